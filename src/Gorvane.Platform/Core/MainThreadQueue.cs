@@ -1,0 +1,39 @@
+namespace Gorvane.Platform.Core;
+
+/// <summary>Locked queue through which other threads hand work to the frame loop.</summary>
+public sealed class MainThreadQueue
+{
+    private readonly object _lock = new();
+    private Queue<Action> _pending = new();
+    private Queue<Action> _spare = new();
+
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (_lock) _pending.Enqueue(action);
+    }
+
+    public int Count { get { lock (_lock) return _pending.Count; } }
+
+    /// <summary>Runs everything queued before this call; work queued meanwhile waits for the next call.</summary>
+    public int Drain(Action<Exception>? onError = null)
+    {
+        Queue<Action> work;
+        lock (_lock)
+        {
+            if (_pending.Count == 0) return 0;
+            work = _pending;
+            _pending = _spare;
+            _spare = work;
+        }
+        var n = 0;
+        while (work.Count > 0)
+        {
+            var a = work.Dequeue();
+            n++;
+            try { a(); }
+            catch (Exception e) { if (onError != null) onError(e); else throw; }
+        }
+        return n;
+    }
+}
