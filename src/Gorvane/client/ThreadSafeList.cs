@@ -1,82 +1,8 @@
-using System.Collections;
-
 namespace Gorvane.client;
 
 /// <summary>
-/// A list guarded by one lock, used to hand values from network and timer threads to the main loop.
-/// Enumeration walks a copy, so a consumer may enumerate while producers append.
+/// The locked list of the command queues (network and timer threads append, one scene's pump takes).
 /// </summary>
-public class ThreadSafeList<T> : IEnumerable<T>
+public class ThreadSafeList<T> : LockedList<T>
 {
-    private readonly List<T> list = new();
-    private readonly object sync = new();
-
-    public void Add(T value)
-    {
-        lock (sync) list.Add(value);
-    }
-
-    public T this[int index]
-    {
-        get { lock (sync) return list[index]; }
-        set { lock (sync) list[index] = value; }
-    }
-
-    public int Count
-    {
-        get { lock (sync) return list.Count; }
-    }
-
-    public void Clear()
-    {
-        lock (sync) list.Clear();
-    }
-
-    public bool Contains(T item)
-    {
-        lock (sync) return list.Contains(item);
-    }
-
-    public int IndexOf(T item)
-    {
-        lock (sync) return list.IndexOf(item);
-    }
-
-    public bool Remove(T item)
-    {
-        lock (sync) return list.Remove(item);
-    }
-
-    public void RemoveAt(int index)
-    {
-        lock (sync) list.RemoveAt(index);
-    }
-
-    /// <summary>
-    /// Takes the first element out in one locked step (count check, read and removal), so the
-    /// hand-over stays correct even if a second consumer appears.
-    /// </summary>
-    public bool TryTakeFirst(out T value)
-    {
-        lock (sync)
-        {
-            if (list.Count == 0)
-            {
-                value = default!;
-                return false;
-            }
-            value = list[0];
-            list.RemoveAt(0);
-            return true;
-        }
-    }
-
-    public IEnumerator<T> GetEnumerator()
-    {
-        T[] copy;
-        lock (sync) copy = list.ToArray();
-        return ((IEnumerable<T>)copy).GetEnumerator();
-    }
-
-    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }
