@@ -1,0 +1,385 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Gorvane.client;
+
+/// <summary>
+/// The peer transport over TCP. A host with a port listens there and greets each peer before it
+/// counts as connected; messages travel as length-prefixed frames, one message a frame, so one
+/// receive hands over exactly one sent message. Socket work runs on background tasks that only
+/// append to the event queue; every public member belongs to the main thread.
+/// </summary>
+public sealed class TcpPeerTransport : IPeerTransport
+{
+    private readonly TcpLinkBridge _bridge;
+    private readonly object _lock = new();
+    private readonly ConcurrentQueue<Event> _events = new();
+    private readonly Dictionary<int, Host> _hosts = new();
+    private readonly Dictionary<int, Conn> _conns = new();
+    private CancellationTokenSource _life = new();
+    private GlobalConfig _config = new();
+    private int _generation;
+    private int _nextHostId;
+    private int _nextConnId = 1;
+    private bool _started;
+
+    public TcpPeerTransport(TcpLinkBridge bridge) { _bridge = bridge; }
+
+    private TcpLinkOptions Options => _bridge.Options;
+
+    private sealed record Event(int Generation, NetworkEventType Type, int HostId, int ConnectionId, int ChannelId, byte[]? Data, NetworkError Error);
+
+    private sealed class Host
+    {
+        public int Id;
+        public HostTopology Topology = null!;
+        public TcpListener? Listener;
+        public int Handshaking;
+    }
+
+    private sealed class Conn
+    {
+        public int Id;
+        public Host Host = null!;
+        public TcpClient? Client;
+        public readonly object WriteLock = new();
+        /// <summary>Closed on our side: nothing more is reported for it.</summary>
+        public bool Closed;
+        /// <summary>Lost through the peer or a failure: reported once as a disconnection.</summary>
+        public bool Dead;
+    }
+
+    public bool IsStarted { get { lock (_lock) return _started; } }
+
+    /// <summary>The TCP port the first listening host is bound to, 0 when none.</summary>
+    public int BoundPort
+    {
+        get
+        {
+            lock (_lock)
+                foreach (var h in _hosts.Values)
+                    if (h.Listener != null) return ((IPEndPoint)h.Listener.LocalEndpoint).Port;
+            return 0;
+        }
+    }
+
+    public void Init(GlobalConfig config)
+    {
+        lock (_lock)
+        {
+            if (_started) return;
+            _config = new GlobalConfig { MaxPacketSize = config.MaxPacketSize };
+            _started = true;
+        }
+    }
+
+    public void Shutdown()
+    {
+        List<Host> hosts;
+        List<Conn> conns;
+        CancellationTokenSource life;
+        lock (_lock)
+        {
+            _started = false;
+            _generation++;
+            hosts = _hosts.Values.ToList();
+            conns = _conns.Values.ToList();
+            _hosts.Clear();
+            _conns.Clear();
+            life = _life;
+            _life = new CancellationTokenSource();
+        }
+        life.Cancel();
+        foreach (var h in hosts) h.Listener?.Stop();
+        foreach (var c in conns) CloseQuietly(c);
+        _events.Clear();
+        _bridge.ListeningPort = 0;
+        life.Dispose();
+    }
+
+    public int AddHost(HostTopology topology, int port)
+    {
+        ArgumentNullException.ThrowIfNull(topology);
+        lock (_lock)
+        {
+            if (!_started) return -1;
+            var host = new Host { Id = _nextHostId, Topology = topology };
+            if (port > 0)
+            {
+                var real = port == TcpLinkOptions.LINK_PORT ? Options.ListenPort : port;
+                var listener = new TcpListener(Options.BindAddress, real);
+                try
+                {
+                    listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+                    listener.Start(topology.MaxConnections + 2);
+                }
+                catch (SocketException)
+                {
+                    listener.Stop();
+                    return -1;
+                }
+                host.Listener = listener;
+                _bridge.ListeningPort = ((IPEndPoint)listener.LocalEndpoint).Port;
+                _ = AcceptLoopAsync(host, listener, _generation, _life.Token);
+            }
+            _nextHostId++;
+            _hosts[host.Id] = host;
+            return host.Id;
+        }
+    }
+
+    public int Connect(int hostId, string address, int port, out NetworkError error)
+    {
+        Host? host;
+        Conn conn;
+        int generation;
+        CancellationToken token;
+        lock (_lock)
+        {
+            if (!_started || !_hosts.TryGetValue(hostId, out host)) { error = NetworkError.WrongHost; return 0; }
+            if (CountConnections(host) + host.Handshaking >= host.Topology.MaxConnections) { error = NetworkError.NoResources; return 0; }
+            conn = new Conn { Id = _nextConnId++, Host = host };
+            _conns[conn.Id] = conn;
+            generation = _generation;
+            token = _life.Token;
+        }
+        error = NetworkError.Ok;
+
+        // The plugin already reached the picked host; the local address means "through the plugin".
+        if (address == TcpLink.LOCAL_ADDRESS && port == TcpLinkOptions.LINK_PORT && _bridge.TakePending() is { } linked)
+        {
+            Attach(conn, linked, generation, token);
+            return conn.Id;
+        }
+        _ = ConnectAsync(conn, address, port, generation, token);
+        return conn.Id;
+    }
+
+    public bool Disconnect(int hostId, int connectionId, out NetworkError error)
+    {
+        Conn? conn;
+        lock (_lock)
+        {
+            if (!_conns.TryGetValue(connectionId, out conn) || conn.Host.Id != hostId) { error = NetworkError.WrongConnection; return false; }
+            _conns.Remove(connectionId);
+        }
+        CloseQuietly(conn);
+        error = NetworkError.Ok;
+        return true;
+    }
+
+    public NetworkEventType Receive(out int hostId, out int connectionId, out int channelId, byte[] buffer, int bufferSize,
+        out int receivedSize, out NetworkError error)
+    {
+        hostId = connectionId = channelId = receivedSize = 0;
+        error = NetworkError.Ok;
+        int generation;
+        lock (_lock)
+        {
+            if (!_started) return NetworkEventType.Nothing;
+            generation = _generation;
+        }
+        while (_events.TryDequeue(out var e))
+        {
+            if (e.Generation != generation) continue;
+            if (e.Type == NetworkEventType.DisconnectEvent)
+            {
+                // A connection closed here, or one the transport already forgot, has nothing more to say.
+                lock (_lock)
+                    if (!_conns.Remove(e.ConnectionId)) continue;
+            }
+            else
+            {
+                lock (_lock)
+                    if (!_conns.ContainsKey(e.ConnectionId)) continue;
+            }
+            hostId = e.HostId;
+            connectionId = e.ConnectionId;
+            channelId = e.ChannelId;
+            error = e.Error;
+            if (e.Type == NetworkEventType.DataEvent)
+            {
+                var data = e.Data!;
+                receivedSize = data.Length;
+                if (data.Length > Math.Min(bufferSize, buffer.Length))
+                {
+                    error = NetworkError.MessageTooLong;
+                    return NetworkEventType.DataEvent;
+                }
+                Buffer.BlockCopy(data, 0, buffer, 0, data.Length);
+            }
+            return e.Type;
+        }
+        return NetworkEventType.Nothing;
+    }
+
+    public bool Send(int hostId, int connectionId, int channelId, byte[] buffer, int size, out NetworkError error)
+    {
+        Conn? conn;
+        int generation;
+        lock (_lock)
+        {
+            if (!_started || !_hosts.ContainsKey(hostId)) { error = NetworkError.WrongHost; return false; }
+            if (!_conns.TryGetValue(connectionId, out conn) || conn.Host.Id != hostId || conn.Client == null || conn.Dead)
+            {
+                error = NetworkError.WrongConnection;
+                return false;
+            }
+            if (channelId < 0 || channelId >= conn.Host.Topology.Config.Channels.Count) { error = NetworkError.WrongChannel; return false; }
+            if (size < 0 || size > buffer.Length) { error = NetworkError.BadMessage; return false; }
+            if (size > _config.MaxPacketSize) { error = NetworkError.MessageTooLong; return false; }
+            generation = _generation;
+        }
+        var payload = new byte[size + 1];
+        payload[0] = (byte)channelId;
+        Buffer.BlockCopy(buffer, 0, payload, 1, size);
+        try
+        {
+            lock (conn.WriteLock)
+                conn.Client.GetStream().Write(TcpLink.BuildFrame(payload, 0, payload.Length));
+            error = NetworkError.Ok;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            // A peer that stopped reading (or vanished) is dropped rather than retried.
+            if (Kill(conn)) Post(generation, NetworkEventType.DisconnectEvent, conn, 0, null, NetworkError.Timeout);
+            error = NetworkError.Timeout;
+            return false;
+        }
+    }
+
+    private int CountConnections(Host host)
+    {
+        var n = 0;
+        foreach (var c in _conns.Values) if (c.Host == host) n++;
+        return n;
+    }
+
+    private void Post(int generation, NetworkEventType type, Conn conn, int channel, byte[]? data, NetworkError error)
+        => _events.Enqueue(new Event(generation, type, conn.Host.Id, conn.Id, channel, data, error));
+
+    private async Task AcceptLoopAsync(Host host, TcpListener listener, int generation, CancellationToken token)
+    {
+        while (!token.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(token).ConfigureAwait(false); }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or InvalidOperationException)
+            {
+                if (token.IsCancellationRequested) return;
+                continue;
+            }
+            bool full;
+            lock (_lock)
+            {
+                full = generation != _generation || CountConnections(host) + host.Handshaking >= host.Topology.MaxConnections;
+                if (!full) host.Handshaking++;
+            }
+            if (full) { client.Dispose(); continue; }
+            _ = GreetAsync(host, client, generation, token);
+        }
+    }
+
+    private async Task GreetAsync(Host host, TcpClient client, int generation, CancellationToken token)
+    {
+        TcpLink.Tune(client, Options);
+        var ok = await TcpLink.AcceptGreetingAsync(client, _bridge.ServiceId, Options, token).ConfigureAwait(false);
+        Conn? conn = null;
+        lock (_lock)
+        {
+            host.Handshaking--;
+            if (ok && generation == _generation && _started)
+            {
+                conn = new Conn { Id = _nextConnId++, Host = host };
+                _conns[conn.Id] = conn;
+            }
+        }
+        if (conn == null) { client.Dispose(); return; }
+        Attach(conn, client, generation, token);
+    }
+
+    private async Task ConnectAsync(Conn conn, string address, int port, int generation, CancellationToken token)
+    {
+        try
+        {
+            var client = await TcpLink.ConnectAndGreetAsync(address, port, _bridge.ServiceId, Options, token).ConfigureAwait(false);
+            Attach(conn, client, generation, token);
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or InvalidDataException or ObjectDisposedException)
+        {
+            if (!token.IsCancellationRequested) Post(generation, NetworkEventType.DisconnectEvent, conn, 0, null, NetworkError.Timeout);
+        }
+    }
+
+    private void Attach(Conn conn, TcpClient client, int generation, CancellationToken token)
+    {
+        bool alive;
+        lock (_lock)
+        {
+            alive = !conn.Closed && generation == _generation && _conns.ContainsKey(conn.Id);
+            if (alive) conn.Client = client;
+        }
+        if (!alive) { client.Dispose(); return; }
+        Post(generation, NetworkEventType.ConnectEvent, conn, 0, null, NetworkError.Ok);
+        _ = ReadLoopAsync(conn, client, generation, token);
+    }
+
+    private async Task ReadLoopAsync(Conn conn, TcpClient client, int generation, CancellationToken token)
+    {
+        var error = NetworkError.Ok;
+        try
+        {
+            var stream = client.GetStream();
+            int max;
+            lock (_lock) max = _config.MaxPacketSize + 1;
+            while (!token.IsCancellationRequested)
+            {
+                var frame = await TcpLink.ReadFrameAsync(stream, max, token).ConfigureAwait(false);
+                if (frame == null) break;
+                if (frame.Length == 0) { error = NetworkError.BadMessage; break; }
+                Post(generation, NetworkEventType.DataEvent, conn, frame[0], frame.AsSpan(1).ToArray(), NetworkError.Ok);
+            }
+        }
+        catch (InvalidDataException) { error = NetworkError.BadMessage; }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            error = NetworkError.Timeout;
+        }
+        if (token.IsCancellationRequested) return;
+        if (Kill(conn)) Post(generation, NetworkEventType.DisconnectEvent, conn, 0, null, error);
+    }
+
+    /// <summary>Marks a connection lost and closes its socket; true for the first caller when it was not closed on purpose.</summary>
+    private bool Kill(Conn conn)
+    {
+        TcpClient? client;
+        bool first;
+        lock (_lock)
+        {
+            first = !conn.Dead && !conn.Closed;
+            conn.Dead = true;
+            client = conn.Client;
+        }
+        Dispose(client);
+        return first;
+    }
+
+    private void CloseQuietly(Conn conn)
+    {
+        TcpClient? client;
+        lock (_lock)
+        {
+            conn.Closed = true;
+            client = conn.Client;
+        }
+        Dispose(client);
+    }
+
+    private static void Dispose(TcpClient? client)
+    {
+        try { client?.Dispose(); }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+    }
+}
