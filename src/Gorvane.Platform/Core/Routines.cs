@@ -1,0 +1,154 @@
+using System.Collections;
+
+namespace Gorvane.Platform.Core;
+
+/// <summary>Something a routine can yield to wait on; checked once a frame.</summary>
+public abstract class RoutineWait
+{
+    /// <summary>True while the routine must keep waiting.</summary>
+    public abstract bool KeepWaiting { get; }
+    /// <summary>Called when the routine starts waiting on this.</summary>
+    internal virtual void Begin() { }
+}
+
+/// <summary>Waits for seconds of game time (stretched by <see cref="Time.TimeScale"/>).</summary>
+public sealed class WaitForSeconds(float seconds) : RoutineWait
+{
+    private double _until;
+    public float Seconds { get; } = seconds;
+    internal override void Begin() => _until = Time.GameTimeExact + Seconds;
+    public override bool KeepWaiting => Time.GameTimeExact + 1e-9 < _until;
+}
+
+/// <summary>Waits for real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : RoutineWait
+{
+    private double _until;
+    public float Seconds { get; } = seconds;
+    internal override void Begin() => _until = Time.UnscaledTimeExact + Seconds;
+    public override bool KeepWaiting => Time.UnscaledTimeExact + 1e-9 < _until;
+}
+
+/// <summary>Waits for a number of frames (yielding null waits for one).</summary>
+public sealed class WaitForFrames(int frames) : RoutineWait
+{
+    private int _left;
+    internal override void Begin() => _left = frames;
+    public override bool KeepWaiting => --_left > 0;
+}
+
+public sealed class WaitUntil(Func<bool> condition) : RoutineWait
+{
+    public override bool KeepWaiting => !condition();
+}
+
+public sealed class WaitWhile(Func<bool> condition) : RoutineWait
+{
+    public override bool KeepWaiting => condition();
+}
+
+/// <summary>
+/// A resumable routine (an iterator) owned by a behaviour. It yields null for the next frame, a
+/// <see cref="RoutineWait"/>, another <see cref="Routine"/> to wait for it, or an iterator to run it inline.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private RoutineWait? _wait;
+    private Routine? _waitFor;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+    public bool IsRunning { get; private set; } = true;
+    /// <summary>Raised once when the routine ends, however it ends.</summary>
+    public event Action? Finished;
+
+    internal void Finish()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        _stack.Clear();
+        _wait = null;
+        _waitFor = null;
+        Finished?.Invoke();
+    }
+
+    /// <summary>Runs the routine until its next wait. Returns false once it is over.</summary>
+    internal bool Step(Engine engine)
+    {
+        if (!IsRunning) return false;
+        if (_waitFor != null) { if (_waitFor.IsRunning) return true; _waitFor = null; }
+        if (_wait != null) { if (_wait.KeepWaiting) return true; _wait = null; }
+        while (_stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                engine.ReportError(e, $"routine on {Owner.GameObject.Name}");
+                Finish();
+                return false;
+            }
+            if (!IsRunning) return false; // stopped from inside
+            if (!more) { _stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null:
+                    return true;
+                case RoutineWait w:
+                    w.Begin();
+                    _wait = w;
+                    return true;
+                case Routine r:
+                    if (r.IsRunning) { _waitFor = r; return true; }
+                    continue;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    return true; // any other value counts as "next frame"
+            }
+        }
+        Owner.Routines?.Remove(this);
+        Finish();
+        return false;
+    }
+}
+
+/// <summary>Steps every running routine once a frame, after the behaviours' Update.</summary>
+internal sealed class RoutineRunner
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _running = new();
+
+    public RoutineRunner(Engine engine) { _engine = engine; }
+
+    public int Count => _running.Count;
+
+    public void Start(Routine r)
+    {
+        if (r.Step(_engine)) _running.Add(r);
+    }
+
+    public void StepAll()
+    {
+        var n = _running.Count;
+        var w = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning && r.Step(_engine)) _running[w++] = r;
+        }
+        // Routines started while stepping were appended after n; keep them.
+        for (var i = n; i < _running.Count; i++) if (_running[i].IsRunning) _running[w++] = _running[i];
+        _running.RemoveRange(w, _running.Count - w);
+    }
+
+    public void Clear() => _running.Clear();
+}

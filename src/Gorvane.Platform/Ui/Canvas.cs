@@ -1,0 +1,84 @@
+using System.Numerics;
+using Gorvane.Platform.Core;
+
+namespace Gorvane.Platform.Ui;
+
+public enum CanvasScaleMode
+{
+    /// <summary>One canvas unit is <see cref="Canvas.ConstantScale"/> pixels.</summary>
+    ConstantPixelSize,
+    /// <summary>Canvas units follow <see cref="Canvas.ReferenceResolution"/>, scaled to the window.</summary>
+    ScaleWithScreenSize,
+}
+
+/// <summary>
+/// The root of a UI tree drawn over the 3D scene. Canvases draw in increasing <see cref="SortOrder"/>
+/// (later ones on top); within a canvas, children draw after their parents and later siblings on top.
+/// </summary>
+public class Canvas : Behaviour
+{
+    private int _lastW = -1, _lastH = -1;
+    private float _scale = 1f;
+
+    public int SortOrder { get; set; }
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    /// <summary>0 matches the width, 1 the height, between blends the two.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public float ConstantScale { get; set; } = 1f;
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float ScaleFactor { get { UpdateSize(); return _scale; } }
+
+    public RectTransform Rect => (RectTransform)Transform;
+
+    /// <summary>Size in canvas units.</summary>
+    public Vector2 Size { get { UpdateSize(); return Rect.Size; } }
+
+    /// <summary>Makes a root canvas object with a rect transform.</summary>
+    public static Canvas Create(string name = "Canvas", int sortOrder = 0)
+    {
+        var go = GameObject.CreateUi(name, null);
+        var c = go.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        c.UpdateSize();
+        return c;
+    }
+
+    protected override void Awake()
+    {
+        if (Transform is not RectTransform) GameObject.AddComponent(new RectTransform());
+        UpdateSize();
+    }
+
+    /// <summary>Follows the window size; called each frame by the UI system and on demand.</summary>
+    public void UpdateSize()
+    {
+        if (Transform is not RectTransform rt) return;
+        if (Transform.Parent is RectTransform) { _scale = Transform.Parent.GameObject.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f; return; }
+        var w = Math.Max(1, Screen.Width); var h = Math.Max(1, Screen.Height);
+        var scale = ScaleMode == CanvasScaleMode.ConstantPixelSize ? ConstantScale : ScaleFor(w, h);
+        if (w == _lastW && h == _lastH && scale == _scale && rt.RootSize != null) return;
+        _lastW = w; _lastH = h; _scale = scale;
+        rt.Pivot = Vector2.Zero;
+        rt.RootSize = new Vector2(w / scale, h / scale);
+        RectTransform.Touch();
+    }
+
+    private float ScaleFor(int w, int h)
+    {
+        var rw = Math.Max(1, ReferenceResolution.X); var rh = Math.Max(1, ReferenceResolution.Y);
+        var lw = MathF.Log2(w / rw); var lh = MathF.Log2(h / rh);
+        return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0, 1));
+    }
+
+    /// <summary>Root canvases of the current scenes in drawing order.</summary>
+    public static List<Canvas> InDrawOrder()
+    {
+        var list = new List<Canvas>();
+        foreach (var c in GameObject.FindObjectsOfType<Canvas>())
+            if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) list.Add(c);
+        // Stable: equal sort orders keep scene order.
+        return list.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+    }
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Gorvane.Platform.Core;
+
+namespace Gorvane.Platform.Ui;
+
+/// <summary>Editing and navigation keys a text field or the navigation reacts to.</summary>
+public enum UiKey
+{
+    None, Left, Right, Up, Down, Home, End, Backspace, Delete, Return, Escape, Tab, PageUp, PageDown,
+}
+
+/// <summary>A key press or typed text, with the modifiers held.</summary>
+public readonly record struct TextInputEvent(UiKey Key, string Text, bool Shift, bool Control)
+{
+    public static TextInputEvent Typed(string text) => new(UiKey.None, text, false, false);
+    public static TextInputEvent Press(UiKey key, bool shift = false, bool control = false) => new(key, "", shift, control);
+}
+
+/// <summary>Copy and paste target; the desktop backend uses the system clipboard.</summary>
+public interface IClipboard
+{
+    string Text { get; set; }
+}
+
+public sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; set; } = "";
+}
+
+/// <summary>
+/// What the UI reads from the devices each frame. The desktop backend (or a test) fills it before
+/// the UI's event pass; key presses and typed text are queued and consumed by that pass.
+/// </summary>
+public sealed class UiInputState
+{
+    /// <summary>Pointer position in screen pixels.</summary>
+    public Vector2 PointerPosition { get; set; } = new(-1, -1);
+    /// <summary>False when the pointer is outside the window (no hover).</summary>
+    public bool PointerPresent { get; set; }
+    public bool LeftDown { get; set; }
+    /// <summary>Wheel movement this frame; positive scrolls content up (towards its start).</summary>
+    public float Wheel { get; set; }
+    public readonly Queue<MoveDirection> Moves = new();
+    public readonly Queue<TextInputEvent> Keys = new();
+    public int Submits { get; set; }
+    public int Cancels { get; set; }
+    /// <summary>Tab presses: +1 next control, -1 previous.</summary>
+    public readonly Queue<int> Tabs = new();
+}
+
+/// <summary>One thing under the pointer.</summary>
+public readonly record struct RaycastHit(Graphic Graphic, Canvas Canvas)
+{
+    public GameObject GameObject => Graphic.GameObject;
+}
+
+/// <summary>
+/// Turns pointer and key input into UI events: raycasts through the canvases, sends enter/exit,
+/// down/up/click and drag begin/move/end (after <see cref="DragThreshold"/> pixels), and keeps
+/// the selected control, moved by keyboard and controller navigation.
+/// </summary>
+public sealed class EventSystem : IFrameSystem
+{
+    private readonly PointerEventData _data = new();
+    private readonly List<GameObject> _hovered = new();
+    private bool _wasDown;
+    private GameObject? _selected;
+
+    public FramePhase Phase => FramePhase.Input;
+    public int Order => 100;
+
+    /// <summary>The current engine's event system.</summary>
+    public static EventSystem Current => Engine.Current.Systems.GetOrAdd<EventSystem>();
+
+    public UiInputState Input { get; } = new();
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10f;
+    /// <summary>Control selected when navigation starts with nothing selected.</summary>
+    public GameObject? FirstSelected { get; set; }
+    /// <summary>The object under the pointer as of the last pass.</summary>
+    public GameObject? Hovered => _hovered.Count > 0 ? _hovered[0] : null;
+    public bool IsPointerOverUi => Hovered != null;
+    public PointerEventData PointerData => _data;
+
+    public GameObject? Selected
+    {
+        get
+        {
+            if (_selected != null && (_selected.IsDestroyed || !_selected.ActiveInHierarchy)) _selected = null;
+            return _selected;
+        }
+    }
+
+    public void SetSelected(GameObject? go)
+    {
+        if (go == _selected) return;
+        var old = _selected;
+        _selected = go;
+        if (old != null && !old.IsDestroyed) UiEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect());
+        if (go != null) UiEvents.Execute<ISelectHandler>(go, h => h.OnSelect());
+    }
+
+    public void Run(Engine engine)
+    {
+        ProcessPointer();
+        ProcessKeys();
+    }
+
+    // ---- raycasting ----
+
+    /// <summary>Everything under a screen point, topmost first.</summary>
+    public static List<RaycastHit> RaycastAll(Vector2 screenPoint)
+    {
+        var hits = new List<RaycastHit>();
+        var canvases = Canvas.InDrawOrder();
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            var p = screenPoint / c.ScaleFactor;
+            var start = hits.Count;
+            Collect(c.GameObject, c, p, hits, false);
+            hits.Reverse(start, hits.Count - start);
+        }
+        return hits;
+    }
+
+    /// <summary>The topmost graphic under a screen point, or null.</summary>
+    public static RaycastHit? Raycast(Vector2 screenPoint)
+    {
+        var all = RaycastAll(screenPoint);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    private static void Collect(GameObject go, Canvas canvas, Vector2 p, List<RaycastHit> into, bool clippedOut)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true, BlocksRaycasts: false }) return;
+        foreach (var comp in go.Components)
+        {
+            if (comp is IClipper clip && ((Behaviour)comp).IsActiveAndEnabled && !clip.ClipRect.Contains(p)) clippedOut = true;
+        }
+        if (!clippedOut)
+            foreach (var comp in go.Components)
+                if (comp is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && g.HitTest(p)) { into.Add(new RaycastHit(g, canvas)); break; }
+        // Children can lie outside a parent that does not clip, so they are visited even when the parent misses.
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, canvas, p, into, clippedOut);
+    }
+
+    // ---- pointer ----
+
+    private void ProcessPointer()
+    {
+        var input = Input;
+        var pos = input.PointerPosition;
+        _data.Delta = pos - _data.Position;
+        _data.Position = pos;
+        GameObject? hit = input.PointerPresent ? Raycast(pos)?.GameObject : null;
+        _data.Hovered = hit;
+        UpdateHover(hit);
+
+        var down = input.LeftDown;
+        if (down && !_wasDown) Press(hit);
+        if (down && _data.PointerDrag != null) Drag();
+        if (!down && _wasDown) Release(hit);
+        _wasDown = down;
+
+        if (input.Wheel != 0 && hit != null)
+        {
+            _data.ScrollDelta = input.Wheel;
+            UiEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(_data));
+        }
+        input.Wheel = 0;
+    }
+
+    private void UpdateHover(GameObject? hit)
+    {
+        var chain = new List<GameObject>();
+        for (var t = hit?.Transform; t != null; t = t.Parent) chain.Add(t.GameObject);
+        foreach (var old in _hovered)
+            if (!chain.Contains(old) && !old.IsDestroyed) UiEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(_data));
+        for (var i = chain.Count - 1; i >= 0; i--)
+            if (!_hovered.Contains(chain[i])) UiEvents.Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(_data));
+        _hovered.Clear();
+        _hovered.AddRange(chain);
+    }
+
+    private void Press(GameObject? hit)
+    {
+        _data.PressPosition = _data.Position;
+        _data.Used = false;
+        _data.Dragging = false;
+        _data.EligibleForClick = true;
+        _data.Button = PointerButton.Left;
+        var press = UiEvents.ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(_data))
+                    ?? UiEvents.FindHandler<IPointerClickHandler>(hit);
+        _data.PointerPress = press;
+        _data.PointerDrag = UiEvents.FindHandler<IDragHandler>(hit);
+        // Pressing a control selects it; pressing anything else clears the selection.
+        var selectable = press?.GetComponent<Selectable>() ?? hit?.GetComponentInParent<Selectable>();
+        SetSelected(selectable is { IsInteractable: true } ? selectable.GameObject : null);
+    }
+
+    private void Drag()
+    {
+        var drag = _data.PointerDrag!;
+        if (!_data.Dragging)
+        {
+            if (Vector2.Distance(_data.Position, _data.PressPosition) < DragThreshold) return;
+            _data.Dragging = true;
+            UiEvents.Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(_data));
+            if (_data.PointerPress != null && _data.PointerPress != drag)
+            {
+                // A drag taken by another object (a list under a button) cancels the press.
+                var pressed = _data.PointerPress;
+                _data.PointerPress = null;
+                _data.EligibleForClick = false;
+                UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(_data));
+            }
+        }
+        if (_data.Delta != Vector2.Zero || _data.Dragging) UiEvents.Execute<IDragHandler>(drag, h => h.OnDrag(_data));
+    }
+
+    private void Release(GameObject? hit)
+    {
+        var press = _data.PointerPress;
+        if (press != null && !press.IsDestroyed)
+        {
+            UiEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(_data));
+            var clickTarget = UiEvents.FindHandler<IPointerClickHandler>(hit);
+            if (_data.EligibleForClick && clickTarget == press)
+            {
+                _data.ClickCount++;
+                UiEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(_data));
+            }
+        }
+        if (_data.Dragging && _data.PointerDrag is { IsDestroyed: false } drag)
+            UiEvents.Execute<IEndDragHandler>(drag, h => h.OnEndDrag(_data));
+        _data.PointerPress = null;
+        _data.PointerDrag = null;
+        _data.Dragging = false;
+    }
+
+    // ---- keys and navigation ----
+
+    private void ProcessKeys()
+    {
+        var input = Input;
+        var selected = Selected;
+        while (input.Keys.Count > 0)
+        {
+            var k = input.Keys.Dequeue();
+            if (selected != null) UiEvents.Execute<ITextInputHandler>(selected, h => h.OnTextInput(k));
+        }
+        while (input.Tabs.Count > 0) Navigate(null, input.Tabs.Dequeue() > 0, tabStep: true);
+        while (input.Moves.Count > 0) Navigate(input.Moves.Dequeue(), false, tabStep: false);
+        for (; input.Submits > 0; input.Submits--)
+            if (Selected is { } s) UiEvents.Execute<ISubmitHandler>(s, h => h.OnSubmit());
+        for (; input.Cancels > 0; input.Cancels--)
+            if (Selected is { } s) UiEvents.Execute<ICancelHandler>(s, h => h.OnCancel());
+    }
+
+    private void Navigate(MoveDirection? dir, bool forward, bool tabStep)
+    {
+        var current = Selected?.GetComponent<Selectable>();
+        if (current == null || !current.IsInteractable)
+        {
+            var first = FirstSelected?.GetComponent<Selectable>() is { IsInteractable: true } fs ? fs : Selectable.FirstInReadingOrder();
+            if (first != null) SetSelected(first.GameObject);
+            return;
+        }
+        if (dir is { } d)
+        {
+            var consumed = false;
+            UiEvents.Execute<IMoveHandler>(current.GameObject, h => consumed |= h.OnMove(d));
+            if (consumed) return;
+            var next = current.FindSelectable(d);
+            if (next != null) SetSelected(next.GameObject);
+        }
+        else if (tabStep)
+        {
+            var next = current.NextInReadingOrder(forward);
+            if (next != null) SetSelected(next.GameObject);
+        }
+    }
+}
+
+/// <summary>A component that clips its subtree to a rectangle (masks and scroll view ports).</summary>
+public interface IClipper
+{
+    /// <summary>The clipping rectangle in canvas units.</summary>
+    Rect ClipRect { get; }
+}
