@@ -134,7 +134,7 @@ public sealed class HeadlessHost : IDisposable
     public string? ReadText(string path)
     {
         var go = GameObject.FindIncludingInactive(path);
-        return go?.GetComponentInChildren<Text>(true)?.Value;
+        return go?.GetComponentInChildren<Ui.Text>(true)?.Value;
     }
 
     /// <summary>Every text visible now, in drawing order.</summary>
@@ -142,7 +142,7 @@ public sealed class HeadlessHost : IDisposable
     {
         var list = new List<string>();
         foreach (var c in Canvas.InDrawOrder())
-            foreach (var t in c.GetComponentsInChildren<Text>())
+            foreach (var t in c.GetComponentsInChildren<Ui.Text>())
                 if (t.IsActiveAndEnabled && t.Value.Length > 0 && t.EffectiveColor.A > 0) list.Add(t.Value);
         return list;
     }
