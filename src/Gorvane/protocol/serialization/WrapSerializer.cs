@@ -1,0 +1,43 @@
+namespace Gorvane.protocol;
+
+/// <summary>
+/// JSON text of messages and other objects, and objects of JSON text, by public member names.
+/// Stateless; safe to call from many threads at once (the per-class descriptions are cached in a concurrent map).
+/// </summary>
+public static class WrapSerializer
+{
+    /// <summary>
+    /// Compact JSON of <paramref name="value"/>: public fields (own class, then base classes), then public
+    /// properties likewise; null members written as null; statics never written. The runtime class decides
+    /// what is written, so <paramref name="type"/> does not change the result.
+    /// </summary>
+    public static string Serialize(Type? type, object? value) => JsonWriter.Write(value);
+
+    public static string Serialize(object? value) => JsonWriter.Write(value);
+
+    /// <summary>
+    /// Reads <paramref name="jsonString"/> into a new object of <paramref name="type"/>. With
+    /// <paramref name="isCloning"/> every list and nested object is made anew rather than filled into
+    /// what the constructor made. An empty text, JSON null or a text body gives null.
+    /// Throws <see cref="JsonReadException"/> when the text is no JSON or does not fit the class.
+    /// </summary>
+    public static object? DeserializeObject(string? jsonString, Type type, bool isCloning)
+    {
+        if (string.IsNullOrWhiteSpace(jsonString)) return null;
+        var node = JsonTree.Parse(jsonString);
+        return new JsonBinder(false, isCloning).ReadRoot(node, type);
+    }
+
+    public static T? DeserializeObject<T>(string? jsonString, bool isCloning = false) where T : class
+        => (T?)DeserializeObject(jsonString, typeof(T), isCloning);
+
+    /// <summary>
+    /// Reads a tree node as the frame readers pass it on (every scalar a text, null as ""), without
+    /// writing it out first. Same result as <c>DeserializeObject(node.ToTreeJson(), type, false)</c>.
+    /// </summary>
+    public static object? DeserializeTree(JNode node, Type type)
+    {
+        if (node.IsMissing) return null;
+        return new JsonBinder(true, false).ReadRoot(node, type);
+    }
+}
