@@ -95,14 +95,18 @@ public class ValueObjectTests
     }
 
     [Theory]
-    [InlineData(1, "A")]
-    [InlineData(2, "B")]
-    [InlineData(3, "C")]
-    [InlineData(4, "D")]
-    [InlineData(0, "")]
-    [InlineData(5, "")]
-    [InlineData(-1, "")]
-    public void TeamLetter(int team, string letter) => Assert.Equal(letter, new PlayerVO { teamID = team }.getTeamText());
+    [InlineData(1, "A", 255, 0, 96)]
+    [InlineData(2, "B", 12, 255, 0)]
+    [InlineData(3, "C", 0, 150, 255)]
+    [InlineData(4, "D", 229, 123, 71)]
+    [InlineData(0, "", 255, 255, 255)]
+    [InlineData(5, "", 255, 255, 255)]
+    [InlineData(-1, "", 255, 255, 255)]
+    public void TeamLetterAndColour(int team, string letter, int r, int g, int b)
+    {
+        Assert.Equal(letter, new PlayerVO { teamID = team }.getTeamText());
+        Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)255), PlayerVO.getTeamColor(team).ToBytes());
+    }
 
     [Fact]
     public void StrategyCardFromTheWireOwnsItsOptions()

@@ -1,3 +1,5 @@
+using Gorvane.Platform.Core;
+
 namespace Gorvane.foundation;
 
 /// <summary>A player at the table as the game screen shows it.</summary>
@@ -69,5 +71,14 @@ public class PlayerVO
         3 => "C",
         4 => "D",
         _ => "",
+    };
+
+    public static Color getTeamColor(int teamID) => teamID switch
+    {
+        1 => Color.FromBytes(255, 0, 96),
+        2 => Color.FromBytes(12, 255, 0),
+        3 => Color.FromBytes(0, 150, 255),
+        4 => Color.FromBytes(229, 123, 71),
+        _ => Color.FromBytes(255, 255, 255),
     };
 }
