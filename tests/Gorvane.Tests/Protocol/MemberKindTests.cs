@@ -91,21 +91,33 @@ public class MemberKindTests
         typeof(StrategyCardPlayedCmd),
     ];
 
+    // Bodies, envelopes and the records they carry.
+    private static IEnumerable<Type> MessageTypes()
+    {
+        Type[] records =
+        [
+            typeof(OutPacketBluetooth), typeof(Extras), typeof(PlayerInfo), typeof(PropertyCmd), typeof(PlayerPropertiesCmd),
+            typeof(PlayerMoneyCmd), typeof(StrategyCardCmd), typeof(PawnCmd), typeof(PlayerColorCmd), typeof(TeamCmd),
+            typeof(Table), typeof(FriendObjectCmd), typeof(TourPlayerCmd), typeof(TourInfo), typeof(NewTableCustomData),
+            typeof(NewFBTableCustomData), typeof(FBParticipant), typeof(OnlineFriendRequest),
+        ];
+        return typeof(Message).Assembly.GetTypes()
+            .Where(t => t.IsPublic && (typeof(Message).IsAssignableFrom(t) || typeof(OutPacketMessage).IsAssignableFrom(t) ||
+                                       typeof(Packet).IsAssignableFrom(t)))
+            .Concat(records);
+    }
+
     [Fact]
     public void OnlyTheNamedClassesDeclarePublicFields()
     {
-        var declaring = typeof(Message).Assembly.GetTypes()
-            .Where(t => t.Namespace == "Gorvane.protocol" && t.IsPublic && t.GetFields(Own).Length > 0)
-            .ToHashSet();
+        var declaring = MessageTypes().Where(t => t.GetFields(Own).Length > 0).ToHashSet();
         Assert.Equal(FieldClasses.OrderBy(t => t.Name), declaring.OrderBy(t => t.Name));
     }
 
     [Fact]
     public void StaticNamesStayOutOfTheBody()
     {
-        var named = typeof(Message).Assembly.GetTypes()
-            .Where(t => t.Namespace == "Gorvane.protocol" && t.GetField("name", BindingFlags.Public | BindingFlags.Static) != null)
-            .ToList();
+        var named = MessageTypes().Where(t => t.GetField("name", BindingFlags.Public | BindingFlags.Static) != null).ToList();
         Assert.Contains(typeof(ChatRoomRequestCmd), named);
         Assert.DoesNotContain(typeof(ChooseDiceRequestCmd), named);
         Assert.All(named, t => Assert.DoesNotContain("name", WireOrder(t)));
