@@ -80,6 +80,9 @@ public static partial class Utils
         catch (Exception) { /* console trouble is not the caller's */ }
     }
 
+    /// <summary>Sends the engine layer's own traces into this trace log.</summary>
+    public static void installPlatformLog() => PlatformLog.Sink = trace;
+
     /// <summary>Test hook: empties the trace log.</summary>
     internal static void resetTraceForTest()
     {
