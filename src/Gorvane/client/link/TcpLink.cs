@@ -34,7 +34,8 @@ public sealed class TcpLinkOptions
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(5);
     public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(3);
     public TimeSpan ProbeInterval { get; set; } = TimeSpan.FromSeconds(1);
-    public TimeSpan DiscoveryDuration { get; set; } = TimeSpan.FromSeconds(8);
+    /// <summary>How long a guest keeps announcing itself; zero means until a host is picked or the link stops.</summary>
+    public TimeSpan DiscoveryDuration { get; set; } = TimeSpan.Zero;
     public IScheduler Scheduler { get; set; } = RealScheduler.Instance;
 
     /// <summary>Options from the deployment settings "link_port", "link_discovery_port", "link_host", "link_bind".</summary>

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Text;
+using Gorvane.foundation;
 using Gorvane.Platform.Core;
 
 namespace Gorvane.client;
@@ -144,6 +145,7 @@ public sealed class TcpLinkPlugin : ILinkPlugin
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or InvalidDataException or ObjectDisposedException)
         {
+            Utils.trace("[BT] cannot link with " + device + ": " + e.Message);
             bool current;
             lock (_lock)
             {
@@ -187,6 +189,7 @@ public sealed class TcpLinkPlugin : ILinkPlugin
             _devices.Add(d);
             list = _devices.ToList();
         }
+        Utils.trace("[BT] host found: " + d);
         Raise(() => DeviceListChanged?.Invoke(list));
         if (Options.AutoPick) PickDevice(d);
     }
@@ -256,7 +259,9 @@ public sealed class TcpLinkPlugin : ILinkPlugin
         var work = new UdpWork(udp);
         var probe = Encoding.UTF8.GetBytes(PROBE + _bridge.ServiceId);
         var targets = Options.DiscoveryTargets.Count > 0 ? Options.DiscoveryTargets.ToList() : BroadcastTargets(Options.DiscoveryPort);
-        var until = Options.Scheduler.Clock.RealtimeSeconds + Options.DiscoveryDuration.TotalSeconds;
+        var until = Options.DiscoveryDuration > TimeSpan.Zero
+            ? Options.Scheduler.Clock.RealtimeSeconds + Options.DiscoveryDuration.TotalSeconds
+            : double.MaxValue;
         lock (_lock)
         {
             _seeker = work;

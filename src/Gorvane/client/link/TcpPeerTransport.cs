@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using Gorvane.foundation;
 
 namespace Gorvane.client;
 
@@ -266,9 +267,13 @@ public sealed class TcpPeerTransport : IPeerTransport
         {
             TcpClient client;
             try { client = await listener.AcceptTcpClientAsync(token).ConfigureAwait(false); }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException or InvalidOperationException)
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or InvalidOperationException)
             {
-                if (token.IsCancellationRequested) return;
+                return;
+            }
+            catch (SocketException)
+            {
+                // One failed accept (a peer that gave up at once) does not close the door.
                 continue;
             }
             bool full;
@@ -284,6 +289,9 @@ public sealed class TcpPeerTransport : IPeerTransport
 
     private async Task GreetAsync(Host host, TcpClient client, int generation, CancellationToken token)
     {
+        string from;
+        try { from = client.Client.RemoteEndPoint?.ToString() ?? "?"; }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { from = "?"; }
         TcpLink.Tune(client, Options);
         var ok = await TcpLink.AcceptGreetingAsync(client, _bridge.ServiceId, Options, token).ConfigureAwait(false);
         Conn? conn = null;
@@ -296,7 +304,12 @@ public sealed class TcpPeerTransport : IPeerTransport
                 _conns[conn.Id] = conn;
             }
         }
-        if (conn == null) { client.Dispose(); return; }
+        if (conn == null)
+        {
+            if (!ok) Utils.trace("[BT] peer " + from + " turned away: no greeting for this game");
+            client.Dispose();
+            return;
+        }
         Attach(conn, client, generation, token);
     }
 
@@ -342,7 +355,11 @@ public sealed class TcpPeerTransport : IPeerTransport
                 Post(generation, NetworkEventType.DataEvent, conn, frame[0], frame.AsSpan(1).ToArray(), NetworkError.Ok);
             }
         }
-        catch (InvalidDataException) { error = NetworkError.BadMessage; }
+        catch (InvalidDataException e)
+        {
+            Utils.trace("[BT] connection " + conn.Id + " dropped: " + e.Message);
+            error = NetworkError.BadMessage;
+        }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
             error = NetworkError.Timeout;
