@@ -54,6 +54,7 @@ public static class Config
     private static Edition edition = Edition.BuiltIn;
     private static string originZevHost = "";
     private static string originWebUrl = "";
+    private static volatile bool logsSetting;
 
     public const string DEFAULT_HOST = "127.0.0.1";
     public const string DEFAULT_WEB_URL = "http://127.0.0.1:8080";
@@ -66,7 +67,8 @@ public static class Config
     public static string PRESELECTED_LANG => edition.PRESELECTED_LANG;
     public static string GAME_ID => edition.GAME_ID;
     public static string ORVANTA_GAME_VERSION => edition.ORVANTA_GAME_VERSION;
-    public static bool LOGS_ENABLED => edition.LOGS_ENABLED || AppSettings.Get("LOGS_ENABLED") == "true";
+    /// <summary>Trace lines also go to the console; the edition's value, or the setting LOGS_ENABLED "true".</summary>
+    public static bool LOGS_ENABLED => edition.LOGS_ENABLED || logsSetting;
     public static bool USE_CHINA_SERVER => edition.USE_CHINA_SERVER;
     public static bool SHOW_PLATFORM_FLAGS => edition.SHOW_PLATFORM_FLAGS;
     public static bool ALWAYS_SHOW_ADS => edition.ALWAYS_SHOW_ADS;
@@ -148,6 +150,7 @@ public static class Config
         lock (sync)
         {
             edition = e;
+            logsSetting = AppSettings.Get("LOGS_ENABLED") == "true";
             ZEV_HOST = setting("ZEV_HOST", DEFAULT_HOST);
             WEB_URL = setting("WEB_URL", DEFAULT_WEB_URL).TrimEnd('/');
             CHINA_HOST = setting("CHINA_HOST", DEFAULT_HOST);

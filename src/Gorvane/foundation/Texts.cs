@@ -123,6 +123,7 @@ public sealed class Texts
     /// </summary>
     public string get(string key, IReadOnlyDictionary<string, string>? replaceHashMap = null)
     {
+        key ??= "";
         string? value;
         string language;
         lock (sync)

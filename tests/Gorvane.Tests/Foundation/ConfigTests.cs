@@ -94,6 +94,14 @@ public class ConfigTests : IDisposable
         finally { AppSettings.UserFolder = null; }
     }
 
+    [Fact]
+    public void LogsCanBeSwitchedOnBySetting()
+    {
+        AppSettings.SetOverride("LOGS_ENABLED", "true");
+        Config.reload();
+        Assert.True(Config.LOGS_ENABLED);
+    }
+
     public static TheoryData<bool, string[], string, string> Switches => new()
     {
         // china server on: ZH moves both, anything after brings both back
