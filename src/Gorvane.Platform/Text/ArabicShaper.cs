@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gorvane.Platform.Text;
+namespace Gorvane.Platform.TextShaping;
 
 /// <summary>Options of <see cref="ArabicShaper.Shape"/>.</summary>
 public readonly record struct ArabicShapingOptions(bool DropVowelMarks = false, bool EasternArabicDigits = false);

@@ -1,4 +1,4 @@
-namespace Gorvane.Platform.Text;
+namespace Gorvane.Platform.TextShaping;
 
 /// <summary>
 /// Reorders a line from logical order into the left-to-right order in which it is drawn: runs of

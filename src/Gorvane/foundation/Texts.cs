@@ -1,5 +1,5 @@
 using System.Text;
-using Gorvane.Platform.Text;
+using Gorvane.Platform.TextShaping;
 
 namespace Gorvane.foundation;
 

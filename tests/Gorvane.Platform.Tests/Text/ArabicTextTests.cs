@@ -1,6 +1,6 @@
-using Gorvane.Platform.Text;
+using Gorvane.Platform.TextShaping;
 
-namespace Gorvane.Platform.Tests.Text;
+namespace Gorvane.Platform.Tests.TextShaping;
 
 public class ArabicShaperTests
 {
