@@ -95,8 +95,8 @@ public sealed class Tween
         if (State == TweenState.Waiting)
         {
             _delayLeft -= dt;
-            if (_delayLeft > 0f) return true;
-            dt = -_delayLeft;
+            if (_delayLeft > 1e-4f) return true;
+            dt = Math.Max(0f, -_delayLeft);
             Begin();
             if (IsDone) return false;
         }
@@ -129,6 +129,8 @@ public sealed class Tween
     {
         var duration = Options.Time;
         _time += dt;
+        // Frame times are floats: a tween a hair short of its end after its last frame has ended.
+        if (_time < duration && duration - _time < 1e-4f) _time = duration;
         while (!IsDone && _time >= duration)
         {
             _time -= duration;

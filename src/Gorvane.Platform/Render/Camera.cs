@@ -1,27 +1,123 @@
+using System.Numerics;
+using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 
 namespace Gorvane.Platform.Render;
 
-/// <summary>A perspective camera looking along its transform's forward axis.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Fills its rectangle with <see cref="Camera.BackgroundColor"/> first.</summary>
+    SolidColor,
+    /// <summary>Keeps the picture under it and clears only depth (a camera drawn over another).</summary>
+    Depth,
+    /// <summary>Clears nothing.</summary>
+    Nothing,
+}
+
+/// <summary>
+/// A camera looking along its transform's forward axis (+Z in game space). Cameras draw in increasing
+/// <see cref="Depth"/>, each into its <see cref="Rect"/> of the window (or into <see cref="TargetTexture"/>),
+/// showing the objects whose layer is in <see cref="CullingMask"/>.
+/// </summary>
 public class Camera : Behaviour
 {
+    public const string MainCameraTag = "MainCamera";
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 1000f;
+    public bool Orthographic { get; set; }
+    /// <summary>Half the height of the view in world units, for an orthographic camera.</summary>
+    public float OrthographicSize { get; set; } = 5f;
     public Color BackgroundColor { get; set; } = new(0.1f, 0.12f, 0.16f);
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
     /// <summary>Cameras draw in increasing depth.</summary>
     public float Depth { get; set; }
+    /// <summary>Layers seen, as a bit mask (bit n = layer n); all by default.</summary>
+    public int CullingMask { get; set; } = -1;
+    /// <summary>The part of the window drawn into, in fractions of its size from the top-left corner.</summary>
+    public Rect Rect { get; set; } = new(0, 0, 1, 1);
+    /// <summary>Draws into this texture instead of the window.</summary>
+    public RenderTexture? TargetTexture { get; set; }
 
-    /// <summary>The first enabled camera of the current scene, or null.</summary>
+    public Lens Lens => new(Orthographic, FieldOfView, OrthographicSize, NearClip, FarClip);
+
+    /// <summary>The rectangle drawn into, in pixels of the window (or of the target texture).</summary>
+    public Rect PixelRect
+    {
+        get
+        {
+            float w = TargetTexture?.Width ?? Screen.Width, h = TargetTexture?.Height ?? Screen.Height;
+            return new Rect(Rect.X * w, Rect.Y * h, Rect.Width * w, Rect.Height * h);
+        }
+    }
+
+    public float Aspect { get { var r = PixelRect; return r.Height <= 0 ? 1f : r.Width / r.Height; } }
+
+    public bool Sees(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
+
+    /// <summary>A ray from the camera through a window point (pixels from the top-left corner).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+        => CameraMath.ScreenPointToRay(screen, PixelRect, Transform.Position, Transform.Rotation, Lens);
+
+    /// <summary>Window pixels of a world point; z is its distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+        => CameraMath.WorldToScreenPoint(world, PixelRect, Transform.Position, Transform.Rotation, Lens);
+
+    public Matrix4x4 ViewMatrix => CameraMath.ViewMatrix(Transform.Position, Transform.Rotation);
+    public Matrix4x4 ProjectionMatrix => CameraMath.ProjectionMatrix(Lens, Aspect);
+
+    /// <summary>The enabled camera tagged "MainCamera", else the enabled camera of lowest depth, or null.</summary>
     public static Camera? Main
     {
         get
         {
             Camera? best = null;
             foreach (var c in GameObject.FindObjectsOfType<Camera>())
-                if (c.IsActiveAndEnabled && (best == null || c.Depth < best.Depth)) best = c;
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.GameObject.Tag == MainCameraTag) return c;
+                if (best == null || c.Depth < best.Depth) best = c;
+            }
             return best;
         }
+    }
+
+    /// <summary>Every enabled camera, in drawing order (depth, then creation).</summary>
+    public static List<Camera> AllInDrawOrder()
+    {
+        var list = GameObject.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
+        // A stable sort keeps cameras of equal depth in the order they were found.
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+}
+
+/// <summary>A picture a camera draws into; <see cref="Texture"/> shows it on a material or image.</summary>
+public sealed class RenderTexture
+{
+    private static readonly Dictionary<int, WeakReference<RenderTexture>> ByTexture = new();
+
+    public RenderTexture(int width, int height, string name = "RenderTexture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Width = width;
+        Height = height;
+        Name = name;
+        Texture = new Texture(width, height, new byte[width * height * 4], name);
+        lock (ByTexture) ByTexture[Texture.Id] = new WeakReference<RenderTexture>(this);
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>A texture that stands for the rendered picture: the backend draws the picture wherever it is used.</summary>
+    public Texture Texture { get; }
+
+    /// <summary>The render texture a texture stands for, if any.</summary>
+    public static RenderTexture? Of(Texture? texture)
+    {
+        if (texture == null) return null;
+        lock (ByTexture) return ByTexture.TryGetValue(texture.Id, out var w) && w.TryGetTarget(out var rt) ? rt : null;
     }
 }
