@@ -130,4 +130,22 @@ public class TextsTests : IDisposable
             T.get("Tournament starts in [seconds] seconds", new Dictionary<string, string> { ["seconds"] = "5" }));
         Assert.True(T.isEngABC);
     }
+
+    [Fact]
+    public void EveryPlaceholderKeyTheCodeLooksUpIsInTheEnglishFile()
+    {
+        // Without its line in Langs/EN a key with placeholders would show "[amount]" literally.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Gorvane.sln"))) dir = dir.Parent;
+        if (dir == null) return; // running from a copied build without sources
+        var src = Path.Combine(dir.FullName, "src", "Gorvane");
+        var english = File.ReadAllLines(Path.Combine(src, "Resources", "Langs", "EN.txt"))
+            .Select(l => l.Split('=')[0]).ToHashSet();
+        var lookup = new System.Text.RegularExpressions.Regex(@"Texts\.inst\.get\(\s*""((?:[^""\\]|\\.)*)""");
+        var missing = Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => lookup.Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
+            .Where(k => k.Contains('[') && !english.Contains(k))
+            .Distinct().ToList();
+        Assert.True(missing.Count == 0, "missing in Langs/EN: " + string.Join(" | ", missing));
+    }
 }
