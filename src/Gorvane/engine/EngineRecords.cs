@@ -1,0 +1,105 @@
+namespace Gorvane.engine;
+
+/// <summary>One property card with its ownership and buildings. Members are saved-game keys.</summary>
+public class ServerProperty
+{
+    public string type { get; set; } = "";
+    public string id { get; set; } = "";
+    public string colorID { get; set; } = "";
+    public int[]? rents { get; set; }
+    public int mortage { get; set; }
+    public int houseCost { get; set; }
+    public int hotelCost { get; set; }
+    public int numHouses { get; set; }
+    public bool hasHotel { get; set; }
+    public bool isMortaged { get; set; }
+    public int ownerID { get; set; }
+    public bool isLamp { get; set; }
+    public string companyType { get; set; } = "";
+
+    public ServerProperty()
+    {
+    }
+
+    public ServerProperty(string type, string id, string colorID, int[] rents, int mortage, int houseCost, int hotelCost,
+        int numHouses, bool hasHotel, bool isMortaged, int ownerID, string companyType)
+    {
+        this.type = type;
+        this.id = id;
+        this.colorID = colorID;
+        this.rents = rents;
+        this.mortage = mortage;
+        this.houseCost = houseCost;
+        this.hotelCost = hotelCost;
+        this.numHouses = numHouses;
+        this.hasHotel = hasHotel;
+        this.isMortaged = isMortaged;
+        this.ownerID = ownerID;
+        this.companyType = companyType;
+    }
+
+    /// <summary>Building level: 5 for the hotel, otherwise the number of houses.</summary>
+    internal int buildLevel => hasHotel ? 5 : numHouses;
+}
+
+/// <summary>The trade offer waiting for an answer, seen from the offered seat.</summary>
+public class CurrentPlayerOffer
+{
+    public int fromPlayer { get; set; }
+    public int toPlayer { get; set; }
+    public int pay { get; set; }
+    public int receive { get; set; }
+    public int[]? get { get; set; }
+    public int[]? give { get; set; }
+
+    public CurrentPlayerOffer()
+    {
+    }
+
+    public CurrentPlayerOffer(int fromPlayer, int toPlayer, int pay, int receive, int[]? get, int[]? give)
+    {
+        this.fromPlayer = fromPlayer;
+        this.toPlayer = toPlayer;
+        this.pay = pay;
+        this.receive = receive;
+        this.get = get;
+        this.give = give;
+    }
+}
+
+/// <summary>A robot that offered a trade to a human and ends its turn only after the answer.</summary>
+public class RobotFinishTurn
+{
+    public int id;
+    public bool success;
+    public string? landID;
+
+    public RobotFinishTurn()
+    {
+    }
+
+    public RobotFinishTurn(int id, bool success, string? landID)
+    {
+        this.id = id;
+        this.success = success;
+        this.landID = landID;
+    }
+}
+
+/// <summary>One card of the strategy deck. selType: 0 no choice, 1 a player, 2 a land.</summary>
+public class StrategyServerCard
+{
+    public string id = "";
+    public int selType;
+    public bool canUse;
+
+    public StrategyServerCard()
+    {
+    }
+
+    public StrategyServerCard(string id, int selType)
+    {
+        this.id = id;
+        this.selType = selType;
+    }
+}
