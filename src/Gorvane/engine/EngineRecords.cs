@@ -1,3 +1,5 @@
+using Gorvane.protocol;
+
 namespace Gorvane.engine;
 
 /// <summary>One property card with its ownership and buildings. Members are saved-game keys.</summary>
@@ -37,6 +39,11 @@ public class ServerProperty
         this.ownerID = ownerID;
         this.companyType = companyType;
     }
+
+    /// <summary>The wire form; the compressed list form is made where the list is sent.</summary>
+    public PropertyCmd toCmd(bool compressed)
+        => new(id, type, colorID, rents?.ToList(), mortage, houseCost, hotelCost, numHouses, hasHotel, isMortaged,
+            ownerID, companyType);
 
     /// <summary>Building level: 5 for the hotel, otherwise the number of houses.</summary>
     internal int buildLevel => hasHotel ? 5 : numHouses;

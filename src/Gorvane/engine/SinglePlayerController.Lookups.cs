@@ -1,0 +1,121 @@
+using Gorvane.protocol;
+
+namespace Gorvane.engine;
+
+// Board and ownership lookups, property snapshots and the colour-group lookup.
+public partial class SinglePlayerController
+{
+    /// <summary>Inner stations of the two-ring board are the same cards as their outer twins.</summary>
+    internal static string outerCardID(string id) => id switch
+    {
+        "train11" => "train1",
+        "train22" => "train2",
+        "train33" => "train3",
+        "train44" => "train4",
+        _ => id,
+    };
+
+    public string getPropertyNameByIndex(int propertyIndex)
+    {
+        var b = board;
+        if (propertyIndex < 0 || propertyIndex >= b.Length)
+        {
+            ctx.trace("[ERROR] getPropertyNameByIndex returns null for index: " + propertyIndex);
+            return "";
+        }
+        return b[propertyIndex];
+    }
+
+    public ServerProperty? getLandByID(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return null;
+        id = outerCardID(id);
+        foreach (var p in properties)
+            if (p.id == id) return p;
+        return null;
+    }
+
+    public int getPropertyIndexByName(string? propName)
+    {
+        if (propName == null || !RulesTables.maps.TryGetValue(mapName, out var b)) return -1;
+        propName = outerCardID(propName);
+        for (var i = 0; i < b.Length; i++)
+            if (outerCardID(b[i]) == propName) return i;
+        return -1;
+    }
+
+    public bool isSameTeam(int playerA, int playerB)
+    {
+        var a = getPlrData(playerA);
+        var b = getPlrData(playerB);
+        if (a == null || b == null)
+        {
+            ctx.trace("[ERROR] empty plrData for: " + playerA + " or " + playerB);
+            return false;
+        }
+        if (!isTeams) return playerA == playerB;
+        if (playerA != 0 && playerA == playerB) return true;
+        return a.teamID == b.teamID;
+    }
+
+    /// <summary>Owner test of the rules: the seat itself, or in a team game any seat of its team.</summary>
+    internal bool ownedBySide(ServerProperty p, int playerID)
+        => p.ownerID == playerID || (isTeams && p.ownerID != 0 && isSameTeam(p.ownerID, playerID));
+
+    public List<ServerProperty> getPlayerProperties(int playerID)
+    {
+        var list = new List<ServerProperty>();
+        foreach (var p in properties)
+        {
+            // in a team game the bank's cards are asked too, which traces a diagnostic line for each
+            if (p.ownerID == playerID || (isTeams && isSameTeam(p.ownerID, playerID))) list.Add(p);
+        }
+        return list;
+    }
+
+    public int getLandOwnerID(string? landID)
+    {
+        var card = getLandByID(landID);
+        if (card == null || card.ownerID == 0) return 0;
+        foreach (var seat in players)
+            if (seat != null && ownedBySide(card, seat.id)) return seat.id;
+        return 0;
+    }
+
+    public ServerProperty[] getLandsByTypeAndOwner(string type, int ownerID)
+        => getPlayerProperties(ownerID).Where(p => p.type == type).ToArray();
+
+    public ServerProperty[] getLandsByColor(string colorID)
+        => properties.Where(p => p.type == "land" && p.colorID == colorID).ToArray();
+
+    // Property snapshots
+
+    private List<PropertyCmd> propertiesOf(int ownerID)
+    {
+        var list = new List<PropertyCmd>();
+        foreach (var p in properties)
+        {
+            if (p.ownerID != ownerID) continue;
+            var index = getPropertyIndexByName(p.id);
+            if (index < 0) continue;
+            var cmd = p.toCmd(false);
+            cmd.name = p.id;
+            cmd.id = "land" + index;
+            list.Add(cmd);
+        }
+        return list;
+    }
+
+    public PropertyCmd[] getPlayerPropertiesForClient(int playerID) => propertiesOf(playerID).ToArray();
+
+    public PropertyCmd[] getBankPropertiesForClient() => propertiesOf(0).ToArray();
+
+    public PropertyCmd[] compressPropData(PropertyCmd[] array) => array;
+
+    public Message getPropertiesCommandData()
+    {
+        var seats = players.Where(p => p != null)
+            .Select(p => new PlayerPropertiesCmd(p!.id, propertiesOf(p.id))).ToList();
+        return new UpdatePropertiesCmd(seats, propertiesOf(0), false);
+    }
+}

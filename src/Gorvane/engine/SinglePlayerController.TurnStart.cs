@@ -1,0 +1,167 @@
+using Gorvane.protocol;
+
+namespace Gorvane.engine;
+
+// Turn announcement, strategy options, play options and the property broadcast.
+public partial class SinglePlayerController
+{
+    public void sendCurrentPlayer(int delay, bool sendStrategyCardsToo)
+    {
+        var data = getPlrData(currentPlayerID);
+        if (data == null)
+        {
+            log("[ERROR] CANT SEND CUR PLR BECAUSE HIS DATA IS NULL");
+            return;
+        }
+        log("[INFO] sending current player:" + currentPlayerID + " after delay:" + delay);
+        data.rolled = false;
+        data.canFinish = false;
+        data.traveled = false;
+        data.finishSuccess = false;
+        chooseDicePending = false;
+        var cmd = new CurrentPlayerCmd(currentPlayerID, true, data.jailNumTurnsSkip > 0, data.hasJailCard) { timeout = delay };
+        sendToParticipants("current_player_turn", cmd);
+        if (sendStrategyCardsToo && strategyCards) sendStrategyCards(currentPlayerID, delay + 100, "");
+    }
+
+    /// <summary>Filled by the strategy-card rules: the options of one card for a seat, or none.</summary>
+    partial void fillStrategyCardOptions(string cardID, int plrID, ref StrategyCardCmd? result);
+
+    public StrategyCardCmd? getStrategyCardOptions(string cardID, int plrID)
+    {
+        StrategyCardCmd? result = null;
+        fillStrategyCardOptions(cardID, plrID, ref result);
+        return result;
+    }
+
+    public void sendStrategyCards(int plrID, int timeout, string overrideStrategyCards)
+    {
+        var data = getPlrData(plrID);
+        if (data == null)
+        {
+            log("[ERROR] CANT SEND CUR PLR BECAUSE HIS DATA IS NULL");
+            return;
+        }
+        if (!strategyCards) return;
+        var ids = overrideStrategyCards != "" ? new[] { overrideStrategyCards } : data.strategyCards;
+        var cards = new List<StrategyCardCmd>();
+        foreach (var id in ids)
+        {
+            var options = getStrategyCardOptions(id, plrID);
+            if (options == null) ctx.trace("Strat Card Cmd is null");
+            else cards.Add(options);
+        }
+        sendTo(plrID, "strategy_play_options", new StrategyPlayOptions(cards, timeout));
+    }
+
+    private static bool canBuildWithCount(string color, int count, bool bigBoard)
+        => (count == 3)
+           || (count == 2 && RulesTables.TWO_LAND_COLORS.Contains(color))
+           || (count == 1 && color == "grey")
+           || (count == 2 && bigBoard);
+
+    public PlayOptionsCmd getPlayOptions(int toPlayerID)
+    {
+        var cards = getPlayerProperties(toPlayerID);
+        var data = getPlrData(toPlayerID);
+        var place = data?.placeIndex ?? 0;
+        var squareName = place >= 0 && place < board.Length ? board[place] : "";
+        var current = getLandByID(squareName);
+        var counts = RulesTables.COLOR_GROUPS.ToDictionary(c => c, _ => 0);
+
+        var build = new List<string>();
+        var sell = new List<string>();
+        var mortage = new List<string>();
+        var unmortage = new List<string>();
+        var travel = new List<string>();
+        bool canSell = false, canUnmortage = false;
+
+        foreach (var card in cards)
+        {
+            var index = getPropertyIndexByName(card.id);
+            if (index == -1)
+            {
+                ctx.trace("[ERROR] #getPlayOptions prop index is -1: " + card.id);
+                continue;
+            }
+            var r = "land" + index;
+            if (card.isMortaged)
+            {
+                unmortage.Add(r);
+                canUnmortage = true;
+            }
+            else if (card.numHouses == 0 && !card.hasHotel)
+            {
+                mortage.Add(r);
+            }
+            if (card.type == "land" && (card.numHouses > 0 || card.hasHotel))
+            {
+                sell.Add(r);
+                canSell = true;
+            }
+            if (card.type == "land" && !card.isMortaged && counts.ContainsKey(card.colorID))
+                counts[card.colorID]++;
+            if (squareName.StartsWith("train", StringComparison.Ordinal) && current != null && !isDeepBoard
+                && ownedBySide(current, toPlayerID) && ownedBySide(card, toPlayerID)
+                && card.type == "station" && index != place && !card.isMortaged)
+                travel.Add(r);
+        }
+
+        var bigBoard = mapName == RulesTables.BIG_BOARD;
+        foreach (var card in cards)
+        {
+            var index = getPropertyIndexByName(card.id);
+            if (index == -1)
+            {
+                ctx.trace("[ERROR] #getPlayOptions prop index is -1: " + card.id);
+                continue;
+            }
+            if (card.type == "land" && counts.TryGetValue(card.colorID, out var n) && !card.hasHotel
+                && canBuildWithCount(card.colorID, n, bigBoard))
+                build.Add("land" + index);
+        }
+
+        var canTravel = travel.Count > 0 && !isDeepBoard && data is { traveled: false } && (data.rolled || fastMode);
+        return new PlayOptionsCmd
+        {
+            canSell = canSell,
+            canBuild = build.Count > 0,
+            canMortage = mortage.Count > 0,
+            canUnmortage = canUnmortage,
+            buildOnLands = build,
+            sellOnLands = sell,
+            mortageAvailableLands = mortage,
+            unmortageAvailableLands = unmortage,
+            canTravel = canTravel,
+            travelAvailableLands = travel,
+        };
+    }
+
+    public void sendPlayOptions(int clientID, PlayOptionsCmd cmd) => sendTo(clientID, "play_options", cmd);
+
+    /// <summary>The play options of a seat, arriving after <paramref name="timeout"/> ms.</summary>
+    protected void sendPlayOptionsOf(int clientID, int timeout)
+    {
+        var cmd = getPlayOptions(clientID);
+        cmd.timeout = timeout;
+        sendPlayOptions(clientID, cmd);
+    }
+
+    public void sendPlayersProperties(int delay)
+    {
+        try
+        {
+            ctx.trace("Sending players props..");
+            var cmd = getPropertiesCommandData();
+            cmd.timeout = delay;
+            sendToParticipants("update_properties", cmd);
+            ctx.trace("Players props sent delay: " + delay);
+        }
+        catch (Exception e)
+        {
+            var text = "[ERROR] #sendPlayersPropertiesTo " + e.Message + "|" + e.StackTrace;
+            ctx.trace(text);
+            ctx.host.reportProblem(text);
+        }
+    }
+}
