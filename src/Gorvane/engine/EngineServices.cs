@@ -70,17 +70,73 @@ public interface ICommandTap
 /// <summary>Generators drawn from one seed: the same seed gives the same game.</summary>
 public sealed class SeededEngineRandom : IEngineRandom
 {
-    private readonly Random master;
+    private ulong state;
     private readonly Random draws;
 
     public SeededEngineRandom(int seed)
     {
-        master = new Random(seed);
-        draws = new Random(master.Next());
+        state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
+        draws = newGenerator();
     }
 
     public int randRange(int min, int max) => draws.Next(min, max + 1);
-    public Random newGenerator() => new(master.Next());
+
+    public Random newGenerator() => new SeededRandom(SeededRandom.splitMix(ref state));
+}
+
+/// <summary>
+/// A small seeded generator (xoshiro256**). The framework's seeded generator gives nearly the same first
+/// draws for nearby seeds, which would make games of neighbouring seeds start alike.
+/// </summary>
+public sealed class SeededRandom : Random
+{
+    private ulong s0, s1, s2, s3;
+
+    public SeededRandom(ulong seed)
+    {
+        s0 = splitMix(ref seed);
+        s1 = splitMix(ref seed);
+        s2 = splitMix(ref seed);
+        s3 = splitMix(ref seed);
+    }
+
+    internal static ulong splitMix(ref ulong x)
+    {
+        var z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    private ulong nextULong()
+    {
+        var result = ulong.RotateLeft(s1 * 5, 7) * 9;
+        var t = s1 << 17;
+        s2 ^= s0;
+        s3 ^= s1;
+        s1 ^= s2;
+        s0 ^= s3;
+        s2 ^= t;
+        s3 = ulong.RotateLeft(s3, 45);
+        return result;
+    }
+
+    protected override double Sample() => (nextULong() >> 11) * (1.0 / (1UL << 53));
+    public override double NextDouble() => Sample();
+    public override int Next() => (int)(nextULong() >> 33);
+    public override int Next(int maxValue) => Next(0, maxValue);
+
+    public override int Next(int minValue, int maxValue)
+    {
+        if (maxValue <= minValue) return minValue;
+        var range = (ulong)((long)maxValue - minValue);
+        return (int)(minValue + (long)(nextULong() % range));
+    }
+
+    public override void NextBytes(byte[] buffer)
+    {
+        for (var i = 0; i < buffer.Length; i++) buffer[i] = (byte)(nextULong() >> 56);
+    }
 }
 
 /// <summary>The running game's randomness: the process-wide generator and fresh unseeded ones.</summary>
@@ -155,7 +211,7 @@ public class StandaloneEngineHost : IEngineHost
         lock (problems) problems.Add(text);
     }
 
-    public virtual string localise(string key) => key;
+    public virtual string localise(string key) => foundation.Texts.inst.get(key);
 }
 
 /// <summary>Everything one engine is given from outside. Each engine has its own, so games can run side by side.</summary>
