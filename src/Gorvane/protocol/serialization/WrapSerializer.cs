@@ -40,4 +40,21 @@ public static class WrapSerializer
         if (node.IsMissing) return null;
         return new JsonBinder(true, false).ReadRoot(node, type);
     }
+
+    /// <summary>
+    /// The body of a received command, <paramref name="node"/> being the envelope's "message" in tree form.
+    /// An absent body is a plain <see cref="Message"/> whatever the name; three names go to their own
+    /// readers (<see cref="Commands.DeserializeCustom"/>); any other body is read into
+    /// <paramref name="type"/>, a null body (and a body that is a text) giving null.
+    /// <paramref name="isGameCmd"/> does not change the result.
+    /// Throws <see cref="JsonReadException"/> when the body does not fit the class.
+    /// </summary>
+    public static Message? DeserializeCommand(string cmdName, bool isGameCmd, Type type, JNode node)
+    {
+        if (node.IsMissing) return new Message();
+        if (Commands.HasCustomReader(cmdName)) return Commands.DeserializeCustom(cmdName, node);
+        var body = DeserializeTree(node, type);
+        if (body is null or Message) return (Message?)body;
+        throw new JsonReadException($"{type.Name} of \"{cmdName}\" is no command body");
+    }
 }
