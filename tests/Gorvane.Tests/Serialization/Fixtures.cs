@@ -87,3 +87,13 @@ public class Cycle
 {
     public Cycle? next;
 }
+
+public class Picky
+{
+    private int v;
+    public int value
+    {
+        get => v;
+        set => v = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+}

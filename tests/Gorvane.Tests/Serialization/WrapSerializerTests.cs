@@ -120,6 +120,13 @@ public class WrapSerializerTests
         Assert.Throws<JsonReadException>(() => WrapSerializer.DeserializeObject(json, typeof(Numbers), false));
     }
 
+    [Fact]
+    public void ASetterThatRefusesIsAMisfitToo()
+    {
+        Assert.Equal(3, WrapSerializer.DeserializeObject<Picky>("{\"value\":3}")!.value);
+        Assert.Throws<JsonReadException>(() => WrapSerializer.DeserializeObject<Picky>("{\"value\":-3}"));
+    }
+
     [Theory]
     [InlineData("{\"list\":\"\"}")]
     [InlineData("{\"list\":null}")]

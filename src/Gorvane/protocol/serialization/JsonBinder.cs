@@ -31,7 +31,15 @@ internal readonly struct JsonBinder
             var (kind, _) = Look(node);
             if (kind == JKind.String) return null;
         }
-        return Read(node, model, null, type.Name);
+        try
+        {
+            return Read(node, model, null, type.Name);
+        }
+        catch (Exception e) when (e is not JsonReadException)
+        {
+            // A setter or constructor of the class refused a value: still a body that does not fit.
+            throw new JsonReadException(type.Name + ": " + e.Message, e);
+        }
     }
 
     private (JKind kind, string text) Look(JNode node)
