@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Text;
+using Gorvane.foundation;
 
 namespace Gorvane.client.net;
 
@@ -74,7 +75,7 @@ public class CoreClient
     public bool Connect()
     {
         aborted = false;
-        ClientLog.trace("[CONN] connect started..");
+        Utils.trace("[CONN] connect started..");
         CloseSocket();
         var client = tcpClient ?? new TcpClient();
         tcpClient = client;
@@ -84,14 +85,14 @@ public class CoreClient
         }
         catch (Exception e)
         {
-            ClientLog.console("[ERROR] Connect fail: " + Describe(e));
+            Utils.writeConsole("[ERROR] Connect fail: " + Describe(e), true);
             try { client.Close(); } catch (Exception) { /* never opened */ }
             tcpClient = null;
             OnConnectionFailed();
             isConnected = false;
             return false;
         }
-        ClientLog.trace("CONNECT OK!!!");
+        Utils.trace("CONNECT OK!!!");
         var gen = Interlocked.Increment(ref generation);
         // Usable before the listener starts, so a frame or a drop that comes at once is not missed.
         isConnected = true;
@@ -100,18 +101,18 @@ public class CoreClient
             client.SendTimeout = (int)SendTimeout.TotalMilliseconds;
             client.NoDelay = true;
             var stream = client.GetStream();
-            ClientLog.trace("tcpClient.GetStream OK!!!");
+            Utils.trace("tcpClient.GetStream OK!!!");
             lock (writeLock) networkStream = stream;
             var l = new Listener(this, gen, stream);
             listener = l;
             var t = new Thread(l.Run) { IsBackground = true, Name = "game-socket-" + gen };
             listenThread = t;
             t.Start();
-            ClientLog.trace("ListenToServer THREAD OK!!!");
+            Utils.trace("ListenToServer THREAD OK!!!");
         }
         catch (Exception e)
         {
-            ClientLog.trace("[ERROR]Connect Exception: " + e.Message);
+            Utils.trace("[ERROR]Connect Exception: " + e.Message);
         }
         OnConnected();
         return true;
@@ -134,7 +135,7 @@ public class CoreClient
         {
             cts.Cancel();
             task.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
-            throw new TimeoutException("no answer from " + Host + ":" + Port + " within " + ConnectTimeout.TotalSeconds + " s");
+            throw new TimeoutException("no answer within " + ConnectTimeout.TotalSeconds + " s");
         }
     }
 
@@ -157,7 +158,7 @@ public class CoreClient
             catch (Exception e)
             {
                 // The reader or the keep-alive notices the lost connection.
-                ClientLog.trace("[ERROR] send failed: " + cmdName + " " + e.GetType().Name + ": " + e.Message);
+                Utils.trace("[ERROR] send failed: " + cmdName + " " + e.GetType().Name + ": " + e.Message);
             }
         }
     }
@@ -181,10 +182,10 @@ public class CoreClient
         }
         if (Interlocked.Exchange(ref pendingReconnectFlag, 0) != 0)
         {
-            ClientLog.trace("NEW TCP CLIENT!!!");
+            Utils.trace("NEW TCP CLIENT!!!");
             CloseSocket();
             tcpClient = new TcpClient();
-            ClientLog.trace("CONNECT!!!");
+            Utils.trace("CONNECT!!!");
             Connect();
         }
     }
@@ -197,14 +198,14 @@ public class CoreClient
         }
         catch (Exception e)
         {
-            ClientLog.trace("[ERROR]Disconnect attempt exception " + e.Message);
+            Utils.trace("[ERROR]Disconnect attempt exception " + e.Message);
         }
         tcpClient = null;
         isConnected = false;
         Interlocked.Increment(ref generation);
         if (listenThread != null)
         {
-            ClientLog.trace("ABORTING OLD THREAD!!!!!!!!!!!!");
+            Utils.trace("ABORTING OLD THREAD!!!!!!!!!!!!");
             StopListener();
         }
         ClientLog.queue("Disconnect");
@@ -238,7 +239,8 @@ public class CoreClient
 
     protected virtual void OnConnected()
     {
-        ClientLog.console("Connected to server " + Host + ":" + Port);
+        // The host is a deployment setting and stays out of logs; the port is the protocol's.
+        Utils.writeConsole("Connected to server port " + Port, false);
         // A listener that already saw the connection end keeps it marked lost.
         if (!pendingDisconnect) isConnected = true;
         Invoke(onConnectCallback, isReconnect, "connect");
@@ -248,7 +250,7 @@ public class CoreClient
     {
         ClientLog.queue("OnConnectionFailed");
         isConnected = false;
-        ClientLog.console("Connection failed to server " + Host + ":" + Port + ", please try again");
+        Utils.writeConsole("Connection failed to server port " + Port + ", please try again", true);
         isReconnect = true;
         Invoke(onFailedCallback, true, "failure");
     }
@@ -257,14 +259,14 @@ public class CoreClient
     {
         ClientLog.queue("CoreClient::OnDisconnected");
         Invoke(onDisconnectCallback, isReconnect, "disconnect");
-        ClientLog.console("Disconnected from server");
+        Utils.writeConsole("Disconnected from server", false);
     }
 
     private static void Invoke(Action<bool>? callback, bool value, string what)
     {
         if (callback == null) return;
         try { callback(value); }
-        catch (Exception e) { ClientLog.trace("[ERROR] " + what + " callback failed: " + e); }
+        catch (Exception e) { Utils.trace("[ERROR] " + what + " callback failed: " + e); }
     }
 
     /// <summary>A received frame, on the listener thread (or a test's thread).</summary>
@@ -273,7 +275,7 @@ public class CoreClient
     /// <summary>A received frame of the connection with the given generation.</summary>
     protected virtual void OnPacketReceived(byte[] packetBytes, long generation)
     {
-        ClientLog.console("Got Message: " + Encoding.UTF8.GetString(packetBytes));
+        Utils.writeConsole("Got Message: " + Encoding.UTF8.GetString(packetBytes), false);
     }
 
     // The listener reports a lost connection; ignored when its connection is no longer the current one.
@@ -314,7 +316,7 @@ public class CoreClient
             }
             catch (Exception e)
             {
-                ClientLog.trace("[ERROR] listener stopped: " + e);
+                Utils.trace("[ERROR] listener stopped: " + e);
                 owner.MarkLost(gen);
             }
         }
@@ -340,7 +342,7 @@ public class CoreClient
                     start = end = 0;
                     if (collected.Count > MaxFrameBytes)
                     {
-                        ClientLog.trace("[ERROR] frame longer than " + MaxFrameBytes + " bytes; closing the connection");
+                        Utils.trace("[ERROR] frame longer than " + MaxFrameBytes + " bytes; closing the connection");
                         return null;
                     }
                 }
@@ -352,7 +354,7 @@ public class CoreClient
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
                 {
-                    if (!Aborted) ClientLog.trace("[CRITICAL][ERROR] connection read problem: " + e.Message);
+                    if (!Aborted) Utils.trace("[CRITICAL][ERROR] connection read problem: " + e.Message);
                     if (collected.Count > 0 || Aborted || retried) return null;
                     retried = true;
                     continue;
