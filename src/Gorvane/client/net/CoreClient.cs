@@ -147,7 +147,11 @@ public class CoreClient
         lock (writeLock)
         {
             var stream = networkStream;
-            if (stream == null) return;
+            if (stream == null)
+            {
+                Utils.trace("[WARNING] not sent, no connection: " + cmdName);
+                return;
+            }
             try
             {
                 var frame = new byte[packetBytes.Length + 1];
