@@ -4,6 +4,8 @@ using Gorvane.Platform.Ui;
 
 namespace Gorvane.Platform.Tests.Ui;
 
+using Text = Gorvane.Platform.Ui.Text;
+
 public class HeadlessClickTests
 {
     private static Button MakeButton(string name, Transform parent, Vector2 pos, string label)

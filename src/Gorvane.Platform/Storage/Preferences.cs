@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gorvane.Platform.Core;
+
+namespace Gorvane.Platform.Storage;
+
+/// <summary>
+/// The key-value preference store: ints, floats, strings and bools in a JSON file in the user's
+/// config folder. Every change is written at once and atomically (temp file, flush to disk, rename),
+/// so a crash leaves either the old file or the new one. A damaged file is moved aside and traced,
+/// and the store starts empty; a failed write is traced, keeps the previous file, and is retried on
+/// the next change.
+/// </summary>
+public sealed class Preferences
+{
+    private static Preferences? _shared;
+    private static readonly object SharedLock = new();
+
+    private readonly object _lock = new();
+    private readonly JsonObject _values;
+
+    public const string FileName = "preferences.json";
+
+    /// <summary>The game's store in the XDG config folder; tests replace it with their own.</summary>
+    public static Preferences Shared
+    {
+        get { lock (SharedLock) return _shared ??= new Preferences(DefaultPath); }
+        set { lock (SharedLock) _shared = value; }
+    }
+
+    public static string DefaultPath => Path.Combine(AppSettings.ConfigFolder, FileName);
+
+    public Preferences(string filePath)
+    {
+        FilePath = filePath;
+        _values = Load(filePath);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Test hook: runs after the temp file is on disk and before it replaces the real one.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Whether the last write reached the disk.</summary>
+    public bool LastWriteSucceeded { get; private set; } = true;
+
+    public bool HasKey(string key) { lock (_lock) return _values.ContainsKey(key); }
+
+    public IReadOnlyList<string> Keys { get { lock (_lock) return _values.Select(p => p.Key).ToList(); } }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_lock)
+        {
+            if (_values[key] is JsonValue v)
+            {
+                if (v.TryGetValue(out long l) && l is >= int.MinValue and <= int.MaxValue) return (int)l;
+                if (v.TryGetValue(out double d) && Math.Abs(d) < int.MaxValue && d == Math.Floor(d)) return (int)d;
+                if (v.TryGetValue(out bool b)) return b ? 1 : 0;
+            }
+            return defaultValue;
+        }
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_lock)
+        {
+            if (_values[key] is JsonValue v && v.TryGetValue(out double d)) return (float)d;
+            return defaultValue;
+        }
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_lock)
+        {
+            if (_values[key] is JsonValue v && v.TryGetValue(out string? s)) return s;
+            return defaultValue;
+        }
+    }
+
+    public bool GetBool(string key, bool defaultValue = false)
+    {
+        lock (_lock)
+        {
+            if (_values[key] is JsonValue v)
+            {
+                if (v.TryGetValue(out bool b)) return b;
+                if (v.TryGetValue(out long l)) return l != 0;
+            }
+            return defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
+    public void SetBool(string key, bool value) => Set(key, JsonValue.Create(value));
+
+    public void DeleteKey(string key)
+    {
+        lock (_lock)
+        {
+            if (!_values.Remove(key)) return;
+            WriteLocked();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_lock)
+        {
+            _values.Clear();
+            WriteLocked();
+        }
+    }
+
+    /// <summary>Writes the store again (every change already does).</summary>
+    public bool Save()
+    {
+        lock (_lock) return WriteLocked();
+    }
+
+    private void Set(string key, JsonNode value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            // Re-parsed so in-memory values convert between number types exactly like values read from the file.
+            _values[key] = JsonNode.Parse(value.ToJsonString());
+            WriteLocked();
+        }
+    }
+
+    private bool WriteLocked()
+    {
+        var tmp = FilePath + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var bytes = Encoding.UTF8.GetBytes(_values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(tmp);
+            File.Move(tmp, FilePath, overwrite: true);
+            LastWriteSucceeded = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            LastWriteSucceeded = false;
+            PlatformLog.Error($"preferences not saved to {FilePath}: {e.Message}; the previous file is kept");
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    private static JsonObject Load(string path)
+    {
+        // A temp file left by a crash before its rename is never trusted: the real file is the last good one.
+        try { if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (!File.Exists(path)) return new JsonObject();
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Error($"preferences unreadable at {path}: {e.Message}; starting empty");
+            return new JsonObject();
+        }
+        try
+        {
+            if (JsonNode.Parse(text) is JsonObject obj) return obj;
+            throw new JsonException("not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            var aside = MoveAside(path);
+            PlatformLog.Warning($"preferences file {path} is damaged ({e.Message}); moved to {aside ?? "(could not move)"}; starting empty");
+            return new JsonObject();
+        }
+    }
+
+    private static string? MoveAside(string path)
+    {
+        for (var i = 1; i < 1000; i++)
+        {
+            var aside = $"{path}.damaged{(i == 1 ? "" : i.ToString(CultureInfo.InvariantCulture))}";
+            if (File.Exists(aside)) continue;
+            try { File.Move(path, aside); return aside; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
+}

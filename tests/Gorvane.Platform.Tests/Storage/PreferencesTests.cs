@@ -1,0 +1,96 @@
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Storage;
+
+namespace Gorvane.Platform.Tests.Storage;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gorvane-prefs-").FullName;
+    private readonly List<string> _traces = new();
+    private string FilePath => Path.Combine(_dir, "sub", Preferences.FileName);
+
+    public PreferencesTests() => PlatformLog.Sink = _traces.Add;
+
+    public void Dispose()
+    {
+        PlatformLog.Sink = null;
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void TypedValuesSurviveARestartWithDefaultsForMissingOrMistypedKeys()
+    {
+        var p = new Preferences(FilePath);
+        p.SetInt("coins", 1500);
+        p.SetFloat("volume", 0.25f);
+        p.SetString("lang", "AR");
+        p.SetBool("disabledMusic", true);
+        p.SetString("temp", "x");
+        p.DeleteKey("temp");
+
+        var again = new Preferences(FilePath);
+        Assert.Equal(1500, again.GetInt("coins"));
+        Assert.Equal(0.25f, again.GetFloat("volume"));
+        Assert.Equal("AR", again.GetString("lang"));
+        Assert.True(again.GetBool("disabledMusic"));
+        Assert.False(again.HasKey("temp"));
+        Assert.Equal(7, again.GetInt("missing", 7));
+        Assert.Equal("dflt", again.GetString("coins", "dflt"));
+        Assert.Equal(3, again.GetInt("lang", 3));
+        Assert.Equal(1500f, again.GetFloat("coins"));
+    }
+
+    [Fact]
+    public void CrashBetweenTempWriteAndRenameLeavesTheOldValues()
+    {
+        var p = new Preferences(FilePath);
+        p.SetString("savedGame1", "old");
+        p.BeforeReplace = _ => throw new IOException("power cut");
+        p.SetString("savedGame1", "new");
+        Assert.False(p.LastWriteSucceeded);
+        Assert.Contains(_traces, t => t.Contains("[ERROR]") && t.Contains("not saved"));
+
+        var after = new Preferences(FilePath);
+        Assert.Equal("old", after.GetString("savedGame1"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void TempFileLeftByAKilledProcessIsIgnored()
+    {
+        new Preferences(FilePath).SetInt("level", 4);
+        File.WriteAllText(FilePath + ".tmp", "{\"level\": 9"); // half-written, never renamed
+        var after = new Preferences(FilePath);
+        Assert.Equal(4, after.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("{\"coins\": 15")]
+    [InlineData("")]
+    [InlineData("[1,2,3]")]
+    [InlineData("\u0000\u0000\u0000")]
+    public void DamagedFileIsMovedAsideTracedAndTheStoreStartsEmpty(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, content);
+        var p = new Preferences(FilePath);
+        Assert.Empty(p.Keys);
+        Assert.True(File.Exists(FilePath + ".damaged"));
+        Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
+        Assert.Contains(_traces, t => t.Contains("damaged"));
+        p.SetInt("coins", 1);
+        Assert.Equal(1, new Preferences(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void WriteIntoAnUnwritableFolderIsTracedAndKeepsTheValueInMemory()
+    {
+        var blocker = Path.Combine(_dir, "file-not-folder");
+        File.WriteAllText(blocker, "");
+        var p = new Preferences(Path.Combine(blocker, Preferences.FileName));
+        p.SetInt("a", 1);
+        Assert.False(p.LastWriteSucceeded);
+        Assert.Equal(1, p.GetInt("a"));
+        Assert.Contains(_traces, t => t.Contains("not saved"));
+    }
+}
