@@ -247,11 +247,26 @@ public sealed class EventSystem : IFrameSystem
     private void ProcessKeys()
     {
         var input = Input;
-        var selected = Selected;
         while (input.Keys.Count > 0)
         {
             var k = input.Keys.Dequeue();
-            if (selected != null) UiEvents.Execute<ITextInputHandler>(selected, h => h.OnTextInput(k));
+            var selected = Selected;
+            // A text field takes every key while selected; elsewhere keys navigate.
+            if (selected != null && UiEvents.HasHandler<ITextInputHandler>(selected))
+            {
+                UiEvents.Execute<ITextInputHandler>(selected, h => h.OnTextInput(k));
+                continue;
+            }
+            switch (k.Key)
+            {
+                case UiKey.Left: Navigate(MoveDirection.Left, false, false); break;
+                case UiKey.Right: Navigate(MoveDirection.Right, false, false); break;
+                case UiKey.Up: Navigate(MoveDirection.Up, false, false); break;
+                case UiKey.Down: Navigate(MoveDirection.Down, false, false); break;
+                case UiKey.Tab: Navigate(null, !k.Shift, tabStep: true); break;
+                case UiKey.Return: input.Submits++; break;
+                case UiKey.Escape: input.Cancels++; break;
+            }
         }
         while (input.Tabs.Count > 0) Navigate(null, input.Tabs.Dequeue() > 0, tabStep: true);
         while (input.Moves.Count > 0) Navigate(input.Moves.Dequeue(), false, tabStep: false);

@@ -80,3 +80,9 @@ public class Image : Graphic
         return FillFromEnd ? new Rect(r.X, r.Y, r.Width, h) : new Rect(r.X, r.YMax - h, r.Width, h);
     }
 }
+
+/// <summary>A mask's own graphic, which can clip without being drawn.</summary>
+public interface IMaskGraphic
+{
+    bool ShowGraphic { get; }
+}

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gorvane.Platform.Ui;
 
 /// <summary>Where text sits in its rectangle.</summary>
@@ -32,4 +34,36 @@ public class Text : Graphic
     public float LineSpacing { get; set; } = 1f;
     /// <summary>Outline/shadow for legibility over the board.</summary>
     public bool Shadow { get; set; }
+    public Core.Color ShadowColor { get; set; } = new(0, 0, 0, 0.6f);
+    /// <summary>
+    /// Shape Arabic and put right-to-left runs in drawing order while laying out. Off by default because
+    /// the game's localised texts arrive already shaped for display.
+    /// </summary>
+    public bool ShapeArabic { get; set; }
+
+    private TextLayoutResult? _layout;
+    private (string, TextStyle, Vector2, bool, float, float, int) _key;
+
+    public TextStyle Style => new(Font, FontSize, Bold, Color, Alignment, Wrap, RichText, LineSpacing, ShapeArabic);
+
+    /// <summary>The layout of the text in its rectangle (local units, from the top-left corner), cached until something changes.</summary>
+    public TextLayoutResult Layout
+    {
+        get
+        {
+            var box = Rect.Size;
+            var key = (_value, Style, box, BestFit, MinSize, MaxSize, TextLayout.Version);
+            if (_layout != null && key == _key) return _layout;
+            _key = key;
+            _layout = TextLayout.Layout(_value, Style, box, null, BestFit ? (MinSize, MaxSize) : null);
+            return _layout;
+        }
+    }
+
+    /// <summary>The size the text needs on one line per paragraph at <see cref="FontSize"/>.</summary>
+    public Vector2 PreferredSize => TextLayout.Measure(_value, Style);
+
+    /// <summary>Height needed when wrapped at <paramref name="width"/>.</summary>
+    public float PreferredHeightFor(float width)
+        => TextLayout.Layout(_value, Style, new Vector2(width, float.PositiveInfinity)).Size.Y;
 }

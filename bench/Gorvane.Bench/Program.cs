@@ -1,0 +1,13 @@
+using BenchmarkDotNet.Running;
+
+namespace Gorvane.Bench;
+
+/// <summary>
+/// Runs the benchmarks chosen on the command line, e.g.
+/// <c>dotnet run -c Release --project bench/Gorvane.Bench -- --filter *FrameUpdate*</c>.
+/// Every public benchmark class in this assembly is picked up.
+/// </summary>
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

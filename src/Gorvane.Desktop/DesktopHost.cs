@@ -1,0 +1,95 @@
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Raylib_cs;
+
+namespace Gorvane.Desktop;
+
+/// <summary>The window: runs the engine's frame loop at 60 frames a second and draws each frame through Raylib.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopOptions _options;
+    private bool _open;
+
+    public DesktopHost(DesktopOptions options) { _options = options; }
+
+    public Engine? Engine { get; private set; }
+
+    public int Run(string scene)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Gorvane");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("could not open a window (is there a display?)");
+            return 3;
+        }
+        _open = true;
+        Raylib.SetWindowMinSize(640, 360);
+        // Escape is the game's back key; only closing the window ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Screen.TargetFrameRate);
+
+        var engine = new Engine(new SystemClock(), RealScheduler.Instance);
+        Engine = engine;
+        var renderer = new RaylibRenderer();
+        engine.Renderer = renderer;
+        var input = new DesktopInput(EventSystem.Current);
+        engine.Systems.Add(input);
+        UpdateScreenSize();
+        engine.LoadSceneNow(scene);
+
+        var frame = 0;
+        var shot = _options.Screenshot;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
+            UpdateScreenSize();
+            Raylib.BeginDrawing();
+            engine.RunFrame();
+            frame++;
+            if (shot != null && frame >= _options.Frames)
+            {
+                var ok = Capture(shot);
+                Raylib.EndDrawing();
+                return ok ? 0 : 4;
+            }
+            Raylib.EndDrawing();
+        }
+        return 0;
+    }
+
+    private static void UpdateScreenSize()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w == Screen.Width && h == Screen.Height) return;
+        Screen.Width = w;
+        Screen.Height = h;
+        RectTransform.Touch();
+    }
+
+    /// <summary>Saves what has been drawn this frame (before the buffers swap) as a PNG.</summary>
+    private static bool Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var ok = Raylib.ExportImage(image, full);
+            if (!ok) Console.Error.WriteLine("could not save the screenshot to " + full);
+            return ok;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        RaylibResources.UnloadAll();
+        Raylib.CloseWindow();
+    }
+}

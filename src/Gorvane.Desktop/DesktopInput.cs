@@ -1,0 +1,89 @@
+using System.Numerics;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Raylib_cs;
+
+namespace Gorvane.Desktop;
+
+/// <summary>Reads mouse, keyboard and controller each frame into the UI's input state, before the UI's event pass.</summary>
+internal sealed class DesktopInput : IFrameSystem
+{
+    private readonly EventSystem _events;
+    private MoveDirection? _heldMove;
+    private double _nextRepeat;
+
+    public DesktopInput(EventSystem events)
+    {
+        _events = events;
+        events.Clipboard = new RaylibClipboard();
+    }
+
+    public FramePhase Phase => FramePhase.Input;
+    public int Order => 0;
+
+    private static readonly (KeyboardKey Key, UiKey Ui)[] Keys =
+    {
+        (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right), (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down),
+        (KeyboardKey.Home, UiKey.Home), (KeyboardKey.End, UiKey.End), (KeyboardKey.Backspace, UiKey.Backspace),
+        (KeyboardKey.Delete, UiKey.Delete), (KeyboardKey.Enter, UiKey.Return), (KeyboardKey.KpEnter, UiKey.Return),
+        (KeyboardKey.Escape, UiKey.Escape), (KeyboardKey.Tab, UiKey.Tab), (KeyboardKey.PageUp, UiKey.PageUp),
+        (KeyboardKey.PageDown, UiKey.PageDown),
+    };
+
+    public void Run(Engine engine)
+    {
+        var input = _events.Input;
+        var pos = Raylib.GetMousePosition();
+        input.PointerPosition = pos;
+        input.PointerPresent = Raylib.IsCursorOnScreen();
+        input.LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.Wheel += Raylib.GetMouseWheelMove();
+
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        foreach (var (key, ui) in Keys)
+            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) input.Keys.Enqueue(TextInputEvent.Press(ui, shift, ctrl));
+        if (ctrl)
+        {
+            // Copy, cut, paste and select-all reach a text field as control-letters.
+            foreach (var (key, ch) in new[] { (KeyboardKey.A, "a"), (KeyboardKey.C, "c"), (KeyboardKey.V, "v"), (KeyboardKey.X, "x") })
+                if (Raylib.IsKeyPressed(key)) input.Keys.Enqueue(new TextInputEvent(UiKey.None, ch, shift, true));
+        }
+        int cp;
+        var typed = new System.Text.StringBuilder();
+        while ((cp = Raylib.GetCharPressed()) != 0)
+            if (!ctrl && cp >= 0x20) typed.Append(char.ConvertFromUtf32(cp));
+        if (typed.Length > 0) input.Keys.Enqueue(TextInputEvent.Typed(typed.ToString()));
+
+        PollGamepad(input);
+    }
+
+    private void PollGamepad(UiInputState input)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad)) { _heldMove = null; return; }
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown)) input.Submits++;
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight)) input.Cancels++;
+        var x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        var y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+        MoveDirection? dir = null;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp) || y < -0.6f) dir = MoveDirection.Up;
+        else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) || y > 0.6f) dir = MoveDirection.Down;
+        else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) || x < -0.6f) dir = MoveDirection.Left;
+        else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) || x > 0.6f) dir = MoveDirection.Right;
+        var now = Time.UnscaledTimeExact;
+        if (dir == null) { _heldMove = null; return; }
+        // A held direction repeats after a pause, like a held key.
+        if (dir != _heldMove) { input.Moves.Enqueue(dir.Value); _heldMove = dir; _nextRepeat = now + 0.4; }
+        else if (now >= _nextRepeat) { input.Moves.Enqueue(dir.Value); _nextRepeat = now + 0.12; }
+    }
+
+    private sealed class RaylibClipboard : IClipboard
+    {
+        public string Text
+        {
+            get => Raylib.GetClipboardText_() ?? "";
+            set => Raylib.SetClipboardText(value ?? "");
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+
+namespace Gorvane.Desktop.Gallery;
+
+/// <summary>The widget gallery, opened with <c>--scene Gallery</c>.</summary>
+public static class GalleryScene
+{
+    public const string Name = "Gallery";
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    private static void Build(Scene scene)
+    {
+        var canvas = Canvas.Create("Canvas");
+        var bg = GameObject.CreateUi("Background", canvas.Transform);
+        bg.RectTransform!.Stretch();
+        bg.AddComponent<Image>().Color = Color.Hex("#1D2733");
+    }
+}

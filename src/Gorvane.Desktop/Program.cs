@@ -1,0 +1,64 @@
+using Gorvane.client;
+using Gorvane.Platform.Core;
+
+namespace Gorvane.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        PlaceholderScene.Register();
+        Gallery.GalleryScene.Register();
+        var scene = options.Scene ?? PlaceholderScene.Name;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"no scene named {scene}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
+            return 2;
+        }
+        using var host = new DesktopHost(options);
+        return host.Run(scene);
+    }
+}
+
+/// <summary>Command line: <c>--scene NAME</c>, <c>--screenshot FILE --frames N</c>, <c>--size WxH</c>.</summary>
+public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frames, int Width, int Height)
+{
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT]";
+
+    public static DesktopOptions? Parse(string[] args, out string error)
+    {
+        string? scene = null, shot = null;
+        int frames = 30, w = 1280, h = 720;
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+            try
+            {
+                switch (args[i])
+                {
+                    case "--scene": scene = Next(); break;
+                    case "--screenshot": shot = Next(); break;
+                    case "--frames":
+                        if (!int.TryParse(Next(), out frames) || frames < 1) throw new ArgumentException("--frames needs a whole number above 0");
+                        break;
+                    case "--size":
+                        var parts = Next().Split('x');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w < 64 || h < 64)
+                            throw new ArgumentException("--size needs WIDTHxHEIGHT");
+                        break;
+                    default: throw new ArgumentException("unknown option " + args[i]);
+                }
+            }
+            catch (ArgumentException e) { error = e.Message; return null; }
+        }
+        return new DesktopOptions(scene, shot, frames, w, h);
+    }
+}

@@ -1,0 +1,18 @@
+using Gorvane.Platform.Core;
+using Raylib_cs;
+
+namespace Gorvane.Desktop;
+
+/// <summary>Draws a frame: background, the 3D pass, then the UI canvases in sort order.</summary>
+internal sealed class RaylibRenderer : IRenderer
+{
+    public static readonly Gorvane.Platform.Core.Color DefaultBackground = new(0.08f, 0.1f, 0.13f);
+
+    public void Render(Engine engine)
+    {
+        var bg = Gorvane.Platform.Render.Camera.Main?.BackgroundColor ?? DefaultBackground;
+        Raylib.ClearBackground(RaylibResources.ToRl(bg));
+        Basic3D.Draw();
+        UiRenderer.DrawCanvases();
+    }
+}

@@ -1,0 +1,119 @@
+using Gorvane.Platform.Assets;
+using Gorvane.Platform.Ui.Fonts;
+using Raylib_cs;
+using PColor = Gorvane.Platform.Core.Color;
+
+namespace Gorvane.Desktop;
+
+/// <summary>GPU copies of our textures and glyph atlases, made on first use and freed when the window closes.</summary>
+internal static class RaylibResources
+{
+    private static readonly Dictionary<int, (Texture2D Tex, int Version)> Textures = new();
+    private static readonly Dictionary<(string Path, int Index, int Px), GlyphAtlas> Atlases = new();
+    private static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128, 192 };
+
+    public static Color ToRl(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color(r, g, b, a);
+    }
+
+    public static Texture2D? Texture(Gorvane.Platform.Assets.Texture t)
+    {
+        if (Textures.TryGetValue(t.Id, out var e) && e.Version == t.Version) return e.Tex;
+        Texture2D tex;
+        if (Textures.ContainsKey(t.Id) && t.Pixels != null)
+        {
+            tex = e.Tex;
+            Raylib.UpdateTexture(tex, t.Pixels);
+        }
+        else if (t.Pixels != null)
+        {
+            var img = Raylib.GenImageColor(t.Width, t.Height, new Color(0, 0, 0, 0));
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.UpdateTexture(tex, t.Pixels);
+        }
+        else if (t.FilePath != null)
+        {
+            tex = Raylib.LoadTexture(t.FilePath);
+            if (tex.Id == 0) return null;
+        }
+        else return null;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Textures[t.Id] = (tex, t.Version);
+        return tex;
+    }
+
+    /// <summary>
+    /// The atlas of a face at the raster size nearest above <paramref name="px"/>, holding at least <paramref name="codepoints"/>.
+    /// Atlases grow on demand: a text with new characters rebuilds its face's atlas once.
+    /// </summary>
+    public static GlyphAtlas Atlas(FontFile face, float px, IEnumerable<int> codepoints)
+    {
+        var bucket = Buckets[^1];
+        foreach (var b in Buckets) if (b >= px) { bucket = b; break; }
+        var key = (face.Path, face.FaceIndex, bucket);
+        if (!Atlases.TryGetValue(key, out var atlas)) Atlases[key] = atlas = new GlyphAtlas(face, bucket);
+        atlas.Ensure(codepoints);
+        return atlas;
+    }
+
+    public static void UnloadAll()
+    {
+        foreach (var (tex, _) in Textures.Values) Raylib.UnloadTexture(tex);
+        Textures.Clear();
+        foreach (var a in Atlases.Values) a.Unload();
+        Atlases.Clear();
+    }
+}
+
+/// <summary>A Raylib font of one face at one raster size, rebuilt when a text needs code points it lacks.</summary>
+internal sealed class GlyphAtlas
+{
+    private readonly FontFile _face;
+    private readonly HashSet<int> _codepoints = new();
+    private byte[]? _bytes;
+    private bool _loaded;
+
+    public GlyphAtlas(FontFile face, int rasterPx)
+    {
+        _face = face;
+        RasterPx = rasterPx;
+        for (var c = 32; c < 127; c++) if (face.HasGlyph(c)) _codepoints.Add(c);
+    }
+
+    public Font Font { get; private set; }
+    public int RasterPx { get; }
+    public int Rebuilds { get; private set; }
+
+    public bool Has(int cp) => _codepoints.Contains(cp);
+
+    public void Ensure(IEnumerable<int> cps)
+    {
+        var grew = false;
+        foreach (var cp in cps)
+            if (cp >= 32 && _face.HasGlyph(cp) && _codepoints.Add(cp)) grew = true;
+        if (_loaded && !grew) return;
+        Build();
+    }
+
+    private void Build()
+    {
+        _bytes ??= _face.SingleFaceBytes();
+        if (_loaded) Raylib.UnloadFont(Font);
+        var cps = _codepoints.Order().ToArray();
+        var ext = _bytes.Length > 4 && _bytes[0] == 'O' && _bytes[1] == 'T' && _bytes[2] == 'T' && _bytes[3] == 'O' ? ".otf" : ".ttf";
+        // Raylib sizes fonts by the ascent-to-descent height.
+        Font = Raylib.LoadFontFromMemory(ext, _bytes, RasterPx, cps, cps.Length);
+        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+        _loaded = true;
+        Rebuilds++;
+    }
+
+    public void Unload()
+    {
+        if (_loaded) Raylib.UnloadFont(Font);
+        _loaded = false;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Gorvane.Desktop.Tests;
+
+/// <summary>A test that opens a real window: skipped, with the reason, where there is no X display.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: window smoke tests need an X server (CI runs them under xvfb-run)";
+    }
+}
+
+/// <summary>Runs the desktop program in its own process and waits for it with a generous time-out.</summary>
+internal static class DesktopRun
+{
+    public static (int Exit, string Output) Run(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Gorvane.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("gorvane-cfg-").FullName;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the desktop program did not finish within 120 s");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    public static string Screenshot(string scene, int frames = 12, string size = "1280x720")
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"gorvane-{scene}-{Guid.NewGuid():N}.png");
+        var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(), "--size", size };
+        if (scene.Length > 0) { args.Add("--scene"); args.Add(scene); }
+        var (exit, output) = Run(args.ToArray());
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        Assert.True(File.Exists(file), "no screenshot written: " + output);
+        var keep = Environment.GetEnvironmentVariable("GORVANE_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(file, Path.Combine(keep, (scene.Length > 0 ? scene : "start") + ".png"), true);
+        }
+        return file;
+    }
+}
