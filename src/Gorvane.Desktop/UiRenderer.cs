@@ -52,10 +52,10 @@ internal static class UiRenderer
         }
         if (Clips.Count > 0 && Clips.Peek().Width <= 0) { Pop(clipped); return; }
 
+        var hideOwn = go.GetComponent<Mask>() is { ShowMaskGraphic: false } m && m.Enabled;
         foreach (var comp in go.Components)
         {
-            if (comp is not Graphic g || !g.IsActiveAndEnabled) continue;
-            if (g is IMaskGraphic { ShowGraphic: false }) continue;
+            if (hideOwn || comp is not Graphic g || !g.IsActiveAndEnabled) continue;
             var rect = g.Rect.ScreenRect;
             if (Clips.Count > 0 && !rect.Overlaps(Clips.Peek())) continue;
             switch (g)

@@ -48,6 +48,8 @@ public class Canvas : Behaviour
     protected override void Awake()
     {
         if (Transform is not RectTransform) GameObject.AddComponent(new RectTransform());
+        UiLayoutSystem.Ensure();
+        _ = EventSystem.Current;
         UpdateSize();
     }
 

@@ -22,10 +22,19 @@ public abstract class Graphic : Behaviour
         get
         {
             var c = Color * Tint;
-            var a = c.A;
+            return c with { A = c.A * GroupAlpha };
+        }
+    }
+
+    /// <summary>Product of the alphas of the canvas groups above (and on) this object.</summary>
+    public float GroupAlpha
+    {
+        get
+        {
+            var a = 1f;
             for (var t = Transform; t != null; t = t.Parent)
                 if (t.GameObject.GetComponent<CanvasGroup>() is { } g && g.Enabled) a *= g.Alpha;
-            return c with { A = a };
+            return a;
         }
     }
 
@@ -79,10 +88,4 @@ public class Image : Graphic
         var h = r.Height * _fill;
         return FillFromEnd ? new Rect(r.X, r.Y, r.Width, h) : new Rect(r.X, r.YMax - h, r.Width, h);
     }
-}
-
-/// <summary>A mask's own graphic, which can clip without being drawn.</summary>
-public interface IMaskGraphic
-{
-    bool ShowGraphic { get; }
 }

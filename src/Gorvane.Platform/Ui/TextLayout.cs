@@ -152,7 +152,7 @@ public static class TextLayout
             if (span.Length == 0) return;
             var s = span.ToString();
             span.Clear();
-            if (style.ShapeArabic && global::Gorvane.Platform.Text.ArabicShaper.HasArabic(s)) s = global::Gorvane.Platform.Text.ArabicShaper.Shape(s);
+            if (style.ShapeArabic && Gorvane.Platform.TextShaping.ArabicShaper.HasArabic(s)) s = Gorvane.Platform.TextShaping.ArabicShaper.Shape(s);
             var color = colors.Count > 0 ? colors.Peek() : style.Color;
             foreach (var r in s.EnumerateRunes()) list.Add(new Ch(r.Value, color, style.Bold || bolds > 0));
         }
@@ -305,7 +305,7 @@ public static class TextLayout
         for (var i = start; i < end; i++) order.Add(i);
         if (!bidi) return order;
         var any = false;
-        for (var i = start; i < end && !any; i++) any = chars[i].Cp < 0x10000 && global::Gorvane.Platform.Text.BidiText.IsRightToLeftLetter((char)chars[i].Cp);
+        for (var i = start; i < end && !any; i++) any = chars[i].Cp < 0x10000 && Gorvane.Platform.TextShaping.BidiText.IsRightToLeftLetter((char)chars[i].Cp);
         if (!any) return order;
         // Reorder through the text layer with private-use stand-ins so each character keeps its colour.
         var sb = new StringBuilder(end - start);
@@ -315,8 +315,8 @@ public static class TextLayout
             sb.Append(cp < 0x10000 ? (char)cp : '?');
         }
         var line = sb.ToString();
-        var rtlParagraph = global::Gorvane.Platform.Text.BidiText.StartsRightToLeft(line);
-        var visual = global::Gorvane.Platform.Text.BidiText.ToVisual(line, rtlParagraph);
+        var rtlParagraph = Gorvane.Platform.TextShaping.BidiText.StartsRightToLeft(line);
+        var visual = Gorvane.Platform.TextShaping.BidiText.ToVisual(line, rtlParagraph);
         if (visual.Length != line.Length) return order;
         // Match each visual character to an unused logical one of the same value, scanning in the run's direction.
         var used = new bool[line.Length];
