@@ -35,7 +35,7 @@ internal sealed class RecordingClient : CoreClient
 
 public class SocketTransportTests : IDisposable
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Wait = Waits.Long;
     private readonly FakeGameServer server = new();
 
     public void Dispose() => server.Dispose();
@@ -46,17 +46,6 @@ public class SocketTransportTests : IDisposable
         Assert.True(c.Connect());
         Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 1, Wait));
         return c;
-    }
-
-    private static bool Until(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow + Wait;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            Thread.Yield();
-        }
-        return true;
     }
 
     [Fact]
@@ -96,7 +85,7 @@ public class SocketTransportTests : IDisposable
         var frames = new[] { "{\"name\":\"a\"}", "{\"name\":\"b\",\"message\":{\"x\":\"ü€\"}}", "{\"name\":\"c\"}" };
         if (how == "whole") foreach (var f in frames) server.Send(f);
         else server.SendSplit(frames.SelectMany(FakeGameServer.Frame).ToArray(), pieces);
-        Assert.True(Until(() => c.Frames.Length == 3), how);
+        Assert.True(Waits.Until(() => c.Frames.Length == 3), how);
         Assert.Equal(frames, c.Frames);
         Assert.True(c.isConnected);
         c.Disconnect(false, false);
@@ -110,14 +99,14 @@ public class SocketTransportTests : IDisposable
     {
         var c = Connected();
         server.Send("{\"name\":\"a\"}");
-        Assert.True(Until(() => c.Frames.Length == 1));
+        Assert.True(Waits.Until(() => c.Frames.Length == 1));
         switch (ending)
         {
             case "lone zero": server.SendRaw(new byte[] { 0 }); break;
             case "end of stream": server.Drop(); break;
             default: server.Drop(reset: true); break;
         }
-        Assert.True(Until(() => c.pendingDisconnect));
+        Assert.True(Waits.Until(() => c.pendingDisconnect));
         Assert.False(c.isConnected);
         Assert.True(c.isReconnect);
         Assert.Equal(new[] { "connect False" }, c.EventList);
@@ -133,7 +122,7 @@ public class SocketTransportTests : IDisposable
         var c = Connected();
         server.SendRaw(Encoding.UTF8.GetBytes("{\"name\":\"a\"}\0{\"name\":"));
         server.Drop();
-        Assert.True(Until(() => c.pendingDisconnect));
+        Assert.True(Waits.Until(() => c.pendingDisconnect));
         Assert.Equal(new[] { "{\"name\":\"a\"}", "{\"name\":" }, c.Frames);
     }
 
@@ -142,9 +131,9 @@ public class SocketTransportTests : IDisposable
     {
         var c = Connected();
         server.SendRaw(Encoding.UTF8.GetBytes("{\"name\":\"a\"}\0{\"name\":"));
-        Assert.True(Until(() => c.Frames.Length == 1));
+        Assert.True(Waits.Until(() => c.Frames.Length == 1));
         server.Drop(reset: true);
-        Assert.True(Until(() => c.pendingDisconnect));
+        Assert.True(Waits.Until(() => c.pendingDisconnect));
         Assert.Equal(new[] { "{\"name\":\"a\"}" }, c.Frames);
     }
 
