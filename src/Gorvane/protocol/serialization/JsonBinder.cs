@@ -63,9 +63,9 @@ internal readonly struct JsonBinder
                     _ => throw Misfit(where, model, kind, text),
                 };
             case ValueKind.Bool:
-                if (kind == JKind.Bool) return text == "true";
-                if (kind == JKind.Number && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d != 0;
-                if (kind == JKind.String && bool.TryParse(text, out var b)) return b;
+                if (kind == JKind.Bool) return Box(text == "true");
+                if (kind == JKind.Number && double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return Box(d != 0);
+                if (kind == JKind.String && bool.TryParse(text, out var b)) return Box(b);
                 throw Misfit(where, model, kind, text);
             case ValueKind.Char:
                 if (kind == JKind.String && text.Length == 1) return text[0];
@@ -74,7 +74,10 @@ internal readonly struct JsonBinder
             case ValueKind.Byte: return Whole(kind, text, byte.MinValue, byte.MaxValue, where, model, v => (byte)v);
             case ValueKind.Int16: return Whole(kind, text, short.MinValue, short.MaxValue, where, model, v => (short)v);
             case ValueKind.UInt16: return Whole(kind, text, ushort.MinValue, ushort.MaxValue, where, model, v => (ushort)v);
-            case ValueKind.Int32: return Whole(kind, text, int.MinValue, int.MaxValue, where, model, v => (int)v);
+            case ValueKind.Int32:
+                if (kind is JKind.Number or JKind.String && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i32))
+                    return Box(i32);
+                return Whole(kind, text, int.MinValue, int.MaxValue, where, model, v => (int)v);
             case ValueKind.UInt32: return Whole(kind, text, uint.MinValue, uint.MaxValue, where, model, v => (uint)v);
             case ValueKind.Int64: return Whole(kind, text, long.MinValue, long.MaxValue, where, model, v => (long)v);
             case ValueKind.UInt64:
@@ -146,6 +149,14 @@ internal readonly struct JsonBinder
         }
     }
 
+    private static readonly object boxedTrue = true;
+    private static readonly object boxedFalse = false;
+    private static readonly object[] smallInts = Enumerable.Range(-128, 1280).Select(i => (object)i).ToArray();
+
+    private static object Box(bool b) => b ? boxedTrue : boxedFalse;
+
+    private static object Box(int i) => i is >= -128 and < 1152 ? smallInts[i + 128] : i;
+
     private static bool IsInfinityWord(string text) => text.Contains("Infinity", StringComparison.Ordinal);
 
     private static object Whole(JKind kind, string text, decimal min, decimal max, string where, TypeModel model, Func<decimal, object> make)
@@ -197,7 +208,7 @@ internal readonly struct JsonBinder
             var value = FindMember(node, p.Name ?? "");
             if (value != null)
             {
-                args[i] = Read(value, TypeModel.Of(p.ParameterType), null, where + "." + p.Name);
+                args[i] = Read(value, TypeModel.Of(p.ParameterType), null, p.Name ?? where);
                 used.Add(p.Name!);
             }
             else if (p.HasDefaultValue) args[i] = p.DefaultValue;
@@ -231,8 +242,8 @@ internal readonly struct JsonBinder
             if (skip != null && skip.Contains(kv.Key)) continue;
             var member = shape.Find(kv.Key);
             if (member == null) continue;
-            var memberModel = TypeModel.Of(member.Type);
-            var path = where + "." + member.Name;
+            var memberModel = member.Model;
+            var path = member.Name;
             if (member.Set == null)
             {
                 // Read-only member: a list or object it already holds can still be filled.
@@ -260,7 +271,7 @@ internal readonly struct JsonBinder
         if (model.Kind == ValueKind.Array)
         {
             var arr = System.Array.CreateInstance(model.Inner!, items.Count);
-            for (var i = 0; i < items.Count; i++) arr.SetValue(Read(items[i], itemModel, null, where + "[" + i + "]"), i);
+            for (var i = 0; i < items.Count; i++) arr.SetValue(Read(items[i], itemModel, null, where), i);
             return arr;
         }
 
@@ -277,7 +288,7 @@ internal readonly struct JsonBinder
         var one = new object?[1];
         for (var i = 0; i < items.Count; i++)
         {
-            var item = Read(items[i], itemModel, null, where + "[" + i + "]");
+            var item = Read(items[i], itemModel, null, where);
             if (asList != null) asList.Add(item);
             else
             {
@@ -304,7 +315,7 @@ internal readonly struct JsonBinder
         var keyReader = new JsonBinder(true, false);
         foreach (var kv in node.Members)
         {
-            var path = where + "[" + kv.Key + "]";
+            var path = where;
             var key = keyReader.Read(JNode.Str(kv.Key), keyModel, null, path)
                       ?? throw new JsonReadException(path + ": a map key cannot be empty");
             map[key] = Read(kv.Value, valueModel, null, path);

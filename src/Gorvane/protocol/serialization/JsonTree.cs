@@ -101,7 +101,7 @@ public static class JsonTree
                     }
                     members.Add(new(key, value));
                     if (seen != null) seen[key] = members.Count - 1;
-                    else if (members.Count > 8)
+                    else if (members.Count > 16)
                     {
                         seen = new Dictionary<string, int>(StringComparer.Ordinal);
                         for (var i = 0; i < members.Count; i++) seen[members[i].Key] = i;

@@ -24,6 +24,11 @@ internal sealed class MemberModel
     public required string Name { get; init; }
     public required Type Type { get; init; }
     public required Func<object, object?> Get { get; init; }
+    private TypeModel? model;
+
+    /// <summary>The description of the member's declared type.</summary>
+    public TypeModel Model => model ??= TypeModel.Of(Type);
+
     /// <summary>Null for read-only members (a getter-only property, a readonly field).</summary>
     public Action<object, object?>? Set { get; init; }
 }
