@@ -1,3 +1,5 @@
+using Gorvane.Platform.Audio;
+using Gorvane.Platform.Input;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
 using Raylib_cs;
@@ -36,6 +38,9 @@ public sealed class DesktopHost : IDisposable
         engine.Renderer = renderer;
         var input = new DesktopInput(EventSystem.Current);
         engine.Systems.Add(input);
+        engine.Systems.Add(new RaylibInput(engine.Systems.GetOrAdd<InputSystem>().State));
+        engine.Systems.GetOrAdd<AudioFrameSystem>();
+        AudioSystem.Open(RaylibAudio.TryOpen);
         UpdateScreenSize();
         engine.LoadSceneNow(scene);
 
@@ -89,7 +94,9 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        Render3D.UnloadAll();
         RaylibResources.UnloadAll();
+        AudioSystem.Reset();
         Raylib.CloseWindow();
     }
 }

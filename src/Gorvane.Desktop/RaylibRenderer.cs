@@ -12,7 +12,7 @@ internal sealed class RaylibRenderer : IRenderer
     {
         var bg = Gorvane.Platform.Render.Camera.Main?.BackgroundColor ?? DefaultBackground;
         Raylib.ClearBackground(RaylibResources.ToRl(bg));
-        Basic3D.Draw();
+        Render3D.Draw();
         UiRenderer.DrawCanvases();
     }
 }

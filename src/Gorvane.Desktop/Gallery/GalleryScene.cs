@@ -8,10 +8,15 @@ public static class GalleryScene
 {
     public const string Name = "Gallery";
 
-    public static void Register() => SceneManager.Register(Name, Build);
+    public static void Register()
+    {
+        SceneManager.Register(Name, Build);
+        Gallery3D.Register();
+    }
 
     private static void Build(Scene scene)
     {
+        Gallery3D.Build(Gallery3D.DefaultViewport);
         var canvas = Canvas.Create("Canvas");
         var bg = GameObject.CreateUi("Background", canvas.Transform);
         bg.RectTransform!.Stretch();

@@ -1,0 +1,511 @@
+using System.Numerics;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Render;
+using Raylib_cs;
+using PColor = Gorvane.Platform.Core.Color;
+using PMesh = Gorvane.Platform.Render.Mesh;
+using PMaterial = Gorvane.Platform.Render.Material;
+using PCamera = Gorvane.Platform.Render.Camera;
+using RColor = Raylib_cs.Color;
+
+namespace Gorvane.Desktop;
+
+/// <summary>
+/// The 3D pass: every enabled camera in depth order (cameras drawing into textures first), each into its
+/// rectangle with its own projection and clip planes, showing the meshes, particles and 3D texts of the layers
+/// it sees, lit by the scene's lights through one simple shader. Game space is left-handed; every position,
+/// direction and matrix is mirrored on z on its way to Raylib.
+/// </summary>
+internal static unsafe class Render3D
+{
+    private const int MaxLights = 8;
+
+    private sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int Version;
+        public int LastFrame;
+    }
+
+    private static readonly Dictionary<PMesh, GpuMesh> Meshes = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<RenderTexture, RenderTexture2D> Targets = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<TextMesh, (RenderTexture2D Tex, int Version, string Text, int Px)> Texts = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
+    private static Raylib_cs.Material _material;
+    private static Texture2D _white;
+    private static bool _ready;
+    private static int _frame;
+    private static int _locAmbient, _locEmission, _locUnlit, _locUv, _locLightCount, _locType, _locVec, _locColor, _locRange;
+
+    /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
+    public static int DrawCalls { get; private set; }
+
+    /// <summary>Draws every camera. Returns false when there was none (the caller clears the window itself).</summary>
+    public static bool Draw()
+    {
+        EnsureReady();
+        _frame++;
+        DrawCalls = 0;
+        var cameras = PCamera.AllInDrawOrder();
+        if (cameras.Count == 0) return false;
+        var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
+        var lights = GameObject.FindObjectsOfType<Light>();
+        var particles = GameObject.FindObjectsOfType<ParticleSystem>();
+        var texts = GameObject.FindObjectsOfType<TextMesh>();
+        // Text pictures are drawn before any camera pass: a texture pass cannot run inside another.
+        foreach (var tm in texts) if (tm.IsActiveAndEnabled && tm.Text.Length > 0) TextTexture(tm);
+        // Pictures used by other cameras' materials are drawn first.
+        foreach (var cam in cameras) if (cam.TargetTexture != null) DrawCamera(cam, renderers, lights, particles, texts);
+        foreach (var cam in cameras) if (cam.TargetTexture == null) DrawCamera(cam, renderers, lights, particles, texts);
+        Sweep();
+        return true;
+    }
+
+    private static void DrawCamera(PCamera cam, List<MeshRenderer> renderers, List<Light> lights,
+        List<ParticleSystem> particles, List<TextMesh> texts)
+    {
+        var target = cam.TargetTexture;
+        if (target != null) Raylib.BeginTextureMode(TargetOf(target));
+        var rect = cam.PixelRect;
+        int fbW = target?.Width ?? Raylib.GetRenderWidth(), fbH = target?.Height ?? Raylib.GetRenderHeight();
+        // Window rectangles are in screen pixels; the framebuffer may be larger on high-density screens.
+        var sx = target != null ? 1f : fbW / (float)Math.Max(1, Screen.Width);
+        var sy = target != null ? 1f : fbH / (float)Math.Max(1, Screen.Height);
+        int x = (int)MathF.Round(rect.X * sx), y = (int)MathF.Round(rect.Y * sy);
+        int w = Math.Max(1, (int)MathF.Round(rect.Width * sx)), h = Math.Max(1, (int)MathF.Round(rect.Height * sy));
+
+        Clear(cam, (int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, fbH - y - h, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var aspect = w / (float)h;
+        if (cam.Orthographic)
+            Rlgl.Ortho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip);
+        else
+        {
+            var top = cam.NearClip * MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            Rlgl.Frustum(-top * aspect, top * aspect, -top, top, cam.NearClip, cam.FarClip);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var t = cam.Transform;
+        var eye = Handedness.ToRightHanded(t.Position);
+        var fwd = Handedness.ToRightHanded(t.Forward);
+        var up = Handedness.ToRightHanded(t.Up);
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + fwd, up));
+        Rlgl.EnableDepthTest();
+
+        SetLights(cam, lights);
+        var viewProj = cam.ViewMatrix * CameraMath.ProjectionMatrix(cam.Lens, aspect);
+        Transparent.Clear();
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled || !cam.Sees(r.GameObject.Layer)) continue;
+            var mesh = r.Mesh;
+            if (mesh.TriangleCount == 0 || !CameraMath.BoxInView(r.Bounds, viewProj)) continue;
+            if (r.SharedMaterials.Any(m => m.IsTransparent))
+            {
+                Transparent.Add((r, Vector3.DistanceSquared(r.Transform.Position, t.Position)));
+                continue;
+            }
+            DrawRenderer(r, mesh);
+        }
+        if (Transparent.Count > 0)
+        {
+            Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in Transparent) DrawRenderer(r, r.Mesh);
+            Rlgl.EnableDepthMask();
+        }
+        DrawTexts(cam, texts);
+        DrawParticles(cam, particles);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, fbW, fbH);
+        if (target != null) Raylib.EndTextureMode();
+    }
+
+    private static void Clear(PCamera cam, int x, int y, int w, int h)
+    {
+        if (cam.ClearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(x, y, w, h);
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+            Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+        else
+        {
+            // Depth only: keep the picture of the cameras drawn before.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private static void SetLights(PCamera cam, List<Light> lights)
+    {
+        Span<int> types = stackalloc int[MaxLights];
+        Span<Vector3> vecs = stackalloc Vector3[MaxLights];
+        Span<Vector3> cols = stackalloc Vector3[MaxLights];
+        Span<float> ranges = stackalloc float[MaxLights];
+        var n = 0;
+        foreach (var l in lights)
+        {
+            if (n == MaxLights) break;
+            if (!l.IsActiveAndEnabled) continue;
+            types[n] = l.Type == LightType.Directional ? 0 : 1;
+            vecs[n] = Handedness.ToRightHanded(l.Type == LightType.Directional ? l.Direction : l.Transform.Position);
+            cols[n] = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            ranges[n] = Math.Max(0.01f, l.Range);
+            n++;
+        }
+        var shader = _material.Shader;
+        var amb = RenderSettings.AmbientLight;
+        Raylib.SetShaderValue(shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _locLightCount, n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(shader, _locType, types, ShaderUniformDataType.Int, MaxLights);
+        Raylib.SetShaderValueV(shader, _locVec, vecs, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(shader, _locColor, cols, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValueV(shader, _locRange, ranges, ShaderUniformDataType.Float, MaxLights);
+    }
+
+    private static void DrawRenderer(MeshRenderer r, PMesh mesh)
+    {
+        var gpu = Upload(mesh);
+        var model = Matrix4x4.Transpose(Handedness.ToRightHanded(r.Transform.LocalToWorld));
+        // A mirrored object (negative scale) winds the other way round.
+        var mirrored = r.Transform.LocalToWorld.GetDeterminant() < 0;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
+        foreach (var m in r.SharedMaterials)
+        {
+            Apply(m);
+            Raylib.DrawMesh(gpu.Mesh, _material, model);
+            DrawCalls++;
+        }
+        if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Apply(PMaterial m)
+    {
+        var shader = _material.Shader;
+        var tex = m.MainTexture;
+        var rt = RenderTexture.Of(tex);
+        Texture2D t2d;
+        var scale = m.MainTextureScale;
+        var offset = m.MainTextureOffset;
+        if (rt != null)
+        {
+            t2d = TargetOf(rt).Texture;
+            // Render targets come out upside down.
+            offset = new Vector2(offset.X, 1f - offset.Y);
+            scale = new Vector2(scale.X, -scale.Y);
+        }
+        else t2d = tex != null ? RaylibResources.Texture(tex) ?? _white : _white;
+        if (tex != null && rt == null) Raylib.SetTextureWrap(t2d, TextureWrap.Repeat);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = t2d;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        Raylib.SetShaderValue(shader, _locEmission, m.Emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, _locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+    }
+
+    private static GpuMesh Upload(PMesh mesh)
+    {
+        if (Meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version)
+        {
+            g.LastFrame = _frame;
+            return g;
+        }
+        if (g != null) Raylib.UnloadMesh(g.Mesh);
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var uv = mesh.Uvs;
+        var tri = mesh.Triangles;
+        // Indexed when the indices fit in 16 bits, else one vertex per corner.
+        var indexed = v.Length <= ushort.MaxValue;
+        var count = indexed ? v.Length : tri.Length;
+        var rm = new Raylib_cs.Mesh(count, tri.Length / 3);
+        rm.AllocVertices();
+        rm.AllocNormals();
+        rm.AllocTexCoords();
+        var pv = rm.VerticesAs<Vector3>();
+        var pn = rm.NormalsAs<Vector3>();
+        var pt = rm.TexCoordsAs<Vector2>();
+        for (var i = 0; i < count; i++)
+        {
+            var src = indexed ? i : tri[i];
+            pv[i] = Handedness.ToRightHanded(v[src]);
+            pn[i] = src < n.Length ? Handedness.ToRightHanded(n[src]) : Vector3.UnitY;
+            pt[i] = src < uv.Length ? uv[src] : Vector2.Zero;
+        }
+        if (indexed)
+        {
+            rm.AllocIndices();
+            var pi = rm.IndicesAs<ushort>();
+            // Mirroring z turns clockwise faces anticlockwise, but the corner order must flip as well.
+            for (var i = 0; i < tri.Length; i += 3)
+            {
+                pi[i] = (ushort)tri[i];
+                pi[i + 1] = (ushort)tri[i + 2];
+                pi[i + 2] = (ushort)tri[i + 1];
+            }
+        }
+        else
+        {
+            for (var i = 0; i < count; i += 3)
+            {
+                (pv[i + 1], pv[i + 2]) = (pv[i + 2], pv[i + 1]);
+                (pn[i + 1], pn[i + 2]) = (pn[i + 2], pn[i + 1]);
+                (pt[i + 1], pt[i + 2]) = (pt[i + 2], pt[i + 1]);
+            }
+        }
+        Raylib.UploadMesh(ref rm, false);
+        g = new GpuMesh { Mesh = rm, Version = mesh.Version, LastFrame = _frame };
+        Meshes[mesh] = g;
+        return g;
+    }
+
+    private static RenderTexture2D TargetOf(RenderTexture rt)
+    {
+        if (Targets.TryGetValue(rt, out var t)) return t;
+        t = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        Targets[rt] = t;
+        return t;
+    }
+
+    private static void DrawParticles(PCamera cam, List<ParticleSystem> systems)
+    {
+        var right = Handedness.ToRightHanded(cam.Transform.Right);
+        var up = Handedness.ToRightHanded(cam.Transform.Up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var ps in systems)
+        {
+            if (!ps.IsActiveAndEnabled || !cam.Sees(ps.GameObject.Layer)) continue;
+            foreach (var p in ps.Particles)
+            {
+                // Shrinks over the last fifth of its life.
+                var life = p.Age / p.Lifetime;
+                var s = p.Size * (life > 0.8f ? (1f - life) / 0.2f : 1f) / 2f;
+                var c = Handedness.ToRightHanded(p.Position);
+                var (r, g, b, a) = p.Color.ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                Rlgl.TexCoord2f(0, 0); V(c - right * s + up * s);
+                Rlgl.TexCoord2f(0, 1); V(c - right * s - up * s);
+                Rlgl.TexCoord2f(1, 1); V(c + right * s - up * s);
+                Rlgl.TexCoord2f(1, 0); V(c + right * s + up * s);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawTexts(PCamera cam, List<TextMesh> texts)
+    {
+        foreach (var tm in texts)
+        {
+            if (!tm.IsActiveAndEnabled || tm.Text.Length == 0 || !cam.Sees(tm.GameObject.Layer)) continue;
+            var tex = TextTexture(tm);
+            var aspect = tex.Texture.Width / (float)Math.Max(1, tex.Texture.Height);
+            var lines = tm.Text.Split('\n').Length;
+            var hgt = tm.CharacterSize * lines;
+            var wid = hgt * aspect;
+            var (ax, ay) = AnchorOffset(tm.Anchor);
+            var m = tm.Transform.LocalToWorld;
+            if (tm.Billboard)
+            {
+                var rot = cam.Transform.Rotation;
+                m = Matrix4x4.CreateScale(tm.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(tm.Transform.Position);
+            }
+            float x0 = -wid * ax, x1 = x0 + wid, y1 = hgt * ay, y0 = y1 - hgt;
+            Vector3 P(float x, float y) => Handedness.ToRightHanded(Vector3.Transform(new Vector3(x, y, 0), m));
+            var (r, g, b, a) = tm.Color.ToBytes();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            Rlgl.SetTexture(tex.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(r, g, b, a);
+            // The render target is upside down: its top row is v = 1.
+            Rlgl.TexCoord2f(0, 1); V(P(x0, y1));
+            Rlgl.TexCoord2f(0, 0); V(P(x0, y0));
+            Rlgl.TexCoord2f(1, 0); V(P(x1, y0));
+            Rlgl.TexCoord2f(1, 1); V(P(x1, y1));
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    // Fraction of the width left of the origin, and of the height above it.
+    private static (float X, float Y) AnchorOffset(TextAnchor3D a) => a switch
+    {
+        TextAnchor3D.UpperLeft => (0f, 0f), TextAnchor3D.UpperCenter => (0.5f, 0f), TextAnchor3D.UpperRight => (1f, 0f),
+        TextAnchor3D.MiddleLeft => (0f, 0.5f), TextAnchor3D.MiddleCenter => (0.5f, 0.5f), TextAnchor3D.MiddleRight => (1f, 0.5f),
+        TextAnchor3D.LowerLeft => (0f, 1f), TextAnchor3D.LowerCenter => (0.5f, 1f), _ => (1f, 1f),
+    };
+
+    private static RenderTexture2D TextTexture(TextMesh tm)
+    {
+        var px = Math.Clamp(tm.FontSize, 8, 256);
+        if (Texts.TryGetValue(tm, out var e) && e.Version == tm.Version && e.Px == px) return e.Tex;
+        if (e.Tex.Id != 0) Raylib.UnloadRenderTexture(e.Tex);
+        var rt = TextRaster.Render(tm.Text, px);
+        Texts[tm] = (rt, tm.Version, tm.Text, px);
+        return rt;
+    }
+
+    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    private static RColor ToRl(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    /// <summary>Frees the GPU copies of meshes and texts nothing has drawn for a while.</summary>
+    private static void Sweep()
+    {
+        if (_frame % 120 != 0) return;
+        foreach (var (mesh, g) in Meshes.ToArray())
+            if (_frame - g.LastFrame > 240) { Raylib.UnloadMesh(g.Mesh); Meshes.Remove(mesh); }
+        foreach (var (tm, e) in Texts.ToArray())
+            if (tm.IsDestroyed) { Raylib.UnloadRenderTexture(e.Tex); Texts.Remove(tm); }
+    }
+
+    private static void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        _material = Raylib.LoadMaterialDefault();
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _material.Shader = shader;
+        _locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        _locEmission = Raylib.GetShaderLocation(shader, "emission");
+        _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        _locUv = Raylib.GetShaderLocation(shader, "uvTransform");
+        _locLightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        _locType = Raylib.GetShaderLocation(shader, "lightType");
+        _locVec = Raylib.GetShaderLocation(shader, "lightVec");
+        _locColor = Raylib.GetShaderLocation(shader, "lightColor");
+        _locRange = Raylib.GetShaderLocation(shader, "lightRange");
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        _material.Shader = shader;
+    }
+
+    /// <summary>Frees everything on the GPU (the window is closing).</summary>
+    public static void UnloadAll()
+    {
+        foreach (var g in Meshes.Values) Raylib.UnloadMesh(g.Mesh);
+        Meshes.Clear();
+        foreach (var t in Targets.Values) Raylib.UnloadRenderTexture(t);
+        Targets.Clear();
+        foreach (var e in Texts.Values) Raylib.UnloadRenderTexture(e.Tex);
+        Texts.Clear();
+        if (_ready) Raylib.UnloadShader(_material.Shader);
+        _ready = false;
+    }
+
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int lightCount;
+        uniform int lightType[MAX_LIGHTS];
+        uniform vec3 lightVec[MAX_LIGHTS];
+        uniform vec3 lightColor[MAX_LIGHTS];
+        uniform float lightRange[MAX_LIGHTS];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = ambient;
+            for (int i = 0; i < MAX_LIGHTS; i++)
+            {
+                if (i >= lightCount) break;
+                if (lightType[i] == 0)
+                {
+                    light += lightColor[i] * max(dot(n, -normalize(lightVec[i])), 0.0);
+                }
+                else
+                {
+                    vec3 d = lightVec[i] - fragPosition;
+                    float dist = length(d);
+                    float att = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
+                    light += lightColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
+                }
+            }
+            finalColor = vec4(base.rgb * light + emission, base.a);
+        }
+        """;
+}
+
+/// <summary>Renders a line of 3D text into a texture (white on clear, tinted when drawn).</summary>
+internal static class TextRaster
+{
+    public static RenderTexture2D Render(string text, int px)
+    {
+        var font = Raylib.GetFontDefault();
+        const float spacingRatio = 0.1f;
+        var size = Raylib.MeasureTextEx(font, text, px, px * spacingRatio);
+        int w = Math.Max(1, (int)MathF.Ceiling(size.X) + 4), h = Math.Max(1, (int)MathF.Ceiling(size.Y) + 4);
+        var rt = Raylib.LoadRenderTexture(w, h);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RColor(255, 255, 255, 0));
+        Raylib.DrawTextEx(font, text, new Vector2(2, 2), px, px * spacingRatio, RColor.White);
+        Raylib.EndTextureMode();
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return rt;
+    }
+}
