@@ -25,6 +25,9 @@ public partial class SinglePlayerController
         return 40 + ((p - 40 + n) % 24 + 24) % 24;
     }
 
+    /// <summary>Rolls to play before any random one (tests and replays put known dice here).</summary>
+    internal Queue<DicePair>? fixedRolls;
+
     public bool getIsSomebodyInJail()
     {
         foreach (var id in places)
@@ -56,8 +59,8 @@ public partial class SinglePlayerController
         {
             data.isFirstRoll = false;
             var exclude = data.jailEntrances >= 1 && data.jailNumTurnsSkip == 0 ? 30 - data.placeIndex : 0;
-            var pair = tutorialMode
-                ? RollGenerator.getNextTutorialDices(client, exclude, diceRandom)
+            var pair = fixedRolls is { Count: > 0 } ? fixedRolls.Dequeue()
+                : tutorialMode ? RollGenerator.getNextTutorialDices(client, exclude, diceRandom)
                 : RollGenerator.rollDices(exclude, speedDice, diceRandom);
             dice1Value = pair.dice1;
             dice2Value = pair.dice2;

@@ -98,6 +98,9 @@ public sealed class EngineHarness : ICommandSink, ICommandTap
 
     public IEnumerable<Sent> named(string name) => transcript.Where(s => s.name == name);
 
+    /// <summary>What the local client was sent under this name.</summary>
+    public IEnumerable<Sent> local(string name) => transcript.Where(s => s.name == name && s.to == "local");
+
     public string[] lines(Func<Sent, bool>? where = null) => transcript.Where(where ?? (_ => true)).Select(s => s.ToString()).ToArray();
 
     public void request(int seat, string name, OutPacketMessage? body = null) => engine.handleCommand(seat, name, body);
@@ -146,3 +149,62 @@ public sealed class FakeLinkPeers : IBluetoothPeers
 }
 
 public sealed record TestDevice(string name, string pawnID = "", string diceID = "") : IBTDeviceInfo;
+
+/// <summary>
+/// A scripted table: whoever holds the device (or a robot seat) rolls, buys what it can pay for, builds
+/// while it keeps a reserve, and ends its turn; it gives up when it cannot end in the black.
+/// </summary>
+public sealed class AlwaysBuyScript
+{
+    private readonly EngineHarness h;
+    public int reserve = 150;
+    public bool build = true;
+    public int requests;
+
+    public AlwaysBuyScript(EngineHarness h)
+    {
+        this.h = h;
+        h.onLocal = (name, msg) => act(h.engine.self?.id ?? h.engine.currentPlayerID, name, msg);
+        // a robot seat answers later, as the robot player does, never on the stack that delivered the command
+        h.onRobot = (id, name, msg) => h.scheduler.Schedule((msg?.timeout ?? 0) + 500, () => act(id, name, msg));
+    }
+
+    private void send(int seat, string name, OutPacketMessage? body = null)
+    {
+        requests++;
+        h.engine.handleCommand(seat, name, body);
+    }
+
+    private void act(int seat, string name, Message? msg)
+    {
+        var e = h.engine;
+        var data = e.getPlrData(seat);
+        if (data == null || data.bancrpted) return;
+        switch (name)
+        {
+            case "current_player_turn" when msg is CurrentPlayerCmd c && c.currentPlayerID == seat && c.enableRoll:
+                send(seat, "roll_dices_request");
+                break;
+            case "choose_dice_please" when e.currentPlayerID == seat:
+                send(seat, "choose_dice", new ChooseDiceRequestCmd { diceIndex = 3 });
+                break;
+            case "buy_auction_please" when msg is BuyAuctionCmd b && e.currentPlayerID == seat:
+                var land = e.getLandByID(e.getPropertyNameByIndex(b.landID));
+                if (land != null && data.money >= 2 * land.mortage) send(seat, "buy_land");
+                else send(seat, "give_land", new GiveLandRequestCmd { landID = b.landID });
+                break;
+            case "finish_round_please" when msg is FinishTurnCmd f && e.currentPlayerID == seat:
+                if (f.canEnd && build)
+                {
+                    foreach (var l in e.getPlayOptions(seat).buildOnLands ?? new List<string>())
+                    {
+                        var card = e.getLandByID(e.getPropertyNameByIndex(int.Parse(l.Substring(4))))!;
+                        if (data.money >= e.buildPrice(card) + reserve)
+                            send(seat, "build", new BuildRequestCmd { landID = int.Parse(l.Substring(4)) });
+                    }
+                }
+                send(seat, "complete_round", new CompleteRoundRequestCmd(f.canEnd));
+                break;
+        }
+    }
+}
