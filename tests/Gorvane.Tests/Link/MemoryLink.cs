@@ -109,6 +109,8 @@ public sealed class MemoryPeerTransport : IPeerTransport
 
     public int ConnectionCount { get { lock (Net.Lock) return _conns.Count; } }
 
+    public List<int> ConnectionIds { get { lock (Net.Lock) return _conns.Keys.ToList(); } }
+
     public void Init(GlobalConfig config)
     {
         lock (Net.Lock)

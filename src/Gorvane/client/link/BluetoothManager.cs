@@ -1,0 +1,683 @@
+using System.Text;
+using Gorvane.engine;
+using Gorvane.foundation;
+using Gorvane.protocol;
+
+namespace Gorvane.client;
+
+/// <summary>
+/// The link between a host phone, which runs the rules engine, and up to three guests. Guests send
+/// requests to the host; the host sends commands to one, several or all guests, long ones in
+/// Base64 pieces. Everything but the host's three send operations runs on the main thread.
+/// </summary>
+public class BluetoothManager : IBluetoothPeers
+{
+    public const string LOCAL_ADDRESS = "127.0.0.1";
+    public const int PORT = 28000;
+    public const int MAX_CONNECTIONS = 3;
+    public const int MAX_MESSAGE_SIZE = 6000;
+    public const int RECEIVE_BUFFER_SIZE = 8192;
+    public const int DISCOVERABLE_SECONDS = 120;
+    public const int CHUNK_LENGTH = 1024;
+    public const string CHUNK_CMD = "chunk_cmd";
+    /// <summary>Guests join with their stored id from this range, so they never take the host's or a robot's seat.</summary>
+    public const int MIN_GUEST_ID = 10000;
+    public const int MAX_GUEST_ID = 99999;
+    /// <summary>No honest message comes near this without its 0 byte; beyond it the bytes are thrown away.</summary>
+    public const int MAX_PENDING_BYTES = 256 * 1024;
+    /// <summary>More pieces than this cannot belong to a message the host can build.</summary>
+    public const int MAX_CHUNK_PARTS = 4096;
+
+    public enum DesiredMode { none, server, client }
+
+    private bool _initResult;
+    private DesiredMode _desiredMode = DesiredMode.none;
+    public string uuid = "";
+    public bool iHost;
+    /// <summary>Host: the joined guests, whenever one joins or leaves.</summary>
+    public Action<Dictionary<int, BTDevice>>? onDevice;
+    /// <summary>Guest: (false, the board id) when the host starts the game.</summary>
+    public Action<bool, string>? onStart;
+    /// <summary>(name, body, sender's player id): commands on a guest, requests on the host.</summary>
+    public Action<string, object?, int>? onGameCommand;
+    public Action? onDisconnect;
+    private bool _isStarted;
+    private ConnectionConfig? connConfig;
+    public byte CommunicationChannel;
+    public int genericHostId = -1;
+    public BTDevice? server;
+    private readonly OrderedDictionary<int, BTDevice> clientDevices = new();
+    private readonly object devicesLock = new();
+    public readonly ThreadSafeList<SendQueueItem> sendQueue = new();
+    // One buffer per connection: with a shared one, two guests' split messages would corrupt each other.
+    private readonly Dictionary<(int hostID, int connectionID), List<byte>> receiveBuffers = new();
+    private readonly HashSet<(int hostID, int connectionID)> overflowing = new();
+    private readonly Dictionary<int, List<ChunkCmd>> chunkCommands = new();
+    private volatile bool gameStarted;
+    private GlobalConfig globalConfig = new() { MaxPacketSize = MAX_MESSAGE_SIZE };
+    private string nick = "";
+    private readonly byte[] receiveBytes = new byte[RECEIVE_BUFFER_SIZE];
+    private readonly ILinkPlugin plugin;
+    private readonly IPeerTransport transport;
+
+    /// <summary>An idle link on the platform's plugin and transport.</summary>
+    public BluetoothManager() : this(LinkPlatform.Create())
+    {
+    }
+
+    public BluetoothManager((ILinkPlugin plugin, IPeerTransport transport) parts)
+    {
+        plugin = parts.plugin;
+        transport = parts.transport;
+    }
+
+    public bool isStarted => _isStarted;
+    public bool initResult => _initResult;
+    /// <summary>Host: true once "bt_game_starting" went to the guests; from then on nobody joins.</summary>
+    public bool isGameStarted => gameStarted;
+    public string nickName => nick;
+
+    public void init(bool iHost, string uuid, Action<Dictionary<int, BTDevice>>? onDevice, Action<bool, string>? onStart)
+    {
+        try
+        {
+            this.iHost = iHost;
+            this.uuid = uuid ?? "";
+            this.onDevice = onDevice;
+            this.onStart = onStart;
+            lock (devicesLock) clientDevices.Clear();
+            _initResult = plugin.Initialize(this.uuid);
+            globalConfig = new GlobalConfig { MaxPacketSize = MAX_MESSAGE_SIZE };
+            if (!_initResult)
+            {
+                showPopup("Bluetooth not available. Please make sure you are running this on Bluetooth-capable Android device");
+                return;
+            }
+            subscribe();
+            connConfig = new ConnectionConfig();
+            CommunicationChannel = connConfig.AddChannel(QosType.Reliable);
+            if (iHost) createServer();
+            else connectToServer();
+        }
+        catch (Exception e)
+        {
+            Utils.trace("[ERROR][BT] init failed: " + e.Message);
+        }
+    }
+
+    public void createServer()
+    {
+        if (plugin.IsAdapterEnabled)
+        {
+            plugin.RequestDiscoverable(DISCOVERABLE_SECONDS);
+            transport.Shutdown();
+            plugin.StartServer(PORT);
+        }
+        else
+        {
+            _desiredMode = DesiredMode.server;
+            plugin.RequestDiscoverable(DISCOVERABLE_SECONDS);
+        }
+    }
+
+    public void connectToServer()
+    {
+        if (plugin.IsAdapterEnabled)
+        {
+            transport.Shutdown();
+            plugin.ShowDeviceList();
+        }
+        else
+        {
+            _desiredMode = DesiredMode.client;
+            plugin.RequestEnableAdapter();
+        }
+    }
+
+    /// <summary>Guest: sends "join_bt_game" with the stored link id and the chosen skins.</summary>
+    public void joinGame(string nick)
+    {
+        this.nick = nick ?? "";
+        var ml = ModelLocator.getInstance();
+        var id = ml.GetInt("bluetoothID", 0);
+        if (id < MIN_GUEST_ID || id > MAX_GUEST_ID)
+        {
+            id = Utils.randRange(MIN_GUEST_ID, MAX_GUEST_ID);
+            ml.SetInt("bluetoothID", id);
+        }
+        ml.selfPlayerInfo.id = id;
+        ml.selfPlayerInfo.nickname = this.nick;
+        sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame(this.nick, id, ml.selectedPawn, ml.selectedDice));
+    }
+
+    /// <summary>Guest: sends a request to the host at once (no queue, no pieces).</summary>
+    public void sendToServer(string cmdName, object? msg)
+    {
+        try
+        {
+            var target = server;
+            if (target == null)
+            {
+                Utils.trace("[ERROR][BT] Exception on send: no connection to the host");
+                return;
+            }
+            var data = envelopeBytes(cmdName, msg);
+            transport.Send(target.hostID, target.connectionID, CommunicationChannel, data, data.Length, out var error);
+            if (error != NetworkError.Ok) Utils.trace("[ERROR][BT] Exception on send: " + error);
+        }
+        catch (Exception e)
+        {
+            Utils.trace("[ERROR][BT] Exception on send: " + e.Message);
+        }
+    }
+
+    public void sendToParticipants(string cmdName, Message msg)
+    {
+        foreach (var id in guestIds()) sendToClient(id, cmdName, msg);
+    }
+
+    public void sendToOtherParticipants(int excludClientID, string cmdName, Message msg)
+    {
+        foreach (var id in guestIds())
+            if (id != excludClientID) sendToClient(id, cmdName, msg);
+    }
+
+    public void sendTo(int clientID, string cmdName, Message msg)
+    {
+        bool known;
+        lock (devicesLock) known = clientDevices.ContainsKey(clientID);
+        if (known) sendToClient(clientID, cmdName, msg);
+    }
+
+    /// <summary>Host: queues one message for a guest, cut into "chunk_cmd" pieces when it is long. Any thread.</summary>
+    public void sendToClient(int playerID, string cmdName, object? msg)
+    {
+        try
+        {
+            BTDevice? device;
+            lock (devicesLock) clientDevices.TryGetValue(playerID, out device);
+            if (device == null) return;
+            if (iHost && cmdName == BluetoothGameStarting.name) gameStarted = true;
+            var text = envelopeText(cmdName, msg);
+            if (text.Length <= CHUNK_LENGTH)
+            {
+                sendStringToClient(device, text);
+                return;
+            }
+            foreach (var piece in cutIntoPieces(text))
+                sendStringToClient(device, envelopeText(CHUNK_CMD, piece));
+        }
+        catch (Exception e)
+        {
+            Utils.trace("[ERROR][BT] Exception on send: " + e.Message);
+        }
+    }
+
+    private void sendStringToClient(BTDevice device, string text)
+    {
+        var data = withZero(text);
+        sendQueue.Add(new SendQueueItem(device, data));
+        Utils.writeConsole("QUEUEing: " + device.hostID + " connection: " + device.connectionID + " data len: " + data.Length, false);
+    }
+
+    /// <summary>The link's devices by player id, in a new map: the host's own entry (key 9) first unless only guests are asked for.</summary>
+    public Dictionary<int, BTDevice> getAllDevices(bool getClientsOnly)
+    {
+        var map = new Dictionary<int, BTDevice>();
+        if (!getClientsOnly)
+        {
+            var self = server;
+            if (self == null && iHost)
+            {
+                // Before any guest connected the host has no placeholder yet; its seat still exists.
+                self = new BTDevice(genericHostId, 0, CommunicationChannel, "server", "", "");
+                server = self;
+            }
+            if (self != null) map[SinglePlayerServer.PLAYER_ID] = self;
+        }
+        lock (devicesLock)
+            foreach (var kv in clientDevices) map[kv.Key] = kv.Value;
+        return map;
+    }
+
+    public int getPlayerIdByConnectionId(int connID)
+    {
+        if (!iHost) return SinglePlayerServer.PLAYER_ID;
+        lock (devicesLock)
+            foreach (var kv in clientDevices)
+                if (kv.Value.connectionID == connID) return kv.Key;
+        showPopup("ERROR. connection id " + connID + " not found");
+        Utils.trace("[ERROR] Connection id " + connID + " not found");
+        return 0;
+    }
+
+    /// <summary>One frame: plugin events, at most one transport event, at most one queued send.</summary>
+    public void update()
+    {
+        if (!_initResult) return;
+        try
+        {
+            plugin.DispatchEvents();
+        }
+        catch (Exception e)
+        {
+            Utils.trace("[ERROR][BT] plugin event failed: " + e.Message);
+        }
+        if (!_isStarted || !_initResult) return;
+        try
+        {
+            var type = transport.Receive(out var hostId, out var connectionId, out _, receiveBytes, RECEIVE_BUFFER_SIZE,
+                out var size, out var error);
+            switch (type)
+            {
+                case NetworkEventType.DataEvent:
+                    if (error != NetworkError.Ok) Utils.trace("[ERROR][BT] receive failed: " + error);
+                    else onData(hostId, connectionId, size);
+                    break;
+                case NetworkEventType.ConnectEvent:
+                    onConnectEvent(hostId, connectionId, error);
+                    break;
+                case NetworkEventType.DisconnectEvent:
+                    onDisconnectEvent(hostId, connectionId, error);
+                    break;
+            }
+            // A callback above may have closed the link.
+            if (_isStarted) sendOneQueued();
+        }
+        catch (Exception e)
+        {
+            Utils.trace("[ERROR][BT] update: " + e.Message);
+        }
+    }
+
+    private void onData(int hostId, int connectionId, int size)
+    {
+        var key = (hostId, connectionId);
+        if (!receiveBuffers.TryGetValue(key, out var buffer)) receiveBuffers[key] = buffer = new List<byte>();
+        for (var i = 0; i < size; i++)
+        {
+            var b = receiveBytes[i];
+            if (b != 0)
+            {
+                if (buffer.Count < MAX_PENDING_BYTES) buffer.Add(b);
+                else if (overflowing.Add(key)) Utils.trace("[ERROR][BT] message from connection " + connectionId + " too long; dropped");
+                continue;
+            }
+            var message = buffer.ToArray();
+            buffer.Clear();
+            if (overflowing.Remove(key)) continue;
+            try
+            {
+                processData(message, hostId, connectionId);
+            }
+            catch (Exception e)
+            {
+                Utils.trace("[ERROR][BT] Exception " + e.Message);
+            }
+            // The handler may have closed the link; the rest of this event belongs to nobody.
+            if (!_isStarted) return;
+        }
+    }
+
+    private void onConnectEvent(int hostId, int connectionId, NetworkError error)
+    {
+        Utils.trace(string.Format("[BT] NetworkEventType.ConnectEvent Connect from host {0} connection {1} err {2}", hostId, connectionId, (int)error));
+        forgetConnection(hostId, connectionId);
+        server = new BTDevice(hostId, iHost ? 0 : connectionId, CommunicationChannel, "server", "", "");
+    }
+
+    private void onDisconnectEvent(int hostId, int connectionId, NetworkError error)
+    {
+        Utils.trace(string.Format("[BT] NetworkEventType.DisconnectEvent  host {0} connection {1} err {2} , iHost: {3}",
+            hostId, connectionId, (int)error, iHost ? "True" : "False"));
+        forgetConnection(hostId, connectionId);
+        var guestLeft = false;
+        if (iHost)
+        {
+            lock (devicesLock)
+            {
+                foreach (var kv in clientDevices)
+                {
+                    if (kv.Value.connectionID != connectionId) continue;
+                    clientDevices.Remove(kv.Key);
+                    guestLeft = true;
+                    break;
+                }
+            }
+            onDevice?.Invoke(getAllDevices(true));
+        }
+        // A connection that never joined has no seat, so losing it does not end anybody's game.
+        if (!iHost || guestLeft) onDisconnect?.Invoke();
+    }
+
+    private void forgetConnection(int hostId, int connectionId)
+    {
+        receiveBuffers.Remove((hostId, connectionId));
+        overflowing.Remove((hostId, connectionId));
+        // Pieces are numbered per run of the host's app; a new link to it may reuse the numbers.
+        if (!iHost) chunkCommands.Clear();
+    }
+
+    private void sendOneQueued()
+    {
+        if (sendQueue.Count == 0) return;
+        if (!sendQueue.TryTakeFirst(out var item))
+        {
+            Utils.trace("[ERROR] Can't send command - unable to remove packet. ArrLen: " + sendQueue.Count);
+            return;
+        }
+        if (item?.device == null || item.data == null)
+        {
+            Utils.trace("[ERROR] send packet is null. ");
+            return;
+        }
+        Utils.writeConsole("SENDING to host: " + item.device.hostID + " connection: " + item.device.connectionID + " data len: " + item.data.Length, false);
+        transport.Send(item.device.hostID, item.device.connectionID, CommunicationChannel, item.data, item.data.Length, out var error);
+        if (error != NetworkError.Ok) showPopup("[BT][ERROR] unable to send some cmd. Err: " + error);
+    }
+
+    /// <summary>Handles one whole message (without its 0 byte) from a connection.</summary>
+    public void processData(byte[] buffer, int hostID, int connectionID)
+    {
+        string name;
+        string body;
+        try
+        {
+            (name, body) = readEnvelope(Encoding.UTF8.GetString(buffer));
+        }
+        catch (Exception e)
+        {
+            Utils.trace("[ERROR][BT] Exception " + e.Message);
+            return;
+        }
+        Utils.trace("[BT] Receiving " + name);
+
+        if (iHost && name != JoinBluetoothGame.name && !hasJoined(connectionID))
+        {
+            Utils.trace("[WARNING][BT] " + name + " from connection " + connectionID + " that has not joined; dropped");
+            return;
+        }
+        if (name == JoinBluetoothGame.name)
+        {
+            if (!iHost) showPopup("Error. join_bt_game sent to client");
+            else acceptJoin(body, hostID, connectionID);
+            return;
+        }
+        if (name == BluetoothGameStarting.name)
+        {
+            if (iHost)
+            {
+                Utils.trace("[WARNING][BT] bt_game_starting from guest connection " + connectionID + "; dropped");
+                return;
+            }
+            if (readBody(body, requestType(name)) is BluetoothGameStarting starting) onStart?.Invoke(false, starting.gameType ?? "");
+            else Utils.trace("[ERROR][BT] bt_game_starting without a body; dropped");
+            return;
+        }
+
+        var playerID = getPlayerIdByConnectionId(connectionID);
+        if (iHost)
+        {
+            var type = requestType(name);
+            if (type == null)
+            {
+                showPopup("Request cmd does not exist: " + name);
+                return;
+            }
+            deliver(name, readBody(body, type), playerID);
+            return;
+        }
+        if (!Commands.OpCodeToPacketType.TryGetValue(name, out var cmdType))
+        {
+            ModelLocator.getInstance().reportProblem("[ERROR] BLUETOOTH DO NOT CONTAIN " + name);
+            return;
+        }
+        var command = readBody(body, cmdType);
+        if (name != CHUNK_CMD) deliver(name, command, SinglePlayerServer.PLAYER_ID);
+        else if (command is ChunkCmd piece) onPiece(piece);
+        else Utils.trace("[ERROR][BT] chunk_cmd without a body; dropped");
+    }
+
+    private bool hasJoined(int connectionID)
+    {
+        lock (devicesLock)
+            foreach (var d in clientDevices.Values)
+                if (d.connectionID == connectionID) return true;
+        return false;
+    }
+
+    private void acceptJoin(string body, int hostID, int connectionID)
+    {
+        if (gameStarted)
+        {
+            showPopup("Error. join_bt_game received but game already started");
+            return;
+        }
+        if (readBody(body, requestType(JoinBluetoothGame.name)) is not JoinBluetoothGame join)
+        {
+            Utils.trace("[ERROR][BT] join_bt_game without a body; dropped");
+            return;
+        }
+        string? refusal = null;
+        lock (devicesLock)
+        {
+            if (clientDevices.Values.Any(d => d.connectionID == connectionID)) refusal = "connection already joined";
+            else if (join.playerID < MIN_GUEST_ID || join.playerID > MAX_GUEST_ID) refusal = "player id out of range";
+            else if (clientDevices.ContainsKey(join.playerID)) refusal = "player id taken";
+            else clientDevices[join.playerID] = new BTDevice(hostID, connectionID, CommunicationChannel, join.nick, join.pawnID, join.diceID);
+        }
+        if (refusal != null)
+        {
+            Utils.trace("[WARNING][BT] join_bt_game " + join.playerID + " from connection " + connectionID + " refused: " + refusal);
+            return;
+        }
+        onDevice?.Invoke(getAllDevices(true));
+    }
+
+    private void deliver(string name, object? body, int playerID)
+    {
+        var receiver = onGameCommand;
+        if (receiver == null)
+        {
+            Utils.trace("[WARNING][BT] " + name + " dropped: nobody receives commands yet");
+            return;
+        }
+        receiver(name, body, playerID);
+    }
+
+    private void onPiece(ChunkCmd piece)
+    {
+        Utils.trace("[BT] chunk_cmd");
+        if (piece.totalParts < 1 || piece.totalParts > MAX_CHUNK_PARTS || piece.currentPart < 0 || piece.currentPart >= piece.totalParts)
+        {
+            Utils.trace("[ERROR][BT] chunk " + piece.uniqueID + " piece " + piece.currentPart + " of " + piece.totalParts + " is not possible; dropped");
+            return;
+        }
+        if (!chunkCommands.TryGetValue(piece.uniqueID, out var pieces)) chunkCommands[piece.uniqueID] = pieces = new List<ChunkCmd>();
+        if (pieces.Count > 0 && pieces[0].totalParts != piece.totalParts)
+        {
+            Utils.trace("[ERROR][BT] chunk " + piece.uniqueID + " changed its number of pieces; started again");
+            pieces.Clear();
+        }
+        if (pieces.Any(p => p.currentPart == piece.currentPart))
+        {
+            Utils.trace("[WARNING][BT] chunk " + piece.uniqueID + " piece " + piece.currentPart + " came twice; dropped");
+            return;
+        }
+        pieces.Add(piece);
+        if (pieces.Count < piece.totalParts) return;
+
+        chunkCommands.Remove(piece.uniqueID);
+        Utils.trace("[BT] chunk complete");
+        var joined = string.Concat(pieces.OrderBy(p => p.currentPart).Select(p => p.chunk ?? ""));
+        Utils.trace("[BT] chunk base64: " + joined);
+        var name = "";
+        var json = "";
+        try
+        {
+            json = Encoding.UTF8.GetString(Convert.FromBase64String(joined));
+            string body;
+            (name, body) = readEnvelope(json);
+            if (Commands.OpCodeToPacketType.TryGetValue(name, out var type))
+                deliver(name, readBody(body, type), SinglePlayerServer.PLAYER_ID);
+            else
+                ModelLocator.getInstance().reportProblem("[ERROR] BLUETOOTH CHUNK CMD NOT FOUND total parts: " + piece.totalParts
+                    + " | chunkedCmdName: " + name + " \n | " + body);
+        }
+        catch (Exception)
+        {
+            Utils.trace("[BT][ERROR] PARSE CHUNK FAILED: " + name + " | " + json);
+        }
+    }
+
+    public void destroy()
+    {
+        try
+        {
+            unsubscribe();
+            _initResult = false;
+            _isStarted = false;
+            onGameCommand = null;
+            onDisconnect = null;
+            sendQueue.Clear();
+            receiveBuffers.Clear();
+            overflowing.Clear();
+            chunkCommands.Clear();
+            transport.Shutdown();
+            plugin.StopDiscovery();
+            plugin.Stop();
+        }
+        catch (Exception e)
+        {
+            Utils.trace("[HANDLED ERROR] BT shutdown problem: " + e.Message);
+        }
+    }
+
+    private List<int> guestIds()
+    {
+        lock (devicesLock) return clientDevices.Keys.ToList();
+    }
+
+    private static Type? requestType(string name) => Commands.OpRequestCodeToPacketType.TryGetValue(name, out var t) ? t : null;
+
+    // ---- plugin events ----
+
+    private void subscribe()
+    {
+        unsubscribe();
+        plugin.ListeningStarted += onListeningStarted;
+        plugin.ListeningStopped += onListeningStopped;
+        plugin.DevicePicked += onDevicePicked;
+        plugin.ConnectedToServer += onConnectedToServer;
+        plugin.ConnectionToServerFailed += onConnectionToServerFailed;
+        plugin.AdapterEnabled += onAdapterEnabled;
+        plugin.DiscoverabilityEnabled += onDiscoverabilityEnabled;
+        plugin.DiscoverabilityEnableFailed += onDiscoverabilityEnableFailed;
+    }
+
+    private void unsubscribe()
+    {
+        plugin.ListeningStarted -= onListeningStarted;
+        plugin.ListeningStopped -= onListeningStopped;
+        plugin.DevicePicked -= onDevicePicked;
+        plugin.ConnectedToServer -= onConnectedToServer;
+        plugin.ConnectionToServerFailed -= onConnectionToServerFailed;
+        plugin.AdapterEnabled -= onAdapterEnabled;
+        plugin.DiscoverabilityEnabled -= onDiscoverabilityEnabled;
+        plugin.DiscoverabilityEnableFailed -= onDiscoverabilityEnableFailed;
+    }
+
+    private HostTopology topology() => new(connConfig ?? new ConnectionConfig(), MAX_CONNECTIONS);
+
+    private void onListeningStarted()
+    {
+        transport.Init(globalConfig);
+        genericHostId = transport.AddHost(topology(), PORT);
+        if (genericHostId < 0)
+        {
+            // Another program holds the port: say so instead of waiting for guests that cannot come.
+            Utils.trace("[ERROR][BT] cannot listen on port " + PORT);
+            showPopup("Bluetooth not available. Please make sure you are running this on Bluetooth-capable Android device");
+            return;
+        }
+        _isStarted = true;
+    }
+
+    private void onListeningStopped() => plugin.Stop();
+
+    private void onDevicePicked(LinkDevice device) => plugin.ConnectToDevice(device, PORT);
+
+    private void onConnectedToServer(LinkDevice device)
+    {
+        transport.Init(globalConfig);
+        genericHostId = transport.AddHost(topology(), 0);
+        transport.Connect(genericHostId, LOCAL_ADDRESS, PORT, out var error);
+        if (genericHostId >= 0 && error == NetworkError.Ok) _isStarted = true;
+        else Utils.trace("[ERROR][BT] connect to host failed: " + error);
+    }
+
+    private void onConnectionToServerFailed(LinkDevice device) => showPopup(Texts.inst.get("Can not connect to") + " " + device.Name);
+
+    private void onAdapterEnabled()
+    {
+        Utils.writeConsole("Event - AdapterEnabled", false);
+        switch (_desiredMode)
+        {
+            case DesiredMode.client:
+                transport.Shutdown();
+                plugin.ShowDeviceList();
+                break;
+            case DesiredMode.server:
+                transport.Shutdown();
+                plugin.StartServer(PORT);
+                break;
+        }
+        _desiredMode = DesiredMode.none;
+    }
+
+    private void onDiscoverabilityEnabled(int seconds) => Utils.writeConsole("Event - DiscoverabilityEnabled: " + seconds + " seconds", false);
+
+    private void onDiscoverabilityEnableFailed() => Utils.writeConsole("Event - DiscoverabilityEnableFailed", false);
+
+    // ---- wire ----
+
+    private static string envelopeText(string cmdName, object? msg)
+        => WrapSerializer.Serialize(typeof(OutPacketBluetooth), new OutPacketBluetooth(cmdName, msg, 1));
+
+    private static byte[] envelopeBytes(string cmdName, object? msg) => withZero(envelopeText(cmdName, msg));
+
+    private static byte[] withZero(string text)
+    {
+        var n = Encoding.UTF8.GetByteCount(text);
+        var data = new byte[n + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, data, 0);
+        return data;
+    }
+
+    /// <summary>The envelope's "name" and its "message" as the tree reader writes it again.</summary>
+    private static (string name, string body) readEnvelope(string json)
+    {
+        var root = JsonTree.Parse(json);
+        return (root["name"].Value, root["message"].ToTreeJson());
+    }
+
+    private static object? readBody(string body, Type? type) => type == null ? null : WrapSerializer.DeserializeObject(body, type, false);
+
+    private static IEnumerable<ChunkCmd> cutIntoPieces(string text)
+    {
+        var base64 = Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
+        var total = (base64.Length + CHUNK_LENGTH - 1) / CHUNK_LENGTH;
+        var uniqueID = ChunkCmd.takeID();
+        for (var i = 0; i < total; i++)
+        {
+            var start = i * CHUNK_LENGTH;
+            yield return new ChunkCmd(uniqueID, total, i, base64.Substring(start, Math.Min(CHUNK_LENGTH, base64.Length - start)));
+        }
+    }
+
+    private static void showPopup(string text)
+    {
+        Utils.trace("[BT] popup: " + text);
+        PopupManager.instance?.ShowPopup(text);
+    }
+}

@@ -1,0 +1,401 @@
+using System.Text;
+using Gorvane.client;
+using Gorvane.protocol;
+
+namespace Gorvane.Tests.Link;
+
+public sealed class BluetoothManagerTests
+{
+    private static byte[] Frame(string cmdName, object? body)
+        => Encoding.UTF8.GetBytes(WrapSerializer.Serialize(new OutPacketBluetooth(cmdName, body, 1)) + "\0");
+
+    private static bool Popup(string text) => LinkRig.Trace.Contains("[BT] popup: " + text);
+
+    [Fact]
+    public void HostStartsListeningAndGuestConnectsThroughThePlugin()
+    {
+        var rig = new LinkRig();
+        Assert.Equal(new[] { "init " + LinkRig.UUID, "discoverable 120", "server 28000" }, rig.HostNode.Plugin.Calls);
+        Assert.Equal(new[] { (28000, 3) }, rig.HostNode.Transport.AddedHosts);
+
+        var g = rig.AddGuest("guest-1");
+        Assert.Equal(new[] { "init " + LinkRig.UUID, "device list", "connect host-phone 28000" }, g.Node.Plugin.Calls);
+        Assert.Equal(new[] { (0, 3) }, g.Node.Transport.AddedHosts);
+        Assert.Equal(new[] { ("127.0.0.1", 28000) }, g.Node.Transport.Connects);
+        Assert.Equal("server", g.Link.server!.name);
+    }
+
+    [Fact]
+    public void HostListsGuestsInJoinOrderAfterItsOwnSeat()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.AddJoinedGuest("guest-2", 10000, "Bob");
+
+        var all = rig.Host.getAllDevices(false);
+        Assert.Equal(new[] { 9, 20001, 10000 }, all.Keys);
+        Assert.Equal(("Ann", "pawn-Ann", "dice-Ann"), (all[20001].name, all[20001].pawnID, all[20001].diceID));
+        Assert.Equal(0, all[9].connectionID);
+        Assert.Equal(new[] { 20001, 10000 }, rig.Host.getAllDevices(true).Keys);
+        Assert.Equal(2, rig.DeviceLists.Count);
+        Assert.Equal(new[] { 20001, 10000 }, rig.DeviceLists[^1].Keys);
+    }
+
+    public static TheoryData<string, bool, int> RefusedJoins => new()
+    {
+        // (case, sent again by the guest that already joined, player id)
+        { "second join on one connection", true, 30000 },
+        { "the same connection with its own id", true, 20001 },
+        { "another guest's id", false, 20001 },
+        { "the host's seat", false, 9 },
+        { "a robot's seat", false, -1 },
+        { "no id", false, 0 },
+        { "just below the range", false, 9999 },
+        { "just above the range", false, 100000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedJoins))]
+    public void JoinsThatWouldTakeAForeignSeatAreRefused(string what, bool again, int id)
+    {
+        var rig = new LinkRig();
+        var first = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        var sender = again ? first : rig.AddGuest("guest-2");
+        var listsBefore = rig.DeviceLists.Count;
+
+        sender.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Mallory", id, "", ""));
+        rig.Frames(3);
+
+        var devices = rig.Host.getAllDevices(true);
+        Assert.True(new[] { 20001 }.SequenceEqual(devices.Keys), what);
+        Assert.Equal("Ann", devices[20001].name);
+        Assert.Equal(listsBefore, rig.DeviceLists.Count);
+        Assert.Contains("refused", LinkRig.Trace);
+    }
+
+    [Fact]
+    public void RequestsOfAConnectionThatHasNotJoinedAreDropped()
+    {
+        var rig = new LinkRig();
+        var g = rig.AddGuest("guest-1");
+        g.Link.sendToServer("bt_game_ready", new BluetoothGameReady());
+        rig.Frames(2);
+        Assert.Empty(rig.HostGot);
+        Assert.Contains("has not joined", LinkRig.Trace);
+
+        g.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Ann", 20001, "", ""));
+        g.Link.sendToServer("bt_game_ready", new BluetoothGameReady());
+        rig.Frames(3);
+        var got = Assert.Single(rig.HostGot);
+        Assert.Equal(("bt_game_ready", 20001), (got.name, got.from));
+        Assert.IsType<BluetoothGameReady>(got.body);
+    }
+
+    [Fact]
+    public void AGuestThatLeavesIsRemovedAndOnlyJoinedGuestsEndTheGame()
+    {
+        var rig = new LinkRig();
+        var ann = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.AddJoinedGuest("guest-2", 20002, "Bob");
+        var lurker = rig.AddGuest("guest-3");
+
+        lurker.Link.destroy();
+        rig.Frames(2);
+        Assert.Equal(0, rig.HostDisconnects);
+
+        ann.Link.destroy();
+        rig.Frames(2);
+        Assert.Equal(new[] { 20002 }, rig.Host.getAllDevices(true).Keys);
+        Assert.Equal(new[] { 20002 }, rig.DeviceLists[^1].Keys);
+        Assert.Equal(1, rig.HostDisconnects);
+        Assert.Contains("[BT] NetworkEventType.DisconnectEvent  host 0 connection", LinkRig.Trace);
+    }
+
+    [Fact]
+    public void AGuestLearnsWhenTheHostGoes()
+    {
+        var rig = new LinkRig();
+        var g = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.HostNode.Transport.Drop(rig.HostConnectionOf(20001));
+        rig.Frames(2);
+        Assert.Equal(1, g.Disconnects);
+        Assert.Contains(", iHost: False", LinkRig.Trace);
+    }
+
+    [Fact]
+    public void GameStartReachesGuestsAndClosesJoining()
+    {
+        var rig = new LinkRig();
+        var ann = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+
+        rig.Host.sendToParticipants(BluetoothGameStarting.name, new BluetoothGameStarting("DeepBoard"));
+        rig.Frames(2);
+        Assert.Equal(new[] { "DeepBoard" }, ann.Starts);
+        Assert.True(rig.Host.isGameStarted);
+
+        var late = rig.AddGuest("guest-2");
+        late.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Bob", 20002, "", ""));
+        rig.Frames(2);
+        Assert.Equal(new[] { 20001 }, rig.Host.getAllDevices(true).Keys);
+        Assert.True(Popup("Error. join_bt_game received but game already started"));
+
+        // Only a guest starts on this message.
+        ann.Link.sendToServer(BluetoothGameStarting.name, new BluetoothGameStarting("regular"));
+        rig.Frames(2);
+        Assert.Empty(rig.HostGot);
+        Assert.Contains("bt_game_starting from guest", LinkRig.Trace);
+    }
+
+    [Fact]
+    public void AJoinSentToAGuestIsRejected()
+    {
+        var rig = new LinkRig();
+        var g = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        g.Node.Transport.Inject(g.Link.server!.connectionID, Frame(JoinBluetoothGame.name, new JoinBluetoothGame("x", 20005, "", "")));
+        rig.Frames(1);
+        Assert.True(Popup("Error. join_bt_game sent to client"));
+    }
+
+    [Theory]
+    [InlineData(1024, 1)]
+    [InlineData(1025, 2)]
+    [InlineData(4000, 6)]
+    public void LongCommandsTravelInPiecesAndArriveWhole(int length, int pieces)
+    {
+        var rig = new LinkRig();
+        var g = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        var cmd = LinkRig.PlayersInfoOfLength(length);
+
+        rig.Host.sendTo(20001, "players_info", cmd);
+        Assert.Equal(pieces, rig.Host.sendQueue.Count);
+        rig.Frames(pieces + 2);
+
+        var got = Assert.Single(g.Got);
+        Assert.Equal(("players_info", 9), (got.name, got.from));
+        Assert.Equal(cmd.gameType, Assert.IsType<PlayersInfoCmd>(got.body).gameType);
+        var sent = rig.HostNode.Transport.Sent.Select(s => Encoding.UTF8.GetString(s.data)).ToList();
+        Assert.Equal(pieces, sent.Count);
+        Assert.All(sent, s => Assert.EndsWith("\0", s));
+        if (pieces == 1) Assert.StartsWith("{\"name\":\"players_info\"", sent[0]);
+        else Assert.All(sent, s => Assert.StartsWith("{\"name\":\"chunk_cmd\"", s));
+    }
+
+    [Fact]
+    public void A1025CharacterCommandIsCutInto1024And344()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.Host.sendTo(20001, "players_info", LinkRig.PlayersInfoOfLength(1025));
+        rig.Frames(2);
+        var chunks = rig.HostNode.Transport.Sent
+            .Select(s => WrapSerializer.DeserializeTree(JsonTree.Parse(Encoding.UTF8.GetString(s.data).TrimEnd('\0'))["message"], typeof(ChunkCmd)))
+            .Cast<ChunkCmd>().ToList();
+        Assert.Equal(new[] { 1024, 344 }, chunks.Select(c => c.chunk!.Length));
+        Assert.Equal(new[] { 0, 1 }, chunks.Select(c => c.currentPart));
+        Assert.All(chunks, c => Assert.Equal((chunks[0].uniqueID, 2), (c.uniqueID, c.totalParts)));
+    }
+
+    [Fact]
+    public void PiecesArrivingOutOfOrderAreJoinedByPosition()
+    {
+        var rig = new LinkRig();
+        var g = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        var cmd = LinkRig.PlayersInfoOfLength(2000);
+        var base64 = Convert.ToBase64String(Encoding.UTF8.GetBytes(WrapSerializer.Serialize(new OutPacketBluetooth("players_info", cmd, 1))));
+        var parts = Enumerable.Range(0, 3).Select(i => base64.Substring(i * 1024, Math.Min(1024, base64.Length - i * 1024))).ToList();
+        var conn = g.Link.server!.connectionID;
+        foreach (var i in new[] { 2, 0, 1 })
+            g.Node.Transport.Inject(conn, Frame("chunk_cmd", new ChunkCmd(777, 3, i, parts[i])));
+        rig.Frames(4);
+
+        var got = Assert.Single(g.Got);
+        Assert.Equal(cmd.gameType, Assert.IsType<PlayersInfoCmd>(got.body).gameType);
+    }
+
+    [Fact]
+    public void AtMostOneQueuedMessageLeavesPerFrame()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.AddJoinedGuest("guest-2", 20002, "Bob");
+        rig.Host.sendToParticipants("players_info", LinkRig.PlayersInfoOfLength(300));
+        rig.Host.sendToOtherParticipants(20001, "players_info", LinkRig.PlayersInfoOfLength(300));
+        Assert.Equal(3, rig.Host.sendQueue.Count);
+
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            rig.Host.update();
+            Assert.Equal(Math.Min(frame, 3), rig.HostNode.Transport.Sent.Count);
+        }
+        Assert.Equal(new[] { 20001, 20002, 20002 },
+            rig.HostNode.Transport.Sent.Select(s => s.connectionId == rig.HostConnectionOf(20001) ? 20001 : 20002));
+    }
+
+    [Fact]
+    public void SendToAPlayerWhoHasNotJoinedSendsNothing()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.Host.sendTo(20002, "players_info", new PlayersInfoCmd());
+        rig.Host.sendToClient(9, "players_info", new PlayersInfoCmd());
+        Assert.Equal(0, rig.Host.sendQueue.Count);
+    }
+
+    [Theory]
+    [InlineData("split into small events", 5, false)]
+    [InlineData("merged into one event", 0, true)]
+    public void MessagesAreCutAtTheirZeroByteHoweverTheyArrive(string what, int splitSize, bool merge)
+    {
+        var rig = new LinkRig();
+        var g = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.Net.SplitSize = splitSize;
+        rig.Net.Merge = merge;
+        rig.Net.Paused = merge;
+        g.Link.sendToServer("room_message", new ChatRoomRequestCmd { message = "first" });
+        g.Link.sendToServer("room_message", new ChatRoomRequestCmd { message = "second" });
+        rig.Net.Paused = false;
+
+        rig.Host.update();
+        Assert.True(merge == (rig.HostGot.Count == 2), what);
+        rig.Frames(200);
+        Assert.Equal(new[] { "first", "second" }, rig.HostGot.Select(x => ((ChatRoomRequestCmd)x.body!).message));
+    }
+
+    [Fact]
+    public void TwoGuestsSplitMessagesDoNotMix()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.AddJoinedGuest("guest-2", 20002, "Bob");
+        var a = Frame("room_message", new ChatRoomRequestCmd { message = "from Ann" });
+        var b = Frame("room_message", new ChatRoomRequestCmd { message = "from Bob" });
+        var t = rig.HostNode.Transport;
+        t.Inject(rig.HostConnectionOf(20001), a[..10]);
+        t.Inject(rig.HostConnectionOf(20002), b[..17]);
+        t.Inject(rig.HostConnectionOf(20001), a[10..]);
+        t.Inject(rig.HostConnectionOf(20002), b[17..]);
+        rig.Frames(4);
+
+        Assert.Equal(new[] { ("from Ann", 20001), ("from Bob", 20002) },
+            rig.HostGot.Select(x => (((ChatRoomRequestCmd)x.body!).message ?? "", x.from)));
+    }
+
+    [Fact]
+    public void UnreadableBytesCostOnlyTheirOwnMessage()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        var conn = rig.HostConnectionOf(20001);
+        var t = rig.HostNode.Transport;
+        t.Inject(conn, Encoding.UTF8.GetBytes("not json at all\0"));
+        t.Inject(conn, Enumerable.Repeat((byte)'a', BluetoothManager.MAX_PENDING_BYTES + 10).Append((byte)0).ToArray());
+        t.Inject(conn, Frame("room_message", new ChatRoomRequestCmd { message = "still here" }));
+        // One event holds at most 8192 bytes, so the long run takes a few dozen frames.
+        rig.Frames(BluetoothManager.MAX_PENDING_BYTES / BluetoothManager.RECEIVE_BUFFER_SIZE + 5);
+
+        Assert.Contains("[ERROR][BT] Exception ", LinkRig.Trace);
+        Assert.Contains("too long; dropped", LinkRig.Trace);
+        Assert.Equal("still here", ((ChatRoomRequestCmd)Assert.Single(rig.HostGot).body!).message);
+    }
+
+    [Fact]
+    public void ACommandBeforeTheBoardListensIsDroppedAndTheNextIsRead()
+    {
+        var rig = new LinkRig();
+        var g = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        var receiver = g.Link.onGameCommand;
+        g.Link.onGameCommand = null;
+        rig.Host.sendTo(20001, "players_info", new PlayersInfoCmd(null, "early"));
+        rig.Frames(2);
+        g.Link.onGameCommand = receiver;
+        rig.Host.sendTo(20001, "players_info", new PlayersInfoCmd(null, "later"));
+        rig.Frames(2);
+
+        Assert.Equal("later", Assert.IsType<PlayersInfoCmd>(Assert.Single(g.Got).body).gameType);
+    }
+
+    [Fact]
+    public void AnUnknownRequestOnTheHostIsShown()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.HostNode.Transport.Inject(rig.HostConnectionOf(20001), Frame("no_such_request", new Message()));
+        rig.Frames(1);
+        Assert.True(Popup("Request cmd does not exist: no_such_request"));
+        Assert.Empty(rig.HostGot);
+    }
+
+    [Fact]
+    public void AFailedSendIsShownAndNotRepeated()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.HostNode.Transport.FailSendsWith = NetworkError.NoResources;
+        rig.Host.sendTo(20001, "players_info", new PlayersInfoCmd());
+        rig.Frames(3);
+        Assert.True(Popup("[BT][ERROR] unable to send some cmd. Err: NoResources"));
+        Assert.Equal(0, rig.Host.sendQueue.Count);
+    }
+
+    [Fact]
+    public void WithoutAPluginTheLinkStaysIdle()
+    {
+        var rig = new LinkRig(startHost: false);
+        rig.HostNode.Plugin.InitResult = false;
+        rig.Host.init(true, LinkRig.UUID, null, null);
+        rig.Frames(3);
+        Assert.True(Popup("Bluetooth not available. Please make sure you are running this on Bluetooth-capable Android device"));
+        Assert.False(rig.Host.isStarted);
+        Assert.Equal(0, rig.HostNode.Transport.InitCount);
+        Assert.Equal(0, rig.HostNode.Plugin.SubscriberCount);
+    }
+
+    [Theory]
+    [InlineData(true, "discoverable 120", "server 28000")]
+    [InlineData(false, "enable adapter", "device list")]
+    public void WithTheAdapterOffTheRoleWaitsForTheUser(bool host, string asked, string afterwards)
+    {
+        var rig = new LinkRig(startHost: false);
+        var plugin = rig.HostNode.Plugin;
+        plugin.AdapterOn = false;
+        rig.Host.init(host, LinkRig.UUID, null, null);
+        rig.Frames(2);
+        Assert.Equal(new[] { "init " + LinkRig.UUID, asked }, plugin.Calls);
+
+        plugin.TurnAdapterOn();
+        rig.Frames(2);
+        Assert.Equal(afterwards, plugin.Calls[^1]);
+        Assert.Equal(host, rig.Host.isStarted);
+    }
+
+    [Fact]
+    public void AHostThatCannotBeReachedIsNamed()
+    {
+        var rig = new LinkRig();
+        var g = new LinkRig.Guest { Node = rig.Net.AddNode("guest-1") };
+        g.Link = new BluetoothManager(g.Node.Pair);
+        rig.Guests.Add(g);
+        g.Link.init(false, LinkRig.UUID, null, null);
+        g.Node.Plugin.Pick(new LinkDevice("Nowhere", "nowhere-phone"));
+        rig.Frames(3);
+        Assert.True(Popup("Can not connect to Nowhere"));
+        Assert.False(g.Link.isStarted);
+    }
+
+    [Fact]
+    public void DestroyLetsEverythingGo()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.Host.sendTo(20001, "players_info", new PlayersInfoCmd());
+        rig.Host.destroy();
+
+        Assert.Equal(0, rig.HostNode.Plugin.SubscriberCount);
+        Assert.Equal(new[] { "stop discovery", "stop" }, rig.HostNode.Plugin.Calls.TakeLast(2));
+        Assert.False(rig.HostNode.Transport.IsStarted);
+        Assert.Null(rig.Host.onGameCommand);
+        Assert.Null(rig.Host.onDisconnect);
+        rig.Frames(2);
+        Assert.Empty(rig.HostNode.Transport.Sent);
+    }
+}
