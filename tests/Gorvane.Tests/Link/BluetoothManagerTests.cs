@@ -9,8 +9,6 @@ public sealed class BluetoothManagerTests
     private static byte[] Frame(string cmdName, object? body)
         => Encoding.UTF8.GetBytes(WrapSerializer.Serialize(new OutPacketBluetooth(cmdName, body, 1)) + "\0");
 
-    private static bool Popup(string text) => LinkRig.Trace.Contains("[BT] popup: " + text);
-
     [Fact]
     public void HostStartsListeningAndGuestConnectsThroughThePlugin()
     {
@@ -137,7 +135,7 @@ public sealed class BluetoothManagerTests
         late.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Bob", 20002, "", ""));
         rig.Frames(2);
         Assert.Equal(new[] { 20001 }, rig.Host.getAllDevices(true).Keys);
-        Assert.True(Popup("Error. join_bt_game received but game already started"));
+        Assert.Contains("Error. join_bt_game received but game already started", rig.Shown.Popups);
 
         // Only a guest starts on this message.
         ann.Link.sendToServer(BluetoothGameStarting.name, new BluetoothGameStarting("regular"));
@@ -153,7 +151,7 @@ public sealed class BluetoothManagerTests
         var g = rig.AddJoinedGuest("guest-1", 20001, "Ann");
         g.Node.Transport.Inject(g.Link.server!.connectionID, Frame(JoinBluetoothGame.name, new JoinBluetoothGame("x", 20005, "", "")));
         rig.Frames(1);
-        Assert.True(Popup("Error. join_bt_game sent to client"));
+        Assert.Contains("Error. join_bt_game sent to client", rig.Shown.Popups);
     }
 
     [Theory]
@@ -315,13 +313,57 @@ public sealed class BluetoothManagerTests
     }
 
     [Fact]
+    public void JoiningUsesTheStoredIdAndTheChosenSkins()
+    {
+        var rig = new LinkRig();
+        var ml = ModelLocator.getInstance();
+        ml.selectedPawn = "pawn7";
+        ml.selectedDice = "dice2";
+        var g = rig.AddGuest("guest-1");
+        g.Link.joinGame("Zoe");
+        rig.Frames(2);
+
+        var id = ml.getBluetoothID();
+        Assert.InRange(id, 10000, 99999);
+        Assert.Equal((id, "Zoe"), (ml.selfPlayerInfo.id, ml.selfPlayerInfo.nickname));
+        var device = Assert.Single(rig.Host.getAllDevices(true));
+        Assert.Equal((id, "Zoe", "pawn7", "dice2"), (device.Key, device.Value.name, device.Value.pawnID, device.Value.diceID));
+    }
+
+    private static byte[] Piece(int uniqueID, int total, int part, string json)
+        => Frame("chunk_cmd", new ChunkCmd(uniqueID, total, part, Convert.ToBase64String(Encoding.UTF8.GetBytes(json))));
+
+    public static TheoryData<string, byte[], string> GuestCannotRead => new()
+    {
+        { "a name the command table lacks", Frame("nope", new Message()), "[ERROR] BLUETOOTH DO NOT CONTAIN nope" },
+        { "a joined message of an unknown name", Piece(41, 1, 0, "{\"name\":\"nope\",\"message\":{\"a\":1}}"),
+            "[ERROR] BLUETOOTH CHUNK CMD NOT FOUND total parts: 1 | chunkedCmdName: nope \n | {\"a\":\"1\"}" },
+        { "a joined text that is no JSON", Piece(42, 1, 0, "garbage{"), "[BT][ERROR] PARSE CHUNK FAILED:  | garbage{" },
+        { "a piece past its own end", Frame("chunk_cmd", new ChunkCmd(43, 2, 5, "eA==")), "is not possible; dropped" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuestCannotRead))]
+    public void WhatAGuestCannotReadIsReportedAndTheLinkGoesOn(string what, byte[] data, string expected)
+    {
+        var rig = new LinkRig();
+        var g = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        g.Node.Transport.Inject(g.Link.server!.connectionID, data);
+        rig.Host.sendTo(20001, "players_info", new PlayersInfoCmd(null, "after"));
+        rig.Frames(3);
+
+        Assert.True(LinkRig.Trace.Contains(expected), what);
+        Assert.Equal("after", Assert.IsType<PlayersInfoCmd>(Assert.Single(g.Got).body).gameType);
+    }
+
+    [Fact]
     public void AnUnknownRequestOnTheHostIsShown()
     {
         var rig = new LinkRig();
         rig.AddJoinedGuest("guest-1", 20001, "Ann");
         rig.HostNode.Transport.Inject(rig.HostConnectionOf(20001), Frame("no_such_request", new Message()));
         rig.Frames(1);
-        Assert.True(Popup("Request cmd does not exist: no_such_request"));
+        Assert.Contains("Request cmd does not exist: no_such_request", rig.Shown.Popups);
         Assert.Empty(rig.HostGot);
     }
 
@@ -333,7 +375,7 @@ public sealed class BluetoothManagerTests
         rig.HostNode.Transport.FailSendsWith = NetworkError.NoResources;
         rig.Host.sendTo(20001, "players_info", new PlayersInfoCmd());
         rig.Frames(3);
-        Assert.True(Popup("[BT][ERROR] unable to send some cmd. Err: NoResources"));
+        Assert.Contains("[BT][ERROR] unable to send some cmd. Err: NoResources", rig.Shown.Popups);
         Assert.Equal(0, rig.Host.sendQueue.Count);
     }
 
@@ -344,7 +386,7 @@ public sealed class BluetoothManagerTests
         rig.HostNode.Plugin.InitResult = false;
         rig.Host.init(true, LinkRig.UUID, null, null);
         rig.Frames(3);
-        Assert.True(Popup("Bluetooth not available. Please make sure you are running this on Bluetooth-capable Android device"));
+        Assert.Contains("Bluetooth not available. Please make sure you are running this on Bluetooth-capable Android device", rig.Shown.Popups);
         Assert.False(rig.Host.isStarted);
         Assert.Equal(0, rig.HostNode.Transport.InitCount);
         Assert.Equal(0, rig.HostNode.Plugin.SubscriberCount);
@@ -378,7 +420,7 @@ public sealed class BluetoothManagerTests
         g.Link.init(false, LinkRig.UUID, null, null);
         g.Node.Plugin.Pick(new LinkDevice("Nowhere", "nowhere-phone"));
         rig.Frames(3);
-        Assert.True(Popup("Can not connect to Nowhere"));
+        Assert.Contains("Can not connect to Nowhere", rig.Shown.Popups);
         Assert.False(g.Link.isStarted);
     }
 

@@ -16,6 +16,7 @@ public sealed class LinkRig
     public readonly List<(string name, object? body, int from)> HostGot = new();
     public int HostDisconnects;
     public readonly List<Guest> Guests = new();
+    public readonly RecordingPresenter Shown = new();
 
     public sealed class Guest
     {
@@ -29,6 +30,8 @@ public sealed class LinkRig
     public LinkRig(bool startHost = true)
     {
         Utils.resetTraceForTest();
+        ModelLocator.resetForTest();
+        DulmaBehaviour.presenter = Shown;
         HostNode = Net.AddNode("host-phone", "Host phone");
         Host = new BluetoothManager(HostNode.Pair);
         if (!startHost) return;
@@ -93,5 +96,17 @@ public sealed class LinkRig
         Assert.Equal(length, WrapSerializer.Serialize(new OutPacketBluetooth("players_info", cmd, 1)).Length);
         return cmd;
     }
+}
 
+/// <summary>Keeps every popup text the link shows.</summary>
+public sealed class RecordingPresenter : IClientPresenter
+{
+    public readonly List<string> Popups = new();
+    public void ShowPopup(string text) => Popups.Add(text);
+    public void ShowPopup(string text, string button1Text, string button2Text, Action<int> callback) => Popups.Add(text);
+    public void ShowModalMessage(string text) { }
+    public void hideModalPopup() { }
+    public void ShowTournamentOver(TourPlayerCmd[] allPlayers) { }
+    public void PlaySound(string soundID) { }
+    public void EnableButton(string objectName) { }
 }

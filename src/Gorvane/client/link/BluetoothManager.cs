@@ -139,12 +139,7 @@ public class BluetoothManager : IBluetoothPeers
     {
         this.nick = nick ?? "";
         var ml = ModelLocator.getInstance();
-        var id = ml.GetInt("bluetoothID", 0);
-        if (id < MIN_GUEST_ID || id > MAX_GUEST_ID)
-        {
-            id = Utils.randRange(MIN_GUEST_ID, MAX_GUEST_ID);
-            ml.SetInt("bluetoothID", id);
-        }
+        var id = ml.getBluetoothID();
         ml.selfPlayerInfo.id = id;
         ml.selfPlayerInfo.nickname = this.nick;
         sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame(this.nick, id, ml.selectedPawn, ml.selectedDice));
@@ -429,7 +424,7 @@ public class BluetoothManager : IBluetoothPeers
         }
         if (!Commands.OpCodeToPacketType.TryGetValue(name, out var cmdType))
         {
-            ModelLocator.getInstance().reportProblem("[ERROR] BLUETOOTH DO NOT CONTAIN " + name);
+            reportProblem("[ERROR] BLUETOOTH DO NOT CONTAIN " + name);
             return;
         }
         var command = readBody(body, cmdType);
@@ -521,7 +516,7 @@ public class BluetoothManager : IBluetoothPeers
             if (Commands.OpCodeToPacketType.TryGetValue(name, out var type))
                 deliver(name, readBody(body, type), SinglePlayerServer.PLAYER_ID);
             else
-                ModelLocator.getInstance().reportProblem("[ERROR] BLUETOOTH CHUNK CMD NOT FOUND total parts: " + piece.totalParts
+                reportProblem("[ERROR] BLUETOOTH CHUNK CMD NOT FOUND total parts: " + piece.totalParts
                     + " | chunkedCmdName: " + name + " \n | " + body);
         }
         catch (Exception)
@@ -675,9 +670,12 @@ public class BluetoothManager : IBluetoothPeers
         }
     }
 
-    private static void showPopup(string text)
+    private static void showPopup(string text) => DulmaBehaviour.presenter.ShowPopup(text);
+
+    /// <summary>Traced as well, so the line is in the log the report carries and in this run's log.</summary>
+    private static void reportProblem(string text)
     {
-        Utils.trace("[BT] popup: " + text);
-        PopupManager.instance?.ShowPopup(text);
+        Utils.trace(text);
+        ModelLocator.getInstance().reportProblem(text);
     }
 }
