@@ -339,7 +339,7 @@ public sealed class BluetoothManagerTests
         { "a joined message of an unknown name", Piece(41, 1, 0, "{\"name\":\"nope\",\"message\":{\"a\":1}}"),
             "[ERROR] BLUETOOTH CHUNK CMD NOT FOUND total parts: 1 | chunkedCmdName: nope \n | {\"a\":\"1\"}" },
         { "a joined text that is no JSON", Piece(42, 1, 0, "garbage{"), "[BT][ERROR] PARSE CHUNK FAILED:  | garbage{" },
-        { "a piece past its own end", Frame("chunk_cmd", new ChunkCmd(43, 2, 5, "eA==")), "is not possible; dropped" },
+        { "a piece past its own end", Frame("chunk_cmd", new ChunkCmd(43, 2, 5, "eA==")), "[BT][ERROR] chunk piece dropped: uniqueID 43 part 5 of 2: currentPart outside the set" },
     };
 
     [Theory]

@@ -1,7 +1,9 @@
+using Gorvane.engine;
+
 namespace Gorvane.client;
 
 /// <summary>One linked phone: its transport ids, and the player and skins chosen on it.</summary>
-public class BTDevice
+public class BTDevice : IBTDeviceInfo
 {
     public int hostID { get; set; }
     public int connectionID { get; set; }

@@ -18,15 +18,13 @@ public class BluetoothManager : IBluetoothPeers
     public const int MAX_MESSAGE_SIZE = 6000;
     public const int RECEIVE_BUFFER_SIZE = 8192;
     public const int DISCOVERABLE_SECONDS = 120;
-    public const int CHUNK_LENGTH = 1024;
-    public const string CHUNK_CMD = "chunk_cmd";
+    public const int CHUNK_LENGTH = ChunkCodec.CHUNK_SIZE;
+    public const string CHUNK_CMD = ChunkCodec.CHUNK_CMD;
     /// <summary>Guests join with their stored id from this range, so they never take the host's or a robot's seat.</summary>
     public const int MIN_GUEST_ID = 10000;
     public const int MAX_GUEST_ID = 99999;
     /// <summary>No honest message comes near this without its 0 byte; beyond it the bytes are thrown away.</summary>
     public const int MAX_PENDING_BYTES = 256 * 1024;
-    /// <summary>More pieces than this cannot belong to a message the host can build.</summary>
-    public const int MAX_CHUNK_PARTS = 4096;
 
     public enum DesiredMode { none, server, client }
 
@@ -52,7 +50,7 @@ public class BluetoothManager : IBluetoothPeers
     // One buffer per connection: with a shared one, two guests' split messages would corrupt each other.
     private readonly Dictionary<(int hostID, int connectionID), List<byte>> receiveBuffers = new();
     private readonly HashSet<(int hostID, int connectionID)> overflowing = new();
-    private readonly Dictionary<int, List<ChunkCmd>> chunkCommands = new();
+    private readonly ChunkJoiner chunkCommands = new();
     private volatile bool gameStarted;
     private GlobalConfig globalConfig = new() { MaxPacketSize = MAX_MESSAGE_SIZE };
     private string nick = "";
@@ -156,7 +154,7 @@ public class BluetoothManager : IBluetoothPeers
                 Utils.trace("[ERROR][BT] Exception on send: no connection to the host");
                 return;
             }
-            var data = envelopeBytes(cmdName, msg);
+            var data = PacketCodec.ToWire(PacketCodec.LinkFrame(cmdName, msg));
             transport.Send(target.hostID, target.connectionID, CommunicationChannel, data, data.Length, out var error);
             if (error != NetworkError.Ok) Utils.trace("[ERROR][BT] Exception on send: " + error);
         }
@@ -193,14 +191,8 @@ public class BluetoothManager : IBluetoothPeers
             lock (devicesLock) clientDevices.TryGetValue(playerID, out device);
             if (device == null) return;
             if (iHost && cmdName == BluetoothGameStarting.name) gameStarted = true;
-            var text = envelopeText(cmdName, msg);
-            if (text.Length <= CHUNK_LENGTH)
-            {
+            foreach (var text in ChunkCodec.CutForGuest(PacketCodec.LinkFrame(cmdName, msg)))
                 sendStringToClient(device, text);
-                return;
-            }
-            foreach (var piece in cutIntoPieces(text))
-                sendStringToClient(device, envelopeText(CHUNK_CMD, piece));
         }
         catch (Exception e)
         {
@@ -210,7 +202,7 @@ public class BluetoothManager : IBluetoothPeers
 
     private void sendStringToClient(BTDevice device, string text)
     {
-        var data = withZero(text);
+        var data = PacketCodec.ToWire(text);
         sendQueue.Add(new SendQueueItem(device, data));
         Utils.writeConsole("QUEUEing: " + device.hostID + " connection: " + device.connectionID + " data len: " + data.Length, false);
     }
@@ -375,10 +367,10 @@ public class BluetoothManager : IBluetoothPeers
     public void processData(byte[] buffer, int hostID, int connectionID)
     {
         string name;
-        string body;
+        JNode body;
         try
         {
-            (name, body) = readEnvelope(Encoding.UTF8.GetString(buffer));
+            (name, body) = PacketCodec.ReadLinkEnvelope(Encoding.UTF8.GetString(buffer));
         }
         catch (Exception e)
         {
@@ -441,7 +433,7 @@ public class BluetoothManager : IBluetoothPeers
         return false;
     }
 
-    private void acceptJoin(string body, int hostID, int connectionID)
+    private void acceptJoin(JNode body, int hostID, int connectionID)
     {
         if (gameStarted)
         {
@@ -483,41 +475,22 @@ public class BluetoothManager : IBluetoothPeers
     private void onPiece(ChunkCmd piece)
     {
         Utils.trace("[BT] chunk_cmd");
-        if (piece.totalParts < 1 || piece.totalParts > MAX_CHUNK_PARTS || piece.currentPart < 0 || piece.currentPart >= piece.totalParts)
-        {
-            Utils.trace("[ERROR][BT] chunk " + piece.uniqueID + " piece " + piece.currentPart + " of " + piece.totalParts + " is not possible; dropped");
-            return;
-        }
-        if (!chunkCommands.TryGetValue(piece.uniqueID, out var pieces)) chunkCommands[piece.uniqueID] = pieces = new List<ChunkCmd>();
-        if (pieces.Count > 0 && pieces[0].totalParts != piece.totalParts)
-        {
-            Utils.trace("[ERROR][BT] chunk " + piece.uniqueID + " changed its number of pieces; started again");
-            pieces.Clear();
-        }
-        if (pieces.Any(p => p.currentPart == piece.currentPart))
-        {
-            Utils.trace("[WARNING][BT] chunk " + piece.uniqueID + " piece " + piece.currentPart + " came twice; dropped");
-            return;
-        }
-        pieces.Add(piece);
-        if (pieces.Count < piece.totalParts) return;
-
-        chunkCommands.Remove(piece.uniqueID);
+        var joined = chunkCommands.Add(piece);
+        if (joined == null) return;
         Utils.trace("[BT] chunk complete");
-        var joined = string.Concat(pieces.OrderBy(p => p.currentPart).Select(p => p.chunk ?? ""));
         Utils.trace("[BT] chunk base64: " + joined);
         var name = "";
         var json = "";
         try
         {
-            json = Encoding.UTF8.GetString(Convert.FromBase64String(joined));
-            string body;
-            (name, body) = readEnvelope(json);
+            json = ChunkCodec.Decode(joined);
+            JNode body;
+            (name, body) = PacketCodec.ReadLinkEnvelope(json);
             if (Commands.OpCodeToPacketType.TryGetValue(name, out var type))
                 deliver(name, readBody(body, type), SinglePlayerServer.PLAYER_ID);
             else
                 reportProblem("[ERROR] BLUETOOTH CHUNK CMD NOT FOUND total parts: " + piece.totalParts
-                    + " | chunkedCmdName: " + name + " \n | " + body);
+                    + " | chunkedCmdName: " + name + " \n | " + body.ToTreeJson());
         }
         catch (Exception)
         {
@@ -634,41 +607,7 @@ public class BluetoothManager : IBluetoothPeers
 
     private void onDiscoverabilityEnableFailed() => Utils.writeConsole("Event - DiscoverabilityEnableFailed", false);
 
-    // ---- wire ----
-
-    private static string envelopeText(string cmdName, object? msg)
-        => WrapSerializer.Serialize(typeof(OutPacketBluetooth), new OutPacketBluetooth(cmdName, msg, 1));
-
-    private static byte[] envelopeBytes(string cmdName, object? msg) => withZero(envelopeText(cmdName, msg));
-
-    private static byte[] withZero(string text)
-    {
-        var n = Encoding.UTF8.GetByteCount(text);
-        var data = new byte[n + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, data, 0);
-        return data;
-    }
-
-    /// <summary>The envelope's "name" and its "message" as the tree reader writes it again.</summary>
-    private static (string name, string body) readEnvelope(string json)
-    {
-        var root = JsonTree.Parse(json);
-        return (root["name"].Value, root["message"].ToTreeJson());
-    }
-
-    private static object? readBody(string body, Type? type) => type == null ? null : WrapSerializer.DeserializeObject(body, type, false);
-
-    private static IEnumerable<ChunkCmd> cutIntoPieces(string text)
-    {
-        var base64 = Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
-        var total = (base64.Length + CHUNK_LENGTH - 1) / CHUNK_LENGTH;
-        var uniqueID = ChunkCmd.takeID();
-        for (var i = 0; i < total; i++)
-        {
-            var start = i * CHUNK_LENGTH;
-            yield return new ChunkCmd(uniqueID, total, i, base64.Substring(start, Math.Min(CHUNK_LENGTH, base64.Length - start)));
-        }
-    }
+    private static object? readBody(JNode body, Type? type) => type == null ? null : PacketCodec.ReadLinkBody(body, type);
 
     private static void showPopup(string text) => DulmaBehaviour.presenter.ShowPopup(text);
 
