@@ -1,11 +1,17 @@
 using System.Text;
 using Gorvane.client;
 using Gorvane.protocol;
+using Gorvane.Tests.Client;
 
 namespace Gorvane.Tests.Link;
 
-public sealed class BluetoothManagerTests
+public sealed class BluetoothManagerTests : IDisposable
 {
+    // The stored link id must not reach the player's own preferences.
+    private readonly TempPreferences prefs = new();
+
+    public void Dispose() => prefs.Dispose();
+
     private static byte[] Frame(string cmdName, object? body)
         => Encoding.UTF8.GetBytes(WrapSerializer.Serialize(new OutPacketBluetooth(cmdName, body, 1)) + "\0");
 
