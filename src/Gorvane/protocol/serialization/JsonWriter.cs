@@ -33,6 +33,19 @@ internal static class JsonWriter
             sb.Append("null");
             return;
         }
+        // The common scalars first, without looking their type up.
+        switch (value)
+        {
+            case string str:
+                JsonText.AppendString(sb, str);
+                return;
+            case int i:
+                sb.Append(i.ToString(CultureInfo.InvariantCulture));
+                return;
+            case bool b:
+                sb.Append(b ? "true" : "false");
+                return;
+        }
         if (depth > JsonTree.MaxDepth)
             throw new JsonReadException($"object nested deeper than {JsonTree.MaxDepth} levels (a cycle?) at {value.GetType().Name}");
 
@@ -102,8 +115,7 @@ internal static class JsonWriter
                 for (var i = 0; i < members.Length; i++)
                 {
                     if (i > 0) sb.Append(',');
-                    JsonText.AppendString(sb, members[i].Name);
-                    sb.Append(':');
+                    sb.Append(members[i].QuotedName);
                     WriteValue(sb, members[i].Get(value), depth + 1);
                 }
                 sb.Append('}');

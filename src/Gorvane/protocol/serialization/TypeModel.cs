@@ -25,6 +25,19 @@ internal sealed class MemberModel
     public required Type Type { get; init; }
     public required Func<object, object?> Get { get; init; }
     private TypeModel? model;
+    private string? quotedName;
+
+    /// <summary>The name as written before the value: "name":</summary>
+    public string QuotedName
+    {
+        get
+        {
+            if (quotedName != null) return quotedName;
+            var sb = new System.Text.StringBuilder();
+            JsonText.AppendString(sb, Name);
+            return quotedName = sb.Append(':').ToString();
+        }
+    }
 
     /// <summary>The description of the member's declared type.</summary>
     public TypeModel Model => model ??= TypeModel.Of(Type);
