@@ -1,4 +1,3 @@
-using System.Text;
 using Gorvane.Tests.Fakes;
 
 // Loopback game server for trying the client by hand:
@@ -9,7 +8,7 @@ for (var i = 0; i < args.Length - 1; i++)
     if (args[i] == "--port" && int.TryParse(args[i + 1], out var p)) port = p;
 
 using var server = new FakeGameServer(port) { Log = line => Console.WriteLine(line) };
-Console.WriteLine("type 'help' for commands");
+Console.WriteLine("listening on 127.0.0.1:" + server.Port + "; type 'help' for commands");
 
 string? input;
 while ((input = Console.ReadLine()) != null)
