@@ -179,8 +179,8 @@ public class ConnectionHooksTests : IDisposable
         Scenes.currentSceneName = "GorvaneScene";
         server.Send("{\"name\":\"overriden\",\"message\":{}}");
         Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 0, Wait));
-        Assert.True(Waits.Until(() => model.connection == null));
-        Assert.True(ScreenHandover.boardPendingOverride);
+        // The hook runs on the listener thread: the socket closes before it has returned.
+        Assert.True(Waits.Until(() => model.connection == null && ScreenHandover.boardPendingOverride));
         Assert.False(c.keepAliveRunning);
         // No hook of the closed connection runs any more: no reconnect, no lobby load.
         sched.AdvanceBy(10000);
