@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Gorvane.client;
+using Gorvane.Platform.Storage;
 
 namespace Gorvane.Tests.Link;
 
@@ -197,6 +198,45 @@ public sealed class TcpLinkTests : IDisposable
         var ok = host.Transport.Send(host.HostId, conn, Math.Max(channel, 0), new byte[size], size, out var err);
         Assert.True(expected == err, what + ": " + err);
         Assert.Equal(expected == NetworkError.Ok, ok);
+    }
+
+    [Theory]
+    [InlineData("192.168.1.5", true, "192.168.1.5", 28000)]
+    [InlineData(" kitchen-pc:29000 ", true, "kitchen-pc", 29000)]
+    [InlineData("::1", true, "::1", 28000)]
+    [InlineData("host:0", false, "", 0)]
+    [InlineData("host:70000", false, "", 0)]
+    [InlineData("host:port", false, "", 0)]
+    [InlineData("two words", false, "", 0)]
+    [InlineData("", false, "", 0)]
+    public void TypedAddressesAreReadWithTheDefaultPort(string text, bool ok, string host, int port)
+    {
+        Assert.Equal(ok, TcpLink.TryParseAddress(text, 28000, out var h, out var p));
+        if (ok) Assert.Equal((host, port), (h, p));
+    }
+
+    [Fact]
+    public void SettingsChooseThePortsTheTypedHostAndTheBindAddress()
+    {
+        AppSettings.Reset();
+        try
+        {
+            AppSettings.SetOverride("link_port", "29100");
+            AppSettings.SetOverride("link_discovery_port", "29101");
+            AppSettings.SetOverride("link_host", "10.0.0.7");
+            AppSettings.SetOverride("link_bind", "127.0.0.1");
+            var o = TcpLinkOptions.FromSettings();
+            Assert.Equal((29100, 29100, 29101, "10.0.0.7", IPAddress.Loopback), (o.ListenPort, o.RemotePort, o.DiscoveryPort, o.TypedAddress, o.BindAddress));
+
+            AppSettings.SetOverride("link_port", "not a port");
+            AppSettings.SetOverride("link_host", " ");
+            o = TcpLinkOptions.FromSettings();
+            Assert.Equal((TcpLinkOptions.LINK_PORT, (string?)null), (o.ListenPort, o.TypedAddress));
+        }
+        finally
+        {
+            AppSettings.Reset();
+        }
     }
 
     public void Dispose()
