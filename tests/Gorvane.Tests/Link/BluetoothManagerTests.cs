@@ -236,6 +236,41 @@ public sealed class BluetoothManagerTests : IDisposable
     }
 
     [Fact]
+    public void SendsFromTimerThreadsAllArriveInTheirOwnOrder()
+    {
+        var rig = new LinkRig();
+        var ann = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        var bob = rig.AddJoinedGuest("guest-2", 20002, "Bob");
+        const int perThread = 100;
+        var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+        {
+            for (var i = 0; i < perThread; i++)
+            {
+                if (i % 2 == 0) rig.Host.sendToParticipants("players_info", new PlayersInfoCmd(null, t + "-" + i));
+                else
+                {
+                    rig.Host.sendTo(20001, "players_info", new PlayersInfoCmd(null, t + "-" + i));
+                    rig.Host.sendToOtherParticipants(20001, "players_info", new PlayersInfoCmd(null, t + "-" + i));
+                }
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        var done = SpinWait.SpinUntil(() =>
+        {
+            rig.Frame();
+            return threads.All(t => !t.IsAlive) && rig.Host.sendQueue.Count == 0 && ann.Got.Count == 4 * perThread && bob.Got.Count == 4 * perThread;
+        }, TimeSpan.FromSeconds(10));
+
+        Assert.True(done, "not everything arrived: " + ann.Got.Count + " and " + bob.Got.Count);
+        foreach (var g in new[] { ann, bob })
+        {
+            var seen = g.Got.Select(x => ((PlayersInfoCmd)x.body!).gameType!.Split('-')).ToList();
+            for (var t = 0; t < 4; t++)
+                Assert.Equal(Enumerable.Range(0, perThread), seen.Where(x => x[0] == t.ToString()).Select(x => int.Parse(x[1])));
+        }
+    }
+
+    [Fact]
     public void SendToAPlayerWhoHasNotJoinedSendsNothing()
     {
         var rig = new LinkRig();
