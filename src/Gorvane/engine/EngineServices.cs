@@ -198,6 +198,15 @@ public sealed class SchedulerEngineTimers : IEngineTimers
     }
 }
 
+/// <summary>The running game's timers: the process-wide timer queue with the board-view check.</summary>
+public sealed class EasyTimerEngineTimers : IEngineTimers
+{
+    public static readonly EasyTimerEngineTimers Instance = new();
+
+    public IDisposable? SetTimeout(Action method, int delayInMilliseconds, bool enableViewCheck)
+        => foundation.EasyTimer.SetTimeout(method, delayInMilliseconds, enableViewCheck);
+}
+
 /// <summary>A plain host for games without a screen (tests, benchmarks) and until the client state takes over.</summary>
 public class StandaloneEngineHost : IEngineHost
 {
@@ -229,7 +238,7 @@ public sealed class EngineContext
     public Action<string> console { get; init; } = text => foundation.Utils.writeConsole(text, false);
 
     /// <summary>Deep copy of a command through its JSON form, by command name.</summary>
-    public Func<Message, string, Message?> cloneMessage { get; init; } = (m, _) => m;
+    public Func<Message, string, Message?> cloneMessage { get; init; } = foundation.Utils.CloneServerMessage;
 
     public ICommandTap? tap { get; init; }
 }

@@ -41,7 +41,7 @@ public sealed class EngineHarness : ICommandSink, ICommandTap
 {
     public readonly VirtualScheduler scheduler = new();
     public readonly SchedulerEngineTimers timers;
-    public readonly StandaloneEngineHost host = new();
+    public readonly StandaloneEngineHost host = new EnglishHost();
     public readonly FakeLinkPeers? link;
     public readonly List<Sent> transcript = new();
     public readonly List<string> traces = new();
@@ -207,4 +207,10 @@ public sealed class AlwaysBuyScript
                 break;
         }
     }
+}
+
+/// <summary>A host whose texts are the English keys, whatever language another test loaded.</summary>
+public sealed class EnglishHost : StandaloneEngineHost
+{
+    public override string localise(string key) => key;
 }
