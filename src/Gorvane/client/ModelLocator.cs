@@ -93,6 +93,9 @@ public partial class ModelLocator : IEngineHost
     /// <summary>The scene behaviour that woke last; hosts the client's routines and web requests.</summary>
     public DulmaBehaviour? currentMonoScene;
 
+    /// <summary>The link between phones; the link set-up screen replaces it each time the player hosts or joins.</summary>
+    public BluetoothManager bluetoothManager;
+
     /// <summary>The push-notification component found by the first scene.</summary>
     public Behaviour? pushNotifications;
 
@@ -142,6 +145,7 @@ public partial class ModelLocator : IEngineHost
         mode = "";
         selfPlayerInfo = new SelfPlayerInfo();
         loggedWithApple = true;
+        bluetoothManager = new BluetoothManager();
         player = new PlayerVO();
         SPEED_MOVE_AFTER_X = 7;
         bidCurrentTimeString = "";
@@ -214,7 +218,7 @@ public partial class ModelLocator : IEngineHost
 
     int IEngineHost.tutorialFirstPlayerID => tutorialFirstPlayerID;
 
-    IBluetoothPeers? IEngineHost.bluetoothManager => null;
+    IBluetoothPeers? IEngineHost.bluetoothManager => bluetoothManager;
 
     string IEngineHost.localise(string key) => Texts.inst.get(key);
 

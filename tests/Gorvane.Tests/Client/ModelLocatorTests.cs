@@ -45,6 +45,8 @@ public class ModelLocatorTests : IDisposable
         Assert.Equal(0, m.selfPlayerInfo.id);
         Assert.Equal("", m.selfPlayerInfo.nickname);
         Assert.NotNull(m.player);
+        Assert.False(m.bluetoothManager.isStarted);
+        Assert.Same(m.bluetoothManager, ((Gorvane.engine.IEngineHost)m).bluetoothManager);
         Assert.Empty(m.selectedPawnsPNP);
         Assert.Equal("", m.roomLog);
     }
