@@ -209,13 +209,14 @@ public sealed class EventSystem : IFrameSystem
         {
             if (Vector2.Distance(_data.Position, _data.PressPosition) < DragThreshold) return;
             _data.Dragging = true;
+            // Once dragging, letting go is the end of a drag, not a click.
+            _data.EligibleForClick = false;
             UiEvents.Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(_data));
             if (_data.PointerPress != null && _data.PointerPress != drag)
             {
-                // A drag taken by another object (a list under a button) cancels the press.
+                // A drag taken by another object (a list under a button) ends the press at once.
                 var pressed = _data.PointerPress;
                 _data.PointerPress = null;
-                _data.EligibleForClick = false;
                 UiEvents.Execute<IPointerUpHandler>(pressed, h => h.OnPointerUp(_data));
             }
         }
