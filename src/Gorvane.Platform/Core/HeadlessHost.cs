@@ -147,8 +147,11 @@ public sealed class HeadlessHost : IDisposable
         return list;
     }
 
+    /// <summary>Destroys the scene's objects (their OnDisable and OnDestroy run) and drops pending timed work.</summary>
     public void Dispose()
     {
-        Scheduler.RunUntilIdle(TimeSpan.Zero);
+        Engine.MakeCurrent();
+        foreach (var root in Engine.ActiveScene.Roots.ToArray()) GameObject.DestroyImmediate(root);
+        foreach (var root in Engine.PersistentScene.Roots.ToArray()) GameObject.DestroyImmediate(root);
     }
 }

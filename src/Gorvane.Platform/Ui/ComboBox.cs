@@ -180,6 +180,7 @@ public class TabBar : Behaviour
     public UiEvent<int> OnTabChanged { get; } = new();
     public UiTheme Theme { get; set; } = UiTheme.Default;
 
+    public RectTransform Rect => (RectTransform)Transform;
     public int Count => _tabs.Count;
     public int SelectedIndex
     {

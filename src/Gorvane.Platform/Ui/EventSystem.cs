@@ -73,6 +73,8 @@ public sealed class EventSystem : IFrameSystem
     public static EventSystem Current => Engine.Current.Systems.GetOrAdd<EventSystem>();
 
     public UiInputState Input { get; } = new();
+    /// <summary>Controls switched on, for navigation.</summary>
+    internal List<Selectable> Selectables { get; } = new();
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;

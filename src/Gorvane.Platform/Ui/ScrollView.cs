@@ -210,7 +210,7 @@ public class VirtualList : Behaviour, ILayoutSelf
         var viewport = (sr.Viewport ?? sr.Rect).Size.Y;
         var top = sr.Offset.Y - Padding.Top;
         var first = Math.Max(0, (int)MathF.Floor(top / pitch));
-        var last = Math.Min(_count - 1, (int)MathF.Floor((top + viewport) / pitch));
+        var last = Math.Min(_count - 1, (int)MathF.Floor((top + viewport - 0.01f) / pitch));
         for (var i = _rows.Count - 1; i >= 0; i--)
             if (_rows[i].Index < first || _rows[i].Index > last) { Park(_rows[i].Row); _rows.RemoveAt(i); }
         for (var index = first; index <= last; index++)

@@ -22,7 +22,6 @@ public enum NavigationMode { Automatic, Explicit, None }
 public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     ISelectHandler, IDeselectHandler
 {
-    private static readonly List<Selectable> All = new();
     private bool _interactable = true;
     private bool _hover, _down, _selected;
 
@@ -91,11 +90,11 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected override void OnEnable() { All.Add(this); ApplyState(); }
+    protected override void OnEnable() { EventSystem.Current.Selectables.Add(this); ApplyState(); }
 
     protected override void OnDisable()
     {
-        All.Remove(this);
+        EventSystem.Current.Selectables.Remove(this);
         _hover = _down = false;
         ApplyState();
     }
@@ -156,7 +155,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     private static IEnumerable<Selectable> Candidates()
     {
-        foreach (var s in All.ToArray())
+        foreach (var s in EventSystem.Current.Selectables.ToArray())
             if (s.IsInteractable && s.Navigation != NavigationMode.None) yield return s;
     }
 

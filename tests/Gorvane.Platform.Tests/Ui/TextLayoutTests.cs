@@ -1,0 +1,107 @@
+using System.Numerics;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Gorvane.Platform.Ui.Fonts;
+
+namespace Gorvane.Platform.Tests.Ui;
+
+/// <summary>Runs only where the system has a font with the money sign (CI installs them).</summary>
+public sealed class SystemFontFactAttribute : FactAttribute
+{
+    public SystemFontFactAttribute()
+    {
+        if (new FontLibrary().FaceFor(0x03FA, null, false)?.HasGlyph(0x03FA) != true)
+            Skip = "no system font with U+03FA found through fontconfig (install fonts-dejavu-core or fonts-noto-core)";
+    }
+}
+
+public class TextLayoutTests
+{
+    private static TextStyle Style(float size = 10, TextAnchor align = TextAnchor.UpperLeft, bool wrap = true, bool arabic = false)
+        => new(null, size, false, Color.White, align, wrap, true, 1f, arabic);
+
+    private static string Lines(TextLayoutResult r, string text)
+    {
+        // Rebuild each line from glyph baselines to see where the breaks fell.
+        return string.Join("|", r.Glyphs.GroupBy(g => g.Baseline).Select(g => string.Concat(g.Select(x => char.ConvertFromUtf32(x.Codepoint)))));
+    }
+
+    [Theory]
+    [InlineData("Roll the dice now", 40, "Rollthe|dice|now")]
+    [InlineData("Roll the dice now", 60, "Rollthedice|now")]
+    [InlineData("Roll the dice now", 1000, "Rollthedicenow")]
+    [InlineData("Supercalifragilistic", 50, "Supercalif|ragilistic")]
+    [InlineData("一二三四五六", 25, "一二|三四|五六")]
+    [InlineData("line one\nline two", 1000, "lineone|linetwo")]
+    public void WrapsAtSpacesOrAnywhereInCjkAndLongWords(string text, float width, string expected)
+    {
+        var r = TextLayout.Layout(text, Style(), new Vector2(width, 1000), FixedMetrics.Instance);
+        Assert.Equal(expected, Lines(r, text));
+        Assert.All(r.LineWidths, w => Assert.True(w <= width + 0.01f));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0, 0)]
+    [InlineData(TextAnchor.MiddleCenter, 39, 44)]
+    [InlineData(TextAnchor.LowerRight, 78, 88)]
+    public void AlignsInsideTheBox(TextAnchor align, float x, float top)
+    {
+        // "ab" is 2 x 5.5 = 11 wide and one 12-high line in a 89 x 100 box.
+        var r = TextLayout.Layout("ab", Style(align: align), new Vector2(89, 100), FixedMetrics.Instance);
+        Assert.Equal(x, r.Glyphs[0].X, 2);
+        Assert.Equal(top + 9.5f, r.Glyphs[0].Baseline, 2);
+    }
+
+    [Fact]
+    public void BestFitPicksTheLargestSizeThatFits()
+    {
+        var box = new Vector2(200, 40);
+        var r = TextLayout.Layout("Bankrupt!", Style(wrap: false), box, FixedMetrics.Instance, (10, 60));
+        Assert.True(r.Fits);
+        Assert.True(r.Size.X <= 200 && r.Size.Y <= 40);
+        var bigger = TextLayout.Layout("Bankrupt!", Style(r.FontSize + 1, wrap: false), box, FixedMetrics.Instance);
+        Assert.False(bigger.Fits);
+        var tooLong = TextLayout.Layout(new string('W', 80), Style(wrap: false), box, FixedMetrics.Instance, (10, 60));
+        Assert.Equal(10, tooLong.FontSize);
+        Assert.False(tooLong.Fits);
+    }
+
+    [Fact]
+    public void ColourTagsColourTheirSpanAndUnknownTagsStayAsText()
+    {
+        var r = TextLayout.Layout("Pay <color=#FF0000>Ϻ 1500</color> <b>now</b> <i>", Style(), new Vector2(1000, 100), FixedMetrics.Instance);
+        var text = string.Concat(r.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint)));
+        Assert.Equal("PayϺ1500now<i>", text);
+        Assert.Equal(Color.Hex("#FF0000"), r.Glyphs.Single(g => g.Codepoint == 0x03FA).Color);
+        Assert.Equal(Color.White, r.Glyphs[0].Color);
+        Assert.True(r.Glyphs.Single(g => g.Codepoint == 'n').Bold);
+        Assert.Equal("Pay Ϻ 1500 now <i>", TextLayout.StripTags("Pay <color=#FF0000>Ϻ 1500</color> <b>now</b> <i>"));
+    }
+
+    [Fact]
+    public void ArabicIsShapedAndDrawnRightToLeftWhenAsked()
+    {
+        // "سلام" (peace): seen ini, lam-alef final ligature, meem isolated; drawn right to left.
+        var r = TextLayout.Layout("سلام", Style(arabic: true), new Vector2(1000, 100), FixedMetrics.Instance);
+        var drawn = r.Glyphs.Select(g => g.Codepoint).ToArray();
+        Assert.Equal(new[] { 0xFEE1, 0xFEFC, 0xFEB3 }, drawn);
+        Assert.True(r.Glyphs[0].X < r.Glyphs[2].X);
+    }
+
+    [SystemFontFact]
+    public void MoneySignIsMeasuredWithARealGlyphFromASystemFont()
+    {
+        var lib = new FontLibrary();
+        var face = lib.FaceFor(0x03FA, null, false)!;
+        Assert.True(face.HasGlyph(0x03FA));
+        var m = new FontMetrics(lib);
+        var sign = m.Advance(0x03FA, null, false, 32);
+        Assert.InRange(sign, 8, 40);
+        var size = TextLayout.Measure("Ϻ 1500", Style(32), m);
+        Assert.True(size.X > sign + 3 * m.Advance('0', null, false, 32));
+        Assert.InRange(size.Y, 32, 60);
+        // Chinese and Arabic presentation forms find their own faces.
+        Assert.True(lib.FaceFor('中', null, false)!.HasGlyph('中'));
+        Assert.True(lib.FaceFor(0xFEFC, null, false)!.HasGlyph(0xFEFC));
+    }
+}
