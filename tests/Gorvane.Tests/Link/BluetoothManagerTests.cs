@@ -10,7 +10,11 @@ public sealed class BluetoothManagerTests : IDisposable
     // The stored link id must not reach the player's own preferences.
     private readonly TempPreferences prefs = new();
 
-    public void Dispose() => prefs.Dispose();
+    public void Dispose()
+    {
+        DulmaBehaviour.presenter = new TracePresenter();
+        prefs.Dispose();
+    }
 
     private static byte[] Frame(string cmdName, object? body)
         => Encoding.UTF8.GetBytes(WrapSerializer.Serialize(new OutPacketBluetooth(cmdName, body, 1)) + "\0");

@@ -94,6 +94,33 @@ public sealed class LinkLoopbackTests : IDisposable
         Assert.Equal(0, ann.Disconnects);
     }
 
+    [Fact]
+    public void AGuestWhoseHostIsNotThereIsTold()
+    {
+        Utils.resetTraceForTest();
+        var shown = new RecordingPresenter();
+        DulmaBehaviour.presenter = shown;
+        try
+        {
+            // A port nobody listens on any more.
+            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+
+            var o = Loopback();
+            o.TypedAddress = "127.0.0.1:" + port;
+            var guest = Make(false, o, out _);
+            PumpUntil(() => shown.Popups.Count > 0, "the failure popup");
+            Assert.Equal("Can not connect to 127.0.0.1:" + port, shown.Popups[0]);
+            Assert.False(guest.Link.isStarted);
+        }
+        finally
+        {
+            DulmaBehaviour.presenter = new TracePresenter();
+        }
+    }
+
     public void Dispose()
     {
         foreach (var l in _links) l.destroy();
