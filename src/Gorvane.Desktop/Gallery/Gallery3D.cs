@@ -13,7 +13,7 @@ namespace Gorvane.Desktop.Gallery;
 /// </summary>
 public static class Gallery3D
 {
-    public static readonly Color Glow = new(1f, 0.7f, 0.1f, 0.55f);
+    public static readonly Color Glow = new(1f, 0.6f, 0f, 0.35f);
 
     /// <summary>Where the set shows in the gallery window: the right half, below the title.</summary>
     public static readonly Rect DefaultViewport = new(0.5f, 0.08f, 0.48f, 0.6f);
@@ -169,10 +169,19 @@ public sealed class GalleryPicker : Behaviour
         if (Physics.RaycastFromScreen(input.PointerPosition, out var hit, GetComponent<Camera>())) Highlight(hit.GameObject);
     }
 
+    // A glow and a see-through yellow coat drawn over the object's own material.
+    private static readonly Material Coat = new("Highlight", new Color(1f, 0.85f, 0.1f, 0.45f)) { Blend = BlendMode.Transparent, Unlit = true };
+
     private void Highlight(GameObject go)
     {
-        _lit?.Material.SetColor(Material.GlowColorProperty, Color.Clear);
+        if (_lit != null)
+        {
+            _lit.Material.SetColor(Material.GlowColorProperty, Color.Clear);
+            _lit.SharedMaterials = _lit.SharedMaterials.Where(m => m != Coat).ToArray();
+        }
         _lit = go.GetComponent<Renderer>();
-        _lit?.Material.SetColor(Material.GlowColorProperty, Gallery3D.Glow);
+        if (_lit == null) return;
+        _lit.Material.SetColor(Material.GlowColorProperty, Gallery3D.Glow);
+        _lit.SharedMaterials = _lit.SharedMaterials.Append(Coat).ToArray();
     }
 }

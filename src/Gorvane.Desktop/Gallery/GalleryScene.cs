@@ -20,6 +20,7 @@ public static class GalleryScene
         var canvas = Canvas.Create("Canvas");
         var bg = GameObject.CreateUi("Background", canvas.Transform);
         bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>().Color = Color.Hex("#1D2733");
+        // See-through: the window is already cleared to this colour, and an opaque picture would hide the 3D set.
+        bg.AddComponent<Image>().Color = Color.Hex("#1D2733").WithAlpha(0f);
     }
 }
