@@ -105,6 +105,19 @@ public class GameSocketClientTests : IDisposable
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, JoinedIds());
     }
 
+    [Theory]
+    [InlineData("{\"name\":\"user_joined\",\"message\":\"\"}")]
+    [InlineData("{\"name\":\"user_joined\"}")]
+    public void Frame_with_an_empty_or_absent_body_reaches_the_handlers_with_a_plain_message(string frame)
+    {
+        Connected();
+        server.Send(frame);
+        Assert.True(Waits.Until(() => received.Count == 1));
+        var m = received.Single().message;
+        Assert.NotNull(m);
+        Assert.Equal(0, m!.timeout);
+    }
+
     [Fact]
     public void Game_frame_becomes_a_game_packet_with_its_room()
     {
