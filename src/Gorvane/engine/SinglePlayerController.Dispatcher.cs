@@ -47,8 +47,16 @@ public partial class SinglePlayerController
     {
         lock (engineLock)
         {
-            if (hasLeft) return;
-            if (requestRules.TryGetValue(name, out var rule)) rule(clientID, cmdData);
+            if (hasLeft || !requestRules.TryGetValue(name, out var rule)) return;
+            try
+            {
+                rule(clientID, cmdData);
+            }
+            catch (Exception e)
+            {
+                // a request that trips the engine is reported, never allowed to take the game down
+                ctx.trace("[ERROR] request " + name + " from " + clientID + " failed: " + e.Message + "|" + e.StackTrace);
+            }
         }
     }
 

@@ -10,6 +10,12 @@ public partial class SinglePlayerController
         lock (engineLock)
         {
             if (hasLeft) return;
+            if (players.Length == 0 || players.Any(p => p?.customData == null))
+            {
+                // a link game whose seats were never filled from the devices cannot be dealt
+                ctx.trace("[ERROR] startGame without seats: " + players.Length);
+                return;
+            }
             base.startGame();
             mapName = ctx.host.gameType;
             var fixedOrder = !isPassToPlayer && engineRobotLevels.Length > 0 && engineRobotLevels[0] == 0;

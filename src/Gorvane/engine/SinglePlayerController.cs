@@ -162,8 +162,23 @@ public partial class SinglePlayerController : SinglePlayerServer
         lock (engineLock)
         {
             if (hasLeft) return;
-            step();
+            try
+            {
+                step();
+            }
+            catch (Exception e)
+            {
+                ctx.trace("[ERROR] timed step failed: " + e.Message + "|" + e.StackTrace);
+            }
         }
+    }
+
+    /// <summary>Installs seats (a restored game's), each seat's money joined to this engine's team table.</summary>
+    protected internal void adoptSeats(ServerPlayer?[] seats)
+    {
+        players = seats;
+        foreach (var p in seats)
+            if (p?.customData != null) p.customData.teamsMoney = teamsMoney;
     }
 
     protected static void dispose(ref IDisposable? timer)

@@ -1,3 +1,4 @@
+using Gorvane.protocol;
 using Gorvane.engine;
 
 namespace Gorvane.Tests.Engine;
@@ -57,5 +58,47 @@ public class LeaveTests
         h.advance(60000);
         Assert.Equal(before, h.transcript.Count);
         Assert.Contains(SchedulerEngineTimers.OLD_VIEW_WARNING, h.traces);
+    }
+}
+
+public class EngineRobustnessTests
+{
+    [Fact]
+    public void A_link_game_started_without_its_seats_does_not_crash()
+    {
+        var h = new EngineHarness(new GameOptions { bluetooth = true, players = 2 });
+        h.start();
+        Assert.Empty(h.transcript);
+        Assert.Contains(h.traces, t => t.StartsWith("[ERROR] startGame without seats"));
+    }
+
+    [Theory]
+    [InlineData("build", 99)]
+    [InlineData("sell", -5)]
+    [InlineData("bid_land", 1000)]
+    [InlineData("mortage_unmortage", 64)]
+    public void A_peer_naming_a_square_off_the_board_is_traced_not_obeyed(string name, int landID)
+    {
+        var h = new EngineHarness(new GameOptions { robotLevels = new[] { 0 } });
+        h.start();
+        h.clear();
+        OutPacketMessage body = name switch
+        {
+            "build" => new BuildRequestCmd { landID = landID },
+            "sell" => new SellRequestCmd { landID = landID },
+            "bid_land" => new BidLandRequestCmd(10, landID),
+            _ => new MortageRequestCmd { landID = landID, mortaging = true },
+        };
+        h.request(9, name, body);
+        Assert.Contains(h.traces, t => t.StartsWith("[ERROR] getPropertyNameByIndex returns null for index: " + landID));
+        Assert.All(h.transcript, s => Assert.NotEqual(0, s.message.errorCode));
+        Assert.Equal(1500, h.data(9).money);
+    }
+
+    [Fact]
+    public void Saved_game_keys_by_mode()
+    {
+        Assert.Equal(new[] { "savedGame1", "savedPassGame1", "savedBTGame1" },
+            new[] { SavedGameKeys.forMode(false, false), SavedGameKeys.forMode(true, false), SavedGameKeys.forMode(false, true) });
     }
 }
