@@ -170,6 +170,19 @@ public class GameSocketClientTests : IDisposable
     }
 
     [Fact]
+    public void Huge_unreadable_frame_is_quoted_short_in_the_trace_log()
+    {
+        var c = Connected();
+        var junk = new string('x', 300_000);
+        server.Send(junk);
+        server.Send(Joined(1));
+        Assert.True(Waits.Until(() => received.Count == 1));
+        Assert.True(Utils.traceTexts.Length < 20_000);
+        Assert.Contains("Received unhandable packet: xxx", Utils.traceTexts);
+        Assert.True(c.isConnected);
+    }
+
+    [Fact]
     public void Packet_with_a_timeout_is_delivered_that_much_later_on_the_scheduler()
     {
         Connected();

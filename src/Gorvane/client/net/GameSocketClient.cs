@@ -150,7 +150,7 @@ public class GameSocketClient : CoreClient
             var packet = ToPacket(text);
             if (packet == null)
             {
-                Utils.trace("Received unhandable packet: " + text);
+                Utils.trace("Received unhandable packet: " + PacketCodec.Quote(text));
                 return;
             }
             if (packet.name == "pong")
@@ -175,7 +175,7 @@ public class GameSocketClient : CoreClient
         catch (Exception e)
         {
             Utils.trace("Excep " + e.Message);
-            Utils.writeConsole("Received illegal packet from server: " + text, true);
+            Utils.writeConsole("Received illegal packet from server: " + PacketCodec.Quote(text), true);
         }
     }
 
@@ -190,7 +190,7 @@ public class GameSocketClient : CoreClient
         catch (Exception e)
         {
             Utils.trace("Excep " + e.Message);
-            Utils.writeConsole("Received illegal packet from server: " + text, true);
+            Utils.writeConsole("Received illegal packet from server: " + PacketCodec.Quote(text), true);
         }
     }
 
