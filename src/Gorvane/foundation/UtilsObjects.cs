@@ -30,6 +30,37 @@ public static partial class Utils
         image.Color = image.Color with { A = alpha };
     }
 
+    // Pointer-event wiring: each call adds one more entry to the event-trigger component of the
+    // target's own object; without one, the console says so and nothing is attached.
+
+    public static void addEventListener(Button target, Action<Button> listener, EventTriggerType eventType)
+        => addTriggerEntry(target, "Button", eventType, () => listener(target));
+
+    public static void addEventListener(Platform.Ui.Text target, Action<Platform.Ui.Text> listener, EventTriggerType eventType)
+        => addTriggerEntry(target, "Text", eventType, () => listener(target));
+
+    public static void addEventListener(Image target, Action<Image> listener, EventTriggerType eventType)
+        => addTriggerEntry(target, "Image", eventType, () => listener(target));
+
+    public static void addEventListener(Image target, Action<Image, string> listener, string data, EventTriggerType eventType)
+        => addTriggerEntry(target, "Image", eventType, () => listener(target, data));
+
+    public static void addEventListener(Canvas target, Action<Canvas> listener, EventTriggerType eventType)
+        => addTriggerEntry(target, "Canvas", eventType, () => listener(target));
+
+    private static void addTriggerEntry(Component target, string kind, EventTriggerType eventType, Action call)
+    {
+        var trigger = target.GameObject.GetComponent<EventTrigger>();
+        if (trigger == null)
+        {
+            writeConsole("Please add EventTrigger to the " + kind + " component", true);
+            return;
+        }
+        var entry = new EventTrigger.Entry { EventId = eventType };
+        entry.Callback.AddListener(_ => call());
+        trigger.Triggers.Add(entry);
+    }
+
     /// <summary>
     /// A separate copy of a command for one receiver, made through its JSON text and read back into the
     /// class the command table gives for <paramref name="cmdName"/>. An unknown name hands back the source.

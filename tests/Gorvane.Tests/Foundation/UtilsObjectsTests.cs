@@ -1,6 +1,7 @@
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
+using System.Numerics;
 using Gorvane.protocol;
 using UiText = Gorvane.Platform.Ui.Text;
 
@@ -92,5 +93,43 @@ public class UtilsObjectsTests : IDisposable
             Assert.Contains("[WARNING] engine says", Utils.traceTexts);
         }
         finally { PlatformLog.Sink = previous; }
+    }
+
+    [Fact]
+    public void EventListenersAddEntriesToTheTriggerAndRunOnThePointerEvent()
+    {
+        var console = new List<string>();
+        var previous = Utils.consoleSink;
+        Utils.consoleSink = (t, _) => console.Add(t);
+        try
+        {
+            var calls = new List<string>();
+            host.BuildScene("Pointer", _ =>
+            {
+                var canvas = Canvas.Create();
+                var img = GameObject.CreateUi("Pawn", canvas.Transform);
+                img.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+                var image = img.AddComponent<Image>();
+                img.AddComponent<EventTrigger>();
+                Utils.addEventListener(image, i => calls.Add("click " + i.Name), EventTriggerType.PointerClick);
+                Utils.addEventListener(image, (i, d) => calls.Add("click " + d), "horse", EventTriggerType.PointerClick);
+                Utils.addEventListener(image, i => calls.Add("down"), EventTriggerType.PointerDown);
+
+                var bareObject = GameObject.CreateUi("Bare", canvas.Transform);
+                bareObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(300, 0), new Vector2(50, 50));
+                var bare = bareObject.AddComponent<Image>();
+                Utils.addEventListener(bare, i => calls.Add("never"), EventTriggerType.PointerClick);
+                var buttonObject = GameObject.CreateUi("Btn", canvas.Transform);
+                buttonObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(-300, 0), new Vector2(50, 50));
+                var button = buttonObject.AddComponent<Button>();
+                Utils.addEventListener(button, b => calls.Add("never"), EventTriggerType.PointerClick);
+            });
+            host.Step();
+            host.Click("Canvas/Pawn");
+            Assert.Equal(new[] { "down", "click Pawn", "click horse" }, calls);
+            Assert.Equal(new[] { "Please add EventTrigger to the Image component", "Please add EventTrigger to the Button component" }, console);
+            Assert.Empty(host.Errors);
+        }
+        finally { Utils.consoleSink = previous; }
     }
 }
