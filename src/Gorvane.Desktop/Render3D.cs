@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
+using Gorvane.Platform.Ui;
 using Raylib_cs;
 using PColor = Gorvane.Platform.Core.Color;
 using PMesh = Gorvane.Platform.Render.Mesh;
@@ -490,20 +491,22 @@ internal static unsafe class Render3D
         """;
 }
 
-/// <summary>Renders a line of 3D text into a texture (white on clear, tinted when drawn).</summary>
+/// <summary>Renders 3D text into a texture (white on clear, tinted when drawn) through the UI text layout,
+/// so it gets the system fonts with their fallbacks, colour tags and Arabic shaping.</summary>
 internal static class TextRaster
 {
     public static RenderTexture2D Render(string text, int px)
     {
-        var font = Raylib.GetFontDefault();
-        const float spacingRatio = 0.1f;
-        var size = Raylib.MeasureTextEx(font, text, px, px * spacingRatio);
-        int w = Math.Max(1, (int)MathF.Ceiling(size.X) + 4), h = Math.Max(1, (int)MathF.Ceiling(size.Y) + 4);
+        var style = new TextStyle(null, px, false, PColor.White, TextAnchor.UpperLeft, false, true, 1f, true);
+        // Measured first, then laid out in a box of that size so that lines centre on each other.
+        var size = TextLayout.Measure(text, style);
+        var layout = TextLayout.Layout(text, style with { Alignment = TextAnchor.UpperCenter }, size + Vector2.One);
+        int w = Math.Max(1, (int)MathF.Ceiling(layout.Size.X) + 4), h = Math.Max(1, (int)MathF.Ceiling(layout.Size.Y) + 4);
         var rt = Raylib.LoadRenderTexture(w, h);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new RColor(255, 255, 255, 0));
-        Raylib.DrawTextEx(font, text, new Vector2(2, 2), px, px * spacingRatio, RColor.White);
+        UiRenderer.DrawGlyphs(layout, new Gorvane.Platform.Core.Rect(2, 2, w - 4, h - 4), 1f, Vector2.Zero, g => g.Color);
         Raylib.EndTextureMode();
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         return rt;

@@ -175,7 +175,7 @@ internal static class UiRenderer
         });
     }
 
-    private static void DrawGlyphs(TextLayoutResult layout, PRect rect, float s, Vector2 offset, Func<PlacedGlyph, PColor> colorOf)
+    internal static void DrawGlyphs(TextLayoutResult layout, PRect rect, float s, Vector2 offset, Func<PlacedGlyph, PColor> colorOf)
     {
         var glyphs = layout.Glyphs;
         var i = 0;

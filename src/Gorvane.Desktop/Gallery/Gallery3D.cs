@@ -56,7 +56,7 @@ public static class Gallery3D
         floor.Transform.Position = new Vector3(0, 0, 1.5f);
 
         // Board squares with their names on them.
-        string[] names = { "GO", "darkblue1", "train1", "water", "JAIL" };
+        string[] names = { "GO", "darkblue1\nϺ 400", "train1\nϺ 200", "water\nϺ 150", "JAIL" };
         Color[] colours = { Color.Hex("#D9D2B8"), Color.Hex("#2B4C9B"), Color.Hex("#555555"), Color.Hex("#3C8DD9"), Color.Hex("#C06030") };
         for (var i = 0; i < names.Length; i++)
         {
@@ -68,7 +68,7 @@ public static class Gallery3D
             label.Transform.EulerAngles = new Vector3(90, 0, 0);
             var text = label.AddComponent<TextMesh>();
             text.Text = names[i];
-            text.CharacterSize = 0.32f;
+            text.CharacterSize = names[i].Contains('\n') ? 0.26f : 0.34f;
             text.Color = i == 0 ? Color.Black : Color.White;
         }
 
@@ -97,7 +97,7 @@ public static class Gallery3D
         lid.Transform.LocalPosition = new Vector3(0, 0.08f, -0.5f);
         lid.Transform.LocalScale = new Vector3(1.02f, 0.16f, 1.02f);
         var swing = new AnimationClip("swing", true, new ClipBinding("Lid", AnimatedProperty.LocalEulerAngles, null,
-            new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, -70), new Keyframe(2, -70), new Keyframe(3, 0), new Keyframe(4, 0))));
+            new AnimationCurve(new Keyframe(0, 0), new Keyframe(1, 70), new Keyframe(2, 70), new Keyframe(3, 0), new Keyframe(4, 0))));
         var animator = chest.GameObject.AddComponent<Animator>();
         animator.Controller = new AnimatorController("Chest").Bool("Open").State("Shut").State("Swinging", swing)
             .Transition("Shut", "Swinging", 0.3f, AnimatorCondition.IsTrue("Open"));
