@@ -41,6 +41,9 @@ public class CoreClient
     private long generation;
     private Listener? listener;
     private readonly object writeLock = new();
+    // Connect, close and the frame's upkeep run one at a time: a log-out on the listener thread
+    // ("overriden") may meet the main thread's upkeep.
+    private readonly object lifecycleLock = new();
 
     public CoreClient(string host, int port)
     {
@@ -73,6 +76,11 @@ public class CoreClient
     /// listener runs and the connect callback has run before this returns.
     /// </summary>
     public bool Connect()
+    {
+        lock (lifecycleLock) return ConnectLocked();
+    }
+
+    private bool ConnectLocked()
     {
         aborted = false;
         Utils.trace("[CONN] connect started..");
@@ -179,9 +187,14 @@ public class CoreClient
     /// <summary>Main thread, once a frame: at most one deferred disconnect, or else one reconnect.</summary>
     public virtual void update()
     {
+        lock (lifecycleLock) UpdateLocked();
+    }
+
+    private void UpdateLocked()
+    {
         if (Interlocked.Exchange(ref pendingDisconnectFlag, 0) != 0)
         {
-            DisconnectReal();
+            DisconnectRealLocked();
             return;
         }
         if (Interlocked.Exchange(ref pendingReconnectFlag, 0) != 0)
@@ -190,11 +203,16 @@ public class CoreClient
             CloseSocket();
             tcpClient = new TcpClient();
             Utils.trace("CONNECT!!!");
-            Connect();
+            ConnectLocked();
         }
     }
 
     protected void DisconnectReal()
+    {
+        lock (lifecycleLock) DisconnectRealLocked();
+    }
+
+    private void DisconnectRealLocked()
     {
         try
         {
