@@ -61,3 +61,27 @@ public class FullGameTests
         else Assert.True(winner.rentsReceivedStats >= rental);
     }
 }
+
+public class ParallelGamesTests
+{
+    private static string play(int seed)
+    {
+        var h = new EngineHarness(new GameOptions { passAndPlay = true, players = 3, map = "GorvaneBoard", seed = seed, capitalWin = 6000 });
+        _ = new AlwaysBuyScript(h);
+        h.start();
+        h.scheduler.RunUntilIdle(TimeSpan.FromDays(7));
+        return string.Join("\n", h.lines());
+    }
+
+    [Fact]
+    public void Games_on_several_threads_at_once_play_exactly_as_alone()
+    {
+        var seeds = new[] { 31, 32, 33, 34 };
+        var alone = seeds.Select(play).ToArray();
+        var together = new string[seeds.Length];
+        var threads = seeds.Select((s, i) => new Thread(() => together[i] = play(s))).ToArray();
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) Assert.True(t.Join(TimeSpan.FromSeconds(60)));
+        Assert.Equal(alone, together);
+    }
+}

@@ -183,3 +183,32 @@ public class RentTests
         Assert.Empty(h.local("finish_round_please"));
     }
 }
+
+public class TeamRentTests
+{
+    [Fact]
+    public void A_team_owner_in_jail_waives_the_rent_through_the_recorded_owner()
+    {
+        // seats 9, 10 are team 1; 11, 12 team 2. The card is recorded as 10's; the owner lookup answers 9.
+        var h = new EngineHarness(new GameOptions { players = 4, teams = true, passAndPlay = true });
+        h.start();
+        h.engine.getLandByID("train1")!.ownerID = 10;
+        h.data(10).jailNumTurnsSkip = 2;
+        h.engine.currentPlayerID = 11;
+        h.clear();
+        h.data(11).placeIndex = 5;
+        h.engine.runEntry(() => h.engine.gotoPlace(11, 0, 5, true, false));
+        var pay = (PayRentCmd)h.local("pay_rent").Single().message;
+        Assert.Equal((9, 0), (pay.winnerID, pay.rent));
+        Assert.Equal(1500, h.data(11).money);
+        // with rent in jail the team collects into its shared money
+        var r = new EngineHarness(new GameOptions { players = 4, teams = true, passAndPlay = true, rentInJail = true });
+        r.start();
+        r.engine.getLandByID("train1")!.ownerID = 10;
+        r.data(10).jailNumTurnsSkip = 2;
+        r.engine.currentPlayerID = 11;
+        r.data(11).placeIndex = 5;
+        r.engine.runEntry(() => r.engine.gotoPlace(11, 0, 5, true, false));
+        Assert.Equal((1525, 1525, 1475), (r.data(9).money, r.data(10).money, r.data(12).money));
+    }
+}
