@@ -31,6 +31,28 @@ public class Animator : Behaviour, IAnimationTarget
     public float NormalizedTime => _player.NormalizedTime;
     public bool HasParameter(string name) => _player.HasParameter(name);
 
+    private static readonly Dictionary<int, string> Hashed = new();
+
+    /// <summary>A number that stands for a parameter name, for callers that look a name up once.</summary>
+    public static int StringToHash(string name)
+    {
+        // FNV-1a: the same number in every run.
+        var h = 2166136261u;
+        foreach (var ch in name) { h ^= ch; h *= 16777619u; }
+        var id = (int)h;
+        lock (Hashed) Hashed[id] = name;
+        return id;
+    }
+
+    private static string NameOf(int id)
+    {
+        lock (Hashed) return Hashed.TryGetValue(id, out var n) ? n : "#" + id;
+    }
+
+    public void SetBool(int id, bool value) => _player.SetBool(NameOf(id), value);
+    public void SetTrigger(int id) => _player.SetTrigger(NameOf(id));
+    public bool GetBool(int id) => _player.GetBool(NameOf(id));
+
     public void SetBool(string name, bool value) => _player.SetBool(name, value);
     public void SetInteger(string name, int value) => _player.SetInteger(name, value);
     public void SetFloat(string name, float value) => _player.SetFloat(name, value);

@@ -88,3 +88,38 @@ public class SceneAnimationTests : IDisposable
         Assert.Equal("Down", animator.CurrentStateName); // a disabled animator stands still
     }
 }
+
+public class CameraShakeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(fps: 10);
+    private Camera _cam = null!;
+
+    public CameraShakeTests() => _host.BuildScene("shake", _ =>
+    {
+        _cam = new GameObject("CameraAll").AddComponent<Camera>();
+        _cam.Transform.LocalPosition = new Vector3(1, 2, 3);
+    });
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_preset_shakes_the_main_camera_and_leaves_it_where_it_was()
+    {
+        Assert.True(CameraShake.Play("Camera Shakes/Shake"));
+        _host.Step(2);
+        Assert.NotEqual(new Vector3(1, 2, 3), _cam.Transform.LocalPosition);
+        _host.Advance(1.0);
+        Assert.Equal(0, CameraShake.Current.Running);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), _cam.Transform.LocalPosition) < 1e-4f);
+        Assert.False(CameraShake.Play("Camera Shakes/None"));
+    }
+
+    [Fact]
+    public void A_camera_moved_during_a_shake_ends_where_it_was_moved_to()
+    {
+        CameraShake.Play("Camera Shakes/Shake");
+        Tweens.MoveTo(_cam.GameObject, new Vector3(10, 2, 3), new TweenOptions { Time = 0.3f, Ease = EaseType.Linear, Local = true });
+        _host.Advance(1.0);
+        Assert.True(Vector3.Distance(new Vector3(10, 2, 3), _cam.Transform.LocalPosition) < 1e-3f, _cam.Transform.LocalPosition.ToString());
+    }
+}
