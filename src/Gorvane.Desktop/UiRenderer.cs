@@ -89,7 +89,12 @@ internal static class UiRenderer
     private static void DrawImage(UiImage img, PRect rect, float k, float alpha)
     {
         var color = img.Color * img.Tint;
-        if (color.A * alpha <= 0.001f) return;
+        if (color.A * alpha <= 0.001f)
+        {
+            // A see-through image can still have a visible outline (a frame).
+            if (img.OutlineWidth > 0 && img.Sprite == null) DrawOutline(img, rect, k, alpha);
+            return;
+        }
         var tint = Rl(color, alpha);
         var sprite = img.Sprite;
         if (sprite == null)
@@ -149,6 +154,14 @@ internal static class UiRenderer
             dest = new PRect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
         Raylib.DrawTexturePro(tex.Value, Rec(src), Rec(dest), Vector2.Zero, 0, tint);
+    }
+
+    private static void DrawOutline(UiImage img, PRect r, float k, float alpha)
+    {
+        var radiusPx = img.CornerRadius * k;
+        var roundness = radiusPx > 0.5f ? Math.Clamp(2 * radiusPx / Math.Min(r.Width, r.Height), 0, 1) : 0;
+        if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(Inset(r, img.OutlineWidth * k / 2), roundness, 12, img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
+        else Raylib.DrawRectangleLinesEx(Rec(r), img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
     }
 
     private static Rectangle Inset(PRect r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);

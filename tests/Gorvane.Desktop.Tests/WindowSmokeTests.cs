@@ -33,3 +33,22 @@ public class WindowSmokeTests
         Assert.Contains("Gallery", output);
     }
 }
+
+public class GallerySmokeTests
+{
+    [DisplayFact]
+    public void GalleryScreenshotShowsTheWidgetsInManyColours()
+    {
+        var png = PngImage.Load(DesktopRun.Screenshot("Gallery"));
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // Controls card: accent button, toggles, slider, fields, bars.
+        Assert.True(png.DistinctColours(24, 76, 424, 560) >= 5);
+        // The accent-coloured Play button and the green money bar.
+        var (r, g, b) = png[100, 148];
+        Assert.True(r > 200 && g > 130 && b < 120, $"Play button is ({r},{g},{b})");
+        (r, g, b) = png[60, 506];
+        Assert.True(g > 150 && r < 120, $"money bar is ({r},{g},{b})");
+        // Texts card holds light text on the dark panel.
+        Assert.True(png.DistinctColours(856, 120, 1256, 380, 20) >= 3);
+    }
+}

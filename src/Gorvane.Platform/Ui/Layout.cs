@@ -133,6 +133,19 @@ public abstract class LinearLayoutGroup : LayoutGroup
             for (var i = 0; i < kids.Count; i++) along[i] += free * flex[i] / flexTotal;
             free = 0;
         }
+        else if (controlAlong && free < 0)
+        {
+            // Too little room: everyone gives up the same share of their size, down to their minimum.
+            var room = Math.Max(0, innerAlong - Spacing * (kids.Count - 1));
+            var sum = along.Sum();
+            for (var i = 0; i < kids.Count; i++)
+            {
+                var le = kids[i].GameObject.GetComponent<LayoutElement>();
+                var min = le == null ? 0 : Math.Max(0, Vertical ? le.MinHeight : le.MinWidth);
+                along[i] = Math.Max(min, sum > 0 ? along[i] * room / sum : 0);
+            }
+            free = 0;
+        }
         var col = (int)ChildAlignment % 3;
         var row = (int)ChildAlignment / 3;
         var pos = (Vertical ? Padding.Top : Padding.Left) + Align(Math.Max(0, free), Vertical ? row : col);
