@@ -1,4 +1,6 @@
 using Gorvane.foundation;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
 using Gorvane.protocol;
 
 namespace Gorvane.client;
@@ -33,4 +35,65 @@ public sealed class TracePresenter : IClientPresenter
     public void ShowTournamentOver(TourPlayerCmd[] allPlayers) => Utils.trace("[INFO] tournament over: " + allPlayers.Length + " players");
     public void PlaySound(string soundID) { }
     public void EnableButton(string objectName) { }
+}
+
+/// <summary>The results list of the tournament-over window (its template's component implements it).</summary>
+public interface ITournamentResults
+{
+    void show(TourPlayerCmd[] allPlayers);
+}
+
+/// <summary>
+/// Shows through the current scene's popup manager and the sound effects; in a scene without a popup
+/// manager what would be shown goes to the trace log.
+/// </summary>
+public sealed class ScenePresenter : IClientPresenter
+{
+    public const string TOURNAMENT_OVER_TEMPLATE = "TournamentOver";
+
+    private readonly TracePresenter fallback = new();
+
+    private static PopupManager? popups => PopupManager.instance;
+
+    public void ShowPopup(string text)
+    {
+        if (popups is { } p) p.ShowPopup(text);
+        else fallback.ShowPopup(text);
+    }
+
+    public void ShowPopup(string text, string button1Text, string button2Text, Action<int> callback)
+    {
+        if (popups is { } p) p.ShowPopup(text, button1Text, button2Text, callback);
+        else fallback.ShowPopup(text, button1Text, button2Text, callback);
+    }
+
+    public void ShowModalMessage(string text)
+    {
+        if (popups is { } p) p.ShowModalMessage(text);
+        else fallback.ShowModalMessage(text);
+    }
+
+    public void hideModalPopup() => popups?.hideModalPopup();
+
+    public void ShowTournamentOver(TourPlayerCmd[] allPlayers)
+    {
+        var window = popups?.ShowModalPrefab(TOURNAMENT_OVER_TEMPLATE);
+        if (window == null)
+        {
+            fallback.ShowTournamentOver(allPlayers);
+            return;
+        }
+        window.SetActive(true);
+        var results = window.GetComponentInChildren<ITournamentResults>(true);
+        if (results != null) results.show(allPlayers);
+        else Utils.trace("[ERROR] " + TOURNAMENT_OVER_TEMPLATE + " has no results list");
+    }
+
+    public void PlaySound(string soundID) => SoundUtils.instance.playSound(soundID, 0, -1);
+
+    public void EnableButton(string objectName)
+    {
+        var button = GameObject.Find(objectName)?.GetComponent<Button>();
+        if (button != null) button.Interactable = true;
+    }
 }

@@ -13,8 +13,6 @@ namespace Gorvane.client;
 /// </summary>
 public class DulmaBehaviour : Behaviour
 {
-    public const string TOURNAMENT_OVER_TEMPLATE = "TournamentOver";
-
     /// <summary>The global client state; the first scene behaviour's construction creates it.</summary>
     public ModelLocator model;
 
@@ -28,7 +26,7 @@ public class DulmaBehaviour : Behaviour
     public static readonly ThreadSafeList<Packet> globalCommandsQueue = new();
 
     /// <summary>Where the pump's popups, modal windows and sounds go.</summary>
-    public static IClientPresenter presenter = new TracePresenter();
+    public static IClientPresenter presenter = new ScenePresenter();
 
     public DulmaBehaviour()
     {
@@ -170,6 +168,6 @@ public class DulmaBehaviour : Behaviour
         pendingTour = null;
         globalCommandsQueue.Clear();
         pendingLog.Clear();
-        presenter = new TracePresenter();
+        presenter = new ScenePresenter();
     }
 }
