@@ -1,3 +1,4 @@
+using Gorvane.Platform.Assets;
 using System.Numerics;
 using Gorvane.Platform.Core;
 
@@ -144,14 +145,36 @@ public class Light : Behaviour
 public static class RenderSettings
 {
     public static Color AmbientLight { get; set; } = new(0.35f, 0.35f, 0.4f);
-    /// <summary>Global shader numbers that effects publish (read by the backend where it knows them).</summary>
-    public static Dictionary<string, float> GlobalFloats { get; } = new(StringComparer.Ordinal);
-    public static HashSet<string> Keywords { get; } = new(StringComparer.Ordinal);
 
     public static void Reset()
     {
         AmbientLight = new(0.35f, 0.35f, 0.4f);
-        GlobalFloats.Clear();
-        Keywords.Clear();
+        ShaderGlobals.Reset();
+    }
+}
+
+/// <summary>
+/// Values and switches that effects publish to every shader by name ("PCSS_PCSS_GLOBAL_SOFTNESS",
+/// "DIR_POISSON_64"). The simple lit shader reads none of them; they are kept so effects and their tests agree.
+/// </summary>
+public static class ShaderGlobals
+{
+    private static readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Texture?> Textures = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
+
+    public static void SetFloat(string name, float value) { lock (Floats) Floats[name] = value; }
+    public static float GetFloat(string name) { lock (Floats) return Floats.TryGetValue(name, out var v) ? v : 0f; }
+    public static void SetTexture(string name, Texture? texture) { lock (Textures) Textures[name] = texture; }
+    public static Texture? GetTexture(string name) { lock (Textures) return Textures.TryGetValue(name, out var t) ? t : null; }
+    public static void EnableKeyword(string keyword) { lock (Keywords) Keywords.Add(keyword); }
+    public static void DisableKeyword(string keyword) { lock (Keywords) Keywords.Remove(keyword); }
+    public static bool IsKeywordEnabled(string keyword) { lock (Keywords) return Keywords.Contains(keyword); }
+
+    public static void Reset()
+    {
+        lock (Floats) Floats.Clear();
+        lock (Textures) Textures.Clear();
+        lock (Keywords) Keywords.Clear();
     }
 }
