@@ -169,6 +169,37 @@ public class PopupTests : IDisposable
     }
 
     [Fact]
+    public void InputPopupReturnsTheFieldsTextAtThePressAndTheIndex()
+    {
+        var got = new List<(string, int)>();
+        popups.ShowInputPopup("Your name?", "nickname", "Bob", "OK", (t, i) => got.Add((t, i)));
+        var input = popups.inputWidget!;
+        Assert.True(input.GameObject.ActiveInHierarchy);
+        Assert.Equal("nickname", input.Placeholder!.Value);
+        Assert.Equal("Bob", input.Text);
+
+        scene.pressButton(0);
+        Assert.Equal(new[] { ("Bob", 0) }, got);
+    }
+
+    [Fact]
+    public void TwoButtonInputPopupTakesTypedTextWhenFocused()
+    {
+        var got = new List<(string, int)>();
+        popups.ShowInputPopup2("Room password", "password", "ab", "Join", "Cancel", (t, i) => got.Add((t, i)), true);
+        Assert.True(popups.inputWidget!.IsFocused);
+        scene.host.Key(UiKey.End);
+        scene.host.Type("cd");
+
+        scene.pressButton(1);
+        Assert.Equal(new[] { ("abcd", 1) }, got);
+
+        popups.ShowPopup("Plain again");
+        Assert.False(popups.inputWidget.GameObject.ActiveSelf);
+        Assert.False(popups.inputShown);
+    }
+
+    [Fact]
     public void ModalMessageShowsWithoutButtons()
     {
         popups.ShowPopup("Question", "A", "B", null);

@@ -33,9 +33,6 @@ public partial class PopupManager : KelmorSingleton<PopupManager>
     public Action<int>? callbackMethod;
     public Action<string, int>? inputCallbackMethod;
 
-    /// <summary>Gap between the buttons of a row, in canvas units.</summary>
-    public float buttonSpacing = 18f;
-
     protected override void Awake()
     {
         base.Awake();
@@ -133,7 +130,6 @@ public partial class PopupManager : KelmorSingleton<PopupManager>
                 if (picture != null) picture.Sprite = buttonSprites[i];
                 go.GetComponent<Button>()?.OnClick.AddListener(() => onContextButton(index));
             }
-            arrangeRow(contextButtonParent);
         }
         if (contextPopupAnchor != null && rt != null) contextPopupAnchor.CanvasPosition = rt.CanvasPosition;
         OpenPanel(contextPopupPanel);
@@ -194,7 +190,6 @@ public partial class PopupManager : KelmorSingleton<PopupManager>
         var label = go.GetComponentInChildren<Text>(true);
         if (label != null) label.Value = buttonText ?? "";
         go.GetComponent<Button>()?.OnClick.AddListener(() => onButton(buttonIndex));
-        arrangeRow(popupButtonParent);
         return go;
     }
 
@@ -235,21 +230,6 @@ public partial class PopupManager : KelmorSingleton<PopupManager>
         go.SetActive(false);
         go.Transform.SetParent(null);
         GameObject.Destroy(go);
-    }
-
-    /// <summary>Centres the row's children side by side, each keeping its own size.</summary>
-    private void arrangeRow(RectTransform row)
-    {
-        var children = row.Children.OfType<RectTransform>().Where(c => c.GameObject.ActiveSelf).ToList();
-        var total = children.Sum(c => c.Size.X) + buttonSpacing * Math.Max(0, children.Count - 1);
-        var x = -total / 2;
-        foreach (var c in children)
-        {
-            var w = c.Size.X;
-            c.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(x + w / 2, 0), c.Size,
-                new System.Numerics.Vector2(0.5f, 0.5f));
-            x += w + buttonSpacing;
-        }
     }
 
     // ---- panels ----

@@ -65,7 +65,15 @@ public static class PopupSetup
 
         var row = ui("Buttons", card).RectTransform!;
         row.Place(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(CardSize.X - 40, ButtonSize.Y), new Vector2(0.5f, 1f));
+        buttonRow(row);
         row.GameObject.SetActive(false);
+
+        var input = Widgets.InputField(card, "Input", "");
+        input.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(CardSize.X - 120, 58), new Vector2(0.5f, 1f));
+        input.CharacterLimit = 200;
+        if (input.TextComponent != null) input.TextComponent.FontSize = 26;
+        if (input.Placeholder != null) input.Placeholder.FontSize = 26;
+        input.GameObject.SetActive(false);
 
         var modal = buildModalMessage(root);
         var (context, bubble, contextRow) = buildContextPopup(root);
@@ -78,6 +86,7 @@ public static class PopupSetup
             modalMessageGameObject = modal,
             modalPrefabGameObject = holder,
             textWidget = text,
+            inputWidget = input,
             contextPopupPanel = context,
             contextButtonParent = contextRow,
             contextButtonPrefab = Resources.LoadTemplate(CONTEXT_BUTTON_TEMPLATE),
@@ -211,10 +220,23 @@ public static class PopupSetup
         rounded(bubble, CardColor, 20, 3);
         var row = ui("Buttons", bubble.Transform).RectTransform!;
         row.Stretch(14);
+        buttonRow(row);
 
         panel.AddComponent<Animator>().Controller = panelController("Anchor/Dialog", null);
         panel.SetActive(false);
         return (panel, dialog.RectTransform, row);
+    }
+
+    public const float ButtonSpacing = 18f;
+
+    /// <summary>Children side by side in the middle of the row, each keeping its own size.</summary>
+    private static void buttonRow(RectTransform row)
+    {
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = ButtonSpacing;
+        group.ChildAlignment = TextAnchor.MiddleCenter;
+        group.ControlChildWidth = false;
+        group.ControlChildHeight = false;
     }
 
     private static void buildButton(GameObject go)
@@ -264,13 +286,13 @@ public class PopupLayout : Behaviour
         var withInput = manager.inputShown;
         if (messageText != null)
         {
-            var bottom = withInput ? -196f : -124f;
+            var bottom = withInput ? -184f : -124f;
             if (messageText.Rect.OffsetMax.Y != bottom) messageText.Rect.OffsetMax = new Vector2(-44, bottom);
         }
         if (bubble != null && manager.contextButtonParent != null)
         {
             var n = Math.Max(1, manager.contextButtonParent.ChildCount);
-            var width = n * PopupSetup.ContextButtonSize + (n - 1) * manager.buttonSpacing + 28;
+            var width = n * PopupSetup.ContextButtonSize + (n - 1) * PopupSetup.ButtonSpacing + 28;
             if (bubble.Size.X != width) bubble.SizeDelta = new Vector2(width, bubble.SizeDelta.Y);
         }
     }
