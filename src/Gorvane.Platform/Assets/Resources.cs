@@ -30,6 +30,13 @@ public sealed class Texture
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
 
+    /// <summary>A PNG, JPEG or BMP file anywhere on disk (a downloaded picture); null when it is none of those.</summary>
+    public static Texture? FromFile(string filePath, string name = "")
+    {
+        var (w, h) = ImageSize.Read(filePath);
+        return w <= 0 || h <= 0 ? null : new Texture(filePath, w, h, name);
+    }
+
     /// <summary>A texture of one colour, for flat images.</summary>
     public static Texture Solid(int width, int height, Color c, string name = "")
     {

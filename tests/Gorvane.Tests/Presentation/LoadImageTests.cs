@@ -1,0 +1,102 @@
+using System.Buffers.Binary;
+using Gorvane.foundation;
+using Gorvane.Platform.Assets;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Gorvane.Tests.Fakes;
+using Color = Gorvane.Platform.Core.Color;
+
+namespace Gorvane.Tests.Presentation;
+
+public class LoadImageTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private readonly HeadlessHost host = new();
+    private readonly FakeWebService web = new();
+    private readonly string cache = Path.Combine(Path.GetTempPath(), "gorvane-pictures-test-" + Guid.NewGuid().ToString("N"));
+    private readonly Sprite before = new(Texture.Solid(2, 2, Color.White), name: "before");
+    private LoadImage avatar = null!;
+
+    public LoadImageTests()
+    {
+        LoadImage.cacheFolder = cache;
+        Utils.resetTraceForTest();
+        host.BuildScene("Profile", _ =>
+        {
+            var canvas = Canvas.Create();
+            avatar = GameObject.CreateUi("Avatar", canvas.Transform).AddComponent<LoadImage>();
+            avatar.Sprite = before;
+        });
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        web.Dispose();
+        try { Directory.Delete(cache, true); } catch (IOException) { }
+    }
+
+    /// <summary>The first bytes of a PNG of the given size: enough for its header to be read.</summary>
+    private static byte[] pngHeader(int w, int h, int extra = 0)
+    {
+        var b = new byte[33 + extra];
+        new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
+        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), w);
+        BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), h);
+        b[24] = 8;
+        b[25] = 6;
+        return b;
+    }
+
+    private void loadAndWait(string path)
+    {
+        avatar.load(web.BaseUrl + path);
+        Assert.True(SpinWait.SpinUntil(() => avatar.request?.www?.IsDone == true, Patience));
+        host.Step(3);
+    }
+
+    [Fact]
+    public void ADownloadedPictureIsShownWhole()
+    {
+        web.Answer("/avatars/7.png", new FakeWebAnswer(200, "", "image/png") { BodyBytes = pngHeader(64, 48) });
+        loadAndWait("/avatars/7.png");
+
+        var sprite = avatar.Sprite!;
+        Assert.NotSame(before, sprite);
+        Assert.Equal(new Rect(0, 0, 64, 48), sprite.Region);
+        Assert.StartsWith(cache, sprite.Texture.FilePath);
+        Assert.EndsWith(".png", sprite.Texture.FilePath);
+    }
+
+    [Theory]
+    [InlineData(404, false)]
+    [InlineData(200, false)]
+    [InlineData(200, true)]
+    public void AFailedOrRefusedDownloadKeepsThePicture(int status, bool oversized)
+    {
+        var body = oversized ? pngHeader(10, 10, LoadImage.MAX_PICTURE_BYTES) : System.Text.Encoding.UTF8.GetBytes("<html>no</html>");
+        web.Answer("/avatars/x", new FakeWebAnswer(status, "") { BodyBytes = body });
+        loadAndWait("/avatars/x");
+
+        Assert.Same(before, avatar.Sprite);
+        Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/a.png")]
+    [InlineData("/home/player/picture.png")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("")]
+    public void AddressesOtherThanHttpAreNotFetched(string url)
+    {
+        avatar.load(url);
+        host.Step(2);
+
+        Assert.Null(avatar.request);
+        Assert.Same(before, avatar.Sprite);
+        Assert.Contains("[WARNING] LoadImage: not an http or https address", Utils.traceTexts);
+        Assert.Empty(web.Requests);
+    }
+}
