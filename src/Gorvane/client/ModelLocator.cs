@@ -29,7 +29,7 @@ public partial class ModelLocator : IEngineHost
         if (m != null) return m;
         lock (instanceLock)
         {
-            instance ??= new ModelLocator();
+            if (instance == null) Volatile.Write(ref instance, new ModelLocator());
             return instance;
         }
     }
