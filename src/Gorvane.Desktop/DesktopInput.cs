@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorvane.Platform.Core;
+using InputSystem = Gorvane.Platform.Input.InputSystem;
 using Gorvane.Platform.Ui;
 using Raylib_cs;
 
@@ -19,7 +20,8 @@ internal sealed class DesktopInput : IFrameSystem
     }
 
     public FramePhase Phase => FramePhase.Input;
-    public int Order => 0;
+    // After the game input's frame start (which owns the typed-text queue), before the UI's event pass.
+    public int Order => 50;
 
     private static readonly (KeyboardKey Key, UiKey Ui)[] Keys =
     {
@@ -49,10 +51,20 @@ internal sealed class DesktopInput : IFrameSystem
             foreach (var (key, ch) in new[] { (KeyboardKey.A, "a"), (KeyboardKey.C, "c"), (KeyboardKey.V, "v"), (KeyboardKey.X, "x") })
                 if (Raylib.IsKeyPressed(key)) input.Keys.Enqueue(new TextInputEvent(UiKey.None, ch, shift, true));
         }
-        int cp;
         var typed = new System.Text.StringBuilder();
-        while ((cp = Raylib.GetCharPressed()) != 0)
-            if (!ctrl && cp >= 0x20) typed.Append(char.ConvertFromUtf32(cp));
+        var game = engine.Systems.Get<InputSystem>();
+        if (game != null)
+        {
+            // Raylib hands each typed character out once; the game's input reads them, the UI shares its copy.
+            foreach (var r in game.State.TypedText.EnumerateRunes())
+                if (!ctrl && r.Value >= 0x20) typed.Append(r.ToString());
+        }
+        else
+        {
+            int cp;
+            while ((cp = Raylib.GetCharPressed()) != 0)
+                if (!ctrl && cp >= 0x20) typed.Append(char.ConvertFromUtf32(cp));
+        }
         if (typed.Length > 0) input.Keys.Enqueue(TextInputEvent.Typed(typed.ToString()));
 
         PollGamepad(input);

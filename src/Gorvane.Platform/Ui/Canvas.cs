@@ -74,13 +74,18 @@ public class Canvas : Behaviour
         return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0, 1));
     }
 
-    /// <summary>Root canvases of the current scenes in drawing order.</summary>
+    protected override void OnEnable() => UiLayoutSystem.Current.Canvases.Add(this);
+    protected override void OnDisable() => UiLayoutSystem.Current.Canvases.Remove(this);
+
+    /// <summary>Root canvases that are switched on, in drawing order (equal sort orders keep the order they were switched on).</summary>
     public static List<Canvas> InDrawOrder()
     {
         var list = new List<Canvas>();
-        foreach (var c in GameObject.FindObjectsOfType<Canvas>())
+        foreach (var c in UiLayoutSystem.Current.Canvases)
             if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) list.Add(c);
-        // Stable: equal sort orders keep scene order.
-        return list.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        var keyed = list.Select((c, i) => (c, i)).ToList();
+        keyed.Sort((a, b) => a.c.SortOrder != b.c.SortOrder ? a.c.SortOrder.CompareTo(b.c.SortOrder) : a.i.CompareTo(b.i));
+        for (var i = 0; i < keyed.Count; i++) list[i] = keyed[i].c;
+        return list;
     }
 }

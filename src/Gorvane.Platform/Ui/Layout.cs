@@ -297,6 +297,11 @@ public sealed class UiLayoutSystem : IFrameSystem
 
     public static void Ensure() => Engine.Current.Systems.GetOrAdd<UiLayoutSystem>();
 
+    public static UiLayoutSystem Current => Engine.Current.Systems.GetOrAdd<UiLayoutSystem>();
+
+    /// <summary>Canvases switched on, in the order they were.</summary>
+    internal List<Canvas> Canvases { get; } = new();
+
     public void Run(Engine engine) => LayoutAll();
 
     /// <summary>Lays out every canvas now (tests and code that reads rectangles right after building).</summary>

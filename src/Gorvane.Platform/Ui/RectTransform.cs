@@ -156,7 +156,8 @@ public class RectTransform : Transform
     protected override void OnTransformChanged() => LayoutVersion++;
     protected override void OnHierarchyChanged() => LayoutVersion++;
 
-    internal static void Touch() => LayoutVersion++;
+    /// <summary>Marks every cached UI rectangle stale (the window size changed, or something outside the UI moved).</summary>
+    public static void Touch() => LayoutVersion++;
 
     private void Refresh()
     {
