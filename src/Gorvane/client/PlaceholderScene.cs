@@ -41,6 +41,11 @@ public static class PlaceholderScene
         cam.Transform.Position = new Vector3(0, 14.5f, -14.5f);
         cam.Transform.LookAt(new Vector3(0, -0.6f, 0));
 
+        RenderSettings.AmbientLight = new Color(0.36f, 0.37f, 0.42f);
+        var sun = new GameObject("Sun", world.Transform);
+        sun.Transform.EulerAngles = new Vector3(55, -35, 0);
+        sun.AddComponent<Light>().Intensity = 0.62f;
+
         var board = new GameObject("Board", world.Transform);
         var slab = MeshRenderer.Create(PrimitiveType.Cube, "Slab", board.Transform, Color.Hex("#CFE6D2"));
         slab.Transform.LocalScale = new Vector3(12.2f, 0.3f, 12.2f);
