@@ -60,10 +60,29 @@ public class Text : Graphic
         }
     }
 
+    private (string, TextStyle, int) _prefKey;
+    private Vector2 _pref;
+    private (string, TextStyle, int, float) _heightKey;
+    private float _height;
+
     /// <summary>The size the text needs on one line per paragraph at <see cref="FontSize"/>.</summary>
-    public Vector2 PreferredSize => TextLayout.Measure(_value, Style);
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var key = (_value, Style, TextLayout.Version);
+            if (key == _prefKey && _pref != default) return _pref;
+            _prefKey = key;
+            return _pref = TextLayout.Measure(_value, Style);
+        }
+    }
 
     /// <summary>Height needed when wrapped at <paramref name="width"/>.</summary>
     public float PreferredHeightFor(float width)
-        => TextLayout.Layout(_value, Style, new Vector2(width, float.PositiveInfinity)).Size.Y;
+    {
+        var key = (_value, Style, TextLayout.Version, width);
+        if (key == _heightKey) return _height;
+        _heightKey = key;
+        return _height = TextLayout.Layout(_value, Style, new Vector2(width, float.PositiveInfinity)).Size.Y;
+    }
 }
