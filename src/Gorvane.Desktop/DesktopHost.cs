@@ -46,7 +46,7 @@ public sealed class DesktopHost : IDisposable
 
         var frame = 0;
         var shot = _options.Screenshot;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
             UpdateScreenSize();

@@ -109,10 +109,23 @@ public abstract class Behaviour : Component
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this behaviour stops first.</summary>
     public Routine Invoke(Action action, float seconds) => StartRoutine(InvokeAfter(action, seconds));
 
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
+    public Routine InvokeRepeating(Action action, float delay, float period) => StartRoutine(Repeat(action, delay, period));
+
     private static IEnumerator InvokeAfter(Action action, float seconds)
     {
         yield return new WaitForSeconds(seconds);
         action();
+    }
+
+    private static IEnumerator Repeat(Action action, float delay, float period)
+    {
+        yield return new WaitForSeconds(delay);
+        while (true)
+        {
+            action();
+            yield return period > 0 ? new WaitForSeconds(period) : null;
+        }
     }
 
     private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> Overrides = new();
