@@ -156,7 +156,8 @@ public sealed class Engine
             return ActiveScene;
         }
         foreach (var root in ActiveScene.RootList.ToArray()) GameObject.DestroyImmediate(root);
-        _destroyQueue.Clear();
+        // Destroys asked for on objects that survive the load (kept across scenes) still happen.
+        _destroyQueue.RemoveAll(t => t is GameObject { IsDestroyed: true } or Component { IsDestroyed: true });
         _timedDestroys.RemoveAll(t => t.Obj.IsDestroyed);
         ActiveScene = new Scene(name);
         PlatformLog.Info("scene " + name);

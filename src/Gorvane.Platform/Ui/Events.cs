@@ -17,7 +17,7 @@ public sealed class UiEvent
         foreach (var a in _listeners.ToArray())
         {
             try { a(); }
-            catch (Exception e) { PlatformLog.Error("UI listener: " + e); }
+            catch (Exception e) { Engine.Current.ReportError(e, "UI listener"); }
         }
     }
 }
@@ -36,7 +36,7 @@ public sealed class UiEvent<T>
         foreach (var a in _listeners.ToArray())
         {
             try { a(value); }
-            catch (Exception e) { PlatformLog.Error("UI listener: " + e); }
+            catch (Exception e) { Engine.Current.ReportError(e, "UI listener"); }
         }
     }
 }
@@ -114,7 +114,7 @@ public static class UiEvents
             if (c is not T h || c is not Behaviour b || !b.IsActiveAndEnabled) continue;
             any = true;
             try { call(h); }
-            catch (Exception e) { PlatformLog.Error($"UI event {typeof(T).Name} on {go.Name}: {e}"); }
+            catch (Exception e) { Engine.Current.ReportError(e, $"UI event {typeof(T).Name} on {go.Name}"); }
         }
         return any;
     }

@@ -1,0 +1,34 @@
+using Gorvane.Desktop.Gallery;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+
+namespace Gorvane.Desktop.Tests;
+
+public class GalleryHeadlessTests
+{
+    [Fact]
+    public void GalleryWidgetsAnswerThePointerAndKeysWithoutAWindow()
+    {
+        using var host = new HeadlessHost();
+        GalleryScene.Register();
+        host.LoadScene(GalleryScene.Name);
+        host.Step(2);
+        Assert.Empty(host.Errors);
+
+        host.Click("Canvas/Controls/Body/Buttons/Play");
+        Assert.Equal("Play pressed", host.ReadText("Canvas/Status"));
+        host.Click("Canvas/Controls/Body/Toggles/Online");
+        Assert.Equal("Online chosen", host.ReadText("Canvas/Status"));
+
+        host.Click("Canvas/Controls/Body/Name");
+        host.Type("Rana");
+        host.Key(UiKey.Return);
+        Assert.Equal("Hello, Rana", host.ReadText("Canvas/Status"));
+
+        host.Click("Canvas/Lists/Body/Tabs/Tab Ranking");
+        Assert.Contains(host.VisibleTexts(), t => t.Contains("Nadia"));
+        host.Click("Canvas/Lists/Body/Tabs/Tab Rooms");
+        Assert.Contains(host.VisibleTexts(), t => t.StartsWith("Room 0001"));
+        Assert.Empty(host.Errors);
+    }
+}
