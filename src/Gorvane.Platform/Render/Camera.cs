@@ -54,6 +54,8 @@ public class Camera : Behaviour
     }
 
     public float Aspect { get { var r = PixelRect; return r.Height <= 0 ? 1f : r.Width / r.Height; } }
+    public int PixelWidth => (int)MathF.Round(PixelRect.Width);
+    public int PixelHeight => (int)MathF.Round(PixelRect.Height);
 
     public bool Sees(int layer) => (CullingMask & (1 << (layer & 31))) != 0;
 
