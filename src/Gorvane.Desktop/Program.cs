@@ -16,6 +16,7 @@ public static class Program
         }
         PlaceholderScene.Register();
         Gallery.GalleryScene.Register();
+        foundation.PopupGallery.Register();
         var scene = options.Scene ?? PlaceholderScene.Name;
         if (!SceneManager.IsRegistered(scene))
         {

@@ -243,7 +243,13 @@ public class Transform : Component
 
     internal void Invalidate()
     {
-        if (_dirty) return;
+        // Every change is reported, even while the world matrix is already stale: the UI layout cache
+        // follows changes, not matrix reads.
+        if (_dirty)
+        {
+            OnTransformChanged();
+            return;
+        }
         _dirty = true;
         foreach (var c in ChildList) c.Invalidate();
         OnTransformChanged();

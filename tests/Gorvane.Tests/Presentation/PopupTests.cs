@@ -110,6 +110,9 @@ public class PopupTests : IDisposable
         popups.OpenPanel(panel);
         scene.host.Advance(0.5);
         Assert.Equal("Open", animator.CurrentStateName);
+        var dialog = (RectTransform)panel.Transform.Find("Dialog")!;
+        Assert.Equal(1f, dialog.LocalScale.X, 3);
+        Assert.Equal(PopupSetup.CardSize.X, dialog.ScreenRect.Width, 1);
 
         popups.ClosePanel(panel);
         scene.host.Step(2);
@@ -151,6 +154,24 @@ public class PopupTests : IDisposable
         Assert.Equal(new[] { 2 }, got);
         Assert.Equal(0, row.ChildCount);
         Assert.True(scene.host.StepUntil(() => !popups.contextPopupPanel!.ActiveSelf, 120));
+    }
+
+    [Theory]
+    [InlineData(1270f, 400f, false)]
+    [InlineData(5f, 400f, false)]
+    [InlineData(640f, 20f, true)]
+    public void TheContextBubbleStaysInsideTheScreen(float x, float y, bool below)
+    {
+        var spot = GameObject.CreateUi("Spot", popups.Transform).RectTransform!;
+        spot.Place(Vector2.Zero, new Vector2(x, y), new Vector2(10, 10));
+        var sprites = Enumerable.Range(0, 4).Select(_ => new Sprite(Texture.Solid(8, 8, Color.White))).ToArray();
+        popups.ShowContextPopup(spot, sprites, null);
+        scene.host.Advance(0.5);
+
+        var bubble = ((RectTransform)popups.contextPopupAnchor!.Find("Dialog")!).ScreenRect;
+        Assert.InRange(bubble.X, 0, 1280 - bubble.Width);
+        Assert.InRange(bubble.Y, 0, 720 - bubble.Height);
+        Assert.Equal(below, bubble.Y > y);
     }
 
     [Fact]

@@ -24,6 +24,10 @@ public static class PopupSetup
     public static readonly Color BackdropColor = new(0.02f, 0.03f, 0.08f, BACKDROP_ALPHA);
     private const float BACKDROP_ALPHA = 0.62f;
 
+    /// <summary>Buttons brighten under the pointer and darken while pressed.</summary>
+    public static readonly ColorBlock ButtonColors = new(Color.White, new Color(1.12f, 1.12f, 1.12f), new Color(0.82f, 0.82f, 0.82f),
+        new Color(1.06f, 1.06f, 1.06f), new Color(0.7f, 0.7f, 0.7f, 0.6f));
+
     public static readonly Vector2 CardSize = new(700, 390);
     public static readonly Vector2 ButtonSize = new(196, 62);
     public const float ContextButtonSize = 76f;
@@ -52,7 +56,7 @@ public static class PopupSetup
         var card = dialog.Transform.Find("Card")!;
         var inner = ui("Inner", card);
         inner.RectTransform!.Stretch(12);
-        inner.RectTransform.OffsetMax = new Vector2(-12, -110);
+        inner.RectTransform.OffsetMax = new Vector2(-12, -98);
         var innerImage = inner.AddComponent<Image>();
         innerImage.Color = CardInnerColor;
         innerImage.CornerRadius = 16;
@@ -248,7 +252,7 @@ public static class PopupSetup
         img.CornerRadius = ButtonSize.Y / 2;
         img.OutlineWidth = 2;
         img.OutlineColor = new Color(1f, 0.86f, 0.55f);
-        go.AddComponent<Button>();
+        go.AddComponent<Button>().Colors = ButtonColors;
         var text = label("Label", go.Transform, 26);
         text.Bold = true;
         text.Rect.Stretch(8);
@@ -263,7 +267,7 @@ public static class PopupSetup
         img.CornerRadius = 16;
         img.OutlineWidth = 2;
         img.OutlineColor = new Color(0.45f, 0.55f, 0.78f);
-        go.AddComponent<Button>();
+        go.AddComponent<Button>().Colors = ButtonColors;
         var sprite = ui("ButtonSprite", go.Transform);
         sprite.RectTransform!.Stretch(10);
         var picture = sprite.AddComponent<Image>();
@@ -272,13 +276,34 @@ public static class PopupSetup
     }
 }
 
-/// <summary>Keeps the popup card's text clear of the input field and fits the context bubble to its buttons.</summary>
+/// <summary>
+/// Keeps the popup card's text clear of the input field, fits the context bubble to its buttons and keeps
+/// it inside the screen (above the spot it points at, below it when there is no room above).
+/// </summary>
 public class PopupLayout : Behaviour
 {
     public PopupManager? manager;
     public Text? messageText;
     public RectTransform? inner;
     public RectTransform? bubble;
+
+    private const float Margin = 12f;
+    private const float Gap = 18f;
+
+    private static void keepOnScreen(RectTransform bubble)
+    {
+        var canvas = bubble.Canvas;
+        if (canvas == null) return;
+        var screen = canvas.Size;
+        var anchor = bubble.Parent is RectTransform a ? a.CanvasPosition : Vector2.Zero;
+        var size = bubble.Size;
+        var below = anchor.Y - Gap - size.Y < Margin;
+        var pivot = new Vector2(0.5f, below ? 0f : 1f);
+        var x = Math.Clamp(anchor.X, Margin + size.X / 2, Math.Max(Margin + size.X / 2, screen.X - Margin - size.X / 2)) - anchor.X;
+        var position = new Vector2(x, below ? Gap : -Gap);
+        if (bubble.Pivot != pivot) bubble.Pivot = pivot;
+        if (bubble.AnchoredPosition != position) bubble.AnchoredPosition = position;
+    }
 
     protected override void LateUpdate()
     {
@@ -294,6 +319,7 @@ public class PopupLayout : Behaviour
             var n = Math.Max(1, manager.contextButtonParent.ChildCount);
             var width = n * PopupSetup.ContextButtonSize + (n - 1) * PopupSetup.ButtonSpacing + 28;
             if (bubble.Size.X != width) bubble.SizeDelta = new Vector2(width, bubble.SizeDelta.Y);
+            keepOnScreen(bubble);
         }
     }
 }

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Gorvane.Platform.Assets;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Color = Gorvane.Platform.Core.Color;
+
+namespace Gorvane.foundation;
+
+/// <summary>
+/// Review scenes for the popups: a row of property cards with, over it, a three-button popup, an input
+/// popup or a context popup (run the desktop program with --scene and one of the names).
+/// </summary>
+public static class PopupGallery
+{
+    public const string BUTTONS = "PopupsButtons";
+    public const string INPUT = "PopupsInput";
+    public const string CONTEXT = "PopupsContext";
+
+    private static readonly (string name, string colour, int price)[] Cards =
+    {
+        ("Old Kent Road", "#8B4A2B", 60), ("Angel Islington", "#8FD3F4", 100), ("Pall Mall", "#D6409F", 140),
+        ("Bow Street", "#F39A1E", 180), ("Strand", "#E0322F", 220), ("Park Lane", "#2250A8", 350),
+    };
+
+    public static void Register()
+    {
+        SceneManager.Register(BUTTONS, _ => build().ShowPopup(
+            "Buy <color=highlight>Park Lane</color> for " + Config.DOLLAR + " 350?\nYou have " + Config.DOLLAR + " 1500.",
+            "Buy", "Auction", "Cancel", null));
+        SceneManager.Register(INPUT, _ => build().ShowInputPopup2(
+            "Name your room", "Room name", "Friday night", "Create", "Cancel", null, true));
+        SceneManager.Register(CONTEXT, _ =>
+        {
+            var popups = build();
+            popups.StartRoutine(afterLayout(() =>
+                popups.ShowContextPopup(GameObject.Find("Board/Cards/Card5")!.RectTransform!, icons(), null)));
+        });
+    }
+
+    // The cards have their places after the first frame's layout.
+    private static System.Collections.IEnumerator afterLayout(Action then)
+    {
+        yield return new WaitForFrames(2);
+        then();
+    }
+
+    /// <summary>The backdrop scene and its popups.</summary>
+    private static PopupManager build()
+    {
+        var canvas = Canvas.Create("Board");
+        var bg = GameObject.CreateUi("Background", canvas.Transform);
+        bg.RectTransform!.Stretch();
+        bg.AddComponent<Image>().Color = Color.Hex("#1F4D45");
+        var bar = Widgets.Panel(canvas.Transform, "TopBar", Color.Hex("#12302B"));
+        bar.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0, 70));
+        bar.Rect.AnchorMax = new Vector2(1, 0);
+        bar.Rect.SizeDelta = new Vector2(0, 70);
+        var title = Widgets.Label(bar.Transform, "Title", "GORVANE", 34, TextAnchor.MiddleCenter, PopupSetup.GoldColor);
+        title.Bold = true;
+        title.Rect.Stretch();
+
+        var row = GameObject.CreateUi("Cards", canvas.Transform).RectTransform!;
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1180, 260));
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = 20;
+        group.ChildAlignment = TextAnchor.MiddleCenter;
+        group.ControlChildWidth = group.ControlChildHeight = false;
+        for (var i = 0; i < Cards.Length; i++) card(row, "Card" + i, Cards[i]);
+
+        var popups = PopupSetup.build();
+        popups.textHighlightColor = PopupSetup.GoldColor;
+        return popups;
+    }
+
+    private static void card(RectTransform row, string name, (string name, string colour, int price) c)
+    {
+        var card = Widgets.Panel(row.Transform, name, Color.Hex("#F4EFE2"), 14);
+        card.Rect.SizeDelta = new Vector2(175, 240);
+        var head = Widgets.Panel(card.Transform, "Colour", Color.Hex(c.colour), 10);
+        head.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(155, 64), new Vector2(0.5f, 0));
+        var label = Widgets.Label(head.Transform, "Name", c.name.ToUpperInvariant(), 18, TextAnchor.MiddleCenter, Color.White);
+        label.Bold = true;
+        label.Shadow = true;
+        label.Rect.Stretch(6);
+        var price = Widgets.Label(card.Transform, "Price", Config.DOLLAR + " " + c.price, 26, TextAnchor.MiddleCenter, Color.Hex("#2B2B33"));
+        price.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(155, 40), new Vector2(0.5f, 1));
+    }
+
+    /// <summary>Build, sell, mortgage and trade pictures, drawn here.</summary>
+    public static Sprite[] icons()
+    {
+        Sprite make(string name, Func<float, float, Color?> paint) => new(IconPainter.paint(64, paint), name: name);
+        return new[]
+        {
+            make("build", (x, y) => IconPainter.inPolygon(x, y, new Vector2(0.5f, 0.12f), new Vector2(0.9f, 0.48f), new Vector2(0.8f, 0.48f),
+                    new Vector2(0.8f, 0.88f), new Vector2(0.2f, 0.88f), new Vector2(0.2f, 0.48f), new Vector2(0.1f, 0.48f))
+                ? (IconPainter.inRect(x, y, 0.42f, 0.62f, 0.58f, 0.88f) ? Color.Hex("#145A32") : Color.Hex("#3CCB6B")) : null),
+            make("sell", (x, y) =>
+            {
+                var d = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f, 0.5f));
+                if (d > 0.4f) return null;
+                if (d > 0.33f) return Color.Hex("#B7791F");
+                return IconPainter.inRect(x, y, 0.44f, 0.28f, 0.56f, 0.72f) ? Color.Hex("#8A5A12") : Color.Hex("#F6C343");
+            }),
+            make("mortgage", (x, y) => IconPainter.inPolygon(x, y, new Vector2(0.5f, 0.1f), new Vector2(0.9f, 0.5f), new Vector2(0.5f, 0.9f),
+                    new Vector2(0.1f, 0.5f)) ? Color.Hex("#E0322F") : null),
+            make("trade", (x, y) =>
+            {
+                var star = new Vector2[10];
+                for (var i = 0; i < 10; i++)
+                {
+                    var a = -MathF.PI / 2 + i * MathF.PI / 5;
+                    var r = i % 2 == 0 ? 0.42f : 0.18f;
+                    star[i] = new Vector2(0.5f + r * MathF.Cos(a), 0.53f + r * MathF.Sin(a));
+                }
+                return IconPainter.inPolygon(x, y, star) ? Color.Hex("#B794F6") : null;
+            }),
+        };
+    }
+}
+
+/// <summary>Small pictures painted pixel by pixel, smoothed by sampling each pixel 4 x 4 times.</summary>
+public static class IconPainter
+{
+    public static Texture paint(int size, Func<float, float, Color?> shape)
+    {
+        var px = new byte[size * size * 4];
+        for (var py = 0; py < size; py++)
+        for (var pxl = 0; pxl < size; pxl++)
+        {
+            float r = 0, g = 0, b = 0, a = 0;
+            for (var sy = 0; sy < 4; sy++)
+            for (var sx = 0; sx < 4; sx++)
+            {
+                var c = shape((pxl + (sx + 0.5f) / 4) / size, (py + (sy + 0.5f) / 4) / size);
+                if (c is not { } col) continue;
+                r += col.R; g += col.G; b += col.B; a += 1;
+            }
+            var i = (py * size + pxl) * 4;
+            if (a == 0) continue;
+            px[i] = (byte)(r / a * 255); px[i + 1] = (byte)(g / a * 255); px[i + 2] = (byte)(b / a * 255);
+            px[i + 3] = (byte)(a / 16 * 255);
+        }
+        return new Texture(size, size, px);
+    }
+
+    public static bool inRect(float x, float y, float x0, float y0, float x1, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
+
+    /// <summary>Even-odd test against a closed polygon.</summary>
+    public static bool inPolygon(float x, float y, params Vector2[] p)
+    {
+        var inside = false;
+        for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
+            if ((p[i].Y > y) != (p[j].Y > y) && x < (p[j].X - p[i].X) * (y - p[i].Y) / (p[j].Y - p[i].Y) + p[i].X)
+                inside = !inside;
+        return inside;
+    }
+}
