@@ -29,7 +29,7 @@ internal static unsafe class Render3D
     }
 
     private static readonly Dictionary<PMesh, GpuMesh> Meshes = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<RenderTexture, RenderTexture2D> Targets = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<RenderTexture, (RenderTexture2D Target, int LastFrame)> Targets = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<TextMesh, (RenderTexture2D Tex, int Version, string Text, int Px)> Texts = new(ReferenceEqualityComparer.Instance);
     private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
     private static Raylib_cs.Material _material;
@@ -276,10 +276,14 @@ internal static unsafe class Render3D
 
     private static RenderTexture2D TargetOf(RenderTexture rt)
     {
-        if (Targets.TryGetValue(rt, out var t)) return t;
-        t = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        if (Targets.TryGetValue(rt, out var e))
+        {
+            Targets[rt] = (e.Target, _frame);
+            return e.Target;
+        }
+        var t = Raylib.LoadRenderTexture(rt.Width, rt.Height);
         Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        Targets[rt] = t;
+        Targets[rt] = (t, _frame);
         return t;
     }
 
@@ -389,6 +393,8 @@ internal static unsafe class Render3D
             if (_frame - g.LastFrame > 240) { Raylib.UnloadMesh(g.Mesh); Meshes.Remove(mesh); }
         foreach (var (tm, e) in Texts.ToArray())
             if (tm.IsDestroyed) { Raylib.UnloadRenderTexture(e.Tex); Texts.Remove(tm); }
+        foreach (var (rt, e) in Targets.ToArray())
+            if (_frame - e.LastFrame > 240) { Raylib.UnloadRenderTexture(e.Target); Targets.Remove(rt); }
     }
 
     private static void EnsureReady()
@@ -418,7 +424,7 @@ internal static unsafe class Render3D
     {
         foreach (var g in Meshes.Values) Raylib.UnloadMesh(g.Mesh);
         Meshes.Clear();
-        foreach (var t in Targets.Values) Raylib.UnloadRenderTexture(t);
+        foreach (var t in Targets.Values) Raylib.UnloadRenderTexture(t.Target);
         Targets.Clear();
         foreach (var e in Texts.Values) Raylib.UnloadRenderTexture(e.Tex);
         Texts.Clear();

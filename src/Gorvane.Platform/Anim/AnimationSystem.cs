@@ -32,7 +32,11 @@ public sealed class AnimationSystem : IFrameSystem
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         // Copies: an animator's values may switch objects (and so animators) on or off.
         foreach (var a in _animators.ToArray())
-            if (a.IsActiveAndEnabled) a.Step(Time.DeltaTime);
+        {
+            if (!a.IsActiveAndEnabled) continue;
+            try { a.Step(Time.DeltaTime); }
+            catch (Exception e) { PlatformLog.Error($"animator on {a.GameObject.Name} failed: {e.Message}"); }
+        }
         foreach (var s in _sprites.ToArray())
             if (s.IsActiveAndEnabled) s.Step(Time.DeltaTime);
     }

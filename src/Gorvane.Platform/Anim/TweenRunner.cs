@@ -12,6 +12,10 @@ public sealed class TweenRunner
     private readonly List<Tween> _added = new();
     private bool _stepping;
 
+    /// <summary>Gets what a tween's callback threw; the other tweens go on. By default it is traced.</summary>
+    public Action<Tween, Exception> OnError { get; set; } =
+        (t, e) => Core.PlatformLog.Error($"tween on {t.Owner ?? "(no owner)"} failed: {e}");
+
     /// <summary>Tweens not yet done, waiting ones included.</summary>
     public int Count
     {
@@ -109,7 +113,12 @@ public sealed class TweenRunner
             {
                 var t = _tweens[i];
                 if (t.IsDone) continue;
-                t.Step(t.Options.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+                try { t.Step(t.Options.IgnoreTimeScale ? unscaledDeltaTime : deltaTime); }
+                catch (Exception e)
+                {
+                    t.Cancel();
+                    OnError(t, e);
+                }
             }
         }
         finally

@@ -193,3 +193,22 @@ public class TweenTests
         Assert.Equal(0.5f, unscaled, 4);
     }
 }
+
+public class TweenErrorTests
+{
+    [Fact]
+    public void A_failing_callback_stops_its_own_tween_only_and_is_reported()
+    {
+        var runner = new TweenRunner();
+        var errors = new List<Exception>();
+        runner.OnError = (_, e) => errors.Add(e);
+        var other = 0f;
+        runner.Value(null, 0f, 1f, _ => throw new InvalidOperationException("bad setter"), new TweenOptions { Delay = 0.1f });
+        runner.Value(null, 0f, 1f, v => other = v, new TweenOptions { Ease = EaseType.Linear });
+        runner.Update(0.5f);
+        runner.Update(0.5f);
+        Assert.Single(errors);
+        Assert.Equal(1f, other);
+        Assert.Equal(0, runner.Count);
+    }
+}
