@@ -20,7 +20,9 @@ public partial class SinglePlayerController
         robotTimeout = setTimeout(() => robotReact(id, name, data), delay);
     }
 
-    private void robotSend(int id, string name, OutPacketMessage? body = null) => handleCommand(id, name, body);
+    /// <summary>A robot's request, through the same entry as a human's.</summary>
+    protected internal virtual void robotSend(int id, string name, OutPacketMessage? body = null)
+        => handleCommand(id, name, body);
 
     private int randRange(int min, int max) => ctx.random.randRange(min, max);
 
