@@ -241,7 +241,7 @@ public partial class SinglePlayerController
                 proceedToLand(moveTo, 0, client, false, S);
                 return;
             case "chance_gotoback3":
-                goBackThree(client, moveTo, data, timedOut);
+                goBackThree(client, moveTo, data, timedOut, SEE_CARD_TIMEOUT);
                 return;
             case "chance_tornado":
             {
@@ -315,16 +315,16 @@ public partial class SinglePlayerController
         else proceedToLand(moveTo, target, client, false, SEE_CARD_TIMEOUT);
     }
 
-    private void goBackThree(int client, int moveTo, PlrData data, bool timedOut)
+    private void goBackThree(int client, int moveTo, PlrData data, bool timedOut, int timeout)
     {
         var p = data.placeIndex;
         int back;
         if (isDeepBoard && p >= 40) back = p > 42 ? p - 3 : p + 21;
         else back = p > 2 ? p - 3 : p + 37;
         data.placeIndex = back;
-        sendToParticipants("go_back", new GoBackCmd(client, back, 3, SEE_CARD_TIMEOUT));
+        sendToParticipants("go_back", new GoBackCmd(client, back, 3, timeout));
         disposeOldGOTOTimer();
         gotoPlaceTimer = setTimeout(() => gotoPlace(client, moveTo, back, false, timedOut),
-            SEE_CARD_TIMEOUT + getDelayByNumMoves(3));
+            timeout + getDelayByNumMoves(3));
     }
 }
