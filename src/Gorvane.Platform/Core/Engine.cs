@@ -30,6 +30,8 @@ public interface IRenderer
 public sealed class FrameSystems
 {
     private readonly List<IFrameSystem> _systems = new();
+    // What Run walks: a system added or removed mid-frame must not shift the walk and run another one twice.
+    private IFrameSystem[] _snapshot = Array.Empty<IFrameSystem>();
     private readonly Engine _engine;
 
     internal FrameSystems(Engine engine) { _engine = engine; }
@@ -42,9 +44,15 @@ public sealed class FrameSystems
         var i = 0;
         while (i < _systems.Count && Key(_systems[i]).CompareTo(Key(system)) <= 0) i++;
         _systems.Insert(i, system);
+        _snapshot = _systems.ToArray();
     }
 
-    public bool Remove(IFrameSystem system) => _systems.Remove(system);
+    public bool Remove(IFrameSystem system)
+    {
+        var removed = _systems.Remove(system);
+        if (removed) _snapshot = _systems.ToArray();
+        return removed;
+    }
 
     public T? Get<T>() where T : class, IFrameSystem
     {
@@ -66,9 +74,8 @@ public sealed class FrameSystems
 
     internal void Run(FramePhase phase)
     {
-        for (var i = 0; i < _systems.Count; i++)
+        foreach (var s in _snapshot)
         {
-            var s = _systems[i];
             if (s.Phase != phase) continue;
             try { s.Run(_engine); }
             catch (Exception e) { _engine.ReportError(e, s.GetType().Name); }
