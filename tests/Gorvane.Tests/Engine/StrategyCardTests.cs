@@ -246,3 +246,20 @@ public class StrategyCardTests
         Assert.Equal((1500, 1300), (h.data(9).money, h.data(rivals[0]).money));
     }
 }
+
+public class StrategyCardGameTests
+{
+    [Theory]
+    [InlineData(4, "regular", 2, true)]
+    [InlineData(3, "DeepBoard", 3, false)]
+    [InlineData(4, "BigBoard", 6, false)]
+    public void Robots_play_strategy_card_games_to_the_end(int seats, string map, int seed, bool teams)
+    {
+        var o = RobotHarness.robotsOnly(seats, map, seed) with { strategy = true, teams = teams, freeParking = true };
+        var h = RobotHarness.playToEnd(o, TimeSpan.FromDays(7));
+        Assert.NotEmpty(h.named("game_over"));
+        Assert.NotEmpty(h.named("strategy_card_played"));
+        Assert.DoesNotContain(h.traces, t => t.Contains(" failed: "));
+        Assert.Equal(0, h.scheduler.PendingCount);
+    }
+}
