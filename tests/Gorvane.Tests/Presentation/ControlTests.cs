@@ -167,4 +167,68 @@ public class ControlTests : IDisposable
         host.Step();
         Assert.Equal(1f, icon.Color.A, 3);
     }
+
+    private (Button b, Text label, Image icon, ButtonPressTextDown press) pressable(bool withTrigger = true)
+    {
+        var b = Widgets.Button(canvas.Transform, "Roll", "Roll");
+        if (withTrigger) b.GameObject.AddComponent<EventTrigger>();
+        var icon = GameObject.CreateUi("Icon", b.Transform).AddComponent<Image>();
+        var press = b.GameObject.AddComponent<ButtonPressTextDown>();
+        host.Step();
+        return (b, b.GetComponentInChildren<Text>()!, icon, press);
+    }
+
+    [Fact]
+    public void HoldingAButtonShrinksItsLabelAndIconUntilTheRelease()
+    {
+        var (b, label, icon, _) = pressable();
+        host.MovePointer(b.Rect.ScreenRect.Center);
+        host.PointerDown();
+        Assert.Equal(0.88f, label.Transform.LocalScale.X, 3);
+        Assert.Equal(0.88f, label.Transform.LocalScale.Y, 3);
+        Assert.Equal(0.88f, icon.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, label.Transform.LocalScale.Z, 3);
+        host.PointerUp();
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
+        Assert.Equal(Vector3.One, icon.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ADisabledButtonKeepsItsLabelSizeAndIsGreyedOnce()
+    {
+        var (b, label, _, _) = pressable();
+        var start = label.Color;
+        b.Interactable = false;
+        host.Step();
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), label.Color);
+        label.Color = Color.Blue;
+        host.Step();
+        Assert.Equal(Color.Blue, label.Color);
+
+        host.MovePointer(b.Rect.ScreenRect.Center);
+        host.PointerDown();
+        Assert.Equal(Vector3.One, label.Transform.LocalScale);
+        host.PointerUp();
+
+        b.Interactable = true;
+        host.Step();
+        Assert.Equal(start, label.Color);
+    }
+
+    [Fact]
+    public void WithoutAnEventTriggerThePressEffectSaysSo()
+    {
+        var lines = new List<string>();
+        var old = Utils.consoleSink;
+        Utils.consoleSink = (t, _) => lines.Add(t);
+        try
+        {
+            var (b, label, _, _) = pressable(withTrigger: false);
+            host.MovePointer(b.Rect.ScreenRect.Center);
+            host.PointerDown();
+            Assert.Equal(Vector3.One, label.Transform.LocalScale);
+        }
+        finally { Utils.consoleSink = old; }
+        Assert.Equal(new[] { "Please add EventTrigger to the Button component" }, lines);
+    }
 }

@@ -221,3 +221,92 @@ public class ButtonIconDisabler : Behaviour
         if (icon != null) icon.Color = icon.Color with { A = iconVisible ? 1f : 0.3f };
     }
 }
+
+/// <summary>
+/// Shrinks a button's label and icon a little while it is held, and greys its label while the button
+/// cannot be pressed.
+/// </summary>
+public class ButtonPressTextDown : Behaviour
+{
+    public float textScaleRatio = 0.88f;
+    public float imageScaleRatio = 0.88f;
+    public System.Numerics.Vector3 defaultIconScale;
+    public System.Numerics.Vector3 defaultTextScale;
+    public Button? btn;
+    public bool pendingLabelShade = true;
+    public bool pendingLabelRestore = true;
+    public Color defaultColor;
+
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    private Text? label => btn?.GetComponentInChildren<Text>(true);
+
+    private Image? icon
+    {
+        get
+        {
+            var images = btn?.GetComponentsInChildren<Image>(true);
+            return images is { Count: >= 2 } ? images[1] : null;
+        }
+    }
+
+    protected override void Start()
+    {
+        btn = GetComponent<Button>();
+        if (label is { } l) defaultColor = l.Color;
+        if (btn != null) addButtonEvent(btn);
+    }
+
+    public void addButtonEvent(Button btn)
+    {
+        if (btn.GetComponent<EventTrigger>() == null)
+        {
+            Utils.writeConsole("Please add EventTrigger to the Button component", true);
+            return;
+        }
+        Utils.addEventListener(btn, down, EventTriggerType.PointerDown);
+        Utils.addEventListener(btn, up, EventTriggerType.PointerUp);
+    }
+
+    public void down(Button btn)
+    {
+        if (!btn.Interactable) return;
+        if (label is { } l)
+        {
+            defaultTextScale = l.Transform.LocalScale;
+            l.Transform.LocalScale = shrink(defaultTextScale, textScaleRatio);
+        }
+        if (icon is { } i)
+        {
+            defaultIconScale = i.Transform.LocalScale;
+            i.Transform.LocalScale = shrink(defaultIconScale, imageScaleRatio);
+        }
+    }
+
+    public void up(Button btn)
+    {
+        if (!btn.Interactable) return;
+        if (label is { } l && defaultTextScale != default) l.Transform.LocalScale = defaultTextScale;
+        if (icon is { } i && defaultIconScale != default) i.Transform.LocalScale = defaultIconScale;
+    }
+
+    private static System.Numerics.Vector3 shrink(System.Numerics.Vector3 s, float ratio)
+        => new(s.X - (1 - ratio), s.Y - (1 - ratio), s.Z);
+
+    protected override void Update()
+    {
+        if (btn == null || label is not { } l) return;
+        if (!btn.Interactable && pendingLabelShade)
+        {
+            l.Color = Grey;
+            pendingLabelShade = false;
+            pendingLabelRestore = true;
+        }
+        else if (btn.Interactable && pendingLabelRestore)
+        {
+            l.Color = defaultColor;
+            pendingLabelRestore = false;
+            pendingLabelShade = true;
+        }
+    }
+}
