@@ -19,6 +19,7 @@ public class SoundTests : IDisposable
     {
         AudioSystem.Reset();
         ModelLocator.resetForTest();
+        DulmaBehaviour.resetForTest();
         SoundUtils.resetForTest();
         Utils.resetTraceForTest();
         Utils.consoleSink = (text, _) => console.Add(text);
@@ -41,6 +42,8 @@ public class SoundTests : IDisposable
     {
         var root = new GameObject("BoardRoot");
         var view = new GameObject("View", root.Transform).AddComponent<DulmaBehaviour>();
+        // Only its objects matter here: the scene pump (which may play sounds of its own) stays off.
+        view.Enabled = false;
         pool = SoundUtils.addEffectPool(root, sources);
         ModelLocator.getInstance().view = view;
     }
