@@ -138,7 +138,7 @@ public sealed class GameObject
         return list;
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

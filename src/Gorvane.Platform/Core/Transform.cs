@@ -25,7 +25,7 @@ public class Transform : Component
 
     public int ChildCount => ChildList.Count;
     public Transform GetChild(int index) => ChildList[index];
-    public IReadOnlyList<Transform> Children => ChildList;
+    public ListView<Transform> Children => new(ChildList);
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     public int SiblingIndex

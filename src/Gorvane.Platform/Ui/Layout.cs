@@ -44,10 +44,13 @@ public abstract class LayoutGroup : Behaviour
         UiLayoutSystem.Ensure();
     }
 
-    /// <summary>Children that take part, in order.</summary>
+    private readonly List<RectTransform> _kids = new();
+
+    /// <summary>Children that take part, in order (a list the group re-uses: read it before asking again).</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _kids;
+        list.Clear();
         foreach (var c in Transform.Children)
         {
             if (!c.GameObject.ActiveSelf || c is not RectTransform rt) continue;
@@ -76,6 +79,8 @@ public abstract class LayoutGroup : Behaviour
 /// <summary>Children one after another in a row (horizontal) or a column (vertical).</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
+    private float[] _along = new float[8], _across = new float[8], _flex = new float[8];
+
     protected abstract bool Vertical { get; }
 
     public override Vector2 PreferredSize(float? width = null)
@@ -109,9 +114,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
         var innerAlong = Vertical ? inner.Y : inner.X;
         var innerAcross = Vertical ? inner.X : inner.Y;
 
-        var across = new float[kids.Count];
-        var along = new float[kids.Count];
-        var flex = new float[kids.Count];
+        if (_along.Length < kids.Count) { _along = new float[kids.Count * 2]; _across = new float[kids.Count * 2]; _flex = new float[kids.Count * 2]; }
+        var across = _across; var along = _along; var flex = _flex;
         for (var i = 0; i < kids.Count; i++)
         {
             var k = kids[i];
@@ -125,9 +129,9 @@ public abstract class LinearLayoutGroup : LayoutGroup
             var f = le == null ? -1 : (Vertical ? le.FlexibleHeight : le.FlexibleWidth);
             flex[i] = f > 0 ? f : (expandAlong ? 1 : 0);
         }
-        var used = along.Sum() + Spacing * (kids.Count - 1);
-        var free = innerAlong - used;
-        var flexTotal = flex.Sum();
+        float sumAlong = 0, flexTotal = 0;
+        for (var i = 0; i < kids.Count; i++) { sumAlong += along[i]; flexTotal += flex[i]; }
+        var free = innerAlong - (sumAlong + Spacing * (kids.Count - 1));
         if (controlAlong && free > 0 && flexTotal > 0)
         {
             for (var i = 0; i < kids.Count; i++) along[i] += free * flex[i] / flexTotal;
@@ -137,7 +141,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         {
             // Too little room: everyone gives up the same share of their size, down to their minimum.
             var room = Math.Max(0, innerAlong - Spacing * (kids.Count - 1));
-            var sum = along.Sum();
+            var sum = sumAlong;
             for (var i = 0; i < kids.Count; i++)
             {
                 var le = kids[i].GameObject.GetComponent<LayoutElement>();
