@@ -238,8 +238,8 @@ public class WWWClientTests : IDisposable
         var completed = new List<string>();
         pic.Completed += r => completed.Add("pic");
         bad.Completed += r => completed.Add("bad");
-        Assert.True(SpinWait.SpinUntil(() => pic.IsDone && bad.IsDone, Patience));
-        queue.Drain();
+        // The outcome is published before the completion is queued: drain until both have run.
+        Assert.True(SpinWait.SpinUntil(() => { queue.Drain(); return completed.Count == 2; }, Patience));
         Assert.Null(pic.Error);
         Assert.True(pic.IsPicture);
         Assert.Equal(png, pic.Bytes);
