@@ -94,7 +94,16 @@ public sealed class EventSystem : IFrameSystem
         }
     }
 
+    /// <summary>Whether the selection last moved by keyboard or controller (so a focus ring is worth showing).</summary>
+    public bool SelectedByNavigation { get; private set; }
+
     public void SetSelected(GameObject? go)
+    {
+        SelectedByNavigation = false;
+        SetSelectedCore(go);
+    }
+
+    private void SetSelectedCore(GameObject? go)
     {
         if (go == _selected) return;
         var old = _selected;
@@ -285,7 +294,7 @@ public sealed class EventSystem : IFrameSystem
         if (current == null || !current.IsInteractable)
         {
             var first = FirstSelected?.GetComponent<Selectable>() is { IsInteractable: true } fs ? fs : Selectable.FirstInReadingOrder();
-            if (first != null) SetSelected(first.GameObject);
+            if (first != null) { SetSelectedCore(first.GameObject); SelectedByNavigation = true; }
             return;
         }
         if (dir is { } d)
@@ -294,12 +303,12 @@ public sealed class EventSystem : IFrameSystem
             UiEvents.Execute<IMoveHandler>(current.GameObject, h => consumed |= h.OnMove(d));
             if (consumed) return;
             var next = current.FindSelectable(d);
-            if (next != null) SetSelected(next.GameObject);
+            if (next != null) { SetSelectedCore(next.GameObject); SelectedByNavigation = true; }
         }
         else if (tabStep)
         {
             var next = current.NextInReadingOrder(forward);
-            if (next != null) SetSelected(next.GameObject);
+            if (next != null) { SetSelectedCore(next.GameObject); SelectedByNavigation = true; }
         }
     }
 }

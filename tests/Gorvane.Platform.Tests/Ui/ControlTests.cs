@@ -50,9 +50,15 @@ public class ControlTests
     {
         using var s = Grid();
         var clicked = "";
-        foreach (var n in new[] { "A", "B", "C", "D" }) s.Find<Button>("Canvas/" + n).OnClick.AddListener(() => clicked += n);
+        foreach (var n in new[] { "A", "C", "D" }) s.Find<Button>("Canvas/" + n).OnClick.AddListener(() => clicked += n);
         s.Host.Navigate(MoveDirection.Down);
         Assert.Equal("A", s.Host.Events.Selected?.Name);
+        Assert.True(s.Host.Events.SelectedByNavigation);
+        s.Host.Click("Canvas/B");
+        Assert.False(s.Host.Events.SelectedByNavigation);
+        s.Host.Tab(forward: false);
+        Assert.Equal("A", s.Host.Events.Selected?.Name);
+        Assert.True(s.Host.Events.SelectedByNavigation);
         s.Host.Tab(); s.Host.Tab(); s.Host.Tab();
         Assert.Equal("D", s.Host.Events.Selected?.Name);
         s.Host.Tab();
