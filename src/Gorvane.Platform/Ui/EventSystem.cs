@@ -64,6 +64,8 @@ public sealed class EventSystem : IFrameSystem
     private readonly PointerEventData _data = new();
     private readonly List<GameObject> _hovered = new();
     private bool _wasDown;
+    private GameObject? _lastClicked;
+    private double _lastClickTime = double.NegativeInfinity;
     private GameObject? _selected;
 
     public FramePhase Phase => FramePhase.Input;
@@ -243,7 +245,11 @@ public sealed class EventSystem : IFrameSystem
             var clickTarget = UiEvents.FindHandler<IPointerClickHandler>(hit);
             if (_data.EligibleForClick && clickTarget == press)
             {
-                _data.ClickCount++;
+                // Clicks on the same object within a third of a second count up (double clicks).
+                var now = Time.UnscaledTimeExact;
+                _data.ClickCount = press == _lastClicked && now - _lastClickTime < 0.35 ? _data.ClickCount + 1 : 1;
+                _lastClicked = press;
+                _lastClickTime = now;
                 UiEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(_data));
             }
         }

@@ -41,6 +41,20 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void DefaultFileLivesInTheXdgConfigFolder()
+    {
+        var before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", _dir);
+            Assert.Equal(Path.Combine(_dir, "gorvane", Preferences.FileName), Preferences.DefaultPath);
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", null);
+            Assert.StartsWith(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "gorvane"), Preferences.DefaultPath);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before); }
+    }
+
+    [Fact]
     public void CrashBetweenTempWriteAndRenameLeavesTheOldValues()
     {
         var p = new Preferences(FilePath);

@@ -70,6 +70,25 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void QuickSecondClickCountsAsADoubleClick()
+    {
+        using var s = Scene();
+        var counts = new List<int>();
+        s.Find<Recorder>("Canvas/Back/Front").GameObject.AddComponent<ClickCounter>().Counts = counts;
+        s.Host.ClickAt(new Vector2(200, 200));
+        s.Host.ClickAt(new Vector2(200, 200));
+        s.Host.Advance(1);
+        s.Host.ClickAt(new Vector2(200, 200));
+        Assert.Equal(new[] { 1, 2, 1 }, counts);
+    }
+
+    private sealed class ClickCounter : Behaviour, IPointerClickHandler
+    {
+        public List<int> Counts = new();
+        public void OnPointerClick(PointerEventData e) => Counts.Add(e.ClickCount);
+    }
+
+    [Fact]
     public void ReleasingElsewhereGivesUpButNoClick()
     {
         using var s = Scene();
