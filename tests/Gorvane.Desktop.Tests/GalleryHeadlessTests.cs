@@ -15,6 +15,8 @@ public class GalleryHeadlessTests
         host.Step(2);
         Assert.Empty(host.Errors);
 
+        host.Navigate(MoveDirection.Down);
+        Assert.Equal("Play", host.Events.Selected?.Name);
         host.Click("Canvas/Controls/Body/Buttons/Play");
         Assert.Equal("Play pressed", host.ReadText("Canvas/Status"));
         host.Click("Canvas/Controls/Body/Toggles/Online");

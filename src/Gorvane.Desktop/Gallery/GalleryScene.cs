@@ -47,7 +47,7 @@ public static class GalleryScene
         BuildLists(middle, status);
         BuildTexts(right);
         BuildMotion(motion, setCamera);
-        EventSystem.Current.FirstSelected = GameObject.Find("Canvas/Controls/Body/Play");
+        EventSystem.Current.FirstSelected = GameObject.Find("Canvas/Controls/Body/Buttons/Play");
     }
 
     /// <summary>A titled panel; widgets go in its "Body", a vertical column.</summary>
