@@ -59,3 +59,39 @@ public static class RobotHarness
 
     public static int sq(this SinglePlayerController e, string id) => e.getPropertyIndexByName(id);
 }
+
+/// <summary>
+/// The local human of a solo game, by script: plays as <see cref="AlwaysBuyScript"/> and also drops out of
+/// auctions, spins the wheel, declines the roulette and refuses the robots' offers.
+/// </summary>
+public sealed class ScriptedHuman
+{
+    public int offers;
+
+    public ScriptedHuman(EngineHarness h)
+    {
+        _ = new AlwaysBuyScript(h);
+        var basic = h.onLocal!;
+        h.onLocal = (name, msg) =>
+        {
+            basic(name, msg);
+            var me = h.engine.self?.id ?? 0;
+            switch (name)
+            {
+                case "player_bid" when msg is PlayerBidCmd b && b.currentBidderID == me:
+                    h.request(me, "give_land", new GiveLandRequestCmd(b.landID));
+                    break;
+                case "wheel_please":
+                    h.request(me, "wheel", new WheelRequest(50));
+                    break;
+                case "shoot_please":
+                    h.request(me, "shoot", new ShootRequest(false, "000000"));
+                    break;
+                case "offer" when msg is OfferCmd o && o.toPlayer == me:
+                    offers++;
+                    h.request(me, "trade_response", new TradeAnswerRequestCmd(false));
+                    break;
+            }
+        };
+    }
+}

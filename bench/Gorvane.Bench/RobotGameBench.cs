@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Gorvane.Tests.Engine;
+
+namespace Gorvane.Bench;
+
+/// <summary>
+/// Robot-only games (a pass-and-play engine whose seats are all robots) on the virtual clock, one after
+/// another. The report, <c>dotnet run -c Release --project bench/Gorvane.Bench -- --robot-games [games] [capHours]</c>,
+/// gives games per second, finished and unfinished games (virtual time per game is capped), and mean
+/// turns, commands and robot requests per game, for 2, 4 and 8 seats on the regular and the two-ring board.
+/// The same games also run under BenchmarkDotNet (<c>--filter *RobotGameBench*</c>), one game per operation.
+/// </summary>
+public class RobotGameBench
+{
+    public static readonly string[] Maps = { "regular", "DeepBoard" };
+    public static readonly int[] SeatCounts = { 2, 4, 8 };
+
+    [Params("regular", "DeepBoard")] public string Map = "regular";
+    [Params(2, 4, 8)] public int Seats = 2;
+
+    private int seed;
+
+    [Benchmark]
+    public bool PlayOneGame() => RobotGameRunner.play(new RobotTable(Seats, Map, ++seed), TimeSpan.FromHours(6)).finished;
+
+    public static void Report(string[] args)
+    {
+        var games = args.Length > 0 && int.TryParse(args[0], out var g) ? g : 200;
+        var cap = TimeSpan.FromHours(args.Length > 1 && double.TryParse(args[1], out var c) ? c : 6);
+        Console.WriteLine($"robot-only games, {games} per row, virtual time capped at {cap.TotalHours} h per game");
+        Console.WriteLine("| board | seats | games/s | finished | unfinished | mean turns | mean commands | mean robot requests | mean virtual min |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var map in Maps)
+        foreach (var seats in SeatCounts)
+        {
+            // one game first, so that the timing leaves out loading and compiling
+            RobotGameRunner.play(new RobotTable(seats, map, 999_999), cap);
+            var results = new List<RobotGameResult>(games);
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < games; i++) results.Add(RobotGameRunner.play(new RobotTable(seats, map, i + 1), cap));
+            watch.Stop();
+            var finished = results.Count(r => r.finished);
+            Console.WriteLine($"| {map} | {seats} | {games / watch.Elapsed.TotalSeconds:F1} | {finished} | {games - finished} | " +
+                              $"{results.Average(r => r.turns):F0} | {results.Average(r => r.commands):F0} | " +
+                              $"{results.Average(r => r.requests):F0} | {results.Average(r => r.virtualMs) / 60000:F0} |");
+        }
+    }
+}
