@@ -294,6 +294,14 @@ public sealed class EventSystem : IFrameSystem
             if (Selected is { } s) UiEvents.Execute<ICancelHandler>(s, h => h.OnCancel());
     }
 
+    private static void ScrollIntoView(Selectable s)
+    {
+        var sr = s.GetComponentInParent<ScrollRect>();
+        if (sr?.Content == null || !s.Transform.IsChildOf(sr.Content)) return;
+        var top = s.Rect.CanvasRect.Y - sr.Content.CanvasRect.Y;
+        sr.ScrollIntoView(top, s.Rect.CanvasRect.Height);
+    }
+
     private void Navigate(MoveDirection? dir, bool forward, bool tabStep)
     {
         var current = Selected?.GetComponent<Selectable>();
@@ -308,8 +316,21 @@ public sealed class EventSystem : IFrameSystem
             var consumed = false;
             UiEvents.Execute<IMoveHandler>(current.GameObject, h => consumed |= h.OnMove(d));
             if (consumed) return;
+            // In a long list the next row may not exist yet: the list scrolls to it and hands it over.
+            if (d is MoveDirection.Up or MoveDirection.Down && current.GetComponentInParent<VirtualList>() is { } list
+                && list.Step(current.GameObject, d == MoveDirection.Down ? 1 : -1) is { } row)
+            {
+                SetSelectedCore(row);
+                SelectedByNavigation = true;
+                return;
+            }
             var next = current.FindSelectable(d);
-            if (next != null) { SetSelectedCore(next.GameObject); SelectedByNavigation = true; }
+            if (next != null)
+            {
+                SetSelectedCore(next.GameObject);
+                SelectedByNavigation = true;
+                ScrollIntoView(next);
+            }
         }
         else if (tabStep)
         {

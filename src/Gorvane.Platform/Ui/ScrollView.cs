@@ -177,6 +177,22 @@ public class VirtualList : Behaviour, ILayoutSelf
         foreach (var (row, i) in _rows) BindRow?.Invoke(row, i);
     }
 
+    /// <summary>
+    /// The row object <paramref name="step"/> rows on from the one holding <paramref name="from"/>, scrolled into
+    /// view; null at either end of the list or when <paramref name="from"/> is not one of its rows.
+    /// </summary>
+    public GameObject? Step(GameObject from, int step)
+    {
+        var at = -1;
+        foreach (var (row, i) in _rows)
+            if (from.Transform.IsChildOf(row.Transform)) { at = i; break; }
+        if (at < 0) return null;
+        var to = at + step;
+        if (to < 0 || to >= _count) return null;
+        ScrollTo(to);
+        return RowFor(to);
+    }
+
     public void ScrollTo(int index)
     {
         var sr = ScrollRect;

@@ -157,6 +157,11 @@ public class ControlTests
         last.GetComponent<Button>()!.OnClick.AddListener(() => seen = 999);
         s.Host.ClickAt(last.RectTransform!.ScreenRect.Center);
         Assert.Equal(999, seen);
+        // Controller navigation walks the list, scrolling rows into view as it goes.
+        list.RowFor(995)!.GetComponent<Button>()!.Select();
+        for (var i = 0; i < 10; i++) s.Host.Navigate(MoveDirection.Up);
+        Assert.Equal("Room 986", s.Host.Events.Selected!.GetComponentInChildren<Text>()!.Value);
+        Assert.Contains(985, list.VisibleIndices);
         // Wheel scrolling back up binds earlier rows again.
         s.Host.Events.Input.PointerPresent = true;
         for (var i = 0; i < 10; i++) { s.Host.Events.Input.Wheel = 3; s.Host.Step(); }
