@@ -26,10 +26,13 @@ def tmp():
 
 
 def sox(*args):
-    subprocess.run(["sox", "-q", "-G", *map(str, args)], check=True)
+    subprocess.run(["sox", "-q", *map(str, args)], check=True)
 
 
 FLOAT = ["-r", RATE, "-e", "floating-point", "-b", 32]
+# Every source starts 36 dB down so that mixes can simply add (sox clips at full scale); finish()
+# brings each clip back up.
+HEADROOM = 1 / 64.0
 
 
 def note(n):
@@ -46,7 +49,7 @@ def tone(dur, partials, attack=0.005, release=None, fx=()):
         voices += [wave, freq]
     sox("-n", "-c", len(partials), *FLOAT, raw, "synth", dur, *voices)
     out = tmp()
-    mixspec = ",".join("%dv%.3f" % (i + 1, lvl) for i, (_, _, lvl) in enumerate(partials))
+    mixspec = ",".join("%dv%.6f" % (i + 1, lvl * HEADROOM) for i, (_, _, lvl) in enumerate(partials))
     sox(raw, *FLOAT, out, "remix", mixspec, "fade", "l", attack, dur, release, *fx)
     return out
 
@@ -54,7 +57,7 @@ def tone(dur, partials, attack=0.005, release=None, fx=()):
 def noise(dur, kind="whitenoise", attack=0.002, release=None, fx=()):
     release = dur - attack if release is None else release
     out = tmp()
-    sox("-n", "-c", 1, *FLOAT, out, "synth", dur, kind, "fade", "l", attack, dur, release, *fx)
+    sox("-n", "-c", 1, *FLOAT, out, "synth", dur, kind, "fade", "l", attack, dur, release, "vol", HEADROOM, *fx)
     return out
 
 
@@ -81,11 +84,10 @@ def mix(*parts):
     if len(parts) == 1:
         p = parts[0]
         return p if isinstance(p, str) else effects(p[0], "vol", p[1])
-    # Scaled by the count so the sum never clips; finish() brings the level back up.
     args = []
     for p in parts:
         path, lvl = (p, 1.0) if isinstance(p, str) else p
-        args += ["-v", lvl / len(parts), path]
+        args += ["-v", lvl, path]
     out = tmp()
     sox("-m", *args, *FLOAT, out)
     return out
@@ -97,16 +99,36 @@ def cat(*paths):
     return out
 
 
-def finish(name, path, level=-3.0, reverb=None):
+LOUDEST_RMS_DB = -16.0
+
+
+def rms_db(path):
+    out = subprocess.run(["sox", path, "-n", "stats"], check=True, capture_output=True, text=True).stderr
+    for line in out.splitlines():
+        if line.startswith("RMS lev dB"):
+            return float(line.split()[3])
+    raise RuntimeError("no RMS level for " + path)
+
+
+def finish(name, path, level=-3.0, reverb=None, loop=False):
     fx = ["highpass", 30]
-    if reverb:
-        fx += ["pad", 0, 0.6, "reverb", reverb, 50, 60]
-        fx += ["channels", 1]
-    # Trim the silent tail, then end on a short fade so no clip stops with a click.
-    fx += ["reverse", "silence", 1, 0.005, "-70d", "reverse", "fade", "q", 0.001, "-0", 0.03]
-    fx += ["gain", "-n", level]
+    if loop:
+        # A loop keeps its exact length: no tail, no trimming, no fade.
+        fx += ["reverb", reverb, 50, 60, "channels", 1] if reverb else []
+        fx += ["gain", "-n", 0]
+    else:
+        if reverb:
+            fx += ["pad", 0, 0.6, "reverb", reverb, 50, 60, "channels", 1]
+        # Trim the silent tail; the short fade below makes sure no clip stops with a click.
+        fx += ["gain", "-n", 0, "reverse", "silence", 1, 0.005, "-60d", "reverse"]
+    trimmed = tmp()
+    sox(path, *FLOAT, trimmed, *fx)
+    peaked = tmp()
+    sox(trimmed, *FLOAT, peaked, *([] if loop else ["fade", "q", 0.001, "-0", 0.03]), "gain", "-n", level)
+    # Held notes would sound far louder than clicks at the same peak: bring them down to the others.
+    over = rms_db(peaked) - LOUDEST_RMS_DB
     out = os.path.join(OUT, name + ".wav")
-    sox(path, "-r", RATE, "-c", 1, "-b", 16, out, *fx, "dither")
+    sox(peaked, "-r", RATE, "-c", 1, "-b", 16, out, "gain", -over if over > 0 else 0, "dither")
     return out
 
 
@@ -128,7 +150,7 @@ def chime(freq, dur=0.6, level=1.0):
 
 def pluck(freq, dur=0.5, level=1.0):
     out = tmp()
-    sox("-n", "-c", 1, *FLOAT, out, "synth", dur, "pluck", freq, "fade", "l", 0.002, dur, dur * 0.8, "vol", level)
+    sox("-n", "-c", 1, *FLOAT, out, "synth", dur, "pluck", freq, "fade", "l", 0.002, dur, dur * 0.8, "vol", level * HEADROOM)
     return out
 
 
@@ -562,7 +584,7 @@ def main(names):
     todo = names or list(CLIPS) + ["music"]
     for name in todo:
         if name == "music":
-            wav = finish("music", s_music(), level=-6.0, reverb=30)
+            wav = finish("music", s_music(), level=-6.0, reverb=30, loop=True)
             ogg = os.path.join(OUT, "music.ogg")
             sox(wav, "-C", 4, ogg)
             os.remove(wav)

@@ -151,9 +151,13 @@ public class SoundTests : IDisposable
         var clip = Resources.LoadAudioClip("Sounds/" + id);
         Assert.NotNull(clip);
         var file = SoundFile.Parse(id, File.ReadAllBytes(clip!.FilePath!));
-        Assert.InRange(file.Length, 0.1f, 3.5f);
-        var peak = file.Samples!.Max(MathF.Abs);
-        Assert.InRange(peak, 0.5f, 1f);
+        Assert.InRange(file.Length, 0.05f, 3.5f);
+        // Heard at about the same loudness as the others, and never clipped.
+        var samples = file.Samples!;
+        var peak = samples.Max(MathF.Abs);
+        var rmsDb = 10 * Math.Log10(samples.Average(x => (double)x * x));
+        Assert.InRange(peak, 0.1f, 0.99f);
+        Assert.InRange(rmsDb, -30, -15.5);
     }
 
     [Fact]
