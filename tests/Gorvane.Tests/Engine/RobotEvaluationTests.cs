@@ -123,3 +123,62 @@ public class RobotEvaluationTests
         Assert.Equal(ahead, e.robotSquareAhead(square, k));
     }
 }
+
+public class RobotStrategyCardTests
+{
+    private const int Draws = 4000;
+    private readonly SinglePlayerController e;
+    private readonly PlrData robot;
+
+    public RobotStrategyCardTests()
+    {
+        e = RobotHarness.create(new GameOptions { players = 3, robotLevels = new[] { 2, 2 }, strategy = true, seed = 9 }).engine;
+        e.places = new List<int> { -2, -1, 9 };
+        robot = e.getPlrData(-1)!;
+    }
+
+    private double playedShare(params string[] hand)
+    {
+        robot.strategyCards = hand;
+        return Enumerable.Range(0, Draws).Count(_ => e.getAIStrategyCard(-1) != null) / (double)Draws;
+    }
+
+    [Theory]
+    // the wheel card: one time in ten in the walk, then one in ten of the rest by the fallback
+    [InlineData("blue_wheeloffortune", false, 0.19)]
+    // back three squares from square 1 is square 38 (red2), whose rent is 0 only while it is mortgaged
+    [InlineData("brown_goback3", true, 0.28)]
+    [InlineData("brown_goback3", false, 0.10)]
+    public void How_often_a_card_is_played(string card, bool red2Mortgaged, double share)
+    {
+        robot.placeIndex = 1;
+        e.land("red2").isMortaged = red2Mortgaged;
+        Assert.InRange(playedShare(card), share - 0.03, share + 0.03);
+    }
+
+    [Theory]
+    [InlineData(9, 3, 1.0)]
+    [InlineData(-1, 3, 0.10)]
+    [InlineData(9, 1, 0.10)]
+    public void Immunity_is_played_before_a_rent_of_300_or_more_six_to_nine_squares_ahead(int owner, int houses, double share)
+    {
+        // seven squares from 4 is blue1: rent 450 with three houses, 50 with one
+        robot.placeIndex = 4;
+        e.own(owner, "blue1");
+        e.land("blue1").numHouses = houses;
+        Assert.InRange(playedShare("yellow_immunity"), share - 0.03, share + 0.03);
+    }
+
+    [Fact]
+    public void The_auction_card_goes_on_an_unowned_land_of_an_almost_complete_colour()
+    {
+        e.own(-1, "brown1", "brown2");
+        robot.strategyCards = new[] { "blue_avoidbankruptcy", "grey_auction" };
+        var played = e.getAIStrategyCard(-1)!;
+        Assert.Equal(("grey_auction", e.sq("brown3")), (played.cardID, played.selectionID));
+    }
+
+    [Fact]
+    public void Cards_that_cannot_be_used_are_never_played()
+        => Assert.Equal(0, playedShare("blue_avoidbankruptcy"));
+}
