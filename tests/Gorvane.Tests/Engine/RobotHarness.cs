@@ -33,7 +33,8 @@ public sealed class RecordingRobotController : SinglePlayerController
 public static class RobotHarness
 {
     /// <summary>A harness with the real robot player at every robot seat.</summary>
-    public static EngineHarness create(GameOptions o) => new(o, h => new RecordingRobotController(h, h.Options));
+    public static EngineHarness create(GameOptions o, IEnumerable<KeyValuePair<int, IBTDeviceInfo>>? devices = null)
+        => new(o, h => new RecordingRobotController(h, h.Options), devices);
 
     public static RecordingRobotController robot(this EngineHarness h) => (RecordingRobotController)h.engine;
 

@@ -211,6 +211,29 @@ public class SaveGameTests
     }
 
     [Fact]
+    public void A_link_host_sends_the_table_to_every_seat_and_announces_the_turn_again()
+    {
+        KeyValuePair<int, IBTDeviceInfo>[] devices = { new(9, new TestDevice("Host")), new(12345, new TestDevice("Guest")) };
+        var o = new GameOptions { bluetooth = true, players = 2, robots = 1, seed = 6 };
+        var h = RobotHarness.create(o, devices);
+        h.start();
+        var text = h.engine.save();
+        var r = RobotHarness.create(o);
+        r.link!.guests = new[] { 12345 };
+        Assert.True(r.engine.restoreGame(GameState.read(text, r.traces.Add)!));
+        Assert.Equal(new[] { -1, 9, 12345 }, r.engine.players.Select(p => p!.id).Order());
+        Assert.Equal(new[] { "players_info", "start", "update_money", "update_properties", "current_player_turn" },
+            r.link.sent.Where(s => s.to == 12345 && s.name is not ("strategy_play_options" or "play_options")).Select(s => s.name));
+        var current = r.engine.currentPlayerID;
+        var to = current == 9 ? "local" : current < 0 ? "robot:" + current : "bt:" + current;
+        Assert.Equal(to, r.transcript.First(s => s.name == "play_options").to);
+        var start = (StartCmd)r.local("start").Single().message;
+        Assert.Equal((0, 7, false), (start.startMoney, start.speedMoveAfter, start.isTeams));
+        Assert.Empty(r.local("restore_player"));
+        Assert.Single(r.transcript, s => s.name == "current_player_turn" && s.to == "robot:-1");
+    }
+
+    [Fact]
     public void What_is_not_saved_starts_afresh()
     {
         var h = started(Solo with { strategy = true, prebought = true });
