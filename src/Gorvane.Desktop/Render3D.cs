@@ -274,7 +274,7 @@ internal static unsafe class Render3D
         return g;
     }
 
-    private static RenderTexture2D TargetOf(RenderTexture rt)
+    internal static RenderTexture2D TargetOf(RenderTexture rt)
     {
         if (Targets.TryGetValue(rt, out var e))
         {

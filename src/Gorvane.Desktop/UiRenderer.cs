@@ -142,9 +142,12 @@ internal static class UiRenderer
             }
             return;
         }
-        var tex = RaylibResources.Texture(sprite.Texture);
+        // A picture a camera draws into comes from its render target, stored upside down.
+        var target = Gorvane.Platform.Render.RenderTexture.Of(sprite.Texture);
+        var tex = target != null ? Render3D.TargetOf(target).Texture : RaylibResources.Texture(sprite.Texture);
         if (tex == null) return;
         var src = sprite.Region;
+        if (target != null) src = new PRect(src.X, src.Y + src.Height, src.Width, -src.Height);
         if (img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
             var b = sprite.Border;
