@@ -8,13 +8,14 @@ namespace Gorvane.foundation;
 
 /// <summary>
 /// Review scenes for the popups: a row of property cards with, over it, a three-button popup, an input
-/// popup or a context popup (run the desktop program with --scene and one of the names).
+/// popup, a loading message or a context popup (run the desktop program with --scene and one of the names).
 /// </summary>
 public static class PopupGallery
 {
     public const string BUTTONS = "PopupsButtons";
     public const string INPUT = "PopupsInput";
     public const string CONTEXT = "PopupsContext";
+    public const string LOADING = "PopupsLoading";
 
     private static readonly (string name, string colour, int price)[] Cards =
     {
@@ -29,6 +30,7 @@ public static class PopupGallery
             "Buy", "Auction", "Cancel", null));
         SceneManager.Register(INPUT, _ => build().ShowInputPopup2(
             "Name your room", "Room name", "Friday night", "Create", "Cancel", null, true));
+        SceneManager.Register(LOADING, _ => build().ShowLoadingScreen("Connecting to the game server..."));
         SceneManager.Register(CONTEXT, _ =>
         {
             var popups = build();

@@ -96,7 +96,7 @@ public static class PopupSetup
             contextButtonPrefab = Resources.LoadTemplate(CONTEXT_BUTTON_TEMPLATE),
         };
         canvas.GameObject.AddComponent(manager);
-        var layout = new PopupLayout { manager = manager, messageText = text, inner = inner.RectTransform, bubble = bubble };
+        var layout = new PopupLayout { manager = manager, messageText = text, inner = inner.RectTransform, bubble = bubble, dialog = dialog.RectTransform };
         canvas.GameObject.AddComponent(layout);
         context.GetComponent<Button>()?.OnClick.AddListener(manager.HideContextPopup);
         return manager;
@@ -180,7 +180,8 @@ public static class PopupSetup
         var dialog = ui("Dialog", panel.Transform);
         dialog.RectTransform!.Place(Centre, Vector2.Zero, size);
         var shadow = ui("Shadow", dialog.Transform);
-        shadow.RectTransform!.Place(Centre, new Vector2(0, 10), size + new Vector2(16, 16));
+        shadow.RectTransform!.Stretch(-8);
+        shadow.RectTransform.AnchoredPosition = new Vector2(0, 10);
         rounded(shadow, new Color(0, 0, 0, 0.45f), 30).RaycastTarget = false;
         var card = ui("Card", dialog.Transform);
         card.RectTransform!.Stretch();
@@ -286,6 +287,7 @@ public class PopupLayout : Behaviour
     public Text? messageText;
     public RectTransform? inner;
     public RectTransform? bubble;
+    public RectTransform? dialog;
 
     private const float Margin = 12f;
     private const float Gap = 18f;
@@ -309,10 +311,22 @@ public class PopupLayout : Behaviour
     {
         if (manager == null) return;
         var withInput = manager.inputShown;
+        var withButtons = manager.popupButtonParent is { } row && row.GameObject.ActiveSelf;
         if (messageText != null)
         {
-            var bottom = withInput ? -184f : -124f;
+            // A loading message without buttons sits in the middle of the whole card.
+            var bottom = withInput ? -184f : withButtons ? -124f : -40f;
             if (messageText.Rect.OffsetMax.Y != bottom) messageText.Rect.OffsetMax = new Vector2(-44, bottom);
+        }
+        if (inner != null)
+        {
+            var bottom = withButtons || withInput ? -98f : -12f;
+            if (inner.OffsetMax.Y != bottom) inner.OffsetMax = new Vector2(-12, bottom);
+        }
+        if (dialog != null)
+        {
+            var height = withButtons || withInput ? PopupSetup.CardSize.Y : PopupSetup.CardSize.Y * 0.55f;
+            if (dialog.SizeDelta.Y != height) dialog.SizeDelta = new Vector2(PopupSetup.CardSize.X, height);
         }
         if (bubble != null && manager.contextButtonParent != null)
         {
