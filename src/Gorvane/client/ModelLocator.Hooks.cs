@@ -246,23 +246,41 @@ public partial class ModelLocator
         return "";
     }
 
-    /// <summary>Posts an automatic problem report with the end of the trace log. Never fails to its caller.</summary>
+    /// <summary>
+    /// Posts an automatic problem report with the end of the trace log. Never fails to its caller.
+    /// The text is taken at once; the request starts on the main loop, because the rules engine
+    /// reports from its timer threads and a scene's routines belong to the main thread.
+    /// </summary>
     public void reportProblem(string msg)
     {
         try
         {
-            var host = currentMonoScene;
-            if (host == null) return;
+            // No scene has woken yet: no frame loop to run the request on.
+            if (currentMonoScene == null) return;
             var version = getAppVersion();
+            var username = selfPlayerInfo.nickname ?? "";
             var text = "[DULMA VEXEL PROBLEM]" + msg + "\n \n VERSION [" + version + "]\n DEVICE [" + deviceModel()
                 + "]\n OS [" + RuntimeInformation.OSDescription + "] plrID:" + selfPlayerInfo.id
                 + "\n TRACES:\n" + Utils.getTraceTail(15000) + "\n SERVER LOG:\n" + roomLog;
-            var www = new WWWClient(host, Config.SUGGEST_URL);
+            Engine.Current.MainThread.Post(() => postProblem(version, username, text));
+        }
+        catch (Exception)
+        {
+            // A report that cannot be sent is lost silently.
+        }
+    }
+
+    private void postProblem(string version, string username, string text)
+    {
+        try
+        {
+            var host = currentMonoScene;
+            if (host == null || host.IsDestroyed) return;
+            var www = new WWWClient(host, Config.SUGGEST_URL) { Timeout = 8 };
             www.AddData("version", version);
-            www.AddData("username", selfPlayerInfo.nickname ?? "");
+            www.AddData("username", username);
             www.AddData("msg", text);
             www.Request();
-            www.Timeout = 8;
         }
         catch (Exception)
         {

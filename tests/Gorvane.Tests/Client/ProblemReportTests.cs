@@ -41,6 +41,7 @@ public class ProblemReportTests : IDisposable
         model.roomLog = "room 5: turn 3";
         Utils.trace("something happened before");
         model.reportProblem("cannot send the properties");
+        host.Step();
         Assert.True(web.WaitForRequests(1, Waits.Long));
         var r = web.Requests[0];
         Assert.Equal("POST", r.Method);
@@ -53,5 +54,27 @@ public class ProblemReportTests : IDisposable
         Assert.Contains("plrID:77\n TRACES:\n", msg);
         Assert.Contains("something happened before", msg);
         Assert.EndsWith("\n SERVER LOG:\nroom 5: turn 3", msg);
+    }
+
+    [Fact]
+    public void Report_from_a_timer_thread_starts_on_the_main_loop_with_the_traces_of_its_moment()
+    {
+        var model = ModelLocator.getInstance();
+        var routines = host.Engine.RoutineCount;
+        Utils.trace("before the report");
+        // The rules engine reports from its timer threads.
+        var t = new Thread(() => model.reportProblem("from a timer"));
+        t.Start();
+        Assert.True(t.Join(Waits.Long));
+        Utils.trace("after the report");
+        Assert.Equal(routines, host.Engine.RoutineCount);
+        Assert.Empty(web.Requests);
+
+        host.Step();
+        Assert.True(web.WaitForRequests(1, Waits.Long));
+        var msg = web.Requests[0].Form["msg"];
+        Assert.StartsWith("[DULMA VEXEL PROBLEM]from a timer", msg);
+        Assert.Contains("before the report", msg);
+        Assert.DoesNotContain("after the report", msg);
     }
 }
