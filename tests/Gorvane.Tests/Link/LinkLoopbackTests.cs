@@ -8,7 +8,6 @@ namespace Gorvane.Tests.Link;
 /// <summary>A host and two guests in one process, linked over TCP on loopback.</summary>
 public sealed class LinkLoopbackTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
     private readonly List<BluetoothManager> _links = new();
 
     private sealed class Side
@@ -31,17 +30,9 @@ public sealed class LinkLoopbackTests : IDisposable
         return s;
     }
 
-    private static TcpLinkOptions Loopback() => new() { BindAddress = IPAddress.Loopback, ListenPort = 0, DiscoveryPort = 0 };
+    private static TcpLinkOptions Loopback() => TcpLoopback.Options();
 
-    private void PumpUntil(Func<bool> done, string what)
-    {
-        var ok = SpinWait.SpinUntil(() =>
-        {
-            foreach (var l in _links) l.update();
-            return done();
-        }, Patience);
-        Assert.True(ok, what + " did not happen in time");
-    }
+    private void PumpUntil(Func<bool> done, string what) => TcpLoopback.PumpUntil(_links, done, what);
 
     [Fact]
     public void HostAndTwoGuestsPlayThroughJoinStartReadyLongCommandAndADrop()
@@ -124,5 +115,23 @@ public sealed class LinkLoopbackTests : IDisposable
     public void Dispose()
     {
         foreach (var l in _links) l.destroy();
+    }
+}
+
+/// <summary>Links on loopback over TCP, pumped frame by frame until something happens.</summary>
+internal static class TcpLoopback
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    public static TcpLinkOptions Options() => new() { BindAddress = IPAddress.Loopback, ListenPort = 0, DiscoveryPort = 0 };
+
+    public static void PumpUntil(IReadOnlyList<BluetoothManager> links, Func<bool> done, string what)
+    {
+        var ok = SpinWait.SpinUntil(() =>
+        {
+            foreach (var l in links) l.update();
+            return done();
+        }, Patience);
+        Assert.True(ok, what + " did not happen in time");
     }
 }

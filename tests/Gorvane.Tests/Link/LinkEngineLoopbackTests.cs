@@ -1,0 +1,99 @@
+using Gorvane.client;
+using Gorvane.engine;
+using Gorvane.foundation;
+using Gorvane.Platform.Core;
+using Gorvane.protocol;
+using Gorvane.Tests.Client;
+
+namespace Gorvane.Tests.Link;
+
+/// <summary>
+/// The host's rules engine, given the client state as its host, reaches a guest over the TCP link on
+/// loopback: the engine finds the link through the client state, as in the running game.
+/// </summary>
+public sealed class LinkEngineLoopbackTests : IDisposable
+{
+    private readonly TempPreferences prefs = new();
+    private readonly VirtualScheduler sched = new();
+    private readonly List<BluetoothManager> links = new();
+
+    public LinkEngineLoopbackTests()
+    {
+        ModelLocator.resetForTest();
+        Utils.resetTraceForTest();
+        SinglePlayerServer.robotLevels = new int[7];
+        SinglePlayerServer.playerNames = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var l in links) l.destroy();
+        ModelLocator.resetForTest();
+        prefs.Dispose();
+    }
+
+    private sealed class NoLocalClient : ICommandSink
+    {
+        public readonly List<string> names = new();
+        public void handleAsyncCommand(string name, Message message) => names.Add(name);
+    }
+
+    private static TcpLinkOptions Loopback() => TcpLoopback.Options();
+
+    private BluetoothManager Link(TcpLinkOptions o)
+    {
+        var l = new BluetoothManager(TcpLink.Create(o));
+        links.Add(l);
+        return l;
+    }
+
+    private void PumpUntil(Func<bool> done, string what) => TcpLoopback.PumpUntil(links, done, what);
+
+    [Fact]
+    public void Host_engine_commands_reach_a_joined_guest_through_the_client_states_link()
+    {
+        var model = ModelLocator.getInstance();
+        var hostParts = TcpLink.Create(Loopback());
+        var hostLink = new BluetoothManager(hostParts);
+        links.Add(hostLink);
+        // The set-up screen puts a fresh link into the client state when the player hosts.
+        model.bluetoothManager = hostLink;
+        hostLink.init(true, LinkRig.UUID, _ => { }, null);
+        PumpUntil(() => hostLink.isStarted, "hosting");
+
+        var typed = Loopback();
+        typed.TypedAddress = "127.0.0.1:" + ((TcpPeerTransport)hostParts.transport).BoundPort;
+        var guest = Link(typed);
+        var got = new List<(string name, object? body, int from)>();
+        guest.init(false, LinkRig.UUID, null, null);
+        guest.onGameCommand = (n, b, from) => got.Add((n, b, from));
+        PumpUntil(() => guest.server != null, "the guest connecting");
+
+        guest.joinGame("Bob");
+        var bobID = model.selfPlayerInfo.id;
+        Assert.InRange(bobID, 10000, 99999);
+        PumpUntil(() => hostLink.getAllDevices(true).ContainsKey(bobID), "the join");
+
+        var local = new NoLocalClient();
+        var ctx = new EngineContext
+        {
+            host = model,
+            timers = new SchedulerEngineTimers(sched, _ => { }),
+            clock = sched.Clock,
+            trace = _ => { },
+            console = _ => { },
+        };
+        var engine = new SinglePlayerController(ctx, false, true, local, 2, 0, 1500, false, false, false, false, false,
+            false, false, 0, 0, false);
+        engine.setBluetoothPlayers(hostLink.getAllDevices(false)
+            .Select(kv => new KeyValuePair<int, IBTDeviceInfo>(kv.Key, kv.Value)));
+        engine.startGame();
+
+        PumpUntil(() => got.Any(g => g.name == "players_info"), "players_info at the guest");
+        var info = Assert.IsType<PlayersInfoCmd>(got.First(g => g.name == "players_info").body);
+        Assert.Equal(new[] { (9, "server"), (bobID, "Bob") },
+            info.playersInfo!.Select(p => (p.id, p.nickname ?? "")).OrderBy(p => p.id));
+        Assert.All(got, g => Assert.Equal(SinglePlayerServer.PLAYER_ID, g.from));
+        Assert.Contains("players_info", local.names);
+    }
+}
