@@ -24,6 +24,8 @@ public class GameSocketClientTests : IDisposable
         EasyTimer.resetForTest(sched);
         Utils.resetTraceForTest();
         ModelLocator.resetForTest();
+        Scenes.resetForTest();
+        DulmaBehaviour.resetForTest();
     }
 
     public void Dispose()
@@ -36,6 +38,9 @@ public class GameSocketClientTests : IDisposable
         server.Dispose();
         EasyTimer.resetForTest(RealScheduler.Instance);
         ModelLocator.resetForTest();
+        // The connection hooks ask for the lobby scene and queue traces: none of it reaches later tests.
+        Scenes.resetForTest();
+        DulmaBehaviour.resetForTest();
         prefs.Dispose();
     }
 

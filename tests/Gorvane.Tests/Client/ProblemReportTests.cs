@@ -15,6 +15,8 @@ public class ProblemReportTests : IDisposable
     public ProblemReportTests()
     {
         ModelLocator.resetForTest();
+        DulmaBehaviour.resetForTest();
+        Scenes.resetForTest();
         Utils.resetTraceForTest();
         AppSettings.SetOverride("WEB_URL", web.BaseUrl);
         Config.reload();

@@ -40,6 +40,7 @@ public class ScenePresenterTests : IDisposable
         ModelLocator.getInstance().logout();
         ModelLocator.resetForTest();
         DulmaBehaviour.resetForTest();
+        Scenes.resetForTest();
         EasyTimer.resetForTest(RealScheduler.Instance);
         host.Dispose();
         server.Dispose();
