@@ -34,6 +34,13 @@ internal static class RaylibResources
             Raylib.UnloadImage(img);
             Raylib.UpdateTexture(tex, t.Pixels);
         }
+        else if (t.Encoded != null)
+        {
+            var img = Raylib.LoadImageFromMemory(t.EncodedFormat ?? ".png", t.Encoded);
+            if (img.Width == 0) return null;
+            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+        }
         else if (t.FilePath != null)
         {
             tex = Raylib.LoadTexture(t.FilePath);

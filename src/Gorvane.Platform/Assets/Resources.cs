@@ -18,6 +18,11 @@ public sealed class Texture
         FilePath = filePath; Width = width; Height = height; Name = name;
     }
 
+    private Texture(byte[] encoded, string format, int width, int height, string name)
+    {
+        Encoded = encoded; EncodedFormat = format; Width = width; Height = height; Name = name;
+    }
+
     public int Id { get; } = Interlocked.Increment(ref _nextId);
     public string Name { get; }
     public int Width { get; }
@@ -26,6 +31,10 @@ public sealed class Texture
     public byte[]? Pixels { get; }
     /// <summary>Set for pictures read from a file.</summary>
     public string? FilePath { get; }
+    /// <summary>Set for pictures kept as PNG/JPEG/BMP bytes (downloads); the backend decodes them.</summary>
+    public byte[]? Encoded { get; }
+    /// <summary>".png", ".jpg" or ".bmp" for <see cref="Encoded"/> pictures.</summary>
+    public string? EncodedFormat { get; }
     /// <summary>Bumped when code changes <see cref="Pixels"/>, so the backend uploads them again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
@@ -35,6 +44,14 @@ public sealed class Texture
     {
         var (w, h) = ImageSize.Read(filePath);
         return w <= 0 || h <= 0 ? null : new Texture(filePath, w, h, name);
+    }
+
+    /// <summary>A picture from PNG, JPEG or BMP bytes (a download); null when the bytes are none of those.</summary>
+    public static Texture? FromEncoded(byte[] data, string name = "")
+    {
+        using var ms = new MemoryStream(data, writable: false);
+        var (w, h, format) = ImageSize.Read(ms);
+        return w <= 0 || h <= 0 || w > 16384 || h > 16384 ? null : new Texture(data, format, w, h, name);
     }
 
     /// <summary>A texture of one colour, for flat images.</summary>
@@ -231,16 +248,31 @@ internal static class ImageSize
         try
         {
             using var s = File.OpenRead(file);
+            var (w, h, _) = Read(s);
+            return (w, h);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (0, 0); }
+    }
+
+    /// <summary>Width, height and format (".png", ".jpg", ".bmp") of the picture at the start of a stream.</summary>
+    public static (int W, int H, string Format) Read(Stream s)
+    {
+        try
+        {
             var head = new byte[32];
             var n = s.Read(head, 0, head.Length);
             if (n >= 24 && head[0] == 0x89 && head[1] == (byte)'P' && head[2] == (byte)'N' && head[3] == (byte)'G')
-                return (Be32(head, 16), Be32(head, 20));
+                return (Be32(head, 16), Be32(head, 20), ".png");
             if (n >= 26 && head[0] == (byte)'B' && head[1] == (byte)'M')
-                return (BitConverter.ToInt32(head, 18), Math.Abs(BitConverter.ToInt32(head, 22)));
-            if (n >= 2 && head[0] == 0xFF && head[1] == 0xD8) return Jpeg(s);
+                return (BitConverter.ToInt32(head, 18), Math.Abs(BitConverter.ToInt32(head, 22)), ".bmp");
+            if (n >= 2 && head[0] == 0xFF && head[1] == 0xD8)
+            {
+                var (w, h) = Jpeg(s);
+                return (w, h, ".jpg");
+            }
         }
         catch (IOException) { }
-        return (0, 0);
+        return (0, 0, "");
     }
 
     private static int Be32(byte[] b, int i) => (b[i] << 24) | (b[i + 1] << 16) | (b[i + 2] << 8) | b[i + 3];

@@ -44,4 +44,14 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal((3, 2), (t!.Width, t.Height));
         Assert.Null(Resources.LoadTexture("Langs/EN.txt"));
     }
+
+    [Fact]
+    public void DownloadedPictureBytesBecomeATextureOnlyWhenTheyAreAPicture()
+    {
+        var png = File.ReadAllBytes(Path.Combine(_root, "Images", "dot.png"));
+        var t = Texture.FromEncoded(png, "avatar");
+        Assert.Equal((3, 2, ".png"), (t!.Width, t.Height, t.EncodedFormat));
+        Assert.Null(Texture.FromEncoded(System.Text.Encoding.UTF8.GetBytes("<html>not found</html>")));
+        Assert.Null(Texture.FromEncoded(Array.Empty<byte>()));
+    }
 }
