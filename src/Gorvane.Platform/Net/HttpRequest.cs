@@ -82,6 +82,12 @@ public sealed class HttpRequest : IDisposable
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    /// <summary>
+    /// Largest answer body kept, in bytes. A longer answer fails with "Answer too large" instead of
+    /// filling memory; no text, picture or report of the web service comes near it.
+    /// </summary>
+    public static long MaxAnswerBytes { get; set; } = 32L * 1024 * 1024;
+
     private readonly CancellationTokenSource _cancel = new();
     private Outcome? _outcome;
     private int _disposed;
@@ -174,12 +180,20 @@ public sealed class HttpRequest : IDisposable
             Outcome outcome;
             try
             {
-                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, _cancel.Token).ConfigureAwait(false);
-                var bytes = await response.Content.ReadAsByteArrayAsync(_cancel.Token).ConfigureAwait(false);
+                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
                 var status = (int)response.StatusCode;
-                string? error = response.IsSuccessStatusCode ? null : status + " " + (response.ReasonPhrase ?? ((HttpStatusCode)status).ToString());
-                outcome = new Outcome(status, bytes, error, response.Content.Headers.ContentType?.ToString());
-                if (error == null && _wantPicture && !LooksLikePicture(bytes)) outcome = outcome with { Error = "Not a picture" };
+                var contentType = response.Content.Headers.ContentType?.ToString();
+                var bytes = await ReadLimited(response.Content, MaxAnswerBytes, _cancel.Token).ConfigureAwait(false);
+                if (bytes == null)
+                {
+                    outcome = new Outcome(status, Array.Empty<byte>(), "Answer too large (over " + MaxAnswerBytes + " bytes)", contentType);
+                }
+                else
+                {
+                    string? error = response.IsSuccessStatusCode ? null : status + " " + (response.ReasonPhrase ?? ((HttpStatusCode)status).ToString());
+                    outcome = new Outcome(status, bytes, error, contentType);
+                    if (error == null && _wantPicture && !LooksLikePicture(bytes)) outcome = outcome with { Error = "Not a picture" };
+                }
             }
             catch (OperationCanceledException)
             {
@@ -196,6 +210,22 @@ public sealed class HttpRequest : IDisposable
             finally { message.Dispose(); }
             Finish(outcome, deliverTo);
         });
+    }
+
+    // The body, or null once it passes the limit (the rest is not read).
+    private static async Task<byte[]?> ReadLimited(HttpContent content, long limit, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > limit) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > limit) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
     }
 
     private void Finish(Outcome outcome, MainThreadQueue? deliverTo)

@@ -1,3 +1,6 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Net;
@@ -24,6 +27,7 @@ public class WWWClientTests : IDisposable
 
     public void Dispose()
     {
+        HttpRequest.MaxAnswerBytes = 32L * 1024 * 1024;
         host.Dispose();
         web.Dispose();
     }
@@ -245,5 +249,44 @@ public class WWWClientTests : IDisposable
         Assert.Equal(png, pic.Bytes);
         Assert.Equal("Not a picture", bad.Error);
         Assert.Equal(new[] { "bad", "pic" }, completed.OrderBy(x => x));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAnswerOverTheLimitFailsInsteadOfFillingMemory(bool declaresLength)
+    {
+        HttpRequest.MaxAnswerBytes = 1000;
+        var body = new string('x', 5000);
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        string url;
+        if (declaresLength)
+        {
+            web.Answer("/big", 200, body);
+            url = web.BaseUrl + "/big";
+        }
+        else
+        {
+            // Without a length the body runs until the server closes the connection.
+            listener.Start();
+            url = "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/big";
+            _ = Task.Run(async () =>
+            {
+                using var conn = await listener.AcceptTcpClientAsync();
+                var stream = conn.GetStream();
+                var head = new byte[4096];
+                await stream.ReadAsync(head);
+                await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + body));
+            });
+        }
+        web.Answer("/small", 200, "ok");
+
+        var big = HttpRequest.Get(url);
+        var small = HttpRequest.Get(web.BaseUrl + "/small");
+        Assert.True(SpinWait.SpinUntil(() => big.IsDone && small.IsDone, Patience));
+        Assert.Equal("Answer too large (over 1000 bytes)", big.Error);
+        Assert.Empty(big.Bytes);
+        Assert.Null(small.Error);
+        Assert.Equal("ok", small.Text);
     }
 }
