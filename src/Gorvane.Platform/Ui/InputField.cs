@@ -11,7 +11,7 @@ public enum InputContentType { Standard, Password, IntegerNumber, DecimalNumber,
 /// a length limit, password masking, a placeholder shown while empty, and submit on Return.
 /// It takes every key while selected; Tab moves on to the next control.
 /// </summary>
-public class InputField : Selectable, ITextInputHandler, ILayoutSelf
+public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandler, IPointerClickHandler
 {
     public const char MaskChar = '\u2022';
     private string _text = "";
@@ -106,6 +106,26 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf
         var local = e.Position.X / k - TextComponent.Rect.CanvasRect.X;
         _caret = _anchor = IndexAt(local);
         Refresh();
+    }
+
+    /// <summary>Dragging across the text selects from where the press was.</summary>
+    public void OnDrag(PointerEventData e)
+    {
+        if (!IsInteractable || TextComponent == null) return;
+        var k = Rect.Canvas?.ScaleFactor ?? 1f;
+        _caret = IndexAt(e.Position.X / k - TextComponent.Rect.CanvasRect.X);
+        Refresh();
+    }
+
+    /// <summary>A double click selects the word under the pointer (everything in a password field).</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (e.ClickCount < 2 || !IsInteractable) return;
+        if (IsMasked) { SelectAll(); return; }
+        int start = _caret, end = _caret;
+        while (start > 0 && !char.IsWhiteSpace(_text[start - 1])) start--;
+        while (end < _text.Length && !char.IsWhiteSpace(_text[end])) end++;
+        Select(start, end);
     }
 
     public void OnTextInput(TextInputEvent e)

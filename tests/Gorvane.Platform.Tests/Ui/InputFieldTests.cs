@@ -99,11 +99,28 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void DraggingSelectsAndADoubleClickSelectsAWord()
+    {
+        var (s, f) = Field();
+        using var _ = s;
+        s.Host.Type("roll the dice");
+        var r = s.Find<Text>("Canvas/Name/Text Area/Text").Rect.ScreenRect;
+        // Fixed metrics at 22 units: "roll" is 0.55+0.55+0.3+0.3 em.
+        float X(int chars) => r.X + f.CaretX(chars);
+        s.Host.DragFromTo(new System.Numerics.Vector2(X(0) + 1, r.Center.Y), new System.Numerics.Vector2(X(8), r.Center.Y));
+        Assert.Equal("roll the", f.SelectedText);
+        s.Host.ClickAt(new System.Numerics.Vector2(X(10), r.Center.Y));
+        s.Host.ClickAt(new System.Numerics.Vector2(X(10), r.Center.Y));
+        Assert.Equal("dice", f.SelectedText);
+    }
+
+    [Fact]
     public void ClickingInTheTextPutsTheCaretThereAndTheCaretBlinks()
     {
         var (s, f) = Field();
         using var _ = s;
         s.Host.Type("aaaa");
+        s.Host.Advance(0.5); // not a double click
         var textRect = s.Find<Text>("Canvas/Name/Text Area/Text").Rect.ScreenRect;
         // Fixed metrics: "a" is 0.55 em at 22 units, so the second gap is about 24 units in.
         s.Host.ClickAt(new Vector2(textRect.X + 0.55f * 22 * 2, textRect.Center.Y));
