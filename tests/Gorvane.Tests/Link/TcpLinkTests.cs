@@ -100,6 +100,17 @@ public sealed class TcpLinkTests : IDisposable
         Assert.True(ok, "condition not reached in time");
     }
 
+    [Fact]
+    public void ASecondHostOnAPortAlreadyHeldIsRefused()
+    {
+        var first = MakeHost();
+        var port = first.Transport.BoundPort;
+        var second = MakePeer("svc", o => o.ListenPort = port);
+        second.Transport.Init(new GlobalConfig { MaxPacketSize = 6000 });
+        Assert.Equal(-1, second.Transport.AddHost(Topology(3), TcpLinkOptions.LINK_PORT));
+        Assert.Equal(port, first.Transport.BoundPort);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -112,7 +112,10 @@ public sealed class TcpPeerTransport : IPeerTransport
                 var listener = new TcpListener(Options.BindAddress, real);
                 try
                 {
-                    listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+                    // No shared port: asking for address reuse lets a second host bind the same port
+                    // and take some of the guests (on Unix it also shares the port), so the port is held
+                    // alone. A restarted host still rebinds at once on Unix.
+                    if (OperatingSystem.IsWindows()) listener.ExclusiveAddressUse = true;
                     listener.Start(topology.MaxConnections + 2);
                 }
                 catch (SocketException)
