@@ -47,7 +47,7 @@ public class SinglePlayerServer
         customDataTemplate.teamsMoney = teamsMoney;
         engineRobotLevels = (int[])(robotLevels ?? Array.Empty<int>()).Clone();
         playerID = PLAYER_ID;
-        log("[INFO] SinglePlayerServer isPassToPlayer: " + tf(isPassToPlayer) + " isBluetooth: " + tf(isBluetooth)
+        ctx.trace("[INFO] SinglePlayerServer isPassToPlayer: " + tf(isPassToPlayer) + " isBluetooth: " + tf(isBluetooth)
             + " numPlayers: " + numPlayers + " numRobots: " + numRobots);
         players = new ServerPlayer?[Math.Max(0, numPlayers)];
         if (isBluetooth) return;

@@ -122,6 +122,13 @@ public class SeatsAndRoutingTests
             Assert.Equal(h.transcript.Where(s => s.to.StartsWith("bt:")).Select(s => s.to), h.link.sent.Select(s => "bt:" + s.to));
     }
 
+    [Theory]
+    [InlineData("solo", "[INFO] SinglePlayerServer isPassToPlayer: False isBluetooth: False numPlayers: 3 numRobots: 0")]
+    [InlineData("pnp+robot", "[INFO] SinglePlayerServer isPassToPlayer: True isBluetooth: False numPlayers: 3 numRobots: 1")]
+    [InlineData("link", "[INFO] SinglePlayerServer isPassToPlayer: False isBluetooth: True numPlayers: 2 numRobots: 1")]
+    public void Construction_is_traced_with_the_flags_and_counts(string mode, string line)
+        => Assert.Equal(line, make(mode).traces[0]);
+
     [Fact]
     public void Hand_over_moves_self_and_calls_the_screen_for_humans_only()
     {
