@@ -12,11 +12,13 @@ public partial class SinglePlayerController
     }
 
     /// <summary>
-    /// Whether every property each side hands over is still that side's. Without it a peer could trade
-    /// away a third seat's or the bank's cards.
+    /// Whether both seats still play and every property each side hands over is still that side's. Without
+    /// it a peer could trade away a third seat's or the bank's cards, or hand cards to an eliminated seat.
     /// </summary>
     private bool tradeSidesHold(int offerer, int offered, IEnumerable<int>? offererGives, IEnumerable<int>? offeredGives)
     {
+        if (getPlrData(offerer) is not { bancrpted: false } || getPlrData(offered) is not { bancrpted: false })
+            return false;
         bool sideHolds(IEnumerable<int>? indices, int seat)
         {
             foreach (var i in indices ?? Enumerable.Empty<int>())

@@ -185,6 +185,29 @@ public class TradeTests
     }
 
     [Fact]
+    public void An_offer_is_turned_down_once_a_side_has_left_the_game()
+    {
+        var h = table();
+        own(h, 25, 10);
+        h.request(9, "offer_trade", offer(10, 0, 0, new int[0], new[] { 25 }));
+        h.data(9).canFinish = true;
+        h.request(9, "complete_round", new CompleteRoundRequestCmd(false)); // the offerer gives up meanwhile
+        h.clear();
+        h.request(10, "trade_response", new TradeAnswerRequestCmd(true));
+        var response = (OfferResponseCmd)h.named("offer_response").Single().message;
+        Assert.Equal((false, 6), (response.accept, response.errorCode));
+        Assert.Equal(10, card(h, 25).ownerID);
+        Assert.Empty(h.named("trade_over"));
+
+        // nor can an eliminated seat be offered a trade
+        h.engine.currentPlayerID = 10;
+        h.clear();
+        h.request(10, "offer_trade", offer(9, 0, 0, new[] { 25 }, new int[0]));
+        Assert.Equal(new[] { 6 }, h.named("offer_trade_response").Select(s => s.message.errorCode));
+        Assert.Null(h.engine.currentPlayerOffer);
+    }
+
+    [Fact]
     public void An_acceptance_that_reaches_the_capital_target_ends_the_game_without_play_options()
     {
         var h = table(capitalWin: 2000);
