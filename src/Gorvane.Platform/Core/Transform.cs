@@ -84,7 +84,7 @@ public class Transform : Component
     /// <summary>Called when the parent, siblings or children change.</summary>
     protected virtual void OnHierarchyChanged() { }
 
-    public Vector3 LocalPosition
+    public virtual Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; Invalidate(); }
@@ -114,7 +114,7 @@ public class Transform : Component
         set => Rotation = FromEuler(value);
     }
 
-    public Vector3 Position
+    public virtual Vector3 Position
     {
         get { Refresh(); return _world.Translation; }
         set

@@ -26,6 +26,7 @@ public class RectTransform : Transform
     private Vector2 _size;
     private Vector2 _scale;
     private Vector2 _offset;
+    private Vector2 _pivotInParent;
 
     /// <summary>Set on a canvas root: its fixed rectangle in canvas units.</summary>
     internal Vector2? RootSize;
@@ -139,6 +140,27 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>
+    /// The pivot relative to the parent's pivot, in the parent's units (z unused). Setting it moves
+    /// <see cref="AnchoredPosition"/> by the same amount, so moves and tweens work on UI objects.
+    /// </summary>
+    public override Vector3 LocalPosition
+    {
+        get { Refresh(); return new Vector3(_pivotInParent, 0); }
+        set
+        {
+            Refresh();
+            AnchoredPosition += new Vector2(value.X, value.Y) - _pivotInParent;
+        }
+    }
+
+    /// <summary>The pivot in canvas units (z unused); setting it moves <see cref="AnchoredPosition"/>.</summary>
+    public override Vector3 Position
+    {
+        get => new(CanvasPosition, 0);
+        set => CanvasPosition = new Vector2(value.X, value.Y);
+    }
+
     /// <summary>Maps a point from canvas units into this rectangle's local units (origin at the pivot).</summary>
     public Vector2 CanvasToLocal(Vector2 p)
     {
@@ -168,6 +190,7 @@ public class RectTransform : Transform
             _size = root;
             _scale = ls;
             _offset = _size * _pivot * ls;
+            _pivotInParent = _offset;
         }
         else if (Parent is RectTransform p)
         {
@@ -176,6 +199,7 @@ public class RectTransform : Transform
             var a1 = pr.Position + pr.Size * _anchorMax;
             _size = a1 - a0 + _sizeDelta;
             var pivotPos = a0 + (a1 - a0) * _pivot + _anchoredPosition;
+            _pivotInParent = pivotPos;
             _scale = p._scale * ls;
             _offset = p._offset + p._scale * pivotPos;
         }
@@ -187,6 +211,7 @@ public class RectTransform : Transform
             _size = a1 - a0 + _sizeDelta;
             _scale = ls;
             _offset = a0 + (a1 - a0) * _pivot + _anchoredPosition;
+            _pivotInParent = _offset;
         }
         _version = LayoutVersion;
     }

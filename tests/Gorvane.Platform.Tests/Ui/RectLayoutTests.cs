@@ -60,6 +60,29 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void PositionsOfUiObjectsAreTheirPivotsSoMovesAndTweensWork()
+    {
+        RectTransform? a = null, b = null;
+        using var s = new UiTestScene(root =>
+        {
+            var panel = UiTestScene.Box(root, "Panel", new Vector2(100, 50), new Vector2(400, 300));
+            panel.LocalScale = new Vector3(2, 2, 1);
+            a = UiTestScene.Box(panel, "A", new Vector2(10, 10), new Vector2(20, 20));
+            b = UiTestScene.Box(root, "B", new Vector2(700, 400), new Vector2(40, 40));
+            b.Pivot = new Vector2(0.5f, 0.5f);
+        });
+        Assert.Equal(new Vector3(120, 70, 0), a!.Position);
+        // Moving to another object's position puts the pivots together, whatever the parents' scale.
+        a.Position = b!.Position;
+        Assert.Equal(b.CanvasRect.Center, a.CanvasRect.Position);
+        var before = a.CanvasRect;
+        a.LocalPosition += new Vector3(5, -5, 0);
+        Assert.Equal(new Rect(before.X + 10, before.Y - 10, before.Width, before.Height), a.CanvasRect);
+        a.Translate(new Vector3(0, 10, 0), worldSpace: true);
+        Assert.Equal(before.Y, a.CanvasRect.Y, 3);
+    }
+
+    [Fact]
     public void LayoutGroupsPlaceChildrenWithPaddingSpacingAndExpansion()
     {
         RectTransform? row = null, col = null, grid = null;
