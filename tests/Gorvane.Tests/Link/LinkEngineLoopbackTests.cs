@@ -2,6 +2,7 @@ using Gorvane.client;
 using Gorvane.engine;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Storage;
 using Gorvane.protocol;
 using Gorvane.Tests.Client;
 
@@ -19,6 +20,7 @@ public sealed class LinkEngineLoopbackTests : IDisposable
 
     public LinkEngineLoopbackTests()
     {
+        AppSettings.Reset();
         ModelLocator.resetForTest();
         Utils.resetTraceForTest();
         SinglePlayerServer.robotLevels = new int[7];
@@ -28,6 +30,7 @@ public sealed class LinkEngineLoopbackTests : IDisposable
     public void Dispose()
     {
         foreach (var l in links) l.destroy();
+        AppSettings.Reset();
         ModelLocator.resetForTest();
         prefs.Dispose();
     }
@@ -38,32 +41,41 @@ public sealed class LinkEngineLoopbackTests : IDisposable
         public void handleAsyncCommand(string name, Message message) => names.Add(name);
     }
 
-    private static TcpLinkOptions Loopback() => TcpLoopback.Options();
+    private void PumpUntil(Func<bool> done, string what) => TcpLoopback.PumpUntil(links, done, what);
 
-    private BluetoothManager Link(TcpLinkOptions o)
+    private static int FreeTcpPort()
     {
-        var l = new BluetoothManager(TcpLink.Create(o));
-        links.Add(l);
-        return l;
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
     }
 
-    private void PumpUntil(Func<bool> done, string what) => TcpLoopback.PumpUntil(links, done, what);
+    private static int FreeUdpPort()
+    {
+        using var u = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return ((System.Net.IPEndPoint)u.Client.LocalEndPoint!).Port;
+    }
 
     [Fact]
     public void Host_engine_commands_reach_a_joined_guest_through_the_client_states_link()
     {
+        // Links made as the set-up screen makes them, from the deployment settings, kept on loopback.
+        AppSettings.SetOverride("link_port", FreeTcpPort().ToString());
+        AppSettings.SetOverride("link_discovery_port", FreeUdpPort().ToString());
+        AppSettings.SetOverride("link_bind", "127.0.0.1");
+        AppSettings.SetOverride("link_host", "127.0.0.1");
         var model = ModelLocator.getInstance();
-        var hostParts = TcpLink.Create(Loopback());
-        var hostLink = new BluetoothManager(hostParts);
+        var hostLink = new BluetoothManager();
         links.Add(hostLink);
         // The set-up screen puts a fresh link into the client state when the player hosts.
         model.bluetoothManager = hostLink;
         hostLink.init(true, LinkRig.UUID, _ => { }, null);
         PumpUntil(() => hostLink.isStarted, "hosting");
 
-        var typed = Loopback();
-        typed.TypedAddress = "127.0.0.1:" + ((TcpPeerTransport)hostParts.transport).BoundPort;
-        var guest = Link(typed);
+        var guest = new BluetoothManager();
+        links.Add(guest);
         var got = new List<(string name, object? body, int from)>();
         guest.init(false, LinkRig.UUID, null, null);
         guest.onGameCommand = (n, b, from) => got.Add((n, b, from));
