@@ -189,6 +189,8 @@ public static class TextLayout
         if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { flush(); if (colors.Count > 0) colors.Pop(); return true; }
         if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { flush(); bolds++; return true; }
         if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { flush(); if (bolds > 0) bolds--; return true; }
+        // Italics have no face of their own here: the tags are taken out, the text stays upright.
+        if (tag.Equals("i", StringComparison.OrdinalIgnoreCase) || tag.Equals("/i", StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 

@@ -69,13 +69,13 @@ public class TextLayoutTests
     [Fact]
     public void ColourTagsColourTheirSpanAndUnknownTagsStayAsText()
     {
-        var r = TextLayout.Layout("Pay <color=#FF0000>Ϻ 1500</color> <b>now</b> <i>", Style(), new Vector2(1000, 100), FixedMetrics.Instance);
+        var r = TextLayout.Layout("Pay <color=#FF0000>Ϻ 1500</color> <b>now</b> <i>x</i> <u>", Style(), new Vector2(1000, 100), FixedMetrics.Instance);
         var text = string.Concat(r.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint)));
-        Assert.Equal("PayϺ1500now<i>", text);
+        Assert.Equal("PayϺ1500nowx<u>", text);
         Assert.Equal(Color.Hex("#FF0000"), r.Glyphs.Single(g => g.Codepoint == 0x03FA).Color);
         Assert.Equal(Color.White, r.Glyphs[0].Color);
         Assert.True(r.Glyphs.Single(g => g.Codepoint == 'n').Bold);
-        Assert.Equal("Pay Ϻ 1500 now <i>", TextLayout.StripTags("Pay <color=#FF0000>Ϻ 1500</color> <b>now</b> <i>"));
+        Assert.Equal("Pay Ϻ 1500 now <u>", TextLayout.StripTags("Pay <color=#FF0000>Ϻ 1500</color> <b>now</b> <u>"));
     }
 
     [Fact]
