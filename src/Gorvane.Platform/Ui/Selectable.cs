@@ -156,7 +156,21 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     private static IEnumerable<Selectable> Candidates()
     {
         foreach (var s in EventSystem.Current.Selectables.ToArray())
-            if (s.IsInteractable && s.Navigation != NavigationMode.None) yield return s;
+            if (s.IsInteractable && s.Navigation != NavigationMode.None && !s.IsCovered) yield return s;
+    }
+
+    /// <summary>
+    /// Whether something unrelated lies on top of this control's centre (a popup and its blocker over a menu),
+    /// so that navigation does not wander off behind it.
+    /// </summary>
+    public bool IsCovered
+    {
+        get
+        {
+            var top = EventSystem.Raycast(Rect.ScreenRect.Center)?.GameObject;
+            if (top == null) return false;
+            return !top.Transform.IsChildOf(Transform) && !Transform.IsChildOf(top.Transform);
+        }
     }
 
     private static IEnumerable<Selectable> ReadingOrder()

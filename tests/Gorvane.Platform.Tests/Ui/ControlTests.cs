@@ -71,6 +71,29 @@ public class ControlTests
     }
 
     [Fact]
+    public void NavigationStaysInsideAPopupThatCoversTheMenu()
+    {
+        using var s = Grid();
+        var popup = Canvas.Create("Popup", sortOrder: 10);
+        popup.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+        var blocker = Widgets.Panel(popup.Transform, "Blocker", new Color(0, 0, 0, 0.5f));
+        blocker.Rect.Stretch();
+        var ok = Place(Widgets.Button(popup.Transform, "Ok", "OK"), 600, 300);
+        var no = Place(Widgets.Button(popup.Transform, "No", "No"), 800, 300);
+        s.Host.Step();
+        ok.Select();
+        foreach (var d in new[] { MoveDirection.Left, MoveDirection.Up, MoveDirection.Right, MoveDirection.Right })
+            s.Host.Navigate(d);
+        Assert.Equal("No", s.Host.Events.Selected?.Name);
+        s.Host.Tab(); s.Host.Tab(); s.Host.Tab();
+        Assert.Contains(s.Host.Events.Selected?.Name, new[] { "Ok", "No" });
+        GameObject.Destroy(popup.GameObject);
+        s.Host.Step();
+        s.Host.Navigate(MoveDirection.Down);
+        Assert.Equal("A", s.Host.Events.Selected?.Name);
+    }
+
+    [Fact]
     public void SliderDragAndKeysKeepWholeNumbersInRange()
     {
         Slider? slider = null;
