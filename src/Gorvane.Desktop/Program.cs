@@ -17,7 +17,9 @@ public static class Program
         PlaceholderScene.Register();
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
-        var scene = options.Scene ?? PlaceholderScene.Name;
+        InitSceneLayout.Register();
+        InitServices.display = new DesktopDisplay(args.Contains("--size"));
+        var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"no scene named {scene}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");

@@ -5,7 +5,7 @@ public class WindowSmokeTests
     [DisplayFact]
     public void StartSceneScreenshotShowsTheColouredBoard()
     {
-        var png = PngImage.Load(DesktopRun.Screenshot(""));
+        var png = PngImage.Load(DesktopRun.Screenshot("Placeholder"));
         Assert.Equal((1280, 720), (png.Width, png.Height));
         // The board fills the middle of the window: cream squares, the green centre and the colour groups.
         Assert.True(png.DistinctColours(290, 170, 990, 600) >= 6);

@@ -98,6 +98,7 @@ public class DulmaTimer : IDisposable
             catch (Exception e)
             {
                 Utils.trace("[ERROR] DulmaTimer listener failed: " + e);
+                Utils.reportException(e);
             }
             lock (gate)
             {

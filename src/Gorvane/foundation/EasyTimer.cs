@@ -163,6 +163,7 @@ public static class EasyTimer
             catch (Exception ex)
             {
                 Utils.trace("[ERROR] EasyTimer action failed: " + ex);
+                Utils.reportException(ex);
             }
             if (e.Period is not { } p) return;
             TimeSpan delay;

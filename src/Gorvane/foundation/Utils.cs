@@ -80,6 +80,19 @@ public static partial class Utils
         catch (Exception) { /* console trouble is not the caller's */ }
     }
 
+    /// <summary>
+    /// Where code that catches an unexpected exception (timers, listener threads) hands it on, from any
+    /// thread; the first scene installs its crash handler here. Null until then.
+    /// </summary>
+    public static Action<Exception>? exceptionHandler;
+
+    /// <summary>Hands an unexpected exception to <see cref="exceptionHandler"/>; never throws.</summary>
+    public static void reportException(Exception e)
+    {
+        try { exceptionHandler?.Invoke(e); }
+        catch (Exception) { /* the handler's trouble is not the caller's */ }
+    }
+
     /// <summary>Sends the engine layer's own traces into this trace log.</summary>
     public static void installPlatformLog() => PlatformLog.Sink = trace;
 

@@ -339,6 +339,7 @@ public class CoreClient
             catch (Exception e)
             {
                 Utils.trace("[ERROR] listener stopped: " + e);
+                Utils.reportException(e);
                 owner.MarkLost(gen);
             }
         }

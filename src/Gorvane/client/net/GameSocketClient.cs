@@ -131,7 +131,11 @@ public class GameSocketClient : CoreClient
         {
             // One failing handler must not keep the packet from the others.
             try { h(packet); }
-            catch (Exception e) { Utils.trace("Excep " + e.Message + " in a handler of " + packet.name); }
+            catch (Exception e)
+            {
+                Utils.trace("Excep " + e.Message + " in a handler of " + packet.name);
+                Utils.reportException(e);
+            }
         }
     }
 

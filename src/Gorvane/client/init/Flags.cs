@@ -1,0 +1,146 @@
+using System.Numerics;
+using Gorvane.Platform.Assets;
+using Gorvane.Platform.Core;
+
+namespace Gorvane.client;
+
+/// <summary>
+/// The language chooser's flags, painted in code: each flag is a function from a point of the flag
+/// (0..1 across, 0..1 down) to a colour, sampled four times a pixel for smooth edges.
+/// </summary>
+public static class Flags
+{
+    public const int WIDTH = 120;
+    public const int HEIGHT = 80;
+
+    private static readonly Color Red = Color.Hex("#D52B1E");
+    private static readonly Color White = Color.Hex("#F8F8F8");
+    private static readonly Color Navy = Color.Hex("#1E3A7B");
+    private static readonly Color Blue = Color.Hex("#0055A4");
+    private static readonly Color Green = Color.Hex("#009246");
+    private static readonly Color Yellow = Color.Hex("#FFCE00");
+    private static readonly Color Black = Color.Hex("#1A1A1A");
+
+    /// <summary>The language names shown under the flags, each in its own language.</summary>
+    public static readonly IReadOnlyDictionary<string, string> languageNames = new Dictionary<string, string>
+    {
+        ["EN"] = "English", ["FR"] = "Français", ["DE"] = "Deutsch", ["IT"] = "Italiano", ["ES"] = "Español",
+        ["PT"] = "Português", ["RU"] = "Русский", ["TR"] = "Türkçe", ["AR"] = "العربية", ["ZH"] = "中文",
+        ["JA"] = "日本語", ["ID"] = "Indonesia", ["PL"] = "Polski", ["UA"] = "Українська",
+    };
+
+    private static readonly Dictionary<string, Func<float, float, Color>> painters = new()
+    {
+        ["EN"] = english,
+        ["FR"] = (x, _) => bands(x, Blue, White, Red),
+        ["IT"] = (x, _) => bands(x, Green, White, Red),
+        ["DE"] = (_, y) => bands(y, Black, Red, Yellow),
+        ["RU"] = (_, y) => bands(y, White, Blue, Red),
+        ["UA"] = (_, y) => y < 0.5f ? Blue : Yellow,
+        ["PL"] = (_, y) => y < 0.5f ? White : Red,
+        ["ID"] = (_, y) => y < 0.5f ? Red : White,
+        ["ES"] = (_, y) => y is > 0.25f and < 0.75f ? Yellow : Red,
+        ["PT"] = (x, y) => x < 0.4f ? Color.Hex("#006600") : disc(x, y, 0.4f, 0.5f, 0.18f) ? Yellow : Red,
+        ["JA"] = (x, y) => disc(x, y, 0.5f, 0.5f, 0.3f) ? Color.Hex("#BC002D") : White,
+        ["TR"] = (x, y) => crescent(x, y, 0.38f) || star(x, y, 0.6f, 0.5f, 0.12f) ? White : Color.Hex("#E30A17"),
+        ["AR"] = (x, y) => crescent(x, y, 0.5f) ? White : Color.Hex("#006C35"),
+        ["ZH"] = chinese,
+    };
+
+    /// <summary>The flag of a language, registered as "Images/flags/" + code on first use.</summary>
+    public static Texture texture(string code)
+    {
+        var path = "Images/flags/" + code;
+        var existing = Resources.LoadTexture(path);
+        if (existing != null) return existing;
+        var t = paint(painters.TryGetValue(code, out var p) ? p : plain, WIDTH, HEIGHT, path);
+        Resources.Register(path, t);
+        return t;
+    }
+
+    /// <summary>Registers the flag of every language that has a painter.</summary>
+    public static void registerAll()
+    {
+        foreach (var code in painters.Keys) texture(code);
+    }
+
+    public static bool hasPainter(string code) => painters.ContainsKey(code);
+
+    private static Texture paint(Func<float, float, Color> f, int w, int h, string name)
+    {
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                Vector4 sum = default;
+                for (var s = 0; s < 4; s++)
+                {
+                    var c = f((x + 0.25f + 0.5f * (s & 1)) / w, (y + 0.25f + 0.5f * (s >> 1)) / h);
+                    sum += new Vector4(c.R, c.G, c.B, c.A);
+                }
+                sum /= 4;
+                // A soft shade towards the lower edge gives the cloth some depth.
+                var shade = 1f - 0.12f * y / h;
+                var i = (y * w + x) * 4;
+                px[i] = (byte)(Math.Clamp(sum.X * shade, 0, 1) * 255);
+                px[i + 1] = (byte)(Math.Clamp(sum.Y * shade, 0, 1) * 255);
+                px[i + 2] = (byte)(Math.Clamp(sum.Z * shade, 0, 1) * 255);
+                px[i + 3] = (byte)(Math.Clamp(sum.W, 0, 1) * 255);
+            }
+        return new Texture(w, h, px, name);
+    }
+
+    private static Color bands(float t, Color a, Color b, Color c) => t < 1f / 3 ? a : t < 2f / 3 ? b : c;
+
+    private static Color plain(float x, float y) => Color.Lerp(Color.Hex("#5A6B80"), Color.Hex("#8FA1B5"), y);
+
+    private static bool disc(float x, float y, float cx, float cy, float r)
+    {
+        var dx = (x - cx) * 1.5f;
+        var dy = y - cy;
+        return dx * dx + dy * dy < r * r;
+    }
+
+    private static bool crescent(float x, float y, float cx) => disc(x, y, cx, 0.5f, 0.25f) && !disc(x, y, cx + 0.05f, 0.5f, 0.2f);
+
+    /// <summary>A five-pointed star with its centre at (cx, cy) and outer radius r (in flag heights).</summary>
+    private static bool star(float x, float y, float cx, float cy, float r, float turn = 0)
+    {
+        var dx = (x - cx) * 1.5f;
+        var dy = y - cy;
+        var d = MathF.Sqrt(dx * dx + dy * dy);
+        if (d > r) return false;
+        var a = MathF.Atan2(dx, -dy) - turn;
+        var sector = MathF.Tau / 5;
+        var k = ((a % sector) + sector) % sector - sector / 2;
+        // The edge between an outer point and the next inner corner, in polar form.
+        var inner = r * 0.382f;
+        var edge = inner * r * MathF.Sin(sector / 2) / (r * MathF.Sin(MathF.Abs(k)) + inner * MathF.Sin(sector / 2 - MathF.Abs(k)));
+        return d <= edge;
+    }
+
+    private static Color chinese(float x, float y)
+    {
+        if (star(x, y, 0.17f, 0.28f, 0.17f)) return Yellow;
+        (float X, float Y)[] small = { (0.33f, 0.12f), (0.4f, 0.22f), (0.4f, 0.36f), (0.33f, 0.46f) };
+        foreach (var (sx, sy) in small)
+            if (star(x, y, sx, sy, 0.055f, MathF.Atan2(sx - 0.17f, 0.28f - sy))) return Yellow;
+        return Color.Hex("#DE2910");
+    }
+
+    private static Color english(float x, float y)
+    {
+        // Square units so the diagonals run corner to corner.
+        var u = x * 1.5f;
+        var v = y;
+        var d1 = MathF.Abs(v - u / 1.5f) * 1.5f / MathF.Sqrt(1 + 1.5f * 1.5f) * 1.2f;
+        var d2 = MathF.Abs(v - (1 - u / 1.5f)) * 1.5f / MathF.Sqrt(1 + 1.5f * 1.5f) * 1.2f;
+        var cross = MathF.Min(MathF.Abs(x - 0.5f) * 1.5f, MathF.Abs(y - 0.5f));
+        if (cross < 0.1f) return Red;
+        if (cross < 0.166f) return White;
+        var diag = MathF.Min(d1, d2);
+        if (diag < 0.04f) return Red;
+        if (diag < 0.1f) return White;
+        return Navy;
+    }
+}
