@@ -15,13 +15,22 @@ public sealed class DisplayFactAttribute : FactAttribute
 /// <summary>Runs the desktop program in its own process and waits for it with a generous time-out.</summary>
 internal static class DesktopRun
 {
-    public static (int Exit, string Output) Run(params string[] args)
+    public static (int Exit, string Output) Run(params string[] args) => RunWith(null, args);
+
+    /// <summary>Runs with a fresh config folder whose stored preferences are <paramref name="preferencesJson"/> (none when null).</summary>
+    public static (int Exit, string Output) RunWith(string? preferencesJson, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Gorvane.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("gorvane-cfg-").FullName;
+        var config = Directory.CreateTempSubdirectory("gorvane-cfg-").FullName;
+        psi.Environment["XDG_CONFIG_HOME"] = config;
+        if (preferencesJson != null)
+        {
+            Directory.CreateDirectory(Path.Combine(config, "gorvane"));
+            File.WriteAllText(Path.Combine(config, "gorvane", "preferences.json"), preferencesJson);
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -33,19 +42,19 @@ internal static class DesktopRun
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    public static string Screenshot(string scene, int frames = 12, string size = "1280x720")
+    public static string Screenshot(string scene, int frames = 12, string size = "1280x720", string? preferencesJson = null, string? keepAs = null)
     {
         var file = Path.Combine(Path.GetTempPath(), $"gorvane-{scene}-{Guid.NewGuid():N}.png");
         var args = new List<string> { "--screenshot", file, "--frames", frames.ToString(), "--size", size };
         if (scene.Length > 0) { args.Add("--scene"); args.Add(scene); }
-        var (exit, output) = Run(args.ToArray());
+        var (exit, output) = RunWith(preferencesJson, args.ToArray());
         Assert.True(exit == 0, $"exit {exit}: {output}");
         Assert.True(File.Exists(file), "no screenshot written: " + output);
         var keep = Environment.GetEnvironmentVariable("GORVANE_KEEP_SCREENSHOTS");
         if (!string.IsNullOrEmpty(keep))
         {
             Directory.CreateDirectory(keep);
-            File.Copy(file, Path.Combine(keep, (scene.Length > 0 ? scene : "start") + ".png"), true);
+            File.Copy(file, Path.Combine(keep, (keepAs ?? (scene.Length > 0 ? scene : "start")) + ".png"), true);
         }
         return file;
     }

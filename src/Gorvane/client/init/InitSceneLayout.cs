@@ -218,8 +218,9 @@ public static class InitSceneLayout
     private static void buildTutorialAvatar()
     {
         var avatar = new GameObject("TutorialAvatar");
-        avatar.Transform.Position = new Vector3(-7.2f, 0, -3.6f);
-        avatar.Transform.EulerAngles = new Vector3(0, 20, 0);
+        avatar.Transform.Position = new Vector3(-6.9f, -0.4f, -6.6f);
+        avatar.Transform.EulerAngles = new Vector3(0, 200, 0);
+        avatar.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
         var body = MeshRenderer.Create(PrimitiveType.Cylinder, "Body", avatar.Transform, Color.Hex("#F39C12"));
         body.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
         body.Transform.LocalScale = new Vector3(0.7f, 0.7f, 0.7f);
@@ -410,7 +411,7 @@ public static class InitSceneLayout
         var columns = Math.Clamp(codes.Count, 1, 5);
         var rows = (codes.Count + columns - 1) / columns;
         var card = panel("Card", chooser.Transform, Card, 26, 3);
-        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Math.Max(560, columns * 180 + 80), 150 + rows * 170));
+        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Math.Max(560, columns * 180 + 80), 130 + rows * 170));
         var heading = label("TitleText", card.Transform, "Choose your language", 36, TextAnchor.MiddleCenter, Gold);
         heading.Bold = true;
         heading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(520, 50), new Vector2(0.5f, 0));
