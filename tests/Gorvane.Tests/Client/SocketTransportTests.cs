@@ -127,6 +127,19 @@ public class SocketTransportTests : IDisposable
     }
 
     [Fact]
+    public void Endless_frame_without_its_zero_ends_the_connection_and_delivers_nothing()
+    {
+        var c = Connected();
+        var endless = new byte[CoreClient.MaxFrameBytes + 64 * 1024];
+        Array.Fill(endless, (byte)'a');
+        server.SendRaw(endless);
+        Assert.True(Waits.Until(() => c.pendingDisconnect));
+        Assert.Empty(c.Frames);
+        c.update();
+        Assert.Equal(new[] { "connect False", "disconnect True" }, c.EventList);
+    }
+
+    [Fact]
     public void Frame_cut_by_a_reset_is_dropped()
     {
         var c = Connected();
