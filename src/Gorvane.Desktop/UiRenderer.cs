@@ -25,7 +25,7 @@ internal static class UiRenderer
         {
             canvas.UpdateSize();
             Clips.Clear();
-            DrawTree(canvas.GameObject, canvas.ScaleFactor, 1f);
+            DrawTree(canvas.GameObject, canvas.ScaleFactor, canvas.InheritedAlpha);
             if (Clips.Count > 0) Raylib.EndScissorMode();
             Clips.Clear();
             DrawFocusRing(canvas);
@@ -84,7 +84,8 @@ internal static class UiRenderer
                 case ICustomGraphic custom: custom.Draw(new UiDrawContext(rect, k, alpha)); break;
             }
         }
-        foreach (var child in go.Transform.Children) DrawTree(child.GameObject, k, alpha);
+        foreach (var child in go.Transform.Children)
+            if (!Canvas.StartsOwnPass(child.GameObject)) DrawTree(child.GameObject, k, alpha);
         Pop(clipped);
     }
 

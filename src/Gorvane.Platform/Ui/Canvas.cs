@@ -21,6 +21,30 @@ public class Canvas : Behaviour
     private float _scale = 1f;
 
     public int SortOrder { get; set; }
+    /// <summary>
+    /// For a canvas inside another: draw (and take the pointer) in its own place by <see cref="SortOrder"/>
+    /// among the root canvases instead of as part of its parent (a popup that must cover everything).
+    /// </summary>
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>Whether this canvas draws on its own: a root canvas, or a nested one with <see cref="OverrideSorting"/>.</summary>
+    public bool IsDrawRoot => OverrideSorting || Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null;
+
+    /// <summary>True for an object that starts a separately drawn canvas (so its parent's pass skips it).</summary>
+    internal static bool StartsOwnPass(GameObject go)
+        => go.GetComponent<Canvas>() is { OverrideSorting: true } c && c.IsActiveAndEnabled && c.Transform.Parent != null;
+
+    /// <summary>Alpha of the canvas groups above this canvas (its own included in the drawing pass).</summary>
+    public float InheritedAlpha
+    {
+        get
+        {
+            var a = 1f;
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true } g) a *= g.Alpha;
+            return a;
+        }
+    }
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     /// <summary>0 matches the width, 1 the height, between blends the two.</summary>
@@ -77,12 +101,12 @@ public class Canvas : Behaviour
     protected override void OnEnable() => UiLayoutSystem.Current.Canvases.Add(this);
     protected override void OnDisable() => UiLayoutSystem.Current.Canvases.Remove(this);
 
-    /// <summary>Root canvases that are switched on, in drawing order (equal sort orders keep the order they were switched on).</summary>
+    /// <summary>Canvases that draw on their own (roots and nested ones that override sorting), in drawing order (equal sort orders keep the order they were switched on).</summary>
     public static List<Canvas> InDrawOrder()
     {
         var list = new List<Canvas>();
         foreach (var c in UiLayoutSystem.Current.Canvases)
-            if (c.IsActiveAndEnabled && c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() == null) list.Add(c);
+            if (c.IsActiveAndEnabled && c.IsDrawRoot) list.Add(c);
         var keyed = list.Select((c, i) => (c, i)).ToList();
         keyed.Sort((a, b) => a.c.SortOrder != b.c.SortOrder ? a.c.SortOrder.CompareTo(b.c.SortOrder) : a.i.CompareTo(b.i));
         for (var i = 0; i < keyed.Count; i++) list[i] = keyed[i].c;

@@ -158,7 +158,8 @@ public sealed class EventSystem : IFrameSystem
             foreach (var comp in go.Components)
                 if (comp is Graphic g && g.RaycastTarget && g.IsActiveAndEnabled && g.HitTest(p)) { into.Add(new RaycastHit(g, canvas)); break; }
         // Children can lie outside a parent that does not clip, so they are visited even when the parent misses.
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, canvas, p, into, clippedOut);
+        foreach (var child in go.Transform.Children)
+            if (!Canvas.StartsOwnPass(child.GameObject)) Collect(child.GameObject, canvas, p, into, clippedOut);
     }
 
     // ---- pointer ----

@@ -55,6 +55,25 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void NestedCanvasWithItsOwnSortOrderCoversLaterRootCanvases()
+    {
+        using var s = Scene();
+        var back = GameObject.Find("Canvas/Back")!;
+        var nested = GameObject.CreateUi("Popup", back.Transform).AddComponent<Canvas>();
+        nested.Rect.Stretch();
+        var card = UiTestScene.Box(nested.Transform, "Card", new Vector2(500, 0), new Vector2(200, 200));
+        // Inside its parent it draws with it, under the "Top" canvas (sort order 5).
+        Assert.Equal("Cover", EventSystem.Raycast(new Vector2(650, 150))?.GameObject.Name);
+        nested.OverrideSorting = true;
+        nested.SortOrder = 20;
+        Assert.Equal("Card", EventSystem.Raycast(new Vector2(650, 150))?.GameObject.Name);
+        Assert.Equal(nested, Canvas.InDrawOrder()[^1]);
+        nested.SortOrder = 1;
+        Assert.Equal("Cover", EventSystem.Raycast(new Vector2(650, 150))?.GameObject.Name);
+        Assert.Equal("Card", EventSystem.Raycast(new Vector2(750, 250))?.GameObject.Name);
+    }
+
+    [Fact]
     public void ClickSendsEnterDownUpClickAndExitInOrder()
     {
         using var s = Scene();
