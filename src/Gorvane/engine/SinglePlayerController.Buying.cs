@@ -60,11 +60,22 @@ public partial class SinglePlayerController
     /// </summary>
     private bool mayBid(int id) => currentBidderID != 0 ? currentBidderID == id : id == currentPlayerID;
 
+    /// <summary>
+    /// While an auction runs, a bid or a fold for another land is a peer's fault: taken as given it would
+    /// restart the auction on that land or end it unsold.
+    /// </summary>
+    private bool namesAnotherLand(int landID, int id)
+    {
+        if (currentBidderID == 0 || landID == biddingForLandID) return false;
+        ctx.trace("[WARNING] auction request for land" + landID + " while land" + biddingForLandID + " is auctioned, from " + id);
+        return true;
+    }
+
     private void handleBid(int id, BidLandRequestCmd b)
     {
         var land = propertyAt(b.landID);
         var data = getPlrData(id);
-        if (land == null || data == null) return;
+        if (land == null || data == null || namesAnotherLand(b.landID, id)) return;
         var key = "land" + b.landID;
         if (!bids.TryGetValue(key, out var highest)) ctx.trace("[ERROR] bid not found " + key);
         int code;
@@ -136,7 +147,7 @@ public partial class SinglePlayerController
             return;
         }
         var land = propertyAt(b.landID);
-        if (land == null) return;
+        if (land == null || namesAnotherLand(b.landID, id)) return;
         if (!mayBid(id))
         {
             ctx.trace("[INVALID GIVE]:NOT_YOUR_TURN: CURR: " + currentBidderID + " YOU:" + id);

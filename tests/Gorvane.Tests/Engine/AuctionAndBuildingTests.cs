@@ -51,6 +51,22 @@ public class AuctionAndBuildingTests
         Assert.Equal(new[] { 0, 0, 7, 0, 0, 0 }, h.transcript.Where(s => s.name is "bid_land_response" or "give_land_response").Select(s => s.message.errorCode));
     }
 
+    [Theory]
+    [InlineData("bid_land")]
+    [InlineData("give_land")]
+    public void A_request_for_another_land_leaves_the_running_auction_alone(string name)
+    {
+        var h = table();
+        h.request(9, "bid_land", new BidLandRequestCmd(100, 5));
+        var state = (string.Join(",", h.engine.bidOrder), h.engine.currentBidderID, h.engine.highestBidderID, h.engine.biddingForLandID);
+        h.clear();
+        OutPacketMessage body = name == "bid_land" ? new BidLandRequestCmd(10, 11) : new GiveLandRequestCmd(11);
+        h.request(12, name, body); // the bidder names square 11, not the land under auction
+        Assert.Empty(h.transcript);
+        Assert.Equal(state, (string.Join(",", h.engine.bidOrder), h.engine.currentBidderID, h.engine.highestBidderID, h.engine.biddingForLandID));
+        Assert.Equal((0, 100), (h.engine.bids["land11"], h.engine.bids["land5"]));
+    }
+
     [Fact]
     public void Declining_before_any_bid_ends_the_buying_step()
     {

@@ -42,17 +42,17 @@ public class DispatcherTests
         ["buy: owned"] = new("buy_land", 9, null, h => own(h, "train1", 10), "buy_land_response:6"),
         ["buy: no property on the square"] = new("buy_land", 9, null, h => h.data(9).placeIndex = 4, ""),
         ["buy: ok"] = new("buy_land", 9, null, none, "buy_land_response:0"),
-        ["bid: owned out of turn (ownership first)"] = new("bid_land", 10, new BidLandRequestCmd(50, 5), h => { own(h, "train1", 9); h.engine.currentBidderID = 9; }, "bid_land_response:6"),
+        ["bid: owned out of turn (ownership first)"] = new("bid_land", 10, new BidLandRequestCmd(50, 5), h => { own(h, "train1", 9); h.engine.currentBidderID = 9; h.engine.biddingForLandID = 5; }, "bid_land_response:6"),
         ["bid: above money"] = new("bid_land", 9, new BidLandRequestCmd(2000, 5), none, "bid_land_response:5"),
-        ["bid: below highest"] = new("bid_land", 9, new BidLandRequestCmd(50, 5), h => { h.engine.bids["land5"] = 100; h.engine.currentBidderID = 9; }, "bid_land_response:7"),
-        ["bid: another's bidding turn"] = new("bid_land", 9, new BidLandRequestCmd(150, 5), h => { h.engine.bids["land5"] = 100; h.engine.currentBidderID = 10; }, "bid_land_response:1"),
+        ["bid: below highest"] = new("bid_land", 9, new BidLandRequestCmd(50, 5), h => { h.engine.bids["land5"] = 100; h.engine.currentBidderID = 9; h.engine.biddingForLandID = 5; }, "bid_land_response:7"),
+        ["bid: another's bidding turn"] = new("bid_land", 9, new BidLandRequestCmd(150, 5), h => { h.engine.bids["land5"] = 100; h.engine.currentBidderID = 10; h.engine.biddingForLandID = 5; }, "bid_land_response:1"),
         ["bid: no auction, not current"] = new("bid_land", 10, new BidLandRequestCmd(150, 5), none, "bid_land_response:1"),
         ["bid: square of no property"] = new("bid_land", 9, new BidLandRequestCmd(10, 4), none, ""),
         ["bid: no body"] = new("bid_land", 9, null, none, ""),
         ["bid: ok"] = new("bid_land", 9, new BidLandRequestCmd(10, 5), none, "bid_land_response:0"),
-        ["give: another's bidding turn"] = new("give_land", 9, new GiveLandRequestCmd(5), h => h.engine.currentBidderID = 10, "give_land_response:1"),
+        ["give: another's bidding turn"] = new("give_land", 9, new GiveLandRequestCmd(5), h => (h.engine.currentBidderID, h.engine.biddingForLandID) = (10, 5), "give_land_response:1"),
         ["give: no auction, not current"] = new("give_land", 10, new GiveLandRequestCmd(5), none, "give_land_response:1"),
-        ["give: owned once a bid exists"] = new("give_land", 9, new GiveLandRequestCmd(5), h => { h.engine.bids["land5"] = 50; h.engine.currentBidderID = 9; own(h, "train1", 10); }, "give_land_response:6"),
+        ["give: owned once a bid exists"] = new("give_land", 9, new GiveLandRequestCmd(5), h => { h.engine.bids["land5"] = 50; h.engine.currentBidderID = 9; h.engine.biddingForLandID = 5; own(h, "train1", 10); }, "give_land_response:6"),
         ["give: declines before any bid"] = new("give_land", 9, new GiveLandRequestCmd(5), none, ""),
         ["build: not current"] = new("build", 10, new BuildRequestCmd { landID = 7 }, h => browns(h), "build_response:1"),
         ["build: poor"] = new("build", 9, new BuildRequestCmd { landID = 7 }, h => { browns(h); h.data(9).money = 49; }, "build_response:5"),
@@ -69,7 +69,7 @@ public class DispatcherTests
         ["sell: uneven"] = new("sell", 9, new SellRequestCmd { landID = 7 }, h => browns(h, 1, 2, 2), "sell_response:9"),
         ["sell: ok"] = new("sell", 9, new SellRequestCmd { landID = 7 }, h => browns(h, 2, 2, 1), "sell_response:0"),
         ["mortgage: neither current nor bidding"] = new("mortage_unmortage", 10, new MortageRequestCmd { landID = 7, mortaging = true }, h => own(h, "brown1", 10), "mortage_response:1"),
-        ["mortgage: the bidder"] = new("mortage_unmortage", 10, new MortageRequestCmd { landID = 7, mortaging = true }, h => { own(h, "brown1", 10); h.engine.currentBidderID = 10; }, "mortage_response:0"),
+        ["mortgage: the bidder"] = new("mortage_unmortage", 10, new MortageRequestCmd { landID = 7, mortaging = true }, h => { own(h, "brown1", 10); h.engine.currentBidderID = 10; h.engine.biddingForLandID = 5; }, "mortage_response:0"),
         ["mortgage: not the owner"] = new("mortage_unmortage", 9, new MortageRequestCmd { landID = 7, mortaging = true }, h => own(h, "brown1", 10), "mortage_response:6"),
         ["mortgage: built"] = new("mortage_unmortage", 9, new MortageRequestCmd { landID = 7, mortaging = true }, h => browns(h, 1, 1, 1), "mortage_response:10"),
         ["mortgage: already mortgaged"] = new("mortage_unmortage", 9, new MortageRequestCmd { landID = 7, mortaging = true }, h => own(h, "brown1", 9, 0, false, true), "mortage_response:11"),
@@ -123,6 +123,7 @@ public class DispatcherTests
         h.engine.currentPlayerID = 9;
         h.engine.bids["land5"] = 100;
         h.engine.currentBidderID = 9;
+        h.engine.biddingForLandID = 5;
         h.request(9, "bid_land", new BidLandRequestCmd(50, 5));
         Assert.Equal(5, ((BidLandResponseCmd)h.named("bid_land_response").Single().message).landID);
         Assert.Contains("[INVALID BID]:highestBid:100 price:50", h.traces);
