@@ -17,7 +17,9 @@ public partial class SinglePlayerController
                 ctx.trace("[ERROR] buy_land fails - no plr data for:" + currentPlayerID);
                 return;
             }
-            if (id != currentPlayerID)
+            // while the land is auctioned it goes to the last bidder, not at its list price: a purchase
+            // would leave the auction running for an owned land that nobody could ever leave
+            if (id != currentPlayerID || currentBidderID != 0)
             {
                 reply(id, "buy_land_response", ERRCODE_NOT_YOUR_TURN);
                 return;

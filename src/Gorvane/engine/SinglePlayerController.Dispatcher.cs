@@ -124,8 +124,9 @@ public partial class SinglePlayerController
         {
             var data = getPlrData(id);
             if (data == null) return;
+            // an auction (opened by a card after the invitation to end) finishes the turn when it ends
             var code = id != currentPlayerID ? ERRCODE_NOT_YOUR_TURN
-                : !data.canFinish ? ERRCODE_FINISH_NOT_ALLOWED
+                : !data.canFinish || currentBidderID != 0 ? ERRCODE_FINISH_NOT_ALLOWED
                 : b.success && data.money < 0 ? ERRCODE_FINISH_SUCCESS_NOT_ALLOWED : 0;
             reply(id, "complete_round_response", code);
             if (code != 0)

@@ -96,6 +96,24 @@ public class AuctionAndBuildingTests
     }
 
     [Fact]
+    public void A_turn_waits_for_the_auction_a_card_opened_after_the_invitation_to_end()
+    {
+        var h = table();
+        h.data(9).canFinish = true;
+        h.engine.runEntry(() => h.engine.openAuction(7, 9));
+        h.request(9, "complete_round", new CompleteRoundRequestCmd(true));
+        h.request(9, "buy_land");
+        Assert.Equal(new[] { "complete_round_response:3", "buy_land_response:1" },
+            h.transcript.Where(s => s.name.EndsWith("_response")).Select(s => s.name + ":" + s.message.errorCode));
+        foreach (var seat in new[] { 12, 11, 10 }) h.request(seat, "give_land", new GiveLandRequestCmd(7));
+        Assert.Equal(9, h.engine.getLandByID("brown1")!.ownerID);
+        Assert.Single(h.local("finish_round_please"));
+        h.request(9, "complete_round", new CompleteRoundRequestCmd(true));
+        Assert.Equal(0, h.named("complete_round_response").Last().message.errorCode);
+        Assert.Equal(10, h.engine.currentPlayerID);
+    }
+
+    [Fact]
     public void Buying_pays_the_list_price()
     {
         var h = table();
