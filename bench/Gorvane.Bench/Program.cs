@@ -16,6 +16,11 @@ public static class Program
             RobotGameBench.Report(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "--startup")
+        {
+            Environment.ExitCode = StartupRun.Run(args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -371,13 +371,20 @@ public class InitSceneEditionTests : IDisposable
         start(Edition.Phone with { PRESELECTED_LANG = "" });
         var scene = GameObject.Find("/Scripts")!.GetComponent<InitScene>()!;
         var originWeb = Config.WEB_URL;
+        var connection = new Gorvane.client.net.GameSocketClient(Config.ZEV_HOST, Config.GAME_PORT, rig.host.Scheduler);
+        rig.model.connection = connection;
         scene.onLangSelected("ZH");
         Assert.Equal(("10.0.0.9", "http://10.0.0.9:9000"), (Config.ZEV_HOST, Config.WEB_URL));
+        // The report path keeps the base the app started with.
+        Assert.Equal(originWeb + "/Help/gameerr", Config.SUGGEST_URL);
+        Assert.Equal("10.0.0.9", connection.Host);
         Assert.Equal("ZH", rig.model.GetString(PreferenceKeys.selLang));
         Assert.Equal("单人游戏", rig.host.ReadText("SoloButton"));
         Assert.Equal(InitSceneLayout.WORLD_FONT, GameObject.Find("SoloButton")!.GetComponentInChildren<Text>()!.Font);
         scene.onLangSelected("EN");
         Assert.Equal((InitScene.ORIGIN_HOST, originWeb), (Config.ZEV_HOST, Config.WEB_URL));
+        Assert.Equal(InitScene.ORIGIN_HOST, connection.Host);
+        rig.model.connection = null;
         Assert.Equal(InitSceneLayout.LATIN_FONT, GameObject.Find("SoloButton")!.GetComponentInChildren<Text>()!.Font);
     }
 

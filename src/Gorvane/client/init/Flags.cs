@@ -58,12 +58,6 @@ public static class Flags
         return t;
     }
 
-    /// <summary>Registers the flag of every language that has a painter.</summary>
-    public static void registerAll()
-    {
-        foreach (var code in painters.Keys) texture(code);
-    }
-
     public static bool hasPainter(string code) => painters.ContainsKey(code);
 
     private static Texture paint(Func<float, float, Color> f, int w, int h, string name)

@@ -192,6 +192,7 @@ public partial class InitScene : DulmaBehaviour
 
         var flag = GameObject.Find("ChangeLangIconImage")?.GetComponent<Image>();
         if (flag == null) return;
+        Flags.texture(langCode);
         flag.Sprite = Sprite.Load("Images/flags/" + langCode);
 
         if (model.GetInt(PreferenceKeys.numGameOpens.name, 1) != 1 || model.GetInt(PreferenceKeys.tutorialOfferedNew) != 0) return;

@@ -17,7 +17,7 @@ namespace Gorvane.client;
 /// </summary>
 public static class InitSceneLayout
 {
-    public const string LATIN_FONT = "DejaVu Sans";
+    public const string LATIN_FONT = "Noto Sans";
     public const string WORLD_FONT = "Noto Sans CJK SC";
 
     private static readonly Color Night = Color.Hex("#101A2B");
@@ -56,7 +56,6 @@ public static class InitSceneLayout
     public static void Build(Scene scene)
     {
         registerTemplates();
-        Flags.registerAll();
         buildWorld();
         var initCanvas = Canvas.Create("Init Canvas", 10);
         var root = initCanvas.Transform;
@@ -522,7 +521,7 @@ public static class InitSceneLayout
         consent.SetActive(false);
 
         var tutor = ui("TutorialMan", root);
-        tutor.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(520, 90), new Vector2(0.5f, 1));
+        tutor.RectTransform!.Place(new Vector2(1, 1), new Vector2(-40, -56), new Vector2(400, 80), new Vector2(1, 1));
         var bubble = tutor.AddComponent<Image>();
         bubble.Color = Cream;
         bubble.CornerRadius = 24;
