@@ -217,7 +217,7 @@ public static class InitSceneLayout
     private static void buildTutorialAvatar()
     {
         var avatar = new GameObject("TutorialAvatar");
-        avatar.Transform.Position = new Vector3(-6.9f, -0.4f, -6.6f);
+        avatar.Transform.Position = new Vector3(-3.1f, -0.4f, -6.9f);
         avatar.Transform.EulerAngles = new Vector3(0, 200, 0);
         avatar.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);
         var body = MeshRenderer.Create(PrimitiveType.Cylinder, "Body", avatar.Transform, Color.Hex("#F39C12"));
