@@ -449,7 +449,7 @@ public static class InitSceneLayout
         giftText.Rect.OffsetMax = new Vector2(-40, -100);
         var ok = button("OkButton", giftsCard.Transform, Texts.inst.get("OK"), Color.Hex("#E67E22"), new Vector2(200, 60), 26);
         ok.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 60), new Vector2(0.5f, 1));
-        _ = gifts;
+        giftsCard.Transform.Find("CloseImage")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => gifts.SetActive(false));
 
         var (achievements, achCard) = dialog("MyAchievementsPanel", root, new Vector2(900, 600), "");
         // The panel's own close control sits on the container, as the menu wires it.
@@ -499,9 +499,9 @@ public static class InitSceneLayout
         // The share panel closes itself, not its container.
         share.GetComponent<Image>()!.Color = Dim;
 
-        var (promo, promoCard) = dialog("PromoPanel", root, new Vector2(700, 440), "");
-        _ = promo;
-        _ = promoCard;
+        // The promotion's own panel brings its buttons; the card is its frame.
+        var (_, promoCard) = dialog("PromoPanel", root, new Vector2(700, 440), "");
+        GameObject.DestroyImmediate(promoCard.Transform.Find("CloseImage")!.GameObject);
 
         var (age, ageCard) = dialog("AgeRatingChinaPanel", root, new Vector2(700, 420), "12+");
         var ageText = label("MessageText", ageCard.Transform, "", 22);
