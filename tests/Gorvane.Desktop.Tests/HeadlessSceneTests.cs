@@ -17,19 +17,19 @@ public class GalleryHeadlessTests
 
         host.Navigate(MoveDirection.Down);
         Assert.Equal("Play", host.Events.Selected?.Name);
-        host.Click("Canvas/Controls/Body/Buttons/Play");
-        Assert.Equal("Play pressed", host.ReadText("Canvas/Status"));
-        host.Click("Canvas/Controls/Body/Toggles/Online");
-        Assert.Equal("Online chosen", host.ReadText("Canvas/Status"));
+        host.Click("Canvas/Frame/Controls/Body/Buttons/Play");
+        Assert.Equal("Play pressed", host.ReadText("Canvas/Frame/Status"));
+        host.Click("Canvas/Frame/Controls/Body/Toggles/Online");
+        Assert.Equal("Online chosen", host.ReadText("Canvas/Frame/Status"));
 
-        host.Click("Canvas/Controls/Body/Name");
+        host.Click("Canvas/Frame/Controls/Body/Name");
         host.Type("Rana");
         host.Key(UiKey.Return);
-        Assert.Equal("Hello, Rana", host.ReadText("Canvas/Status"));
+        Assert.Equal("Hello, Rana", host.ReadText("Canvas/Frame/Status"));
 
-        host.Click("Canvas/Lists/Body/Tabs/Tab Ranking");
+        host.Click("Canvas/Frame/Lists/Body/Tabs/Tab Ranking");
         Assert.Contains(host.VisibleTexts(), t => t.Contains("Nadia"));
-        host.Click("Canvas/Lists/Body/Tabs/Tab Rooms");
+        host.Click("Canvas/Frame/Lists/Body/Tabs/Tab Rooms");
         Assert.Contains(host.VisibleTexts(), t => t.StartsWith("Room 0001"));
         Assert.Empty(host.Errors);
     }

@@ -30,7 +30,11 @@ public static class GalleryScene
         var set = Gallery3D.Build(Gallery3D.DefaultViewport);
         var setCamera = set.GetComponentInChildren<Camera>()!;
         var canvas = Canvas.Create("Canvas");
-        var root = canvas.Transform;
+        // Whatever the window's shape, the whole 1280x720 layout shows, centred.
+        canvas.MatchMode = ScreenMatchMode.Expand;
+        var frame = GameObject.CreateUi("Frame", canvas.Transform);
+        frame.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720));
+        var root = frame.Transform;
 
         var title = Widgets.Label(root, "Title", "Widget Gallery", 34, TextAnchor.MiddleLeft, Color.Hex("#F6D67A"));
         title.Rect.Place(Vector2.Zero, new Vector2(32, 14), new Vector2(600, 52), Vector2.Zero);
@@ -47,7 +51,7 @@ public static class GalleryScene
         BuildLists(middle, status);
         BuildTexts(right);
         BuildMotion(motion, setCamera);
-        EventSystem.Current.FirstSelected = GameObject.Find("Canvas/Controls/Body/Buttons/Play");
+        EventSystem.Current.FirstSelected = GameObject.Find("Canvas/Frame/Controls/Body/Buttons/Play");
     }
 
     /// <summary>A titled panel; widgets go in its "Body", a vertical column.</summary>

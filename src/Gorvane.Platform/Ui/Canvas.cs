@@ -11,6 +11,17 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>How a canvas that scales with the screen fits its reference resolution into the window.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Blend between matching the width and the height (<see cref="Canvas.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>The whole reference area always fits; the canvas grows on the window's longer side.</summary>
+    Expand,
+    /// <summary>The reference area always fills the window; the canvas shrinks on the shorter side.</summary>
+    Shrink,
+}
+
 /// <summary>
 /// The root of a UI tree drawn over the 3D scene. Canvases draw in increasing <see cref="SortOrder"/>
 /// (later ones on top); within a canvas, children draw after their parents and later siblings on top.
@@ -49,6 +60,7 @@ public class Canvas : Behaviour
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     /// <summary>0 matches the width, 1 the height, between blends the two.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+    public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
     public float ConstantScale { get; set; } = 1f;
 
     /// <summary>Pixels per canvas unit.</summary>
@@ -94,6 +106,8 @@ public class Canvas : Behaviour
     private float ScaleFor(int w, int h)
     {
         var rw = Math.Max(1, ReferenceResolution.X); var rh = Math.Max(1, ReferenceResolution.Y);
+        if (MatchMode == ScreenMatchMode.Expand) return Math.Min(w / rw, h / rh);
+        if (MatchMode == ScreenMatchMode.Shrink) return Math.Max(w / rw, h / rh);
         var lw = MathF.Log2(w / rw); var lh = MathF.Log2(h / rh);
         return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0, 1));
     }

@@ -35,6 +35,22 @@ public class RectLayoutTests
         Assert.Equal(after, rt.CanvasRect);
     }
 
+    [Theory]
+    [InlineData(ScreenMatchMode.Expand, 1024, 768, 0.8f, 1280, 960)]
+    [InlineData(ScreenMatchMode.Expand, 2560, 720, 1f, 2560, 720)]
+    [InlineData(ScreenMatchMode.Shrink, 1024, 768, 1.0667f, 960, 720)]
+    [InlineData(ScreenMatchMode.MatchWidthOrHeight, 2560, 1440, 2f, 1280, 720)]
+    public void CanvasFitsItsReferenceResolutionToTheWindow(ScreenMatchMode mode, int w, int h, float scale, float cw, float ch)
+    {
+        using var s = new UiTestScene(_ => { }, w, h);
+        s.Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        s.Canvas.MatchMode = mode;
+        s.Canvas.UpdateSize();
+        Assert.Equal(scale, s.Canvas.ScaleFactor, 3);
+        Assert.Equal(cw, s.Canvas.Size.X, 0);
+        Assert.Equal(ch, s.Canvas.Size.Y, 0);
+    }
+
     [Fact]
     public void ScaleAboutThePivotCarriesChildrenAndCanvasScalesWithTheWindow()
     {
