@@ -313,12 +313,13 @@ public class InitSceneEditionTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    private void start(Edition e)
+    private void start(Edition e, bool rated = true)
     {
-        rig.edition(e);
+        if (Config.currentEdition != e) rig.edition(e);
         rig.model.SetString(PreferenceKeys.selLang, "EN");
         rig.model.SetInt(PreferenceKeys.numGameOpens, 5);
-        rig.model.SetInt(PreferenceKeys.rateShown, 1);
+        rig.model.SetInt(PreferenceKeys.tutorialOfferedNew, 1);
+        rig.model.SetInt(PreferenceKeys.rateShown, rated ? 1 : 0);
         rig.loadMenu();
     }
 
@@ -401,5 +402,66 @@ public class InitSceneEditionTests : IDisposable
         rig.host.Step(3);
         Assert.Equal(1, sdk.starts);
         Assert.Equal(1, sdk.interstitials);
+    }
+
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    [InlineData(null, false)]
+    public void On_mac_the_rate_us_question_waits_for_the_web_service_to_allow_it(string? answer, bool asked)
+    {
+        if (answer != null) rig.web.Answer("/Games/enableglass", 200, answer);
+        start(new Edition { OS = "mac", RUNS_AS_DESKTOP = true }, rated: false);
+        Assert.True(rig.pump(() => rig.web.Requests.Any(r => r.Path == "/Games/enableglass")));
+        rig.pump(() => rig.presenter.shown.Count > 0 || rig.host.Engine.RoutineCount == 0);
+        rig.host.Step(3);
+        Assert.Equal(asked, rig.presenter.last == "Do you like our game?");
+    }
+
+    public static TheoryData<string, string, string> StorePages => new()
+    {
+        // OS, store, the link setting expected (or "" for none)
+        { "apple", "", "APPLE_STORE_URL" },
+        { "steam", "", "STEAM_STORE_URL" },
+        { "mac", "", "APPLE_OSX_STORE_URL" },
+        { "android", "google", "GOOGLE_PLAY_URL" },
+        { "android", "amazon", "AMAZON_STORE_URL" },
+        { "android", "samsung", "SAMSUNG_STORE_URL" },
+        { "windows", "huawei", "WINDOWS_STORE_URL" },
+        { "android", "huawei", "" },
+        { "windows", "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StorePages))]
+    public void The_rate_in_store_answer_opens_the_store_page_of_the_edition(string os, string store, string setting)
+    {
+        foreach (var name in new[] { "APPLE_STORE_URL", "STEAM_STORE_URL", "APPLE_OSX_STORE_URL", "GOOGLE_PLAY_URL", "AMAZON_STORE_URL",
+                     "SAMSUNG_STORE_URL", "WINDOWS_STORE_URL" })
+            AppSettings.SetOverride(name, "https://store.example/" + name);
+        rig.edition(new Edition { OS = os, ANDROID_STORE = store });
+        Assert.Equal(setting == "" ? "" : "https://store.example/" + setting, InitScene.storePage());
+    }
+
+    [Fact]
+    public void Without_the_publisher_sdk_no_ads_show_and_the_contact_text_stays_as_authored()
+    {
+        rig.edition(new Edition { OS = "android", ANDROID_STORE = "google", ALWAYS_SHOW_ADS = true, RUNS_AS_DESKTOP = false });
+        Scenes.setParam("showAds", "true");
+        start(Config.currentEdition);
+        Assert.False(InitOrvanta.initialized || InitOrvanta.adsEnabled);
+        Assert.Null(InitOrvanta.userInfo);
+        Assert.Equal("", rig.host.ReadText("SystemMessageText"));
+        Assert.Contains("ABOUT TO SHOW ADS 2", Utils.traceTexts);
+    }
+
+    [Fact]
+    public void On_xbox_the_online_button_is_selected_when_nothing_else_is()
+    {
+        start(new Edition { OS = "xbox", RUNS_AS_DESKTOP = false });
+        EventSystem.Current.SetSelected(null);
+        rig.host.Advance(3.2);
+        Assert.Equal(GameObject.Find("OnlineButton"), EventSystem.Current.Selected);
+        Assert.Equal("Local Play", rig.host.ReadText("PassNPlayButton"));
     }
 }

@@ -68,6 +68,33 @@ public class BugReportPanelTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_panel_in_an_online_game_asks_the_server_for_the_room_log_once_per_opening()
+    {
+        using var server = new Gorvane.Tests.Fakes.FakeGameServer();
+        var connection = new Gorvane.client.net.GameSocketClient("127.0.0.1", server.Port, rig.host.Scheduler);
+        rig.model.connection = connection;
+        Assert.True(connection.Connect());
+        try
+        {
+            rig.model.roomID = 12;
+            rig.model.mode = ModelLocator.MULTIPLAYER;
+            panel.onShow(true);
+            Assert.NotNull(server.WaitForFrame(f => f.Text.Contains("\"get_log\""), Client.Waits.Long));
+            rig.model.mode = ModelLocator.SINGLE_PLAYER;
+            panel.onShow(true);
+            rig.model.mode = ModelLocator.MULTIPLAYER;
+            panel.onShow(true);
+            Assert.True(server.WaitUntil(s => s.Frames.Count(f => f.Text.Contains("\"get_log\"")) == 2, Client.Waits.Long));
+            Assert.Contains("\"to_room_id\":12", server.Frames.First(f => f.Text.Contains("get_log")).Text);
+        }
+        finally
+        {
+            rig.model.connection = null;
+            connection.Disconnect(false, false);
+        }
+    }
+
+    [Fact]
     public void An_empty_message_sends_nothing_and_a_local_game_asks_no_room_log()
     {
         rig.model.roomLog = "old";
