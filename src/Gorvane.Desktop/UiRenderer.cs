@@ -37,7 +37,10 @@ internal static class UiRenderer
     {
         var events = EventSystem.Current;
         if (!events.SelectedByNavigation || events.Selected is not { } go || go.RectTransform is not { } rt) return;
-        if (rt.Canvas?.GetComponentInParent<Canvas>() != canvas && rt.Canvas != canvas) return;
+        // Drawn once, with the canvas pass that draws the control.
+        var own = rt.Canvas;
+        while (own != null && !own.IsDrawRoot) own = own.Transform.Parent?.GameObject.GetComponentInParent<Canvas>();
+        if (own != canvas) return;
         var r = rt.ScreenRect;
         var k = canvas.ScaleFactor;
         var pad = 3 * k;
