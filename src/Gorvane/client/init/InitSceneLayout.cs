@@ -58,6 +58,8 @@ public static class InitSceneLayout
         registerTemplates();
         buildWorld();
         var initCanvas = Canvas.Create("Init Canvas", 10);
+        // The menu is a column: it keeps its height in every window shape, wide windows get more room beside it.
+        initCanvas.MatchWidthOrHeight = 1f;
         var root = initCanvas.Transform;
         buildTopAndBottom(root);
         buildBigButtons(root);
