@@ -3,7 +3,7 @@ namespace Gorvane.Desktop.Tests;
 public class WindowSmokeTests
 {
     [DisplayFact]
-    public void StartSceneScreenshotShowsTheColouredBoard()
+    public void BoardSceneScreenshotShowsTheColouredBoard()
     {
         var png = PngImage.Load(DesktopRun.Screenshot("Placeholder"));
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -12,6 +12,14 @@ public class WindowSmokeTests
         // The title bar and the button differ from the background.
         Assert.NotEqual(png[20, 20], png[20, 400]);
         Assert.NotEqual(png[640, 658], png[20, 658]);
+    }
+
+    [DisplayFact]
+    public void ProgramOpensItsStartSceneAndDrawsIt()
+    {
+        var png = PngImage.Load(DesktopRun.Screenshot(""));
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours(0, 0, 1280, 720) >= 4);
     }
 
     [Theory]
