@@ -11,6 +11,15 @@ internal static class RaylibResources
     private static readonly Dictionary<int, (Texture2D Tex, int Version)> Textures = new();
     private static readonly Dictionary<(string Path, int Index, int Px), GlyphAtlas> Atlases = new();
     private static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128, 192 };
+    private static readonly Dictionary<(string Path, int Index), byte[]> FaceBytes = new();
+
+    /// <summary>The face's file image, shared by all its atlases (a CJK collection's face is tens of megabytes).</summary>
+    internal static byte[] BytesOf(FontFile face)
+    {
+        var key = (face.Path, face.FaceIndex);
+        if (!FaceBytes.TryGetValue(key, out var b)) FaceBytes[key] = b = face.SingleFaceBytes();
+        return b;
+    }
 
     public static Color ToRl(PColor c)
     {
@@ -72,6 +81,7 @@ internal static class RaylibResources
         Textures.Clear();
         foreach (var a in Atlases.Values) a.Unload();
         Atlases.Clear();
+        FaceBytes.Clear();
     }
 }
 
@@ -107,7 +117,7 @@ internal sealed class GlyphAtlas
 
     private void Build()
     {
-        _bytes ??= _face.SingleFaceBytes();
+        _bytes ??= RaylibResources.BytesOf(_face);
         if (_loaded) Raylib.UnloadFont(Font);
         var cps = _codepoints.Order().ToArray();
         var ext = _bytes.Length > 4 && _bytes[0] == 'O' && _bytes[1] == 'T' && _bytes[2] == 'T' && _bytes[3] == 'O' ? ".otf" : ".ttf";
