@@ -76,6 +76,17 @@ public partial class SinglePlayerController
                 ctx.trace("[ERROR] restoreGame: the saved game has no seats");
                 return false;
             }
+            // a damaged text would install fine and then fail every later step that reads the cards or the order
+            if (game.properties != null && game.properties.Any(p => p?.type == null || p.id == null || p.colorID == null))
+            {
+                ctx.trace("[ERROR] restoreGame: a property of the saved game is damaged");
+                return false;
+            }
+            if (game.places != null && game.places.Any(id => game.players.All(p => p!.id != id)))
+            {
+                ctx.trace("[ERROR] restoreGame: the turn order names a seat the saved game does not have");
+                return false;
+            }
             install(game);
             log("[INFO] restoreGame() PLRS: " + printPlayers(players) + " selfID: " + game.selfID + " self: "
                 + (self?.print() ?? "NoSelf") + " places: " + printPlaces(places) + "startMoney:" + startMoney);

@@ -82,6 +82,24 @@ public class RobotPlayerTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Below_the_mortgage_value_only_a_hard_robot_always_bids(int lvl)
+    {
+        level(lvl);
+        robot.money = 1000;
+        var sq = e.sq("green1");
+        e.bids["land" + sq] = 90;
+        for (var i = 0; i < 60; i++) react("player_bid", new PlayerBidCmd(sq, 90, 9, -1, false));
+        var dropped = e.sent.Count(s => s.name == "give_land");
+        // the weaker levels bid two times in three
+        if (lvl == 2) Assert.Equal(0, dropped);
+        else Assert.InRange(dropped, 5, 40);
+        Assert.Equal(60 - dropped, e.sent.Count(s => s.name == "bid_land"));
+    }
+
+    [Theory]
     [InlineData(5000, 800)]
     [InlineData(300, 300)]
     public void The_grey_land_is_always_critical_and_bid_for_up_to_twice_a_random_base(int money, int max)
@@ -133,18 +151,37 @@ public class RobotPlayerTests
         yield return new object[] { 2, "red1,darkblue2", "red2,darkblue1", 400, 0, "red2", "darkblue2", true };
         yield return new object[] { 1, "red1,darkblue2", "red2,darkblue1", 400, 0, "red2", "darkblue2", true };
         yield return new object[] { 0, "red1,darkblue2", "red2,darkblue1", 400, 0, "red2", "darkblue2", false };
+        // ... short by 299 / 300 (level 2) and 199 / 200 (level 1)
+        yield return new object[] { 2, "red1,darkblue2", "red2,darkblue1", 639, 0, "red2", "darkblue2", true };
+        yield return new object[] { 2, "red1,darkblue2", "red2,darkblue1", 640, 0, "red2", "darkblue2", false };
+        yield return new object[] { 1, "red1,darkblue2", "red2,darkblue1", 539, 0, "red2", "darkblue2", true };
+        yield return new object[] { 1, "red1,darkblue2", "red2,darkblue1", 540, 0, "red2", "darkblue2", false };
         // rule 3: a station is kept while owning more than the level allows
         yield return new object[] { 2, "train1,train2", "", 0, 1000, "", "train1", false };
         yield return new object[] { 0, "train1,train2", "", 0, 1000, "", "train1", true };
+        yield return new object[] { 1, "train1,train2", "", 0, 1000, "", "train1", true };
+        yield return new object[] { 1, "train1,train2,train3", "", 0, 1000, "", "train1", false };
+        yield return new object[] { 0, "train1,train2,train3", "", 0, 1000, "", "train1", true };
+        yield return new object[] { 0, "train1,train2,train3,train4", "", 0, 1000, "", "train1", false };
         // rule 4: only the offerer completes a set: two lands worth 400 for 500
         yield return new object[] { 2, "green1,green2", "green3", 0, 500, "", "green1,green2", false };
         yield return new object[] { 1, "green1,green2", "green3", 0, 500, "", "green1,green2", false };
         yield return new object[] { 0, "green1,green2", "green3", 0, 500, "", "green1,green2", true };
+        // ... one land and 300 given: the level's cap C decides (450, 500, 600)
+        foreach (var (lvl, cap) in new[] { (0, 450), (1, 500), (2, 600) })
+        {
+            yield return new object[] { lvl, "green1", "green2,green3", 300, cap, "", "green1", true };
+            yield return new object[] { lvl, "green1", "green2,green3", 300, cap - 1, "", "green1", false };
+        }
         // rule 5: no set changes; the robot keeps a land of an almost-complete colour
         yield return new object[] { 2, "red1", "", 0, 1000, "", "red1", false };
         yield return new object[] { 2, "blue1", "", 0, 1000, "", "blue1", true };
         yield return new object[] { 2, "blue1", "", 0, 240, "", "blue1", false };
         yield return new object[] { 0, "blue1", "", 0, 151, "", "blue1", true };
+        yield return new object[] { 0, "blue1", "", 0, 150, "", "blue1", false };
+        yield return new object[] { 1, "blue1", "", 0, 196, "", "blue1", true };
+        yield return new object[] { 1, "blue1", "", 0, 195, "", "blue1", false };
+        yield return new object[] { 2, "blue1", "", 0, 241, "", "blue1", true };
         // a trade that breaks the robot's set is refused whatever it pays
         yield return new object[] { 0, "brown1,brown2,brown3", "", 0, 5000, "", "brown1", false };
     }

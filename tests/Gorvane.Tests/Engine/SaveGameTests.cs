@@ -276,6 +276,23 @@ public class SaveGameTests
         Assert.Contains(r.traces, t => t.StartsWith("[ERROR] restoreGame: unknown layout"));
     }
 
+    [Theory]
+    [InlineData("\"properties\":[", "\"properties\":[null,", "a property of the saved game is damaged")]
+    [InlineData("\"colorID\":\"brown\"", "\"colorID\":null", "a property of the saved game is damaged")]
+    [InlineData("\"id\":\"brown1\"", "\"id\":null", "a property of the saved game is damaged")]
+    [InlineData("\"places\":[", "\"places\":[77,", "the turn order names a seat")]
+    public void A_damaged_save_is_not_restored(string part, string damaged, string reason)
+    {
+        var text = started(Solo).engine.save();
+        Assert.Contains(part, text);
+        var r = RobotHarness.create(Solo);
+        var seats = r.engine.players;
+        Assert.False(r.engine.restoreGame(GameState.read(text.Replace(part, damaged), _ => { })!));
+        Assert.Same(seats, r.engine.players);
+        Assert.Empty(r.transcript);
+        Assert.Contains(r.traces, t => t.StartsWith("[ERROR] restoreGame: " + reason));
+    }
+
     [Fact]
     public void Trace_texts_of_seats_and_places()
     {
