@@ -89,6 +89,7 @@ public sealed class HttpRequest : IDisposable
     public static long MaxAnswerBytes { get; set; } = 32L * 1024 * 1024;
 
     private readonly CancellationTokenSource _cancel = new();
+    private long? _maxBytes;
     private Outcome? _outcome;
     private int _disposed;
     private bool _wantPicture;
@@ -113,6 +114,12 @@ public sealed class HttpRequest : IDisposable
     public string Text => Encoding.UTF8.GetString(Bytes);
     public string? ContentType => Volatile.Read(ref _outcome)?.ContentType;
 
+    /// <summary>
+    /// Largest body this request keeps: its own limit when one was given (never above
+    /// <see cref="MaxAnswerBytes"/>), else <see cref="MaxAnswerBytes"/>. Reading stops as soon as it is passed.
+    /// </summary>
+    public long MaxBytes => _maxBytes is { } own ? Math.Min(own, MaxAnswerBytes) : MaxAnswerBytes;
+
     /// <summary>Whether the answer is a picture (PNG, JPEG, GIF or BMP by its first bytes).</summary>
     public bool IsPicture => LooksLikePicture(Bytes);
 
@@ -125,31 +132,33 @@ public sealed class HttpRequest : IDisposable
     /// <summary>Raised once on the queue given at the start, after the outcome is known.</summary>
     public event Action<HttpRequest>? Completed;
 
+    /// <param name="maxBytes">This request's own body limit (see <see cref="MaxBytes"/>).</param>
     public static HttpRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null,
-        TimeSpan? timeout = null, MainThreadQueue? deliverTo = null)
-        => Start(url, "GET", null, headers, timeout, deliverTo);
+        TimeSpan? timeout = null, MainThreadQueue? deliverTo = null, long? maxBytes = null)
+        => Start(url, "GET", null, headers, timeout, deliverTo, maxBytes: maxBytes);
 
     public static HttpRequest Post(string url, byte[] body, IReadOnlyDictionary<string, string>? headers = null,
-        TimeSpan? timeout = null, MainThreadQueue? deliverTo = null)
-        => Start(url, "POST", body, headers, timeout, deliverTo);
+        TimeSpan? timeout = null, MainThreadQueue? deliverTo = null, long? maxBytes = null)
+        => Start(url, "POST", body, headers, timeout, deliverTo, maxBytes: maxBytes);
 
     /// <summary>A form POST; the form's content type joins the headers.</summary>
     public static HttpRequest Post(string url, HttpForm form, IReadOnlyDictionary<string, string>? headers = null,
-        TimeSpan? timeout = null, MainThreadQueue? deliverTo = null)
+        TimeSpan? timeout = null, MainThreadQueue? deliverTo = null, long? maxBytes = null)
     {
         var all = new Dictionary<string, string>(headers ?? new Dictionary<string, string>(), StringComparer.OrdinalIgnoreCase);
         foreach (var (k, v) in form.Headers) all[k] = v;
-        return Start(url, "POST", form.Data, all, timeout, deliverTo);
+        return Start(url, "POST", form.Data, all, timeout, deliverTo, maxBytes: maxBytes);
     }
 
     /// <summary>Downloads a picture; a body that is not a picture counts as a failure.</summary>
-    public static HttpRequest GetPicture(string url, TimeSpan? timeout = null, MainThreadQueue? deliverTo = null)
-        => Start(url, "GET", null, null, timeout, deliverTo, wantPicture: true);
+    public static HttpRequest GetPicture(string url, TimeSpan? timeout = null, MainThreadQueue? deliverTo = null,
+        long? maxBytes = null)
+        => Start(url, "GET", null, null, timeout, deliverTo, wantPicture: true, maxBytes: maxBytes);
 
     private static HttpRequest Start(string url, string method, byte[]? body, IReadOnlyDictionary<string, string>? headers,
-        TimeSpan? timeout, MainThreadQueue? deliverTo, bool wantPicture = false)
+        TimeSpan? timeout, MainThreadQueue? deliverTo, bool wantPicture = false, long? maxBytes = null)
     {
-        var r = new HttpRequest(url, method) { _wantPicture = wantPicture };
+        var r = new HttpRequest(url, method) { _wantPicture = wantPicture, _maxBytes = maxBytes < 0 ? 0 : maxBytes };
         r.Run(body, headers, timeout, deliverTo);
         return r;
     }
@@ -183,10 +192,11 @@ public sealed class HttpRequest : IDisposable
                 using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
                 var status = (int)response.StatusCode;
                 var contentType = response.Content.Headers.ContentType?.ToString();
-                var bytes = await ReadLimited(response.Content, MaxAnswerBytes, _cancel.Token).ConfigureAwait(false);
+                var limit = MaxBytes;
+                var bytes = await ReadLimited(response.Content, limit, _cancel.Token).ConfigureAwait(false);
                 if (bytes == null)
                 {
-                    outcome = new Outcome(status, Array.Empty<byte>(), "Answer too large (over " + MaxAnswerBytes + " bytes)", contentType);
+                    outcome = new Outcome(status, Array.Empty<byte>(), "Answer too large (over " + limit + " bytes)", contentType);
                 }
                 else
                 {

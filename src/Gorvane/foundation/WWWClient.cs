@@ -44,6 +44,9 @@ public class WWWClient
         set => mTimeout = value;
     }
 
+    /// <summary>Largest answer kept, in bytes; a longer one fails as soon as it passes it. None: the platform's limit.</summary>
+    public long? MaxBytes { get; set; }
+
     public FinishedDelegate OnDone { set => mOnDone = value; }
     public FinishedDelegate OnFail { set => mOnFail = value; }
     public DisposedDelegate OnDisposed { set => mOnDisposed = value; }
@@ -89,11 +92,11 @@ public class WWWClient
         if (!mForm.IsEmpty)
         {
             foreach (var (name, value) in mForm.Headers) mHeaders[name] = value;
-            mWww = HttpRequest.Post(mUrl, mForm.Data, mHeaders);
+            mWww = HttpRequest.Post(mUrl, mForm.Data, mHeaders, maxBytes: MaxBytes);
         }
         else
         {
-            mWww = HttpRequest.Get(mUrl, mHeaders);
+            mWww = HttpRequest.Get(mUrl, mHeaders, maxBytes: MaxBytes);
         }
         if (behaviourGone)
         {

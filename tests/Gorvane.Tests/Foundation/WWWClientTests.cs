@@ -252,11 +252,14 @@ public class WWWClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AnAnswerOverTheLimitFailsInsteadOfFillingMemory(bool declaresLength)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void AnAnswerOverTheLimitFailsInsteadOfFillingMemory(bool declaresLength, bool ownLimit)
     {
-        HttpRequest.MaxAnswerBytes = 1000;
+        // the limit of every request, or the big request's own
+        if (!ownLimit) HttpRequest.MaxAnswerBytes = 1000;
         var body = new string('x', 5000);
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         string url;
@@ -275,14 +278,14 @@ public class WWWClientTests : IDisposable
                 using var conn = await listener.AcceptTcpClientAsync();
                 var stream = conn.GetStream();
                 var head = new byte[4096];
-                await stream.ReadAsync(head);
+                if (await stream.ReadAsync(head) == 0) return;
                 await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + body));
             });
         }
         web.Answer("/small", 200, "ok");
 
-        var big = HttpRequest.Get(url);
-        var small = HttpRequest.Get(web.BaseUrl + "/small");
+        var big = ownLimit ? HttpRequest.Get(url, maxBytes: 1000) : HttpRequest.Get(url);
+        var small = HttpRequest.Get(web.BaseUrl + "/small", maxBytes: ownLimit ? 1000 : null);
         Assert.True(SpinWait.SpinUntil(() => big.IsDone && small.IsDone, Patience));
         Assert.Equal("Answer too large (over 1000 bytes)", big.Error);
         Assert.Empty(big.Bytes);

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
 using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
@@ -81,6 +83,46 @@ public class LoadImageTests : IDisposable
 
         Assert.Same(before, avatar.Sprite);
         Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void AHugePictureIsRefusedWithoutReadingItWhole()
+    {
+        // a body without a length that would run on far past the cap
+        const long offered = 48L * 1024 * 1024;
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        long written = 0;
+        var serverDone = false;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var conn = await listener.AcceptTcpClientAsync();
+                var stream = conn.GetStream();
+                if (await stream.ReadAsync(new byte[4096]) == 0) return;
+                await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: image/png\r\nConnection: close\r\n\r\n"));
+                var chunk = pngHeader(10, 10, 64 * 1024 - 33);
+                while (written < offered)
+                {
+                    await stream.WriteAsync(chunk);
+                    Interlocked.Add(ref written, chunk.Length);
+                }
+            }
+            catch (IOException) { }
+            catch (SocketException) { }
+            finally { Volatile.Write(ref serverDone, true); }
+        });
+
+        avatar.load("http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/huge.png");
+        Assert.True(SpinWait.SpinUntil(() => avatar.request?.www?.IsDone == true, Patience));
+        host.Step(3);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref serverDone), Patience));
+
+        Assert.Equal("Answer too large (over " + LoadImage.MAX_PICTURE_BYTES + " bytes)", avatar.request!.www!.Error);
+        Assert.True(Interlocked.Read(ref written) < offered / 2, "the body was read on: " + written);
+        Assert.Same(before, avatar.Sprite);
+        Assert.Contains("[WARNING] LoadImage: picture refused: Answer too large", Utils.traceTexts);
     }
 
     [Theory]

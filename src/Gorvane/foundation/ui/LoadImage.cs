@@ -28,7 +28,11 @@ public class LoadImage : Image
             Utils.trace("[WARNING] LoadImage: not an http or https address, not fetched: " + Utils.truncateText(url, 120));
             return;
         }
-        request = new WWWClient(this, url) { Timeout = TIMEOUT_SECONDS, OnDone = onLoadComplete };
+        // the cap stops the transfer itself: a huge answer is never read whole
+        request = new WWWClient(this, url)
+        {
+            Timeout = TIMEOUT_SECONDS, MaxBytes = MAX_PICTURE_BYTES, OnDone = onLoadComplete, OnFail = onLoadFailed,
+        };
         request.Request();
     }
 
@@ -36,6 +40,13 @@ public class LoadImage : Image
         => Uri.TryCreate(url, UriKind.Absolute, out var uri)
            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
            && uri.Host.Length > 0;
+
+    // No failure callback: the old picture stays. Only a refused size is worth a line.
+    private static void onLoadFailed(HttpRequest? www)
+    {
+        if (www?.Error is { } error && error.StartsWith("Answer too large", StringComparison.Ordinal))
+            Utils.trace("[WARNING] LoadImage: picture refused: " + error);
+    }
 
     /// <summary>Shows the downloaded picture whole.</summary>
     public void onLoadComplete(HttpRequest? www)
