@@ -119,6 +119,42 @@ public sealed class BluetoothManagerTests : IDisposable
         Assert.Contains("[BT] NetworkEventType.DisconnectEvent  host 0 connection", LinkRig.Trace);
     }
 
+    public static TheoryData<string, string> Lurkers => new()
+    {
+        { "sends nothing", "" },
+        { "sends a refused join", "join" },
+        { "sends only requests", "ready" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lurkers))]
+    public void AConnectionThatDoesNotJoinInTimeIsClosedAndItsSlotFreed(string what, string sends)
+    {
+        var rig = new LinkRig();
+        var ann = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        var lurker = rig.AddGuest("guest-2");
+        var late = rig.AddGuest("guest-3");
+        if (sends == "join") lurker.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Mallory", 9, "", ""));
+        if (sends == "ready") lurker.Link.sendToServer(BluetoothGameReady.name, new BluetoothGameReady());
+
+        rig.Advance(TimeSpan.FromSeconds(BluetoothManager.JOIN_TIMEOUT_SECONDS - 1));
+        late.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Cy", 20003, "", ""));
+        rig.Frames(2);
+        Assert.Equal(3, rig.HostNode.Transport.ConnectionCount);
+        Assert.Equal(0, lurker.Disconnects);
+
+        rig.Advance(TimeSpan.FromSeconds(1));
+        Assert.Contains("did not join within 15 s; disconnected", LinkRig.Trace);
+        Assert.True(1 == lurker.Disconnects, what);
+        Assert.Equal(2, rig.HostNode.Transport.ConnectionCount);
+
+        // Joined guests keep their seats however long the game lasts, and the freed slot takes a new guest.
+        rig.Advance(TimeSpan.FromMinutes(10));
+        Assert.Equal((0, 0, 0), (ann.Disconnects, late.Disconnects, rig.HostDisconnects));
+        rig.AddJoinedGuest("guest-4", 20004, "Dee");
+        Assert.Equal(new[] { 20001, 20003, 20004 }, rig.Host.getAllDevices(true).Keys);
+    }
+
     [Fact]
     public void AGuestLearnsWhenTheHostGoes()
     {

@@ -1,5 +1,6 @@
 using Gorvane.client;
 using Gorvane.foundation;
+using Gorvane.Platform.Core;
 using Gorvane.protocol;
 
 namespace Gorvane.Tests.Link;
@@ -9,6 +10,8 @@ public sealed class LinkRig
 {
     public const string UUID = "6f2c1d7e-0000-4000-8000-00000000b7b7";
 
+    /// <summary>The network's clock, which also times the host's join deadline.</summary>
+    public readonly VirtualClock Clock = new();
     public readonly MemoryLinkNetwork Net = new();
     public readonly MemoryLinkNode HostNode;
     public readonly BluetoothManager Host;
@@ -32,8 +35,9 @@ public sealed class LinkRig
         Utils.resetTraceForTest();
         ModelLocator.resetForTest();
         DulmaBehaviour.presenter = Shown;
+        Net.Clock = Clock;
         HostNode = Net.AddNode("host-phone", "Host phone");
-        Host = new BluetoothManager(HostNode.Pair);
+        Host = new BluetoothManager(HostNode.Pair, Clock);
         if (!startHost) return;
         Host.init(true, UUID, d => DeviceLists.Add(d), null);
         Frame();
@@ -80,6 +84,13 @@ public sealed class LinkRig
     public void Frames(int n)
     {
         for (var i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>Lets virtual time pass, then runs two frames.</summary>
+    public void Advance(TimeSpan by)
+    {
+        Clock.Advance(by);
+        Frames(2);
     }
 
     /// <summary>The host transport's connection id for a guest.</summary>

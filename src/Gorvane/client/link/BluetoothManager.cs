@@ -1,6 +1,7 @@
 using System.Text;
 using Gorvane.engine;
 using Gorvane.foundation;
+using Gorvane.Platform.Core;
 using Gorvane.protocol;
 
 namespace Gorvane.client;
@@ -25,6 +26,8 @@ public class BluetoothManager : IBluetoothPeers
     public const int MAX_GUEST_ID = 99999;
     /// <summary>No honest message comes near this without its 0 byte; beyond it the bytes are thrown away.</summary>
     public const int MAX_PENDING_BYTES = 256 * 1024;
+    /// <summary>A connection that has not joined this long after connecting is closed, so it cannot hold a slot for good.</summary>
+    public const int JOIN_TIMEOUT_SECONDS = 15;
 
     public enum DesiredMode { none, server, client }
 
@@ -57,17 +60,25 @@ public class BluetoothManager : IBluetoothPeers
     private readonly byte[] receiveBytes = new byte[RECEIVE_BUFFER_SIZE];
     private readonly ILinkPlugin plugin;
     private readonly IPeerTransport transport;
+    private readonly IClock? fixedClock;
+    /// <summary>Host: connections that have not joined yet, with the clock's seconds when they connected.</summary>
+    private readonly Dictionary<(int hostID, int connectionID), double> awaitingJoin = new();
+    public TimeSpan joinTimeout = TimeSpan.FromSeconds(JOIN_TIMEOUT_SECONDS);
 
     /// <summary>An idle link on the platform's plugin and transport.</summary>
     public BluetoothManager() : this(LinkPlatform.Create())
     {
     }
 
-    public BluetoothManager((ILinkPlugin plugin, IPeerTransport transport) parts)
+    /// <param name="clock">Times the join deadline; by default the clock of the game's timers.</param>
+    public BluetoothManager((ILinkPlugin plugin, IPeerTransport transport) parts, IClock? clock = null)
     {
         plugin = parts.plugin;
         transport = parts.transport;
+        fixedClock = clock;
     }
+
+    private IClock clock => fixedClock ?? EasyTimer.scheduler.Clock;
 
     public bool isStarted => _isStarted;
     public bool initResult => _initResult;
@@ -84,6 +95,7 @@ public class BluetoothManager : IBluetoothPeers
             this.onDevice = onDevice;
             this.onStart = onStart;
             lock (devicesLock) clientDevices.Clear();
+            awaitingJoin.Clear();
             _initResult = plugin.Initialize(this.uuid);
             globalConfig = new GlobalConfig { MaxPacketSize = MAX_MESSAGE_SIZE };
             if (!_initResult)
@@ -269,6 +281,7 @@ public class BluetoothManager : IBluetoothPeers
                     break;
             }
             // A callback above may have closed the link.
+            if (_isStarted && iHost) dropLateJoiners();
             if (_isStarted) sendOneQueued();
         }
         catch (Exception e)
@@ -310,7 +323,22 @@ public class BluetoothManager : IBluetoothPeers
     {
         Utils.trace(string.Format("[BT] NetworkEventType.ConnectEvent Connect from host {0} connection {1} err {2}", hostId, connectionId, (int)error));
         forgetConnection(hostId, connectionId);
+        if (iHost) awaitingJoin[(hostId, connectionId)] = clock.RealtimeSeconds;
         server = new BTDevice(hostId, iHost ? 0 : connectionId, CommunicationChannel, "server", "", "");
+    }
+
+    /// <summary>Host: closes connections that have not joined in time; no event follows a close, so they are forgotten here.</summary>
+    private void dropLateJoiners()
+    {
+        if (awaitingJoin.Count == 0) return;
+        var now = clock.RealtimeSeconds;
+        foreach (var (key, since) in awaitingJoin.ToList())
+        {
+            if (now - since < joinTimeout.TotalSeconds) continue;
+            Utils.trace("[WARNING][BT] connection " + key.connectionID + " did not join within " + joinTimeout.TotalSeconds + " s; disconnected");
+            forgetConnection(key.hostID, key.connectionID);
+            transport.Disconnect(key.hostID, key.connectionID, out _);
+        }
     }
 
     private void onDisconnectEvent(int hostId, int connectionId, NetworkError error)
@@ -341,6 +369,7 @@ public class BluetoothManager : IBluetoothPeers
     {
         receiveBuffers.Remove((hostId, connectionId));
         overflowing.Remove((hostId, connectionId));
+        awaitingJoin.Remove((hostId, connectionId));
         // Pieces are numbered per run of the host's app; a new link to it may reuse the numbers.
         if (!iHost) chunkCommands.Clear();
     }
@@ -458,6 +487,7 @@ public class BluetoothManager : IBluetoothPeers
             Utils.trace("[WARNING][BT] join_bt_game " + join.playerID + " from connection " + connectionID + " refused: " + refusal);
             return;
         }
+        awaitingJoin.Remove((hostID, connectionID));
         onDevice?.Invoke(getAllDevices(true));
     }
 
@@ -510,6 +540,7 @@ public class BluetoothManager : IBluetoothPeers
             sendQueue.Clear();
             receiveBuffers.Clear();
             overflowing.Clear();
+            awaitingJoin.Clear();
             chunkCommands.Clear();
             transport.Shutdown();
             plugin.StopDiscovery();
