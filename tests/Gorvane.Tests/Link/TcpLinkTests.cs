@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Gorvane.client;
+using Gorvane.foundation;
 using Gorvane.Platform.Storage;
 
 namespace Gorvane.Tests.Link;
@@ -57,9 +58,9 @@ public sealed class TcpLinkTests : IDisposable
         return new HostTopology(cc, max);
     }
 
-    private Peer MakeHost(string serviceId = "svc", int max = 3)
+    private Peer MakeHost(string serviceId = "svc", int max = 3, Action<TcpLinkOptions>? tune = null)
     {
-        var host = MakePeer(serviceId);
+        var host = MakePeer(serviceId, tune);
         host.Plugin.RequestDiscoverable(120);
         host.Transport.Init(new GlobalConfig { MaxPacketSize = 6000 });
         host.HostId = host.Transport.AddHost(Topology(max), TcpLinkOptions.LINK_PORT);
@@ -170,13 +171,7 @@ public sealed class TcpLinkTests : IDisposable
 
         // Someone who speaks the greeting, then claims a frame far over the limit.
         using var raw = new TcpClient();
-        raw.Connect(IPAddress.Loopback, host.Transport.BoundPort);
-        var s = raw.GetStream();
-        var hello = Encoding.UTF8.GetBytes("GVLINK1 svc");
-        var frame = new byte[4 + hello.Length];
-        BinaryPrimitives.WriteInt32BigEndian(frame, hello.Length);
-        hello.CopyTo(frame, 4);
-        s.Write(frame);
+        var s = Greet(raw, host);
         PumpUntil(() => host.Count(NetworkEventType.ConnectEvent) == 2);
         var huge = new byte[4];
         BinaryPrimitives.WriteInt32BigEndian(huge, 1_000_000);
@@ -188,6 +183,56 @@ public sealed class TcpLinkTests : IDisposable
         var goodConn = host.Events.First(e => e.Type == NetworkEventType.ConnectEvent).Connection;
         Assert.True(host.Transport.Send(host.HostId, goodConn, 0, data, data.Length, out _));
         PumpUntil(() => good.Count(NetworkEventType.DataEvent) == 1);
+    }
+
+    /// <summary>Connects a bare socket to the host and greets it as a peer of its game would.</summary>
+    private static NetworkStream Greet(TcpClient raw, Peer host)
+    {
+        raw.Connect(IPAddress.Loopback, host.Transport.BoundPort);
+        var s = raw.GetStream();
+        s.Write(RawFrame(Encoding.UTF8.GetBytes("GVLINK1 svc")));
+        return s;
+    }
+
+    private static byte[] RawFrame(byte[] payload)
+    {
+        var frame = new byte[4 + payload.Length];
+        BinaryPrimitives.WriteInt32BigEndian(frame, payload.Length);
+        payload.CopyTo(frame, 4);
+        return frame;
+    }
+
+    [Theory]
+    [InlineData("many small messages", 8, 1_000_000, 50, 10)]
+    [InlineData("a few large ones", 1000, 20_000, 10, 5000)]
+    public void APeerThatFloodsTheHostIsDroppedAndTheOthersAreNotHeldUp(string what, int maxMessages, long maxBytes, int count, int size)
+    {
+        Utils.resetTraceForTest();
+        var host = MakeHost(tune: o => { o.MaxPendingMessages = maxMessages; o.MaxPendingBytes = maxBytes; });
+        var good = MakeGuest(host);
+        PumpUntil(() => host.Count(NetworkEventType.ConnectEvent) == 1 && good.Count(NetworkEventType.ConnectEvent) == 1);
+        using var raw = new TcpClient();
+        var s = Greet(raw, host);
+        PumpUntil(() => host.Count(NetworkEventType.ConnectEvent) == 2);
+        var goodConn = host.Events[0].Connection;
+        var floodConn = host.Events[1].Connection;
+
+        var toGood = good.Events[0].Connection;
+        var first = Encoding.UTF8.GetBytes("first\0");
+        Assert.True(good.Transport.Send(good.HostId, toGood, 0, first, first.Length, out _));
+        var message = new byte[1 + size];
+        s.Write(Enumerable.Range(0, count).SelectMany(_ => RawFrame(message)).ToArray());
+        // The host reads nothing meanwhile, as in a long frame.
+        Assert.True(SpinWait.SpinUntil(() => Utils.traceTexts.Contains("connection " + floodConn + " dropped: it sends faster"), Patience), what);
+        var second = Encoding.UTF8.GetBytes("second\0");
+        Assert.True(good.Transport.Send(good.HostId, toGood, 0, second, second.Length, out _));
+
+        PumpUntil(() => host.Events.Count(e => e.Type == NetworkEventType.DataEvent && e.Connection == goodConn) == 2);
+        var lost = host.Events.Single(e => e.Type == NetworkEventType.DisconnectEvent);
+        Assert.Equal((floodConn, NetworkError.NoResources), (lost.Connection, lost.Error));
+        Assert.DoesNotContain(host.Events, e => e.Type == NetworkEventType.DataEvent && e.Connection == floodConn);
+        Assert.Equal(new[] { "first\0", "second\0" },
+            host.Events.Where(e => e.Type == NetworkEventType.DataEvent).Select(e => Encoding.UTF8.GetString(e.Data)));
     }
 
     public static TheoryData<string, int, int, NetworkError> SendCases => new()

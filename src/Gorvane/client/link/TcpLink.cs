@@ -30,6 +30,13 @@ public sealed class TcpLinkOptions
     /// <summary>A guest picks the typed or first found host by itself unless a picker takes over.</summary>
     public bool AutoPick { get; set; } = true;
 
+    /// <summary>
+    /// Most received messages, and bytes, of one connection that may wait for the game to read them
+    /// (it reads one a frame); a peer that sends faster is dropped. An honest peer stays far below.
+    /// </summary>
+    public int MaxPendingMessages { get; set; } = 1024;
+    public long MaxPendingBytes { get; set; } = 2 * 1024 * 1024;
+
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(5);
     public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(3);

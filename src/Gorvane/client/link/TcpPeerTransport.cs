@@ -29,7 +29,7 @@ public sealed class TcpPeerTransport : IPeerTransport
 
     private TcpLinkOptions Options => _bridge.Options;
 
-    private sealed record Event(int Generation, NetworkEventType Type, int HostId, int ConnectionId, int ChannelId, byte[]? Data, NetworkError Error);
+    private sealed record Event(int Generation, NetworkEventType Type, Conn Source, int ChannelId, byte[]? Data, NetworkError Error);
 
     private sealed class Host
     {
@@ -49,6 +49,11 @@ public sealed class TcpPeerTransport : IPeerTransport
         public bool Closed;
         /// <summary>Lost through the peer or a failure: reported once as a disconnection.</summary>
         public bool Dead;
+        /// <summary>Received data events still in the queue, and their bytes.</summary>
+        public int PendingMessages;
+        public long PendingBytes;
+        /// <summary>Sent faster than the game reads: its queued data is thrown away.</summary>
+        public volatile bool Flooded;
     }
 
     public bool IsStarted { get { lock (_lock) return _started; } }
@@ -186,20 +191,27 @@ public sealed class TcpPeerTransport : IPeerTransport
         }
         while (_events.TryDequeue(out var e))
         {
+            var conn = e.Source;
+            if (e.Type == NetworkEventType.DataEvent)
+            {
+                Interlocked.Decrement(ref conn.PendingMessages);
+                Interlocked.Add(ref conn.PendingBytes, -e.Data!.Length);
+                if (conn.Flooded) continue;
+            }
             if (e.Generation != generation) continue;
             if (e.Type == NetworkEventType.DisconnectEvent)
             {
                 // A connection closed here, or one the transport already forgot, has nothing more to say.
                 lock (_lock)
-                    if (!_conns.Remove(e.ConnectionId)) continue;
+                    if (!_conns.Remove(conn.Id)) continue;
             }
             else
             {
                 lock (_lock)
-                    if (!_conns.ContainsKey(e.ConnectionId)) continue;
+                    if (!_conns.ContainsKey(conn.Id)) continue;
             }
-            hostId = e.HostId;
-            connectionId = e.ConnectionId;
+            hostId = conn.Host.Id;
+            connectionId = conn.Id;
             channelId = e.ChannelId;
             error = e.Error;
             if (e.Type == NetworkEventType.DataEvent)
@@ -262,7 +274,22 @@ public sealed class TcpPeerTransport : IPeerTransport
     }
 
     private void Post(int generation, NetworkEventType type, Conn conn, int channel, byte[]? data, NetworkError error)
-        => _events.Enqueue(new Event(generation, type, conn.Host.Id, conn.Id, channel, data, error));
+        => _events.Enqueue(new Event(generation, type, conn, channel, data, error));
+
+    /// <summary>Queues one received message; false, with nothing queued, when its connection already has too much waiting.</summary>
+    private bool PostData(int generation, Conn conn, int channel, byte[] data)
+    {
+        var messages = Interlocked.Increment(ref conn.PendingMessages);
+        var bytes = Interlocked.Add(ref conn.PendingBytes, data.Length);
+        if (messages > Options.MaxPendingMessages || bytes > Options.MaxPendingBytes)
+        {
+            Interlocked.Decrement(ref conn.PendingMessages);
+            Interlocked.Add(ref conn.PendingBytes, -data.Length);
+            return false;
+        }
+        Post(generation, NetworkEventType.DataEvent, conn, channel, data, NetworkError.Ok);
+        return true;
+    }
 
     private async Task AcceptLoopAsync(Host host, TcpListener listener, int generation, CancellationToken token)
     {
@@ -355,7 +382,15 @@ public sealed class TcpPeerTransport : IPeerTransport
                 var frame = await TcpLink.ReadFrameAsync(stream, max, token).ConfigureAwait(false);
                 if (frame == null) break;
                 if (frame.Length == 0) { error = NetworkError.BadMessage; break; }
-                Post(generation, NetworkEventType.DataEvent, conn, frame[0], frame.AsSpan(1).ToArray(), NetworkError.Ok);
+                if (!PostData(generation, conn, frame[0], frame.AsSpan(1).ToArray()))
+                {
+                    // Its waiting messages go too, so the other peers' messages are not held up behind them.
+                    conn.Flooded = true;
+                    Utils.trace("[ERROR][BT] connection " + conn.Id + " dropped: it sends faster than the game reads (over "
+                        + Options.MaxPendingMessages + " messages or " + Options.MaxPendingBytes + " bytes waiting)");
+                    error = NetworkError.NoResources;
+                    break;
+                }
             }
         }
         catch (InvalidDataException e)
