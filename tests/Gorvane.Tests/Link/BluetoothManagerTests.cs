@@ -1,5 +1,6 @@
 using System.Text;
 using Gorvane.client;
+using Gorvane.foundation;
 using Gorvane.protocol;
 using Gorvane.Tests.Client;
 
@@ -240,6 +241,22 @@ public sealed class BluetoothManagerTests : IDisposable
     }
 
     [Fact]
+    public void AJoinedMessageIsTracedByItsStartAndLength()
+    {
+        var rig = new LinkRig();
+        var g = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        var cmd = LinkRig.PlayersInfoOfLength(30000);
+        var base64 = Convert.ToBase64String(Encoding.UTF8.GetBytes(WrapSerializer.Serialize(new OutPacketBluetooth("players_info", cmd, 1))));
+
+        rig.Host.sendTo(20001, "players_info", cmd);
+        rig.Frames(rig.Host.sendQueue.Count + 2);
+
+        Assert.Equal(cmd.gameType, Assert.IsType<PlayersInfoCmd>(Assert.Single(g.Got).body).gameType);
+        var line = Assert.Single(LinkRig.Trace.Split('\n'), l => l.Contains("[BT] chunk base64: "));
+        Assert.EndsWith("[BT] chunk base64: " + base64[..BluetoothManager.TRACE_QUOTE_LIMIT] + "... (" + base64.Length + " characters)", line);
+    }
+
+    [Fact]
     public void PiecesArrivingOutOfOrderAreJoinedByPosition()
     {
         var rig = new LinkRig();
@@ -414,12 +431,21 @@ public sealed class BluetoothManagerTests : IDisposable
     private static byte[] Piece(int uniqueID, int total, int part, string json)
         => Frame("chunk_cmd", new ChunkCmd(uniqueID, total, part, Convert.ToBase64String(Encoding.UTF8.GetBytes(json))));
 
+    /// <summary>The frames of every piece of one message, back to back.</summary>
+    private static byte[] Pieces(int uniqueID, string json)
+    {
+        var parts = Utils.SplitByLength(Convert.ToBase64String(Encoding.UTF8.GetBytes(json)), ChunkCodec.CHUNK_SIZE).ToList();
+        return parts.SelectMany((p, i) => Frame("chunk_cmd", new ChunkCmd(uniqueID, parts.Count, i, p))).ToArray();
+    }
+
     public static TheoryData<string, byte[], string> GuestCannotRead => new()
     {
         { "a name the command table lacks", Frame("nope", new Message()), "[ERROR] BLUETOOTH DO NOT CONTAIN nope" },
         { "a joined message of an unknown name", Piece(41, 1, 0, "{\"name\":\"nope\",\"message\":{\"a\":1}}"),
             "[ERROR] BLUETOOTH CHUNK CMD NOT FOUND total parts: 1 | chunkedCmdName: nope \n | {\"a\":\"1\"}" },
         { "a joined text that is no JSON", Piece(42, 1, 0, "garbage{"), "[BT][ERROR] PARSE CHUNK FAILED:  | garbage{" },
+        { "a long joined text that is no JSON", Pieces(44, new string('g', 3000)),
+            "[BT][ERROR] PARSE CHUNK FAILED:  | " + new string('g', 2000) + "... (3000 characters)\n" },
         { "a piece past its own end", Frame("chunk_cmd", new ChunkCmd(43, 2, 5, "eA==")), "[BT][ERROR] chunk piece dropped: uniqueID 43 part 5 of 2: currentPart outside the set" },
     };
 

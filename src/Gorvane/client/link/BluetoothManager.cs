@@ -28,6 +28,8 @@ public class BluetoothManager : IBluetoothPeers
     public const int MAX_PENDING_BYTES = 256 * 1024;
     /// <summary>A connection that has not joined this long after connecting is closed, so it cannot hold a slot for good.</summary>
     public const int JOIN_TIMEOUT_SECONDS = 15;
+    /// <summary>Longest text one trace line quotes: a whole joined message would push everything else out of the bounded log.</summary>
+    public const int TRACE_QUOTE_LIMIT = 2000;
 
     public enum DesiredMode { none, server, client }
 
@@ -508,7 +510,7 @@ public class BluetoothManager : IBluetoothPeers
         var joined = chunkCommands.Add(piece);
         if (joined == null) return;
         Utils.trace("[BT] chunk complete");
-        Utils.trace("[BT] chunk base64: " + joined);
+        Utils.trace("[BT] chunk base64: " + quoted(joined));
         var name = "";
         var json = "";
         try
@@ -520,11 +522,11 @@ public class BluetoothManager : IBluetoothPeers
                 deliver(name, readBody(body, type), SinglePlayerServer.PLAYER_ID);
             else
                 reportProblem("[ERROR] BLUETOOTH CHUNK CMD NOT FOUND total parts: " + piece.totalParts
-                    + " | chunkedCmdName: " + name + " \n | " + body.ToTreeJson());
+                    + " | chunkedCmdName: " + name + " \n | " + quoted(body.ToTreeJson()));
         }
         catch (Exception)
         {
-            Utils.trace("[BT][ERROR] PARSE CHUNK FAILED: " + name + " | " + json);
+            Utils.trace("[BT][ERROR] PARSE CHUNK FAILED: " + name + " | " + quoted(json));
         }
     }
 
@@ -639,6 +641,9 @@ public class BluetoothManager : IBluetoothPeers
     private void onDiscoverabilityEnableFailed() => Utils.writeConsole("Event - DiscoverabilityEnableFailed", false);
 
     private static object? readBody(JNode body, Type? type) => type == null ? null : PacketCodec.ReadLinkBody(body, type);
+
+    private static string quoted(string text)
+        => text.Length <= TRACE_QUOTE_LIMIT ? text : text[..TRACE_QUOTE_LIMIT] + "... (" + text.Length + " characters)";
 
     private static void showPopup(string text) => DulmaBehaviour.presenter.ShowPopup(text);
 
