@@ -277,8 +277,12 @@ public class WWWClientTests : IDisposable
             {
                 using var conn = await listener.AcceptTcpClientAsync();
                 var stream = conn.GetStream();
-                var head = new byte[4096];
-                if (await stream.ReadAsync(head) == 0) return;
+                // Take the whole request head before answering, however many reads it arrives in.
+                var head = new StringBuilder();
+                var buf = new byte[4096];
+                int n;
+                while (!head.ToString().Contains("\r\n\r\n") && (n = await stream.ReadAsync(buf)) > 0)
+                    head.Append(Encoding.ASCII.GetString(buf, 0, n));
                 await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n" + body));
             });
         }
