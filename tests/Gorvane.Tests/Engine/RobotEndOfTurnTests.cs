@@ -93,6 +93,18 @@ public class RobotEndOfTurnTests
     }
 
     [Theory]
+    [InlineData(241, true)]
+    [InlineData(240, false)]
+    public void A_direct_purchase_needs_more_money_than_the_price(int money, bool bought)
+    {
+        e.own(-1, "brown1", "brown2");
+        e.own(-2, "brown3");
+        turnOf(-1, money);
+        finish(-1, true);
+        Assert.Equal(bought ? -1 : -2, e.land("brown3").ownerID);
+    }
+
+    [Theory]
     [InlineData(true, 2500 + 1000)]
     [InlineData(false, 2500 + 1000)]
     [InlineData(null, 15000)]
@@ -185,41 +197,89 @@ public class RobotEndOfTurnTests
     }
 
     [Theory]
-    [InlineData(500, true)]
-    [InlineData(450, false)]
-    public void A_station_is_bought_from_a_robot_owning_one(int money, bool bought)
+    [InlineData("train1", 250, 376, true)]
+    [InlineData("train1", 250, 375, false)]
+    [InlineData("train1,train2", 300, 500, true)]
+    [InlineData("train1,train2", 300, 450, false)]
+    [InlineData("train1,train2,train3", 400, 601, true)]
+    [InlineData("train1,train2,train3", 400, 600, false)]
+    public void A_station_is_bought_from_a_robot_owning_one(string stations, int price, int money, bool bought)
     {
-        e.own(-1, "train1", "train2");
-        e.own(-2, "train3");
+        e.own(-1, stations.Split(','));
+        e.own(-2, "train4");
         turnOf(-1, money);
         finish(-1, true);
-        Assert.Equal(bought ? -1 : -2, e.land("train3").ownerID);
-        if (bought) Assert.Equal(300, ((TradeOverCmd)h.local("trade_over").Single().message).offererPay);
+        Assert.Equal(bought ? -1 : -2, e.land("train4").ownerID);
+        if (bought) Assert.Equal(price, ((TradeOverCmd)h.local("trade_over").Single().message).offererPay);
     }
 
-    [Fact]
-    public void A_station_offer_to_a_human_pays_by_the_robots_station_count()
+    [Theory]
+    [InlineData("train1", 200, 400)]
+    [InlineData("train1,train2", 250, 400)]
+    [InlineData("train1,train2,train3", 300, 600)]
+    public void A_station_offer_to_a_human_pays_by_the_robots_station_count(string stations, int min, int max)
     {
-        e.own(-1, "train1");
-        e.own(9, "train3");
+        e.own(-1, stations.Split(','));
+        e.own(9, "train4");
+        for (var i = 0; i < 40; i++)
+        {
+            turnOf(-1, 1000);
+            finish(-1, true);
+        }
+        var pays = e.bodies<TradeOfferRequestCmd>("offer_trade").Select(o => o.pay).ToList();
+        Assert.Equal(40, pays.Count);
+        Assert.All(pays, pay => Assert.InRange(pay, min, max));
+        // the whole range is drawn, not only the part the counts share
+        Assert.Contains(pays, pay => pay < min + 50);
+        Assert.Contains(pays, pay => pay > max - 50);
+        Assert.Equal(new[] { e.sq("train4") }, e.bodies<TradeOfferRequestCmd>("offer_trade").First().get);
+        Assert.Equal("train4", e.robotFinishTurnPending!.landID);
+    }
+
+    [Theory]
+    [InlineData("darkblue1", "darkblue2", 200)]
+    [InlineData("brown1,brown2", "brown3", 240)]
+    [InlineData("red1", "red2", 500)]
+    public void A_land_offer_to_a_human_pays_four_times_its_mortgage_value_within_200_to_500(string mine, string wanted, int pay)
+    {
+        e.own(-1, mine.Split(','));
+        e.own(9, wanted);
         turnOf(-1, 1000);
         finish(-1, true);
         var offer = e.bodies<TradeOfferRequestCmd>("offer_trade").Single();
-        Assert.InRange(offer.pay, 200, 400);
-        Assert.Equal(new[] { e.sq("train3") }, offer.get);
-        Assert.Equal("train3", e.robotFinishTurnPending!.landID);
+        Assert.Equal((pay, 0), (offer.pay, offer.receive));
+        Assert.Empty(offer.give!);
+        Assert.Equal(new[] { e.sq(wanted) }, offer.get);
     }
 
-    [Fact]
-    public void Short_of_money_it_pays_for_a_land_with_a_single_land_of_its_own()
+    [Theory]
+    [InlineData("brown1,brown2,purple2", "brown3,purple1", "brown3", "purple2", 160)]
+    [InlineData("blue1,blue2,white1", "blue3,white2", "blue3", "white1", 0)]
+    public void A_land_the_human_needs_is_offered_in_exchange(string mine, string theirs, string wanted, string swap, int receive)
+    {
+        e.own(-1, mine.Split(','));
+        e.own(9, theirs.Split(','));
+        turnOf(-1, 1000);
+        finish(-1, true);
+        var offer = e.bodies<TradeOfferRequestCmd>("offer_trade").Single();
+        Assert.Equal((0, receive), (offer.pay, offer.receive));
+        Assert.Equal(new[] { e.sq(swap) }, offer.give);
+        Assert.Equal(new[] { e.sq(wanted) }, offer.get);
+    }
+
+    [Theory]
+    [InlineData(700, true)]
+    [InlineData(799, true)]
+    [InlineData(800, false)]
+    public void Short_of_money_it_pays_for_a_land_with_a_single_land_of_its_own(int money, bool withLand)
     {
         e.own(-1, "brown1", "brown2", "red1");
         e.own(9, "brown3");
-        turnOf(-1, 700);
+        turnOf(-1, money);
         finish(-1, true);
         var offer = e.bodies<TradeOfferRequestCmd>("offer_trade").Single();
-        Assert.Equal(0, offer.pay);
-        Assert.Equal(new[] { e.sq("red1") }, offer.give);
+        Assert.Equal(withLand ? 0 : 240, offer.pay);
+        Assert.Equal(withLand ? new[] { e.sq("red1") } : Array.Empty<int>(), offer.give);
     }
 
     [Fact]

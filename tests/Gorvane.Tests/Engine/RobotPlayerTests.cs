@@ -82,6 +82,24 @@ public class RobotPlayerTests
     }
 
     [Theory]
+    [InlineData("", "green1", 300)]
+    [InlineData("red1,red2", "green1", 200)]
+    [InlineData("green1,green2", "green3", 660)]
+    [InlineData("green1,green2,red1,red2", "green3", 440)]
+    public void The_bidding_ceiling_by_complete_sets_and_critical_lands(string owned, string land, int max)
+    {
+        robot.money = 1000;
+        if (owned != "") e.own(-1, owned.Split(','));
+        var sq = e.sq(land);
+        e.bids["land" + sq] = 90;
+        for (var i = 0; i < 40; i++) react("player_bid", new PlayerBidCmd(sq, 90, 9, -1, false));
+        var bids = e.bodies<BidLandRequestCmd>("bid_land").Select(b => b.bidPrice).ToList();
+        Assert.Equal(40, bids.Count);
+        Assert.All(bids, b => Assert.InRange(b, 91, max));
+        Assert.Contains(bids, b => b > max - 60);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
