@@ -170,7 +170,7 @@ public sealed class Engine
         PlatformLog.Info("scene " + name);
         try { builder(ActiveScene); }
         catch (Exception e) { ReportError(e, "building scene " + name); }
-        SceneManager.RaiseLoaded(ActiveScene);
+        SceneManager.RaiseLoaded(ActiveScene, ReportError);
         return ActiveScene;
     }
 
@@ -383,10 +383,10 @@ public sealed class Engine
     private void RunList(SlotList list, Action<Behaviour> hook, string name)
     {
         var n = list.Count;
-        var items = list.Items;
         for (var i = 0; i < n; i++)
         {
-            var b = items[i];
+            // Read through the list each time: a behaviour switched on again mid-walk can grow (replace) the array.
+            var b = list.Items[i];
             if (b == null) continue;
             try { hook(b); }
             catch (Exception e) { ReportError(e, $"{b.GetType().Name}.{name} on {b.GameObject.Name}"); }

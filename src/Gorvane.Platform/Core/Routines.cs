@@ -83,7 +83,21 @@ public sealed class Routine
     {
         if (!IsRunning) return false;
         if (_waitFor != null) { if (_waitFor.IsRunning) return true; _waitFor = null; }
-        if (_wait != null) { if (_wait.KeepWaiting) return true; _wait = null; }
+        if (_wait != null)
+        {
+            // A condition that throws (say, it reads an object that is gone) ends this routine only.
+            bool keep;
+            try { keep = _wait.KeepWaiting; }
+            catch (Exception e)
+            {
+                engine.ReportError(e, $"routine wait on {Owner.GameObject.Name}");
+                Owner.Routines?.Remove(this);
+                Finish();
+                return false;
+            }
+            if (keep) return true;
+            _wait = null;
+        }
         while (_stack.Count > 0)
         {
             var top = _stack.Peek();
@@ -92,6 +106,7 @@ public sealed class Routine
             catch (Exception e)
             {
                 engine.ReportError(e, $"routine on {Owner.GameObject.Name}");
+                Owner.Routines?.Remove(this);
                 Finish();
                 return false;
             }

@@ -45,5 +45,14 @@ public static class SceneManager
     /// <summary>Raised after a scene's builder has run.</summary>
     public static event Action<Scene>? SceneLoaded;
 
-    internal static void RaiseLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+    internal static void RaiseLoaded(Scene scene, Action<Exception, string> onError)
+    {
+        // Each listener on its own: one that throws must not keep the others (or the frame) from going on.
+        if (SceneLoaded == null) return;
+        foreach (var d in SceneLoaded.GetInvocationList())
+        {
+            try { ((Action<Scene>)d)(scene); }
+            catch (Exception e) { onError(e, "scene-loaded listener for " + scene.Name); }
+        }
+    }
 }

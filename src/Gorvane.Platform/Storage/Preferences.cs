@@ -96,7 +96,16 @@ public sealed class Preferences
     }
 
     public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
+    public void SetFloat(string key, float value)
+    {
+        // JSON has no NaN or infinity: writing one would fail every later save of the whole store.
+        if (!float.IsFinite(value))
+        {
+            PlatformLog.Warning($"preference {key} not set: {value} is not a finite number");
+            return;
+        }
+        Set(key, JsonValue.Create((double)value));
+    }
     public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
     public void SetBool(string key, bool value) => Set(key, JsonValue.Create(value));
 
@@ -176,10 +185,14 @@ public sealed class Preferences
         }
         try
         {
-            if (JsonNode.Parse(text) is JsonObject obj) return obj;
+            if (JsonNode.Parse(text) is JsonObject obj)
+            {
+                _ = obj.Count; // the object fills its table lazily: a repeated key must fail here, not on first use
+                return obj;
+            }
             throw new JsonException("not a JSON object");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             var aside = MoveAside(path);
             PlatformLog.Warning($"preferences file {path} is damaged ({e.Message}); moved to {aside ?? "(could not move)"}; starting empty");

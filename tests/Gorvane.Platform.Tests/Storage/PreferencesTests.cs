@@ -83,6 +83,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("")]
     [InlineData("[1,2,3]")]
     [InlineData("\u0000\u0000\u0000")]
+    [InlineData("{\"coins\": 1, \"coins\": 2}")]
     public void DamagedFileIsMovedAsideTracedAndTheStoreStartsEmpty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -106,5 +107,18 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(p.LastWriteSucceeded);
         Assert.Equal(1, p.GetInt("a"));
         Assert.Contains(_traces, t => t.Contains("not saved"));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void NonFiniteFloatIsRefusedWithATraceAndTheFileStaysReadable(float value)
+    {
+        var p = new Preferences(FilePath);
+        p.SetFloat("volume", 0.5f);
+        p.SetFloat("volume", value);
+        Assert.Equal(0.5f, p.GetFloat("volume"));
+        Assert.Contains(_traces, t => t.Contains("volume"));
+        Assert.Equal(0.5f, new Preferences(FilePath).GetFloat("volume"));
     }
 }
