@@ -81,6 +81,7 @@ public class ConfigTests : IDisposable
     public void DefaultsAreLoopbackAndLinksEmpty()
     {
         AppSettings.Reset();
+        var userFolder = AppSettings.UserFolder;
         AppSettings.UserFolder = Path.Combine(Path.GetTempPath(), "gorvane-no-settings-" + Guid.NewGuid());
         try
         {
@@ -91,7 +92,7 @@ public class ConfigTests : IDisposable
             Assert.Equal("", Config.STEAM_STORE_URL);
             Assert.Equal("", Config.YOUTUBE_GAMEPLAY);
         }
-        finally { AppSettings.UserFolder = null; }
+        finally { AppSettings.UserFolder = userFolder; }
     }
 
     [Fact]
