@@ -247,7 +247,7 @@ public class SharePanelTests : IDisposable
         Assert.Equal(new[] { "Share" }, entries());
         Assert.Equal("SHARE", rig.host.ReadText("SharePanel/YellowPanel/Panel/Holder/Share/Text"));
         panel.onItemClick("Share");
-        Assert.Equal(("Come to play Dulma https://game.example/inv/", ""), sheet.shared.Single());
+        Assert.Equal(("Come to play Gorvane https://game.example/inv/", ""), sheet.shared.Single());
         Assert.False(container.ActiveSelf);
     }
 

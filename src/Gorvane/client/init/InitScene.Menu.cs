@@ -210,16 +210,25 @@ public partial class InitScene
 
     // ---- buttons ----
 
+    /// <summary>Whether a scene is part of this build; tests stand in for scenes that other builds bring.</summary>
+    internal static Func<string, bool> sceneInBuild = SceneManager.IsRegistered;
+
     /// <summary>Loads a scene; one that is not part of this build yet says so instead of doing nothing.</summary>
-    private static void loadScene(string name, Dictionary<string, string>? parameters = null)
+    private static bool loadScene(string name, Dictionary<string, string>? parameters = null)
     {
-        if (!SceneManager.IsRegistered(name))
+        if (!sceneInBuild(name))
         {
-            Utils.trace("[WARNING] scene " + name + " is not in this build");
-            presenter.ShowPopup(Texts.inst.get("This part of the game is coming soon"));
-            return;
+            comingSoon("scene " + name);
+            return false;
         }
         Scenes.Load(name, parameters);
+        return true;
+    }
+
+    private static void comingSoon(string what)
+    {
+        Utils.trace("[WARNING] " + what + " is not in this build");
+        presenter.ShowPopup(Texts.inst.get("This part of the game is coming soon"));
     }
 
     public static string onlineSceneName() => Config.OS switch
@@ -254,7 +263,16 @@ public partial class InitScene
 
     public void onGiftsClick() => giftsPanel?.SetActive(true);
 
-    public void onMyAchievementsClick() => InitServices.achievements.requestAchievements(fillAchievements);
+    public void onMyAchievementsClick()
+    {
+        // Without the achievements of the game the button would do nothing at all.
+        if (InitServices.achievements is NoAchievements)
+        {
+            comingSoon("the achievements list");
+            return;
+        }
+        InitServices.achievements.requestAchievements(fillAchievements);
+    }
 
     public void onExitClick() => InitOrvanta.exitApp();
 

@@ -216,7 +216,8 @@ public partial class InitScene : DulmaBehaviour
             return;
         }
         under("LoadingImage")?.SetActive(true);
-        loadScene("GorvaneScene", tutorialParameters());
+        // A board that is not in this build must not leave the menu covered by the loading screen.
+        if (!loadScene("GorvaneScene", tutorialParameters())) under("LoadingImage")?.SetActive(false);
     }
 
     /// <summary>The tutorial game: the player and two robots of level 0, no extra rules.</summary>
@@ -246,6 +247,7 @@ public partial class InitScene : DulmaBehaviour
         ORIGIN_WEBHOST = "";
         ORIGIN_HOST = "";
         isDesktopFullScreen = false;
+        sceneInBuild = SceneManager.IsRegistered;
         resetCrashForTest();
     }
 }
