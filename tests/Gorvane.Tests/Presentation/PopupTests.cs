@@ -157,13 +157,16 @@ public class PopupTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1270f, 400f, false)]
-    [InlineData(5f, 400f, false)]
-    [InlineData(640f, 20f, true)]
-    public void TheContextBubbleStaysInsideTheScreen(float x, float y, bool below)
+    [InlineData(1270f, 400f, 10f, 10f, false)]
+    [InlineData(5f, 400f, 10f, 10f, false)]
+    [InlineData(640f, 20f, 10f, 10f, true)]
+    // a card: the bubble goes above its top edge, or below its bottom edge near the top of the screen
+    [InlineData(932f, 400f, 175f, 240f, false)]
+    [InlineData(932f, 200f, 175f, 240f, true)]
+    public void TheContextBubbleStaysInsideTheScreenAndClearOfItsSpot(float x, float y, float w, float h, bool below)
     {
         var spot = GameObject.CreateUi("Spot", popups.Transform).RectTransform!;
-        spot.Place(Vector2.Zero, new Vector2(x, y), new Vector2(10, 10));
+        spot.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h), new Vector2(0.5f, 0.5f));
         var sprites = Enumerable.Range(0, 4).Select(_ => new Sprite(Texture.Solid(8, 8, Color.White))).ToArray();
         popups.ShowContextPopup(spot, sprites, null);
         scene.host.Advance(0.5);
@@ -172,6 +175,9 @@ public class PopupTests : IDisposable
         Assert.InRange(bubble.X, 0, 1280 - bubble.Width);
         Assert.InRange(bubble.Y, 0, 720 - bubble.Height);
         Assert.Equal(below, bubble.Y > y);
+        var card = spot.ScreenRect;
+        if (below) Assert.True(bubble.Y >= card.Y + card.Height, bubble + " overlaps " + card);
+        else Assert.True(bubble.Y + bubble.Height <= card.Y, bubble + " overlaps " + card);
     }
 
     [Fact]

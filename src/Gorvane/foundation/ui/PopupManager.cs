@@ -30,6 +30,8 @@ public partial class PopupManager : KelmorSingleton<PopupManager>
     public Template? contextButtonPrefab;
     public string openParamID = "";
     public RectTransform? contextPopupAnchor;
+    /// <summary>The spot the context popup points at; its bubble is laid out clear of it.</summary>
+    public RectTransform? contextTarget;
     public Action<int>? callbackMethod;
     public Action<string, int>? inputCallbackMethod;
 
@@ -120,6 +122,7 @@ public partial class PopupManager : KelmorSingleton<PopupManager>
     public void ShowContextPopup(RectTransform rt, Sprite[] buttonSprites, Action<int>? callbackMethod)
     {
         this.callbackMethod = callbackMethod;
+        contextTarget = rt;
         if (contextButtonParent != null && contextButtonPrefab != null)
         {
             for (var i = 0; i < buttonSprites.Length; i++)

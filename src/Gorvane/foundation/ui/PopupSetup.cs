@@ -292,17 +292,25 @@ public class PopupLayout : Behaviour
     private const float Margin = 12f;
     private const float Gap = 18f;
 
-    private static void keepOnScreen(RectTransform bubble)
+    private static void keepOnScreen(RectTransform bubble, RectTransform? target)
     {
         var canvas = bubble.Canvas;
         if (canvas == null) return;
         var screen = canvas.Size;
         var anchor = bubble.Parent is RectTransform a ? a.CanvasPosition : Vector2.Zero;
+        // clear of the whole spot, not only of its pivot, so the bubble never hides what it is about
+        float top = anchor.Y, bottom = anchor.Y;
+        if (target is { IsDestroyed: false })
+        {
+            var r = target.CanvasRect;
+            top = Math.Min(r.Y, anchor.Y);
+            bottom = Math.Max(r.Y + r.Height, anchor.Y);
+        }
         var size = bubble.Size;
-        var below = anchor.Y - Gap - size.Y < Margin;
+        var below = top - Gap - size.Y < Margin;
         var pivot = new Vector2(0.5f, below ? 0f : 1f);
         var x = Math.Clamp(anchor.X, Margin + size.X / 2, Math.Max(Margin + size.X / 2, screen.X - Margin - size.X / 2)) - anchor.X;
-        var position = new Vector2(x, below ? Gap : -Gap);
+        var position = new Vector2(x, below ? Gap + bottom - anchor.Y : top - anchor.Y - Gap);
         if (bubble.Pivot != pivot) bubble.Pivot = pivot;
         if (bubble.AnchoredPosition != position) bubble.AnchoredPosition = position;
     }
@@ -333,7 +341,7 @@ public class PopupLayout : Behaviour
             var n = Math.Max(1, manager.contextButtonParent.ChildCount);
             var width = n * PopupSetup.ContextButtonSize + (n - 1) * PopupSetup.ButtonSpacing + 28;
             if (bubble.Size.X != width) bubble.SizeDelta = new Vector2(width, bubble.SizeDelta.Y);
-            keepOnScreen(bubble);
+            keepOnScreen(bubble, manager.contextTarget);
         }
     }
 }
