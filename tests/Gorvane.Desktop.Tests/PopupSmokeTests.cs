@@ -35,14 +35,17 @@ public class PopupSmokeTests
     public void ContextPopupShowsItsPicturesInsideTheScreen()
     {
         var png = PngImage.Load(DesktopRun.Screenshot("PopupsContext", 40));
-        // The bubble is pulled back inside the window next to the last card; its four pictures are drawn.
-        Assert.True(near(png[1075, 377], 33, 46, 82, 20), $"bubble is {png[1075, 377]}");
-        var house = png[922, 336];
+        // The bubble is pulled back inside the window above the fifth card; its four pictures are drawn.
+        Assert.True(near(png[1075, 257], 33, 46, 82, 20), $"bubble is {png[1075, 257]}");
+        var house = png[922, 216];
         Assert.True(house.G > 150 && house.R < 120, $"house is {house}");
-        var diamond = png[1122, 330];
+        var diamond = png[1122, 210];
         Assert.True(diamond.R > 180 && diamond.G < 90, $"diamond is {diamond}");
         // The rest of the scene stays readable: the brown card header is not darkened much.
         var brown = png[100, 300];
         Assert.True(brown.R > 80, $"first card header is {brown}");
+        // The card it points at is not covered: its red header shows.
+        var strand = png[995, 345];
+        Assert.True(strand.R > 150 && strand.G < 80, $"pointed card header is {strand}");
     }
 }
