@@ -225,7 +225,9 @@ internal static class UiRenderer
             var size = glyphs[i].Size;
             var j = i;
             Codepoints.Clear();
-            while (j < glyphs.Count && glyphs[j].Face == face && glyphs[j].Size == size) { Codepoints.Add(glyphs[j].Codepoint); j++; }
+            do { Codepoints.Add(glyphs[j].Codepoint); j++; }
+            while (j < glyphs.Count && glyphs[j].Face == face && glyphs[j].Size == size);
+            if (!(size > 0)) { i = j; continue; }
             var em = size * s;
             if (face == null)
             {

@@ -209,7 +209,8 @@ public static class TextLayout
 
     private static TextLayoutResult Run(List<Ch> chars, TextStyle style, Vector2 box, ITextMeasurer m)
     {
-        var size = style.Size;
+        // A size worked out to NaN or below zero draws nothing rather than glyphs at NaN places.
+        var size = float.IsFinite(style.Size) && style.Size > 0 ? style.Size : 0f;
         var (ascent, lineHeight) = m.Line(style.Font, style.Bold, size);
         lineHeight *= style.LineSpacing <= 0 ? 1 : style.LineSpacing;
         var adv = new float[chars.Count];
