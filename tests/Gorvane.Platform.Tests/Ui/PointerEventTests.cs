@@ -6,11 +6,12 @@ namespace Gorvane.Platform.Tests.Ui;
 
 public class PointerEventTests
 {
-    private sealed class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+    internal sealed class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
         IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public static readonly List<string> Log = new();
-        private void Add(string what) => Log.Add(Name + ":" + what);
+        public Action<string>? On;
+        private void Add(string what) { Log.Add(Name + ":" + what); On?.Invoke(what); }
         public void OnPointerEnter(PointerEventData e) => Add("enter");
         public void OnPointerExit(PointerEventData e) => Add("exit");
         public void OnPointerDown(PointerEventData e) => Add("down");

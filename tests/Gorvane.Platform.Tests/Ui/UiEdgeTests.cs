@@ -98,22 +98,6 @@ public class UiEdgeTests
 
 public class UiDestroyDuringEventTests
 {
-    private sealed class Logger : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
-        IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
-    {
-        public readonly List<string> Log = new();
-        public Action<string>? On;
-        private void Add(string e) { Log.Add(e); On?.Invoke(e); }
-        public void OnPointerEnter(PointerEventData e) => Add("enter");
-        public void OnPointerExit(PointerEventData e) => Add("exit");
-        public void OnPointerDown(PointerEventData e) => Add("down");
-        public void OnPointerUp(PointerEventData e) => Add("up");
-        public void OnPointerClick(PointerEventData e) => Add("click");
-        public void OnBeginDrag(PointerEventData e) => Add("begin");
-        public void OnDrag(PointerEventData e) => Add("drag");
-        public void OnEndDrag(PointerEventData e) => Add("end");
-    }
-
     [Theory]
     [InlineData("enter", true)]
     [InlineData("down", true)]
@@ -124,11 +108,12 @@ public class UiDestroyDuringEventTests
     [InlineData("drag", false)]
     public void AnObjectDestroyedOrSwitchedOffInItsOwnPointerEventGetsNoMoreEvents(string when, bool destroy)
     {
-        Logger? target = null;
+        PointerEventTests.Recorder.Log.Clear();
+        PointerEventTests.Recorder? target = null;
         using var s = new UiTestScene(root =>
         {
             var box = UiTestScene.Box(root, "Target", new Vector2(100, 100), new Vector2(200, 200));
-            target = box.GameObject.AddComponent<Logger>();
+            target = box.GameObject.AddComponent<PointerEventTests.Recorder>();
         });
         target!.On = e =>
         {
@@ -143,7 +128,8 @@ public class UiDestroyDuringEventTests
         s.Host.MovePointer(new Vector2(900, 600));
         s.Host.Step(3);
         Assert.Empty(s.Host.Errors);
-        Assert.Equal(when, target.Log[^1]);
-        Assert.Single(target.Log, when);
+        var log = PointerEventTests.Recorder.Log;
+        Assert.Equal("Target:" + when, log[^1]);
+        Assert.Single(log, "Target:" + when);
     }
 }
