@@ -121,8 +121,12 @@ public static class PreferenceKeys
     /// <summary>Every literal key above, in table order.</summary>
     public static IReadOnlyList<PrefKey> all => keys;
 
-    /// <summary>A saved game counts as present when its text is longer than 3 characters.</summary>
-    public static bool isSavedGame(string? text) => text != null && text.Length > 3;
+    /// <summary>
+    /// A saved game counts as present when its text is longer than 3 characters and reads as a saved game:
+    /// offering to resume a text that cannot be restored would only start a new game instead.
+    /// </summary>
+    public static bool isSavedGame(string? text)
+        => text != null && text.Length > 3 && Gorvane.engine.GameState.isSavedGame(text);
 
     // Keys built from data
     public const string REMEMBER_ME = "rememberMe";

@@ -196,7 +196,9 @@ public class PreferencesTests : IDisposable
     [Theory]
     [InlineData("", false)]
     [InlineData("abc", false)]
-    [InlineData("abcd", true)]
-    public void Saved_game_counts_only_when_longer_than_three_characters(string text, bool present)
+    [InlineData("abcd", false)]
+    [InlineData("{\"mapName\":", false)]
+    [InlineData("{\"mapName\":\"GorvaneBoard\",\"players\":[]}", true)]
+    public void Saved_game_counts_only_when_longer_than_three_characters_and_readable(string text, bool present)
         => Assert.Equal(present, PreferenceKeys.isSavedGame(text));
 }
