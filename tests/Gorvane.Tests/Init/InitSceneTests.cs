@@ -352,6 +352,23 @@ public class InitSceneEditionTests : IDisposable
         Assert.Equal(expected.Contains("BluetoothButton") ? 535 : 435, height);
     }
 
+    [Theory]
+    [InlineData("windows", "", "https://game.example/")]
+    [InlineData("android", "orvanta", null)]
+    public void The_logo_opens_the_products_web_site_outside_the_publishers_edition(string os, string store, string? expected)
+    {
+        var opened = new List<string>();
+        var browser = Application.UrlOpener;
+        Application.UrlOpener = u => { opened.Add(u.AbsoluteUri); return true; };
+        try
+        {
+            start(new Edition { OS = os, ANDROID_STORE = store, RUNS_AS_DESKTOP = os == "windows" });
+            rig.host.Click("Logo");
+            Assert.Equal(expected == null ? Array.Empty<string>() : new[] { expected }, opened);
+        }
+        finally { Application.UrlOpener = browser; }
+    }
+
     [Fact]
     public void The_publisher_edition_shows_the_regional_title_and_never_asks_rate_us()
     {
