@@ -281,6 +281,8 @@ public sealed class Engine
         {
             Deactivate(b);
             c.IsDestroyed = true;
+            // OnDisable ran while the behaviour still counted as alive: a routine it started must not outlive it.
+            b.StopAllRoutines();
             if (b.Awoken) Call(b, static x => x.CallOnDestroy(), "OnDestroy");
         }
         else c.DestroyNow();

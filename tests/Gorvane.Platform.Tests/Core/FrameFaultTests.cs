@@ -158,4 +158,29 @@ public class FrameFaultTests
         Assert.Equal(1, all[199].Updates);
         Assert.Empty(host.Errors);
     }
+
+    [Theory]
+    [InlineData("component")]
+    [InlineData("component now")]
+    [InlineData("object")]
+    public void ARoutineStartedInOnDisableOfABehaviourBeingDestroyedNeverRuns(string how)
+    {
+        using var host = new HeadlessHost();
+        Hooked? h = null;
+        host.BuildScene("faults", _ => h = new GameObject("H").AddComponent<Hooked>());
+        var ticks = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        h!.OnDisabled = x => x.StartRoutine(Tick());
+        switch (how)
+        {
+            case "component": GameObject.Destroy(h); break;
+            case "component now": GameObject.DestroyImmediate(h); break;
+            default: GameObject.Destroy(h.GameObject); break;
+        }
+        host.Step(3);
+        var after = ticks;
+        host.Step(3);
+        Assert.Equal(after, ticks);
+        Assert.Equal(0, host.Engine.RoutineCount);
+    }
 }
