@@ -94,6 +94,34 @@ public class UiEdgeTests
         Assert.Equal(5f, slider!.Value);
         Assert.Empty(s.Host.Errors);
     }
+
+    [Theory]
+    [InlineData(CanvasScaleMode.ConstantPixelSize)]
+    [InlineData(CanvasScaleMode.ScaleWithScreenSize)]
+    public void AWindowShrunkToNothingAndBackLaysOutAndClicksAsBefore(CanvasScaleMode mode)
+    {
+        var clicks = 0;
+        Button? play = null;
+        using var s = new UiTestScene(root =>
+        {
+            play = Widgets.Button(root, "Play", "Play");
+            play.Rect.AnchorMin = play.Rect.AnchorMax = play.Rect.Pivot = new Vector2(0.5f, 0.5f);
+            play.Rect.SizeDelta = new Vector2(200, 60);
+            play.OnClick.AddListener(() => clicks++);
+        });
+        s.Canvas.ScaleMode = mode;
+        s.Host.Step();
+        var before = play!.Rect.ScreenRect;
+        s.Host.Resize(0, 0);
+        s.Host.MovePointer(new Vector2(5, 5));
+        s.Host.Step(2);
+        s.Host.Resize(1280, 720);
+        s.Host.Step();
+        Assert.Equal(before, play.Rect.ScreenRect);
+        s.Host.Click("Canvas/Play");
+        Assert.Equal(1, clicks);
+        Assert.Empty(s.Host.Errors);
+    }
 }
 
 public class UiDestroyDuringEventTests
