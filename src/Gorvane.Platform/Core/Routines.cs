@@ -75,7 +75,8 @@ public sealed class Routine
         _stack.Clear();
         _wait = null;
         _waitFor = null;
-        Finished?.Invoke();
+        try { Finished?.Invoke(); }
+        catch (Exception e) { Engine.Current.ReportError(e, $"routine-finished listener on {Owner.GameObject.Name}"); }
     }
 
     /// <summary>Runs the routine until its next wait. Returns false once it is over.</summary>

@@ -18,7 +18,7 @@ public class FrameFaultTests
     }
 
     [Fact]
-    public void AWaitConditionThatThrowsEndsOnlyItsRoutine()
+    public void AWaitConditionOrFinishedListenerThatThrowsEndsOnlyItsRoutine()
     {
         using var host = new HeadlessHost();
         Hooked? h = null;
@@ -30,10 +30,11 @@ public class FrameFaultTests
             reached = true;
         }
         var r = h!.StartRoutine(Body());
+        r.Finished += () => throw new InvalidOperationException("listener");
         host.Step(3);
         Assert.False(r.IsRunning);
         Assert.False(reached);
-        Assert.Single(host.Errors);
+        Assert.Equal(2, host.Errors.Count);
         Assert.True(h.Updates >= 3);
     }
 

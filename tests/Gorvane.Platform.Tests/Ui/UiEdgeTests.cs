@@ -160,4 +160,38 @@ public class UiDestroyDuringEventTests
         Assert.Equal("Target:" + when, log[^1]);
         Assert.Single(log, "Target:" + when);
     }
+
+    [Fact]
+    public void AButtonThatLoadsASceneOnPressLeavesTheNextSceneWorking()
+    {
+        var clicks = new List<string>();
+        void Menu(string scene, string next) => SceneManager.Register(scene, _ =>
+        {
+            var canvas = Canvas.Create();
+            canvas.ScaleMode = CanvasScaleMode.ConstantPixelSize;
+            var b = Widgets.Button(canvas.Transform, "Go", scene);
+            b.Rect.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 60), Vector2.Zero);
+            b.OnClick.AddListener(() => { clicks.Add(scene); SceneManager.Load(next); });
+            var down = b.GameObject.AddComponent<PointerEventTests.Recorder>();
+            down.On = e => { if (e == "down" && scene == "edgeA") SceneManager.Load(next); };
+        });
+        Menu("edgeA", "edgeB");
+        Menu("edgeB", "edgeA");
+        PointerEventTests.Recorder.Log.Clear();
+        using var host = new HeadlessHost();
+        host.LoadScene("edgeA");
+        host.Step();
+        host.MovePointer(new Vector2(150, 130));
+        host.Step();
+        host.PointerDown(); // scene A leaves while its button is held
+        host.Step();
+        host.PointerUp();
+        Assert.Equal("edgeB", SceneManager.ActiveScene.Name);
+        Assert.Empty(clicks);
+        host.ClickAt(new Vector2(150, 130));
+        host.Step();
+        Assert.Equal(new[] { "edgeB" }, clicks);
+        Assert.Equal("edgeA", SceneManager.ActiveScene.Name);
+        Assert.Empty(host.Errors);
+    }
 }
