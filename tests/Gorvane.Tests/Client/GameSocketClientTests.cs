@@ -251,6 +251,8 @@ public class GameSocketClientTests : IDisposable
         c.RegisterPacketHandler("user_joined", _ => throw new InvalidOperationException("handler broke"));
         c.RegisterPacketHandler("user_joined", received.Enqueue);
         Assert.True(c.Connect());
+        // The client's connect returns before the server's accept loop has seen the connection.
+        Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 1, Wait));
         server.Send(Joined(1));
         server.Send(Joined(2));
         Assert.True(Waits.Until(() => received.Count == 2));
