@@ -69,11 +69,14 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
-    [Fact]
-    public void TempFileLeftByAKilledProcessIsIgnored()
+    // A process killed between writing the temp file and renaming it: half-written or whole, the old file holds.
+    [Theory]
+    [InlineData("{\"level\": 9")]
+    [InlineData("{\"level\": 9}")]
+    public void TempFileLeftByAKilledProcessIsIgnored(string temp)
     {
         new Preferences(FilePath).SetInt("level", 4);
-        File.WriteAllText(FilePath + ".tmp", "{\"level\": 9"); // half-written, never renamed
+        File.WriteAllText(FilePath + ".tmp", temp);
         var after = new Preferences(FilePath);
         Assert.Equal(4, after.GetInt("level"));
     }
