@@ -122,7 +122,13 @@ internal sealed class GlyphAtlas
         var cps = _codepoints.Order().ToArray();
         var ext = _bytes.Length > 4 && _bytes[0] == 'O' && _bytes[1] == 'T' && _bytes[2] == 'T' && _bytes[3] == 'O' ? ".otf" : ".ttf";
         // Raylib sizes fonts by the ascent-to-descent height.
-        Font = Raylib.LoadFontFromMemory(ext, _bytes, RasterPx, cps, cps.Length);
+        var font = FontAtlasBuilder.Load(_bytes, RasterPx, cps);
+        if (font == null)
+        {
+            _loaded = false;
+            return;
+        }
+        Font = font.Value;
         Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         _loaded = true;
         Rebuilds++;
@@ -132,5 +138,99 @@ internal sealed class GlyphAtlas
     {
         if (_loaded) Raylib.UnloadFont(Font);
         _loaded = false;
+    }
+}
+
+/// <summary>
+/// Packs rasterised glyphs into an atlas of our own. Raylib's own packer copies a glyph before it checks
+/// that the glyph fits, so a glyph taller than the font size on the last row writes past the atlas and
+/// corrupts the heap; here every row is as tall as the tallest glyph and the atlas grows until all fit.
+/// </summary>
+internal static unsafe class FontAtlasBuilder
+{
+    private const int Padding = 2;
+
+    public static Font? Load(byte[] fileData, int fontSize, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = fileData)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, fileData.Length, fontSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        var count = codepoints.Length;
+
+        var rowHeight = 1;
+        long area = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            rowHeight = Math.Max(rowHeight, img.Height + 2 * Padding);
+            area += (long)(img.Width + 2 * Padding) * (img.Height + 2 * Padding);
+        }
+        var width = 64;
+        while ((long)width * width < area * 2 && width < 8192) width *= 2;
+        foreach (var w in Widths(width))
+        {
+            var rows = PlaceAll(glyphs, count, w, rowHeight, null);
+            if (rows < 0) continue;
+            var height = rows * rowHeight;
+            var atlasHeight = 1;
+            while (atlasHeight < height) atlasHeight *= 2;
+            return Build(glyphs, count, fontSize, w, atlasHeight, rowHeight);
+        }
+        Raylib.UnloadFontData(glyphs, count);
+        return null;
+    }
+
+    private static IEnumerable<int> Widths(int first)
+    {
+        for (var w = first; w <= 16384; w *= 2) yield return w;
+    }
+
+    /// <summary>Lays glyphs out in rows; writes their rectangles when <paramref name="recs"/> is given. Rows used, or -1 when one is too wide.</summary>
+    private static int PlaceAll(GlyphInfo* glyphs, int count, int width, int rowHeight, Rectangle* recs)
+    {
+        int x = Padding, row = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            var need = img.Width + 2 * Padding;
+            if (need > width) return -1;
+            if (x + img.Width + Padding > width) { x = Padding; row++; }
+            if (recs != null) recs[i] = new Rectangle(x, row * rowHeight + Padding, img.Width, img.Height);
+            x += need;
+        }
+        return row + 1;
+    }
+
+    private static Font Build(GlyphInfo* glyphs, int count, int fontSize, int width, int height, int rowHeight)
+    {
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        PlaceAll(glyphs, count, width, rowHeight, recs);
+        // Grey-alpha pixels: white, with the glyph's coverage as alpha, as raylib's own atlases are.
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (var p = 0; p < width * height; p++) { pixels[2 * p] = 255; pixels[2 * p + 1] = 0; }
+        for (var i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            var src = (byte*)img.Data;
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (var y = 0; y < img.Height; y++)
+                for (var x = 0; x < img.Width; x++)
+                    pixels[((oy + y) * width + ox + x) * 2 + 1] = src[y * img.Width + x];
+        }
+        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var font = new Font
+        {
+            BaseSize = fontSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 }
