@@ -14,6 +14,8 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
+        foundation.Utils.installPlatformLog();
         PlaceholderScene.Register();
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
