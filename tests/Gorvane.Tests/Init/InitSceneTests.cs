@@ -279,6 +279,32 @@ public class InitSceneStartTests : IDisposable
         Assert.NotNull(scene);
     }
 
+    [Theory]
+    [InlineData("GiftsButton", "GiftsPanel")]
+    [InlineData("ShareButton", "SharePanel")]
+    public void The_back_key_closes_an_open_panel_before_it_quits(string button, string panel)
+    {
+        var sdk = new FakePublisherSdk { handlesExit = true };
+        InitServices.publisherSdk = sdk;
+        rig.loadMenu();
+        InputSystem.Current.ReportKey(Key.Escape, true);
+        rig.host.Step();
+        InputSystem.Current.ReportKey(Key.Escape, false);
+        rig.host.Step();
+        rig.host.Click(button);
+        rig.host.Step();
+        Assert.True(InitRig.active(panel));
+        InputSystem.Current.ReportKey(Key.Escape, true);
+        rig.host.Step();
+        InputSystem.Current.ReportKey(Key.Escape, false);
+        rig.host.Step();
+        Assert.False(InitRig.active(panel));
+        Assert.Equal(0, sdk.exits);
+        InputSystem.Current.ReportKey(Key.Escape, true);
+        rig.host.Step();
+        Assert.Equal(1, sdk.exits);
+    }
+
     [Fact]
     public void Crash_handler_frame_rate_and_window_are_set_once_per_process()
     {

@@ -438,10 +438,24 @@ public partial class InitScene
         to?.Select();
     }
 
+    // Panels the back key closes before it quits: on the desktop Escape is pressed far more freely than a
+    // phone's back key, and quitting over a panel would throw away what the player was doing there.
+    private static readonly string[] backClosesPanels =
+        { "BugReportPanel", "SharePanel", "GiftsPanel", "MyAchievementsPanel", "AgeRatingChinaPanel", "PromoPanel" };
+
     private void onBackKey()
     {
         if (!chooserShown)
         {
+            foreach (var name in backClosesPanels)
+            {
+                var panel = under(name);
+                if (panel is not { ActiveInHierarchy: true }) continue;
+                panel.SetActive(false);
+                return;
+            }
+            // A question on screen waits for its answer (the tutorial offer is asked only once).
+            if (PopupManager.instance?.hasPopupShown() == true) return;
             onExitClick();
             return;
         }
