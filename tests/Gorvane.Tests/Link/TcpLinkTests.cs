@@ -227,7 +227,9 @@ public sealed class TcpLinkTests : IDisposable
         var second = Encoding.UTF8.GetBytes("second\0");
         Assert.True(good.Transport.Send(good.HostId, toGood, 0, second, second.Length, out _));
 
-        PumpUntil(() => host.Events.Count(e => e.Type == NetworkEventType.DataEvent && e.Connection == goodConn) == 2);
+        // The flooder's drop is reported by its own reader, in no set order with the good peer's messages.
+        PumpUntil(() => host.Events.Count(e => e.Type == NetworkEventType.DataEvent && e.Connection == goodConn) == 2
+                        && host.Count(NetworkEventType.DisconnectEvent) >= 1);
         var lost = host.Events.Single(e => e.Type == NetworkEventType.DisconnectEvent);
         Assert.Equal((floodConn, NetworkError.NoResources), (lost.Connection, lost.Error));
         Assert.DoesNotContain(host.Events, e => e.Type == NetworkEventType.DataEvent && e.Connection == floodConn);
