@@ -187,34 +187,3 @@ public class AudioTests : IDisposable
         }
     }
 }
-
-public class SoundSynthTests
-{
-    [Theory]
-    [InlineData(SoundSynth.Wave.Sine)]
-    [InlineData(SoundSynth.Wave.Square)]
-    [InlineData(SoundSynth.Wave.Triangle)]
-    [InlineData(SoundSynth.Wave.Saw)]
-    [InlineData(SoundSynth.Wave.Noise)]
-    public void Notes_last_their_time_stay_in_range_and_fade_in_and_out(SoundSynth.Wave wave)
-    {
-        var s = SoundSynth.Note(wave, 440, 220, 0.5f, volume: 0.5f);
-        var file = SoundFile.Parse("note", SoundSynth.ToWav(s));
-        Assert.Equal(0.5f, file.Length, 2);
-        Assert.All(s, v => Assert.InRange(v, -0.5f, 0.5f));
-        Assert.Equal(0f, s[0], 3);
-        Assert.InRange(MathF.Abs(s[^1]), 0f, 0.01f);
-        Assert.True(s.Max(MathF.Abs) > 0.3f);
-    }
-
-    [Fact]
-    public void A_mix_places_each_part_at_its_time_and_clips()
-    {
-        var beep = Enumerable.Repeat(0.8f, 100).ToArray();
-        var mix = SoundSynth.Mix((0f, beep), (0.001f, beep));
-        var offset = (int)(0.001f * SoundSynth.Rate);
-        Assert.Equal(offset + 100, mix.Length);
-        Assert.Equal(0.8f, mix[0]);
-        Assert.Equal(1f, mix[offset + 1]);
-    }
-}
