@@ -17,10 +17,9 @@ public static class Program
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
         foundation.GameUi.Use(foundation.GameTheme.Standard);
-        PlaceholderScene.Register();
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
-        InitSceneLayout.Register();
+        InitScene.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
