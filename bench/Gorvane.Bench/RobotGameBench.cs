@@ -37,8 +37,8 @@ public class RobotGameBench
         foreach (var map in Maps)
         foreach (var seats in SeatCounts)
         {
-            // one game first, so that the timing leaves out loading and compiling
-            RobotGameRunner.play(new RobotTable(seats, map, 999_999), cap);
+            // a few games first, so that the timing leaves out loading and compiling
+            for (var w = 0; w < 20; w++) RobotGameRunner.play(new RobotTable(seats, map, 999_000 + w), cap);
             var results = new List<RobotGameResult>(games);
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();

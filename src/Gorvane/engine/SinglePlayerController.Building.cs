@@ -61,7 +61,7 @@ public partial class SinglePlayerController
         if (code != 0) return;
 
         sendToParticipants("player_built", new PlayerBuiltCmd(id, land.id));
-        ctx.trace("[INFO] player BUILD house/hotel at:" + land.id + " plr:" + id);
+        if (ctx.traceDetails) ctx.trace("[INFO] player BUILD house/hotel at:" + land.id + " plr:" + id);
         data.money -= buildPrice(land);
         buildUp(land);
         sendPlayersMoney(0);
@@ -87,7 +87,7 @@ public partial class SinglePlayerController
         }
         var refund = (land!.hasHotel ? land.hotelCost : land.houseCost) / 2;
         sendToParticipants("player_sold", new PlayerSoldCmd(id, land.id));
-        ctx.trace("[INFO] player SELL house/hotel at:" + land.id + " plr:" + id);
+        if (ctx.traceDetails) ctx.trace("[INFO] player SELL house/hotel at:" + land.id + " plr:" + id);
         data!.money += refund;
         buildDown(land);
         sendPlayersMoney(0);

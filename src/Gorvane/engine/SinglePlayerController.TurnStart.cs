@@ -13,7 +13,7 @@ public partial class SinglePlayerController
             log("[ERROR] CANT SEND CUR PLR BECAUSE HIS DATA IS NULL");
             return;
         }
-        log("[INFO] sending current player:" + currentPlayerID + " after delay:" + delay);
+        if (ctx.traceDetails) log("[INFO] sending current player:" + currentPlayerID + " after delay:" + delay);
         data.rolled = false;
         data.canFinish = false;
         data.traveled = false;
@@ -155,7 +155,7 @@ public partial class SinglePlayerController
             var cmd = getPropertiesCommandData();
             cmd.timeout = delay;
             sendToParticipants("update_properties", cmd);
-            ctx.trace("Players props sent delay: " + delay);
+            if (ctx.traceDetails) ctx.trace("Players props sent delay: " + delay);
         }
         catch (Exception e)
         {
