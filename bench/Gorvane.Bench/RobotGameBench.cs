@@ -6,7 +6,7 @@ namespace Gorvane.Bench;
 
 /// <summary>
 /// Robot-only games (a pass-and-play engine whose seats are all robots) on the virtual clock, one after
-/// another. The report, <c>dotnet run -c Release --project bench/Gorvane.Bench -- --robot-games [games] [capHours]</c>,
+/// another. The report, <c>dotnet run -c Release --project bench/Gorvane.Bench -- --robot-games [games] [capHours] [board seats]</c>,
 /// gives games per second on one core, bytes allocated per command, games per second with a game running on
 /// every core at once (and its scaling against one core), finished and unfinished games (virtual time per
 /// game is capped), and mean turns, commands and robot requests per game, for 2, 4 and 8 seats on the
@@ -34,11 +34,15 @@ public class RobotGameBench
         Console.WriteLine($"robot-only games, {games} per row, virtual time capped at {cap.TotalHours} h per game; all cores = {cores}");
         Console.WriteLine("| board | seats | games/s one core | bytes/command | games/s all cores | scaling | finished | unfinished | mean turns | mean commands | mean robot requests | mean virtual min |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
-        foreach (var map in Maps)
-        foreach (var seats in SeatCounts)
+        // one row only when a board and a seat count are given (for profiling)
+        var maps = args.Length > 3 ? new[] { args[2] } : Maps;
+        var seatCounts = args.Length > 3 && int.TryParse(args[3], out var n) ? new[] { n } : SeatCounts;
+        foreach (var map in maps)
+        foreach (var seats in seatCounts)
         {
-            // a few games first, so that the timing leaves out loading and compiling
-            for (var w = 0; w < 20; w++) RobotGameRunner.play(new RobotTable(seats, map, 999_000 + w), cap);
+            // games for a while first, so that the timing leaves out loading and compiling (all tiers)
+            var warm = Stopwatch.StartNew();
+            for (var w = 0; warm.Elapsed.TotalSeconds < 2; w++) RobotGameRunner.play(new RobotTable(seats, map, 999_000 + w), cap);
             var results = new List<RobotGameResult>(games);
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();

@@ -55,7 +55,7 @@ public partial class SinglePlayerController
         else if (land.type != "land" || land.hasHotel || land.numHouses >= 5) code = ERRCODE_BUILD_IMPOSSIBLE;
         else if (groupMates(id, land).Any(p => p.buildLevel < land.numHouses)) code = ERRCODE_BUILD_IMPOSSIBLE;
         // a peer's request is held to the lands its play options offer (whole groups, unmortgaged)
-        else if (!(getPlayOptions(id).buildOnLands?.Contains("land" + b.landID) ?? false)) code = ERRCODE_BUILD_IMPOSSIBLE;
+        else if (!optionsOfferBuild(id, b.landID)) code = ERRCODE_BUILD_IMPOSSIBLE;
         else code = 0;
         reply(id, "build_response", code);
         if (code != 0) return;

@@ -46,6 +46,11 @@ public partial class SinglePlayerController
             return index;
         });
 
+    private static readonly string[] landKeys = Enumerable.Range(0, 128).Select(i => "land" + i).ToArray();
+
+    /// <summary>"land" and the square number, the form play options and snapshots name a square by.</summary>
+    internal static string landKey(int index) => index >= 0 && index < landKeys.Length ? landKeys[index] : "land" + index;
+
     public int getPropertyIndexByName(string? propName)
     {
         if (propName == null || !RulesTables.maps.TryGetValue(mapName, out var b)) return -1;
@@ -108,7 +113,7 @@ public partial class SinglePlayerController
             if (index < 0) continue;
             var cmd = p.toCmd(false);
             cmd.name = p.id;
-            cmd.id = "land" + index;
+            cmd.id = landKey(index);
             list.Add(cmd);
         }
         return list;
