@@ -149,8 +149,16 @@ public sealed partial class CommandHandler : ICommandSink
             || dispatchAuctionTrade(v, name, message) || dispatchSpecials(v, name, message) || dispatchTable(v, name, message);
     }
 
-    /// <summary>The command as its class; a command of another class is a fault of its sender.</summary>
-    private static T command<T>(string name, Message? message) where T : Message
-        => message as T ?? throw new InvalidDataException(name + " carries " + (message?.GetType().Name ?? "no body")
-            + " instead of " + typeof(T).Name);
+    /// <summary>
+    /// The command as its class. A bare answer (a refusal carries only its error code, and an empty body
+    /// reads as a bare <see cref="Message"/>) becomes an empty command of the class with that code;
+    /// a command of another class is a fault of its sender.
+    /// </summary>
+    private static T command<T>(string name, Message? message) where T : Message, new()
+    {
+        if (message is T typed) return typed;
+        if (message != null && message.GetType() == typeof(Message))
+            return new T { errorCode = message.errorCode, timeout = message.timeout };
+        throw new InvalidDataException(name + " carries " + (message?.GetType().Name ?? "no body") + " instead of " + typeof(T).Name);
+    }
 }
