@@ -242,7 +242,9 @@ public sealed class BoardHarness : IDisposable
 
     public static string trace => Utils.traceTexts;
     public static IEnumerable<string> traceLines => Utils.traceTexts.Split('\n');
-    public string stored(string key) => model.GetString(key, "<absent>");
+    /// <summary>The stored text of a key; "" when absent.</summary>
+    public string stored(string key) => model.GetString(key, "");
+    public bool isStored(string key) => Gorvane.Platform.Storage.Preferences.Shared.HasKey(key);
     public IEnumerable<string> appliedNames => applied.Select(a => a.name);
 
     /// <summary>Lines that say a command was dropped or failed.</summary>
