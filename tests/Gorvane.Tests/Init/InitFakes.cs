@@ -147,6 +147,15 @@ internal sealed class InitRig : IDisposable
 
     public ModelLocator model => ModelLocator.getInstance();
 
+    /// <summary>A player who chose English before and has answered the first questions: the menu opens bare.</summary>
+    public void returningPlayer()
+    {
+        model.SetString(PreferenceKeys.selLang, "EN");
+        model.SetInt(PreferenceKeys.numGameOpens, 4);
+        model.SetInt(PreferenceKeys.tutorialOfferedNew, 1);
+        model.SetInt(PreferenceKeys.rateShown, 1);
+    }
+
     /// <summary>Switches the edition until the rig is disposed.</summary>
     public void edition(Edition e) => editions.Add(Config.useEdition(e));
 

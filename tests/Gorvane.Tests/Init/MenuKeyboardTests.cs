@@ -21,10 +21,7 @@ public class MenuKeyboardTests : IDisposable
 
     private void menu()
     {
-        rig.model.SetString(PreferenceKeys.selLang, "EN");
-        rig.model.SetInt(PreferenceKeys.numGameOpens, 4);
-        rig.model.SetInt(PreferenceKeys.tutorialOfferedNew, 1);
-        rig.model.SetInt(PreferenceKeys.rateShown, 1);
+        rig.returningPlayer();
         rig.loadMenu();
         rig.host.Step(3);
     }

@@ -14,10 +14,7 @@ public class MenuLayoutTests
     private static InitRig menuIn(int width, int height)
     {
         var rig = new InitRig(width, height);
-        rig.model.SetString(PreferenceKeys.selLang, "EN");
-        rig.model.SetInt(PreferenceKeys.numGameOpens, 4);
-        rig.model.SetInt(PreferenceKeys.tutorialOfferedNew, 1);
-        rig.model.SetInt(PreferenceKeys.rateShown, 1);
+        rig.returningPlayer();
         rig.loadMenu();
         rig.host.Step(3);
         return rig;
