@@ -31,7 +31,7 @@ public static class Program
         // The opened scene reads its parameters as if a set-up screen had loaded it.
         foreach (var (key, value) in options.Params) foundation.Scenes.setParam(key, value);
         foundation.Scenes.currentSceneName = scene;
-        using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme[foundation.Role.Accent] };
+        using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
         return host.Run(scene);
     }
 }

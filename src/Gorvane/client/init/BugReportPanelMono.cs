@@ -67,7 +67,7 @@ public class BugReportPanelMono : Behaviour
         card.GameObject.AddComponent<BugReportPanelMono>();
         var message = GameUi.Label(card, "MessageText", "", TextSize.Body);
         message.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(680, 60), new Vector2(0.5f, 0));
-        var input = GameUi.InputField(card, "InputField", "...");
+        var input = GameUi.InputField(card, "InputField", "...", multiLine: true);
         input.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 150), new Vector2(0.5f, 0));
         input.CharacterLimit = 2000;
         var email = GameUi.Label(card, "EmailText", "Email:", TextSize.Body, Role.Text, TextAnchor.MiddleLeft);

@@ -1,3 +1,4 @@
+using System.Collections;
 using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Audio;
@@ -53,6 +54,19 @@ public partial class InitScene
         new GameObject("Scripts").AddComponent<InitScene>();
     }
 
+    /// <summary>Tab and Down, as a player would press them, once the buttons have their places: the focus ring on the second button.</summary>
+    private sealed class KeysOnceLaidOut : Behaviour
+    {
+        protected override void Start() => StartRoutine(press());
+
+        private static IEnumerator press()
+        {
+            yield return new WaitForFrames(2);
+            EventSystem.Current.Input.Tabs.Enqueue(1);
+            EventSystem.Current.Input.Moves.Enqueue(MoveDirection.Down);
+        }
+    }
+
     /// <summary>Each of the menu's panels alone, shown, with sample texts.</summary>
     private static void registerGallery()
     {
@@ -60,7 +74,10 @@ public partial class InitScene
         Gallery.Add("MenuButtons", root =>
         {
             MenuChrome.Build(root);
-            MenuButtons.Build(root);
+            GameObject.FindIncludingInactive("TitleChina")!.SetActive(false);
+            var column = MenuButtons.Build(root);
+            EventSystem.Current.FirstSelected = column.Transform.Find("OnlineButton")!.GameObject;
+            column.AddComponent<KeysOnceLaidOut>();
         });
         Gallery.Add("LanguageChooser", root => shown(LanguageChooser.Build(root, new[] { "EN", "FR", "DE", "ES", "RU", "TR", "AR", "ZH" })));
         Gallery.Add("BugReportPanel", root =>
@@ -70,6 +87,13 @@ public partial class InitScene
             shown(panel);
             GameObject.FindIncludingInactive("BugReportPanel/YellowPanel/MessageText")!.GetComponent<Text>()!.Value =
                 "Please let us know what you did not like in the game";
+            // A long report, typed to its end: it wraps and the box scrolls to the caret's line.
+            var box = GameObject.FindIncludingInactive("BugReportPanel/YellowPanel/InputField")!.GetComponent<InputField>()!;
+            box.SetTextWithoutNotify(string.Join(" ", Enumerable.Repeat(
+                "When I mortgaged a street during an auction the money bar showed the old amount until the next turn.", 4))
+                + "\nSteps: start a solo game, buy two streets, open an auction, mortgage one of them.\nExpected: the new amount at once.");
+            box.CaretPosition = box.Text.Length;
+            EventSystem.Current.SetSelected(box.GameObject);
         });
         Gallery.Add("GiftsPanel", root => shown(GiftsPanel.Build(root)));
         Gallery.Add("MyAchievementsPanel", root =>

@@ -240,8 +240,8 @@ public static class GameUi
         return c;
     }
 
-    public static InputField InputField(Transform parent, string name, string placeholder) =>
-        Widgets.InputField(parent, name, placeholder, Theme.Widgets);
+    public static InputField InputField(Transform parent, string name, string placeholder, bool multiLine = false) =>
+        Widgets.InputField(parent, name, placeholder, Theme.Widgets, multiLine);
 
     public static ScrollRect ScrollView(Transform parent, string name) => Widgets.ScrollView(parent, name, Theme.Widgets);
 
