@@ -66,6 +66,20 @@ public class MenuKeyboardTests : IDisposable
     }
 
     [Fact]
+    public void Over_an_open_panel_Tab_moves_the_focus_into_the_panel_and_Enter_closes_it()
+    {
+        menu();
+        rig.host.Click("GiftsButton");
+        rig.host.Step(2);
+        rig.host.Key(UiKey.Tab);
+        var inside = rig.host.Events.Selected!;
+        Assert.True(inside.Transform.IsChildOf(GameObject.Find("GiftsPanel")!.Transform), inside.Name);
+        rig.host.Key(UiKey.Return);
+        rig.host.Step(2);
+        Assert.False(InitRig.active("GiftsPanel"));
+    }
+
+    [Fact]
     public void On_a_popup_Enter_presses_its_first_button_and_Escape_closes_a_one_button_popup_without_leaving_the_menu()
     {
         var sdk = new FakePublisherSdk { handlesExit = true };
