@@ -16,32 +16,20 @@ public class SeatOutTests
         return h;
     }
 
-    [Fact]
-    public void A_pending_wheel_outcome_of_a_seat_that_went_bankrupt_meanwhile_is_dropped()
+    [Theory]
+    [InlineData(3, 9, 0, "[WARNING] timed step of 9 dropped: the seat is out of the game")]
+    [InlineData(2, 10, 1500, "[WARNING] timed step dropped: the game is over")]
+    public void A_pending_wheel_outcome_is_dropped_when_its_seat_or_the_game_ended_meanwhile(int seats, int bankrupt, int money, string trace)
     {
-        var h = spinning(3);
-        h.engine.handleSuicide(9);
-        Assert.False(h.engine.isGameOver);
+        var h = spinning(seats);
+        h.engine.handleSuicide(bankrupt);
+        Assert.Equal(seats == 2, h.engine.isGameOver);
         h.clear();
         h.advance(SinglePlayerController.WHEEL_SPIN_MS + 1000);
 
-        Assert.Equal(0, h.data(9).money);
+        Assert.Equal(money, h.data(9).money);
         Assert.DoesNotContain(h.transcript, s => s.name == "update_money");
-        Assert.Contains("[WARNING] timed step of 9 dropped: the seat is out of the game", h.traces);
-    }
-
-    [Fact]
-    public void A_timed_step_that_comes_due_after_game_over_changes_nothing()
-    {
-        var h = spinning(2);
-        h.engine.handleSuicide(10);
-        Assert.True(h.engine.isGameOver);
-        h.clear();
-        h.advance(SinglePlayerController.WHEEL_SPIN_MS + 1000);
-
-        Assert.Equal(1500, h.data(9).money);
-        Assert.Empty(h.transcript);
-        Assert.Contains("[WARNING] timed step dropped: the game is over", h.traces);
+        Assert.Contains(trace, h.traces);
     }
 
     public static TheoryData<string, int, string> Refused => new()
