@@ -16,6 +16,7 @@ public static class Program
         }
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
+        foundation.GameUi.Use(foundation.GameTheme.Standard);
         PlaceholderScene.Register();
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
@@ -27,7 +28,7 @@ public static class Program
             Console.Error.WriteLine($"no scene named {scene}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
             return 2;
         }
-        using var host = new DesktopHost(options);
+        using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme[foundation.Role.Accent] };
         return host.Run(scene);
     }
 }
