@@ -93,27 +93,30 @@ public sealed class RobotGameRunner : ICommandSink, ICommandTap
         if (line.Contains(" failed: ", StringComparison.Ordinal)) faults.Add(line);
     }
 
-    public RobotGameResult run(TimeSpan cap)
+    private CountingController make()
     {
-        var start = scheduler.NowUtc;
-        var host = new QuietHost { gameType = table.map };
         var ctx = new EngineContext
         {
-            host = host,
+            host = new QuietHost { gameType = table.map },
             timers = new SchedulerEngineTimers(scheduler, trace),
             random = new SeededEngineRandom(table.seed),
             clock = scheduler.Clock,
             trace = trace,
             console = _ => { },
             tap = this,
-            // only failures are kept (see trace), so the informational lines need not be made
-            traceDetails = false,
         };
+        return engine = new CountingController(ctx, table, this);
+    }
+
+    public RobotGameResult run(TimeSpan cap) => run(cap, () => make().startGame());
+
+    private RobotGameResult run(TimeSpan cap, Action begin)
+    {
+        var start = scheduler.NowUtc;
         var idle = false;
         try
         {
-            engine = new CountingController(ctx, table, this);
-            engine.startGame();
+            begin();
             chaos?.start(scheduler, engine, () => over);
             idle = scheduler.RunUntilIdle(cap);
             if (finalState != null && state() != finalState) fault("the game changed after game over");
@@ -124,6 +127,23 @@ public sealed class RobotGameRunner : ICommandSink, ICommandTap
         }
         return new RobotGameResult(table, over, idle && !over, (long)(scheduler.NowUtc - start).TotalMilliseconds, turns,
             commands, engine?.requests ?? 0, faults);
+    }
+
+    /// <summary>The saved text of the game after it ran for a while; "" when it was over by then.</summary>
+    public string playAndSave(TimeSpan after)
+    {
+        make().startGame();
+        scheduler.AdvanceBy(after);
+        return over ? "" : engine.save();
+    }
+
+    /// <summary>A fresh engine takes the text and plays it on; none when it refused the text.</summary>
+    public RobotGameResult? restoreAndRun(string text, TimeSpan cap)
+    {
+        var game = GameState.read(text, _ => { });
+        var restored = false;
+        var result = run(cap, () => restored = game != null && make().restoreGame(game));
+        return restored ? result : null;
     }
 
     public void handleAsyncCommand(string name, Message message)
