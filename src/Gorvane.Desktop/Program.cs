@@ -16,6 +16,7 @@ public static class Program
         }
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
+        foundation.GameUi.Use(foundation.GameTheme.Standard);
         PlaceholderScene.Register();
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
@@ -31,7 +32,7 @@ public static class Program
         // The opened scene reads its parameters as if a set-up screen had loaded it.
         foreach (var (key, value) in options.Params) foundation.Scenes.setParam(key, value);
         foundation.Scenes.currentSceneName = scene;
-        using var host = new DesktopHost(options);
+        using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme[foundation.Role.Accent] };
         return host.Run(scene);
     }
 }

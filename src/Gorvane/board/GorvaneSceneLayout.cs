@@ -31,7 +31,7 @@ public static class GorvaneSceneLayout
     {
         var root = new GameObject("BoardView");
         var cam = new GameObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        cam.BackgroundColor = PopupSetup.CardColor;
+        cam.BackgroundColor = GameUi.Theme[Role.Night];
         cam.Transform.Position = new Vector3(0, 14, -14);
         cam.Transform.LookAt(Vector3.Zero);
         SoundUtils.addEffectPool(root);
