@@ -223,9 +223,8 @@ public class LoginSceneTests : IDisposable
     public void Lost_password_prompt_answers(string? address, string answer, string? shown)
     {
         rig.web.Route(FakeAccountRoutes.FORGOT, answer == "HTTP500" ? new FakeWebAnswer(500, "") : new FakeWebAnswer(200, answer));
-        var scene = rig.login();
-        scene.showLostPopUp("");
-        rig.host.Step();
+        rig.login();
+        rig.click("LostPasswordText");
         Assert.False(OnlineRig.popups.inputWidget!.IsFocused);
         rig.pressPopup(address == null ? 1 : 0, address ?? "");
         var sends = address != null && OnlineWeb.isEmail(address);

@@ -35,6 +35,7 @@ public static class OnlineScenePanel
 
         var lost = OnlineLayout.tall(Widgets.Label(column, "LostPasswordText", "Lost password?", 20, TextAnchor.MiddleCenter, PopupSetup.GoldColor), 34);
         lost.GameObject.AddComponent<EventTrigger>();
+        lost.RaycastTarget = true;
         var underline = Widgets.Panel(lost.Transform, "UnderlineImage", PopupSetup.GoldColor);
         underline.RaycastTarget = false;
         underline.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(120, 3), new Vector2(0.5f, 1));

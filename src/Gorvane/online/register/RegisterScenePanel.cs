@@ -22,6 +22,7 @@ public static class RegisterScenePanel
         var link = Widgets.Label(terms, "TermsText", "terms of use", 22, TextAnchor.MiddleLeft, foundation.PopupSetup.GoldColor);
         link.Rect.SizeDelta = new Vector2(220, 36);
         link.GameObject.AddComponent<EventTrigger>();
+        link.RaycastTarget = true;
         OnlineLayout.error(column, "TermsErrorText").Alignment = TextAnchor.UpperCenter;
 
         var buttons = OnlineLayout.row(column, "FormButtons", 56);
