@@ -16,11 +16,11 @@ public static class OnlineLayout
     private static UiTheme Theme => UiTheme.Default;
     private const float FieldHeight = 48;
 
-    /// <summary>The canvas every panel of the scene goes under; it keeps its height in every window shape.</summary>
+    /// <summary>The canvas every panel of the scene goes under; the whole 1280x720 layout shows in every window shape.</summary>
     public static Transform screen(string titleName, string title)
     {
         var canvas = Canvas.Create("UI Canvas", 10);
-        canvas.MatchWidthOrHeight = 1f;
+        canvas.MatchMode = ScreenMatchMode.Expand;
         var root = canvas.Transform;
         var back = Widgets.Panel(root, "Backdrop", Theme.PanelDark);
         back.Rect.Stretch();

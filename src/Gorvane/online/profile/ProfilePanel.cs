@@ -94,7 +94,13 @@ public static class ProfilePanel
 
     private static void buildGames(Transform root)
     {
-        var c = card(root, "GamesCard", new Vector2(200, 328), new Vector2(780, 348)).Transform;
+        var games = card(root, "GamesCard", new Vector2(200, 328), new Vector2(780, 348));
+        // The list takes the height a taller window gives.
+        games.Rect.AnchorMin = new Vector2(0.5f, 0);
+        games.Rect.AnchorMax = new Vector2(0.5f, 1);
+        games.Rect.OffsetMin = new Vector2(200 - 390, 328);
+        games.Rect.OffsetMax = new Vector2(200 + 390, -44);
+        var c = games.Transform;
         heading(c, "LastGamesTitle", "LAST 10 GAMES", 14, 700);
         var list = Widgets.ScrollView(c, "LastGamesList");
         list.Rect.Stretch();
