@@ -119,6 +119,6 @@ public class RegisterSceneTests : IDisposable
         OnlineServices.openUrl = opened.Add;
         rig.click("TermsText");
         Assert.Equal(new[] { Config.WEB_URL + "/Help/terms" }, opened);
-        Assert.Equal(("REGISTRATION", "REGISTER ME"), (OnlineRig.text("Title Text"), OnlineRig.text("RegisterButton/Label")));
+        Assert.Equal(("REGISTRATION", "REGISTER ME"), (OnlineRig.text("Title Text"), OnlineRig.text("RegisterButton/Text")));
     }
 }

@@ -2,19 +2,18 @@ using System.Numerics;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
-using Color = Gorvane.Platform.Core.Color;
 
 namespace Gorvane.online;
 
 /// <summary>
-/// The frame the online screens share: the "UI Canvas" with its backdrop, the title, the back button,
-/// a centred card with a column body, labelled form fields and the waiting cover. Colours come from
-/// the UI kit's theme and the popups' card and highlight colours, so the screens match the dialogs.
+/// The frame the online screens share, built from the game's widget factory: the "UI Canvas" with
+/// its backdrop, the title, the back button, a centred card with a column body, labelled form
+/// fields and the waiting cover.
 /// </summary>
 public static class OnlineLayout
 {
-    private static UiTheme Theme => UiTheme.Default;
     private const float FieldHeight = 48;
+    public const float CaptionWidth = 210;
 
     /// <summary>The canvas every panel of the scene goes under; the whole 1280x720 layout shows in every window shape.</summary>
     public static Transform screen(string titleName, string title)
@@ -22,65 +21,73 @@ public static class OnlineLayout
         var canvas = Canvas.Create("UI Canvas", 10);
         canvas.MatchMode = ScreenMatchMode.Expand;
         var root = canvas.Transform;
-        var back = Widgets.Panel(root, "Backdrop", Theme.PanelDark);
-        back.Rect.Stretch();
-        var band = Widgets.Panel(root, "TopBand", PopupSetup.CardColor);
+        GameUi.Panel(root, "Backdrop", Role.Night).Rect.Stretch();
+        var band = GameUi.Panel(root, "TopBand", Role.Card);
         band.Rect.AnchorMin = Vector2.Zero;
         band.Rect.AnchorMax = new Vector2(1, 0);
         band.Rect.Pivot = new Vector2(0.5f, 0);
         band.Rect.SizeDelta = new Vector2(0, 92);
         band.RaycastTarget = false;
-        var heading = Widgets.Label(root, titleName, title, 44, TextAnchor.MiddleCenter, PopupSetup.GoldColor);
+        var heading = GameUi.Title(root, titleName, title, TextSize.Banner);
         heading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(760, 60), new Vector2(0.5f, 0));
-        heading.Bold = true;
-        heading.Shadow = true;
-        var backButton = Widgets.Button(root, "BackButton", Texts.inst.get("Back"));
-        backButton.Rect.Place(Vector2.Zero, new Vector2(24, 20), new Vector2(150, 52), Vector2.Zero);
+        var back = GameUi.Button(root, "BackButton", Texts.inst.get("Back"), Role.Secondary, ButtonSize.Small, 150);
+        back.Rect.Place(Vector2.Zero, new Vector2(24, 22), back.Rect.SizeDelta, Vector2.Zero);
         new GameObject("EventSystem");
         return root;
     }
 
-    /// <summary>A rounded card centred under the top band; its children go in the returned column.</summary>
-    public static Transform card(Transform parent, string name, Vector2 size, float top = 120)
+    /// <summary>A card with the gold outline, centred under the top band at <paramref name="x"/>.</summary>
+    public static Image card(Transform parent, string name, Vector2 size, float top = 120, float x = 0)
     {
-        var card = Widgets.Panel(parent, name, PopupSetup.CardColor, 22);
-        card.OutlineWidth = 3;
-        card.OutlineColor = PopupSetup.GoldColor;
-        card.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, top), size, new Vector2(0.5f, 0));
-        var body = GameObject.CreateUi("Body", card.Transform);
+        var card = GameUi.Panel(parent, name, Role.Card, GameUi.Theme.CardCorner, outline: true);
+        place(card.Rect, x, top, size);
+        card.RaycastTarget = false;
+        return card;
+    }
+
+    /// <summary>
+    /// Places a block by its spot in the 1280x720 layout (<paramref name="top"/> from the top), kept
+    /// around the window's middle: a taller window adds room above and below the whole layout.
+    /// </summary>
+    public static void place(RectTransform rect, float x, float top, Vector2 size)
+        => rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, top + size.Y / 2 - 360), size, new Vector2(0.5f, 0.5f));
+
+    /// <summary>A card whose children go in the returned column.</summary>
+    public static Transform form(Transform parent, string name, Vector2 size, float top = 120)
+    {
+        var body = GameUi.Node(card(parent, name, size, top).Transform, "Body");
         body.RectTransform!.Stretch(28);
-        var column = body.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 4;
-        column.ExpandChildWidth = true;
+        // Rows take the heights given with tall().
+        GameUi.Column(body, TextAnchor.UpperCenter, 4).ControlChildHeight = true;
         return body.Transform;
     }
 
     /// <summary>Gives a child of a layout group its height.</summary>
-    public static T tall<T>(T c, float height) where T : Component
-    {
-        c.GameObject.GetOrAddComponent<LayoutElement>().PreferredHeight = height;
-        return c;
-    }
+    public static T tall<T>(T c, float height) where T : Component => GameUi.Sized(c, -1, height);
 
     public static Text caption(Transform column, string name, string text)
-        => tall(Widgets.Label(column, name, text, 22, TextAnchor.MiddleLeft, Theme.Text), 30);
+        => tall(GameUi.Label(column, name, text, TextSize.Body, Role.Text, TextAnchor.MiddleLeft), 30);
 
-    /// <summary>An error line under a field, in the popups' highlight colour; empty until a check fails.</summary>
+    /// <summary>An error line under a field, in the highlight colour of the popups; empty until a check fails.</summary>
     public static Text error(Transform column, string name, float height = 26, float indentBy = 0)
     {
+        Text t;
         if (indentBy <= 0)
         {
-            var plain = tall(Widgets.Label(column, name, "", 18, TextAnchor.UpperLeft, PopupSetup.GoldColor), height);
-            plain.Wrap = true;
-            return plain;
+            t = tall(GameUi.Label(column, name, "", TextSize.Small, Role.Accent, TextAnchor.UpperLeft), height);
         }
-        // Under the field rather than under its caption.
-        var line = GameObject.CreateUi(name + "Line", column);
-        tall(line.RectTransform!, height);
-        var t = Widgets.Label(line.Transform, name, "", 18, TextAnchor.UpperLeft, PopupSetup.GoldColor);
-        t.Rect.Stretch();
-        t.Rect.OffsetMin = new Vector2(indentBy, 0);
+        else
+        {
+            // Under the field rather than under its caption.
+            var line = GameUi.Node(column, name + "Line");
+            tall(line.RectTransform!, height);
+            t = GameUi.Label(line.Transform, name, "", TextSize.Small, Role.Accent, TextAnchor.UpperLeft);
+            t.Rect.Stretch();
+            t.Rect.OffsetMin = new Vector2(indentBy, 0);
+        }
         t.Wrap = true;
+        t.BestFit = false;
+        t.Shadow = false;
         return t;
     }
 
@@ -95,21 +102,21 @@ public static class OnlineLayout
         InputField input;
         if (inline)
         {
-            var line = GameObject.CreateUi(inputName + "Row", column);
+            var line = GameUi.Node(column, inputName + "Row");
             tall(line.RectTransform!, FieldHeight);
-            c = Widgets.Label(line.Transform, captionName, captionText, 22, TextAnchor.MiddleRight, Theme.Text);
+            c = GameUi.Label(line.Transform, captionName, captionText, TextSize.Body, Role.Text, TextAnchor.MiddleRight);
             c.Rect.AnchorMin = Vector2.Zero;
             c.Rect.AnchorMax = new Vector2(0, 1);
             c.Rect.Pivot = Vector2.Zero;
             c.Rect.SizeDelta = new Vector2(CaptionWidth - 16, 0);
-            input = Widgets.InputField(line.Transform, inputName, "");
+            input = GameUi.InputField(line.Transform, inputName, "");
             input.Rect.Stretch();
             input.Rect.OffsetMin = new Vector2(CaptionWidth, 0);
         }
         else
         {
             c = caption(column, captionName, captionText);
-            input = tall(Widgets.InputField(column, inputName, ""), FieldHeight);
+            input = tall(GameUi.InputField(column, inputName, ""), FieldHeight);
         }
         if (masked) input.ContentType = InputContentType.Password;
         input.CharacterLimit = 64;
@@ -117,26 +124,19 @@ public static class OnlineLayout
         return (c, input, e);
     }
 
-    public const float CaptionWidth = 210;
-
     /// <summary>A row of buttons centred in the column.</summary>
     public static Transform row(Transform column, string name, float height, float spacing = 16)
     {
-        var go = GameObject.CreateUi(name, column);
+        var go = GameUi.Node(column, name);
         tall(go.RectTransform!, height);
-        var h = go.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = spacing;
-        h.ChildAlignment = TextAnchor.MiddleCenter;
-        h.ControlChildWidth = false;
-        h.ControlChildHeight = true;
-        h.ExpandChildHeight = true;
+        GameUi.Row(go, TextAnchor.MiddleCenter, spacing);
         return go.Transform;
     }
 
-    public static Button button(Transform parent, string name, string label, float width, bool accent = false)
+    /// <summary>A button that also answers pointer-down listeners.</summary>
+    public static Button button(Transform parent, string name, string label, float width, bool primary = false)
     {
-        var b = Widgets.Button(parent, name, label, accent: accent);
-        b.Rect.SizeDelta = new Vector2(width, 54);
+        var b = GameUi.Button(parent, name, label, primary ? Role.Primary : Role.Secondary, ButtonSize.Small, width);
         b.GameObject.AddComponent<EventTrigger>();
         return b;
     }
@@ -144,14 +144,10 @@ public static class OnlineLayout
     /// <summary>The dim cover shown while a request is outstanding.</summary>
     public static GameObject waitingCover(Transform parent, string name = "WaitingCanvas")
     {
-        var cover = Widgets.Panel(parent, name, PopupSetup.BackdropColor);
-        cover.Rect.Stretch();
-        var box = Widgets.Panel(cover.Transform, "Box", PopupSetup.CardColor, 18);
-        box.OutlineWidth = 2;
-        box.OutlineColor = PopupSetup.GoldColor;
+        var cover = GameUi.Backdrop(parent, name);
+        var box = GameUi.Card(cover.Transform, "Box");
         box.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 90));
-        var t = Widgets.Label(box.Transform, "Text", Texts.inst.get("Loading"), 28, TextAnchor.MiddleCenter, Theme.Text);
-        t.Rect.Stretch();
+        GameUi.Label(box.Transform, "Text", Texts.inst.get("Loading"), TextSize.Large).Rect.Stretch();
         cover.GameObject.SetActive(false);
         return cover.GameObject;
     }

@@ -15,8 +15,8 @@ public static class OnlineScenePanel
     public static void build(Scene scene)
     {
         var root = OnlineLayout.screen("Title", "GORVANE");
-        var exit = Widgets.Button(root, "ExitButton", "Exit");
-        exit.Rect.Place(new Vector2(1, 0), new Vector2(-24, 20), new Vector2(150, 52), new Vector2(1, 0));
+        var exit = GameUi.Button(root, "ExitButton", "Exit", Role.Danger, ButtonSize.Small, 150);
+        exit.Rect.Place(new Vector2(1, 0), new Vector2(-24, 22), exit.Rect.SizeDelta, new Vector2(1, 0));
 
         buildForm(root);
         buildRoutes(root);
@@ -27,40 +27,37 @@ public static class OnlineScenePanel
 
     private static void buildForm(Transform root)
     {
-        var form = GameObject.CreateUi("LoginCanvas", root);
+        var form = GameUi.Node(root, "LoginCanvas");
         form.RectTransform!.Stretch();
-        var column = OnlineLayout.card(form.Transform, "FormCard", new Vector2(560, 400), 120);
+        var column = OnlineLayout.form(form.Transform, "FormCard", new Vector2(560, 400), 120);
         OnlineLayout.field(column, "UsernameText", "Username", "UsernameInput", "UsernameErrorText");
         OnlineLayout.field(column, "PasswordText", "Password", "PasswordInput", "PasswordErrorText", masked: true);
 
-        var lost = OnlineLayout.tall(Widgets.Label(column, "LostPasswordText", "Lost password?", 20, TextAnchor.MiddleCenter, PopupSetup.GoldColor), 34);
+        var lost = OnlineLayout.tall(GameUi.Label(column, "LostPasswordText", "Lost password?", TextSize.Small, Role.Accent), 34);
+        lost.BestFit = false;
         lost.GameObject.AddComponent<EventTrigger>();
         lost.RaycastTarget = true;
-        var underline = Widgets.Panel(lost.Transform, "UnderlineImage", PopupSetup.GoldColor);
+        var underline = GameUi.Panel(lost.Transform, "UnderlineImage", Role.Accent);
         underline.RaycastTarget = false;
         underline.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(120, 3), new Vector2(0.5f, 1));
 
-        OnlineLayout.tall(GameObject.CreateUi("Gap", column).RectTransform!, 10);
+        OnlineLayout.tall(GameUi.Node(column, "Gap").RectTransform!, 10);
         var buttons = OnlineLayout.row(column, "FormButtons", 56);
-        OnlineLayout.button(buttons, "LoginButton", "Login", 220, accent: true);
+        OnlineLayout.button(buttons, "LoginButton", "Login", 220, primary: true);
         OnlineLayout.button(buttons, "RegisterButton", "Register", 220);
     }
 
     /// <summary>The first screen's sign-in routes, in one centred row under the form.</summary>
     private static void buildRoutes(Transform root)
     {
-        var canvas = GameObject.CreateUi("ButtonsCanvas", root);
-        canvas.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 548), new Vector2(1180, 60), new Vector2(0.5f, 0));
-        var h = canvas.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = 18;
-        h.ChildAlignment = TextAnchor.MiddleCenter;
-        h.ControlChildWidth = false;
-        h.ExpandChildHeight = true;
+        var canvas = GameUi.Node(root, "ButtonsCanvas");
+        OnlineLayout.place(canvas.RectTransform!, 0, 548, new Vector2(1180, 60));
+        GameUi.Row(canvas, TextAnchor.MiddleCenter, 18);
         OnlineLayout.button(canvas.Transform, "GoogleButton", "Google Login", 250);
         OnlineLayout.button(canvas.Transform, "AppleButton", "Sign in with Apple", 270);
         OnlineLayout.button(canvas.Transform, "HuaweiButton", "HUAWEI ID", 230);
         OnlineLayout.button(canvas.Transform, "GuestButton", "Play as guest", 250);
-        OnlineLayout.button(canvas.Transform, "LoginRegisterButton", "Login / Register", 300, accent: true);
+        OnlineLayout.button(canvas.Transform, "LoginRegisterButton", "Login / Register", 300, primary: true);
         OnlineLayout.button(canvas.Transform, "FacebookLoginButton", "Facebook", 230);
     }
 }

@@ -33,7 +33,7 @@ public class RegisterScene : OnlineBehaviour
         caption("EmailText", Texts.inst.get("Email"));
         caption("TermsToggle/Label", Texts.inst.get("I accept"));
         caption("TermsText", Texts.inst.get("terms of use"));
-        caption("RegisterButton/Label", Texts.inst.get("Register me").ToUpperInvariant());
+        caption("RegisterButton/Text", Texts.inst.get("Register me").ToUpperInvariant());
 
         usernameInput = find<InputField>("UsernameInput");
         passwordInput = find<InputField>("PasswordInput");

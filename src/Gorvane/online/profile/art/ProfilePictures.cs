@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Color = Gorvane.Platform.Core.Color;
 
@@ -16,11 +17,12 @@ public static class ProfilePictures
     /// <summary>The picture an account without its own shows: a head and shoulders.</summary>
     public const string AVATAR = "Images/stats/avatar";
 
-    private static readonly Color Lit = Color.Hex("#F7C948");
-    private static readonly Color Unlit = Color.Hex("#3A4A66");
-    private static readonly Color Green = Color.Hex("#2EAD5B");
-    private static readonly Color Grey = Color.Hex("#56627A");
-    private static readonly Color White = Color.Hex("#FFFFFF");
+    private static Color Lit => GameUi.Theme[Role.Accent];
+    private static Color Unlit => GameUi.Theme[Role.Outline] with { A = 0.6f };
+    private static Color Green => GameUi.Theme[Role.Positive];
+    private static Color Grey => GameUi.Theme[Role.Quiet];
+    private static Color White => GameUi.Theme[Role.Text];
+    private static Color Back => GameUi.Theme[Role.CardInner];
 
     public static void register()
     {
@@ -62,7 +64,7 @@ public static class ProfilePictures
             var head = Vector2.Distance(p, new Vector2(60, 46)) <= 24;
             var d = (p - new Vector2(60, 122)) / new Vector2(46, 44);
             var body = d.LengthSquared() <= 1 && p.Y > 76;
-            return head || body ? Grey : Color.Hex("#2B3850");
+            return head || body ? Grey : Back;
         });
     }
 
