@@ -40,7 +40,7 @@ public partial class OnlineScene
         try
         {
             LoginAnswer.fill(model, answer);
-            Scenes.Load(LOBBY_SCENE);
+            loadLobby();
         }
         catch (FormatException e)
         {
@@ -132,7 +132,7 @@ public partial class OnlineScene
         }
         if (loginType == "google") model.loggedWithGoogle = true;
         if (loginType == "apple") model.loggedWithApple = true;
-        Scenes.Load(LOBBY_SCENE);
+        loadLobby();
     }
 
     public void showProblematicGoogleNickname(string errID)
@@ -199,7 +199,7 @@ public partial class OnlineScene
         }
         model.SetInt(PreferenceKeys.rememberMeID(suffix), model.selfPlayerInfo.id);
         model.loggedWithHuaweiOrvanta = true;
-        Scenes.Load(LOBBY_SCENE);
+        loadLobby();
     }
 
     public void showProblematicHuaweiOrvantaNickname(string errID)

@@ -181,13 +181,28 @@ public partial class OnlineScene : OnlineBehaviour
             var p = model.selfPlayerInfo;
             if (p.role > ModelLocator.ROLE_GUEST && LoginAnswer.text(json, "external_id") == "0")
                 remember(LoginAnswer.text(json, "nickname"), LoginAnswer.text(json, "password"), p.id);
-            Scenes.Load(LOBBY_SCENE);
+            loadLobby();
         }
         catch (FormatException e)
         {
             Utils.trace("[ERROR]onLoginResult:" + e.Message);
             popups?.ShowPopup(Texts.inst.get("Login failed. Please ensure you have internet connection and try again"));
         }
+    }
+
+    /// <summary>
+    /// After a sign-in. A build without the logged lobby yet says so, as the menu does for its missing
+    /// screens, rather than leaving the player on the form with nothing happening.
+    /// </summary>
+    private void loadLobby()
+    {
+        if (!Platform.Core.SceneManager.IsRegistered(LOBBY_SCENE))
+        {
+            Utils.trace("[WARNING] scene " + LOBBY_SCENE + " is not in this build");
+            popups?.ShowPopup(Texts.inst.get("This part of the game is coming soon"));
+            return;
+        }
+        Scenes.Load(LOBBY_SCENE);
     }
 
     /// <summary>The remembered log-in; the password is stored only in its protected form.</summary>
