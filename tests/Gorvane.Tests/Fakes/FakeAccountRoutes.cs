@@ -39,6 +39,11 @@ internal sealed class FakeAccountRoutes
             return new FakeWebAnswer(200, "9");
         });
         web.Route(STATS, 200, """{"stats":[],"history":[]}""");
+        // The platform routes ask for a nickname first, then sign in with it.
+        foreach (var route in new[] { GOOGLE, APPLE })
+            web.Route(route, r => new FakeWebAnswer(200, r.Path.Contains("/nickname/") ? "9,Rook,51,0,120,1000" : "choose_nickname"));
+        foreach (var route in new[] { HUAWEI, PUBLISHER })
+            web.Route(route, r => new FakeWebAnswer(200, r.Path.Contains("/name/") ? "9,Rook,51,0,120,1000,pw" : "nickname_empty"));
     }
 
     public static string accountJson(string user, string pass) => new System.Text.Json.Nodes.JsonObject

@@ -212,4 +212,17 @@ public class SignInRouteTests : IDisposable
         Assert.Equal(77, rig.model.GetInt(PreferenceKeys.rememberMeID(rig.suffix)));
         Assert.Equal("u 1", scene.loggedHuaweiOrvantaPlayerID);
     }
+
+    [Fact]
+    public void Publisher_account_without_a_nickname_chooses_one_on_the_publisher_route()
+    {
+        rig.edition(Edition.Phone);
+        InitOrvanta.userInfo = new PublisherUserInfo("u1", "Ana", "tok");
+        rig.login();
+        Assert.True(rig.pump(() => OnlineRig.popupShown));
+        rig.pressPopup(0, "Ana Lis");
+        Assert.True(rig.pump(() => Scenes.currentSceneName == OnlineRig.LOBBY));
+        var v = rig.last(FakeAccountRoutes.PUBLISHER).PathValues(FakeAccountRoutes.PUBLISHER);
+        Assert.Equal(("AnaLis", "u1", "AnaLis", ""), (v["username"], v["id"], v["name"], v["avatar"]));
+    }
 }
