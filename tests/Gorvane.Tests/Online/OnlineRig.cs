@@ -102,6 +102,7 @@ internal sealed class OnlineRig : IDisposable
 
     public void Dispose()
     {
+        OnlineScene.sceneInBuild = SceneManager.IsRegistered;
         OnlineServices.resetForTest();
         init.Dispose();
     }
