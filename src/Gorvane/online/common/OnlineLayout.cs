@@ -36,15 +36,6 @@ public static class OnlineLayout
         return root;
     }
 
-    /// <summary>A card with the gold outline, centred under the top band at <paramref name="x"/>.</summary>
-    public static Image card(Transform parent, string name, Vector2 size, float top = 120, float x = 0)
-    {
-        var card = GameUi.Panel(parent, name, Role.Card, GameUi.Theme.CardCorner, outline: true);
-        place(card.Rect, x, top, size);
-        card.RaycastTarget = false;
-        return card;
-    }
-
     /// <summary>
     /// Places a block by its spot in the 1280x720 layout (<paramref name="top"/> from the top), kept
     /// around the window's middle: a taller window adds room above and below the whole layout.
@@ -52,39 +43,29 @@ public static class OnlineLayout
     public static void place(RectTransform rect, float x, float top, Vector2 size)
         => rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, top + size.Y / 2 - 360), size, new Vector2(0.5f, 0.5f));
 
+    /// <summary>A card at its spot in the layout (see <see cref="place"/>).</summary>
+    public static Image card(Transform parent, string name, Vector2 size, float top, float x = 0)
+    {
+        var card = GameUi.Card(parent, name);
+        card.RaycastTarget = false;
+        place(card.Rect, x, top, size);
+        return card;
+    }
+
     /// <summary>A card whose children go in the returned column.</summary>
     public static Transform form(Transform parent, string name, Vector2 size, float top = 120)
     {
         var body = GameUi.Node(card(parent, name, size, top).Transform, "Body");
         body.RectTransform!.Stretch(28);
-        // Rows take the heights given with tall().
+        // Rows take the heights given with GameUi.Sized.
         GameUi.Column(body, TextAnchor.UpperCenter, 4).ControlChildHeight = true;
         return body.Transform;
     }
 
-    /// <summary>Gives a child of a layout group its height.</summary>
-    public static T tall<T>(T c, float height) where T : Component => GameUi.Sized(c, -1, height);
-
-    public static Text caption(Transform column, string name, string text)
-        => tall(GameUi.Label(column, name, text, TextSize.Body, Role.Text, TextAnchor.MiddleLeft), 30);
-
-    /// <summary>An error line under a field, in the highlight colour of the popups; empty until a check fails.</summary>
-    public static Text error(Transform column, string name, float height = 26, float indentBy = 0)
+    /// <summary>An error line of its own: wrapped, in the highlight colour of the popups, empty until a check fails.</summary>
+    public static Text errorLine(Transform parent, string name)
     {
-        Text t;
-        if (indentBy <= 0)
-        {
-            t = tall(GameUi.Label(column, name, "", TextSize.Small, Role.Accent, TextAnchor.UpperLeft), height);
-        }
-        else
-        {
-            // Under the field rather than under its caption.
-            var line = GameUi.Node(column, name + "Line");
-            tall(line.RectTransform!, height);
-            t = GameUi.Label(line.Transform, name, "", TextSize.Small, Role.Accent, TextAnchor.UpperLeft);
-            t.Rect.Stretch();
-            t.Rect.OffsetMin = new Vector2(indentBy, 0);
-        }
+        var t = GameUi.Label(parent, name, "", TextSize.Small, Role.Accent, TextAnchor.UpperLeft);
         t.Wrap = true;
         t.BestFit = false;
         t.Shadow = false;
@@ -103,7 +84,7 @@ public static class OnlineLayout
         if (inline)
         {
             var line = GameUi.Node(column, inputName + "Row");
-            tall(line.RectTransform!, FieldHeight);
+            GameUi.Sized(line.RectTransform!, -1, FieldHeight);
             c = GameUi.Label(line.Transform, captionName, captionText, TextSize.Body, Role.Text, TextAnchor.MiddleRight);
             c.Rect.AnchorMin = Vector2.Zero;
             c.Rect.AnchorMax = new Vector2(0, 1);
@@ -115,30 +96,18 @@ public static class OnlineLayout
         }
         else
         {
-            c = caption(column, captionName, captionText);
-            input = tall(GameUi.InputField(column, inputName, ""), FieldHeight);
+            c = GameUi.Sized(GameUi.Label(column, captionName, captionText, TextSize.Body, Role.Text, TextAnchor.MiddleLeft), -1, 30);
+            input = GameUi.Sized(GameUi.InputField(column, inputName, ""), -1, FieldHeight);
         }
         if (masked) input.ContentType = InputContentType.Password;
         input.CharacterLimit = 64;
-        var e = error(column, errorName, errorHeight, inline ? CaptionWidth : 0);
+        // Inline, the error line starts under the field rather than under its caption.
+        var holder = GameUi.Node(column, errorName + "Line");
+        GameUi.Sized(holder.RectTransform!, -1, errorHeight);
+        var e = errorLine(holder.Transform, errorName);
+        e.Rect.Stretch();
+        e.Rect.OffsetMin = new Vector2(inline ? CaptionWidth : 0, 0);
         return (c, input, e);
-    }
-
-    /// <summary>A row of buttons centred in the column.</summary>
-    public static Transform row(Transform column, string name, float height, float spacing = 16)
-    {
-        var go = GameUi.Node(column, name);
-        tall(go.RectTransform!, height);
-        GameUi.Row(go, TextAnchor.MiddleCenter, spacing);
-        return go.Transform;
-    }
-
-    /// <summary>A button that also answers pointer-down listeners.</summary>
-    public static Button button(Transform parent, string name, string label, float width, bool primary = false)
-    {
-        var b = GameUi.Button(parent, name, label, primary ? Role.Primary : Role.Secondary, ButtonSize.Small, width);
-        b.GameObject.AddComponent<EventTrigger>();
-        return b;
     }
 
     /// <summary>The dim cover shown while a request is outstanding.</summary>

@@ -33,7 +33,7 @@ public static class OnlineScenePanel
         OnlineLayout.field(column, "UsernameText", "Username", "UsernameInput", "UsernameErrorText");
         OnlineLayout.field(column, "PasswordText", "Password", "PasswordInput", "PasswordErrorText", masked: true);
 
-        var lost = OnlineLayout.tall(GameUi.Label(column, "LostPasswordText", "Lost password?", TextSize.Small, Role.Accent), 34);
+        var lost = GameUi.Sized(GameUi.Label(column, "LostPasswordText", "Lost password?", TextSize.Small, Role.Accent), -1, 34);
         lost.BestFit = false;
         lost.GameObject.AddComponent<EventTrigger>();
         lost.RaycastTarget = true;
@@ -41,10 +41,12 @@ public static class OnlineScenePanel
         underline.RaycastTarget = false;
         underline.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(120, 3), new Vector2(0.5f, 1));
 
-        OnlineLayout.tall(GameUi.Node(column, "Gap").RectTransform!, 10);
-        var buttons = OnlineLayout.row(column, "FormButtons", 56);
-        OnlineLayout.button(buttons, "LoginButton", "Login", 220, primary: true);
-        OnlineLayout.button(buttons, "RegisterButton", "Register", 220);
+        GameUi.Sized(GameUi.Node(column, "Gap").RectTransform!, -1, 10);
+        var buttons = GameUi.Node(column, "FormButtons");
+        GameUi.Sized(buttons.RectTransform!, -1, 56);
+        GameUi.Row(buttons);
+        GameUi.Button(buttons.Transform, "LoginButton", "Login", Role.Primary, ButtonSize.Small, 220);
+        GameUi.Button(buttons.Transform, "RegisterButton", "Register", Role.Secondary, ButtonSize.Small, 220);
     }
 
     /// <summary>The first screen's sign-in routes, in one centred row under the form.</summary>
@@ -53,11 +55,11 @@ public static class OnlineScenePanel
         var canvas = GameUi.Node(root, "ButtonsCanvas");
         OnlineLayout.place(canvas.RectTransform!, 0, 548, new Vector2(1180, 60));
         GameUi.Row(canvas, TextAnchor.MiddleCenter, 18);
-        OnlineLayout.button(canvas.Transform, "GoogleButton", "Google Login", 250);
-        OnlineLayout.button(canvas.Transform, "AppleButton", "Sign in with Apple", 270);
-        OnlineLayout.button(canvas.Transform, "HuaweiButton", "HUAWEI ID", 230);
-        OnlineLayout.button(canvas.Transform, "GuestButton", "Play as guest", 250);
-        OnlineLayout.button(canvas.Transform, "LoginRegisterButton", "Login / Register", 300, primary: true);
-        OnlineLayout.button(canvas.Transform, "FacebookLoginButton", "Facebook", 230);
+        GameUi.Button(canvas.Transform, "GoogleButton", "Google Login", Role.Secondary, ButtonSize.Small, 250);
+        GameUi.Button(canvas.Transform, "AppleButton", "Sign in with Apple", Role.Secondary, ButtonSize.Small, 270);
+        GameUi.Button(canvas.Transform, "HuaweiButton", "HUAWEI ID", Role.Secondary, ButtonSize.Small, 230);
+        GameUi.Button(canvas.Transform, "GuestButton", "Play as guest", Role.Secondary, ButtonSize.Small, 250);
+        GameUi.Button(canvas.Transform, "LoginRegisterButton", "Login / Register", Role.Primary, ButtonSize.Small, 300);
+        GameUi.Button(canvas.Transform, "FacebookLoginButton", "Facebook", Role.Secondary, ButtonSize.Small, 230);
     }
 }

@@ -17,17 +17,23 @@ public static class RegisterScenePanel
         OnlineLayout.field(column, "Password2Text", "Password again", "Password2Input", "Password2ErrorText", masked: true, inline: true);
         OnlineLayout.field(column, "EmailText", "Email", "EmailInput", "EmailErrorText", inline: true);
 
-        var terms = OnlineLayout.row(column, "TermsRow", 36, 8);
-        var toggle = GameUi.Toggle(terms, "TermsToggle", "I accept");
+        var terms = GameUi.Node(column, "TermsRow");
+        GameUi.Sized(terms.RectTransform!, -1, 36);
+        GameUi.Row(terms, TextAnchor.MiddleCenter, 8);
+        var toggle = GameUi.Toggle(terms.Transform, "TermsToggle", "I accept");
         toggle.Rect.SizeDelta = new Vector2(150, 36);
-        var link = GameUi.Label(terms, "TermsText", "terms of use", TextSize.Body, Role.Accent, TextAnchor.MiddleLeft);
+        var link = GameUi.Label(terms.Transform, "TermsText", "terms of use", TextSize.Body, Role.Accent, TextAnchor.MiddleLeft);
         link.Rect.SizeDelta = new Vector2(220, 36);
         link.GameObject.AddComponent<EventTrigger>();
         link.RaycastTarget = true;
-        OnlineLayout.error(column, "TermsErrorText").Alignment = TextAnchor.UpperCenter;
+        var termsError = GameUi.Sized(OnlineLayout.errorLine(column, "TermsErrorText"), -1, 26);
+        termsError.Alignment = TextAnchor.UpperCenter;
 
-        var buttons = OnlineLayout.row(column, "FormButtons", 56);
-        OnlineLayout.button(buttons, "RegisterButton", "REGISTER ME", 280, primary: true);
+        var buttons = GameUi.Node(column, "FormButtons");
+        GameUi.Sized(buttons.RectTransform!, -1, 56);
+        GameUi.Row(buttons);
+        // Registering answers the pointer going down.
+        GameUi.Button(buttons.Transform, "RegisterButton", "REGISTER ME", Role.Primary, ButtonSize.Small, 280).GameObject.AddComponent<EventTrigger>();
         OnlineLayout.popups().GameObject.SetActive(false);
         new GameObject("Scripts").AddComponent<RegisterScene>();
     }
