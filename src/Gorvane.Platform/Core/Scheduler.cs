@@ -111,8 +111,10 @@ public sealed class VirtualScheduler : IScheduler
     /// <summary>Exceptions from callbacks are collected here instead of escaping AdvanceBy.</summary>
     public Action<Exception>? OnCallbackException { get; set; }
 
-    private sealed class Entry : IScheduledTask
+    private sealed class Entry : IScheduledTask, IDisposable
     {
+        public void Dispose() => Cancel();
+
         public DateTime Due;
         public long Seq;
         public Action Action = () => { };

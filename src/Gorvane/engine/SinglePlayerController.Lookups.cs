@@ -127,8 +127,9 @@ public partial class SinglePlayerController
 
     public Message getPropertiesCommandData()
     {
-        var seats = players.Where(p => p != null)
-            .Select(p => new PlayerPropertiesCmd(p!.id, propertiesOf(p.id))).ToList();
+        var seats = new List<PlayerPropertiesCmd>(players.Length);
+        foreach (var p in players)
+            if (p != null) seats.Add(new PlayerPropertiesCmd(p.id, propertiesOf(p.id)));
         return new UpdatePropertiesCmd(seats, propertiesOf(0), false);
     }
 }
