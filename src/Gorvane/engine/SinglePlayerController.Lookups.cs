@@ -110,13 +110,17 @@ public partial class SinglePlayerController
         {
             if (p.ownerID != ownerID) continue;
             var index = getPropertyIndexByName(p.id);
-            if (index < 0) continue;
-            var cmd = p.toCmd(false);
-            cmd.name = p.id;
-            cmd.id = landKey(index);
-            list.Add(cmd);
+            if (index >= 0) list.Add(snapshotOf(p, index));
         }
         return list;
+    }
+
+    private static PropertyCmd snapshotOf(ServerProperty p, int index)
+    {
+        var cmd = p.toCmd(false);
+        cmd.name = p.id;
+        cmd.id = landKey(index);
+        return cmd;
     }
 
     public PropertyCmd[] getPlayerPropertiesForClient(int playerID) => propertiesOf(playerID).ToArray();
@@ -127,9 +131,24 @@ public partial class SinglePlayerController
 
     public Message getPropertiesCommandData()
     {
+        // one pass over the cards: each goes to the list of every seat of its owner's id, and the bank's
         var seats = new List<PlayerPropertiesCmd>(players.Length);
         foreach (var p in players)
-            if (p != null) seats.Add(new PlayerPropertiesCmd(p.id, propertiesOf(p.id)));
-        return new UpdatePropertiesCmd(seats, propertiesOf(0), false);
+            if (p != null) seats.Add(new PlayerPropertiesCmd(p.id, new List<PropertyCmd>()));
+        var bank = new List<PropertyCmd>();
+        foreach (var card in properties)
+        {
+            var index = -2;
+            foreach (var seat in seats)
+            {
+                if (seat.playerID != card.ownerID) continue;
+                if (index == -2) index = getPropertyIndexByName(card.id);
+                if (index >= 0) seat.properties!.Add(snapshotOf(card, index));
+            }
+            if (card.ownerID != 0) continue;
+            if (index == -2) index = getPropertyIndexByName(card.id);
+            if (index >= 0) bank.Add(snapshotOf(card, index));
+        }
+        return new UpdatePropertiesCmd(seats, bank, false);
     }
 }
