@@ -94,7 +94,7 @@ public sealed class RealScheduler : IScheduler
 /// </summary>
 public sealed class VirtualScheduler : IScheduler
 {
-    private readonly object _lock = new();
+    private readonly Lock _lock = new();
     // A binary heap on (due, seq); a cancelled entry stays in it until it comes to the top and is dropped.
     private readonly PriorityQueue<Entry, Entry> _queue = new(EntryComparer.Instance);
     private int _live;
