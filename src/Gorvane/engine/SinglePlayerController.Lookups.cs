@@ -115,6 +115,14 @@ public partial class SinglePlayerController
         return list;
     }
 
+    private int cardsOwnedBy(int ownerID)
+    {
+        var n = 0;
+        foreach (var p in properties)
+            if (p.ownerID == ownerID) n++;
+        return n;
+    }
+
     private static PropertyCmd snapshotOf(ServerProperty p, int index)
     {
         var cmd = p.toCmd(false);
@@ -134,8 +142,8 @@ public partial class SinglePlayerController
         // one pass over the cards: each goes to the list of every seat of its owner's id, and the bank's
         var seats = new List<PlayerPropertiesCmd>(players.Length);
         foreach (var p in players)
-            if (p != null) seats.Add(new PlayerPropertiesCmd(p.id, new List<PropertyCmd>()));
-        var bank = new List<PropertyCmd>();
+            if (p != null) seats.Add(new PlayerPropertiesCmd(p.id, new List<PropertyCmd>(cardsOwnedBy(p.id))));
+        var bank = new List<PropertyCmd>(cardsOwnedBy(0));
         foreach (var card in properties)
         {
             var index = -2;

@@ -41,8 +41,8 @@ public partial class SinglePlayerController
                 var redeem = getMortgagedProps(id).FirstOrDefault();
                 if (redeem != null)
                     robotSend(id, "mortage_unmortage", new MortageRequestCmd(getPropertyIndexByName(redeem.id), false));
-                var options = getPlayOptions(id);
-                if (options.canTravel)
+                var options = mayTravel(data) ? getPlayOptions(id) : null;
+                if (options is { canTravel: true })
                 {
                     var target = (options.travelAvailableLands ?? new List<string>()).Select(landIndexOf)
                         .DefaultIfEmpty(-1).Max();

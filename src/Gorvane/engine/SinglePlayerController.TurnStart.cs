@@ -101,6 +101,18 @@ public partial class SinglePlayerController
         return false;
     }
 
+    /// <summary>
+    /// False when the seat's play options cannot offer travel whatever it owns (not on a station of this board,
+    /// travelled already, not rolled); true when they may.
+    /// </summary>
+    private bool mayTravel(PlrData data)
+    {
+        var place = data.placeIndex;
+        var squareName = place >= 0 && place < board.Length ? board[place] : "";
+        return !data.traveled && (data.rolled || fastMode) && !isDeepBoard
+               && squareName.StartsWith("train", StringComparison.Ordinal) && getLandByID(squareName) != null;
+    }
+
     public PlayOptionsCmd getPlayOptions(int toPlayerID)
     {
         var cards = getPlayerProperties(toPlayerID);
