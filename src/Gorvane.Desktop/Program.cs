@@ -20,6 +20,8 @@ public static class Program
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
         InitSceneLayout.Register();
+        board.BoardPreview.Register();
+        Gallery.BoardGallery.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
