@@ -51,7 +51,7 @@ public static class BoardCanvases
     public static void build(Transform root)
     {
         var loading = Canvas(root, "LoadingCanvas", 50);
-        Widgets.Panel(loading.Transform, "Backdrop", PopupSetup.BackdropColor).Rect.Stretch();
+        GameUi.Backdrop(loading.Transform, "Backdrop");
         loading.SetActive(false);
 
         var ui = Canvas(root, "2DCanvas", 10);
@@ -61,7 +61,7 @@ public static class BoardCanvases
         bar2d.SetActive(false);
         foreach (var n in new[] { "StrategyCards", "StatusImage", "TradeButtons", "AchievementsPanel", "GreenBarImage", "PopupManager", "Tutorial" })
             Ui(t, n);
-        var time = Widgets.Label(t, "TimeLimit", "", 22, TextAnchor.MiddleCenter, PopupSetup.GoldColor);
+        var time = GameUi.Title(t, "TimeLimit", "", TextSize.Body);
         time.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(120, 40));
         time.GameObject.SetActive(false);
         var top = new[] { ("OptionsButton", "="), ("InfoButton", "i"), ("ChatButton", "..."), ("ExitButton", "x"), ("ImmunityButton", "+") };
@@ -92,29 +92,19 @@ public static class BoardCanvases
         rt.Place(anchor, position, size);
         for (var i = 0; i < ActionButtons.Length; i++)
         {
-            var b = Widgets.Button(bar.Transform, ActionButtons[i], Texts.inst.get(ActionLabels[i]), accent: i == 0);
-            b.GetComponent<Image>()!.Color = PopupSetup.ButtonColor;
-            b.Colors = PopupSetup.ButtonColors;
-            var label = b.GetComponentInChildren<Text>()!;
-            label.FontSize = 17;
-            label.Color = Color.White;
-            label.Shadow = true;
-            b.GetComponent<Image>()!.CornerRadius = 14;
             var w = horizontal ? 150f : 190f;
-            b.GetComponent<Image>()!.Rect.Place(new Vector2(0, 0), horizontal ? new Vector2(i * (w + 10), 0) : new Vector2(0, i * 66), new Vector2(w, 56));
+            var b = GameUi.Button(bar.Transform, ActionButtons[i], Texts.inst.get(ActionLabels[i]), Role.Primary, ButtonSize.Small, w);
+            b.GetComponent<Image>()!.Rect.Place(new Vector2(0, 0), horizontal ? new Vector2(i * (w + 10), 0) : new Vector2(0, i * 66), new Vector2(w, GameUi.Theme.Height(ButtonSize.Small)));
         }
         return bar;
     }
 
     private static Image RoundButton(Transform parent, string name, string glyph)
     {
-        var img = Widgets.Panel(parent, name, PopupSetup.CardColor, 26);
-        img.OutlineWidth = 2.5f;
-        img.OutlineColor = PopupSetup.GoldColor;
-        img.GameObject.AddComponent<Button>();
-        var l = Widgets.Label(img.Transform, "Text", glyph, 26, TextAnchor.MiddleCenter, PopupSetup.GoldColor);
+        var img = GameUi.Panel(parent, name, Role.Card, 26, outline: true);
+        GameUi.MakeButton(img);
+        var l = GameUi.Title(img.Transform, "Text", glyph, TextSize.Large);
         l.Rect.Stretch();
-        l.Bold = true;
         return img;
     }
 
@@ -140,7 +130,7 @@ public static class BoardCanvases
             if (next == null)
             {
                 var go = Ui(at, part);
-                if (part.EndsWith("Button", StringComparison.Ordinal)) { go.AddComponent<Image>().Color = PopupSetup.ButtonColor; go.AddComponent<Button>(); }
+                if (part.EndsWith("Button", StringComparison.Ordinal)) GameUi.MakeButton(GameUi.Paint(go, Role.Primary, GameUi.Theme.ButtonCorner));
                 else if (part.EndsWith("Text", StringComparison.Ordinal)) go.AddComponent<Text>();
                 next = go.Transform;
             }

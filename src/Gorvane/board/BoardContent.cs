@@ -148,14 +148,14 @@ public static class BoardContent
         for (var i = 0; i < PawnArt.ColourKeys.Length; i++)
         {
             var key = PawnArt.ColourKeys[i];
-            var pawn = PawnArt.Build(pieces.Transform, "default_" + key, key, new Vector3(0, -(BoardArt.CellLift + ColourLift), 0));
+            var pawn = PawnArt.Build(pieces.Transform, "default_" + key, key, new Vector3(0, -ColourLift, 0));
             pawn.Transform.Position = start + offsets[i] + new Vector3(0, ColourLift, 0);
         }
         foreach (var key in PawnArt.Catalogue)
         {
             var off = BoardSetup.CatalogueOffsets[key];
-            // Each model sits so that marker + offset puts it on the square, whatever the offset.
-            var pawn = PawnArt.Build(pieces.Transform, key, key, new Vector3(-off.X, -(BoardArt.CellLift + off.Y), -off.Z));
+            // A pawn stands at marker + its colour's offset + its own, so each model sits that far below its pivot.
+            var pawn = PawnArt.Build(pieces.Transform, key, key, new Vector3(-off.X, -(ColourLift + off.Y), -off.Z));
             pawn.Transform.Position = start;
             pawn.SetActive(false);
         }

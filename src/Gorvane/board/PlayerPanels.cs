@@ -30,32 +30,30 @@ public static class PlayerPanels
         var rt = RenderTarget(root);
         for (var i = 0; i < ViewIds.Length; i++)
         {
-            var panel = Widgets.Panel(canvas.Transform, ViewIds[i], PopupSetup.CardColor with { A = 0.94f }, 16);
-            panel.OutlineWidth = 2;
-            panel.OutlineColor = PopupSetup.CardInnerColor;
+            var panel = GameUi.Panel(canvas.Transform, ViewIds[i], Role.Card, 16, outline: true);
+            panel.OutlineColor = GameUi.Theme[Role.CardInner];
             panel.RaycastTarget = true;
             panel.Rect.Place(new Vector2(1, 0), new Vector2(-14, 14 + i * (PanelSize.Y + Gap)), PanelSize);
-            var avatar = Widgets.Panel(panel.Transform, "AvatarBGImage", PopupSetup.CardInnerColor, 27);
+            var avatar = GameUi.Panel(panel.Transform, "AvatarBGImage", Role.CardInner, 27, outline: true);
             avatar.OutlineWidth = 3;
-            avatar.OutlineColor = Color.White;
             avatar.RaycastTarget = true;
             avatar.Rect.Place(new Vector2(0, 0.5f), new Vector2(7, 0), new Vector2(54, 54));
             var pic = GameObject.CreateUi("PawnImage", avatar.Transform).AddComponent<Image>();
             pic.Sprite = new Sprite(rt.Texture, new Rect(i * 128, 0, 128, 128), name: "Pawn picture " + i);
             pic.Rect.Stretch(-4);
-            var name = Widgets.Label(panel.Transform, "NameText", "", 19, TextAnchor.MiddleLeft, Color.White);
+            var name = GameUi.Label(panel.Transform, "NameText", "", TextSize.Small, Role.Text, TextAnchor.MiddleLeft);
             name.Bold = true;
             name.Rect.Place(new Vector2(0, 0.5f), new Vector2(72, -12), new Vector2(140, 26));
-            var money = Widgets.Label(panel.Transform, "MoneyText", "", 19, TextAnchor.MiddleLeft, PopupSetup.GoldColor);
+            var money = GameUi.Title(panel.Transform, "MoneyText", "", TextSize.Small, TextAnchor.MiddleLeft);
             money.Bold = true;
             money.Rect.Place(new Vector2(0, 0.5f), new Vector2(72, 13), new Vector2(140, 26));
             var flag = GameObject.CreateUi("FlagImage", panel.Transform).AddComponent<Image>();
             flag.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, -10), new Vector2(33, 22));
             flag.CornerRadius = 3;
-            var turn = Widgets.Panel(panel.Transform, "TurnMark", PopupSetup.GoldColor, 4);
+            var turn = GameUi.Panel(panel.Transform, "TurnMark", Role.Accent, 4);
             turn.Rect.Place(new Vector2(1, 0.5f), new Vector2(-14, 14), new Vector2(30, 6));
             turn.GameObject.SetActive(false);
-            var options = Widgets.Panel(panel.Transform, "Options", PopupSetup.CardInnerColor, 12);
+            var options = GameUi.Panel(panel.Transform, "Options", Role.CardInner, 12, outline: true);
             options.Rect.Place(new Vector2(0, 0.5f), new Vector2(-210, 0), new Vector2(200, 60));
             options.GameObject.SetActive(false);
             panel.GameObject.SetActive(false);
@@ -87,7 +85,7 @@ public static class PlayerPanels
             var lang = string.IsNullOrEmpty(p.language) ? "EN" : p.language;
             flag.Sprite = new Sprite(Flags.texture(lang));
             panel.Find("TurnMark")!.GameObject.SetActive(p.hasTurn);
-            panel.GetComponent<Image>()!.OutlineColor = p.hasTurn ? PopupSetup.GoldColor : PopupSetup.CardInnerColor;
+            panel.GetComponent<Image>()!.OutlineColor = GameUi.Theme[p.hasTurn ? Role.Accent : Role.CardInner];
             var colour = BoardPalette.Players.GetValueOrDefault(p.colorID, BoardPalette.Steel);
             panel.Find("AvatarBGImage")!.GetComponent<Image>()!.OutlineColor = colour;
             var key = p.pawnID.Length > 0 ? p.pawnID : p.colorID;

@@ -20,7 +20,7 @@ public static class BoardArt
     /// <summary>Height of the tiles' faces above the board object's origin.</summary>
     public const float Surface = 0.02f;
     /// <summary>Pawn markers stand this far above the face; the pawns' offsets are measured from them.</summary>
-    public const float CellLift = 0.77f;
+    public const float CellLift = 0f;
     /// <summary>Texts are printed this far above the faces, so they never fight with them.</summary>
     private const float Print = 0.012f;
     /// <summary>World height of a line of a label per point of its font size.</summary>
