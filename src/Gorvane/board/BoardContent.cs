@@ -108,8 +108,8 @@ public static class BoardContent
     {
         var camAll = new GameObject("CameraAll", t) { Tag = Camera.MainCameraTag };
         var cam = camAll.AddComponent<Camera>();
-        cam.BackgroundColor = Color.Hex("#0E1A24");
-        cam.FarClip = 400;
+        cam.BackgroundColor = Color.Hex("#081116");
+        cam.FarClip = 700;
         cam.NearClip = 0.3f;
         cam.CullingMask = ~(1 << StudioLayer);
         camAll.AddComponent<CameraAnimator>();
@@ -121,7 +121,7 @@ public static class BoardContent
         var orbit = new GameObject("TurntableCamera", tilt.Transform);
         var oc = orbit.AddComponent<Camera>();
         oc.BackgroundColor = cam.BackgroundColor;
-        oc.FarClip = 400;
+        oc.FarClip = 700;
         oc.CullingMask = cam.CullingMask;
         orbit.SetActive(false);
         var tt = rig.AddComponent<TurntableCamera>();
@@ -132,7 +132,8 @@ public static class BoardContent
 
     private static void Table(Transform t)
     {
-        var table = BoardArt.Flat(t, "Table", 220, 220, new Material("Table", Color.White) { MainTexture = TileArt.Table() });
+        // Wide enough that its dark edge meets the background well past the horizon of the low views.
+        var table = BoardArt.Flat(t, "Table", 640, 640, new Material("Table", Color.White) { MainTexture = TileArt.Table() });
         table.Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(0, -0.62f, 0);
         var shadow = BoardArt.Flat(t, "BoardShadow", BoardGeometry.Size + 5, BoardGeometry.Size + 5,
             new Material("Board shadow", Color.White) { MainTexture = TileArt.BoardShadow(), Blend = BlendMode.Transparent, Unlit = true });
@@ -176,7 +177,8 @@ public static class BoardContent
         for (var i = 1; i <= 3; i++)
         {
             var d = PieceArt.Die(t, "RollingDice" + i, i == 3);
-            d.Transform.Position = BoardGeometry.WorldCenter + new Vector3(-1.6f + i * 0.9f, 0.33f, 2.2f - i * 0.3f);
+            // Below the title, clear of the decks.
+            d.Transform.Position = BoardGeometry.WorldCenter + new Vector3(1.8f - i * 0.9f, 0.33f, 3.4f - i * 0.25f);
             d.Transform.EulerAngles = PieceArt.FaceUpEuler(i + 2) + new Vector3(0, i * 23, 0);
             d.AddComponent<Platform.Anim.Animator>();
             d.SetActive(false);

@@ -108,6 +108,9 @@ public class PreviewControls : Behaviour
     public void apply()
     {
         if (board == null) return;
+        // As the scene does: the 2D view takes the action buttons to the side bar.
+        board.root.Transform.Find("2DCanvas/ButtonsCanvas")!.GameObject.SetActive(BoardPreview.Views[view] != "2d");
+        board.root.Transform.Find("2DCanvas/ButtonsCanvas2D")!.GameObject.SetActive(BoardPreview.Views[view] == "2d");
         switch (BoardPreview.Views[view])
         {
             case "free": board.positionCameraFreeView(); break;

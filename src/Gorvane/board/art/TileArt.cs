@@ -254,7 +254,7 @@ public static class TileArt
 
     /// <summary>The table under the board: a soft cloth with a vignette.</summary>
     public static Texture Table()
-        => new Painter(512, 512).VerticalGradient(Color.Hex("#24495A"), Color.Hex("#183443")).Noise(0.05f, 5, 2).Vignette(0.75f, 0.15f).ToTexture("Table");
+        => new Painter(1024, 1024).VerticalGradient(Color.Hex("#24495A"), Color.Hex("#1B3B4B")).Noise(0.05f, 5, 2).Vignette(0.9f, 0.04f).ToTexture("Table");
 
     /// <summary>A round soft shadow, dark in the middle and clear at the edge.</summary>
     public static Texture SoftShadow()
