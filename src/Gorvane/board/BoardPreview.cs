@@ -8,7 +8,8 @@ using Gorvane.Platform.Input;
 namespace Gorvane.board;
 
 /// <summary>
-/// The board on its own, without a game: "BoardPreview" (regular board, main view, four players), or
+/// The board on its own, without a game: "BoardPreview" with the parameters layout, view and players
+/// (regular board, main view, four players by default), or
 /// "BoardPreview.LAYOUT", "BoardPreview.LAYOUT.VIEW" and "BoardPreview.LAYOUT.VIEW.PLAYERS" (view one of main,
 /// free, 2d, 3d). Keys: V next view, L next layout, P more players.
 /// </summary>
@@ -19,7 +20,8 @@ public static class BoardPreview
 
     public static void Register()
     {
-        SceneManager.Register(SceneName, _ => Build("regular", "main", 4));
+        SceneManager.Register(SceneName, _ => Build(Param("layout", "regular"), Param("view", "main"),
+            int.TryParse(Scenes.getParam("players"), out var n) ? n : 4));
         foreach (var layout in RulesTables.maps.Keys)
         {
             SceneManager.Register(SceneName + "." + layout, _ => Build(layout, "main", 4));
@@ -32,8 +34,11 @@ public static class BoardPreview
         }
     }
 
+    private static string Param(string key, string fallback) => Scenes.getParam(key) is { Length: > 0 } v ? v : fallback;
+
     public static BoardView Build(string layout, string view, int players)
     {
+        if (!RulesTables.maps.ContainsKey(layout)) layout = "regular";
         Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
         var root = new GameObject("Root");
         var board = BoardSetup.build(root, new BoardOptions { layout = layout, nameType = "world", lang = Texts.inst.lang, os = Config.OS });
