@@ -116,7 +116,9 @@ public static class BoardContent
         CameraPresets.applyMain(camAll.GetComponent<CameraAnimator>()!, Screen.Width / (float)Math.Max(1, Screen.Height));
 
         var rig = new GameObject("TurntableCameraManager", t);
-        rig.Transform.LocalPosition = BoardGeometry.WorldCenter;
+        // The orbit turns about a point a little towards the start corner, so the free view's first picture
+        // frames the whole board above the action bar.
+        rig.Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(-2.4f, 0, 2.6f);
         var tilt = new GameObject("VerticalRotationController", rig.Transform);
         var orbit = new GameObject("TurntableCamera", tilt.Transform);
         var oc = orbit.AddComponent<Camera>();

@@ -68,6 +68,8 @@ public class BoardLabelTests
         var land = labels.First(l => l.Name == "darkblue1");
         Assert.Equal(BoardSetup.labelFor("darkblue1", "europe", "EN", Texts_get), (land.text, land.fontSize));
         Assert.Equal(land.fontSize * BoardArt.LabelScale, land.GetComponent<TextMesh>()!.CharacterSize, 4);
+        var start = labels.First(l => l.Name == "start");
+        Assert.Equal(start.fontSize * BoardArt.LabelScale * start.scale, start.GetComponent<TextMesh>()!.CharacterSize, 4);
     }
 
     private static string Texts_get(string key) => foundation.Texts.inst.get(key);

@@ -76,7 +76,7 @@ public static class BoardArt
         switch (s.Kind)
         {
             case SquareKind.Land: nameZ = d / 2 - d * TileArt.BandShare - 0.42f; break;
-            case SquareKind.Start: nameZ = -d * 0.08f; break;
+            case SquareKind.Start: nameZ = d * 0.2f; break;
             case SquareKind.Jail: nameX = d * 0.3f; nameZ = -d * 0.3f; break; // on the visitors' strip
             case SquareKind.Parking or SquareKind.GoToJail: nameZ = d * 0.36f; priceZ = -d * 0.36f; break;
             default: nameZ = d / 2 - 0.38f; break;
@@ -84,7 +84,9 @@ public static class BoardArt
         if (s.Corner && s.Kind == SquareKind.Company) nameZ = d * 0.36f;
         var label = Text(labels, s.Name, s, nameX, nameZ, s.Name, 12, BoardPalette.Ink);
         label.GameObject.Tag = MapTextTag;
-        label.GameObject.AddComponent<BoardLabel>();
+        var bl = label.GameObject.AddComponent<BoardLabel>();
+        if (s.Corner) bl.scale = 1.4f;
+        label.CharacterSize *= bl.scale;
         if (priceOf != null && priceOf(s.Name) is > 0 and var price)
             Text(canvas, s.Name + "_price", s, 0, priceZ, "$" + price, 11, BoardPalette.Ink);
         if (s.Kind is SquareKind.Land or SquareKind.Station or SquareKind.Company)

@@ -13,6 +13,8 @@ public class BoardLabel : Behaviour
 
     public string text { get; private set; } = "";
     public int fontSize { get; private set; } = 12;
+    /// <summary>Print size over the board's usual one (corner squares print larger).</summary>
+    public float scale = 1f;
 
     public void set(string value, int size)
     {
@@ -21,7 +23,7 @@ public class BoardLabel : Behaviour
         var tm = GetComponent<TextMesh>();
         if (tm == null) return;
         tm.Text = wrap(text);
-        tm.CharacterSize = size * BoardArt.LabelScale;
+        tm.CharacterSize = size * BoardArt.LabelScale * scale;
     }
 
     public static string wrap(string value)
