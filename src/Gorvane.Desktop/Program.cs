@@ -21,6 +21,9 @@ public static class Program
         foundation.PopupGallery.Register();
         InitScene.Register();
         board.GorvaneSceneLayout.Register();
+        online.OnlineScenes.Register();
+        board.BoardPreview.Register();
+        Gallery.BoardGallery.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
