@@ -48,9 +48,11 @@ public partial class SinglePlayerController
 
     protected UpdateMoneyCmd moneyCommand(int delay)
     {
-        var list = players.Where(p => p != null).Select(p =>
-            new PlayerMoneyCmd(p!.id, p.customData?.money ?? 0, p.customData?.bancrpted ?? false,
-                p.customData?.rentsReceivedStats ?? 0)).ToList();
+        var list = new List<PlayerMoneyCmd>(players.Length);
+        foreach (var p in players)
+            if (p != null)
+                list.Add(new PlayerMoneyCmd(p.id, p.customData?.money ?? 0, p.customData?.bancrpted ?? false,
+                    p.customData?.rentsReceivedStats ?? 0));
         return new UpdateMoneyCmd(list, freeParkingMoney) { timeout = delay };
     }
 
