@@ -22,6 +22,7 @@ public static class Program
         foundation.PopupGallery.Register();
         InitSceneLayout.Register();
         board.GorvaneSceneLayout.Register();
+        online.OnlineScenes.Register();
         board.BoardPreview.Register();
         Gallery.BoardGallery.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
