@@ -89,7 +89,7 @@ public partial class SinglePlayerController
 
     public List<ServerProperty> getPlayerProperties(int playerID)
     {
-        var list = new List<ServerProperty>();
+        var list = new List<ServerProperty>(isTeams ? 0 : cardsOwnedBy(playerID));
         foreach (var p in properties)
         {
             // in a team game the bank's cards are asked too, which traces a diagnostic line for each
