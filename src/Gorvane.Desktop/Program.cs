@@ -20,6 +20,7 @@ public static class Program
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
         InitSceneLayout.Register();
+        Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
