@@ -241,4 +241,10 @@ public sealed class EngineContext
     public Func<Message, string, Message?> cloneMessage { get; init; } = foundation.Utils.CloneServerMessage;
 
     public ICommandTap? tap { get; init; }
+
+    /// <summary>
+    /// Whether the informational trace and console lines are made; error and warning lines always are.
+    /// Off where nobody reads them (robot games run for numbers), as making them is much of a command's cost.
+    /// </summary>
+    public bool traceDetails { get; init; } = true;
 }

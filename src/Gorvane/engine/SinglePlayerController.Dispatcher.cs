@@ -131,7 +131,7 @@ public partial class SinglePlayerController
             reply(id, "complete_round_response", code);
             if (code != 0)
             {
-                ctx.trace("Complete turn err: " + code);
+                if (ctx.traceDetails) ctx.trace("Complete turn err: " + code);
                 return;
             }
             handleComplete(id, b.success);

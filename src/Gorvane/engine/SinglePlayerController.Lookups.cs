@@ -35,13 +35,26 @@ public partial class SinglePlayerController
         return null;
     }
 
+    /// <summary>First square of each card on a layout (inner stations under their outer twins), built once per layout.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string[], Dictionary<string, int>> squareIndexes = new();
+
+    private static Dictionary<string, int> squareIndexOf(string[] b)
+        => squareIndexes.GetValue(b, static layout =>
+        {
+            var index = new Dictionary<string, int>(layout.Length, StringComparer.Ordinal);
+            for (var i = 0; i < layout.Length; i++) index.TryAdd(outerCardID(layout[i]), i);
+            return index;
+        });
+
+    private static readonly string[] landKeys = Enumerable.Range(0, 128).Select(i => "land" + i).ToArray();
+
+    /// <summary>"land" and the square number, the form play options and snapshots name a square by.</summary>
+    internal static string landKey(int index) => index >= 0 && index < landKeys.Length ? landKeys[index] : "land" + index;
+
     public int getPropertyIndexByName(string? propName)
     {
         if (propName == null || !RulesTables.maps.TryGetValue(mapName, out var b)) return -1;
-        propName = outerCardID(propName);
-        for (var i = 0; i < b.Length; i++)
-            if (outerCardID(b[i]) == propName) return i;
-        return -1;
+        return squareIndexOf(b).TryGetValue(outerCardID(propName), out var i) ? i : -1;
     }
 
     public bool isSameTeam(int playerA, int playerB)
@@ -100,7 +113,7 @@ public partial class SinglePlayerController
             if (index < 0) continue;
             var cmd = p.toCmd(false);
             cmd.name = p.id;
-            cmd.id = "land" + index;
+            cmd.id = landKey(index);
             list.Add(cmd);
         }
         return list;

@@ -22,7 +22,7 @@ public partial class SinglePlayerController
 
     internal void robotFinishRound(int id, bool canEnd)
     {
-        ctx.trace("Robot receives finish_round_please. Robot " + id);
+        if (ctx.traceDetails) ctx.trace("Robot receives finish_round_please. Robot " + id);
         var data = getPlrData(id);
         if (data == null) return;
         var t = new RobotTurnEnd();
@@ -35,7 +35,7 @@ public partial class SinglePlayerController
                 ctx.trace("[RO]Robot not built. May trade");
                 if (robotTrade(id, data, canEnd, t)) return;
             }
-            ctx.trace("[RO] Deal done ? " + tf(t.deal) + " haveBuildSomething: " + tf(t.built));
+            if (ctx.traceDetails) ctx.trace("[RO] Deal done ? " + tf(t.deal) + " haveBuildSomething: " + tf(t.built));
             if (!t.deal && !t.built)
             {
                 var redeem = getMortgagedProps(id).FirstOrDefault();
@@ -70,7 +70,7 @@ public partial class SinglePlayerController
             var cost = land!.numHouses == 4 ? land.hotelCost : land.houseCost;
             if (strategyCards) cost = (int)MathF.Floor(housePriceMultiplier * cost);
             if (m < cost + 200) continue;
-            ctx.trace("Robot build " + index);
+            if (ctx.traceDetails) ctx.trace("Robot build " + index);
             robotSend(id, "build", new BuildRequestCmd(index));
             m -= cost;
             t.built = true;
@@ -150,18 +150,18 @@ public partial class SinglePlayerController
     private bool robotPayWithSingle(PlrData data, IList<ServerProperty> props, List<int> give, bool forStation)
     {
         var singles = getSinglePropsOrCompany(props);
-        ctx.trace("[RO]iRobotSingles: " + string.Join(",", singles.Select(s => s.id)) + "| len: " + singles.Count);
+        if (ctx.traceDetails) ctx.trace("[RO]iRobotSingles: " + string.Join(",", singles.Select(s => s.id)) + "| len: " + singles.Count);
         if (give.Count > 0 || data.money > 799 || singles.Count == 0) return false;
         ctx.trace(forStation ? "[RO]Lets get rand land to offer for the station" : "[RO]Lets get rand land");
         var single = singles[randRange(0, singles.Count - 1)];
-        ctx.trace((forStation ? "[RO]Robot is paying Station with land " : "[RO]Robot is paying with land ") + single.id);
+        if (ctx.traceDetails) ctx.trace((forStation ? "[RO]Robot is paying Station with land " : "[RO]Robot is paying with land ") + single.id);
         var sq = getPropertyIndexByName(single.id);
         if (forStation)
         {
             if (sq >= 0) give.Add(sq);
             return true;
         }
-        ctx.trace("Robot propose (int) " + sq);
+        if (ctx.traceDetails) ctx.trace("Robot propose (int) " + sq);
         if (sq >= 0)
         {
             give.Add(sq);
@@ -201,7 +201,7 @@ public partial class SinglePlayerController
         foreach (var color in getAlmostNeighbourhoodProps(getPlayerProperties(human), true))
         {
             if (color == wanted.colorID) continue;
-            ctx.trace("[RO]HUMAN NEEDS " + color);
+            if (ctx.traceDetails) ctx.trace("[RO]HUMAN NEEDS " + color);
             swap = props.FirstOrDefault(p => p.colorID == color);
             if (swap == null) continue;
             ctx.trace("[RO]I can give him");
@@ -225,7 +225,7 @@ public partial class SinglePlayerController
         var wantedSquare = getPropertyIndexByName(wanted.id);
         if (wantedSquare == -1) ctx.trace("[ERROR] Land index is -1 " + wanted.id);
         else get.Add(wantedSquare);
-        ctx.trace("[RO]Offer to human sent: " + pay + squares(give) + "|" + receive + squares(get));
+        if (ctx.traceDetails) ctx.trace("[RO]Offer to human sent: " + pay + squares(give) + "|" + receive + squares(get));
         if (robotPayWithSingle(data, props, give, false)) pay = 0;
         if (robotSendOffer(id, data, human, pay, receive, give, get, wanted.id, canEnd)) return true;
         t.deal = false;
@@ -250,7 +250,7 @@ public partial class SinglePlayerController
         var d = data.money;
         var props = getPlayerProperties(id);
         var candidates = getNonNeighbourhoodProps(props);
-        ctx.trace("robots has for mortgage x props: " + candidates.Length);
+        if (ctx.traceDetails) ctx.trace("robots has for mortgage x props: " + candidates.Length);
         foreach (var p in candidates)
         {
             if (d >= 0) break;
@@ -259,7 +259,7 @@ public partial class SinglePlayerController
             robotSend(id, "mortage_unmortage", new MortageRequestCmd(sq, true));
             d += p.mortage;
         }
-        ctx.trace("Robot needed " + d);
+        if (ctx.traceDetails) ctx.trace("Robot needed " + d);
         for (var pass = 0; pass < 200 && d < 0; pass++)
         {
             var options = getSellOptions(getPlayerProperties(id));
@@ -268,12 +268,12 @@ public partial class SinglePlayerController
             {
                 if (o.numHouses == 0 && !o.hasHotel) continue;
                 var value = o.hasHotel ? o.hotelCost : o.houseCost;
-                ctx.trace("Robot sell " + o.id);
+                if (ctx.traceDetails) ctx.trace("Robot sell " + o.id);
                 d += value / 2;
                 var sq = getPropertyIndexByName(o.id);
                 if (sq >= 0)
                 {
-                    ctx.trace("Robot sell (int) " + sq);
+                    if (ctx.traceDetails) ctx.trace("Robot sell (int) " + sq);
                     robotSend(id, "sell", new SellRequestCmd(sq));
                 }
                 if (d >= 0) break;
@@ -283,7 +283,7 @@ public partial class SinglePlayerController
 
     private void robotCompleteTurn(int id, PlrData data, bool canEnd, int delay)
     {
-        ctx.trace("[RO]Robot finishing turn:" + tf(robotFinishTurnPending == null) + " delay:" + delay);
+        if (ctx.traceDetails) ctx.trace("[RO]Robot finishing turn:" + tf(robotFinishTurnPending == null) + " delay:" + delay);
         void complete() => robotSend(id, "complete_round", new CompleteRoundRequestCmd(canEnd || data.money >= 0));
 
         if (robotFinishTurnPending != null)
@@ -293,11 +293,11 @@ public partial class SinglePlayerController
             finishTurnTimeout = setTimeout(() =>
             {
                 robotFinishTurnPending = null;
-                ctx.trace("[RO] Clearing robotFinishTurnPending-0 after 15 secs past plr:" + id + " plrceIndex: " + data.placeIndex);
+                if (ctx.traceDetails) ctx.trace("[RO] Clearing robotFinishTurnPending-0 after 15 secs past plr:" + id + " plrceIndex: " + data.placeIndex);
                 // the offer goes with the turn: accepted later, it would move money nobody checked any more
                 if (currentPlayerOffer != null && currentPlayerOffer.fromPlayer == id)
                 {
-                    ctx.trace("[RO]Withdrawing the unanswered offer of " + id);
+                    if (ctx.traceDetails) ctx.trace("[RO]Withdrawing the unanswered offer of " + id);
                     currentPlayerOffer = null;
                 }
                 complete();

@@ -123,7 +123,7 @@ public partial class SinglePlayerController
         if (dice1Value == dice2Value && data.jailNumTurnsSkip <= 0)
         {
             data.numSequencedDoubles++;
-            log("[INFO] plr has doubles. jail count: " + data.numSequencedDoubles);
+            if (ctx.traceDetails) log("[INFO] plr has doubles. jail count: " + data.numSequencedDoubles);
             if (data.numSequencedDoubles >= 3)
             {
                 log("[INFO] plr GOES TO JAIL (doubles)");
@@ -141,7 +141,7 @@ public partial class SinglePlayerController
         }
         else if (dice1Value == dice2Value)
         {
-            log("[INFO] plr leaves JAIL (doubles) " + client);
+            if (ctx.traceDetails) log("[INFO] plr leaves JAIL (doubles) " + client);
             data.jailNumTurnsSkip = 0;
         }
         else
@@ -149,7 +149,7 @@ public partial class SinglePlayerController
             data.numSequencedDoubles = 0;
             if (data.jailNumTurnsSkip > 0)
             {
-                log("[INFO] plr skips turn because of jail:" + data.jailNumTurnsSkip);
+                if (ctx.traceDetails) log("[INFO] plr skips turn because of jail:" + data.jailNumTurnsSkip);
                 data.jailNumTurnsSkip--;
                 jailSkip = true;
             }
@@ -163,7 +163,7 @@ public partial class SinglePlayerController
 
         if (jailSkip)
         {
-            log("[INFO] skipping turn (JAIL) for: " + client);
+            if (ctx.traceDetails) log("[INFO] skipping turn (JAIL) for: " + client);
             handOverNow(DICES_ROLL_MS_DELAY, DICES_ROLL_MS_DELAY + 100);
             return;
         }

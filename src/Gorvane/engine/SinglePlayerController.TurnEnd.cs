@@ -20,7 +20,7 @@ public partial class SinglePlayerController
             return;
         }
         var mustPlayAgain = (dice1Value > 0 && dice1Value == dice2Value && data.numTurnsSkip == 0) || dice3Value == 2;
-        log("[INFO] sendFinishTrnCmd. mustPlayAgain: " + tf(mustPlayAgain) + " canFinish: " + tf(canFinish) + " plr:"
+        if (ctx.traceDetails) log("[INFO] sendFinishTrnCmd. mustPlayAgain: " + tf(mustPlayAgain) + " canFinish: " + tf(canFinish) + " plr:"
             + client + " delay:" + delay);
         if (mustPlayAgain && canFinish)
         {
@@ -36,7 +36,7 @@ public partial class SinglePlayerController
             fastCompleteTimeout = setTimeout(() => handleComplete(client, true), delay + 200);
             return;
         }
-        log("SENDING FinishTurnCmd TO " + currentPlayerID + " canFinish:" + tf(canFinish));
+        if (ctx.traceDetails) log("SENDING FinishTurnCmd TO " + currentPlayerID + " canFinish:" + tf(canFinish));
         if (strategyCards && !canFinish && client > 0 && data.strategyCards.Contains("blue_avoidbankruptcy"))
             sendStrategyCards(client, delay + 200, "blue_avoidbankruptcy");
         sendTo(client, "finish_round_please", new FinishTurnCmd(canFinish) { timeout = delay + 200 });
@@ -61,7 +61,7 @@ public partial class SinglePlayerController
             handleGiveUp(client);
             return;
         }
-        log("#handleComplete from plr " + client + " completed:" + "True" + " next:" + getNextPlayer());
+        if (ctx.traceDetails) log("#handleComplete from plr " + client + " completed:" + "True" + " next:" + getNextPlayer());
         proceedNext(0, 0);
     }
 
@@ -69,7 +69,7 @@ public partial class SinglePlayerController
     {
         setNextPlayer(nextPlayerID);
         if (isPassToPlayer) passToPlayer(currentPlayerID);
-        log("#sending curr plr + play options");
+        if (ctx.traceDetails) log("#sending curr plr + play options");
         sendCurrentPlayer(timeout, true);
         sendPlayOptionsOf(currentPlayerID, timeout);
         dice1Value = dice2Value = dice3Value = 0;

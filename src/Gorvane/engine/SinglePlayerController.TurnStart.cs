@@ -13,7 +13,7 @@ public partial class SinglePlayerController
             log("[ERROR] CANT SEND CUR PLR BECAUSE HIS DATA IS NULL");
             return;
         }
-        log("[INFO] sending current player:" + currentPlayerID + " after delay:" + delay);
+        if (ctx.traceDetails) log("[INFO] sending current player:" + currentPlayerID + " after delay:" + delay);
         data.rolled = false;
         data.canFinish = false;
         data.traveled = false;
@@ -60,6 +60,38 @@ public partial class SinglePlayerController
            || (count == 1 && color == "grey")
            || (count == 2 && bigBoard);
 
+    private static readonly Dictionary<string, int> colorGroupIndex =
+        RulesTables.COLOR_GROUPS.Select((c, i) => (c, i)).ToDictionary(x => x.c, x => x.i, StringComparer.Ordinal);
+
+    private readonly int[] buildGroupCounts = new int[RulesTables.COLOR_GROUPS.Count];
+
+    /// <summary>Unmortgaged lands of each colour group among the cards (on this board); valid until the next call.</summary>
+    private int[] countBuildGroups(List<ServerProperty> cards)
+    {
+        var counts = buildGroupCounts;
+        System.Array.Clear(counts);
+        foreach (var card in cards)
+            if (card.type == "land" && !card.isMortaged && getPropertyIndexByName(card.id) != -1
+                && colorGroupIndex.TryGetValue(card.colorID, out var g))
+                counts[g]++;
+        return counts;
+    }
+
+    /// <summary>Whether the play options offer building on the card, given its owner's group counts.</summary>
+    private bool buildable(ServerProperty card, int[] counts)
+        => card.type == "land" && colorGroupIndex.TryGetValue(card.colorID, out var g) && !card.hasHotel
+           && canBuildWithCount(card.colorID, counts[g], mapName == RulesTables.BIG_BOARD);
+
+    /// <summary>Whether the seat's play options would offer building on the square, without making them all.</summary>
+    protected internal bool optionsOfferBuild(int toPlayerID, int square)
+    {
+        var cards = getPlayerProperties(toPlayerID);
+        var counts = countBuildGroups(cards);
+        foreach (var card in cards)
+            if (getPropertyIndexByName(card.id) == square && buildable(card, counts)) return true;
+        return false;
+    }
+
     public PlayOptionsCmd getPlayOptions(int toPlayerID)
     {
         var cards = getPlayerProperties(toPlayerID);
@@ -67,7 +99,6 @@ public partial class SinglePlayerController
         var place = data?.placeIndex ?? 0;
         var squareName = place >= 0 && place < board.Length ? board[place] : "";
         var current = getLandByID(squareName);
-        var counts = RulesTables.COLOR_GROUPS.ToDictionary(c => c, _ => 0);
 
         var build = new List<string>();
         var sell = new List<string>();
@@ -84,7 +115,7 @@ public partial class SinglePlayerController
                 ctx.trace("[ERROR] #getPlayOptions prop index is -1: " + card.id);
                 continue;
             }
-            var r = "land" + index;
+            var r = landKey(index);
             if (card.isMortaged)
             {
                 unmortage.Add(r);
@@ -99,15 +130,13 @@ public partial class SinglePlayerController
                 sell.Add(r);
                 canSell = true;
             }
-            if (card.type == "land" && !card.isMortaged && counts.ContainsKey(card.colorID))
-                counts[card.colorID]++;
             if (squareName.StartsWith("train", StringComparison.Ordinal) && current != null && !isDeepBoard
                 && ownedBySide(current, toPlayerID) && ownedBySide(card, toPlayerID)
                 && card.type == "station" && index != place && !card.isMortaged)
                 travel.Add(r);
         }
 
-        var bigBoard = mapName == RulesTables.BIG_BOARD;
+        var counts = countBuildGroups(cards);
         foreach (var card in cards)
         {
             var index = getPropertyIndexByName(card.id);
@@ -116,9 +145,7 @@ public partial class SinglePlayerController
                 ctx.trace("[ERROR] #getPlayOptions prop index is -1: " + card.id);
                 continue;
             }
-            if (card.type == "land" && counts.TryGetValue(card.colorID, out var n) && !card.hasHotel
-                && canBuildWithCount(card.colorID, n, bigBoard))
-                build.Add("land" + index);
+            if (buildable(card, counts)) build.Add(landKey(index));
         }
 
         var canTravel = travel.Count > 0 && !isDeepBoard && data is { traveled: false } && (data.rolled || fastMode);
@@ -155,7 +182,7 @@ public partial class SinglePlayerController
             var cmd = getPropertiesCommandData();
             cmd.timeout = delay;
             sendToParticipants("update_properties", cmd);
-            ctx.trace("Players props sent delay: " + delay);
+            if (ctx.traceDetails) ctx.trace("Players props sent delay: " + delay);
         }
         catch (Exception e)
         {

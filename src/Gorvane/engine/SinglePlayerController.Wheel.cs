@@ -62,7 +62,7 @@ public partial class SinglePlayerController
         var data = getPlrData(clientID);
         if (data == null || randWheelIndex < 0 || randWheelIndex >= WHEEL_OF_FORTUNE_INDEX_MAP.Count) return;
         var outcome = WHEEL_OF_FORTUNE_INDEX_MAP[randWheelIndex];
-        log("[INFO] wheel outcome: " + outcome + " plr:" + clientID);
+        if (ctx.traceDetails) log("[INFO] wheel outcome: " + outcome + " plr:" + clientID);
         switch (outcome)
         {
             case "bankruptcy":

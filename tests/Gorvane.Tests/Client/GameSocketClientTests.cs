@@ -201,6 +201,24 @@ public class GameSocketClientTests : IDisposable
         Assert.Equal(new[] { 2, 1 }, JoinedIds());
     }
 
+    [Fact]
+    public void Long_delays_on_many_packets_stay_bounded_in_count_and_time()
+    {
+        var c = Connected();
+        var days = Joined(7, timeout: 23 * 24 * 3600 * 1000);
+        server.SendMerged(Enumerable.Repeat(days, 200_000));
+        server.Send(Joined(1));
+        Assert.True(Waits.Until(() => received.Count == 1));
+        Assert.Equal(GameSocketClient.MAX_DELAYED_PACKETS, c.delayedPacketsWaiting);
+        Assert.True(sched.PendingCount <= GameSocketClient.MAX_DELAYED_PACKETS + 4);
+        Assert.Contains("delayed packet dropped", Utils.traceTexts);
+        // Cut to the cap: they arrive a minute later, not in 23 days (no keep-alive meanwhile: no pong comes on virtual time).
+        c.Clear();
+        sched.AdvanceBy(GameSocketClient.MAX_PACKET_DELAY_MS);
+        Assert.Equal(GameSocketClient.MAX_DELAYED_PACKETS + 1, received.Count);
+        Assert.Equal(0, c.delayedPacketsWaiting);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
