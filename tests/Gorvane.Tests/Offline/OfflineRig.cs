@@ -46,6 +46,8 @@ internal sealed class OfflineRig : IDisposable
 
     public T load<T>(string scene) where T : Component
     {
+        // A scene asked for before (a start) is carried out first, as the frame loop would.
+        settle();
         host.LoadScene(scene);
         host.Step(2);
         return GameObject.Find("/Scripts")!.GetComponent<T>()!;
