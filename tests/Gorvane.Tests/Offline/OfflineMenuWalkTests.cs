@@ -1,0 +1,71 @@
+using Gorvane.client;
+using Gorvane.foundation;
+using Gorvane.offline;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Gorvane.Tests.Init;
+
+namespace Gorvane.Tests.Offline;
+
+/// <summary>From the menu through a set-up screen to the board, with the pointer only.</summary>
+public sealed class OfflineMenuWalkTests : IDisposable
+{
+    private readonly InitRig rig = new();
+    private readonly List<Dictionary<string, string>> boards = new();
+
+    public OfflineMenuWalkTests()
+    {
+        DulmaBehaviour.presenter = new ScenePresenter();
+        OfflineScenes.Register();
+        SceneManager.Register("GorvaneScene", _ =>
+        {
+            boards.Add(new Dictionary<string, string>(Scenes.getSceneParameters() ?? new()));
+            new GameObject("BoardStandIn");
+        });
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    private void menu()
+    {
+        rig.loadMenu();
+        rig.host.Click("HolderCanvas/EN");
+        rig.host.Step(20);
+        // No to the tutorial offer.
+        var buttons = PopupManager.instance!.popupButtonParent!.Transform;
+        rig.host.ClickAt(((RectTransform)buttons.GetChild(1)).ScreenRect.Center);
+        rig.host.Step(20);
+    }
+
+    [Fact]
+    public void Solo_from_the_menu_starts_the_board_with_the_players_chosen_on_the_slider()
+    {
+        menu();
+        rig.host.Click("SoloButton");
+        Assert.True(rig.host.StepUntil(() => GameObject.Find("/Scripts")?.GetComponent<SoloScene>() != null, 20), "the solo screen did not open");
+        rig.host.Step(2);
+
+        var track = GameObject.Find("PlayersSlider")!.RectTransform!.ScreenRect;
+        rig.host.ClickAt(new System.Numerics.Vector2(track.X + track.Width - 2, track.Y + track.Height / 2));
+        Assert.Equal("8", rig.host.ReadText("PlayersSliderRow/ValueText"));
+        rig.host.Click("StartButton");
+
+        Assert.True(rig.host.StepUntil(() => boards.Count > 0, 20), "the board did not load");
+        Assert.Equal(("8", "true", "1|1|1|1|1|1|1"), (boards[0]["numPlayers"], boards[0]["isRobots"], boards[0]["robotLevels"]));
+    }
+
+    [Theory]
+    [InlineData("PassNPlayButton", "PassToPlayScene")]
+    [InlineData("RulesButton", "RulesScene")]
+    [InlineData("BluetoothButton", "BluetoothScene")]
+    public void The_other_offline_buttons_open_their_screens(string button, string scene)
+    {
+        menu();
+        rig.host.Click(button);
+        Assert.True(rig.host.StepUntil(() => Scenes.currentSceneName == scene && GameObject.Find("BackButton") != null, 20), scene + " did not open");
+        Assert.DoesNotContain("This part of the game is coming soon", rig.host.VisibleTexts());
+        if (scene == "BluetoothScene") return;
+        rig.host.Click("BackButton");
+        Assert.True(rig.host.StepUntil(() => GameObject.Find("SoloButton") != null, 20), "back did not reach the menu");
+    }
+}
