@@ -73,7 +73,7 @@ public sealed class BluetoothPanel
         SetupWidgets.row(nameRow, 12);
         SetupWidgets.fixedSize(nameRow, -1, SetupWidgets.ROW_HEIGHT);
         p.nameText = SetupWidgets.label(nameRow.Transform, "NameText", t("Player").ToUpperInvariant(), 22);
-        SetupWidgets.fixedSize(p.nameText.GameObject, 150, SetupWidgets.ROW_HEIGHT);
+        SetupWidgets.fixedSize(p.nameText.GameObject, 118, SetupWidgets.ROW_HEIGHT);
         p.nameInput = SetupWidgets.nameField(nameRow.Transform, "NameInputField", t("Player"));
         SetupWidgets.flexible(p.nameInput.GameObject, SetupWidgets.ROW_HEIGHT);
 
@@ -87,7 +87,7 @@ public sealed class BluetoothPanel
         SetupWidgets.row(p.robotsRow, 12);
         SetupWidgets.fixedSize(p.robotsRow, -1, SetupWidgets.ROW_HEIGHT);
         p.robotsText = SetupWidgets.label(p.robotsRow.Transform, "RobotsText", t("Robots").ToUpperInvariant() + ": 0", 22);
-        SetupWidgets.fixedSize(p.robotsText.GameObject, 150, SetupWidgets.ROW_HEIGHT);
+        SetupWidgets.fixedSize(p.robotsText.GameObject, 118, SetupWidgets.ROW_HEIGHT);
         p.robotsSlider = Widgets.Slider(p.robotsRow.Transform, "RobotsSlider", 0, 2, 0, true, SetupWidgets.theme);
         SetupWidgets.flexible(p.robotsSlider.GameObject, SetupWidgets.ROW_HEIGHT);
         (string name, string text, string key)[] rules =

@@ -107,7 +107,7 @@ public sealed class SetupPanel
             SetupWidgets.row(row, 12);
             SetupWidgets.fixedSize(row, -1, SetupWidgets.ROW_HEIGHT);
             p.nameText = SetupWidgets.label(row.Transform, "NameText", t("Player").ToUpperInvariant(), 22);
-            SetupWidgets.fixedSize(p.nameText.GameObject, 150, SetupWidgets.ROW_HEIGHT);
+            SetupWidgets.fixedSize(p.nameText.GameObject, 118, SetupWidgets.ROW_HEIGHT);
             var field = SetupWidgets.nameField(row.Transform, "NameInputField", t("Player"));
             SetupWidgets.flexible(field.GameObject, SetupWidgets.ROW_HEIGHT);
             p.names = new[] { field };

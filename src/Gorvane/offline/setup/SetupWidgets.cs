@@ -168,6 +168,9 @@ public static class SetupWidgets
         t.MaxSize = 24;
         t.Rect.Stretch(10);
         fixedSize(b.GameObject, width, height);
+        // Pressed buttons give a little; ones that cannot be pressed grey their label.
+        b.GameObject.AddComponent<EventTrigger>();
+        b.GameObject.AddComponent<ButtonPressTextDown>();
         return b;
     }
 
@@ -231,7 +234,7 @@ public static class SetupWidgets
     }
 
     /// <summary>Caption, slider and value label on one row; the slider object carries <paramref name="name"/>.</summary>
-    public static SliderRow slider(Transform parent, string name, string caption, float min, float max, float value, float captionWidth = 150)
+    public static SliderRow slider(Transform parent, string name, string caption, float min, float max, float value, float captionWidth = 118)
     {
         var r = lineRow(parent, name + "Row");
         var cap = rowCaption(r.Transform, caption, captionWidth);
@@ -247,7 +250,7 @@ public static class SetupWidgets
         handle.CornerRadius = 15;
         var val = label(r.Transform, "ValueText", "", 24, TextAnchor.MiddleRight, gold: true);
         val.Bold = true;
-        fixedSize(val.GameObject, 120, ROW_HEIGHT);
+        fixedSize(val.GameObject, 104, ROW_HEIGHT);
         return new SliderRow(r, s, cap, val);
     }
 
