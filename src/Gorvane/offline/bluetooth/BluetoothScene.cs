@@ -201,8 +201,7 @@ public class BluetoothScene : DulmaBehaviour
 
     public void onJoinClick()
     {
-        if (!link.initResult && !roleChosen) return;
-        if (isHost) return;
+        if (!roleChosen || isHost) return;
         if (panel.nameInput.Text.Length == 0)
         {
             presenter.ShowPopup(t("Select username"));
