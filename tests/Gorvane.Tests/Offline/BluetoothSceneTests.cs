@@ -267,7 +267,7 @@ public sealed class BluetoothSceneNetworkTests : IDisposable
     {
         var scene = rig.load<BluetoothScene>(BluetoothScene.SCENE_NAME);
         rig.presenter.answer(1);
-        rig.host.Step();
+        rig.host.Step(3);
         scene.panel.nameInput.Text = "Ann";
         return scene;
     }

@@ -150,7 +150,7 @@ public class CoreClient
     private static string Describe(Exception e) => e is SocketException se ? se.SocketErrorCode + " " + se.Message : e.Message;
 
     /// <summary>Writes one frame: the bytes, then one 0 byte. A failure is traced and swallowed.</summary>
-    public void SendPacket(byte[] packetBytes, string cmdName)
+    public virtual void SendPacket(byte[] packetBytes, string cmdName)
     {
         lock (writeLock)
         {

@@ -3,7 +3,6 @@ using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
-using Color = Gorvane.Platform.Core.Color;
 
 namespace Gorvane.offline;
 
@@ -42,53 +41,49 @@ public sealed class BluetoothPanel
         p.title = title;
         buildSettings(p, SetupWidgets.bodyCard("SettingsPanel", body.Transform).Transform);
 
-        var right = SetupWidgets.ui("RightColumn", body.Transform);
+        var right = GameUi.Node(body.Transform, "RightColumn");
         SetupWidgets.flexible(right);
         p.playersPanel = buildList(right.Transform, "PlayersPanel", "PlayersText", "ScrollHolderImagePlayers", out p.playersText, out p.playersHolder);
         p.hostsPanel = buildList(right.Transform, "HostsPanel", "HostsText", "ScrollHolderImageHosts", out var hostsText, out p.hostsHolder);
         hostsText.Value = t("Games on your network").ToUpperInvariant();
         buildAddressRow(p);
 
-        p.pawnBtn = SetupWidgets.button(bottom.Transform, "PawnButton", t("PAWN"), width: 150);
-        p.boardBtn = SetupWidgets.button(bottom.Transform, "BoardButton", t("BOARD"), width: 150);
+        p.pawnBtn = SetupWidgets.bottomButton(bottom.Transform, "PawnButton", t("PAWN"), Role.Control, 150);
+        p.boardBtn = SetupWidgets.bottomButton(bottom.Transform, "BoardButton", t("BOARD"), Role.Control, 150);
         SetupWidgets.gap(bottom.Transform);
-        p.resumeBtn = SetupWidgets.button(bottom.Transform, "ResumeButton", t("RESUME"), width: 170);
-        p.startBtn = SetupWidgets.button(bottom.Transform, "StartButton", t("START"), accent: true, width: 210);
-        p.joinBtn = SetupWidgets.button(bottom.Transform, "JoinButton", t("JOIN"), accent: true, width: 210);
+        p.resumeBtn = SetupWidgets.bottomButton(bottom.Transform, "ResumeButton", t("RESUME"), Role.Secondary, 170);
+        p.startBtn = SetupWidgets.bottomButton(bottom.Transform, "StartButton", t("START"), Role.Primary, 210);
+        p.joinBtn = SetupWidgets.bottomButton(bottom.Transform, "JoinButton", t("JOIN"), Role.Primary, 210);
 
         p.pawnsPanel = SetupWidgets.menuHost("PawnsImagePanel", root);
         p.boardsPanel = SetupWidgets.menuHost("BoardsImagePanel", root);
         p.loadingImage = SetupWidgets.loadingImage(root);
-        SetupWidgets.popups();
+        SetupWidgets.finish(p.root);
         return p;
     }
 
     private static void buildSettings(BluetoothPanel p, Transform card)
     {
-        p.settingsText = SetupWidgets.label(card, "SettingsText", t("Settings").ToUpperInvariant(), 26, TextAnchor.MiddleLeft, gold: true);
-        p.settingsText.Bold = true;
-        SetupWidgets.fixedSize(p.settingsText.GameObject, -1, 34);
+        p.settingsText = SetupWidgets.cardHeading(card, "SettingsText", t("Settings").ToUpperInvariant());
 
-        var nameRow = SetupWidgets.ui("NameRow", card);
-        SetupWidgets.row(nameRow, 12);
+        var nameRow = GameUi.Node(card, "NameRow");
+        SetupWidgets.row(nameRow);
         SetupWidgets.fixedSize(nameRow, -1, SetupWidgets.ROW_HEIGHT);
-        p.nameText = SetupWidgets.label(nameRow.Transform, "NameText", t("Player").ToUpperInvariant(), 22);
-        SetupWidgets.fixedSize(p.nameText.GameObject, 118, SetupWidgets.ROW_HEIGHT);
+        p.nameText = SetupWidgets.rowCaption(nameRow.Transform, "NameText", t("Player").ToUpperInvariant());
         p.nameInput = SetupWidgets.nameField(nameRow.Transform, "NameInputField", t("Player"));
         SetupWidgets.flexible(p.nameInput.GameObject, SetupWidgets.ROW_HEIGHT);
 
         // What only the host sets; a guest sees it covered.
-        var hostOnly = SetupWidgets.ui("HostSettings", card);
-        SetupWidgets.column(hostOnly, 6);
+        var hostOnly = GameUi.Node(card, "HostSettings");
+        SetupWidgets.column(hostOnly, 6, new Padding(0, 0, 0, 0));
         hostOnly.AddComponent<ContentSizeFitter>();
         p.money = SetupWidgets.slider(hostOnly.Transform, "MoneySlider", t("Money"), 1000, 5000, 2000);
         p.money.slider.WholeNumbers = false;
-        p.robotsRow = SetupWidgets.ui("RobotsRow", hostOnly.Transform);
-        SetupWidgets.row(p.robotsRow, 12);
+        p.robotsRow = GameUi.Node(hostOnly.Transform, "RobotsRow");
+        SetupWidgets.row(p.robotsRow);
         SetupWidgets.fixedSize(p.robotsRow, -1, SetupWidgets.ROW_HEIGHT);
-        p.robotsText = SetupWidgets.label(p.robotsRow.Transform, "RobotsText", t("Robots").ToUpperInvariant() + ": 0", 22);
-        SetupWidgets.fixedSize(p.robotsText.GameObject, 118, SetupWidgets.ROW_HEIGHT);
-        p.robotsSlider = Widgets.Slider(p.robotsRow.Transform, "RobotsSlider", 0, 2, 0, true, SetupWidgets.theme);
+        p.robotsText = SetupWidgets.rowCaption(p.robotsRow.Transform, "RobotsText", t("Robots").ToUpperInvariant() + ": 0");
+        p.robotsSlider = GameUi.Slider(p.robotsRow.Transform, "RobotsSlider", 0, 2, 0, true);
         SetupWidgets.flexible(p.robotsSlider.GameObject, SetupWidgets.ROW_HEIGHT);
         (string name, string text, string key)[] rules =
         {
@@ -96,35 +91,25 @@ public sealed class BluetoothPanel
             ("FastToggle", "FastGameText", "Fast game"), ("SpeedDiceToggle", "SpeedDiceText", "Speed dice"),
         };
         foreach (var (name, text, key) in rules)
-        {
-            var s = SetupWidgets.@switch(hostOnly.Transform, name, t(key).ToUpperInvariant());
-            s.caption.GameObject.Name = text;
-            p.switches[name] = s;
-        }
-        var cloak = SetupWidgets.ui("ToggleCloak", hostOnly.Transform);
-        cloak.AddComponent<LayoutElement>().IgnoreLayout = true;
-        cloak.RectTransform!.Stretch(-6);
-        var img = cloak.AddComponent<Image>();
-        img.Color = PopupSetup.CardColor.WithAlpha(0.93f);
-        img.CornerRadius = 14;
-        var note = SetupWidgets.label(cloak.Transform, "Text", t("The host chooses the board, the money and the rules"), 24, TextAnchor.MiddleCenter, gold: true);
+            p.switches[name] = SetupWidgets.@switch(hostOnly.Transform, name, t(key).ToUpperInvariant(), text);
+
+        var cloak = GameUi.Panel(hostOnly.Transform, "ToggleCloak", Role.Card, GameUi.Theme.InnerCorner);
+        cloak.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+        cloak.Rect.Stretch(-6);
+        cloak.Color = cloak.Color with { A = 0.93f };
+        var note = GameUi.Label(cloak.Transform, "Text", t("The host chooses the board, the money and the rules"), TextSize.Large, Role.Accent);
         note.Rect.Stretch(24);
-        cloak.SetActive(false);
-        p.toggleCloak = cloak;
+        cloak.GameObject.SetActive(false);
+        p.toggleCloak = cloak.GameObject;
     }
 
     private static GameObject buildList(Transform parent, string name, string titleName, string holderName, out Text title, out GameObject holder)
     {
-        var card = SetupWidgets.card(name, parent);
-        card.Rect.Stretch();
-        var v = SetupWidgets.column(card.GameObject, 8, new Padding(24, 18, 24, 18));
-        v.ControlChildHeight = true;
-        title = SetupWidgets.label(card.Transform, titleName, "", 26, TextAnchor.MiddleLeft, gold: true);
-        title.Bold = true;
-        SetupWidgets.fixedSize(title.GameObject, -1, 34);
-        var scroll = Widgets.ScrollView(card.Transform, "Scroll", SetupWidgets.theme);
-        var le = SetupWidgets.fixedSize(scroll.GameObject, -1, 200);
-        le.FlexibleHeight = 1;
+        var card = GameUi.Card(parent, name);
+        SetupWidgets.column(card.GameObject, 8, new Padding(24, 18, 24, 18));
+        title = SetupWidgets.cardHeading(card.Transform, titleName, "");
+        var scroll = GameUi.ScrollView(card.Transform, "Scroll");
+        SetupWidgets.fixedSize(scroll.GameObject, -1, 200).FlexibleHeight = 1;
         holder = scroll.Content!.GameObject;
         holder.Name = holderName;
         SetupWidgets.scrollContent(holder, 8, new Padding(6, 6, 6, 6)).ControlChildHeight = false;
@@ -134,42 +119,33 @@ public sealed class BluetoothPanel
     private static void buildAddressRow(BluetoothPanel p)
     {
         var card = p.hostsPanel.Transform;
-        p.statusText = SetupWidgets.label(card, "StatusText", "", 20);
-        p.statusText.Color = SetupWidgets.theme.MutedText;
+        p.statusText = GameUi.Label(card, "StatusText", "", TextSize.Small, Role.MutedText, TextAnchor.MiddleLeft);
         SetupWidgets.fixedSize(p.statusText.GameObject, -1, 30);
-        var row = SetupWidgets.ui("AddressRow", card);
+        var row = GameUi.Node(card, "AddressRow");
         SetupWidgets.row(row, 10);
         SetupWidgets.fixedSize(row, -1, SetupWidgets.ROW_HEIGHT);
-        p.addressInput = SetupWidgets.nameField(row.Transform, "HostAddressInputField", t("Host address, e.g. 192.168.1.20"));
-        p.addressInput.CharacterLimit = 80;
+        p.addressInput = SetupWidgets.nameField(row.Transform, "HostAddressInputField", t("Host address, e.g. 192.168.1.20"), 80);
         SetupWidgets.flexible(p.addressInput.GameObject, SetupWidgets.ROW_HEIGHT);
-        p.connectBtn = SetupWidgets.button(row.Transform, "ConnectButton", t("CONNECT"), width: 150, height: SetupWidgets.ROW_HEIGHT);
+        p.connectBtn = GameUi.Button(row.Transform, "ConnectButton", t("CONNECT"), Role.Info, ButtonSize.Small, 150);
     }
 
     private static void registerTemplates()
     {
         Resources.RegisterTemplate(DEVICE_TEMPLATE, go => rowTemplate(go, "NicknameText", "\u263A"));
-        Resources.RegisterTemplate(HOST_TEMPLATE, go =>
-        {
-            rowTemplate(go, "NameText", "\u25B6");
-            var b = go.AddComponent<Button>();
-            b.Colors = SetupWidgets.theme.ButtonColors;
-        });
+        Resources.RegisterTemplate(HOST_TEMPLATE, go => GameUi.MakeButton(rowTemplate(go, "NameText", "\u25B6")));
     }
 
-    private static void rowTemplate(GameObject go, string textName, string glyph)
+    private static Image rowTemplate(GameObject go, string textName, string glyph)
     {
-        go.AddComponent(new RectTransform());
-        go.RectTransform!.SizeDelta = new Vector2(300, 52);
-        var img = go.AddComponent<Image>();
-        img.Color = PopupSetup.CardInnerColor;
-        img.CornerRadius = 12;
-        var icon = SetupWidgets.label(go.Transform, "Icon", glyph, 24, TextAnchor.MiddleCenter, gold: true);
+        var img = GameUi.Paint(go, Role.CardInner, GameUi.Theme.InnerCorner);
+        img.Rect.SizeDelta = new Vector2(300, 52);
+        var icon = GameUi.Label(go.Transform, "Icon", glyph, TextSize.Large, Role.Accent);
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(36, 40), new Vector2(0, 0.5f));
-        var text = SetupWidgets.label(go.Transform, textName, "", 22);
+        var text = GameUi.Label(go.Transform, textName, "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
         text.Rect.Stretch();
         text.Rect.OffsetMin = new Vector2(56, 0);
         text.Rect.OffsetMax = new Vector2(-12, 0);
         SetupWidgets.fixedSize(go, -1, 52);
+        return img;
     }
 }

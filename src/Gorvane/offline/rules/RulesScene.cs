@@ -137,32 +137,34 @@ public static class RulesPanel
     public static void build()
     {
         var canvas = SetupWidgets.canvas("Init Canvas");
-        var view = SetupWidgets.ui("DesktopView", canvas.Transform);
+        var view = GameUi.Node(canvas.Transform, "DesktopView");
         view.RectTransform!.Stretch();
-        var title = SetupWidgets.title(view.Transform, "TitleText", Texts.inst.get("Rules"), 44);
+        var title = GameUi.Title(view.Transform, "TitleText", Texts.inst.get("Rules"), TextSize.Banner);
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(560, 64));
-        var back = SetupWidgets.button(view.Transform, "BackButton", "\u2190  " + Texts.inst.get("BACK"), width: 170, height: 54);
-        back.Rect.Place(new Vector2(0, 0), new Vector2(28, 22), new Vector2(170, 54), new Vector2(0, 0));
-        var tutorial = SetupWidgets.button(view.Transform, "TutorialButton", Texts.inst.get("Tutorial"), accent: true, width: 210, height: 54);
-        tutorial.Rect.Place(new Vector2(1, 0), new Vector2(-28, 22), new Vector2(210, 54), new Vector2(1, 0));
-        var video = SetupWidgets.button(view.Transform, "YouTubeButton", "\u25B6", width: 54, height: 54);
-        video.Rect.Place(new Vector2(1, 0), new Vector2(-250, 22), new Vector2(54, 54), new Vector2(1, 0));
+        var back = GameUi.Button(view.Transform, "BackButton", "\u2190  " + Texts.inst.get("BACK"), Role.Secondary, ButtonSize.Small, 170);
+        back.Rect.Place(new Vector2(0, 0), new Vector2(28, 22), back.Rect.SizeDelta, new Vector2(0, 0));
+        var tutorial = GameUi.Button(view.Transform, "TutorialButton", Texts.inst.get("Tutorial"), Role.Primary, ButtonSize.Small, 210);
+        tutorial.Rect.Place(new Vector2(1, 0), new Vector2(-28, 22), tutorial.Rect.SizeDelta, new Vector2(1, 0));
+        var video = GameUi.Button(view.Transform, "YouTubeButton", "\u25B6", Role.Danger, ButtonSize.Small, 54);
+        video.Rect.Place(new Vector2(1, 0), new Vector2(-250, 22), video.Rect.SizeDelta, new Vector2(1, 0));
 
-        var holder = SetupWidgets.card("HolderImage", view.Transform);
-        holder.Rect.Stretch();
-        holder.Rect.OffsetMin = new Vector2(40, 96);
-        holder.Rect.OffsetMax = new Vector2(-40, -28);
-        var scroll = Widgets.AttachScrollView(holder.GameObject, SetupWidgets.theme, new Padding(30, 20, 24, 20));
+        var scroll = GameUi.ScrollView(view.Transform, "HolderImage");
+        GameUi.Paint(scroll.GameObject, Role.Card, GameUi.Theme.CardCorner, outline: true);
+        scroll.Rect.Stretch();
+        scroll.Rect.OffsetMin = new Vector2(40, 96);
+        scroll.Rect.OffsetMax = new Vector2(-40, -28);
         var viewport = scroll.Viewport!.Transform;
+        ((RectTransform)viewport).OffsetMin = new Vector2(30, 20);
+        ((RectTransform)viewport).OffsetMax = new Vector2(-32, -20);
         GameObject.Destroy(scroll.Content!.GameObject);
         foreach (var code in RulesScene.supportedHelpLangs)
         {
-            var content = SetupWidgets.ui("Content_" + code, viewport);
+            var content = GameUi.Node(viewport, "Content_" + code);
             SetupWidgets.scrollContent(content, 6, new Padding(4, 8, 4, 20));
             content.SetActive(false);
         }
         SetupWidgets.loadingImage(canvas.Transform);
-        SetupWidgets.popups();
+        SetupWidgets.finish(canvas.GameObject);
     }
 
     /// <summary>Fills a language's panel with the rules, section by section; a section not yet translated shows in English.</summary>
@@ -171,11 +173,10 @@ public static class RulesPanel
         if (content.Transform.ChildCount > 0) return;
         for (var i = 1; i <= RulesScene.RULE_SECTIONS; i++)
         {
-            var heading = SetupWidgets.label(content.Transform, "Title" + i, text("rules_title_" + i), 28, TextAnchor.MiddleLeft, gold: true);
-            heading.Bold = true;
+            var heading = GameUi.Title(content.Transform, "Title" + i, text("rules_title_" + i), TextSize.Heading, TextAnchor.MiddleLeft);
             heading.BestFit = false;
             SetupWidgets.fixedSize(heading.GameObject, -1, 44);
-            var body = SetupWidgets.label(content.Transform, "Text" + i, text("rules_text_" + i), 22);
+            var body = GameUi.Label(content.Transform, "Text" + i, text("rules_text_" + i), TextSize.Body, Role.Text, TextAnchor.UpperLeft);
             body.BestFit = false;
             body.Alignment = TextAnchor.UpperLeft;
             body.Wrap = true;

@@ -60,36 +60,33 @@ public sealed class SetupPanel
         buildPlayers(p, SetupWidgets.bodyCard("PlayersPanel", body.Transform).Transform, shape);
         buildSettings(p, SetupWidgets.bodyCard("SettingsPanel", body.Transform).Transform, shape);
 
-        p.pawnBtn = SetupWidgets.button(bottom.Transform, "PawnButton", t("PAWN"), width: 150);
-        p.boardBtn = SetupWidgets.button(bottom.Transform, "BoardButton", t("BOARD"), width: 150);
-        if (shape.diceButton) p.diceBtn = SetupWidgets.button(bottom.Transform, "DiceButton", t("DICE"), width: 150);
+        p.pawnBtn = SetupWidgets.bottomButton(bottom.Transform, "PawnButton", t("PAWN"), Role.Control, 150);
+        p.boardBtn = SetupWidgets.bottomButton(bottom.Transform, "BoardButton", t("BOARD"), Role.Control, 150);
+        if (shape.diceButton) p.diceBtn = SetupWidgets.bottomButton(bottom.Transform, "DiceButton", t("DICE"), Role.Control, 150);
         SetupWidgets.gap(bottom.Transform);
-        p.resumeBtn = SetupWidgets.button(bottom.Transform, "ResumeButton", t("RESUME"), width: 170);
-        p.startBtn = SetupWidgets.button(bottom.Transform, "StartButton", t("START"), accent: true, width: 210);
+        p.resumeBtn = SetupWidgets.bottomButton(bottom.Transform, "ResumeButton", t("RESUME"), Role.Secondary, 170);
+        p.startBtn = SetupWidgets.bottomButton(bottom.Transform, "StartButton", t("START"), Role.Primary, 210);
 
         // Hosts of the pawn, board and dice menus; the customisation menus fill them.
         p.pawnsPanel = SetupWidgets.menuHost("PawnsImagePanel", root);
         p.boardsPanel = SetupWidgets.menuHost("BoardsImagePanel", root);
         p.dicesPanel = SetupWidgets.menuHost("DicesImagePanel", root);
 
-        var console = SetupWidgets.ui("ConsoleInputActivatorButton", root);
+        var console = GameUi.Node(root, "ConsoleInputActivatorButton");
         console.RectTransform!.Place(Vector2.Zero, Vector2.Zero, new Vector2(1, 1));
-        console.AddComponent<Image>().Color = Color.Clear;
-        console.AddComponent<Button>();
+        GameUi.MakeButton(GameUi.Paint(console, Role.Night)).GetComponent<Image>()!.Color = Color.Clear;
         p.consoleInputActivatorButton = console;
 
         p.loadingImage = SetupWidgets.loadingImage(root);
-        SetupWidgets.popups();
+        SetupWidgets.finish(p.root);
         return p;
     }
 
     private static void buildPlayers(SetupPanel p, Transform card, SetupShape shape)
     {
-        p.playersText = SetupWidgets.label(card, "PlayersText", t("Players").ToUpperInvariant(), 26, TextAnchor.MiddleLeft, gold: true);
-        p.playersText.Bold = true;
-        SetupWidgets.fixedSize(p.playersText.GameObject, -1, 34);
+        p.playersText = SetupWidgets.cardHeading(card, "PlayersText", t("Players").ToUpperInvariant());
 
-        var tabs = SetupWidgets.ui("TeamsTabs", card);
+        var tabs = GameUi.Node(card, "TeamsTabs");
         SetupWidgets.row(tabs, 8).ExpandChildWidth = true;
         SetupWidgets.fixedSize(tabs, -1, 44);
         (p.playersTabBtn, p.playersTab) = tab(tabs.Transform, "PlayersTabBtn", "PlayersTab", t("Players"));
@@ -103,40 +100,33 @@ public sealed class SetupPanel
 
         if (shape.nameFields == 1)
         {
-            var row = SetupWidgets.ui("NameRow", card);
-            SetupWidgets.row(row, 12);
+            var row = GameUi.Node(card, "NameRow");
+            SetupWidgets.row(row);
             SetupWidgets.fixedSize(row, -1, SetupWidgets.ROW_HEIGHT);
-            p.nameText = SetupWidgets.label(row.Transform, "NameText", t("Player").ToUpperInvariant(), 22);
-            SetupWidgets.fixedSize(p.nameText.GameObject, 118, SetupWidgets.ROW_HEIGHT);
+            p.nameText = SetupWidgets.rowCaption(row.Transform, "NameText", t("Player").ToUpperInvariant());
             var field = SetupWidgets.nameField(row.Transform, "NameInputField", t("Player"));
             SetupWidgets.flexible(field.GameObject, SetupWidgets.ROW_HEIGHT);
             p.names = new[] { field };
             return;
         }
-        var holder = SetupWidgets.ui("InputsHolder", card);
-        var grid = holder.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(190, 40);
+        var holder = GameUi.Node(card, "InputsHolder");
+        var grid = GameUi.Grid(holder, new Vector2(190, 40), 2, TextAnchor.UpperLeft);
         grid.CellSpacing = new Vector2(12, 6);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 2;
         holder.AddComponent<NameGridSizer>().grid = grid;
         SetupWidgets.fixedSize(holder, -1, 4 * 40 + 3 * 6);
         p.names = new InputField[shape.nameFields];
         for (var i = 0; i < shape.nameFields; i++)
-        {
-            var f = SetupWidgets.nameField(holder.Transform, "Name" + (i + 1) + "InputField", t("Player") + " " + (i + 1));
-            p.names[i] = f;
-        }
+            p.names[i] = SetupWidgets.nameField(holder.Transform, "Name" + (i + 1) + "InputField", t("Player") + " " + (i + 1));
     }
 
     private static (GameObject button, GameObject selected) tab(Transform parent, string name, string selectedName, string caption)
     {
-        var img = Widgets.Panel(parent, name, SetupWidgets.theme.Button, 12);
+        var img = GameUi.Panel(parent, name, Role.CardInner, GameUi.Theme.InnerCorner);
         img.GameObject.AddComponent<EventTrigger>();
-        var sel = Widgets.Panel(img.Transform, selectedName, PopupSetup.ButtonColor, 12);
+        var sel = GameUi.Panel(img.Transform, selectedName, Role.Primary, GameUi.Theme.InnerCorner);
         sel.Rect.Stretch();
         sel.RaycastTarget = false;
-        var l = SetupWidgets.label(img.Transform, "Text", caption.ToUpperInvariant(), 20, TextAnchor.MiddleCenter);
+        var l = GameUi.Label(img.Transform, "Text", caption.ToUpperInvariant(), TextSize.Body);
         l.Bold = true;
         l.Rect.Stretch();
         return (img.GameObject, sel.GameObject);
@@ -144,9 +134,7 @@ public sealed class SetupPanel
 
     private static void buildSettings(SetupPanel p, Transform card, SetupShape shape)
     {
-        p.settingsText = SetupWidgets.label(card, "SettingsText", t("Settings").ToUpperInvariant(), 26, TextAnchor.MiddleLeft, gold: true);
-        p.settingsText.Bold = true;
-        SetupWidgets.fixedSize(p.settingsText.GameObject, -1, 34);
+        p.settingsText = SetupWidgets.cardHeading(card, "SettingsText", t("Settings").ToUpperInvariant());
         (string name, string caption)[] rules =
         {
             (RENT, "Collect rent in jail"), (PREBOUGHT, "Prebought lands"), (FAST, "Fast game"),

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
-using Color = Gorvane.Platform.Core.Color;
 
 namespace Gorvane.offline;
 
@@ -16,94 +15,79 @@ public sealed record SwitchRow(GameObject row, Slider slider, Text caption);
 public sealed record ComboRow(GameObject row, ComboBox combo, Text caption);
 
 /// <summary>
-/// The pieces the offline screens are composed of, made with the engine layer's widgets in the look
-/// of the game's popups (navy cards, gold titles, orange buttons). Every screen of this folder builds
-/// from here, so a change of look is a change in one place.
+/// The rows and frame the offline screens are composed of, made from the game's widget factory: a
+/// caption with a slider and its value, a rule switch, a caption with a drop-down list, and the frame of
+/// title bar, cards and bottom row.
 /// </summary>
 public static class SetupWidgets
 {
-    public static readonly UiTheme theme = UiTheme.Default with
-    {
-        Panel = PopupSetup.CardColor,
-        PanelDark = Color.Hex("#101A2B"),
-        Button = PopupSetup.CardInnerColor,
-        Accent = PopupSetup.ButtonColor,
-        Field = Color.Hex("#0E1626"),
-        Outline = Color.Hex("#3C5280"),
-        FontSize = 22,
-        Corner = 12,
-    };
-
     public const float ROW_HEIGHT = 48;
+    public const float CAPTION_WIDTH = 118;
 
-    public static GameObject ui(string name, Transform parent) => GameObject.CreateUi(name, parent);
+    private static GameTheme theme => GameUi.Theme;
 
     /// <summary>The screen's canvas: a fixed height of 720 units, so wide windows get more room at the sides.</summary>
     public static Canvas canvas(string name)
     {
         var c = Canvas.Create(name, 10);
         c.MatchWidthOrHeight = 1f;
-        var bg = ui("Background", c.Transform);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>().Color = theme.PanelDark;
-        var glow = ui("Glow", c.Transform);
-        glow.RectTransform!.Stretch();
-        var g = glow.AddComponent<Image>();
-        g.Color = Color.Hex("#1C2C4C").WithAlpha(0.55f);
-        g.CornerRadius = 0;
-        g.RaycastTarget = false;
+        GameUi.Panel(c.Transform, "Background", Role.Night).Rect.Stretch();
         return c;
     }
 
     /// <summary>The frame of a set-up screen: title bar with the back button, a body of side-by-side cards, a bottom row of buttons.</summary>
     public static (Button back, Text title, GameObject body, GameObject bottom) frame(Transform root, string titleText)
     {
-        var top = ui("TopBar", root);
+        var top = GameUi.Node(root, "TopBar");
         top.RectTransform!.AnchorMin = new Vector2(0, 0);
         top.RectTransform.AnchorMax = new Vector2(1, 0);
         top.RectTransform.Pivot = new Vector2(0.5f, 0);
         top.RectTransform.SizeDelta = new Vector2(0, 88);
-        var back = button(top.Transform, "BackButton", "\u2190  " + Texts.inst.get("BACK"), width: 170, height: 54);
-        back.Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 6), new Vector2(170, 54), new Vector2(0, 0.5f));
-        var heading = title(top.Transform, "TitleText", titleText, 42);
+        var back = GameUi.Button(top.Transform, "BackButton", "\u2190  " + Texts.inst.get("BACK"), Role.Secondary, ButtonSize.Small, 170);
+        back.Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 6), back.Rect.SizeDelta, new Vector2(0, 0.5f));
+        var heading = GameUi.Title(top.Transform, "TitleText", titleText, TextSize.Banner);
         heading.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(560, 60));
 
-        var body = ui("Body", root);
+        var body = GameUi.Node(root, "Body");
         body.RectTransform!.Stretch();
         body.RectTransform.OffsetMin = new Vector2(28, 96);
         body.RectTransform.OffsetMax = new Vector2(-28, -104);
-        row(body, 22, TextAnchor.UpperCenter).ExpandChildWidth = true;
+        var h = GameUi.Row(body, TextAnchor.UpperCenter, 22);
+        h.ControlChildWidth = true;
+        h.ControlChildHeight = true;
+        h.ExpandChildWidth = true;
+        h.ExpandChildHeight = true;
 
-        var bottom = ui("BottomBar", root);
+        var bottom = GameUi.Node(root, "BottomBar");
         bottom.RectTransform!.AnchorMin = new Vector2(0, 1);
         bottom.RectTransform.AnchorMax = new Vector2(1, 1);
         bottom.RectTransform.Pivot = new Vector2(0.5f, 1);
         bottom.RectTransform.SizeDelta = new Vector2(-56, 64);
         bottom.RectTransform.AnchoredPosition = new Vector2(0, -22);
-        row(bottom, 14).ExpandChildHeight = false;
+        GameUi.Row(bottom, TextAnchor.MiddleLeft).ControlChildWidth = true;
         return (back, heading, body, bottom);
     }
 
     /// <summary>A card of the body: a column of rows.</summary>
     public static Image bodyCard(string name, Transform body)
     {
-        var c = card(name, body);
+        var c = GameUi.Card(body, name);
         column(c.GameObject, 8, new Padding(24, 18, 24, 18));
         flexible(c.GameObject);
         return c;
     }
 
+    /// <summary>A button of the bottom row.</summary>
+    public static Button bottomButton(Transform row, string name, string text, Role role, float width)
+        => GameUi.Button(row, name, text, role, ButtonSize.Medium, width);
+
     /// <summary>Space that pushes the buttons after it to the end of the row.</summary>
-    public static void gap(Transform row)
-    {
-        var g = ui("Gap", row);
-        flexible(g, 10);
-    }
+    public static void gap(Transform row) => flexible(GameUi.Node(row, "Gap"), 10);
 
     /// <summary>A hidden full-screen host of a menu.</summary>
     public static GameObject menuHost(string name, Transform root)
     {
-        var go = ui(name, root);
+        var go = GameUi.Node(root, name);
         go.RectTransform!.Stretch();
         go.SetActive(false);
         return go;
@@ -122,56 +106,12 @@ public static class SetupWidgets
         return v;
     }
 
-    /// <summary>A rounded card with the popups' gold outline.</summary>
-    public static Image card(string name, Transform parent, bool outline = true)
+    /// <summary>A heading at the top of a card.</summary>
+    public static Text cardHeading(Transform card, string name, string text)
     {
-        var img = Widgets.Panel(parent, name, PopupSetup.CardColor, 22);
-        if (outline)
-        {
-            img.OutlineWidth = 2;
-            img.OutlineColor = PopupSetup.GoldColor.WithAlpha(0.8f);
-        }
-        return img;
-    }
-
-    public static Text label(Transform parent, string name, string text, float size = 22, TextAnchor align = TextAnchor.MiddleLeft, bool gold = false)
-    {
-        var t = Widgets.Label(parent, name, text, size, align, gold ? PopupSetup.GoldColor : theme.Text);
-        t.BestFit = true;
-        t.MinSize = 14;
-        t.MaxSize = size;
-        t.Shadow = true;
+        var t = GameUi.Title(card, name, text, TextSize.Large, TextAnchor.MiddleLeft);
+        fixedSize(t.GameObject, -1, 34);
         return t;
-    }
-
-    public static Text title(Transform parent, string name, string text, float size = 40)
-    {
-        var t = label(parent, name, text, size, TextAnchor.MiddleCenter, gold: true);
-        t.Bold = true;
-        return t;
-    }
-
-    /// <summary>A button of the bottom rows; <paramref name="accent"/> for the one that goes on.</summary>
-    public static Button button(Transform parent, string name, string text, bool accent = false, float width = 200, float height = 58)
-    {
-        var b = Widgets.Button(parent, name, text, theme, accent);
-        var img = b.GetComponent<Image>()!;
-        img.CornerRadius = height / 2;
-        img.OutlineWidth = 2;
-        img.OutlineColor = accent ? Color.Hex("#FFDB8C") : theme.Outline;
-        b.Rect.SizeDelta = new Vector2(width, height);
-        var t = b.GetComponentInChildren<Text>()!;
-        t.Color = theme.Text;
-        t.Shadow = true;
-        t.BestFit = true;
-        t.MinSize = 14;
-        t.MaxSize = 24;
-        t.Rect.Stretch(10);
-        fixedSize(b.GameObject, width, height);
-        // Pressed buttons give a little; ones that cannot be pressed grey their label.
-        b.GameObject.AddComponent<EventTrigger>();
-        b.GameObject.AddComponent<ButtonPressTextDown>();
-        return b;
     }
 
     public static LayoutElement fixedSize(GameObject go, float width, float height)
@@ -189,100 +129,95 @@ public static class SetupWidgets
     public static LayoutElement flexible(GameObject go, float height = -1)
     {
         var le = fixedSize(go, -1, height);
+        // Only the share of the room left counts, not what the contents would like (a long placeholder, say).
+        le.PreferredWidth = 0;
         le.FlexibleWidth = 1;
         return le;
     }
 
-    /// <summary>Children one under another, each as wide as the column.</summary>
-    public static VerticalLayoutGroup column(GameObject go, float spacing = 10, Padding? padding = null)
+    /// <summary>Children one under another, each as wide as the column, each as tall as it asks.</summary>
+    public static VerticalLayoutGroup column(GameObject go, float spacing, Padding padding)
     {
-        var v = go.AddComponent<VerticalLayoutGroup>();
-        v.Spacing = spacing;
-        v.Padding = padding ?? new Padding(0, 0, 0, 0);
-        v.ControlChildWidth = true;
-        v.ExpandChildWidth = true;
+        var v = GameUi.Column(go, TextAnchor.UpperCenter, spacing);
+        v.Padding = padding;
         v.ControlChildHeight = true;
-        v.ChildAlignment = TextAnchor.UpperCenter;
         return v;
     }
 
-    /// <summary>Children side by side, each keeping its preferred width unless it is flexible.</summary>
-    public static HorizontalLayoutGroup row(GameObject go, float spacing = 12, TextAnchor align = TextAnchor.MiddleLeft)
+    /// <summary>Children side by side, filling the row's height; flexible ones share the width left.</summary>
+    public static HorizontalLayoutGroup row(GameObject go, float spacing = 12)
     {
-        var h = go.AddComponent<HorizontalLayoutGroup>();
-        h.Spacing = spacing;
+        var h = GameUi.Row(go, TextAnchor.MiddleLeft, spacing);
         h.ControlChildWidth = true;
         h.ControlChildHeight = true;
         h.ExpandChildHeight = true;
-        h.ChildAlignment = align;
         return h;
     }
 
     private static GameObject lineRow(Transform parent, string name)
     {
-        var r = ui(name, parent);
-        row(r, 12);
+        var r = GameUi.Node(parent, name);
+        row(r);
         fixedSize(r, -1, ROW_HEIGHT);
         return r;
     }
 
-    private static Text rowCaption(Transform parent, string text, float width)
+    /// <summary>A caption at the start of a row.</summary>
+    public static Text rowCaption(Transform row, string name, string text, float width = CAPTION_WIDTH)
     {
-        var t = label(parent, "CaptionText", text, 22);
-        fixedSize(t.GameObject, width, ROW_HEIGHT);
+        var t = GameUi.Label(row, name, text, TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
+        if (width > 0) fixedSize(t.GameObject, width, ROW_HEIGHT);
+        else flexible(t.GameObject, ROW_HEIGHT);
         return t;
     }
 
     /// <summary>Caption, slider and value label on one row; the slider object carries <paramref name="name"/>.</summary>
-    public static SliderRow slider(Transform parent, string name, string caption, float min, float max, float value, float captionWidth = 118)
+    public static SliderRow slider(Transform parent, string name, string caption, float min, float max, float value)
     {
         var r = lineRow(parent, name + "Row");
-        var cap = rowCaption(r.Transform, caption, captionWidth);
-        var s = Widgets.Slider(r.Transform, name, min, max, value, true, theme);
+        var cap = rowCaption(r.Transform, "CaptionText", caption);
+        var s = GameUi.Slider(r.Transform, name, min, max, value, true);
         flexible(s.GameObject, ROW_HEIGHT);
         var track = s.TrackRect!.GetComponent<Image>()!;
         track.Rect.SizeDelta = new Vector2(0, 14);
-        track.Color = theme.Field;
         track.OutlineWidth = 1;
-        track.OutlineColor = theme.Outline;
+        track.OutlineColor = theme[Role.Outline];
         var handle = s.HandleRect!.GetComponent<Image>()!;
         handle.Rect.SizeDelta = new Vector2(30, -14);
         handle.CornerRadius = 15;
-        var val = label(r.Transform, "ValueText", "", 24, TextAnchor.MiddleRight, gold: true);
+        s.FillRect!.GetComponent<Image>()!.Color = theme[Role.Primary];
+        var val = GameUi.Label(r.Transform, "ValueText", "", TextSize.Large, Role.Accent, TextAnchor.MiddleRight);
         val.Bold = true;
         fixedSize(val.GameObject, 104, ROW_HEIGHT);
         return new SliderRow(r, s, cap, val);
     }
 
-    /// <summary>A rule switch: caption, then a short track from NO (0) to YES (1) that snaps to its ends.</summary>
-    public static SwitchRow @switch(Transform parent, string name, string caption)
+    /// <summary>A rule switch: caption, then a short track from NO (0) to YES (1).</summary>
+    public static SwitchRow @switch(Transform parent, string name, string caption, string captionName = "CaptionText")
     {
         var r = lineRow(parent, name + "Row");
-        var cap = label(r.Transform, "CaptionText", caption, 21);
-        flexible(cap.GameObject, ROW_HEIGHT);
-        var s = Widgets.Slider(r.Transform, name, 0, 1, 0, true, theme);
+        var cap = rowCaption(r.Transform, captionName, caption, 0);
+        var s = GameUi.Slider(r.Transform, name, 0, 1, 0, true);
         fixedSize(s.GameObject, 104, ROW_HEIGHT);
         var track = s.TrackRect!.GetComponent<Image>()!;
         track.Rect.SizeDelta = new Vector2(0, 34);
         track.CornerRadius = 17;
-        track.Color = theme.Field;
         track.OutlineWidth = 1;
-        track.OutlineColor = theme.Outline;
+        track.OutlineColor = theme[Role.Outline];
         var fill = s.FillRect!.GetComponent<Image>()!;
         fill.CornerRadius = 17;
-        fill.Color = Color.Hex("#27AE60");
+        fill.Color = theme[Role.Positive];
         var handle = s.HandleRect!.GetComponent<Image>()!;
         handle.Rect.SizeDelta = new Vector2(34, -10);
         handle.CornerRadius = 17;
-        handle.OutlineColor = Color.Hex("#27AE60");
-        var yes = label(track.Transform, "YesText", Texts.inst.get("Yes").ToUpperInvariant(), 15, TextAnchor.MiddleLeft);
+        handle.OutlineColor = theme[Role.Positive];
+        var yes = GameUi.Label(track.Transform, "YesText", Texts.inst.get("Yes").ToUpperInvariant(), TextSize.Tiny, Role.Text, TextAnchor.MiddleLeft);
         yes.Rect.Stretch();
         yes.Rect.OffsetMin = new Vector2(10, 0);
         yes.Bold = true;
-        var no = label(track.Transform, "NoText", Texts.inst.get("No").ToUpperInvariant(), 15, TextAnchor.MiddleRight);
+        var no = GameUi.Label(track.Transform, "NoText", Texts.inst.get("No").ToUpperInvariant(), TextSize.Tiny, Role.MutedText, TextAnchor.MiddleRight);
         no.Rect.Stretch();
         no.Rect.OffsetMax = new Vector2(-10, 0);
-        no.Color = theme.MutedText;
         no.Bold = true;
         var flip = s.GameObject.AddComponent<SwitchFlip>();
         flip.slider = s;
@@ -294,23 +229,23 @@ public static class SetupWidgets
     }
 
     /// <summary>Caption and a drop-down list on one row.</summary>
-    public static ComboRow combo(Transform parent, string name, string caption, float captionWidth = 170)
+    public static ComboRow combo(Transform parent, string name, string caption)
     {
         var r = lineRow(parent, name + "Row");
-        var cap = rowCaption(r.Transform, caption, captionWidth);
-        var c = Widgets.ComboBox(r.Transform, name, Array.Empty<string>(), theme);
+        var cap = rowCaption(r.Transform, "CaptionText", caption, 170);
+        var c = GameUi.ComboBox(r.Transform, name, Array.Empty<string>());
         flexible(c.GameObject, ROW_HEIGHT);
         var bg = c.GetComponent<Image>()!;
         bg.OutlineWidth = 1;
-        bg.OutlineColor = theme.Outline;
+        bg.OutlineColor = theme[Role.Outline];
         return new ComboRow(r, c, cap);
     }
 
-    /// <summary>A name field with the screen's look.</summary>
-    public static InputField nameField(Transform parent, string name, string placeholder)
+    /// <summary>A name field of a row or grid.</summary>
+    public static InputField nameField(Transform parent, string name, string placeholder, int limit = 20)
     {
-        var f = Widgets.InputField(parent, name, placeholder, theme);
-        f.CharacterLimit = 20;
+        var f = GameUi.InputField(parent, name, placeholder);
+        f.CharacterLimit = limit;
         fixedSize(f.GameObject, -1, ROW_HEIGHT);
         return f;
     }
@@ -318,18 +253,21 @@ public static class SetupWidgets
     /// <summary>The cover a start or resume shows while the board loads; it is also the guard against a second start.</summary>
     public static GameObject loadingImage(Transform parent)
     {
-        var loading = ui("LoadingImage", parent);
-        loading.RectTransform!.Stretch();
-        loading.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.08f, 0.9f);
-        var wait = label(loading.Transform, "Text", Texts.inst.get("Loading..."), 40, TextAnchor.MiddleCenter, gold: true);
-        wait.Rect.Stretch();
+        var loading = GameUi.Backdrop(parent, "LoadingImage").GameObject;
+        loading.GetComponent<Image>()!.Color = theme.BackdropColor with { A = 0.9f };
+        GameUi.Title(loading.Transform, "Text", Texts.inst.get("Loading..."), TextSize.Banner).Rect.Stretch();
         loading.SetActive(false);
         return loading;
     }
 
-    /// <summary>The scene's popups, drawn over everything, named as the screens look them up.</summary>
-    public static void popups()
+    /// <summary>The scene's popups over everything, and the event system; buttons that cannot be pressed grey their labels.</summary>
+    public static void finish(GameObject root)
     {
+        foreach (var b in root.GetComponentsInChildren<Button>(true))
+        {
+            b.GameObject.GetOrAddComponent<EventTrigger>();
+            b.GameObject.GetOrAddComponent<ButtonPressTextDown>();
+        }
         var popups = PopupSetup.build(100);
         popups.GameObject.Name = "PopupManager";
         new GameObject("EventSystem");
