@@ -69,3 +69,48 @@ public sealed class OfflineMenuWalkTests : IDisposable
         Assert.True(rig.host.StepUntil(() => GameObject.Find("SoloButton") != null, 20), "back did not reach the menu");
     }
 }
+
+/// <summary>A set-up screen's start carried through to the board scene of the game, which seats the chosen players.</summary>
+public sealed class OfflineToBoardTests
+{
+    [Fact]
+    public void A_solo_start_seats_the_players_chosen_on_the_screen()
+    {
+        using var prefs = new Gorvane.Tests.Client.TempPreferences();
+        using var h = new Gorvane.Tests.Board.BoardHarness();
+        OfflineScenes.Register();
+
+        h.host.LoadScene(SoloScene.SCENE_NAME);
+        h.host.Step(2);
+        var solo = GameObject.Find("/Scripts")!.GetComponent<SoloScene>()!;
+        solo.playersSlider().Value = 5;
+        solo.nameInput.Text = "Ana";
+        h.host.Click("StartButton");
+        Assert.True(h.stepUntil(() => h.appliedNames.Contains("players_info"), 600), "the board did not seat anybody");
+        var info = (Gorvane.protocol.PlayersInfoCmd)h.applied.First(a => a.name == "players_info").message!;
+        Assert.Equal(5, info.playersInfo!.Count);
+        Assert.Contains(info.playersInfo, p => p.nickname == "Ana");
+        Assert.Empty(h.host.Errors);
+    }
+
+    [Fact]
+    public void A_pass_and_play_start_seats_its_named_people_and_robots()
+    {
+        using var prefs = new Gorvane.Tests.Client.TempPreferences();
+        using var h = new Gorvane.Tests.Board.BoardHarness();
+        OfflineScenes.Register();
+
+        h.host.LoadScene(PassToPlayScene.SCENE_NAME);
+        h.host.Step(2);
+        var p = GameObject.Find("/Scripts")!.GetComponent<PassToPlayScene>()!;
+        p.playersSlider().Value = 4;
+        p.numRobotsSlider.Value = 1;
+        p.nameFields[0].Text = "Ana";
+        p.nameFields[1].Text = "Ben";
+        h.host.Click("StartButton");
+        Assert.True(h.stepUntil(() => h.appliedNames.Contains("players_info"), 600), "the board did not seat anybody");
+        var info = (Gorvane.protocol.PlayersInfoCmd)h.applied.First(a => a.name == "players_info").message!;
+        Assert.Equal(new[] { "Ana", "Ben", "Player 3", "Robot 1" }, info.playersInfo!.Select(x => x.nickname));
+        Assert.Empty(h.host.Errors);
+    }
+}
