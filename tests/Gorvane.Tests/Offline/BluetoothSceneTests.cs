@@ -303,6 +303,24 @@ public sealed class BluetoothSceneNetworkTests : IDisposable
     }
 
     [Fact]
+    public void After_a_host_that_does_not_answer_the_guest_can_pick_again()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var deadPort = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var scene = openGuest();
+        rig.host.Click("HostAddressInputField");
+        rig.host.Type("127.0.0.1:" + deadPort);
+        rig.host.Click("ConnectButton");
+        pumpUntil(() => rig.presenter.last == "Can not connect to 127.0.0.1:" + deadPort, "the failure");
+
+        scene.panel.addressInput.Text = "127.0.0.1:" + hostTransport.BoundPort;
+        rig.host.Click("ConnectButton");
+        join(scene);
+    }
+
+    [Fact]
     public void A_typed_address_that_is_no_address_is_refused()
     {
         openGuest();

@@ -193,6 +193,28 @@ public sealed class SoloSceneTests : IDisposable
     }
 
     [Fact]
+    public void Escape_first_closes_an_open_list_then_leaves()
+    {
+        var solo = open();
+        rig.host.Click("CapitalsComboBox");
+        Assert.True(solo.panel.capitals.combo.IsOpen);
+        pressEscape();
+        Assert.False(solo.panel.capitals.combo.IsOpen);
+        Assert.Equal("", Scenes.pendingScene);
+        pressEscape();
+        rig.settle();
+        Assert.Equal("InitScene", Scenes.currentSceneName);
+    }
+
+    private void pressEscape()
+    {
+        Gorvane.Platform.Input.InputSystem.Current.ReportKey(Gorvane.Platform.Input.Key.Escape, true);
+        rig.host.Step();
+        Gorvane.Platform.Input.InputSystem.Current.ReportKey(Gorvane.Platform.Input.Key.Escape, false);
+        rig.host.Step();
+    }
+
+    [Fact]
     public void Back_and_escape_return_to_the_menu()
     {
         open();

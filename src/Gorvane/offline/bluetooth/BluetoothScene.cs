@@ -195,8 +195,9 @@ public class BluetoothScene : DulmaBehaviour
     // A failed link lets the player pick again: the search starts over.
     private void onConnectFailed(LinkDevice device)
     {
-        setStatus(t("Can not connect to") + " " + device.Name);
         link.connectToServer();
+        onHostsFound(Array.Empty<LinkDevice>());
+        setStatus(t("Can not connect to") + " " + device.Name);
     }
 
     public void onJoinClick()
@@ -341,6 +342,7 @@ public class BluetoothScene : DulmaBehaviour
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         if (finder != null) finder.DeviceListChanged -= onHostsFound;
         if (plugin != null) plugin.ConnectionToServerFailed -= onConnectFailed;
     }

@@ -189,10 +189,22 @@ public abstract class SetupScene : DulmaBehaviour
         presenter.ShowPopup(Texts.inst.get("This part of the game is coming soon"));
     }
 
+    // Escape first closes an open drop-down list: a player closing the list does not mean to leave the screen.
+    private void onEscape()
+    {
+        foreach (var combo in new[] { panel.capitals.combo, panel.rentals.combo })
+        {
+            if (!combo.IsOpen) continue;
+            combo.Close();
+            return;
+        }
+        onBackClick();
+    }
+
     public override void DulmaUpdate()
     {
         base.DulmaUpdate();
-        if (InputSystem.Current.GetKeyDown(Key.Escape)) onBackClick();
+        if (InputSystem.Current.GetKeyDown(Key.Escape)) onEscape();
         if (!Editions.isConsole) return;
         if (InputPS4.PressedO()) onBackClick();
         else if (InputPS4.PressedR2()) onStartClick();
