@@ -156,6 +156,12 @@ public static class RulesPanel
         var viewport = scroll.Viewport!.Transform;
         ((RectTransform)viewport).OffsetMin = new Vector2(30, 20);
         ((RectTransform)viewport).OffsetMax = new Vector2(-32, -20);
+        // The scroll mark runs inside the card's rounded outline, not on it.
+        if (scroll.Transform.Find("Scrollbar") is RectTransform bar)
+        {
+            bar.AnchoredPosition = new Vector2(-14, 0);
+            bar.SizeDelta = new Vector2(6, -48);
+        }
         GameObject.Destroy(scroll.Content!.GameObject);
         foreach (var code in RulesScene.supportedHelpLangs)
         {
