@@ -22,6 +22,9 @@ public static class Program
         foundation.PopupGallery.Register();
         InitSceneLayout.Register();
         board.GorvaneSceneLayout.Register();
+        online.OnlineScenes.Register();
+        board.BoardPreview.Register();
+        Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;

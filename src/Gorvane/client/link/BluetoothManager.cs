@@ -73,6 +73,8 @@ public class BluetoothManager : IBluetoothPeers
     private readonly Dictionary<(int hostID, int connectionID), Budget> budgets = new();
     /// <summary>Peers whose unexpected messages were already shown once.</summary>
     private readonly HashSet<(int hostID, int connectionID)> shownUnexpected = new();
+    /// <summary>Guest: a problem with what the host sent was already filed for this link.</summary>
+    private bool reportedProblem;
     // One buffer per connection: with a shared one, two guests' split messages would corrupt each other.
     private readonly Dictionary<(int hostID, int connectionID), List<byte>> receiveBuffers = new();
     private readonly HashSet<(int hostID, int connectionID)> overflowing = new();
@@ -474,7 +476,11 @@ public class BluetoothManager : IBluetoothPeers
         shownUnexpected.Remove((hostId, connectionId));
         lock (devicesLock) outboxes.Remove(connectionId);
         // Pieces are numbered per run of the host's app; a new link to it may reuse the numbers.
-        if (!iHost) chunkCommands.Clear();
+        if (!iHost)
+        {
+            chunkCommands.Clear();
+            reportedProblem = false;
+        }
     }
 
     /// <summary>Host: takes one request from a connection's budget; false when it has none left.</summary>
@@ -798,10 +804,15 @@ public class BluetoothManager : IBluetoothPeers
 
     private static void showPopup(string text) => DulmaBehaviour.presenter.ShowPopup(text);
 
-    /// <summary>Traced as well, so the line is in the log the report carries and in this run's log.</summary>
-    private static void reportProblem(string text)
+    /// <summary>
+    /// Traced every time, so the line is in the log the report carries and in this run's log; filed as a
+    /// report only the first time a link to the host brings one, so a faulty host cannot flood the reports.
+    /// </summary>
+    private void reportProblem(string text)
     {
         Utils.trace(text);
+        if (reportedProblem) return;
+        reportedProblem = true;
         ModelLocator.getInstance().reportProblem(text);
     }
 }
