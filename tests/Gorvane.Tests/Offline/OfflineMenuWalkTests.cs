@@ -114,3 +114,52 @@ public sealed class OfflineToBoardTests
         Assert.Empty(h.host.Errors);
     }
 }
+
+/// <summary>A local-link host's start carried through to the board, which announces it to the joined guest.</summary>
+public sealed class LinkSetupToBoardTests
+{
+    [Fact]
+    public void The_hosts_start_reaches_the_joined_guest_with_the_board_type()
+    {
+        using var prefs = new Gorvane.Tests.Client.TempPreferences();
+        using var h = new Gorvane.Tests.Board.BoardHarness();
+        OfflineScenes.Register();
+        var presenter = new Gorvane.Tests.Init.RecordingPresenter();
+        DulmaBehaviour.presenter = presenter;
+        var net = new Gorvane.Tests.Link.MemoryLinkNetwork();
+        var hostNode = net.AddNode("host-pc", "Host PC");
+        LinkPlatform.Factory = () => hostNode.Pair;
+        try
+        {
+            h.host.LoadScene(BluetoothScene.SCENE_NAME);
+            h.host.Step(2);
+            presenter.answer(0);
+            h.host.Step(2);
+            var scene = GameObject.Find("/Scripts")!.GetComponent<BluetoothScene>()!;
+
+            var guestNode = net.AddNode("guest-pc");
+            var guest = new BluetoothManager(guestNode.Pair);
+            var starts = new List<string>();
+            guest.init(false, BluetoothScene.RANDOM_BLUETOOTH_UUID, null, (_, board) => starts.Add(board));
+            guestNode.Plugin.Pick(new LinkDevice("Host PC", hostNode.Address));
+            bool pump(Func<bool> done) => h.stepUntil(() => { guest.update(); return done(); }, 200);
+            Assert.True(pump(() => guest.server != null), "the guest did not link");
+            guest.sendToServer(Gorvane.protocol.JoinBluetoothGame.name, new Gorvane.protocol.JoinBluetoothGame("Marta", 20001, "", ""));
+            Assert.True(pump(() => scene.devices.Count == 1), "the join did not arrive");
+
+            scene.panel.nameInput.Text = "Hana";
+            scene.panel.robotsSlider.Value = 1;
+            h.model.gameType = "DeepBoard";
+            h.host.Click("StartButton");
+
+            Assert.True(pump(() => starts.Count > 0), "the guest heard no start");
+            Assert.Equal("DeepBoard", starts[0]);
+            guest.destroy();
+        }
+        finally
+        {
+            h.model.bluetoothManager.destroy();
+            LinkPlatform.Reset();
+        }
+    }
+}
