@@ -24,7 +24,11 @@ public sealed class OfflineMenuWalkTests : IDisposable
         });
     }
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose()
+    {
+        rig.Dispose();
+        Gorvane.board.GorvaneSceneLayout.Register();
+    }
 
     private void menu()
     {

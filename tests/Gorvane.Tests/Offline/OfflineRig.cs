@@ -72,6 +72,8 @@ internal sealed class OfflineRig : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        // The process-wide scene list gets the game's own board back.
+        Gorvane.board.GorvaneSceneLayout.Register();
         LinkPlatform.Reset();
         SinglePlayerServer.playerNames = null;
         DulmaBehaviour.resetForTest();
