@@ -182,5 +182,7 @@ public partial class GorvaneScene
             f.DEregisterPacketHandler(Commands.FRIENDSHIP_ANSWER, onFriendshipInviteAnswer);
         }
         friendshipHandlersOn = null;
+        // A watch left another way than the exit button must not feed a scene that is gone.
+        _model.watchConnection?.DEregisterPacketHandler(Commands.GAME, onGameCommand);
     }
 }

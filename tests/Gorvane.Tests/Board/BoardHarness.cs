@@ -85,6 +85,9 @@ public sealed class FakeGameConnection : GameSocketClient
 /// virtual clock, a recording presenter, a temporary preference store and the real rules engine with
 /// a seeded random source. Load the scene with its parameters, then step frames and time by hand.
 /// One harness per test; it restores the process-wide state when disposed.
+/// The client state (<c>ModelLocator</c>, the command handler, scene parameters, the view counter) is one
+/// per process, so a harness is one seat: a link host here with bare guest links that the test drives,
+/// or a guest here with a bare host link. A board host and a board guest together run as two processes.
 /// </summary>
 public sealed class BoardHarness : IDisposable
 {
@@ -183,6 +186,21 @@ public sealed class BoardHarness : IDisposable
         host.Step();
         InputSystem.Current.ReportKey(key, false);
         host.Step();
+    }
+
+    /// <summary>Clicks a UI object by its path, as a player's press and release.</summary>
+    public void click(string path) => host.Click(path);
+
+    /// <summary>Presses and releases the pointer on a 3D object by name, through the main camera's picking.</summary>
+    public void clickCollider(string name) => host.ClickAt(screenPointOf(name));
+
+    /// <summary>The screen point where the main camera sees the named object's centre.</summary>
+    public static System.Numerics.Vector2 screenPointOf(string name)
+    {
+        var go = GameObject.FindIncludingInactive(name) ?? throw new InvalidOperationException("no object named " + name);
+        var cam = Gorvane.Platform.Render.Camera.Main ?? throw new InvalidOperationException("no main camera");
+        var p = cam.WorldToScreenPoint(go.Transform.Position);
+        return new System.Numerics.Vector2(p.X, p.Y);
     }
 
     // ---- outside systems ----

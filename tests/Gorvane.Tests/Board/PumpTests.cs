@@ -189,4 +189,20 @@ public class PumpTests
         h.model.lastTourTableStarted = startedAt;
         Assert.Equal(expected, scene.tournamentMinutesLeft(now));
     }
+
+    [Fact]
+    public void The_turn_countdown_runs_down_each_whole_second_and_then_hides_the_turn_time()
+    {
+        var (h, _, scene) = onlineBoard();
+        using var _h = h;
+        h.model.currentPlayer = new Gorvane.foundation.PlayerVO { hasTurn = true };
+        scene.timeImage!.SetActive(true);
+        scene.currentTimerTime = 2;
+        h.advance(2.1);
+        Assert.Equal(0, scene.currentTimerTime);
+        Assert.True(scene.timeImage.ActiveSelf);
+        h.advance(1);
+        Assert.False(scene.timeImage.ActiveSelf);
+        Assert.False(h.model.currentPlayer.hasTurn);
+    }
 }

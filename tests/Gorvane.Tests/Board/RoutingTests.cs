@@ -32,6 +32,25 @@ public class RoutingTests
     }
 
     [Fact]
+    public void On_the_host_a_guests_request_reaches_the_engine_as_the_guests_seat()
+    {
+        using var h = new BoardHarness();
+        var rig = h.linkAsHost(10001);
+        h.load(BoardHarness.link(true));
+        var guest = rig.Guests[0];
+        guest.Link.sendToServer(BluetoothGameReady.name, new BluetoothGameReady());
+        h.linkFrames(4);
+        Assert.True(h.stepUntil(() => h.appliedNames.Contains("start"), 300));
+        guest.Got.Clear();
+        guest.Link.sendToServer("roll_dices_request", null);
+        // The link sends one queued message a frame, so the answer comes after the start's commands.
+        for (var i = 0; i < 300 && !guest.Got.Any(g => g.name == "roll_dices_response"); i++) h.linkFrames();
+        // The engine answers the seat that asked, not the host's own seat.
+        Assert.Contains(guest.Got, g => g.name == "roll_dices_response");
+        Assert.DoesNotContain("roll_dices_response", h.appliedNames);
+    }
+
+    [Fact]
     public void A_link_guest_sends_every_request_to_the_host_and_applies_the_hosts_commands()
     {
         using var h = new BoardHarness();

@@ -209,4 +209,30 @@ public class StartupTests
         Assert.Contains(Gorvane.foundation.EasyTimer.OLD_VIEW_WARNING, BoardHarness.trace);
         Assert.DoesNotContain(h.applied.Skip(before), a => a.name == "update_money" && a.message!.timeout == 3000);
     }
+
+    [Theory]
+    [InlineData("android", 2)]
+    [InlineData("ps4", -1)]
+    public void A_stored_quality_level_is_applied_except_on_consoles(string os, int applied)
+    {
+        using var h = new BoardHarness();
+        using var _ = Gorvane.foundation.Config.useEdition(Gorvane.foundation.Edition.Phone with { OS = os });
+        var display = new HeadlessDisplay();
+        InitServices.display = display;
+        h.model.SetInt("quality_settings", 2);
+        h.load(BoardHarness.solo());
+        Assert.Equal(applied == -1 ? 3 : applied, display.qualityLevel);
+    }
+
+    [Fact]
+    public void A_desktop_window_is_set_to_1280_by_720()
+    {
+        using var h = new BoardHarness();
+        using var _ = Gorvane.foundation.Config.useEdition(Gorvane.foundation.Edition.Desktop);
+        var display = new HeadlessDisplay();
+        InitServices.display = display;
+        h.load(BoardHarness.solo());
+        Assert.Equal((1280, 720), display.lastResolution);
+        Assert.Contains("[INFO] Set Game Res: 1280x720", BoardHarness.trace);
+    }
 }
