@@ -24,6 +24,7 @@ public static class Program
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
         Gallery.BoardGallery.Register();
+        Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
