@@ -11,6 +11,7 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
     private bool _open;
+    private DesktopInput? _input;
 
     public DesktopHost(DesktopOptions options) { _options = options; }
 
@@ -40,7 +41,7 @@ public sealed class DesktopHost : IDisposable
         var renderer = new RaylibRenderer();
         engine.Renderer = renderer;
         EventSystem.Current.FocusRingColor = FocusRingColor;
-        var input = new DesktopInput(EventSystem.Current);
+        var input = _input = new DesktopInput(EventSystem.Current);
         engine.Systems.Add(input);
         engine.Systems.Add(new RaylibInput(engine.Systems.GetOrAdd<InputSystem>().State));
         engine.Systems.GetOrAdd<AudioFrameSystem>();
@@ -98,6 +99,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        _input?.Dispose();
         Render3D.UnloadAll();
         RaylibResources.UnloadAll();
         AudioSystem.Reset();
