@@ -36,7 +36,7 @@ public sealed class DesktopHost : IDisposable
         Engine = engine;
         var renderer = new RaylibRenderer();
         engine.Renderer = renderer;
-        var input = new DesktopInput(EventSystem.Current);
+        var input = new DesktopInput(engine.EventSystem);
         engine.Systems.Add(input);
         engine.Systems.Add(new RaylibInput(engine.Systems.GetOrAdd<InputSystem>().State));
         engine.Systems.GetOrAdd<AudioFrameSystem>();

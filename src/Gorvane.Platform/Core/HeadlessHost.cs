@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
         FrameSeconds = 1.0 / fps;
         Engine = new Engine(Scheduler.Clock, Scheduler);
         Engine.Error += e => Errors.Add(e);
-        Events = EventSystem.Current;
+        Events = Engine.EventSystem;
     }
 
     public VirtualScheduler Scheduler { get; }

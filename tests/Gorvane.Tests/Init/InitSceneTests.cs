@@ -502,9 +502,9 @@ public class InitSceneEditionTests : IDisposable
     public void On_xbox_the_online_button_is_selected_when_nothing_else_is()
     {
         start(new Edition { OS = "xbox", RUNS_AS_DESKTOP = false });
-        EventSystem.Current.SetSelected(null);
+        rig.host.Events.SetSelected(null);
         rig.host.Advance(3.2);
-        Assert.Equal(GameObject.Find("OnlineButton"), EventSystem.Current.Selected);
+        Assert.Equal(GameObject.Find("OnlineButton"), rig.host.Events.Selected);
         Assert.Equal("Local Play", rig.host.ReadText("PassNPlayButton"));
     }
 }

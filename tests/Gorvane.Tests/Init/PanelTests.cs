@@ -296,7 +296,7 @@ public class SharePanelTests : IDisposable
     public void The_desktop_sheet_copies_the_invitation_to_the_clipboard_and_says_so()
     {
         new ClipboardShareSheet().share("Come to play", "");
-        Assert.Equal("Come to play", EventSystem.Current.Clipboard.Text);
+        Assert.Equal("Come to play", rig.host.Events.Clipboard.Text);
         Assert.Contains("copied", rig.presenter.last);
     }
 }

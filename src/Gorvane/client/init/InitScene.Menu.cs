@@ -425,13 +425,13 @@ public partial class InitScene
     public void UpdateEverySecond()
     {
         if (Config.OS is not ("xbox" or "switch")) return;
-        if (EventSystem.Current.Selected == null) onlineBtn?.Select();
+        if (Engine.EventSystem.Selected == null) onlineBtn?.Select();
     }
 
     private void consoleInput()
     {
         if (InputPS4.PressedO() && myAchievementsPanel is { ActiveSelf: true }) myAchievementsPanel.SetActive(false);
-        var selected = EventSystem.Current.Selected;
+        var selected = Engine.EventSystem.Selected;
         Button? to = null;
         if (InputPS4.LeftStickLeft()) to = selected == soloBtn?.GameObject ? onlineBtn : selected == rulesBtn?.GameObject ? passBtn : null;
         if (InputPS4.LeftStickRight()) to = selected == onlineBtn?.GameObject ? soloBtn : selected == passBtn?.GameObject ? rulesBtn : null;
