@@ -162,6 +162,7 @@ public class DulmaBehaviour : Behaviour
             if (all[i] != null) all[i].place = i < n ? 1 : i - n + 2;
     }
 
+    [SingletonReset]
     internal static void resetForTest()
     {
         adminMessage = "";

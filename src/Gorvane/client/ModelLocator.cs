@@ -35,6 +35,7 @@ public partial class ModelLocator : IEngineHost
     }
 
     /// <summary>Test hook: the next <see cref="getInstance"/> builds a fresh object.</summary>
+    [SingletonReset]
     internal static void resetForTest()
     {
         lock (instanceLock) instance = null;

@@ -87,6 +87,7 @@ public static class RollGenerator
         }
     }
 
+    [foundation.SingletonReset]
     public static void resetTutorial()
     {
         lock (scriptLock)

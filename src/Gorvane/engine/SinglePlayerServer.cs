@@ -16,6 +16,15 @@ public class SinglePlayerServer
     public static int[] robotLevels = new int[7];
     public static string[]? playerNames;
 
+    [foundation.SingletonReset]
+    internal static void resetForTest()
+    {
+        PLAYER_ID = 9;
+        soloPlayerName = null;
+        robotLevels = new int[7];
+        playerNames = null;
+    }
+
     public ICommandSink sendManager;
     public bool isPassToPlayer;
     public bool isBluetooth;

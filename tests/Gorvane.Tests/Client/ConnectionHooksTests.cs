@@ -22,13 +22,7 @@ public class ConnectionHooksTests : IDisposable
 
     public ConnectionHooksTests()
     {
-        Scenes.resetForTest();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        ScreenHandover.resetForTest();
-        Utils.resetTraceForTest();
-        Texts.resetInstanceForTest();
-        EasyTimer.resetForTest(sched);
+        Singletons.resetAll(sched);
         AppSettings.Reset();
         model = ModelLocator.getInstance();
     }
@@ -38,11 +32,7 @@ public class ConnectionHooksTests : IDisposable
         model.logout();
         server.Dispose();
         AppSettings.Reset();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        ScreenHandover.resetForTest();
-        Scenes.resetForTest();
-        EasyTimer.resetForTest(RealScheduler.Instance);
+        Singletons.resetAll();
         prefs.Dispose();
     }
 

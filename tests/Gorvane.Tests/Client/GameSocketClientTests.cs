@@ -21,11 +21,7 @@ public class GameSocketClientTests : IDisposable
 
     public GameSocketClientTests()
     {
-        EasyTimer.resetForTest(sched);
-        Utils.resetTraceForTest();
-        ModelLocator.resetForTest();
-        Scenes.resetForTest();
-        DulmaBehaviour.resetForTest();
+        Singletons.resetAll(sched);
     }
 
     public void Dispose()
@@ -36,11 +32,9 @@ public class GameSocketClientTests : IDisposable
             c.Disconnect(false, false);
         }
         server.Dispose();
-        EasyTimer.resetForTest(RealScheduler.Instance);
-        ModelLocator.resetForTest();
+        Singletons.resetAll();
         // The connection hooks ask for the lobby scene and queue traces: none of it reaches later tests.
-        Scenes.resetForTest();
-        DulmaBehaviour.resetForTest();
+        Singletons.resetAll();
         prefs.Dispose();
     }
 

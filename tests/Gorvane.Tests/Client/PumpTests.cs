@@ -45,11 +45,7 @@ public class PumpTests : IDisposable
 
     public PumpTests()
     {
-        Scenes.resetForTest();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        Utils.resetTraceForTest();
-        Texts.resetInstanceForTest();
+        Singletons.resetAll();
         Texts.inst.Load("Tournament starts in [seconds] seconds=Tournament starts in [seconds] seconds\n"
             + "Tournament table starts in [seconds] seconds=Tournament table starts in [seconds] seconds", "EN", true);
         EasyTimer.resetForTest(host.Scheduler);
@@ -64,10 +60,7 @@ public class PumpTests : IDisposable
 
     public void Dispose()
     {
-        DulmaBehaviour.resetForTest();
-        ModelLocator.resetForTest();
-        Scenes.resetForTest();
-        EasyTimer.resetForTest(RealScheduler.Instance);
+        Singletons.resetAll();
         host.Dispose();
         prefs.Dispose();
     }

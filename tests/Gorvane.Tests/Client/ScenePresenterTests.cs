@@ -18,13 +18,7 @@ public class ScenePresenterTests : IDisposable
 
     public ScenePresenterTests()
     {
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        Scenes.resetForTest();
-        Utils.resetTraceForTest();
-        Texts.resetInstanceForTest();
-        EasyTimer.resetForTest(host.Scheduler);
-        KelmorSingleton<PopupManager>.resetForTest();
+        Singletons.resetAll(host.Scheduler);
         PopupManager? made = null;
         host.BuildScene("PresenterScene", _ =>
         {
@@ -38,10 +32,7 @@ public class ScenePresenterTests : IDisposable
     public void Dispose()
     {
         ModelLocator.getInstance().logout();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        Scenes.resetForTest();
-        EasyTimer.resetForTest(RealScheduler.Instance);
+        Singletons.resetAll();
         host.Dispose();
         server.Dispose();
         prefs.Dispose();

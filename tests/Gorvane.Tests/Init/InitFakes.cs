@@ -127,14 +127,7 @@ internal sealed class InitRig : IDisposable
 
     public InitRig()
     {
-        ModelLocator.resetForTest();
-        InitScene.resetStaticsForTest();
-        Texts.resetInstanceForTest();
-        Scenes.resetForTest();
-        DulmaBehaviour.resetForTest();
-        InitServices.resetForTest();
-        InitOrvanta.resetForTest();
-        Utils.resetTraceForTest();
+        Singletons.resetAll();
         InitSceneLayout.languagesOverride = new[] { "EN" };
         AppSettings.SetOverride("WEB_URL", web.BaseUrl);
         AppSettings.SetOverride("NOTIFICATION_SERVER", web.BaseUrl + "/push");
@@ -180,12 +173,7 @@ internal sealed class InitRig : IDisposable
         host.Dispose();
         foreach (var e in editions.AsEnumerable().Reverse()) e.Dispose();
         AppSettings.Reset();
-        Config.reload();
-        DulmaBehaviour.resetForTest();
-        InitServices.resetForTest();
-        InitScene.resetStaticsForTest();
-        InitSceneLayout.languagesOverride = null;
-        ModelLocator.resetForTest();
+        Singletons.resetAll();
         web.Dispose();
         prefs.Dispose();
     }

@@ -32,8 +32,7 @@ public sealed class LinkRig
 
     public LinkRig(bool startHost = true)
     {
-        Utils.resetTraceForTest();
-        ModelLocator.resetForTest();
+        Singletons.resetAll();
         DulmaBehaviour.presenter = Shown;
         Net.Clock = Clock;
         HostNode = Net.AddNode("host-phone", "Host phone");

@@ -18,10 +18,7 @@ public class SoundTests : IDisposable
     public SoundTests()
     {
         AudioSystem.Reset();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        SoundUtils.resetForTest();
-        Utils.resetTraceForTest();
+        Singletons.resetAll();
         Utils.consoleSink = (text, _) => console.Add(text);
         host.BuildScene("Board", _ => { });
     }
@@ -29,8 +26,7 @@ public class SoundTests : IDisposable
     public void Dispose()
     {
         Utils.consoleSink = oldConsole;
-        SoundUtils.resetForTest();
-        ModelLocator.resetForTest();
+        Singletons.resetAll();
         prefs.Dispose();
         host.Dispose();
     }

@@ -239,6 +239,7 @@ public partial class InitScene : DulmaBehaviour
         ["tutorialMode"] = "true",
     };
 
+    [SingletonReset]
     internal static void resetStaticsForTest()
     {
         firstGameOpen = true;

@@ -32,6 +32,9 @@ public static class InitSceneLayout
     /// <summary>Languages the chooser offers; null means every language file the game ships.</summary>
     public static IReadOnlyList<string>? languagesOverride;
 
+    [SingletonReset]
+    internal static void resetForTest() => languagesOverride = null;
+
     public static void Register() => SceneManager.Register(InitScene.SCENE_NAME, Build);
 
     /// <summary>An animator controller of this scene by resource path, or null.</summary>

@@ -226,6 +226,7 @@ public static class InitServices
         Application.OpenUrl(url);
     }
 
+    [SingletonReset]
     internal static void resetForTest()
     {
         publisherSdk = new NoPublisherSdk();

@@ -90,6 +90,7 @@ public sealed class SoundUtils
     }
 
     /// <summary>Test hook: the next <see cref="instance"/> is a fresh object.</summary>
+    [SingletonReset]
     internal static void resetForTest() => single = null;
 
     public readonly Dictionary<string, AudioClip> loadedSounds = new(StringComparer.Ordinal);
