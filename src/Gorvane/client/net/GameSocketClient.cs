@@ -154,6 +154,8 @@ public class GameSocketClient : CoreClient
             var packet = ToPacket(text);
             if (packet == null)
             {
+                // A frame that cannot be read ends a wait on a friend's answer: that answer is not coming.
+                ModelLocator.getInstance().friendWaiting = false;
                 Utils.trace("Received unhandable packet: " + PacketCodec.Quote(text));
                 return;
             }
@@ -199,12 +201,7 @@ public class GameSocketClient : CoreClient
     }
 
     /// <summary>Parses a frame into a packet; null (traced by the reader) when it cannot be read.</summary>
-    public Packet? ToPacket(string text)
-    {
-        var packet = PacketCodec.ToPacket(text);
-        if (packet == null) ModelLocator.getInstance().friendWaiting = false;
-        return packet;
-    }
+    public Packet? ToPacket(string text) => PacketCodec.ToPacket(text);
 
     // ---- timers ----
 
