@@ -18,7 +18,7 @@ public partial class SinglePlayerController
     public int getDelayByNumMoves(int numMoves)
         => numMoves * (PIECE_MOVE_TIME_SECS + (numMoves <= SPEED_MOVE_AFTER_X ? PIECE_MOVE_OFFSET_SECS : 0));
 
-    public void disposeOldGOTOTimer() => gotoPlaceTimer?.Dispose();
+    public void disposeOldGOTOTimer() => dispose(ref gotoPlaceTimer);
 
     public static bool isTrainIndex(int placeIndex) => isOuterTrainIndex(placeIndex) || isInnerTrainIndex(placeIndex);
     public static bool isOuterTrainIndex(int placeIndex) => placeIndex is 5 or 15 or 25 or 35;
@@ -96,7 +96,7 @@ public partial class SinglePlayerController
         sendToParticipants("goto_land", new GoToLandCmd(clientID, newPlaceIndex, false, timeout));
         if (!proceed) return;
         disposeOldGOTOTimer();
-        gotoPlaceTimer = setTimeout(() => gotoPlace(clientID, oldPlace, newPlaceIndex, false, false),
+        schedule(TimedStep.GotoPlace, () => gotoPlace(clientID, oldPlace, newPlaceIndex, false, false),
             getDelayByNumMoves(3) + timeout);
     }
 

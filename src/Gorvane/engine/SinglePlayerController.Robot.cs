@@ -17,7 +17,7 @@ public partial class SinglePlayerController
     public override void handleCommandToRobot(int id, string name, Message? data)
     {
         var delay = data != null && data.timeout >= 1 ? data.timeout + 500 : 500;
-        robotTimeout = setTimeout(() => robotReact(id, name, data), delay);
+        schedule(TimedStep.Robot, () => robotReact(id, name, data), delay);
     }
 
     /// <summary>A robot's request, through the same entry as a human's.</summary>

@@ -290,7 +290,7 @@ public partial class SinglePlayerController
         {
             ctx.trace("[RO]Robot will finish turn in 15 secs");
             dispose(ref finishTurnTimeout);
-            finishTurnTimeout = setTimeout(() =>
+            schedule(TimedStep.FinishTurn, () =>
             {
                 robotFinishTurnPending = null;
                 ctx.trace("[RO] Clearing robotFinishTurnPending-0 after 15 secs past plr:" + id + " plrceIndex: " + data.placeIndex);
@@ -307,7 +307,7 @@ public partial class SinglePlayerController
         else
         {
             dispose(ref finishTurnTimeout);
-            finishTurnTimeout = setTimeout(complete, delay);
+            schedule(TimedStep.FinishTurn, complete, delay);
         }
     }
 }

@@ -84,7 +84,7 @@ public partial class SinglePlayerController
             dispose(ref chooseDiceTimeout);
             if (isBluetooth)
             {
-                chooseDiceTimeout = setTimeout(() =>
+                schedule(TimedStep.ChooseDice, () =>
                 {
                     data.rolled = true;
                     chosenDiceIndex = 3;
@@ -173,7 +173,7 @@ public partial class SinglePlayerController
         var walked = n;
         if (isDeepBoard && oldPlace >= 40) walked = DeepLands.getDeepLandsDifference(oldPlace, castTrainIndexToInner(moveTo), ctx.trace);
         disposeOldGOTOTimer();
-        gotoPlaceTimer = setTimeout(() => gotoPlace(client, oldPlace, moveTo, true, timedOut),
+        schedule(TimedStep.GotoPlace, () => gotoPlace(client, oldPlace, moveTo, true, timedOut),
             (fresh ? DICES_ROLL_MS_DELAY : 0) + getDelayByNumMoves(walked) + 300);
     }
 

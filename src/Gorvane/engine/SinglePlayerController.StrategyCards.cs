@@ -185,7 +185,7 @@ public partial class SinglePlayerController
                 data.immunityActive = true;
                 sendToParticipants("immunity", new ImmunityCmd(S, D));
                 dispose(ref chooseDiceTimeout);
-                chooseDiceTimeout = setTimeout(() =>
+                schedule(TimedStep.ChooseDice, () =>
                 {
                     data.rolled = true;
                     handleRoll(S, true);

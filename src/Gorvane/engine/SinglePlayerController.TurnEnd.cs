@@ -16,7 +16,7 @@ public partial class SinglePlayerController
             if (target == 0) target = getFirstUnownedLandID(data.placeIndex, true);
             var from = data.placeIndex;
             dispose(ref speedDiceMoveTimeout);
-            speedDiceMoveTimeout = setTimeout(() => proceedToLand(from, target, client, false, 0), delay);
+            schedule(TimedStep.SpeedDiceMove, () => proceedToLand(from, target, client, false, 0), delay);
             return;
         }
         var mustPlayAgain = (dice1Value > 0 && dice1Value == dice2Value && data.numTurnsSkip == 0) || dice3Value == 2;
@@ -33,7 +33,7 @@ public partial class SinglePlayerController
         if (fastMode && canFinish && client > 0)
         {
             dispose(ref fastCompleteTimeout);
-            fastCompleteTimeout = setTimeout(() => handleComplete(client, true), delay + 200);
+            schedule(TimedStep.FastComplete, () => handleComplete(client, true), delay + 200);
             return;
         }
         log("SENDING FinishTurnCmd TO " + currentPlayerID + " canFinish:" + tf(canFinish));

@@ -92,15 +92,19 @@ public partial class SinglePlayerController : SinglePlayerServer
     public CurrentPlayerOffer? currentPlayerOffer;
     public bool tutorialMode;
 
-    // Timer handles of the pending timed steps
-    public IDisposable? gotoPlaceTimer;
-    public IDisposable? robotTimeout;
-    public IDisposable? finishTurnTimeout;
-    public IDisposable? fastCompleteTimeout;
-    public IDisposable? speedDiceMoveTimeout;
-    public IDisposable? chooseDiceTimeout;
-    public IDisposable? wheelTimeout;
-    public IDisposable? shootTimeout;
+    // The handles of the pending timed steps, one slot per thing waited for; leave() empties them all.
+    private readonly IDisposable?[] pendingSteps = new IDisposable?[Enum.GetValues<TimedStep>().Length];
+    public ref IDisposable? gotoPlaceTimer => ref pendingSteps[(int)TimedStep.GotoPlace];
+    public ref IDisposable? robotTimeout => ref pendingSteps[(int)TimedStep.Robot];
+    public ref IDisposable? finishTurnTimeout => ref pendingSteps[(int)TimedStep.FinishTurn];
+    public ref IDisposable? fastCompleteTimeout => ref pendingSteps[(int)TimedStep.FastComplete];
+    public ref IDisposable? speedDiceMoveTimeout => ref pendingSteps[(int)TimedStep.SpeedDiceMove];
+    public ref IDisposable? chooseDiceTimeout => ref pendingSteps[(int)TimedStep.ChooseDice];
+    public ref IDisposable? wheelTimeout => ref pendingSteps[(int)TimedStep.Wheel];
+    public ref IDisposable? shootTimeout => ref pendingSteps[(int)TimedStep.Shoot];
+
+    /// <summary>The timed steps that are still to run.</summary>
+    public int pendingStepCount => pendingSteps.Count(t => t != null);
 
     /// <summary>Set by leave: from then on no request or timed step of this engine runs or sends.</summary>
     public bool hasLeft { get; private set; }
@@ -157,6 +161,22 @@ public partial class SinglePlayerController : SinglePlayerServer
     protected internal IDisposable? setTimeout(Action step, int delayInMilliseconds)
         => ctx.timers.SetTimeout(() => runEntry(step), delayInMilliseconds, true);
 
+    /// <summary>
+    /// Runs a timed step in the slot of what it waits for, in place of the handle there; the slot empties
+    /// when the step fires or is disposed, so a handle there is always one still to run.
+    /// </summary>
+    protected internal void schedule(TimedStep slot, Action step, int delayInMilliseconds)
+    {
+        IDisposable? handle = null;
+        handle = setTimeout(() =>
+        {
+            ref var held = ref pendingSteps[(int)slot];
+            if (ReferenceEquals(held, handle)) held = null;
+            step();
+        }, delayInMilliseconds);
+        pendingSteps[(int)slot] = handle;
+    }
+
     protected internal void runEntry(Action step)
     {
         lock (engineLock)
@@ -184,6 +204,7 @@ public partial class SinglePlayerController : SinglePlayerServer
     protected static void dispose(ref IDisposable? timer)
     {
         timer?.Dispose();
+        timer = null;
     }
 
     /// <summary>Stops every timed step of this engine; nothing of it runs or sends afterwards.</summary>
@@ -192,14 +213,7 @@ public partial class SinglePlayerController : SinglePlayerServer
         lock (engineLock)
         {
             hasLeft = true;
-            dispose(ref gotoPlaceTimer);
-            dispose(ref robotTimeout);
-            dispose(ref finishTurnTimeout);
-            dispose(ref fastCompleteTimeout);
-            dispose(ref speedDiceMoveTimeout);
-            dispose(ref chooseDiceTimeout);
-            dispose(ref wheelTimeout);
-            dispose(ref shootTimeout);
+            for (var i = 0; i < pendingSteps.Length; i++) dispose(ref pendingSteps[i]);
             ctx.trace("[INFO]LEAVE SOLO GAME");
         }
     }
@@ -207,3 +221,6 @@ public partial class SinglePlayerController : SinglePlayerServer
     protected string[] board => RulesTables.maps.TryGetValue(mapName, out var m) ? m : Array.Empty<string>();
     protected bool isDeepBoard => mapName == RulesTables.DEEP_BOARD;
 }
+
+/// <summary>What a pending timed step of the engine waits for: each has one slot for its handle.</summary>
+public enum TimedStep { GotoPlace, Robot, FinishTurn, FastComplete, SpeedDiceMove, ChooseDice, Wheel, Shoot }
