@@ -16,7 +16,7 @@ public partial class SinglePlayerController
     /// <summary>Schedules the robot's answer: never on the stack that delivered the command.</summary>
     public override void handleCommandToRobot(int id, string name, Message? data)
     {
-        var delay = data != null && data.timeout >= 1 ? data.timeout + 500 : 500;
+        var delay = (data != null && data.timeout >= 1 ? data.timeout : 0) + RulesTimings.ROBOT_REACTION_MS;
         schedule(TimedStep.Robot, () => robotReact(id, name, data), delay);
     }
 

@@ -33,13 +33,13 @@ public partial class SinglePlayerController
         if (fastMode && canFinish && client > 0)
         {
             dispose(ref fastCompleteTimeout);
-            schedule(TimedStep.FastComplete, () => handleComplete(client, true), delay + 200);
+            schedule(TimedStep.FastComplete, () => handleComplete(client, true), delay + RulesTimings.FINISH_AFTER_MS);
             return;
         }
         log("SENDING FinishTurnCmd TO " + currentPlayerID + " canFinish:" + tf(canFinish));
         if (strategyCards && !canFinish && client > 0 && data.strategyCards.Contains("blue_avoidbankruptcy"))
-            sendStrategyCards(client, delay + 200, "blue_avoidbankruptcy");
-        sendTo(client, "finish_round_please", new FinishTurnCmd(canFinish) { timeout = delay + 200 });
+            sendStrategyCards(client, delay + RulesTimings.FINISH_AFTER_MS, "blue_avoidbankruptcy");
+        sendTo(client, "finish_round_please", new FinishTurnCmd(canFinish) { timeout = delay + RulesTimings.FINISH_AFTER_MS });
         data.canFinish = true;
         data.finishSuccess = canFinish;
     }
