@@ -153,7 +153,6 @@ public sealed class SharedEngineRandom : IEngineRandom
 /// </summary>
 public sealed class SchedulerEngineTimers : IEngineTimers
 {
-    public const string OLD_VIEW_WARNING = "[WARNING] EasyTimer wants to call function on old view";
 
     private readonly IScheduler scheduler;
     private readonly Action<string> trace;
@@ -184,7 +183,7 @@ public sealed class SchedulerEngineTimers : IEngineTimers
         {
             if (enableViewCheck && (atStart == 0 || CurrentViewIndex != atStart))
             {
-                trace(OLD_VIEW_WARNING);
+                trace(foundation.EasyTimer.OLD_VIEW_WARNING);
                 return;
             }
             method();

@@ -188,7 +188,7 @@ public partial class SinglePlayerController : SinglePlayerServer
             }
             catch (Exception e)
             {
-                ctx.trace("[ERROR] timed step failed: " + e.Message + "|" + e.StackTrace);
+                ctx.trace("[ERROR] timed step failed: " + foundation.Utils.exceptionText(e));
             }
         }
     }

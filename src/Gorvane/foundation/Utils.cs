@@ -99,6 +99,9 @@ public static partial class Utils
         catch (Exception) { /* the handler's trouble is not the caller's */ }
     }
 
+    /// <summary>An exception for a trace line whose text is ours: its type, message and stack.</summary>
+    public static string exceptionText(Exception e) => e.GetType().Name + ": " + e.Message + " | " + e.StackTrace;
+
     /// <summary>Sends the engine layer's own traces into this trace log.</summary>
     public static void installPlatformLog() => PlatformLog.Sink = trace;
 

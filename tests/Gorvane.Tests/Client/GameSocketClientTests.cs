@@ -250,7 +250,7 @@ public class GameSocketClientTests : IDisposable
         server.Send(Joined(1));
         server.Send(Joined(2));
         Assert.True(Waits.Until(() => received.Count == 2));
-        Assert.Contains("Excep handler broke", Utils.traceTexts);
+        Assert.Contains("Excep InvalidOperationException: handler broke", Utils.traceTexts);
         Assert.True(c.isConnected);
     }
 

@@ -78,7 +78,7 @@ public class LeaveTests
         h.timers.CurrentViewIndex = 2;
         h.advance(60000);
         Assert.Equal(before, h.transcript.Count);
-        Assert.Contains(SchedulerEngineTimers.OLD_VIEW_WARNING, h.traces);
+        Assert.Contains(foundation.EasyTimer.OLD_VIEW_WARNING, h.traces);
     }
 }
 

@@ -133,7 +133,7 @@ public class GameSocketClient : CoreClient
             try { h(packet); }
             catch (Exception e)
             {
-                Utils.trace("Excep " + e.Message + " in a handler of " + packet.name);
+                Utils.trace("Excep " + Utils.exceptionText(e) + " in a handler of " + packet.name);
                 Utils.reportException(e);
             }
         }
@@ -235,8 +235,6 @@ public class GameSocketClient : CoreClient
         Utils.trace("INIT NEW CONNECTION");
         pendingReconnect = true;
     }
-
-    public override void update() => base.update();
 
     protected override void OnConnected()
     {

@@ -89,7 +89,7 @@ public class LoadImage : Image
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Utils.trace("[WARNING] LoadImage: cannot keep the picture: " + e.Message);
+            Utils.trace("[WARNING] LoadImage: cannot keep the picture: " + Utils.exceptionText(e));
             return null;
         }
     }
