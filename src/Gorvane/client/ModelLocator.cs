@@ -1,5 +1,4 @@
 using System.Reflection;
-using Gorvane.client.net;
 using Gorvane.engine;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Gorvane.client;
-using Gorvane.client.net;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Storage;

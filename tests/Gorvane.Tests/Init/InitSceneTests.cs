@@ -415,7 +415,7 @@ public class InitSceneEditionTests : IDisposable
         start(Edition.Phone with { PRESELECTED_LANG = "" });
         var scene = GameObject.Find("/Scripts")!.GetComponent<InitScene>()!;
         var originWeb = Config.WEB_URL;
-        var connection = new Gorvane.client.net.GameSocketClient(Config.ZEV_HOST, Config.GAME_PORT, rig.host.Scheduler);
+        var connection = new Gorvane.client.GameSocketClient(Config.ZEV_HOST, Config.GAME_PORT, rig.host.Scheduler);
         rig.model.connection = connection;
         scene.onLangSelected("ZH");
         Assert.Equal(("10.0.0.9", "http://10.0.0.9:9000"), (Config.ZEV_HOST, Config.WEB_URL));

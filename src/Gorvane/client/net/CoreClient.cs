@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using Gorvane.foundation;
 
-namespace Gorvane.client.net;
+namespace Gorvane.client;
 
 /// <summary>
 /// TCP transport under the game-server connection: connects, reads 0-terminated frames on one

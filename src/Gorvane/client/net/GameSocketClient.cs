@@ -3,7 +3,7 @@ using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.protocol;
 
-namespace Gorvane.client.net;
+namespace Gorvane.client;
 
 /// <summary>Intervals of the connection's keep-alive, pong time-out and reconnect timers.</summary>
 public sealed record SocketTimings(TimeSpan KeepAlive, TimeSpan PongTimeout, TimeSpan Reconnect)
