@@ -240,4 +240,15 @@ public sealed class EngineContext
     public Func<Message, string, Message?> cloneMessage { get; init; } = foundation.Utils.CloneServerMessage;
 
     public ICommandTap? tap { get; init; }
+
+    /// <summary>The seats' settings; none means the class-wide ones the board scene writes on <see cref="SinglePlayerServer"/>.</summary>
+    public SeatSettings? seats { get; init; }
+}
+
+/// <summary>Who sits at a local table: the player's id and name, the robots' levels and the seats' names.</summary>
+public sealed record SeatSettings(int playerID, string? soloPlayerName, int[]? robotLevels, string[]? playerNames)
+{
+    /// <summary>The class-wide settings as they stand now.</summary>
+    public static SeatSettings current => new(SinglePlayerServer.PLAYER_ID, SinglePlayerServer.soloPlayerName,
+        SinglePlayerServer.robotLevels, SinglePlayerServer.playerNames);
 }

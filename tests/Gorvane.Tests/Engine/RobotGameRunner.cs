@@ -99,6 +99,8 @@ public sealed class RobotGameRunner : ICommandSink, ICommandTap
             trace = trace,
             console = _ => { },
             tap = this,
+            // its own seats, so a soak shares no static with the tests that set the class-wide ones
+            seats = new SeatSettings(9, null, new int[7], null),
         };
         var idle = false;
         try
