@@ -192,6 +192,15 @@ public sealed class Engine
 
     // ---- finding ----
 
+    /// <summary>An active object of this engine's scenes by name or path (see <see cref="GameObject.Find"/>); null when absent.</summary>
+    public GameObject? Find(string nameOrPath) => Find(nameOrPath, false);
+
+    /// <summary>Like <see cref="Find(string)"/> but also finds inactive objects.</summary>
+    public GameObject? FindIncludingInactive(string nameOrPath) => Find(nameOrPath, true);
+
+    /// <summary>Asks for <paramref name="name"/> to replace this engine's scene at the start of its next frame.</summary>
+    public void LoadScene(string name) => RequestLoad(name);
+
     internal GameObject? Find(string path, bool includeInactive)
     {
         if (string.IsNullOrEmpty(path)) return null;

@@ -41,6 +41,18 @@ public class EngineHostTests
     }
 
     [Fact]
+    public void An_engine_finds_its_own_objects_while_another_engine_is_current()
+    {
+        using var host = new HeadlessHost();
+        host.BuildScene("finding", s => new GameObject("Child", s.CreateRoot("Holder").Transform));
+        using var other = new HeadlessHost();
+
+        Assert.NotNull(host.Engine.Find("Holder/Child"));
+        Assert.Null(other.Engine.Find("Holder/Child"));
+        Assert.Equal("Child", host.Engine.Find("/Holder/Child")!.Name);
+    }
+
+    [Fact]
     public void A_timer_callback_that_throws_is_reported_as_an_error_of_the_engine_on_that_scheduler()
     {
         var scheduler = new RealScheduler(new SystemClock());
