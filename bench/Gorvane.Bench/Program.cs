@@ -16,6 +16,11 @@ public static class Program
             RobotGameBench.Report(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "--json-frames")
+        {
+            JsonFrameBench.Report(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--startup")
         {
             Environment.ExitCode = StartupRun.Run(args);

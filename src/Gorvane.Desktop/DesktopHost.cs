@@ -16,6 +16,9 @@ public sealed class DesktopHost : IDisposable
 
     public Engine? Engine { get; private set; }
 
+    /// <summary>The game theme's colour for the keyboard focus ring.</summary>
+    public Gorvane.Platform.Core.Color FocusRingColor { get; init; } = UiTheme.Standard.Accent;
+
     public int Run(string scene)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -36,6 +39,7 @@ public sealed class DesktopHost : IDisposable
         Engine = engine;
         var renderer = new RaylibRenderer();
         engine.Renderer = renderer;
+        engine.EventSystem.FocusRingColor = FocusRingColor;
         var input = new DesktopInput(engine.EventSystem);
         engine.Systems.Add(input);
         engine.Systems.Add(new RaylibInput(engine.Systems.GetOrAdd<InputSystem>().State));

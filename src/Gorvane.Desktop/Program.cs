@@ -17,10 +17,15 @@ public static class Program
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
         ClientSound.install();
+        foundation.GameUi.Use(foundation.GameTheme.Standard);
         PlaceholderScene.Register();
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
         InitSceneLayout.Register();
+        board.GorvaneSceneLayout.Register();
+        online.OnlineScenes.Register();
+        board.BoardPreview.Register();
+        Gallery.BoardGallery.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
@@ -28,19 +33,29 @@ public static class Program
             Console.Error.WriteLine($"no scene named {scene}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
             return 2;
         }
-        using var host = new DesktopHost(options);
+        // The opened scene reads its parameters as if a set-up screen had loaded it.
+        foreach (var (key, value) in options.Params) foundation.Scenes.setParam(key, value);
+        foundation.Scenes.currentSceneName = scene;
+        using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme[foundation.Role.Accent] };
         return host.Run(scene);
     }
 }
 
-/// <summary>Command line: <c>--scene NAME</c>, <c>--screenshot FILE --frames N</c>, <c>--size WxH</c>.</summary>
+/// <summary>
+/// Command line: <c>--scene NAME</c>, <c>--param key=value ...</c> (the scene's parameters),
+/// <c>--screenshot FILE --frames N</c>, <c>--size WxH</c>.
+/// </summary>
 public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frames, int Width, int Height)
 {
-    public const string Usage = "usage: Gorvane.Desktop [--scene NAME] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT]";
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT]";
+
+    /// <summary>Scene parameters in the order given; a key given twice keeps its last value.</summary>
+    public IReadOnlyDictionary<string, string> Params { get; init; } = new Dictionary<string, string>();
 
     public static DesktopOptions? Parse(string[] args, out string error)
     {
         string? scene = null, shot = null;
+        var parameters = new Dictionary<string, string>(StringComparer.Ordinal);
         int frames = 30, w = 1280, h = 720;
         error = "";
         for (var i = 0; i < args.Length; i++)
@@ -52,6 +67,19 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
                 {
                     case "--scene": scene = Next(); break;
                     case "--screenshot": shot = Next(); break;
+                    case "--param":
+                        // Every following key=value word belongs to --param, up to the next option.
+                        var any = false;
+                        while (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            var pair = args[++i];
+                            var eq = pair.IndexOf('=');
+                            if (eq < 1) throw new ArgumentException("--param needs KEY=VALUE, got " + pair);
+                            parameters[pair[..eq]] = pair[(eq + 1)..];
+                            any = true;
+                        }
+                        if (!any) throw new ArgumentException("--param needs KEY=VALUE");
+                        break;
                     case "--frames":
                         if (!int.TryParse(Next(), out frames) || frames < 1) throw new ArgumentException("--frames needs a whole number above 0");
                         break;
@@ -65,6 +93,6 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
             }
             catch (ArgumentException e) { error = e.Message; return null; }
         }
-        return new DesktopOptions(scene, shot, frames, w, h);
+        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters };
     }
 }

@@ -50,7 +50,7 @@ internal static class UiRenderer
         // A gentle pulse so the ring reads as "you are here" rather than as part of the widget.
         var pulse = 0.75f + 0.25f * MathF.Sin(canvas.Time.UnscaledTime * 5f);
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(ring.X, ring.Y, ring.Width, ring.Height), roundness, 12, 2.5f * k,
-            RaylibResources.ToRl(UiTheme.Default.Accent with { A = pulse }));
+            RaylibResources.ToRl(events.FocusRingColor with { A = pulse }));
     }
 
     private static void DrawTree(GameObject go, float k, float alpha)

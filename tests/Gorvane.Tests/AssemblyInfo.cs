@@ -1,5 +1,6 @@
 // The game's singletons are process-wide: test classes that use them share one collection and run one at
-// a time. A class that shares no static names a collection of its own (see Isolated) and runs beside it.
+// a time. A class that shares no static names a collection of its own (see Isolated) and runs beside it;
+// any other [Collection] name would run beside it too, so classes that share statics name none.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false)]
 
 namespace Gorvane.Tests;

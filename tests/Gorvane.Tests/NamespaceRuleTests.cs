@@ -7,9 +7,10 @@ public class NamespaceRuleTests
     private static readonly string[] Subsystems = { "foundation", "protocol", "engine", "client", "screen", "board", "online", "offline" };
 
     [Fact]
-    public void Every_game_class_is_in_the_namespace_of_its_subsystem_folder_and_no_deeper()
+    public void Every_game_class_is_in_the_namespace_of_its_subsystem_folder_or_its_art_folder()
     {
-        var allowed = Subsystems.Select(s => "Gorvane." + s).ToHashSet();
+        // A subsystem's art/ folder (its own models and pictures) keeps its many small builders apart.
+        var allowed = Subsystems.SelectMany(s => new[] { "Gorvane." + s, "Gorvane." + s + ".art" }).ToHashSet();
         var wrong = typeof(foundation.Utils).Assembly.GetTypes()
             .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false) && !t.FullName!.StartsWith("<", StringComparison.Ordinal) && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal) && !(t.Namespace ?? "").StartsWith("Microsoft", StringComparison.Ordinal))
             .Where(t => !allowed.Contains(t.Namespace ?? ""))

@@ -22,7 +22,8 @@ public static class GalleryScene
         Gallery3D.Register();
     }
 
-    private static UiTheme Theme => UiTheme.Default;
+    // The engine widgets in the game's own look.
+    private static UiTheme Theme => Gorvane.foundation.GameUi.Theme.Widgets;
 
     private static void Build(Scene scene)
     {
@@ -94,38 +95,38 @@ public static class GalleryScene
     private static void BuildControls(Transform body, Text status)
     {
         var buttons = Row(body, "Buttons", 48);
-        var play = Widgets.Button(body, "Play", "Play", accent: true);
+        var play = Widgets.Button(body, "Play", "Play", Theme, accent: true);
         play.Transform.SetParent(buttons);
         play.OnClick.AddListener(() => status.Value = "Play pressed");
-        Widgets.Button(buttons, "Options", "Options").OnClick.AddListener(() => status.Value = "Options pressed");
-        Widgets.Button(buttons, "Locked", "Locked").Interactable = false;
+        Widgets.Button(buttons, "Options", "Options", Theme).OnClick.AddListener(() => status.Value = "Options pressed");
+        Widgets.Button(buttons, "Locked", "Locked", Theme).Interactable = false;
 
         var toggles = Row(body, "Toggles", 36, 6);
         var group = toggles.GameObject.AddComponent<ToggleGroup>();
         foreach (var (mode, on) in new[] { ("Solo", true), ("Local", false), ("Online", false) })
         {
-            var t = Widgets.Toggle(toggles, mode, mode, on);
+            var t = Widgets.Toggle(toggles, mode, mode, on, Theme);
             t.Group = group;
             t.OnValueChanged.AddListener(v => { if (v) status.Value = mode + " chosen"; });
         }
-        Sized(Widgets.Toggle(body, "Music", "Music", true), 36);
+        Sized(Widgets.Toggle(body, "Music", "Music", true, Theme), 36);
 
         var volumeRow = Row(body, "Volume", 32);
-        var volume = Widgets.Slider(volumeRow, "Slider", 0, 100, 70, wholeNumbers: true);
+        var volume = Widgets.Slider(volumeRow, "Slider", 0, 100, 70, wholeNumbers: true, Theme);
         volume.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 3;
         var volumeText = Widgets.Label(volumeRow, "Value", "70", 22, TextAnchor.MiddleRight, Theme.Text);
         volumeText.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
         volume.OnValueChanged.AddListener(v => volumeText.Value = $"{v:0}");
 
-        var name = Sized(Widgets.InputField(body, "Name", "Your nickname"), 44);
+        var name = Sized(Widgets.InputField(body, "Name", "Your nickname", Theme), 44);
         name.CharacterLimit = 16;
         name.OnSubmit.AddListener(v => status.Value = "Hello, " + v);
-        var pass = Sized(Widgets.InputField(body, "Password", "Password"), 44);
+        var pass = Sized(Widgets.InputField(body, "Password", "Password", Theme), 44);
         pass.ContentType = InputContentType.Password;
         pass.SetTextWithoutNotify("dice-and-deeds");
 
         var combo = Sized(Widgets.ComboBox(body, "Language",
-            new[] { "English", "Français", "Deutsch", "Español", "Türkçe", "Русский", "العربية", "中文" }), 44);
+            new[] { "English", "Français", "Deutsch", "Español", "Türkçe", "Русский", "العربية", "中文" }, Theme), 44);
         combo.OnValueChanged.AddListener(i => status.Value = "Language: " + combo.SelectedText);
 
         // Bars drawn with fill amounts: a money bar and a timer.
@@ -170,19 +171,19 @@ public static class GalleryScene
 
     private static void BuildLists(Transform body, Text status)
     {
-        var tabs = Sized(Widgets.TabBar(body, "Tabs"), 44);
+        var tabs = Sized(Widgets.TabBar(body, "Tabs", Theme), 44);
         var pages = GameObject.CreateUi("Pages", body);
         pages.AddComponent<LayoutElement>().PreferredHeight = 492;
 
         // Rooms: a thousand rows, only the visible ones exist.
-        var rooms = Widgets.ScrollView(pages.Transform, "Rooms");
+        var rooms = Widgets.ScrollView(pages.Transform, "Rooms", Theme);
         rooms.Rect.Stretch();
         var list = rooms.GameObject.AddComponent<VirtualList>();
         list.RowHeight = 52;
         list.Spacing = 6;
         list.CreateRow = parent =>
         {
-            var row = Widgets.Button(parent, "Room", "");
+            var row = Widgets.Button(parent, "Room", "", Theme);
             var t = row.GetComponentInChildren<Text>()!;
             t.Alignment = TextAnchor.MiddleLeft;
             t.Rect.OffsetMin = new Vector2(16, 0);

@@ -97,8 +97,10 @@ public sealed class RealScheduler : IScheduler
 /// </summary>
 public sealed class VirtualScheduler : IScheduler
 {
-    private readonly object _lock = new();
-    private readonly SortedSet<Entry> _queue = new(EntryComparer.Instance);
+    private readonly Lock _lock = new();
+    // A binary heap on (due, seq); a cancelled entry stays in it until it comes to the top and is dropped.
+    private readonly PriorityQueue<Entry, Entry> _queue = new(EntryComparer.Instance);
+    private int _live;
     private long _seq;
     private readonly VirtualClock _clock;
 
@@ -112,19 +114,26 @@ public sealed class VirtualScheduler : IScheduler
     /// <summary>Exceptions from callbacks are collected here instead of escaping AdvanceBy.</summary>
     public Action<Exception>? OnCallbackException { get; set; }
 
-    private sealed class Entry : IScheduledTask
+    private sealed class Entry : IScheduledTask, IDisposable
     {
+        public void Dispose() => Cancel();
+
         public DateTime Due;
         public long Seq;
         public Action Action = () => { };
         public TimeSpan? Period;
         public VirtualScheduler Owner = null!;
+        public bool Queued;
         private volatile bool _cancelled;
         public bool IsCancelled => _cancelled;
         public void Cancel()
         {
-            _cancelled = true;
-            lock (Owner._lock) Owner._queue.Remove(this);
+            lock (Owner._lock)
+            {
+                if (_cancelled) return;
+                _cancelled = true;
+                if (Queued) Owner._live--;
+            }
         }
     }
 
@@ -139,10 +148,29 @@ public sealed class VirtualScheduler : IScheduler
         }
     }
 
-    public int PendingCount { get { lock (_lock) return _queue.Count; } }
+    public int PendingCount { get { lock (_lock) return _live; } }
 
     /// <summary>Due time of the next pending callback, or null.</summary>
-    public DateTime? NextDue { get { lock (_lock) return _queue.Count == 0 ? null : _queue.Min!.Due; } }
+    public DateTime? NextDue { get { lock (_lock) return Peek()?.Due; } }
+
+    /// <summary>The next entry that is not cancelled, dropping cancelled ones from the top. Under the lock.</summary>
+    private Entry? Peek()
+    {
+        while (_queue.TryPeek(out var top, out _))
+        {
+            if (!top.IsCancelled) return top;
+            _queue.Dequeue();
+            top.Queued = false;
+        }
+        return null;
+    }
+
+    private void Push(Entry e)
+    {
+        e.Queued = true;
+        _live++;
+        _queue.Enqueue(e, e);
+    }
 
     public IScheduledTask Schedule(TimeSpan delay, Action action) => Add(delay, null, action);
 
@@ -158,7 +186,7 @@ public sealed class VirtualScheduler : IScheduler
         lock (_lock)
         {
             var e = new Entry { Due = _clock.UtcNow + delay, Seq = _seq++, Action = action, Period = period, Owner = this };
-            _queue.Add(e);
+            Push(e);
             return e;
         }
     }
@@ -179,11 +207,13 @@ public sealed class VirtualScheduler : IScheduler
             Entry? next;
             lock (_lock)
             {
-                next = _queue.Count > 0 ? _queue.Min : null;
+                next = Peek();
                 if (next == null || next.Due > targetUtc) break;
-                _queue.Remove(next);
+                _queue.Dequeue();
+                next.Queued = false;
+                _live--;
                 _clock.SetUtc(next.Due);
-                if (next.Period is { } p) { next.Due += p; next.Seq = _seq++; _queue.Add(next); }
+                if (next.Period is { } p) { next.Due += p; next.Seq = _seq++; Push(next); }
             }
             if (next.IsCancelled) continue;
             try { next.Action(); }

@@ -146,19 +146,10 @@ public sealed class Preferences
 
     private bool WriteLocked()
     {
-        var tmp = FilePath + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var bytes = Encoding.UTF8.GetBytes(_values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(tmp);
-            File.Move(tmp, FilePath, overwrite: true);
+            PrivateFile.WriteWhole(FilePath, bytes, beforeReplace: BeforeReplace);
             LastWriteSucceeded = true;
             return true;
         }
@@ -166,7 +157,6 @@ public sealed class Preferences
         {
             LastWriteSucceeded = false;
             PlatformLog.Error($"preferences not saved to {FilePath}: {e.Message}; the previous file is kept");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
     }
@@ -176,6 +166,16 @@ public sealed class Preferences
         // A temp file left by a crash before its rename is never trusted: the real file is the last good one.
         try { if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (!File.Exists(path)) return new JsonObject();
+        // A file left readable by others (an older build made it so) is closed before it is read.
+        try
+        {
+            PrivateFile.EnsureFolder(Path.GetDirectoryName(path));
+            PrivateFile.Tighten(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            PlatformLog.Warning($"preferences at {path}: access not tightened: {e.Message}");
+        }
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

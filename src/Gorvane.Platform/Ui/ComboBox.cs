@@ -18,7 +18,7 @@ public class ComboBox : Selectable, IPointerClickHandler, ISubmitHandler
     public Text? Caption { get; set; }
     /// <summary>Rows shown at once before the list scrolls.</summary>
     public int MaxVisibleRows { get; set; } = 6;
-    public UiTheme Theme { get; set; } = UiTheme.Default;
+    public UiTheme Theme { get; set; } = UiTheme.Standard;
 
     public IReadOnlyList<string> Options => _options;
 
@@ -178,7 +178,7 @@ public class TabBar : Behaviour
     private ToggleGroup? _group;
 
     public UiEvent<int> OnTabChanged { get; } = new();
-    public UiTheme Theme { get; set; } = UiTheme.Default;
+    public UiTheme Theme { get; set; } = UiTheme.Standard;
 
     public RectTransform Rect => (RectTransform)Transform;
     public int Count => _tabs.Count;

@@ -77,6 +77,8 @@ public sealed class EventSystem : IFrameSystem
     /// <summary>Controls switched on, for navigation.</summary>
     internal List<Selectable> Selectables { get; } = new();
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    /// <summary>Colour of the ring drawn round the control navigation selected.</summary>
+    public Color FocusRingColor { get; set; } = UiTheme.Standard.Accent;
     /// <summary>Pixels the pointer must move while pressed before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
     /// <summary>Control selected when navigation starts with nothing selected.</summary>

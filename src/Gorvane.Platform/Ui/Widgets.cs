@@ -3,10 +3,11 @@ using Gorvane.Platform.Core;
 
 namespace Gorvane.Platform.Ui;
 
-/// <summary>Colours and sizes the ready-made widgets use.</summary>
+/// <summary>Colours and sizes the ready-made widgets use; the game passes its own, built from its theme.</summary>
 public sealed record UiTheme
 {
-    public static UiTheme Default { get; set; } = new();
+    /// <summary>The engine layer's neutral look, for widgets built without a theme (tests, tools).</summary>
+    public static UiTheme Standard { get; } = new();
 
     public Color Panel { get; init; } = Color.Hex("#243244");
     public Color PanelDark { get; init; } = Color.Hex("#18222F");
@@ -36,7 +37,7 @@ public static class Widgets
         t.Value = text;
         t.FontSize = size;
         t.Alignment = align;
-        t.Color = color ?? UiTheme.Default.Text;
+        t.Color = color ?? UiTheme.Standard.Text;
         go.RectTransform!.SizeDelta = new Vector2(200, size * 1.5f);
         return t;
     }
@@ -52,7 +53,7 @@ public static class Widgets
 
     public static Button Button(Transform parent, string name, string label, UiTheme? theme = null, bool accent = false)
     {
-        var th = theme ?? UiTheme.Default;
+        var th = theme ?? UiTheme.Standard;
         var img = Panel(parent, name, accent ? th.Accent : th.Button, th.Corner);
         img.Rect.SizeDelta = new Vector2(200, 48);
         var b = img.GameObject.AddComponent<Button>();
@@ -65,7 +66,7 @@ public static class Widgets
 
     public static Toggle Toggle(Transform parent, string name, string label, bool on = false, UiTheme? theme = null)
     {
-        var th = theme ?? UiTheme.Default;
+        var th = theme ?? UiTheme.Standard;
         var go = GameObject.CreateUi(name, parent);
         go.RectTransform!.SizeDelta = new Vector2(220, 36);
         var hit = go.AddComponent<Image>();
@@ -90,7 +91,7 @@ public static class Widgets
 
     public static Slider Slider(Transform parent, string name, float min, float max, float value, bool wholeNumbers = false, UiTheme? theme = null)
     {
-        var th = theme ?? UiTheme.Default;
+        var th = theme ?? UiTheme.Standard;
         var go = GameObject.CreateUi(name, parent);
         go.RectTransform!.SizeDelta = new Vector2(260, 32);
         var hit = go.AddComponent<Image>();
@@ -127,7 +128,7 @@ public static class Widgets
 
     public static InputField InputField(Transform parent, string name, string placeholder, UiTheme? theme = null)
     {
-        var th = theme ?? UiTheme.Default;
+        var th = theme ?? UiTheme.Standard;
         var bg = Panel(parent, name, th.Field, th.Corner);
         bg.Rect.SizeDelta = new Vector2(300, 44);
         bg.OutlineWidth = 2;
@@ -160,7 +161,7 @@ public static class Widgets
     /// <summary>A scroll view: a clipping viewport with a content object inside (add children to <see cref="ScrollRect.Content"/>).</summary>
     public static ScrollRect ScrollView(Transform parent, string name, UiTheme? theme = null)
     {
-        var th = theme ?? UiTheme.Default;
+        var th = theme ?? UiTheme.Standard;
         var bg = Panel(parent, name, th.PanelDark, th.Corner);
         bg.Rect.SizeDelta = new Vector2(320, 240);
         return AttachScrollView(bg.GameObject, th, new Padding(6, 6, 6, 6));
@@ -199,7 +200,7 @@ public static class Widgets
 
     public static ComboBox ComboBox(Transform parent, string name, IEnumerable<string> options, UiTheme? theme = null)
     {
-        var th = theme ?? UiTheme.Default;
+        var th = theme ?? UiTheme.Standard;
         var bg = Panel(parent, name, th.Button, th.Corner);
         bg.Rect.SizeDelta = new Vector2(260, 44);
         var caption = Label(bg.Transform, "Caption", "", th.FontSize, TextAnchor.MiddleLeft, th.Text);
@@ -222,7 +223,7 @@ public static class Widgets
         var go = GameObject.CreateUi(name, parent);
         go.RectTransform!.SizeDelta = new Vector2(420, 44);
         var t = go.AddComponent<TabBar>();
-        t.Theme = theme ?? UiTheme.Default;
+        t.Theme = theme ?? UiTheme.Standard;
         return t;
     }
 }

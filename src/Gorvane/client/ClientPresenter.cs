@@ -14,6 +14,12 @@ public interface IClientPresenter
     void ShowPopup(string text);
     /// <summary>Two buttons; the callback gets 0 for the first and 1 for the second.</summary>
     void ShowPopup(string text, string button1Text, string button2Text, Action<int> callback);
+    /// <summary>One "OK" button; the callback gets 0. Presenters without callbacks show the text only.</summary>
+    void ShowPopup(string text, Action<int>? callback) => ShowPopup(text);
+    /// <summary>One button with its own label; the callback gets 0.</summary>
+    void ShowPopup(string text, string buttonText, Action<int>? callback) => ShowPopup(text, callback);
+    /// <summary>Closes the popup that is open, if any.</summary>
+    void HidePopup() { }
     void ShowModalMessage(string text);
     void hideModalPopup();
     void ShowTournamentOver(TourPlayerCmd[] allPlayers);
@@ -66,6 +72,20 @@ public sealed class ScenePresenter : IClientPresenter
         if (popups is { } p) p.ShowPopup(text, button1Text, button2Text, callback);
         else fallback.ShowPopup(text, button1Text, button2Text, callback);
     }
+
+    public void ShowPopup(string text, Action<int>? callback)
+    {
+        if (popups is { } p) p.ShowPopup(text, callback);
+        else fallback.ShowPopup(text);
+    }
+
+    public void ShowPopup(string text, string buttonText, Action<int>? callback)
+    {
+        if (popups is { } p) p.ShowPopup(text, buttonText, callback);
+        else fallback.ShowPopup(text);
+    }
+
+    public void HidePopup() => popups?.HidePopup();
 
     public void ShowModalMessage(string text)
     {

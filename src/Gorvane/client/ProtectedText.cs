@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Gorvane.Platform.Storage;
 
 namespace Gorvane.client;
 
@@ -15,6 +16,7 @@ internal static class ProtectedText
     private const string KeyFileName = "credential.key";
     private const int NonceSize = 12;
     private const int TagSize = 16;
+    private const int KeySize = 32;
 
     public static bool isProtected(string? stored) => stored != null && stored.StartsWith(Prefix, StringComparison.Ordinal);
 
@@ -63,33 +65,35 @@ internal static class ProtectedText
     private static byte[]? Key(string folder, bool create)
     {
         var path = Path.Combine(folder, KeyFileName);
-        byte[] secret;
-        if (File.Exists(path))
+        var secret = ReadKeyFile(path);
+        if (secret == null)
         {
-            secret = File.ReadAllBytes(path);
-            if (secret.Length != 32) return null;
-        }
-        else
-        {
+            // Missing, empty (a crash while it was made) or unreadable: nothing it protected can be read
+            // back anyway, so a new one is made whole rather than leaving remember-me broken for good.
             if (!create) return null;
-            secret = RandomNumberGenerator.GetBytes(32);
-            Directory.CreateDirectory(folder);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            try
-            {
-                using var fs = new FileStream(path, options);
-                fs.Write(secret);
-                fs.Flush(flushToDisk: true);
-            }
-            catch (IOException) when (File.Exists(path))
-            {
-                // Another writer made it first: use theirs.
-                secret = File.ReadAllBytes(path);
-                if (secret.Length != 32) return null;
-            }
+            var fresh = RandomNumberGenerator.GetBytes(KeySize);
+            var existed = File.Exists(path);
+            if (PrivateFile.WriteWhole(path, fresh, replace: existed)) secret = fresh;
+            else secret = ReadKeyFile(path); // another writer made it first: use theirs
+            if (secret == null) return null;
         }
         return HKDF.DeriveKey(HashAlgorithmName.SHA256, secret, 32, MachineId(), Encoding.UTF8.GetBytes("remembered log-in"));
+    }
+
+    /// <summary>The key file's secret; null when it is missing, has the wrong length or cannot be read.</summary>
+    private static byte[]? ReadKeyFile(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            PrivateFile.Tighten(path);
+            var secret = File.ReadAllBytes(path);
+            return secret.Length == KeySize ? secret : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static byte[] MachineId()

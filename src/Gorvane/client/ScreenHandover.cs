@@ -15,6 +15,7 @@ public static class ScreenHandover
     private static int waitingRoomShowLoading;
     private static int boardOverride;
     private static int boardSeatOut;
+    private static int lobbyJoinedRoomID;
 
     /// <summary>Stops the lobby's room-search timer; set by the lobby while it runs.</summary>
     public static Action? cancelSeekTimer;
@@ -43,6 +44,13 @@ public static class ScreenHandover
     public static bool boardPendingOverride { get => Get(ref boardOverride); set => Set(ref boardOverride, value); }
     public static bool boardPendingSeatOut { get => Get(ref boardSeatOut); set => Set(ref boardSeatOut, value); }
 
+    /// <summary>The room the lobby rejoins on its next start; the board sets it to 0 when an online game is left.</summary>
+    public static int lobbyPendingJoinedRoomID
+    {
+        get => Volatile.Read(ref lobbyJoinedRoomID);
+        set => Volatile.Write(ref lobbyJoinedRoomID, value);
+    }
+
     // Reads a flag and clears it in one step.
     private static bool take(ref int flag) => Interlocked.Exchange(ref flag, 0) != 0;
 
@@ -61,7 +69,7 @@ public static class ScreenHandover
     {
         lobbyState = null;
         lobbyAdminMessage = null;
-        lobbyOverride = lobbyShowLoading = consoleRoomsShowLoading = waitingRoomShowLoading = boardOverride = boardSeatOut = 0;
+        lobbyOverride = lobbyShowLoading = consoleRoomsShowLoading = waitingRoomShowLoading = boardOverride = boardSeatOut = lobbyJoinedRoomID = 0;
         cancelSeekTimer = null;
     }
 }

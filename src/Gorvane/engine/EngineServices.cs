@@ -188,7 +188,8 @@ public sealed class SchedulerEngineTimers : IEngineTimers
             }
             method();
         });
-        return new Handle(task);
+        // the virtual scheduler's tasks are their own handles
+        return task as IDisposable ?? new Handle(task);
     }
 
     private sealed class Handle(IScheduledTask task) : IDisposable
@@ -240,6 +241,12 @@ public sealed class EngineContext
     public Func<Message, string, Message?> cloneMessage { get; init; } = foundation.Utils.CloneServerMessage;
 
     public ICommandTap? tap { get; init; }
+
+    /// <summary>
+    /// Whether the informational trace and console lines are made; error and warning lines always are.
+    /// Off where nobody reads them (robot games run for numbers), as making them is much of a command's cost.
+    /// </summary>
+    public bool traceDetails { get; init; } = true;
 
     /// <summary>The seats' settings; none means the class-wide ones the board scene writes on <see cref="SinglePlayerServer"/>.</summary>
     public SeatSettings? seats { get; init; }

@@ -55,13 +55,13 @@ public partial class SinglePlayerController
         else if (land.type != "land" || land.hasHotel || land.numHouses >= 5) code = ERRCODE_BUILD_IMPOSSIBLE;
         else if (groupMates(id, land).Any(p => p.buildLevel < land.numHouses)) code = ERRCODE_BUILD_IMPOSSIBLE;
         // a peer's request is held to the lands its play options offer (whole groups, unmortgaged)
-        else if (!(getPlayOptions(id).buildOnLands?.Contains("land" + b.landID) ?? false)) code = ERRCODE_BUILD_IMPOSSIBLE;
+        else if (!optionsOfferBuild(id, b.landID)) code = ERRCODE_BUILD_IMPOSSIBLE;
         else code = 0;
         reply(id, "build_response", code);
         if (code != 0) return;
 
         sendToParticipants("player_built", new PlayerBuiltCmd(id, land.id));
-        ctx.trace("[INFO] player BUILD house/hotel at:" + land.id + " plr:" + id);
+        if (ctx.traceDetails) ctx.trace("[INFO] player BUILD house/hotel at:" + land.id + " plr:" + id);
         data.money -= buildPrice(land);
         buildUp(land);
         sendPlayersMoney(0);
@@ -87,7 +87,7 @@ public partial class SinglePlayerController
         }
         var refund = (land!.hasHotel ? land.hotelCost : land.houseCost) / 2;
         sendToParticipants("player_sold", new PlayerSoldCmd(id, land.id));
-        ctx.trace("[INFO] player SELL house/hotel at:" + land.id + " plr:" + id);
+        if (ctx.traceDetails) ctx.trace("[INFO] player SELL house/hotel at:" + land.id + " plr:" + id);
         data!.money += refund;
         buildDown(land);
         sendPlayersMoney(0);

@@ -40,7 +40,7 @@ public partial class SinglePlayerController
         var land = data == null ? null : propertyAt(data.placeIndex);
         if (data == null || land == null) return;
         reply(client, "buy_land_response", 0);
-        ctx.trace("[INFO] player bought:" + land.id + " plr:" + client);
+        if (ctx.traceDetails) ctx.trace("[INFO] player bought:" + land.id + " plr:" + client);
         data.money -= price(land);
         land.ownerID = client;
         sendToParticipants("player_owned_land", new PlayerOwnedLandCmd(client, data.placeIndex, price(land)));
@@ -85,12 +85,12 @@ public partial class SinglePlayerController
         else if (b.bidPrice > 0 && data.money < b.bidPrice) code = ERRCODE_NOT_ENOUGH_MONEY;
         else if (b.bidPrice < highest)
         {
-            ctx.trace("[INVALID BID]:highestBid:" + highest + " price:" + b.bidPrice);
+            if (ctx.traceDetails) ctx.trace("[INVALID BID]:highestBid:" + highest + " price:" + b.bidPrice);
             code = ERRCODE_INVALID_BID;
         }
         else if (!mayBid(id))
         {
-            ctx.trace("[INVALID BID]:NOT_YOUR_TURN: CURR: " + currentBidderID + " YOU:" + id);
+            if (ctx.traceDetails) ctx.trace("[INVALID BID]:NOT_YOUR_TURN: CURR: " + currentBidderID + " YOU:" + id);
             code = ERRCODE_NOT_YOUR_TURN;
         }
         else code = 0;
@@ -101,17 +101,17 @@ public partial class SinglePlayerController
         }
 
         sendTo(id, "bid_land_response", new BidLandResponseCmd());
-        ctx.trace("[INFO]Accepting bid:" + b.bidPrice + " from " + id + " for land:" + b.landID + " highest bid:" + highest);
+        if (ctx.traceDetails) ctx.trace("[INFO]Accepting bid:" + b.bidPrice + " from " + id + " for land:" + b.landID + " highest bid:" + highest);
         if (highest == 0)
         {
-            ctx.trace("[INFO]first bidder for: land" + b.landID + " price:" + b.bidPrice + " highestBid:" + 0 + " prevBidder: " + currentBidderID);
+            if (ctx.traceDetails) ctx.trace("[INFO]first bidder for: land" + b.landID + " price:" + b.bidPrice + " highestBid:" + 0 + " prevBidder: " + currentBidderID);
             biddingForLandID = b.landID;
             bidOrder = newBidOrder(id);
         }
         currentBidderID = getNextBidder();
         if (isPassToPlayer) passToPlayer(currentBidderID);
         highestBidderID = id;
-        ctx.trace("[INFO]next bidder is:" + currentBidderID);
+        if (ctx.traceDetails) ctx.trace("[INFO]next bidder is:" + currentBidderID);
         if (bids.ContainsKey(key)) bids[key] = b.bidPrice;
         else ctx.trace("[ERROR] bid not found #1 :: " + b.landID);
         sendToParticipants("player_bid", new PlayerBidCmd(b.landID, b.bidPrice, id, currentBidderID, false));
@@ -133,7 +133,7 @@ public partial class SinglePlayerController
         bidOrder = newBidOrder(opener);
         currentBidderID = getNextBidder();
         highestBidderID = opener;
-        ctx.trace("[INFO]next bidder is:" + currentBidderID);
+        if (ctx.traceDetails) ctx.trace("[INFO]next bidder is:" + currentBidderID);
         var key = "land" + landID;
         if (bids.ContainsKey(key)) bids[key] = 1;
         sendToParticipants("player_bid", new PlayerBidCmd(landID, 1, opener, currentBidderID, true));
@@ -152,7 +152,7 @@ public partial class SinglePlayerController
         if (land == null || namesAnotherLand(b.landID, id)) return;
         if (!mayBid(id))
         {
-            ctx.trace("[INVALID GIVE]:NOT_YOUR_TURN: CURR: " + currentBidderID + " YOU:" + id);
+            if (ctx.traceDetails) ctx.trace("[INVALID GIVE]:NOT_YOUR_TURN: CURR: " + currentBidderID + " YOU:" + id);
             sendTo(id, "give_land_response", new BidLandResponseCmd { errorCode = ERRCODE_NOT_YOUR_TURN });
             return;
         }
@@ -171,13 +171,13 @@ public partial class SinglePlayerController
             return;
         }
         sendTo(id, "give_land_response", new BidLandResponseCmd());
-        ctx.trace("[INFO] player give land:" + land.id + " plr:" + id);
+        if (ctx.traceDetails) ctx.trace("[INFO] player give land:" + land.id + " plr:" + id);
         var next = getNextBidder();
         bidOrder.Remove(id);
         if (bidOrder.Count == 1)
         {
             var winner = bidOrder[0];
-            ctx.trace("[INFO]AUCTION IS DONE. WINNER IS:" + winner);
+            if (ctx.traceDetails) ctx.trace("[INFO]AUCTION IS DONE. WINNER IS:" + winner);
             var wd = getPlrData(winner);
             if (wd != null) wd.money -= highest;
             land.ownerID = winner;
@@ -192,7 +192,7 @@ public partial class SinglePlayerController
         {
             currentBidderID = next;
             if (isPassToPlayer) passToPlayer(next);
-            ctx.trace("[INFO] auction continues for:" + b.landID + " next bidder is:" + next);
+            if (ctx.traceDetails) ctx.trace("[INFO] auction continues for:" + b.landID + " next bidder is:" + next);
             sendToParticipants("player_bid", new PlayerBidCmd(b.landID, -1, id, next, false));
         }
         else

@@ -20,7 +20,7 @@ public partial class SinglePlayerController
 
     private void handleGiveUp(int client)
     {
-        log("#handleComplete BANKRUPTING" + client);
+        if (ctx.traceDetails) log("#handleComplete BANKRUPTING" + client);
         var next = getNextPlayer();
         places.Remove(client);
         if (!gameOverOrder.Contains(client))
@@ -29,7 +29,7 @@ public partial class SinglePlayerController
             bancrutPlayer(client);
         }
         if (afterElimination(client)) return;
-        log("#handleComplete from plr " + client + " completed:" + "False" + " next:" + getNextPlayer());
+        if (ctx.traceDetails) log("#handleComplete from plr " + client + " completed:" + "False" + " next:" + getNextPlayer());
         proceedNext(0, next);
     }
 
@@ -153,6 +153,7 @@ public partial class SinglePlayerController
         }
         var cmd = new GameOverCmd(new List<int>(gameOverOrder), moneys, worths, doubles, jail, paid, received,
             playTimeSeconds(), isCapitalWin, isRentalWin) { timeout = timeout };
+        isGameOver = true;
         sendToParticipants("game_over", cmd, true);
     }
 

@@ -48,7 +48,7 @@ public partial class SinglePlayerController
     {
         var name = getPropertyNameByIndex(moveTo);
         var data = getPlrData(client);
-        log("[INFO] GOTO PLACE: old: " + oldPlace + " new: " + moveTo + " isForward: " + tf(goingForward) + " propType: " + name);
+        if (ctx.traceDetails) log("[INFO] GOTO PLACE: old: " + oldPlace + " new: " + moveTo + " isForward: " + tf(goingForward) + " propType: " + name);
         if (data == null) return;
         if (goingForward && moveTo >= 0 && moveTo < oldPlace)
         {
@@ -106,7 +106,7 @@ public partial class SinglePlayerController
         var boardIndex = getPropertyIndexByName(name);
         if (getLandOwnerID(name) == 0)
         {
-            log("[INFO] player arrived at unowed land:" + moveTo + " plr:" + client);
+            if (ctx.traceDetails) log("[INFO] player arrived at unowed land:" + moveTo + " plr:" + client);
             sendBuyAuctionCmd(client, boardIndex, 0);
             return;
         }
@@ -127,7 +127,7 @@ public partial class SinglePlayerController
         var data = getPlrData(client);
         if (data == null) return;
         data.money += amount;
-        log("[INFO] cardMoneyTransfer: " + amount + " client: " + client);
+        if (ctx.traceDetails) log("[INFO] cardMoneyTransfer: " + amount + " client: " + client);
         sendPlayersMoney(1000);
         endTurn(client, timeout);
     }
@@ -143,7 +143,7 @@ public partial class SinglePlayerController
             sendToParticipants("player_chance_card", new PlayerChanceCardCmd(client, cardID));
         else
             sendToParticipants("player_chest_card", new PlayerChestCardCmd(client, cardID));
-        log("[INFO] player chest card:" + cardID + " plr:" + client);
+        if (ctx.traceDetails) log("[INFO] player chest card:" + cardID + " plr:" + client);
 
         if (MONEY_CARDS.TryGetValue(cardID, out var amount))
         {
@@ -324,7 +324,7 @@ public partial class SinglePlayerController
         data.placeIndex = back;
         sendToParticipants("go_back", new GoBackCmd(client, back, 3, timeout));
         disposeOldGOTOTimer();
-        schedule(TimedStep.GotoPlace, () => gotoPlace(client, moveTo, back, false, timedOut),
+        schedule(TimedStep.GotoPlace, client, () => gotoPlace(client, moveTo, back, false, timedOut),
             timeout + getDelayByNumMoves(3));
     }
 }

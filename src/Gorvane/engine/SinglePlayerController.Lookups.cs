@@ -35,13 +35,26 @@ public partial class SinglePlayerController
         return null;
     }
 
+    /// <summary>First square of each card on a layout (inner stations under their outer twins), built once per layout.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string[], Dictionary<string, int>> squareIndexes = new();
+
+    private static Dictionary<string, int> squareIndexOf(string[] b)
+        => squareIndexes.GetValue(b, static layout =>
+        {
+            var index = new Dictionary<string, int>(layout.Length, StringComparer.Ordinal);
+            for (var i = 0; i < layout.Length; i++) index.TryAdd(outerCardID(layout[i]), i);
+            return index;
+        });
+
+    private static readonly string[] landKeys = Enumerable.Range(0, 128).Select(i => "land" + i).ToArray();
+
+    /// <summary>"land" and the square number, the form play options and snapshots name a square by.</summary>
+    internal static string landKey(int index) => index >= 0 && index < landKeys.Length ? landKeys[index] : "land" + index;
+
     public int getPropertyIndexByName(string? propName)
     {
         if (propName == null || !RulesTables.maps.TryGetValue(mapName, out var b)) return -1;
-        propName = outerCardID(propName);
-        for (var i = 0; i < b.Length; i++)
-            if (outerCardID(b[i]) == propName) return i;
-        return -1;
+        return squareIndexOf(b).TryGetValue(outerCardID(propName), out var i) ? i : -1;
     }
 
     public bool isSameTeam(int playerA, int playerB)
@@ -97,13 +110,25 @@ public partial class SinglePlayerController
         {
             if (p.ownerID != ownerID) continue;
             var index = getPropertyIndexByName(p.id);
-            if (index < 0) continue;
-            var cmd = p.toCmd(false);
-            cmd.name = p.id;
-            cmd.id = "land" + index;
-            list.Add(cmd);
+            if (index >= 0) list.Add(snapshotOf(p, index));
         }
         return list;
+    }
+
+    private int cardsOwnedBy(int ownerID)
+    {
+        var n = 0;
+        foreach (var p in properties)
+            if (p.ownerID == ownerID) n++;
+        return n;
+    }
+
+    private static PropertyCmd snapshotOf(ServerProperty p, int index)
+    {
+        var cmd = p.toCmd(false);
+        cmd.name = p.id;
+        cmd.id = landKey(index);
+        return cmd;
     }
 
     public PropertyCmd[] getPlayerPropertiesForClient(int playerID) => propertiesOf(playerID).ToArray();
@@ -114,8 +139,24 @@ public partial class SinglePlayerController
 
     public Message getPropertiesCommandData()
     {
-        var seats = players.Where(p => p != null)
-            .Select(p => new PlayerPropertiesCmd(p!.id, propertiesOf(p.id))).ToList();
-        return new UpdatePropertiesCmd(seats, propertiesOf(0), false);
+        // one pass over the cards: each goes to the list of every seat of its owner's id, and the bank's
+        var seats = new List<PlayerPropertiesCmd>(players.Length);
+        foreach (var p in players)
+            if (p != null) seats.Add(new PlayerPropertiesCmd(p.id, new List<PropertyCmd>(cardsOwnedBy(p.id))));
+        var bank = new List<PropertyCmd>(cardsOwnedBy(0));
+        foreach (var card in properties)
+        {
+            var index = -2;
+            foreach (var seat in seats)
+            {
+                if (seat.playerID != card.ownerID) continue;
+                if (index == -2) index = getPropertyIndexByName(card.id);
+                if (index >= 0) seat.properties!.Add(snapshotOf(card, index));
+            }
+            if (card.ownerID != 0) continue;
+            if (index == -2) index = getPropertyIndexByName(card.id);
+            if (index >= 0) bank.Add(snapshotOf(card, index));
+        }
+        return new UpdatePropertiesCmd(seats, bank, false);
     }
 }

@@ -52,10 +52,10 @@ public partial class SinglePlayerController
         for (var j = 0; j < 24; j++)
         {
             var sq = 40 + (boardIndex - 40 + j) % 24;
-            ctx.trace("PROP ID: " + b[sq]);
+            if (ctx.traceDetails) ctx.trace("PROP ID: " + b[sq]);
             if (isStation(b[sq], owned))
             {
-                ctx.trace("RETURNING #########: " + sq);
+                if (ctx.traceDetails) ctx.trace("RETURNING #########: " + sq);
                 return sq;
             }
         }
@@ -96,7 +96,7 @@ public partial class SinglePlayerController
         sendToParticipants("goto_land", new GoToLandCmd(clientID, newPlaceIndex, false, timeout));
         if (!proceed) return;
         disposeOldGOTOTimer();
-        schedule(TimedStep.GotoPlace, () => gotoPlace(clientID, oldPlace, newPlaceIndex, false, false),
+        schedule(TimedStep.GotoPlace, clientID, () => gotoPlace(clientID, oldPlace, newPlaceIndex, false, false),
             getDelayByNumMoves(3) + timeout);
     }
 
@@ -108,7 +108,7 @@ public partial class SinglePlayerController
         var propName = getPropertyNameByIndex(propertyIndex);
         data.placeIndex = toBoardIndex;
         var willPassStart = fromLandID > toBoardIndex;
-        log("[INFO] proceedToLand. fromLandID: " + fromLandID + " doubleRent: " + tf(doubledRent) + " willPassStart: "
+        if (ctx.traceDetails) log("[INFO] proceedToLand. fromLandID: " + fromLandID + " doubleRent: " + tf(doubledRent) + " willPassStart: "
             + tf(willPassStart) + " client:" + client + " toBoardIndex: " + toBoardIndex);
         var T = timeout + getDelayByNumMoves(getLandsDifference(fromLandID, toBoardIndex, true));
 
@@ -164,7 +164,7 @@ public partial class SinglePlayerController
         var station = getNextStationLandID(data.placeIndex, true);
         var exit = castTrainIndexToOuter(station);
         data.placeIndex = exit;
-        ctx.trace("NEXT STATION ### " + exit);
+        if (ctx.traceDetails) ctx.trace("NEXT STATION ### " + exit);
         sendToParticipants("goto_land", new GoToLandCmd(client, exit, false, SEE_CARD_TIMEOUT));
         var a = getLandsDifference(currentIndex, station, true);
         var c = a + 1;

@@ -62,7 +62,7 @@ public partial class SinglePlayerController
         if (!byCard && ownSide)
         {
             payerData.immunityActive = false;
-            log("[INFO] landing on my land plr:" + payer);
+            if (ctx.traceDetails) log("[INFO] landing on my land plr:" + payer);
             sendFinishTurnCmd(payer, payerData.money >= 0, RulesTimings.RENT_SHOWN_MS);
             return false;
         }

@@ -13,11 +13,31 @@ public partial class SinglePlayerController
 
     private static readonly string[] ROULETTE_PATTERNS = { "100000", "110000", "111000", "111100", "111110" };
 
+    /// <summary>The commands <see cref="robotReact"/> answers or notes; the robot reads nothing else.</summary>
+    private static readonly HashSet<string> robotReads = new(StringComparer.Ordinal)
+    {
+        "wheel_please", "tornado_please", "shoot_please", "bid_land_response", "build_response", "olympics_select",
+        "lighting_select", "trap_bed_select", "choose_dice_please", "give_land_response", "wheel_response",
+        "roll_dices_response", "shoot_response", "player_bid", "buy_auction_please", "current_player_turn", "offer",
+        "finish_round_please",
+    };
+
+    /// <summary>False for the table-wide commands the robot only acts on when they name its own seat.</summary>
+    private static bool robotConcerned(int id, string name, Message? data) => name switch
+    {
+        "current_player_turn" => data is CurrentPlayerCmd { currentPlayerID: var turn } && turn == id,
+        "offer" => data is OfferCmd { toPlayer: var to } && to == id,
+        "player_bid" => data is PlayerBidCmd { currentBidderID: var bidder } && bidder == id,
+        _ => true,
+    };
+
     /// <summary>Schedules the robot's answer: never on the stack that delivered the command.</summary>
     public override void handleCommandToRobot(int id, string name, Message? data)
     {
+        // a command the robot does not read, or one for another seat, would only run an empty step later
+        if (!robotReads.Contains(name) || !robotConcerned(id, name, data)) return;
         var delay = (data != null && data.timeout >= 1 ? data.timeout : 0) + RulesTimings.ROBOT_REACTION_MS;
-        schedule(TimedStep.Robot, () => robotReact(id, name, data), delay);
+        schedule(TimedStep.Robot, id, () => robotReact(id, name, data), delay);
     }
 
     /// <summary>A robot's request, through the same entry as a human's.</summary>
@@ -47,7 +67,7 @@ public partial class SinglePlayerController
                 break;
             }
             case "bid_land_response":
-                log("bid_land_response:" + (cmd?.errorCode ?? 0));
+                if (ctx.traceDetails) log("bid_land_response:" + (cmd?.errorCode ?? 0));
                 if (cmd?.errorCode == ERRCODE_NOT_YOUR_TURN)
                 {
                     log("##PREVENTING FREEZE. INVESTIGATE!!!");
@@ -73,7 +93,7 @@ public partial class SinglePlayerController
                 if (data != null) robotChooseDice(id, data);
                 break;
             case "give_land_response":
-                log("give_land_response:" + (cmd?.errorCode ?? 0));
+                if (ctx.traceDetails) log("give_land_response:" + (cmd?.errorCode ?? 0));
                 break;
             case "wheel_response":
             case "roll_dices_response":
@@ -180,7 +200,7 @@ public partial class SinglePlayerController
         var basePrice = land?.colorID == "grey" ? randRange(250, 400) : mortage * (sets == 0 ? 3 : 2);
         var ceiling = Math.Min(data.money, critical ? basePrice * 2 : basePrice);
         var price = willBid && current < ceiling && current < data.money ? randRange(current + 1, ceiling) : 0;
-        log("ROBOT RECEIVED:player_bid: will bid: " + tf(price > 0) + " price:" + price);
+        if (ctx.traceDetails) log("ROBOT RECEIVED:player_bid: will bid: " + tf(price > 0) + " price:" + price);
         if (price >= 1) robotSend(id, "bid_land", new BidLandRequestCmd(price, cmd.landID));
         else robotSend(id, "give_land", new GiveLandRequestCmd(cmd.landID));
     }
@@ -201,7 +221,7 @@ public partial class SinglePlayerController
 
     private void robotTurnStart(int id, PlrData? data, CurrentPlayerCmd cmd)
     {
-        ctx.trace("Robot " + id + " current_player_turn. enRoll:" + tf(cmd.enableRoll) + " plrID==id "
+        if (ctx.traceDetails) ctx.trace("Robot " + id + " current_player_turn. enRoll:" + tf(cmd.enableRoll) + " plrID==id "
                   + tf(cmd.currentPlayerID == id) + " plrID: " + cmd.currentPlayerID + " hasImmunity: "
                   + tf(data?.hasImmunity ?? false));
         if (cmd.currentPlayerID != id || data == null) return;

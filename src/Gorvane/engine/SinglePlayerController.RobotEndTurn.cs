@@ -22,7 +22,7 @@ public partial class SinglePlayerController
 
     internal void robotFinishRound(int id, bool canEnd)
     {
-        ctx.trace("Robot receives finish_round_please. Robot " + id);
+        if (ctx.traceDetails) ctx.trace("Robot receives finish_round_please. Robot " + id);
         var data = getPlrData(id);
         if (data == null) return;
         var t = new RobotTurnEnd();
@@ -35,14 +35,14 @@ public partial class SinglePlayerController
                 ctx.trace("[RO]Robot not built. May trade");
                 if (robotTrade(id, data, canEnd, t)) return;
             }
-            ctx.trace("[RO] Deal done ? " + tf(t.deal) + " haveBuildSomething: " + tf(t.built));
+            if (ctx.traceDetails) ctx.trace("[RO] Deal done ? " + tf(t.deal) + " haveBuildSomething: " + tf(t.built));
             if (!t.deal && !t.built)
             {
                 var redeem = getMortgagedProps(id).FirstOrDefault();
                 if (redeem != null)
                     robotSend(id, "mortage_unmortage", new MortageRequestCmd(getPropertyIndexByName(redeem.id), false));
-                var options = getPlayOptions(id);
-                if (options.canTravel)
+                var options = mayTravel(data) ? getPlayOptions(id) : null;
+                if (options is { canTravel: true })
                 {
                     var target = (options.travelAvailableLands ?? new List<string>()).Select(landIndexOf)
                         .DefaultIfEmpty(-1).Max();
@@ -70,7 +70,7 @@ public partial class SinglePlayerController
             var cost = land!.numHouses == 4 ? land.hotelCost : land.houseCost;
             if (strategyCards) cost = (int)MathF.Floor(housePriceMultiplier * cost);
             if (m < cost + 200) continue;
-            ctx.trace("Robot build " + index);
+            if (ctx.traceDetails) ctx.trace("Robot build " + index);
             robotSend(id, "build", new BuildRequestCmd(index));
             m -= cost;
             t.built = true;
@@ -92,17 +92,21 @@ public partial class SinglePlayerController
         if (getNumNeighbourhoods(props) <= 1 && almost.Length > 0)
         {
             foreach (var seat in others)
-            foreach (var color in almost)
-            foreach (var land in getPlayerProperties(seat).Where(p => p.colorID == color))
             {
-                var price = 4 * land.mortage;
-                if (price >= data.money) continue;
-                if (seat < 0)
+                // outside team games the seat's list has no side effects to repeat, so it is made once
+                var theirs = isTeams ? null : getPlayerProperties(seat);
+                foreach (var color in almost)
+                foreach (var land in (theirs ?? getPlayerProperties(seat)).Where(p => p.colorID == color))
                 {
-                    ctx.trace("[RO]Deal with robot done");
-                    return robotBuyDirect(id, seat, land, price, t);
+                    var price = 4 * land.mortage;
+                    if (price >= data.money) continue;
+                    if (seat < 0)
+                    {
+                        ctx.trace("[RO]Deal with robot done");
+                        return robotBuyDirect(id, seat, land, price, t);
+                    }
+                    if (isOfferableHuman(seat) && robotOfferLand(id, data, seat, land, props, canEnd, t)) return false;
                 }
-                if (isOfferableHuman(seat) && robotOfferLand(id, data, seat, land, props, canEnd, t)) return false;
             }
         }
 
@@ -150,18 +154,18 @@ public partial class SinglePlayerController
     private bool robotPayWithSingle(PlrData data, IList<ServerProperty> props, List<int> give, bool forStation)
     {
         var singles = getSinglePropsOrCompany(props);
-        ctx.trace("[RO]iRobotSingles: " + string.Join(",", singles.Select(s => s.id)) + "| len: " + singles.Count);
+        if (ctx.traceDetails) ctx.trace("[RO]iRobotSingles: " + string.Join(",", singles.Select(s => s.id)) + "| len: " + singles.Count);
         if (give.Count > 0 || data.money > 799 || singles.Count == 0) return false;
         ctx.trace(forStation ? "[RO]Lets get rand land to offer for the station" : "[RO]Lets get rand land");
         var single = singles[randRange(0, singles.Count - 1)];
-        ctx.trace((forStation ? "[RO]Robot is paying Station with land " : "[RO]Robot is paying with land ") + single.id);
+        if (ctx.traceDetails) ctx.trace((forStation ? "[RO]Robot is paying Station with land " : "[RO]Robot is paying with land ") + single.id);
         var sq = getPropertyIndexByName(single.id);
         if (forStation)
         {
             if (sq >= 0) give.Add(sq);
             return true;
         }
-        ctx.trace("Robot propose (int) " + sq);
+        if (ctx.traceDetails) ctx.trace("Robot propose (int) " + sq);
         if (sq >= 0)
         {
             give.Add(sq);
@@ -201,7 +205,7 @@ public partial class SinglePlayerController
         foreach (var color in getAlmostNeighbourhoodProps(getPlayerProperties(human), true))
         {
             if (color == wanted.colorID) continue;
-            ctx.trace("[RO]HUMAN NEEDS " + color);
+            if (ctx.traceDetails) ctx.trace("[RO]HUMAN NEEDS " + color);
             swap = props.FirstOrDefault(p => p.colorID == color);
             if (swap == null) continue;
             ctx.trace("[RO]I can give him");
@@ -225,7 +229,7 @@ public partial class SinglePlayerController
         var wantedSquare = getPropertyIndexByName(wanted.id);
         if (wantedSquare == -1) ctx.trace("[ERROR] Land index is -1 " + wanted.id);
         else get.Add(wantedSquare);
-        ctx.trace("[RO]Offer to human sent: " + pay + squares(give) + "|" + receive + squares(get));
+        if (ctx.traceDetails) ctx.trace("[RO]Offer to human sent: " + pay + squares(give) + "|" + receive + squares(get));
         if (robotPayWithSingle(data, props, give, false)) pay = 0;
         if (robotSendOffer(id, data, human, pay, receive, give, get, wanted.id, canEnd)) return true;
         t.deal = false;
@@ -250,7 +254,7 @@ public partial class SinglePlayerController
         var d = data.money;
         var props = getPlayerProperties(id);
         var candidates = getNonNeighbourhoodProps(props);
-        ctx.trace("robots has for mortgage x props: " + candidates.Length);
+        if (ctx.traceDetails) ctx.trace("robots has for mortgage x props: " + candidates.Length);
         foreach (var p in candidates)
         {
             if (d >= 0) break;
@@ -259,7 +263,7 @@ public partial class SinglePlayerController
             robotSend(id, "mortage_unmortage", new MortageRequestCmd(sq, true));
             d += p.mortage;
         }
-        ctx.trace("Robot needed " + d);
+        if (ctx.traceDetails) ctx.trace("Robot needed " + d);
         for (var pass = 0; pass < 200 && d < 0; pass++)
         {
             var options = getSellOptions(getPlayerProperties(id));
@@ -268,12 +272,12 @@ public partial class SinglePlayerController
             {
                 if (o.numHouses == 0 && !o.hasHotel) continue;
                 var value = o.hasHotel ? o.hotelCost : o.houseCost;
-                ctx.trace("Robot sell " + o.id);
+                if (ctx.traceDetails) ctx.trace("Robot sell " + o.id);
                 d += value / 2;
                 var sq = getPropertyIndexByName(o.id);
                 if (sq >= 0)
                 {
-                    ctx.trace("Robot sell (int) " + sq);
+                    if (ctx.traceDetails) ctx.trace("Robot sell (int) " + sq);
                     robotSend(id, "sell", new SellRequestCmd(sq));
                 }
                 if (d >= 0) break;
@@ -283,21 +287,21 @@ public partial class SinglePlayerController
 
     private void robotCompleteTurn(int id, PlrData data, bool canEnd, int delay)
     {
-        ctx.trace("[RO]Robot finishing turn:" + tf(robotFinishTurnPending == null) + " delay:" + delay);
+        if (ctx.traceDetails) ctx.trace("[RO]Robot finishing turn:" + tf(robotFinishTurnPending == null) + " delay:" + delay);
         void complete() => robotSend(id, "complete_round", new CompleteRoundRequestCmd(canEnd || data.money >= 0));
 
         if (robotFinishTurnPending != null)
         {
             ctx.trace("[RO]Robot will finish turn in 15 secs");
             dispose(ref finishTurnTimeout);
-            schedule(TimedStep.FinishTurn, () =>
+            schedule(TimedStep.FinishTurn, id, () =>
             {
                 robotFinishTurnPending = null;
-                ctx.trace("[RO] Clearing robotFinishTurnPending-0 after 15 secs past plr:" + id + " plrceIndex: " + data.placeIndex);
+                if (ctx.traceDetails) ctx.trace("[RO] Clearing robotFinishTurnPending-0 after 15 secs past plr:" + id + " plrceIndex: " + data.placeIndex);
                 // the offer goes with the turn: accepted later, it would move money nobody checked any more
                 if (currentPlayerOffer != null && currentPlayerOffer.fromPlayer == id)
                 {
-                    ctx.trace("[RO]Withdrawing the unanswered offer of " + id);
+                    if (ctx.traceDetails) ctx.trace("[RO]Withdrawing the unanswered offer of " + id);
                     currentPlayerOffer = null;
                 }
                 complete();
@@ -307,7 +311,7 @@ public partial class SinglePlayerController
         else
         {
             dispose(ref finishTurnTimeout);
-            schedule(TimedStep.FinishTurn, complete, delay);
+            schedule(TimedStep.FinishTurn, id, complete, delay);
         }
     }
 }

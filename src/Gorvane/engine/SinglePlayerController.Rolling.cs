@@ -84,7 +84,7 @@ public partial class SinglePlayerController
             dispose(ref chooseDiceTimeout);
             if (isBluetooth)
             {
-                schedule(TimedStep.ChooseDice, () =>
+                schedule(TimedStep.ChooseDice, client, () =>
                 {
                     data.rolled = true;
                     chosenDiceIndex = 3;
@@ -123,7 +123,7 @@ public partial class SinglePlayerController
         if (dice1Value == dice2Value && data.jailNumTurnsSkip <= 0)
         {
             data.numSequencedDoubles++;
-            log("[INFO] plr has doubles. jail count: " + data.numSequencedDoubles);
+            if (ctx.traceDetails) log("[INFO] plr has doubles. jail count: " + data.numSequencedDoubles);
             if (data.numSequencedDoubles >= 3)
             {
                 log("[INFO] plr GOES TO JAIL (doubles)");
@@ -141,7 +141,7 @@ public partial class SinglePlayerController
         }
         else if (dice1Value == dice2Value)
         {
-            log("[INFO] plr leaves JAIL (doubles) " + client);
+            if (ctx.traceDetails) log("[INFO] plr leaves JAIL (doubles) " + client);
             data.jailNumTurnsSkip = 0;
         }
         else
@@ -149,7 +149,7 @@ public partial class SinglePlayerController
             data.numSequencedDoubles = 0;
             if (data.jailNumTurnsSkip > 0)
             {
-                log("[INFO] plr skips turn because of jail:" + data.jailNumTurnsSkip);
+                if (ctx.traceDetails) log("[INFO] plr skips turn because of jail:" + data.jailNumTurnsSkip);
                 data.jailNumTurnsSkip--;
                 jailSkip = true;
             }
@@ -163,7 +163,7 @@ public partial class SinglePlayerController
 
         if (jailSkip)
         {
-            log("[INFO] skipping turn (JAIL) for: " + client);
+            if (ctx.traceDetails) log("[INFO] skipping turn (JAIL) for: " + client);
             handOverNow(DICES_ROLL_MS_DELAY, DICES_ROLL_MS_DELAY + 100);
             return;
         }
@@ -173,7 +173,7 @@ public partial class SinglePlayerController
         var walked = n;
         if (isDeepBoard && oldPlace >= 40) walked = DeepLands.getDeepLandsDifference(oldPlace, castTrainIndexToInner(moveTo), ctx.trace);
         disposeOldGOTOTimer();
-        schedule(TimedStep.GotoPlace, () => gotoPlace(client, oldPlace, moveTo, true, timedOut),
+        schedule(TimedStep.GotoPlace, client, () => gotoPlace(client, oldPlace, moveTo, true, timedOut),
             (fresh ? DICES_ROLL_MS_DELAY : 0) + getDelayByNumMoves(walked) + 300);
     }
 

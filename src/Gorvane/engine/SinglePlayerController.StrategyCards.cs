@@ -94,7 +94,7 @@ public partial class SinglePlayerController
         if (code != 0)
         {
             var autoRoll = id == currentPlayerID && !data.rolled;
-            ctx.trace("Strategy card not played! errCode: " + code + " card:" + cardID + " autoRoll: " + tf(autoRoll));
+            if (ctx.traceDetails) ctx.trace("Strategy card not played! errCode: " + code + " card:" + cardID + " autoRoll: " + tf(autoRoll));
             if (autoRoll)
             {
                 data.rolled = true;
@@ -185,7 +185,7 @@ public partial class SinglePlayerController
                 data.immunityActive = true;
                 sendToParticipants("immunity", new ImmunityCmd(S, D));
                 dispose(ref chooseDiceTimeout);
-                schedule(TimedStep.ChooseDice, () =>
+                schedule(TimedStep.ChooseDice, S, () =>
                 {
                     data.rolled = true;
                     handleRoll(S, true);

@@ -154,7 +154,7 @@ public partial class SinglePlayerController
         foreach (var i in indices ?? Array.Empty<int>())
         {
             if (i < 0) continue;
-            ctx.trace(traceText + i);
+            if (ctx.traceDetails) ctx.trace(traceText + i);
             var card = propertyAt(i);
             if (card != null) card.ownerID = newOwner;
         }

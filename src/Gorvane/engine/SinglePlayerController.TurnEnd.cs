@@ -16,11 +16,11 @@ public partial class SinglePlayerController
             if (target == 0) target = getFirstUnownedLandID(data.placeIndex, true);
             var from = data.placeIndex;
             dispose(ref speedDiceMoveTimeout);
-            schedule(TimedStep.SpeedDiceMove, () => proceedToLand(from, target, client, false, 0), delay);
+            schedule(TimedStep.SpeedDiceMove, client, () => proceedToLand(from, target, client, false, 0), delay);
             return;
         }
         var mustPlayAgain = (dice1Value > 0 && dice1Value == dice2Value && data.numTurnsSkip == 0) || dice3Value == 2;
-        log("[INFO] sendFinishTrnCmd. mustPlayAgain: " + tf(mustPlayAgain) + " canFinish: " + tf(canFinish) + " plr:"
+        if (ctx.traceDetails) log("[INFO] sendFinishTrnCmd. mustPlayAgain: " + tf(mustPlayAgain) + " canFinish: " + tf(canFinish) + " plr:"
             + client + " delay:" + delay);
         if (mustPlayAgain && canFinish)
         {
@@ -33,10 +33,10 @@ public partial class SinglePlayerController
         if (fastMode && canFinish && client > 0)
         {
             dispose(ref fastCompleteTimeout);
-            schedule(TimedStep.FastComplete, () => handleComplete(client, true), delay + RulesTimings.FINISH_AFTER_MS);
+            schedule(TimedStep.FastComplete, client, () => handleComplete(client, true), delay + RulesTimings.FINISH_AFTER_MS);
             return;
         }
-        log("SENDING FinishTurnCmd TO " + currentPlayerID + " canFinish:" + tf(canFinish));
+        if (ctx.traceDetails) log("SENDING FinishTurnCmd TO " + currentPlayerID + " canFinish:" + tf(canFinish));
         if (strategyCards && !canFinish && client > 0 && data.strategyCards.Contains("blue_avoidbankruptcy"))
             sendStrategyCards(client, delay + RulesTimings.FINISH_AFTER_MS, "blue_avoidbankruptcy");
         sendTo(client, "finish_round_please", new FinishTurnCmd(canFinish) { timeout = delay + RulesTimings.FINISH_AFTER_MS });
@@ -48,9 +48,11 @@ public partial class SinglePlayerController
 
     protected UpdateMoneyCmd moneyCommand(int delay)
     {
-        var list = players.Where(p => p != null).Select(p =>
-            new PlayerMoneyCmd(p!.id, p.customData?.money ?? 0, p.customData?.bancrpted ?? false,
-                p.customData?.rentsReceivedStats ?? 0)).ToList();
+        var list = new List<PlayerMoneyCmd>(players.Length);
+        foreach (var p in players)
+            if (p != null)
+                list.Add(new PlayerMoneyCmd(p.id, p.customData?.money ?? 0, p.customData?.bancrpted ?? false,
+                    p.customData?.rentsReceivedStats ?? 0));
         return new UpdateMoneyCmd(list, freeParkingMoney) { timeout = delay };
     }
 
@@ -61,7 +63,7 @@ public partial class SinglePlayerController
             handleGiveUp(client);
             return;
         }
-        log("#handleComplete from plr " + client + " completed:" + "True" + " next:" + getNextPlayer());
+        if (ctx.traceDetails) log("#handleComplete from plr " + client + " completed:" + "True" + " next:" + getNextPlayer());
         proceedNext(0, 0);
     }
 
@@ -69,7 +71,7 @@ public partial class SinglePlayerController
     {
         setNextPlayer(nextPlayerID);
         if (isPassToPlayer) passToPlayer(currentPlayerID);
-        log("#sending curr plr + play options");
+        if (ctx.traceDetails) log("#sending curr plr + play options");
         sendCurrentPlayer(timeout, true);
         sendPlayOptionsOf(currentPlayerID, timeout);
         dice1Value = dice2Value = dice3Value = 0;

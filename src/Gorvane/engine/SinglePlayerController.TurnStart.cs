@@ -13,7 +13,7 @@ public partial class SinglePlayerController
             log("[ERROR] CANT SEND CUR PLR BECAUSE HIS DATA IS NULL");
             return;
         }
-        log("[INFO] sending current player:" + currentPlayerID + " after delay:" + delay);
+        if (ctx.traceDetails) log("[INFO] sending current player:" + currentPlayerID + " after delay:" + delay);
         data.rolled = false;
         data.canFinish = false;
         data.traveled = false;
@@ -60,6 +60,59 @@ public partial class SinglePlayerController
            || (count == 1 && color == "grey")
            || (count == 2 && bigBoard);
 
+    private static readonly Dictionary<string, int> colorGroupIndex =
+        RulesTables.COLOR_GROUPS.Select((c, i) => (c, i)).ToDictionary(x => x.c, x => x.i, StringComparer.Ordinal);
+
+    private readonly int[] buildGroupCounts = new int[RulesTables.COLOR_GROUPS.Count];
+
+    private void squaresOf(List<ServerProperty> cards, Span<int> into)
+    {
+        for (var k = 0; k < cards.Count; k++) into[k] = getPropertyIndexByName(cards[k].id);
+    }
+
+    /// <summary>Unmortgaged lands of each colour group among the cards (on this board); valid until the next call.</summary>
+    private int[] countBuildGroups(List<ServerProperty> cards, ReadOnlySpan<int> squares)
+    {
+        var counts = buildGroupCounts;
+        System.Array.Clear(counts);
+        for (var k = 0; k < cards.Count; k++)
+        {
+            var card = cards[k];
+            if (card.type == "land" && !card.isMortaged && squares[k] != -1 && colorGroupIndex.TryGetValue(card.colorID, out var g))
+                counts[g]++;
+        }
+        return counts;
+    }
+
+    /// <summary>Whether the play options offer building on the card, given its owner's group counts.</summary>
+    private bool buildable(ServerProperty card, int[] counts)
+        => card.type == "land" && colorGroupIndex.TryGetValue(card.colorID, out var g) && !card.hasHotel
+           && canBuildWithCount(card.colorID, counts[g], mapName == RulesTables.BIG_BOARD);
+
+    /// <summary>Whether the seat's play options would offer building on the square, without making them all.</summary>
+    protected internal bool optionsOfferBuild(int toPlayerID, int square)
+    {
+        var cards = getPlayerProperties(toPlayerID);
+        Span<int> squares = stackalloc int[cards.Count];
+        squaresOf(cards, squares);
+        var counts = countBuildGroups(cards, squares);
+        for (var k = 0; k < cards.Count; k++)
+            if (squares[k] == square && buildable(cards[k], counts)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// False when the seat's play options cannot offer travel whatever it owns (not on a station of this board,
+    /// travelled already, not rolled); true when they may.
+    /// </summary>
+    private bool mayTravel(PlrData data)
+    {
+        var place = data.placeIndex;
+        var squareName = place >= 0 && place < board.Length ? board[place] : "";
+        return !data.traveled && (data.rolled || fastMode) && !isDeepBoard
+               && squareName.StartsWith("train", StringComparison.Ordinal) && getLandByID(squareName) != null;
+    }
+
     public PlayOptionsCmd getPlayOptions(int toPlayerID)
     {
         var cards = getPlayerProperties(toPlayerID);
@@ -67,7 +120,6 @@ public partial class SinglePlayerController
         var place = data?.placeIndex ?? 0;
         var squareName = place >= 0 && place < board.Length ? board[place] : "";
         var current = getLandByID(squareName);
-        var counts = RulesTables.COLOR_GROUPS.ToDictionary(c => c, _ => 0);
 
         var build = new List<string>();
         var sell = new List<string>();
@@ -75,16 +127,21 @@ public partial class SinglePlayerController
         var unmortage = new List<string>();
         var travel = new List<string>();
         bool canSell = false, canUnmortage = false;
+        var onStation = squareName.StartsWith("train", StringComparison.Ordinal) && current != null && !isDeepBoard;
+        // each card's square, looked up once for both passes and the group counts
+        Span<int> squares = stackalloc int[cards.Count];
+        squaresOf(cards, squares);
 
-        foreach (var card in cards)
+        for (var k = 0; k < cards.Count; k++)
         {
-            var index = getPropertyIndexByName(card.id);
+            var card = cards[k];
+            var index = squares[k];
             if (index == -1)
             {
                 ctx.trace("[ERROR] #getPlayOptions prop index is -1: " + card.id);
                 continue;
             }
-            var r = "land" + index;
+            var r = landKey(index);
             if (card.isMortaged)
             {
                 unmortage.Add(r);
@@ -99,26 +156,22 @@ public partial class SinglePlayerController
                 sell.Add(r);
                 canSell = true;
             }
-            if (card.type == "land" && !card.isMortaged && counts.ContainsKey(card.colorID))
-                counts[card.colorID]++;
-            if (squareName.StartsWith("train", StringComparison.Ordinal) && current != null && !isDeepBoard
-                && ownedBySide(current, toPlayerID) && ownedBySide(card, toPlayerID)
+            if (onStation && ownedBySide(current!, toPlayerID) && ownedBySide(card, toPlayerID)
                 && card.type == "station" && index != place && !card.isMortaged)
                 travel.Add(r);
         }
 
-        var bigBoard = mapName == RulesTables.BIG_BOARD;
-        foreach (var card in cards)
+        var counts = countBuildGroups(cards, squares);
+        for (var k = 0; k < cards.Count; k++)
         {
-            var index = getPropertyIndexByName(card.id);
+            var card = cards[k];
+            var index = squares[k];
             if (index == -1)
             {
                 ctx.trace("[ERROR] #getPlayOptions prop index is -1: " + card.id);
                 continue;
             }
-            if (card.type == "land" && counts.TryGetValue(card.colorID, out var n) && !card.hasHotel
-                && canBuildWithCount(card.colorID, n, bigBoard))
-                build.Add("land" + index);
+            if (buildable(card, counts)) build.Add(landKey(index));
         }
 
         var canTravel = travel.Count > 0 && !isDeepBoard && data is { traveled: false } && (data.rolled || fastMode);
@@ -155,7 +208,7 @@ public partial class SinglePlayerController
             var cmd = getPropertiesCommandData();
             cmd.timeout = delay;
             sendToParticipants("update_properties", cmd);
-            ctx.trace("Players props sent delay: " + delay);
+            if (ctx.traceDetails) ctx.trace("Players props sent delay: " + delay);
         }
         catch (Exception e)
         {

@@ -32,7 +32,7 @@ public partial class SinglePlayerController
         var index = ctx.random.randRange(0, 15);
         dispose(ref wheelTimeout);
         chanceStepPending = true;
-        schedule(TimedStep.Wheel, () =>
+        schedule(TimedStep.Wheel, id, () =>
         {
             chanceStepPending = false;
             handleWheel(id, index);
@@ -62,7 +62,7 @@ public partial class SinglePlayerController
         var data = getPlrData(clientID);
         if (data == null || randWheelIndex < 0 || randWheelIndex >= WHEEL_OF_FORTUNE_INDEX_MAP.Count) return;
         var outcome = WHEEL_OF_FORTUNE_INDEX_MAP[randWheelIndex];
-        log("[INFO] wheel outcome: " + outcome + " plr:" + clientID);
+        if (ctx.traceDetails) log("[INFO] wheel outcome: " + outcome + " plr:" + clientID);
         switch (outcome)
         {
             case "bankruptcy":
@@ -228,7 +228,7 @@ public partial class SinglePlayerController
         }
         dispose(ref wheelTimeout);
         chanceStepPending = true;
-        schedule(TimedStep.Wheel, () =>
+        schedule(TimedStep.Wheel, id, () =>
         {
             chanceStepPending = false;
             handleSuicide(id);

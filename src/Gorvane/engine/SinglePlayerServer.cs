@@ -35,7 +35,7 @@ public class SinglePlayerServer
     public ServerPlayer? self;
 
     /// <summary>The engine-wide lock; the holding thread may take it again.</summary>
-    protected internal readonly object engineLock = new();
+    protected internal readonly Lock engineLock = new();
 
     protected internal readonly EngineContext ctx;
     protected readonly int[] engineRobotLevels;
@@ -191,9 +191,15 @@ public class SinglePlayerServer
         else bt.sendToOtherParticipants(except, name, msg);
     }
 
+    private readonly Dictionary<int, string> robotRecipients = new();
+
     private void deliverRobot(int id, string name, Message msg)
     {
-        ctx.tap?.onDeliver("robot:" + id, name, msg);
+        if (ctx.tap != null)
+        {
+            if (!robotRecipients.TryGetValue(id, out var recipient)) robotRecipients[id] = recipient = "robot:" + id;
+            ctx.tap.onDeliver(recipient, name, msg);
+        }
         handleCommandToRobot(id, name, msg);
     }
 
@@ -243,7 +249,7 @@ public class SinglePlayerServer
     {
         var msg = take(name, data, clone);
         if (msg == null) return;
-        ctx.console("send to " + clientID + " " + name + " isBluetooth:" + tf(isBluetooth) + " isPassToPlayer:" + tf(isPassToPlayer));
+        if (ctx.traceDetails) ctx.console("send to " + clientID + " " + name + " isBluetooth:" + tf(isBluetooth) + " isPassToPlayer:" + tf(isPassToPlayer));
         if (clientID < 0)
         {
             deliverRobot(clientID, name, msg);

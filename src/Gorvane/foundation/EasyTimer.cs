@@ -22,6 +22,12 @@ public static class EasyTimer
         get { lock (sync) return queue.Scheduler; }
     }
 
+    /// <summary>The process-wide ordered queue, for objects that take their timers as one service.</summary>
+    public static TimerQueue timers
+    {
+        get { lock (sync) return queue; }
+    }
+
     /// <summary>
     /// The number of the current board view; 0 when none is current. A number is never used twice
     /// in the process: setting a value that is not above every number given so far (the board scene's
@@ -107,7 +113,7 @@ public static class EasyTimer
     }
 
     /// <summary>Pending actions in due order, run one at a time under one lock.</summary>
-    private sealed class TimerQueue(IScheduler scheduler)
+    public sealed class TimerQueue(IScheduler scheduler)
     {
         public IScheduler Scheduler { get; } = scheduler;
         private readonly object queueLock = new();
@@ -115,6 +121,7 @@ public static class EasyTimer
         private readonly SortedSet<Entry> pending = new(EntryOrder.Instance);
         private long seq;
 
+        /// <summary>Runs <paramref name="fire"/> after the delay, then every period when one is given; dispose to cancel.</summary>
         public IDisposable Add(TimeSpan delay, TimeSpan? period, Action fire)
         {
             var e = new Entry(this, fire, period);
@@ -185,13 +192,13 @@ public static class EasyTimer
             wake(e, delay < TimeSpan.Zero ? TimeSpan.Zero : delay);
         }
 
-        public void Remove(Entry e)
+        internal void Remove(Entry e)
         {
             lock (queueLock) pending.Remove(e);
             e.Wake?.Cancel();
         }
 
-        public void CancelAll()
+        internal void CancelAll()
         {
             List<Entry> all;
             lock (queueLock) { all = pending.ToList(); pending.Clear(); }
@@ -199,7 +206,7 @@ public static class EasyTimer
         }
     }
 
-    private sealed class Entry(TimerQueue owner, Action fire, TimeSpan? period) : IDisposable
+    internal sealed class Entry(TimerQueue owner, Action fire, TimeSpan? period) : IDisposable
     {
         public readonly object State = new();
         public readonly Action Fire = fire;
@@ -220,7 +227,7 @@ public static class EasyTimer
         }
     }
 
-    private sealed class EntryOrder : IComparer<Entry>
+    internal sealed class EntryOrder : IComparer<Entry>
     {
         public static readonly EntryOrder Instance = new();
         public int Compare(Entry? a, Entry? b)

@@ -14,6 +14,7 @@ public static class Scenes
     private static Dictionary<string, string>? parameters;
     private static string pending = "";
     private static volatile string current = "InitScene";
+    private static volatile string previous = "InitScene";
 
     /// <summary>The scene the frame loop switched to last; "InitScene" at start.</summary>
     public static string currentSceneName
@@ -21,6 +22,9 @@ public static class Scenes
         get => current;
         set => current = value ?? "";
     }
+
+    /// <summary>The scene that was current before the last switch; "InitScene" at start.</summary>
+    public static string previousSceneName => previous;
 
     /// <summary>The requested scene not yet carried out; "" when none.</summary>
     public static string pendingScene
@@ -103,6 +107,7 @@ public static class Scenes
         Utils.trace("[SCENE] " + name);
         callExitHook();
         if (name == "GorvaneScene") runInBackground = true;
+        previous = currentSceneName;
         currentSceneName = name;
         SceneManager.Load(name);
         return true;
@@ -135,6 +140,7 @@ public static class Scenes
             parameters = null;
             pending = "";
             current = "InitScene";
+            previous = "InitScene";
             runInBackground = false;
         }
     }

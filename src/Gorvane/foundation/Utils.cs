@@ -45,7 +45,7 @@ public static partial class Utils
     /// <summary>Appends "[NOW HH:mm:ss] text" and a line feed to the trace log. Never throws.</summary>
     public static void trace(string? text)
     {
-        text ??= "";
+        text = maskSecrets(text ?? "");
         try
         {
             string time;
@@ -104,6 +104,14 @@ public static partial class Utils
 
     /// <summary>Sends the engine layer's own traces into this trace log.</summary>
     public static void installPlatformLog() => PlatformLog.Sink = trace;
+
+    // The web service takes passwords in the address path; "/password/x" and "/password2/x" never reach a log.
+    private static readonly System.Text.RegularExpressions.Regex PasswordInPath =
+        new("(/password2?/)[^/?#\\s]*", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The text with the value after every "/password/" and "/password2/" replaced by "***".</summary>
+    public static string maskSecrets(string text)
+        => text.Contains("/password", StringComparison.Ordinal) ? PasswordInPath.Replace(text, "$1***") : text;
 
     /// <summary>Test hook: empties the trace log.</summary>
     [SingletonReset]

@@ -69,6 +69,41 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
+    [Fact]
+    public void FolderAndFileAreOwnerOnlyAndAnOpenOneIsTightened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Path.GetDirectoryName(FilePath)!;
+        new Preferences(FilePath).SetInt("level", 4);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+
+        // As an older build left them: world-readable in a world-readable folder.
+        File.SetUnixFileMode(folder, (UnixFileMode)Convert.ToInt32("755", 8));
+        File.SetUnixFileMode(FilePath, (UnixFileMode)Convert.ToInt32("644", 8));
+        var again = new Preferences(FilePath);
+        Assert.Equal(4, again.GetInt("level"));
+        Assert.Equal((UnixFileMode)Convert.ToInt32("700", 8), File.GetUnixFileMode(folder));
+        Assert.Equal((UnixFileMode)Convert.ToInt32("600", 8), File.GetUnixFileMode(FilePath));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LinkPlantedAtTheTempFileIsNotFollowed(bool targetExists)
+    {
+        var p = new Preferences(FilePath);
+        p.SetInt("level", 4);
+        var victim = Path.Combine(_dir, "victim.txt");
+        if (targetExists) File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+        p.SetInt("level", 5);
+        Assert.True(p.LastWriteSucceeded);
+        Assert.Equal(5, new Preferences(FilePath).GetInt("level"));
+        if (targetExists) Assert.Equal("keep me", File.ReadAllText(victim));
+        else Assert.False(File.Exists(victim));
+    }
+
     // A process killed between writing the temp file and renaming it: half-written or whole, the old file holds.
     [Theory]
     [InlineData("{\"level\": 9")]

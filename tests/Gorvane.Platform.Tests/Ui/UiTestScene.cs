@@ -13,7 +13,6 @@ internal sealed class UiTestScene : IDisposable
     public UiTestScene(Action<Transform> build, int width = 1280, int height = 720)
     {
         TextLayout.Measurer = FixedMetrics.Instance;
-        UiTheme.Default = new UiTheme();
         Host = new HeadlessHost(width, height);
         Host.BuildScene("ui-test", _ =>
         {

@@ -140,7 +140,7 @@ public class GameSocketClientTests : IDisposable
         else server.Drop();
         Assert.True(Waits.Until(() => c.pendingDisconnect));
         Assert.Equal(new[] { 1, 2 }, JoinedIds());
-        c.update();
+        Waits.Frame(c);
         Assert.False(c.isConnected);
         Assert.True(c.reconnectRunning);
     }
@@ -194,6 +194,24 @@ public class GameSocketClientTests : IDisposable
         Assert.Equal(new[] { 2, 1 }, JoinedIds());
     }
 
+    [Fact]
+    public void Long_delays_on_many_packets_stay_bounded_in_count_and_time()
+    {
+        var c = Connected();
+        var days = Joined(7, timeout: 23 * 24 * 3600 * 1000);
+        server.SendMerged(Enumerable.Repeat(days, 200_000));
+        server.Send(Joined(1));
+        Assert.True(Waits.Until(() => received.Count == 1));
+        Assert.Equal(GameSocketClient.MAX_DELAYED_PACKETS, c.delayedPacketsWaiting);
+        Assert.True(sched.PendingCount <= GameSocketClient.MAX_DELAYED_PACKETS + 4);
+        Assert.Contains("delayed packet dropped", Utils.traceTexts);
+        // Cut to the cap: they arrive a minute later, not in 23 days (no keep-alive meanwhile: no pong comes on virtual time).
+        c.Clear();
+        sched.AdvanceBy(GameSocketClient.MAX_PACKET_DELAY_MS);
+        Assert.Equal(GameSocketClient.MAX_DELAYED_PACKETS + 1, received.Count);
+        Assert.Equal(0, c.delayedPacketsWaiting);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -205,11 +223,11 @@ public class GameSocketClientTests : IDisposable
         Assert.True(Waits.Until(() => received.Count == 1));
         server.Drop();
         Assert.True(Waits.Until(() => c.pendingDisconnect));
-        c.update();
+        Waits.Frame(c);
         if (reconnectFirst)
         {
             sched.AdvanceBy(2000);
-            c.update();
+            Waits.Frame(c);
             Assert.True(c.isConnected);
         }
         sched.AdvanceBy(3000);
@@ -280,13 +298,13 @@ public class GameSocketClientTests : IDisposable
         Assert.Contains("OnPongTimeout #Disconnecting", Utils.traceTexts);
         Assert.True(server.WaitUntil(s => s.FramesNamed("ping").Count == 3, Wait));
 
-        c.update();
+        Waits.Frame(c);
         Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 0, Wait));
         sched.AdvanceBy(1999);
         Assert.False(c.pendingReconnect);
         sched.AdvanceBy(1);
         Assert.True(c.pendingReconnect);
-        c.update();
+        Waits.Frame(c);
         Assert.True(c.isConnected);
         Assert.True(server.WaitUntil(s => s.CurrentConnectionId != first && s.Frames.Any(f => f.ConnectionId == s.CurrentConnectionId), Wait));
         var onNew = server.Frames.Where(f => f.ConnectionId == server.CurrentConnectionId).ToArray();
@@ -331,15 +349,15 @@ public class GameSocketClientTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             sched.AdvanceBy(1999);
-            c.update();
+            Waits.Frame(c);
             Assert.Equal(i + 1, failures);
             sched.AdvanceBy(1);
-            c.update();
+            Waits.Frame(c);
             Assert.Equal(i + 2, failures);
         }
         server.Listen();
         sched.AdvanceBy(2000);
-        c.update();
+        Waits.Frame(c);
         Assert.True(c.isConnected);
         Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 1, Wait));
         Assert.Equal(4, failures);
@@ -355,7 +373,7 @@ public class GameSocketClientTests : IDisposable
         c.Clear();
         Assert.False(c.keepAliveRunning);
         Assert.False(c.pendingDisconnect);
-        c.update();
+        Waits.Frame(c);
         Assert.Equal(1, server.OpenConnectionCount);
     }
 
@@ -384,9 +402,9 @@ public class GameSocketClientTests : IDisposable
             if (k == connections - 1) break;
             server.Drop();
             Assert.True(Waits.Until(() => c.pendingDisconnect));
-            c.update();
+            Waits.Frame(c);
             sched.AdvanceBy(2000);
-            c.update();
+            Waits.Frame(c);
             Assert.True(c.isConnected);
             var want = k + 2;
             Assert.True(server.WaitUntil(s => s.ConnectionCount == want && s.OpenConnectionCount == 1, Wait));

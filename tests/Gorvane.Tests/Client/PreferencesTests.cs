@@ -176,6 +176,48 @@ public class PreferencesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("empty")]
+    [InlineData("short")]
+    [InlineData("a folder")]
+    public void Broken_key_file_is_made_again_and_remember_me_is_stored(string damage)
+    {
+        var keyFile = Path.Combine(prefs.Folder, "credential.key");
+        Directory.CreateDirectory(prefs.Folder);
+        switch (damage)
+        {
+            case "empty": File.WriteAllBytes(keyFile, Array.Empty<byte>()); break;
+            case "short": File.WriteAllBytes(keyFile, new byte[7]); break;
+            default: Directory.CreateDirectory(keyFile); break;
+        }
+        var m = ModelLocator.getInstance();
+        var key = PreferenceKeys.rememberMePassword(m.getServerID()).name;
+        m.SetString(key, "hunter2");
+        if (damage == "a folder")
+        {
+            // Cannot be replaced by a file: nothing is stored in clear instead.
+            Assert.False(File.Exists(FilePath) && File.ReadAllText(FilePath).Contains("hunter2"));
+            return;
+        }
+        Assert.Equal(32, new FileInfo(keyFile).Length);
+        Assert.Equal("hunter2", Restart().GetString(key, ""));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+    }
+
+    [Fact]
+    public void Key_file_open_to_others_is_tightened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var m = ModelLocator.getInstance();
+        var key = PreferenceKeys.rememberMePassword(m.getServerID()).name;
+        m.SetString(key, "hunter2");
+        var keyFile = Path.Combine(prefs.Folder, "credential.key");
+        File.SetUnixFileMode(keyFile, (UnixFileMode)Convert.ToInt32("644", 8));
+        Assert.Equal("hunter2", Restart().GetString(key, ""));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+    }
+
+    [Theory]
     [InlineData("ZH", "_china_")]
     [InlineData("EN", "_us_")]
     public void Server_id_follows_the_text_language(string lang, string region)

@@ -36,12 +36,24 @@ public class SaveGameCoverageTests
                 return props;
             case nameof(GameState.mapName):
                 return RulesTables.maps.Keys.First(k => k != game.mapName);
-            case nameof(GameState.selfID) or nameof(GameState.currentPlayerID) or nameof(GameState.currentBidderID) or nameof(GameState.highestBidderID):
+            case nameof(GameState.selfID) or nameof(GameState.currentPlayerID) or nameof(GameState.highestBidderID):
                 return seats.First(id => id != (int)value!);
+            case nameof(GameState.currentBidderID):
+                game.biddingForLandID = 1; // a bidder bids for a square
+                return seats.First(id => id != (int)value!);
+            case nameof(GameState.gameOverOrder):
+                // a seat that is out has left the turn order
+                var outSeat = game.places!.Last(id => id != game.currentPlayerID);
+                game.places!.Remove(outSeat);
+                return new List<int> { outSeat };
+            case nameof(GameState.dice1Value) or nameof(GameState.dice2Value) or nameof(GameState.dice3Value):
+                return (int)value! % 6 + 1;
+            case nameof(GameState.numRobots):
+                return (int)value! == 0 ? 1 : (int)value! - 1;
             case nameof(GameState.robotFinishTurnPending):
                 return new RobotFinishTurn(seats[1], true, "brown3");
             case nameof(GameState.currentPlayerOffer):
-                return new CurrentPlayerOffer(seats[0], seats[1], 0, 240, new int[0], new[] { seats[1] });
+                return new CurrentPlayerOffer(seats[0], seats[1], 0, 240, new int[0], new[] { 5 });
         }
         return value switch
         {

@@ -127,7 +127,7 @@ public class TurnEndAndGameEndTests
         var h = solo(2, 2);
         h.engine.currentPlayerID = -1;
         h.data(-1).canFinish = true;
-        h.engine.runEntry(() => h.engine.schedule(TimedStep.FinishTurn, () => { }, 1000));
+        h.engine.runEntry(() => h.engine.schedule(TimedStep.FinishTurn, -1, () => { }, 1000));
         h.advance(1000);
         Assert.Null(h.engine.finishTurnTimeout);
 

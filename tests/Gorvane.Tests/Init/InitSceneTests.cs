@@ -424,12 +424,12 @@ public class InitSceneEditionTests : IDisposable
         Assert.Equal("10.0.0.9", connection.Host);
         Assert.Equal("ZH", rig.model.GetString(PreferenceKeys.selLang));
         Assert.Equal("单人游戏", rig.host.ReadText("SoloButton"));
-        Assert.Equal(InitSceneLayout.WORLD_FONT, GameObject.Find("SoloButton")!.GetComponentInChildren<Text>()!.Font);
+        Assert.Equal(GameUi.Theme.WorldFont, GameObject.Find("SoloButton")!.GetComponentInChildren<Text>()!.Font);
         scene.onLangSelected("EN");
         Assert.Equal((InitScene.ORIGIN_HOST, originWeb), (Config.ZEV_HOST, Config.WEB_URL));
         Assert.Equal(InitScene.ORIGIN_HOST, connection.Host);
         rig.model.connection = null;
-        Assert.Equal(InitSceneLayout.LATIN_FONT, GameObject.Find("SoloButton")!.GetComponentInChildren<Text>()!.Font);
+        Assert.Equal(GameUi.Theme.LatinFont, GameObject.Find("SoloButton")!.GetComponentInChildren<Text>()!.Font);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class BluetoothManagerTests : IDisposable
     {
         var rig = new LinkRig();
         Assert.Equal(new[] { "init " + LinkRig.UUID, "discoverable 120", "server 28000" }, rig.HostNode.Plugin.Calls);
-        Assert.Equal(new[] { (28000, 3) }, rig.HostNode.Transport.AddedHosts);
+        Assert.Equal(new[] { (28000, BluetoothManager.MAX_CONNECTIONS + BluetoothManager.MAX_WAITING_TO_JOIN) }, rig.HostNode.Transport.AddedHosts);
 
         var g = rig.AddGuest("guest-1");
         Assert.Equal(new[] { "init " + LinkRig.UUID, "device list", "connect host-phone 28000" }, g.Node.Plugin.Calls);
@@ -178,11 +178,14 @@ public sealed class BluetoothManagerTests : IDisposable
         Assert.Equal(new[] { "DeepBoard" }, ann.Starts);
         Assert.True(rig.Host.isGameStarted);
 
+        // A late peer's joins are its own doing: traced, never a popup for the host player.
         var late = rig.AddGuest("guest-2");
-        late.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Bob", 20002, "", ""));
-        rig.Frames(2);
+        var join = Frame(JoinBluetoothGame.name, new JoinBluetoothGame("Bob", 20002, "", ""));
+        for (var i = 0; i < 3000; i++) rig.HostNode.Transport.Inject(rig.HostNode.Transport.ConnectionIds.Max(), join);
+        rig.Frames(3000);
         Assert.Equal(new[] { 20001 }, rig.Host.getAllDevices(true).Keys);
-        Assert.Contains("Error. join_bt_game received but game already started", rig.Shown.Popups);
+        Assert.Contains("join_bt_game from connection", LinkRig.Trace);
+        Assert.Empty(rig.Shown.Popups);
 
         // Only a guest starts on this message.
         ann.Link.sendToServer(BluetoothGameStarting.name, new BluetoothGameStarting("regular"));
@@ -212,7 +215,7 @@ public sealed class BluetoothManagerTests : IDisposable
         var cmd = LinkRig.PlayersInfoOfLength(length);
 
         rig.Host.sendTo(20001, "players_info", cmd);
-        Assert.Equal(pieces, rig.Host.sendQueue.Count);
+        Assert.Equal(pieces, rig.Host.queuedSends);
         rig.Frames(pieces + 2);
 
         var got = Assert.Single(g.Got);
@@ -249,7 +252,7 @@ public sealed class BluetoothManagerTests : IDisposable
         var base64 = Convert.ToBase64String(Encoding.UTF8.GetBytes(WrapSerializer.Serialize(new OutPacketBluetooth("players_info", cmd, 1))));
 
         rig.Host.sendTo(20001, "players_info", cmd);
-        rig.Frames(rig.Host.sendQueue.Count + 2);
+        rig.Frames(rig.Host.queuedSends + 2);
 
         Assert.Equal(cmd.gameType, Assert.IsType<PlayersInfoCmd>(Assert.Single(g.Got).body).gameType);
         var line = Assert.Single(LinkRig.Trace.Split('\n'), l => l.Contains("[BT] chunk base64: "));
@@ -274,20 +277,22 @@ public sealed class BluetoothManagerTests : IDisposable
     }
 
     [Fact]
-    public void AtMostOneQueuedMessageLeavesPerFrame()
+    public void EachFrameSendsOneQueuedMessageToEveryGuest()
     {
         var rig = new LinkRig();
         rig.AddJoinedGuest("guest-1", 20001, "Ann");
         rig.AddJoinedGuest("guest-2", 20002, "Bob");
         rig.Host.sendToParticipants("players_info", LinkRig.PlayersInfoOfLength(300));
         rig.Host.sendToOtherParticipants(20001, "players_info", LinkRig.PlayersInfoOfLength(300));
-        Assert.Equal(3, rig.Host.sendQueue.Count);
+        Assert.Equal(3, rig.Host.queuedSends);
 
-        for (var frame = 1; frame <= 4; frame++)
+        var sent = new List<int>();
+        for (var frame = 1; frame <= 3; frame++)
         {
             rig.Host.update();
-            Assert.Equal(Math.Min(frame, 3), rig.HostNode.Transport.Sent.Count);
+            sent.Add(rig.HostNode.Transport.Sent.Count);
         }
+        Assert.Equal(new[] { 2, 3, 3 }, sent);
         Assert.Equal(new[] { 20001, 20002, 20002 },
             rig.HostNode.Transport.Sent.Select(s => s.connectionId == rig.HostConnectionOf(20001) ? 20001 : 20002));
     }
@@ -315,7 +320,7 @@ public sealed class BluetoothManagerTests : IDisposable
         var done = SpinWait.SpinUntil(() =>
         {
             rig.Frame();
-            return threads.All(t => !t.IsAlive) && rig.Host.sendQueue.Count == 0 && ann.Got.Count == 4 * perThread && bob.Got.Count == 4 * perThread;
+            return threads.All(t => !t.IsAlive) && rig.Host.queuedSends == 0 && ann.Got.Count == 4 * perThread && bob.Got.Count == 4 * perThread;
         }, TimeSpan.FromSeconds(10));
 
         Assert.True(done, "not everything arrived: " + ann.Got.Count + " and " + bob.Got.Count);
@@ -334,7 +339,7 @@ public sealed class BluetoothManagerTests : IDisposable
         rig.AddJoinedGuest("guest-1", 20001, "Ann");
         rig.Host.sendTo(20002, "players_info", new PlayersInfoCmd());
         rig.Host.sendToClient(9, "players_info", new PlayersInfoCmd());
-        Assert.Equal(0, rig.Host.sendQueue.Count);
+        Assert.Equal(0, rig.Host.queuedSends);
     }
 
     [Theory]
@@ -483,7 +488,117 @@ public sealed class BluetoothManagerTests : IDisposable
         rig.Host.sendTo(20001, "players_info", new PlayersInfoCmd());
         rig.Frames(3);
         Assert.Contains("[BT][ERROR] unable to send some cmd. Err: NoResources", rig.Shown.Popups);
-        Assert.Equal(0, rig.Host.sendQueue.Count);
+        Assert.Equal(0, rig.Host.queuedSends);
+    }
+
+    [Fact]
+    public void RequestsPackedIntoOneMessageAreCountedOneByOneAndTheFlooderIsDroppedOnce()
+    {
+        var rig = new LinkRig();
+        var mallory = rig.AddJoinedGuest("guest-1", 20001, "Mallory");
+        var ann = rig.AddJoinedGuest("guest-2", 20002, "Ann");
+        var one = Frame("bt_game_ready", new BluetoothGameReady());
+        rig.HostNode.Transport.Inject(rig.HostConnectionOf(20001), Enumerable.Repeat(one, 18_000).SelectMany(b => b).ToArray());
+        rig.Frames(20);
+        ann.Link.sendToServer("bt_game_ready", new BluetoothGameReady());
+        rig.Frames(3);
+
+        Assert.InRange(rig.HostGot.Count(g => g.from == 20001), 1, BluetoothManager.REQUEST_BURST);
+        Assert.Single(rig.HostGot, g => g.from == 20002);
+        Assert.Equal(new[] { 20002 }, rig.Host.getAllDevices(true).Keys);
+        Assert.Equal(1, rig.HostDisconnects);
+        Assert.Single(rig.Shown.Popups);
+        Assert.Single(LinkRig.Trace.Split('\n'), l => l.Contains("of Mallory (20001) dropped"));
+    }
+
+    [Fact]
+    public void AnHonestPaceIsNeverOverTheBudget()
+    {
+        var rig = new LinkRig();
+        var ann = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        for (var i = 0; i < 300; i++)
+        {
+            ann.Link.sendToServer("bt_game_ready", new BluetoothGameReady());
+            rig.Advance(TimeSpan.FromSeconds(1.0 / BluetoothManager.REQUESTS_PER_SECOND));
+        }
+        Assert.Equal(300, rig.HostGot.Count);
+        Assert.Equal(0, rig.HostDisconnects);
+    }
+
+    [Theory]
+    [InlineData(BluetoothManager.MAX_CHAT_CHARACTERS, true)]
+    [InlineData(BluetoothManager.MAX_CHAT_CHARACTERS + 1, false)]
+    [InlineData(200_000, false)]
+    public void ChatLinesOverTheChatLimitAreRefused(int length, bool delivered)
+    {
+        var rig = new LinkRig();
+        var ann = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.HostNode.Transport.Inject(rig.HostConnectionOf(20001), Frame("room_message", new ChatRoomRequestCmd(new string('c', length))));
+        rig.Frames(length / BluetoothManager.RECEIVE_BUFFER_SIZE + 3);
+        Assert.Equal(delivered, rig.HostGot.Count == 1);
+        if (!delivered) Assert.Contains("chat line of " + length + " characters from 20001 refused", LinkRig.Trace);
+        Assert.Empty(rig.Shown.Popups);
+    }
+
+    [Fact]
+    public void AGuestWhoseQueueOverflowsIsDroppedWithOnePopupAndTheOthersKeepReceiving()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        var bob = rig.AddJoinedGuest("guest-2", 20002, "Bob");
+        for (var i = 0; i < BluetoothManager.MAX_QUEUED_PER_GUEST + 500; i++) rig.Host.sendTo(20001, "players_info", new PlayersInfoCmd(null, "x"));
+        rig.Host.sendTo(20002, "players_info", new PlayersInfoCmd(null, "for Bob"));
+        rig.Frames(3);
+
+        Assert.Equal("for Bob", Assert.IsType<PlayersInfoCmd>(Assert.Single(bob.Got).body).gameType);
+        Assert.Equal(new[] { 20002 }, rig.Host.getAllDevices(true).Keys);
+        Assert.Equal(0, rig.Host.queuedSends);
+        Assert.Equal("[BT][ERROR] Ann (20001) disconnected: over " + BluetoothManager.MAX_QUEUED_PER_GUEST + " messages or "
+            + BluetoothManager.MAX_QUEUED_BYTES_PER_GUEST + " bytes wait to be sent to it", Assert.Single(rig.Shown.Popups));
+    }
+
+    [Fact]
+    public void UnknownRequestsAreTracedCutShortAndShownOncePerPeer()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.AddJoinedGuest("guest-2", 20002, "Bob");
+        for (var i = 0; i < 20; i++)
+            rig.HostNode.Transport.Inject(rig.HostConnectionOf(20001), Frame("no_such_" + i + new string('z', 5000), new Message()));
+        rig.HostNode.Transport.Inject(rig.HostConnectionOf(20002), Frame("nope", new Message()));
+        rig.Frames(60);
+
+        Assert.Equal(2, rig.Shown.Popups.Count);
+        Assert.All(rig.Shown.Popups, p => Assert.True(p.Length < BluetoothManager.UNEXPECTED_QUOTE_LIMIT + 40, p));
+        Assert.Contains("Request cmd does not exist: nope", rig.Shown.Popups);
+        Assert.DoesNotContain(new string('z', BluetoothManager.UNEXPECTED_QUOTE_LIMIT), LinkRig.Trace);
+        Assert.Empty(rig.HostGot);
+    }
+
+    [Fact]
+    public void PeersThatNeverJoinDoNotKeepANewcomerOut()
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        for (var i = 0; i < BluetoothManager.MAX_WAITING_TO_JOIN + 2; i++) rig.AddGuest("squatter-" + i);
+        var bob = rig.AddGuest("guest-2");
+        bob.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Bob", 20002, "", ""));
+        rig.Frames(3);
+        Assert.Equal(new[] { 20001, 20002 }, rig.Host.getAllDevices(true).Keys);
+        Assert.Contains("it had not joined when another peer came", LinkRig.Trace);
+        Assert.Equal(0, rig.HostDisconnects);
+    }
+
+    [Fact]
+    public void AFourthJoinIsRefusedWhenTheSeatsAreTaken()
+    {
+        var rig = new LinkRig();
+        for (var i = 1; i <= BluetoothManager.MAX_CONNECTIONS; i++) rig.AddJoinedGuest("guest-" + i, 20000 + i, "P" + i);
+        var late = rig.AddGuest("guest-4");
+        late.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Late", 20009, "", ""));
+        rig.Frames(3);
+        Assert.Equal(BluetoothManager.MAX_CONNECTIONS, rig.Host.getAllDevices(true).Count);
+        Assert.Contains("refused: game full", LinkRig.Trace);
     }
 
     [Fact]

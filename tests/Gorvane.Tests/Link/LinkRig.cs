@@ -32,7 +32,9 @@ public sealed class LinkRig
 
     public LinkRig(bool startHost = true)
     {
-        Singletons.resetAll();
+        // A rig is also made inside a running board test, so it resets only what it owns.
+        Utils.resetTraceForTest();
+        ModelLocator.resetForTest();
         DulmaBehaviour.presenter = Shown;
         Net.Clock = Clock;
         HostNode = Net.AddNode("host-phone", "Host phone");

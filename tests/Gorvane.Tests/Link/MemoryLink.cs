@@ -188,6 +188,8 @@ public sealed class MemoryPeerTransport : IPeerTransport
         {
             if (!_conns.TryGetValue(connectionId, out var c) || c.Host.Id != hostId) { error = NetworkError.WrongConnection; return false; }
             _conns.Remove(connectionId);
+            // Nothing more is reported for a connection closed here, data included.
+            _events.RemoveAll(e => e.ConnId == connectionId);
             c.Peer?.PeerLost(c.PeerConnId, NetworkError.Ok);
             error = NetworkError.Ok;
             return true;

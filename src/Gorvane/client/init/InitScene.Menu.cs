@@ -170,7 +170,7 @@ public partial class InitScene
     }
 
     /// <summary>The family the big buttons use: a Latin display face, or one that covers the other scripts.</summary>
-    public static string menuFont(bool latin) => latin ? InitSceneLayout.LATIN_FONT : InitSceneLayout.WORLD_FONT;
+    public static string menuFont(bool latin) => latin ? GameUi.Theme.LatinFont : GameUi.Theme.WorldFont;
 
     public void updateFont()
     {

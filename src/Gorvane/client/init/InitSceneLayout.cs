@@ -17,15 +17,7 @@ namespace Gorvane.client;
 /// </summary>
 public static class InitSceneLayout
 {
-    public const string LATIN_FONT = "Noto Sans";
-    public const string WORLD_FONT = "Noto Sans CJK SC";
 
-    private static readonly Color Night = Color.Hex("#101A2B");
-    private static readonly Color Card = Color.Hex("#1E2B45");
-    private static readonly Color CardInner = Color.Hex("#27385A");
-    private static readonly Color Gold = Color.Hex("#F7C948");
-    private static readonly Color Cream = Color.Hex("#FFF6E0");
-    private static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.7f);
 
     private static readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal);
 
@@ -102,7 +94,7 @@ public static class InitSceneLayout
         var camGo = new GameObject("MenuCamera", world.Transform) { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 40;
-        cam.BackgroundColor = Night;
+        cam.BackgroundColor = GameUi.Theme[Role.Night];
         camGo.Transform.Position = new Vector3(-2.5f, 15f, -16f);
         camGo.Transform.LookAt(new Vector3(-5.6f, -0.6f, 0.8f));
 
@@ -250,94 +242,33 @@ public static class InitSceneLayout
         avatar.AddComponent<Animator>().Controller = controllers["Controllers/NuskIdle"];
     }
 
-    // ---- UI pieces ----
-
-    private static GameObject ui(string name, Transform parent) => GameObject.CreateUi(name, parent);
-
-    private static Image panel(string name, Transform parent, Color color, float corner = 0, float outline = 0)
-    {
-        var img = ui(name, parent).AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = corner;
-        if (outline > 0)
-        {
-            img.OutlineWidth = outline;
-            img.OutlineColor = Gold;
-        }
-        return img;
-    }
-
-    private static Text label(string name, Transform parent, string value, float size, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null)
-    {
-        var t = ui(name, parent).AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = size;
-        t.Alignment = align;
-        t.Color = color ?? Cream;
-        t.Shadow = true;
-        t.BestFit = true;
-        t.MinSize = 12;
-        t.MaxSize = size;
-        return t;
-    }
-
-    /// <summary>A rounded button with its label as its first text.</summary>
-    private static Button button(string name, Transform parent, string text, Color colour, Vector2 size, float fontSize)
-    {
-        var img = panel(name, parent, colour, Math.Min(size.Y / 2, 22), 3);
-        img.Rect.SizeDelta = size;
-        var b = img.GameObject.AddComponent<Button>();
-        b.Colors = new ColorBlock(Color.White, new Color(1.15f, 1.15f, 1.15f), new Color(0.8f, 0.8f, 0.8f), new Color(1.12f, 1.1f, 1f),
-            new Color(0.5f, 0.5f, 0.5f, 0.6f));
-        var t = label("Text", img.Transform, text, fontSize);
-        t.Bold = true;
-        t.Rect.Stretch(8);
-        return b;
-    }
-
-    /// <summary>A full-screen container that dims the menu, with a centred card named "YellowPanel".</summary>
-    private static (GameObject container, Image card) dialog(string name, Transform parent, Vector2 size, string title)
-    {
-        var container = ui(name, parent);
-        container.RectTransform!.Stretch();
-        var dim = container.AddComponent<Image>();
-        dim.Color = Dim;
-        var card = panel("YellowPanel", container.Transform, Card, 24, 3);
-        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var heading = label("TitleText", card.Transform, title, 34, TextAnchor.MiddleCenter, Gold);
-        heading.Bold = true;
-        heading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(size.X - 120, 50), new Vector2(0.5f, 0));
-        var close = button("CloseImage", card.Transform, "X", Color.Hex("#C0392B"), new Vector2(48, 48), 26);
-        close.Rect.Place(new Vector2(1, 0), new Vector2(-14, 14), new Vector2(48, 48), new Vector2(1, 0));
-        container.SetActive(false);
-        return (container, card);
-    }
+    private static GameObject ui(string name, Transform parent) => GameUi.Node(parent, name);
 
     // ---- the menu ----
 
     private static void buildTopAndBottom(Transform root)
     {
-        var shade = panel("MenuShade", root, new Color(0.03f, 0.05f, 0.1f, 0.55f));
+        var shade = GameUi.Panel(root, "MenuShade", Role.Shade, 0);
         shade.Rect.AnchorMin = new Vector2(0, 0);
         shade.Rect.AnchorMax = new Vector2(0, 1);
         shade.Rect.Pivot = new Vector2(0, 0.5f);
         shade.Rect.SizeDelta = new Vector2(560, 0);
         shade.RaycastTarget = false;
 
-        var logo = panel("Logo", root, Color.Hex("#C0392B"), 40, 4);
+        var logo = GameUi.Panel(root, "Logo", Role.Danger, 40, outline: true);
         logo.Rect.Place(new Vector2(0, 0), new Vector2(56, 28), new Vector2(80, 80), new Vector2(0, 0));
         logo.GameObject.AddComponent<Button>();
-        var g = label("Letter", logo.Transform, "G", 54, TextAnchor.MiddleCenter, Gold);
+        var g = GameUi.Label(logo.Transform, "Letter", "G", TextSize.Display, Role.Accent);
         g.Bold = true;
         g.Rect.Stretch();
-        var title = label("Title", root, "GORVANE", 66, TextAnchor.MiddleLeft, Gold);
+        var title = GameUi.Label(root, "Title", "GORVANE", TextSize.Display, Role.Accent, TextAnchor.MiddleLeft);
         title.Bold = true;
-        title.Font = LATIN_FONT;
+        title.Font = GameUi.Theme.LatinFont;
         title.Rect.Place(new Vector2(0, 0), new Vector2(150, 22), new Vector2(420, 70), new Vector2(0, 0));
-        var china = label("TitleChina", root, "GORVANE 棋盘大亨", 54, TextAnchor.MiddleLeft, Gold);
+        var china = GameUi.Label(root, "TitleChina", "GORVANE 棋盘大亨", TextSize.Display, Role.Accent, TextAnchor.MiddleLeft);
         china.Bold = true;
         china.Rect.Place(new Vector2(0, 0), new Vector2(150, 22), new Vector2(420, 70), new Vector2(0, 0));
-        var tagline = label("Tagline", root, "Buy. Build. Bargain. Win.", 22, TextAnchor.MiddleLeft, Cream);
+        var tagline = GameUi.Label(root, "Tagline", "Buy. Build. Bargain. Win.", TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
         tagline.Rect.Place(new Vector2(0, 0), new Vector2(154, 88), new Vector2(400, 28), new Vector2(0, 0));
 
         var flag = ui("ChangeLangIconImage", root).AddComponent<Image>();
@@ -346,12 +277,12 @@ public static class InitSceneLayout
         flag.RaycastTarget = false;
         // Nothing shows until a language is chosen and its flag put here.
         flag.Sprite = new Sprite(Texture.Solid(1, 1, Color.Clear, "NoFlag"));
-        var changeLang = button("ChangeLangButton", root, "LANGUAGE", Card, new Vector2(160, 44), 20);
+        var changeLang = GameUi.Button(root, "ChangeLangButton", "LANGUAGE", Role.Card, ButtonSize.Small, 160);
         changeLang.Rect.Place(new Vector2(1, 0), new Vector2(-110, 28), new Vector2(160, 44), new Vector2(1, 0));
 
-        var version = label("VersionText", root, "v", 18, TextAnchor.LowerRight, Color.Hex("#B8C4D6"));
+        var version = GameUi.Label(root, "VersionText", "v", TextSize.Small, Role.MutedText, TextAnchor.LowerRight);
         version.Rect.Place(new Vector2(1, 1), new Vector2(-20, -14), new Vector2(300, 26), new Vector2(1, 1));
-        var system = label("SystemMessageText", root, "", 16, TextAnchor.LowerCenter, Color.Hex("#B8C4D6"));
+        var system = GameUi.Label(root, "SystemMessageText", "", TextSize.Tiny, Role.MutedText, TextAnchor.LowerCenter);
         system.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(600, 24), new Vector2(0.5f, 1));
 
         var row = ui("ExtraButtons", root);
@@ -361,23 +292,23 @@ public static class InitSceneLayout
         h.ControlChildWidth = false;
         h.ControlChildHeight = false;
         h.ChildAlignment = TextAnchor.MiddleLeft;
-        (string Name, string Key, Color Colour)[] extras =
+        (string Name, string Key, Role Colour)[] extras =
         {
-            ("ShareButton", "SHARE", Color.Hex("#16A085")),
-            ("GiftsButton", "GIFTS", Color.Hex("#D35400")),
-            ("AchievementsButton", "ACHIEVEMENTS", Color.Hex("#8E44AD")),
-            ("FSButton", "FULL SCREEN", Color.Hex("#34495E")),
-            ("CastButton", "CAST", Color.Hex("#34495E")),
-            ("ExitButton", "EXIT", Color.Hex("#7F8C8D")),
+            ("ShareButton", "SHARE", Role.Social),
+            ("GiftsButton", "GIFTS", Role.Warm),
+            ("AchievementsButton", "ACHIEVEMENTS", Role.Special),
+            ("FSButton", "FULL SCREEN", Role.Control),
+            ("CastButton", "CAST", Role.Control),
+            ("ExitButton", "EXIT", Role.Quiet),
         };
         foreach (var (name, key, colour) in extras)
         {
             var width = key.Length > 6 ? 200 : 120;
-            button(name, row.Transform, Texts.inst.get(key), colour, new Vector2(width, 52), 21);
+            GameUi.Button(row.Transform, name, Texts.inst.get(key), colour, ButtonSize.Small, width);
         }
-        var age = button("AgeRatingButton", root, "12+", Color.Hex("#27AE60"), new Vector2(64, 44), 22);
+        var age = GameUi.Button(root, "AgeRatingButton", "12+", Role.Positive, ButtonSize.Small, 64);
         age.Rect.Place(new Vector2(1, 0), new Vector2(-28, 84), new Vector2(64, 44), new Vector2(1, 0));
-        var privacy = button("PrivacyPolicyBtn", root, "Privacy", Card, new Vector2(130, 44), 18);
+        var privacy = GameUi.Button(root, "PrivacyPolicyBtn", "Privacy", Role.Card, ButtonSize.Small, 130);
         privacy.Rect.Place(new Vector2(1, 0), new Vector2(-104, 84), new Vector2(130, 44), new Vector2(1, 0));
     }
 
@@ -391,18 +322,18 @@ public static class InitSceneLayout
         v.ExpandChildWidth = true;
         v.ControlChildHeight = false;
         v.ChildAlignment = TextAnchor.MiddleCenter;
-        (string Name, string Key, Color Colour)[] big =
+        (string Name, string Key, Role Colour)[] big =
         {
-            ("OnlineButton", "PLAY ONLINE", Color.Hex("#E67E22")),
-            ("SoloButton", "PLAY SOLO", Color.Hex("#27AE60")),
-            ("PassNPlayButton", "Pass to player", Color.Hex("#2E86DE")),
-            ("BluetoothButton", "Bluetooth game", Color.Hex("#8E44AD")),
-            ("RulesButton", "Rules", Color.Hex("#4A5D73")),
+            ("OnlineButton", "PLAY ONLINE", Role.Primary),
+            ("SoloButton", "PLAY SOLO", Role.Positive),
+            ("PassNPlayButton", "Pass to player", Role.Info),
+            ("BluetoothButton", "Bluetooth game", Role.Special),
+            ("RulesButton", "Rules", Role.Secondary),
         };
         foreach (var (name, key, colour) in big)
         {
-            var b = button(name, column.Transform, key, colour, new Vector2(420, 76), 34);
-            b.GetComponentInChildren<Text>()!.Font = LATIN_FONT;
+            var b = GameUi.Button(column.Transform, name, key, colour, ButtonSize.Large, 420);
+            b.GetComponentInChildren<Text>()!.Font = GameUi.Theme.LatinFont;
         }
     }
 
@@ -410,13 +341,13 @@ public static class InitSceneLayout
     {
         var chooser = ui("LanguageSelectorCanvas", root);
         chooser.RectTransform!.Stretch();
-        chooser.AddComponent<Image>().Color = Dim;
+        chooser.AddComponent<Image>().Color = GameUi.Theme.BackdropColor;
         var codes = availableLanguages();
         var columns = Math.Clamp(codes.Count, 1, 5);
         var rows = (codes.Count + columns - 1) / columns;
-        var card = panel("Card", chooser.Transform, Card, 26, 3);
+        var card = GameUi.Panel(chooser.Transform, "Card", Role.Card, 26, outline: true);
         card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Math.Max(560, columns * 180 + 80), 130 + rows * 170));
-        var heading = label("TitleText", card.Transform, "Choose your language", 36, TextAnchor.MiddleCenter, Gold);
+        var heading = GameUi.Label(card.Transform, "TitleText", "Choose your language", TextSize.Title, Role.Accent);
         heading.Bold = true;
         heading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(520, 50), new Vector2(0.5f, 0));
         var holder = ui("HolderCanvas", card.Transform);
@@ -431,8 +362,9 @@ public static class InitSceneLayout
         grid.ChildAlignment = TextAnchor.UpperCenter;
         foreach (var code in codes)
         {
-            var b = button(code, holder.Transform, Flags.languageNames.GetValueOrDefault(code, code), CardInner, new Vector2(160, 150), 22);
+            var b = GameUi.Button(holder.Transform, code, Flags.languageNames.GetValueOrDefault(code, code), Role.CardInner, ButtonSize.Large, 160);
             var text = b.GetComponentInChildren<Text>()!;
+            text.FontSize = text.MaxSize = GameUi.Theme.Size(TextSize.Body);
             text.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(150, 34), new Vector2(0.5f, 1));
             var flag = ui("Flag", b.Transform).AddComponent<Image>();
             flag.Sprite = new Sprite(Flags.texture(code));
@@ -447,16 +379,16 @@ public static class InitSceneLayout
     {
         buildBugReport(root);
 
-        var (gifts, giftsCard) = dialog("GiftsPanel", root, new Vector2(640, 360), Texts.inst.get("GIFTS"));
-        var giftText = label("MessageText", giftsCard.Transform, Texts.inst.get("Log in online every day to collect your daily gift of coins"), 26);
+        var (gifts, giftsCard, _, _) = GameUi.Dialog(root, "GiftsPanel", new Vector2(640, 360), Texts.inst.get("GIFTS"));
+        var giftText = GameUi.Label(giftsCard.Transform, "MessageText", Texts.inst.get("Log in online every day to collect your daily gift of coins"), TextSize.Large, Role.Text);
         giftText.Rect.Stretch();
         giftText.Rect.OffsetMin = new Vector2(40, 90);
         giftText.Rect.OffsetMax = new Vector2(-40, -100);
-        var ok = button("OkButton", giftsCard.Transform, Texts.inst.get("OK"), Color.Hex("#E67E22"), new Vector2(200, 60), 26);
+        var ok = GameUi.Button(giftsCard.Transform, "OkButton", Texts.inst.get("OK"), Role.Primary, ButtonSize.Medium, 200);
         ok.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 60), new Vector2(0.5f, 1));
         giftsCard.Transform.Find("CloseImage")!.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => gifts.SetActive(false));
 
-        var (achievements, achCard) = dialog("MyAchievementsPanel", root, new Vector2(900, 600), "");
+        var (achievements, achCard, _, _) = GameUi.Dialog(root, "MyAchievementsPanel", new Vector2(900, 600), "");
         // The panel's own close control sits on the container, as the menu wires it.
         achCard.Transform.Find("CloseImage")!.SetParent(achievements.Transform);
         var achClose = achievements.Transform.Find("CloseImage")!.GameObject.RectTransform!;
@@ -465,12 +397,12 @@ public static class InitSceneLayout
         achievements.Transform.Find("TitleText")!.GameObject.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -262), new Vector2(600, 50));
         foreach (var (name, y) in new[] { ("SoloText", -222f), ("TotalProgressText", 250f), ("XPTotalProgressText", 280f) })
         {
-            var t = label(name, achievements.Transform, "", 20);
+            var t = GameUi.Label(achievements.Transform, name, "", TextSize.Small, Role.Text);
             t.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(800, 28));
         }
         var scroll = ui("Panel", achievements.Transform);
         scroll.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(840, 420));
-        scroll.AddComponent<Image>().Color = Color.Hex("#162238");
+        scroll.AddComponent<Image>().Color = GameUi.Theme[Role.Night];
         scroll.AddComponent<Mask>().ShowMaskGraphic = true;
         var holder = ui("Holder", scroll.Transform).RectTransform!;
         holder.AnchorMin = new Vector2(0, 0);
@@ -489,7 +421,7 @@ public static class InitSceneLayout
         sr.Content = holder;
         achievements.SetActive(false);
 
-        var (share, shareCard) = dialog("SharePanel", root, new Vector2(640, 380), Texts.inst.get("Invite friends"));
+        var (share, shareCard, _, _) = GameUi.Dialog(root, "SharePanel", new Vector2(640, 380), Texts.inst.get("Invite friends"));
         share.AddComponent<SharePanel>();
         var shareCardPanel = ui("Panel", shareCard.Transform);
         shareCardPanel.RectTransform!.Stretch();
@@ -502,62 +434,60 @@ public static class InitSceneLayout
         shareGrid.CellSpacing = new Vector2(16, 16);
         shareGrid.ChildAlignment = TextAnchor.MiddleCenter;
         // The share panel closes itself, not its container.
-        share.GetComponent<Image>()!.Color = Dim;
+        share.GetComponent<Image>()!.Color = GameUi.Theme.BackdropColor;
 
         // The promotion's own panel brings its buttons; the card is its frame.
-        var (_, promoCard) = dialog("PromoPanel", root, new Vector2(700, 440), "");
+        var (_, promoCard, _, _) = GameUi.Dialog(root, "PromoPanel", new Vector2(700, 440), "");
         GameObject.DestroyImmediate(promoCard.Transform.Find("CloseImage")!.GameObject);
 
-        var (age, ageCard) = dialog("AgeRatingChinaPanel", root, new Vector2(700, 420), "12+");
-        var ageText = label("MessageText", ageCard.Transform, "", 22);
+        var (age, ageCard, _, _) = GameUi.Dialog(root, "AgeRatingChinaPanel", new Vector2(700, 420), "12+");
+        var ageText = GameUi.Label(ageCard.Transform, "MessageText", "", TextSize.Body, Role.Text);
         ageText.Rect.Stretch(60);
         ageCard.Transform.Find("CloseImage")!.GameObject.Name = "CloseButton";
         ageCard.Transform.Find("CloseButton")!.SetParent(age.Transform, false);
 
         var consent = ui("AdsConsentPopup", root);
         consent.RectTransform!.Stretch();
-        consent.AddComponent<Image>().Color = Dim;
-        var main = panel("MainPanel", consent.Transform, Card, 24, 3);
+        consent.AddComponent<Image>().Color = GameUi.Theme.BackdropColor;
+        var main = GameUi.Panel(consent.Transform, "MainPanel", Role.Card, 24, outline: true);
         main.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 300));
-        var yes = button("YesButton", main.Transform, Texts.inst.get("Yes"), Color.Hex("#27AE60"), new Vector2(180, 60), 26);
+        var yes = GameUi.Button(main.Transform, "YesButton", Texts.inst.get("Yes"), Role.Positive, ButtonSize.Medium, 180);
         yes.Rect.Place(new Vector2(0.5f, 1), new Vector2(-110, -30), new Vector2(180, 60), new Vector2(0.5f, 1));
-        var no = button("NoButton", main.Transform, Texts.inst.get("No"), Color.Hex("#7F8C8D"), new Vector2(180, 60), 26);
+        var no = GameUi.Button(main.Transform, "NoButton", Texts.inst.get("No"), Role.Quiet, ButtonSize.Medium, 180);
         no.Rect.Place(new Vector2(0.5f, 1), new Vector2(110, -30), new Vector2(180, 60), new Vector2(0.5f, 1));
         consent.SetActive(false);
 
         var tutor = ui("TutorialMan", root);
         tutor.RectTransform!.Place(new Vector2(1, 1), new Vector2(-40, -56), new Vector2(400, 80), new Vector2(1, 1));
-        var bubble = tutor.AddComponent<Image>();
-        bubble.Color = Cream;
-        bubble.CornerRadius = 24;
-        var hello = label("Text", tutor.Transform, Texts.inst.get("Welcome to Gorvane!"), 30, TextAnchor.MiddleCenter, Card);
+        GameUi.Paint(tutor, Role.Paper, GameUi.Theme.CardCorner);
+        var hello = GameUi.Label(tutor.Transform, "Text", Texts.inst.get("Welcome to Gorvane!"), TextSize.Heading, Role.Ink);
         hello.Shadow = false;
         hello.Rect.Stretch(12);
         tutor.SetActive(false);
 
         var loading = ui("LoadingImage", root);
         loading.RectTransform!.Stretch();
-        loading.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.08f, 0.9f);
-        var wait = label("Text", loading.Transform, Texts.inst.get("Loading..."), 40, TextAnchor.MiddleCenter, Gold);
+        loading.AddComponent<Image>().Color = GameUi.Theme[Role.Backdrop] with { A = 0.9f };
+        var wait = GameUi.Label(loading.Transform, "Text", Texts.inst.get("Loading..."), TextSize.Banner, Role.Accent);
         wait.Rect.Stretch();
         loading.SetActive(false);
     }
 
     private static void buildBugReport(Transform root)
     {
-        var (container, card) = dialog("BugReportPanel", root, new Vector2(760, 520), "REPORT BUG");
+        var (container, card, _, _) = GameUi.Dialog(root, "BugReportPanel", new Vector2(760, 520), "REPORT BUG");
         card.GameObject.AddComponent<BugReportPanelMono>();
-        var message = label("MessageText", card.Transform, "", 22);
+        var message = GameUi.Label(card.Transform, "MessageText", "", TextSize.Body, Role.Text);
         message.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(680, 60), new Vector2(0.5f, 0));
         var input = Widgets.InputField(card.Transform, "InputField", "...");
         input.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 150), new Vector2(0.5f, 0));
         input.CharacterLimit = 2000;
-        var email = label("EmailText", card.Transform, "Email:", 22, TextAnchor.MiddleLeft);
+        var email = GameUi.Label(card.Transform, "EmailText", "Email:", TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
         email.Rect.Place(new Vector2(0, 0), new Vector2(40, 318), new Vector2(120, 50), new Vector2(0, 0));
         var emailInput = Widgets.InputField(card.Transform, "EmailInputField", "name@example.com");
         emailInput.Rect.Place(new Vector2(0, 0), new Vector2(170, 318), new Vector2(550, 50), new Vector2(0, 0));
         emailInput.CharacterLimit = 120;
-        var send = button("SendButton", card.Transform, "SEND", Color.Hex("#E67E22"), new Vector2(220, 64), 28);
+        var send = GameUi.Button(card.Transform, "SendButton", "SEND", Role.Primary, ButtonSize.Medium, 220);
         send.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 64), new Vector2(0.5f, 1));
         _ = container;
     }
@@ -570,20 +500,16 @@ public static class InitSceneLayout
         {
             go.AddComponent(new RectTransform());
             go.RectTransform!.SizeDelta = new Vector2(150, 150);
-            var img = go.AddComponent<Image>();
-            img.Color = CardInner;
-            img.CornerRadius = 18;
-            img.OutlineWidth = 2;
-            img.OutlineColor = Gold;
+            GameUi.Paint(go, Role.CardInner, GameUi.Theme.InnerCorner, outline: true);
             var icon = ui("IconImage", go.Transform).AddComponent<Image>();
             icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(72, 72), new Vector2(0.5f, 0));
-            icon.Color = Gold;
+            icon.Color = GameUi.Theme[Role.Accent];
             icon.CornerRadius = 36;
             icon.RaycastTarget = false;
-            var arrow = label("Glyph", icon.Transform, "\u2197", 44, TextAnchor.MiddleCenter, Card);
+            var arrow = GameUi.Label(icon.Transform, "Glyph", "\u2197", TextSize.Banner, Role.Ink);
             arrow.Shadow = false;
             arrow.Rect.Stretch();
-            var t = label("Text", go.Transform, "", 22);
+            var t = GameUi.Label(go.Transform, "Text", "", TextSize.Body, Role.Text);
             t.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(140, 34), new Vector2(0.5f, 1));
             go.AddComponent<SharePlatformMono>();
         });
@@ -593,25 +519,23 @@ public static class InitSceneLayout
 
     private static void achievementItem(GameObject go, bool done)
     {
-        go.AddComponent(new RectTransform());
-        go.RectTransform!.SizeDelta = new Vector2(800, 72);
-        var img = go.AddComponent<Image>();
-        img.Color = done ? Color.Hex("#2C4A3A") : CardInner;
-        img.CornerRadius = 12;
+        var img = GameUi.Paint(go, Role.CardInner, GameUi.Theme.InnerCorner);
+        img.Rect.SizeDelta = new Vector2(800, 72);
+        if (done) img.Color = Color.Lerp(img.Color, GameUi.Theme[Role.Positive], 0.3f);
         var icon = ui("IconImage", go.Transform).AddComponent<Image>();
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
-        icon.Color = done ? Gold : Color.Hex("#7F8C8D");
+        icon.Color = GameUi.Theme[done ? Role.Accent : Role.Quiet];
         icon.CornerRadius = 28;
-        var text = label("Text", go.Transform, "", 22, TextAnchor.MiddleLeft);
+        var text = GameUi.Label(go.Transform, "Text", "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
         text.Rect.Place(new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(480, 56), new Vector2(0, 0.5f));
-        var xp = label("XPText", go.Transform, "", 22, TextAnchor.MiddleRight, Gold);
+        var xp = GameUi.Label(go.Transform, "XPText", "", TextSize.Body, Role.Accent, TextAnchor.MiddleRight);
         xp.Rect.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(80, 56), new Vector2(1, 0.5f));
-        var bg = panel("PercentImageBG", go.Transform, Color.Hex("#101A2B"), 8);
+        var bg = GameUi.Panel(go.Transform, "PercentImageBG", Role.Night, 8);
         bg.Rect.Place(new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(160, 24), new Vector2(1, 0.5f));
-        var bar = panel("PercentImage", bg.Transform, Color.Hex("#27AE60"), 8);
+        var bar = GameUi.Panel(bg.Transform, "PercentImage", Role.Positive, 8);
         bar.Rect.Stretch(2);
         bar.Type = ImageType.Filled;
-        var pct = label("PercentText", bg.Transform, "", 16);
+        var pct = GameUi.Label(bg.Transform, "PercentText", "", TextSize.Tiny, Role.Text);
         pct.Rect.Stretch();
         bg.GameObject.SetActive(false);
     }

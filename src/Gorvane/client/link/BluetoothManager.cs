@@ -30,6 +30,22 @@ public class BluetoothManager : IBluetoothPeers
     public const int JOIN_TIMEOUT_SECONDS = 15;
     /// <summary>Longest text one trace line quotes: a whole joined message would push everything else out of the bounded log.</summary>
     public const int TRACE_QUOTE_LIMIT = 2000;
+    /// <summary>Longest text of a peer's unexpected message quoted in a trace or a popup.</summary>
+    public const int UNEXPECTED_QUOTE_LIMIT = 80;
+    /// <summary>Connections that greeted but have not joined yet; a newcomer beyond closes the oldest of them.</summary>
+    public const int MAX_WAITING_TO_JOIN = 4;
+    /// <summary>
+    /// Requests a connection may send: a burst of this many, refilled at the rate below. Each request
+    /// counts, however many one transport message packs. An honest player taps far slower.
+    /// </summary>
+    public const int REQUEST_BURST = 60;
+    public const double REQUESTS_PER_SECOND = 10;
+    /// <summary>Messages, and bytes, waiting in one guest's outgoing queue; a guest beyond is dropped.</summary>
+    public const int MAX_QUEUED_PER_GUEST = 2048;
+    public const long MAX_QUEUED_BYTES_PER_GUEST = 4 * 1024 * 1024;
+    /// <summary>Longest chat line a guest may send, as the chat window allows.</summary>
+    public const int MAX_CHAT_CHARACTERS = 200;
+    public const string CHAT_REQUEST = "room_message";
 
     public enum DesiredMode { none, server, client }
 
@@ -51,7 +67,14 @@ public class BluetoothManager : IBluetoothPeers
     public BTDevice? server;
     private readonly OrderedDictionary<int, BTDevice> clientDevices = new();
     private readonly object devicesLock = new();
-    public readonly ThreadSafeList<SendQueueItem> sendQueue = new();
+    // One outgoing queue per guest connection, all served every frame, so one guest's backlog never delays another.
+    private readonly OrderedDictionary<int, Outbox> outboxes = new();
+    /// <summary>Host: the request budget of each connection.</summary>
+    private readonly Dictionary<(int hostID, int connectionID), Budget> budgets = new();
+    /// <summary>Peers whose unexpected messages were already shown once.</summary>
+    private readonly HashSet<(int hostID, int connectionID)> shownUnexpected = new();
+    /// <summary>Guest: a problem with what the host sent was already filed for this link.</summary>
+    private bool reportedProblem;
     // One buffer per connection: with a shared one, two guests' split messages would corrupt each other.
     private readonly Dictionary<(int hostID, int connectionID), List<byte>> receiveBuffers = new();
     private readonly HashSet<(int hostID, int connectionID)> overflowing = new();
@@ -62,7 +85,7 @@ public class BluetoothManager : IBluetoothPeers
     private readonly byte[] receiveBytes = new byte[RECEIVE_BUFFER_SIZE];
     private readonly ILinkPlugin plugin;
     private readonly IPeerTransport transport;
-    private readonly IClock? fixedClock;
+    private readonly IClock clock;
     /// <summary>Host: connections that have not joined yet, with the clock's seconds when they connected.</summary>
     private readonly Dictionary<(int hostID, int connectionID), double> awaitingJoin = new();
     public TimeSpan joinTimeout = TimeSpan.FromSeconds(JOIN_TIMEOUT_SECONDS);
@@ -72,15 +95,37 @@ public class BluetoothManager : IBluetoothPeers
     {
     }
 
-    /// <param name="clock">Times the join deadline; by default the clock of the game's timers.</param>
+    /// <param name="clock">Times the join deadline and the request budgets; by default the clock of the game's timers, taken once.</param>
     public BluetoothManager((ILinkPlugin plugin, IPeerTransport transport) parts, IClock? clock = null)
     {
         plugin = parts.plugin;
         transport = parts.transport;
-        fixedClock = clock;
+        this.clock = clock ?? EasyTimer.timers.Scheduler.Clock;
     }
 
-    private IClock clock => fixedClock ?? EasyTimer.scheduler.Clock;
+    private sealed class Outbox(BTDevice device)
+    {
+        public readonly BTDevice device = device;
+        public readonly Queue<byte[]> items = new();
+        public long bytes;
+        /// <summary>Set by a sender on any thread; the main thread drops the guest on its next frame.</summary>
+        public string? overflow;
+    }
+
+    private sealed class Budget(double tokens, double at)
+    {
+        public double tokens = tokens;
+        public double at = at;
+    }
+
+    /// <summary>Host: messages waiting in all guests' outgoing queues.</summary>
+    public int queuedSends
+    {
+        get
+        {
+            lock (devicesLock) return outboxes.Values.Sum(o => o.items.Count);
+        }
+    }
 
     public bool isStarted => _isStarted;
     public bool initResult => _initResult;
@@ -217,7 +262,20 @@ public class BluetoothManager : IBluetoothPeers
     private void sendStringToClient(BTDevice device, string text)
     {
         var data = PacketCodec.ToWire(text);
-        sendQueue.Add(new SendQueueItem(device, data));
+        lock (devicesLock)
+        {
+            if (!outboxes.TryGetValue(device.connectionID, out var box)) outboxes[device.connectionID] = box = new Outbox(device);
+            if (box.overflow != null) return;
+            if (box.items.Count >= MAX_QUEUED_PER_GUEST || box.bytes + data.Length > MAX_QUEUED_BYTES_PER_GUEST)
+            {
+                box.overflow = "over " + MAX_QUEUED_PER_GUEST + " messages or " + MAX_QUEUED_BYTES_PER_GUEST + " bytes wait to be sent to it";
+                box.items.Clear();
+                box.bytes = 0;
+                return;
+            }
+            box.items.Enqueue(data);
+            box.bytes += data.Length;
+        }
         Utils.writeConsole("QUEUEing: " + device.hostID + " connection: " + device.connectionID + " data len: " + data.Length, false);
     }
 
@@ -252,7 +310,7 @@ public class BluetoothManager : IBluetoothPeers
         return 0;
     }
 
-    /// <summary>One frame: plugin events, at most one transport event, at most one queued send.</summary>
+    /// <summary>One frame: plugin events, at most one transport event, at most one queued send per guest.</summary>
     public void update()
     {
         if (!_initResult) return;
@@ -284,7 +342,7 @@ public class BluetoothManager : IBluetoothPeers
             }
             // A callback above may have closed the link.
             if (_isStarted && iHost) dropLateJoiners();
-            if (_isStarted) sendOneQueued();
+            if (_isStarted) serveOutboxes();
         }
         catch (Exception e)
         {
@@ -308,6 +366,11 @@ public class BluetoothManager : IBluetoothPeers
             var message = buffer.ToArray();
             buffer.Clear();
             if (overflowing.Remove(key)) continue;
+            if (iHost && !spend(key))
+            {
+                dropConnection(hostId, connectionId, "over " + REQUEST_BURST + " requests at once or " + REQUESTS_PER_SECOND + " a second");
+                return;
+            }
             try
             {
                 processData(message, hostId, connectionId);
@@ -316,8 +379,8 @@ public class BluetoothManager : IBluetoothPeers
             {
                 Utils.trace("[ERROR][BT] Exception " + e.Message);
             }
-            // The handler may have closed the link; the rest of this event belongs to nobody.
-            if (!_isStarted) return;
+            // The handler may have closed the link or dropped the peer; the rest of this event belongs to nobody.
+            if (!_isStarted || !receiveBuffers.ContainsKey(key)) return;
         }
     }
 
@@ -325,7 +388,11 @@ public class BluetoothManager : IBluetoothPeers
     {
         Utils.trace(string.Format("[BT] NetworkEventType.ConnectEvent Connect from host {0} connection {1} err {2}", hostId, connectionId, (int)error));
         forgetConnection(hostId, connectionId);
-        if (iHost) awaitingJoin[(hostId, connectionId)] = clock.RealtimeSeconds;
+        if (iHost)
+        {
+            makeRoomToJoin();
+            awaitingJoin[(hostId, connectionId)] = clock.RealtimeSeconds;
+        }
         server = new BTDevice(hostId, iHost ? 0 : connectionId, CommunicationChannel, "server", "", "");
     }
 
@@ -343,10 +410,27 @@ public class BluetoothManager : IBluetoothPeers
         }
     }
 
+    /// <summary>Host: a newcomer beyond the connections waiting to join closes the one waiting longest.</summary>
+    private void makeRoomToJoin()
+    {
+        while (awaitingJoin.Count >= MAX_WAITING_TO_JOIN)
+        {
+            var oldest = awaitingJoin.MinBy(kv => kv.Value).Key;
+            Utils.trace("[WARNING][BT] connection " + oldest.connectionID + " closed: it had not joined when another peer came");
+            forgetConnection(oldest.hostID, oldest.connectionID);
+            transport.Disconnect(oldest.hostID, oldest.connectionID, out _);
+        }
+    }
+
     private void onDisconnectEvent(int hostId, int connectionId, NetworkError error)
     {
         Utils.trace(string.Format("[BT] NetworkEventType.DisconnectEvent  host {0} connection {1} err {2} , iHost: {3}",
             hostId, connectionId, (int)error, iHost ? "True" : "False"));
+        connectionLost(hostId, connectionId);
+    }
+
+    private void connectionLost(int hostId, int connectionId)
+    {
         forgetConnection(hostId, connectionId);
         var guestLeft = false;
         if (iHost)
@@ -367,31 +451,93 @@ public class BluetoothManager : IBluetoothPeers
         if (!iHost || guestLeft) onDisconnect?.Invoke();
     }
 
+    /// <summary>
+    /// Host: closes a peer that broke the link's rules, with one trace and, for a joined guest, one
+    /// popup; whatever was queued for it goes without a word.
+    /// </summary>
+    private void dropConnection(int hostId, int connectionId, string reason)
+    {
+        string? who = null;
+        lock (devicesLock)
+            foreach (var kv in clientDevices)
+                if (kv.Value.connectionID == connectionId) who = kv.Value.name + " (" + kv.Key + ")";
+        Utils.trace("[WARNING][BT] connection " + connectionId + (who != null ? " of " + who : "") + " dropped: " + reason);
+        if (who != null) showPopup("[BT][ERROR] " + who + " disconnected: " + reason);
+        transport.Disconnect(hostId, connectionId, out _);
+        connectionLost(hostId, connectionId);
+    }
+
     private void forgetConnection(int hostId, int connectionId)
     {
         receiveBuffers.Remove((hostId, connectionId));
         overflowing.Remove((hostId, connectionId));
         awaitingJoin.Remove((hostId, connectionId));
+        budgets.Remove((hostId, connectionId));
+        shownUnexpected.Remove((hostId, connectionId));
+        lock (devicesLock) outboxes.Remove(connectionId);
         // Pieces are numbered per run of the host's app; a new link to it may reuse the numbers.
-        if (!iHost) chunkCommands.Clear();
+        if (!iHost)
+        {
+            chunkCommands.Clear();
+            reportedProblem = false;
+        }
     }
 
-    private void sendOneQueued()
+    /// <summary>Host: takes one request from a connection's budget; false when it has none left.</summary>
+    private bool spend((int hostID, int connectionID) key)
     {
-        if (sendQueue.Count == 0) return;
-        if (!sendQueue.TryTakeFirst(out var item))
+        var now = clock.RealtimeSeconds;
+        if (!budgets.TryGetValue(key, out var b)) budgets[key] = b = new Budget(REQUEST_BURST, now);
+        b.tokens = Math.Min(REQUEST_BURST, b.tokens + (now - b.at) * REQUESTS_PER_SECOND);
+        b.at = now;
+        if (b.tokens < 1) return false;
+        b.tokens -= 1;
+        return true;
+    }
+
+    /// <summary>One queued message for every guest that has one; a guest whose queue overflowed or whose send failed is dropped.</summary>
+    private void serveOutboxes()
+    {
+        List<(Outbox box, byte[]? data, string? overflow)> work;
+        lock (devicesLock)
         {
-            Utils.trace("[ERROR] Can't send command - unable to remove packet. ArrLen: " + sendQueue.Count);
-            return;
+            if (outboxes.Count == 0) return;
+            work = new();
+            foreach (var box in outboxes.Values)
+            {
+                if (box.overflow != null) work.Add((box, null, box.overflow));
+                else if (box.items.TryDequeue(out var data))
+                {
+                    box.bytes -= data.Length;
+                    work.Add((box, data, null));
+                }
+            }
         }
-        if (item?.device == null || item.data == null)
+        foreach (var (box, data, overflow) in work)
         {
-            Utils.trace("[ERROR] send packet is null. ");
-            return;
+            var d = box.device;
+            if (overflow != null)
+            {
+                dropConnection(d.hostID, d.connectionID, overflow);
+                continue;
+            }
+            Utils.writeConsole("SENDING to host: " + d.hostID + " connection: " + d.connectionID + " data len: " + data!.Length, false);
+            transport.Send(d.hostID, d.connectionID, CommunicationChannel, data, data.Length, out var error);
+            if (error == NetworkError.Ok) continue;
+            // The rest of its queue would fail the same way: one popup, not one per message.
+            showPopup("[BT][ERROR] unable to send some cmd. Err: " + error);
+            Utils.trace("[WARNING][BT] connection " + d.connectionID + " dropped: send failed: " + error);
+            transport.Disconnect(d.hostID, d.connectionID, out _);
+            connectionLost(d.hostID, d.connectionID);
         }
-        Utils.writeConsole("SENDING to host: " + item.device.hostID + " connection: " + item.device.connectionID + " data len: " + item.data.Length, false);
-        transport.Send(item.device.hostID, item.device.connectionID, CommunicationChannel, item.data, item.data.Length, out var error);
-        if (error != NetworkError.Ok) showPopup("[BT][ERROR] unable to send some cmd. Err: " + error);
+    }
+
+    /// <summary>Traced, cut short; shown to the player only the first time a peer sends something unexpected.</summary>
+    private void unexpected((int hostID, int connectionID) peer, string text, bool show = true)
+    {
+        var cut = quoted(text, UNEXPECTED_QUOTE_LIMIT);
+        Utils.trace("[WARNING][BT] connection " + peer.connectionID + ": " + cut);
+        if (show && shownUnexpected.Add(peer)) showPopup(cut);
     }
 
     /// <summary>Handles one whole message (without its 0 byte) from a connection.</summary>
@@ -408,16 +554,16 @@ public class BluetoothManager : IBluetoothPeers
             Utils.trace("[ERROR][BT] Exception " + e.Message);
             return;
         }
-        Utils.trace("[BT] Receiving " + name);
+        Utils.trace("[BT] Receiving " + quoted(name, UNEXPECTED_QUOTE_LIMIT));
 
         if (iHost && name != JoinBluetoothGame.name && !hasJoined(connectionID))
         {
-            Utils.trace("[WARNING][BT] " + name + " from connection " + connectionID + " that has not joined; dropped");
+            Utils.trace("[WARNING][BT] " + quoted(name, UNEXPECTED_QUOTE_LIMIT) + " from connection " + connectionID + " that has not joined; dropped");
             return;
         }
         if (name == JoinBluetoothGame.name)
         {
-            if (!iHost) showPopup("Error. join_bt_game sent to client");
+            if (!iHost) unexpected((hostID, connectionID), "Error. join_bt_game sent to client");
             else acceptJoin(body, hostID, connectionID);
             return;
         }
@@ -439,15 +585,21 @@ public class BluetoothManager : IBluetoothPeers
             var type = requestType(name);
             if (type == null)
             {
-                showPopup("Request cmd does not exist: " + name);
+                unexpected((hostID, connectionID), "Request cmd does not exist: " + name);
                 return;
             }
-            deliver(name, readBody(body, type), playerID);
+            var request = readBody(body, type);
+            if (name == CHAT_REQUEST && request is ChatRoomRequestCmd { message.Length: > MAX_CHAT_CHARACTERS } chat)
+            {
+                Utils.trace("[WARNING][BT] chat line of " + chat.message!.Length + " characters from " + playerID + " refused (most " + MAX_CHAT_CHARACTERS + ")");
+                return;
+            }
+            deliver(name, request, playerID);
             return;
         }
         if (!Commands.OpCodeToPacketType.TryGetValue(name, out var cmdType))
         {
-            reportProblem("[ERROR] BLUETOOTH DO NOT CONTAIN " + name);
+            reportProblem("[ERROR] BLUETOOTH DO NOT CONTAIN " + quoted(name, UNEXPECTED_QUOTE_LIMIT));
             return;
         }
         var command = readBody(body, cmdType);
@@ -468,7 +620,8 @@ public class BluetoothManager : IBluetoothPeers
     {
         if (gameStarted)
         {
-            showPopup("Error. join_bt_game received but game already started");
+            // A peer's doing, not the host player's: traced, and the connection has no seat to take.
+            Utils.trace("[WARNING][BT] join_bt_game from connection " + connectionID + " refused: game already started");
             return;
         }
         if (readBody(body, requestType(JoinBluetoothGame.name)) is not JoinBluetoothGame join)
@@ -482,6 +635,7 @@ public class BluetoothManager : IBluetoothPeers
             if (clientDevices.Values.Any(d => d.connectionID == connectionID)) refusal = "connection already joined";
             else if (join.playerID < MIN_GUEST_ID || join.playerID > MAX_GUEST_ID) refusal = "player id out of range";
             else if (clientDevices.ContainsKey(join.playerID)) refusal = "player id taken";
+            else if (clientDevices.Count >= MAX_CONNECTIONS) refusal = "game full";
             else clientDevices[join.playerID] = new BTDevice(hostID, connectionID, CommunicationChannel, join.nick, join.pawnID, join.diceID);
         }
         if (refusal != null)
@@ -522,11 +676,11 @@ public class BluetoothManager : IBluetoothPeers
                 deliver(name, readBody(body, type), SinglePlayerServer.PLAYER_ID);
             else
                 reportProblem("[ERROR] BLUETOOTH CHUNK CMD NOT FOUND total parts: " + piece.totalParts
-                    + " | chunkedCmdName: " + name + " \n | " + quoted(body.ToTreeJson()));
+                    + " | chunkedCmdName: " + quoted(name, UNEXPECTED_QUOTE_LIMIT) + " \n | " + quoted(body.ToTreeJson()));
         }
         catch (Exception)
         {
-            Utils.trace("[BT][ERROR] PARSE CHUNK FAILED: " + name + " | " + quoted(json));
+            Utils.trace("[BT][ERROR] PARSE CHUNK FAILED: " + quoted(name, UNEXPECTED_QUOTE_LIMIT) + " | " + quoted(json));
         }
     }
 
@@ -539,7 +693,9 @@ public class BluetoothManager : IBluetoothPeers
             _isStarted = false;
             onGameCommand = null;
             onDisconnect = null;
-            sendQueue.Clear();
+            lock (devicesLock) outboxes.Clear();
+            budgets.Clear();
+            shownUnexpected.Clear();
             receiveBuffers.Clear();
             overflowing.Clear();
             awaitingJoin.Clear();
@@ -588,7 +744,8 @@ public class BluetoothManager : IBluetoothPeers
         plugin.DiscoverabilityEnableFailed -= onDiscoverabilityEnableFailed;
     }
 
-    private HostTopology topology() => new(connConfig ?? new ConnectionConfig(), MAX_CONNECTIONS);
+    // Room for the seats and for peers still on their way to a join: a seat is held only once joined.
+    private HostTopology topology() => new(connConfig ?? new ConnectionConfig(), iHost ? MAX_CONNECTIONS + MAX_WAITING_TO_JOIN : MAX_CONNECTIONS);
 
     private void onListeningStarted()
     {
@@ -642,15 +799,20 @@ public class BluetoothManager : IBluetoothPeers
 
     private static object? readBody(JNode body, Type? type) => type == null ? null : PacketCodec.ReadLinkBody(body, type);
 
-    private static string quoted(string text)
-        => text.Length <= TRACE_QUOTE_LIMIT ? text : text[..TRACE_QUOTE_LIMIT] + "... (" + text.Length + " characters)";
+    private static string quoted(string text, int limit = TRACE_QUOTE_LIMIT)
+        => text.Length <= limit ? text : text[..limit] + "... (" + text.Length + " characters)";
 
     private static void showPopup(string text) => DulmaBehaviour.presenter.ShowPopup(text);
 
-    /// <summary>Traced as well, so the line is in the log the report carries and in this run's log.</summary>
-    private static void reportProblem(string text)
+    /// <summary>
+    /// Traced every time, so the line is in the log the report carries and in this run's log; filed as a
+    /// report only the first time a link to the host brings one, so a faulty host cannot flood the reports.
+    /// </summary>
+    private void reportProblem(string text)
     {
         Utils.trace(text);
+        if (reportedProblem) return;
+        reportedProblem = true;
         ModelLocator.getInstance().reportProblem(text);
     }
 }

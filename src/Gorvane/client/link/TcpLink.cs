@@ -37,8 +37,28 @@ public sealed class TcpLinkOptions
     public int MaxPendingMessages { get; set; } = 1024;
     public long MaxPendingBytes { get; set; } = 2 * 1024 * 1024;
 
+    /// <summary>
+    /// Most messages, and bytes, queued for one peer's writer; a peer that stops reading fills it and
+    /// is dropped, instead of a blocking send holding up the frame.
+    /// </summary>
+    public int MaxQueuedSends { get; set; } = 512;
+    public long MaxQueuedSendBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>
+    /// Peers still greeting, in all and from one address. Beyond, the oldest greeting one (of that
+    /// address, when it is the address that is full) is closed for the newcomer, so sockets that
+    /// never greet cannot keep an honest peer out.
+    /// </summary>
+    public int MaxGreeting { get; set; } = 8;
+    public int MaxGreetingPerAddress { get; set; } = 3;
+
+    /// <summary>Times a guest tries to reach the picked host before it reports failure, and the pause between tries.</summary>
+    public int ConnectAttempts { get; set; } = 3;
+    public TimeSpan RetryPause { get; set; } = TimeSpan.FromMilliseconds(500);
+
     public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(5);
-    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    /// <summary>An honest peer greets within milliseconds; a socket that does not is closed soon.</summary>
+    public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(2);
     public TimeSpan SendTimeout { get; set; } = TimeSpan.FromSeconds(3);
     public TimeSpan ProbeInterval { get; set; } = TimeSpan.FromSeconds(1);
     /// <summary>How long a guest keeps announcing itself; zero means until a host is picked or the link stops.</summary>

@@ -134,7 +134,7 @@ public sealed class TcpLinkPlugin : ILinkPlugin
     {
         try
         {
-            var client = await TcpLink.ConnectAndGreetAsync(host, port, _bridge.ServiceId, Options, cts.Token).ConfigureAwait(false);
+            var client = await ConnectWithRetriesAsync(host, port, cts.Token).ConfigureAwait(false);
             lock (_lock)
             {
                 if (_connecting != cts) { client.Dispose(); return; }
@@ -154,6 +154,32 @@ public sealed class TcpLinkPlugin : ILinkPlugin
             }
             if (current) Raise(() => ConnectionToServerFailed?.Invoke(device));
         }
+    }
+
+    /// <summary>A host busy with other peers (or a lost packet) may turn one try away; a few more are made before giving up.</summary>
+    private async Task<TcpClient> ConnectWithRetriesAsync(string host, int port, CancellationToken token)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await TcpLink.ConnectAndGreetAsync(host, port, _bridge.ServiceId, Options, token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (attempt < Options.ConnectAttempts && !token.IsCancellationRequested
+                                      && e is IOException or SocketException or InvalidDataException)
+            {
+                Utils.trace("[BT] try " + attempt + " to reach " + host + ":" + port + " failed: " + e.Message + "; trying again");
+                await PauseAsync(Options.RetryPause, token).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private Task PauseAsync(TimeSpan pause, CancellationToken token)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var timer = Options.Scheduler.Schedule(pause, () => done.TrySetResult());
+        var reg = token.Register(() => { timer.Cancel(); done.TrySetCanceled(token); });
+        return done.Task.ContinueWith(t => { reg.Dispose(); return t; }, TaskScheduler.Default).Unwrap();
     }
 
     public void StopDiscovery()

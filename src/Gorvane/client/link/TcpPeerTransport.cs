@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Threading.Channels;
 using Gorvane.foundation;
 
 namespace Gorvane.client;
@@ -36,7 +37,15 @@ public sealed class TcpPeerTransport : IPeerTransport
         public int Id;
         public HostTopology Topology = null!;
         public TcpListener? Listener;
-        public int Handshaking;
+        /// <summary>Peers still greeting, oldest first.</summary>
+        public readonly List<Greeting> Greetings = new();
+    }
+
+    private sealed class Greeting(TcpClient client, string address)
+    {
+        public readonly TcpClient Client = client;
+        public readonly string Address = address;
+        public volatile bool Evicted;
     }
 
     private sealed class Conn
@@ -44,7 +53,6 @@ public sealed class TcpPeerTransport : IPeerTransport
         public int Id;
         public Host Host = null!;
         public TcpClient? Client;
-        public readonly object WriteLock = new();
         /// <summary>Closed on our side: nothing more is reported for it.</summary>
         public bool Closed;
         /// <summary>Lost through the peer or a failure: reported once as a disconnection.</summary>
@@ -54,6 +62,10 @@ public sealed class TcpPeerTransport : IPeerTransport
         public long PendingBytes;
         /// <summary>Sent faster than the game reads: its queued data is thrown away.</summary>
         public volatile bool Flooded;
+        /// <summary>Frames waiting for the writer task, and their bytes: sends never block the caller.</summary>
+        public readonly Channel<byte[]> Outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+        public int QueuedSends;
+        public long QueuedBytes;
     }
 
     public bool IsStarted { get { lock (_lock) return _started; } }
@@ -147,7 +159,7 @@ public sealed class TcpPeerTransport : IPeerTransport
         lock (_lock)
         {
             if (!_started || !_hosts.TryGetValue(hostId, out host)) { error = NetworkError.WrongHost; return 0; }
-            if (CountConnections(host) + host.Handshaking >= host.Topology.MaxConnections) { error = NetworkError.NoResources; return 0; }
+            if (CountConnections(host) >= host.Topology.MaxConnections) { error = NetworkError.NoResources; return 0; }
             conn = new Conn { Id = _nextConnId++, Host = host };
             _conns[conn.Id] = conn;
             generation = _generation;
@@ -250,19 +262,44 @@ public sealed class TcpPeerTransport : IPeerTransport
         var payload = new byte[size + 1];
         payload[0] = (byte)channelId;
         Buffer.BlockCopy(buffer, 0, payload, 1, size);
+        var frame = TcpLink.BuildFrame(payload, 0, payload.Length);
+        var queued = Interlocked.Increment(ref conn.QueuedSends);
+        var bytes = Interlocked.Add(ref conn.QueuedBytes, frame.Length);
+        if (queued > Options.MaxQueuedSends || bytes > Options.MaxQueuedSendBytes || !conn.Outgoing.Writer.TryWrite(frame))
+        {
+            Interlocked.Decrement(ref conn.QueuedSends);
+            Interlocked.Add(ref conn.QueuedBytes, -frame.Length);
+            // A peer that stopped reading is dropped rather than waited for.
+            if (Kill(conn))
+            {
+                Utils.trace("[ERROR][BT] connection " + conn.Id + " dropped: it does not read what it is sent (over "
+                    + Options.MaxQueuedSends + " messages or " + Options.MaxQueuedSendBytes + " bytes queued)");
+                Post(generation, NetworkEventType.DisconnectEvent, conn, 0, null, NetworkError.NoResources);
+            }
+            error = NetworkError.NoResources;
+            return false;
+        }
+        error = NetworkError.Ok;
+        return true;
+    }
+
+    /// <summary>Writes a connection's queued frames in order, off the main thread.</summary>
+    private async Task WriteLoopAsync(Conn conn, TcpClient client, int generation, CancellationToken token)
+    {
         try
         {
-            lock (conn.WriteLock)
-                conn.Client.GetStream().Write(TcpLink.BuildFrame(payload, 0, payload.Length));
-            error = NetworkError.Ok;
-            return true;
+            var stream = client.GetStream();
+            await foreach (var frame in conn.Outgoing.Reader.ReadAllAsync(token).ConfigureAwait(false))
+            {
+                await stream.WriteAsync(frame, token).ConfigureAwait(false);
+                Interlocked.Decrement(ref conn.QueuedSends);
+                Interlocked.Add(ref conn.QueuedBytes, -frame.Length);
+            }
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
         {
-            // A peer that stopped reading (or vanished) is dropped rather than retried.
+            if (token.IsCancellationRequested) return;
             if (Kill(conn)) Post(generation, NetworkEventType.DisconnectEvent, conn, 0, null, NetworkError.Timeout);
-            error = NetworkError.Timeout;
-            return false;
         }
     }
 
@@ -306,19 +343,41 @@ public sealed class TcpPeerTransport : IPeerTransport
                 // One failed accept (a peer that gave up at once) does not close the door.
                 continue;
             }
+            string address;
+            try { address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address.ToString() ?? "?"; }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { address = "?"; }
+            var greeting = new Greeting(client, address);
+            Greeting? evicted = null;
             bool full;
             lock (_lock)
             {
-                full = generation != _generation || CountConnections(host) + host.Handshaking >= host.Topology.MaxConnections;
-                if (!full) host.Handshaking++;
+                full = generation != _generation || CountConnections(host) >= host.Topology.MaxConnections;
+                if (!full)
+                {
+                    var sameAddress = host.Greetings.Where(g => g.Address == address).ToList();
+                    if (sameAddress.Count >= Options.MaxGreetingPerAddress) evicted = sameAddress[0];
+                    else if (host.Greetings.Count >= Options.MaxGreeting) evicted = host.Greetings[0];
+                    if (evicted != null)
+                    {
+                        host.Greetings.Remove(evicted);
+                        evicted.Evicted = true;
+                    }
+                    host.Greetings.Add(greeting);
+                }
             }
             if (full) { client.Dispose(); continue; }
-            _ = GreetAsync(host, client, generation, token);
+            if (evicted != null)
+            {
+                Utils.trace("[BT] peer at " + evicted.Address + " closed: still greeting when another peer came");
+                Dispose(evicted.Client);
+            }
+            _ = GreetAsync(host, greeting, generation, token);
         }
     }
 
-    private async Task GreetAsync(Host host, TcpClient client, int generation, CancellationToken token)
+    private async Task GreetAsync(Host host, Greeting greeting, int generation, CancellationToken token)
     {
+        var client = greeting.Client;
         string from;
         try { from = client.Client.RemoteEndPoint?.ToString() ?? "?"; }
         catch (Exception e) when (e is SocketException or ObjectDisposedException) { from = "?"; }
@@ -327,8 +386,8 @@ public sealed class TcpPeerTransport : IPeerTransport
         Conn? conn = null;
         lock (_lock)
         {
-            host.Handshaking--;
-            if (ok && generation == _generation && _started)
+            host.Greetings.Remove(greeting);
+            if (ok && !greeting.Evicted && generation == _generation && _started)
             {
                 conn = new Conn { Id = _nextConnId++, Host = host };
                 _conns[conn.Id] = conn;
@@ -336,7 +395,7 @@ public sealed class TcpPeerTransport : IPeerTransport
         }
         if (conn == null)
         {
-            if (!ok) Utils.trace("[BT] peer " + from + " turned away: no greeting for this game");
+            if (!ok && !greeting.Evicted) Utils.trace("[BT] peer " + from + " turned away: no greeting for this game");
             client.Dispose();
             return;
         }
@@ -367,6 +426,7 @@ public sealed class TcpPeerTransport : IPeerTransport
         if (!alive) { client.Dispose(); return; }
         Post(generation, NetworkEventType.ConnectEvent, conn, 0, null, NetworkError.Ok);
         _ = ReadLoopAsync(conn, client, generation, token);
+        _ = WriteLoopAsync(conn, client, generation, token);
     }
 
     private async Task ReadLoopAsync(Conn conn, TcpClient client, int generation, CancellationToken token)
@@ -417,6 +477,7 @@ public sealed class TcpPeerTransport : IPeerTransport
             conn.Dead = true;
             client = conn.Client;
         }
+        conn.Outgoing.Writer.TryComplete();
         Dispose(client);
         return first;
     }
@@ -429,6 +490,7 @@ public sealed class TcpPeerTransport : IPeerTransport
             conn.Closed = true;
             client = conn.Client;
         }
+        conn.Outgoing.Writer.TryComplete();
         Dispose(client);
     }
 

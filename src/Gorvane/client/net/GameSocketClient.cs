@@ -26,36 +26,86 @@ public class GameSocketClient : CoreClient
 {
     private readonly Dictionary<string, List<Action<Packet>>> packetHandlers = new(StringComparer.Ordinal);
     private readonly object handlersLock = new();
-    private readonly IScheduler scheduler;
-    private readonly DulmaTimer pongTimer;
-    private readonly DulmaTimer keepAliveTimer;
-    private readonly DulmaTimer reconnectTimer;
+    /// <summary>
+    /// Longest a packet's "timeout" may delay it: the game's own longest wait (the wheel's 11 s spin)
+    /// with a wide margin. A longer one is cut to this, so a hostile server cannot park packets for days.
+    /// </summary>
+    public const int MAX_PACKET_DELAY_MS = 60_000;
+    /// <summary>Most delayed packets waiting at once; beyond, a packet is dropped with a trace.</summary>
+    public const int MAX_DELAYED_PACKETS = 512;
 
-    public GameSocketClient(string host, int port) : this(host, port, null, null) { }
+    // Ping, pong, reconnect and delayed packets share one ordered queue: one time source for the object.
+    private readonly EasyTimer.TimerQueue timers;
+    private readonly QueueTimer pongTimer;
+    private readonly QueueTimer keepAliveTimer;
+    private readonly QueueTimer reconnectTimer;
+    private int delayedWaiting;
+    private int delayedDropped;
 
-    public GameSocketClient(string host, int port, IScheduler? scheduler, SocketTimings? timings = null) : base(host, port)
+    public GameSocketClient(string host, int port) : this(host, port, (EasyTimer.TimerQueue?)null, null) { }
+
+    /// <summary>A client with its own ordered queue on <paramref name="scheduler"/> (tests drive a virtual one).</summary>
+    public GameSocketClient(string host, int port, IScheduler? scheduler, SocketTimings? timings = null)
+        : this(host, port, scheduler == null ? null : new EasyTimer.TimerQueue(scheduler), timings) { }
+
+    /// <param name="timers">The ordered queue every timer of the client runs on; by default the game's.</param>
+    public GameSocketClient(string host, int port, EasyTimer.TimerQueue? timers, SocketTimings? timings = null) : base(host, port)
     {
-        this.scheduler = scheduler ?? foundation.EasyTimer.scheduler;
+        this.timers = timers ?? EasyTimer.timers;
+        clock = this.timers.Scheduler.Clock;
         var t = timings ?? SocketTimings.Default;
         Timings = t;
-        pongTimer = Timer(t.PongTimeout, OnPongTimeout, true);
-        keepAliveTimer = Timer(t.KeepAlive, OnKeepAliveTick, false);
-        reconnectTimer = Timer(t.Reconnect, OnReconnect, true);
+        pongTimer = new QueueTimer(this.timers, t.PongTimeout, OnPongTimeout, false);
+        keepAliveTimer = new QueueTimer(this.timers, t.KeepAlive, OnKeepAliveTick, true);
+        reconnectTimer = new QueueTimer(this.timers, t.Reconnect, OnReconnect, false);
     }
 
     public SocketTimings Timings { get; }
 
-    private DulmaTimer Timer(TimeSpan interval, Action listener, bool tickOnce)
-    {
-        var timer = new DulmaTimer((int)interval.TotalMilliseconds, scheduler);
-        timer.addListener(listener, tickOnce);
-        return timer;
-    }
+    /// <summary>Delayed packets waiting on the queue now.</summary>
+    public int delayedPacketsWaiting => Volatile.Read(ref delayedWaiting);
 
-    private static void Restart(DulmaTimer timer)
+    private static void Restart(QueueTimer timer)
     {
         timer.Stop();
         timer.Start();
+    }
+
+    /// <summary>A one-shot or repeating timer on the client's queue; a tick of a stopped run does nothing.</summary>
+    private sealed class QueueTimer(EasyTimer.TimerQueue queue, TimeSpan interval, Action listener, bool repeat)
+    {
+        private readonly object gate = new();
+        private IDisposable? entry;
+        private long run;
+
+        public bool isRunning { get { lock (gate) return entry != null; } }
+
+        public void Start()
+        {
+            lock (gate)
+            {
+                if (entry != null) return;
+                var mine = ++run;
+                entry = queue.Add(interval, repeat ? interval : null, () => Tick(mine));
+            }
+        }
+
+        public void Stop()
+        {
+            IDisposable? e;
+            lock (gate) { e = entry; entry = null; run++; }
+            e?.Dispose();
+        }
+
+        private void Tick(long mine)
+        {
+            lock (gate)
+            {
+                if (mine != run) return;
+                if (!repeat) entry = null;
+            }
+            listener();
+        }
     }
 
     /// <summary>Whether each timer runs now (for the owner's checks and for tests).</summary>
@@ -175,8 +225,7 @@ public class GameSocketClient : CoreClient
                 Dispatch(packet);
                 return;
             }
-            // Delayed packets share the ordered timer queue, so equal delays keep their arrival order.
-            EasyTimer.SetTimeout(() => DispatchLater(packet, generation, text), packet.message.timeout, false);
+            ScheduleLater(packet, generation, text);
         }
         catch (Exception e)
         {
@@ -185,9 +234,32 @@ public class GameSocketClient : CoreClient
         }
     }
 
+    // Delayed packets share the ordered timer queue, so equal delays keep their arrival order.
+    private void ScheduleLater(Packet packet, long generation, string text)
+    {
+        if (Interlocked.Increment(ref delayedWaiting) > MAX_DELAYED_PACKETS)
+        {
+            Interlocked.Decrement(ref delayedWaiting);
+            // One line for the first drop of a run and one per thousand after it, not one per packet.
+            var dropped = Interlocked.Increment(ref delayedDropped);
+            if (dropped % 1000 == 1)
+                Utils.trace("[WARNING] delayed packet dropped: " + MAX_DELAYED_PACKETS + " already waiting (" + dropped + " dropped): " + packet.name);
+            return;
+        }
+        var delay = packet.message!.timeout;
+        if (delay > MAX_PACKET_DELAY_MS)
+        {
+            Utils.trace("[WARNING] timeout of " + delay + " ms on " + packet.name + " cut to " + MAX_PACKET_DELAY_MS);
+            delay = MAX_PACKET_DELAY_MS;
+        }
+        timers.Add(TimeSpan.FromMilliseconds(delay), null, () => DispatchLater(packet, generation, text));
+    }
+
     // A delayed packet reaches only the connection it came on, and only while it is up.
     private void DispatchLater(Packet packet, long generation, string text)
     {
+        Interlocked.Decrement(ref delayedWaiting);
+        if (Volatile.Read(ref delayedWaiting) == 0) Interlocked.Exchange(ref delayedDropped, 0);
         try
         {
             if (isConnected && generation == connectionGeneration) Dispatch(packet);

@@ -50,41 +50,35 @@ public static class PopupGallery
     private static PopupManager build()
     {
         var canvas = Canvas.Create("Board");
-        var bg = GameObject.CreateUi("Background", canvas.Transform);
-        bg.RectTransform!.Stretch();
-        bg.AddComponent<Image>().Color = Color.Hex("#1F4D45");
-        var bar = Widgets.Panel(canvas.Transform, "TopBar", Color.Hex("#12302B"));
+        GameUi.Panel(canvas.Transform, "Background", Role.Night).Rect.Stretch();
+        var bar = GameUi.Panel(canvas.Transform, "TopBar", Role.Card);
         bar.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0, 70));
         bar.Rect.AnchorMax = new Vector2(1, 0);
         bar.Rect.SizeDelta = new Vector2(0, 70);
-        var title = Widgets.Label(bar.Transform, "Title", "GORVANE", 34, TextAnchor.MiddleCenter, PopupSetup.GoldColor);
-        title.Bold = true;
-        title.Rect.Stretch();
+        GameUi.Title(bar.Transform, "Title", "GORVANE").Rect.Stretch();
 
         var row = GameObject.CreateUi("Cards", canvas.Transform).RectTransform!;
         row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1180, 260));
-        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        group.Spacing = 20;
-        group.ChildAlignment = TextAnchor.MiddleCenter;
-        group.ControlChildWidth = group.ControlChildHeight = false;
+        GameUi.Row(row.GameObject);
         for (var i = 0; i < Cards.Length; i++) card(row, "Card" + i, Cards[i]);
 
         var popups = PopupSetup.build();
-        popups.textHighlightColor = PopupSetup.GoldColor;
+        popups.textHighlightColor = GameUi.Theme[Role.Accent];
         return popups;
     }
 
     private static void card(RectTransform row, string name, (string name, string colour, int price) c)
     {
-        var card = Widgets.Panel(row.Transform, name, Color.Hex("#F4EFE2"), 14);
+        var card = GameUi.Panel(row.Transform, name, Role.Paper, GameUi.Theme.InnerCorner);
         card.Rect.SizeDelta = new Vector2(175, 240);
-        var head = Widgets.Panel(card.Transform, "Colour", Color.Hex(c.colour), 10);
+        // The band is the square's own group colour: data, not a look.
+        var head = GameUi.Panel(card.Transform, "Colour", Role.Card, 10);
+        head.Color = Color.Hex(c.colour);
         head.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(155, 64), new Vector2(0.5f, 0));
-        var label = Widgets.Label(head.Transform, "Name", c.name.ToUpperInvariant(), 18, TextAnchor.MiddleCenter, Color.White);
+        var label = GameUi.Label(head.Transform, "Name", c.name.ToUpperInvariant(), TextSize.Small);
         label.Bold = true;
-        label.Shadow = true;
         label.Rect.Stretch(6);
-        var price = Widgets.Label(card.Transform, "Price", Config.DOLLAR + " " + c.price, 26, TextAnchor.MiddleCenter, Color.Hex("#2B2B33"));
+        var price = GameUi.Label(card.Transform, "Price", Config.DOLLAR + " " + c.price, TextSize.Large, Role.Ink);
         price.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(155, 40), new Vector2(0.5f, 1));
     }
 

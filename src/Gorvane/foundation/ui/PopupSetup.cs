@@ -17,19 +17,8 @@ public static class PopupSetup
     public const string BUTTON_TEMPLATE = "Prefabs/PopupButton";
     public const string CONTEXT_BUTTON_TEMPLATE = "Prefabs/ContextButton";
 
-    public static readonly Color CardColor = new(0.13f, 0.18f, 0.32f);
-    public static readonly Color CardInnerColor = new(0.18f, 0.24f, 0.40f);
-    public static readonly Color GoldColor = new(0.98f, 0.78f, 0.32f);
-    public static readonly Color ButtonColor = new(0.97f, 0.56f, 0.16f);
-    public static readonly Color BackdropColor = new(0.02f, 0.03f, 0.08f, BACKDROP_ALPHA);
-    private const float BACKDROP_ALPHA = 0.62f;
-
-    /// <summary>Buttons brighten under the pointer and darken while pressed.</summary>
-    public static readonly ColorBlock ButtonColors = new(Color.White, new Color(1.12f, 1.12f, 1.12f), new Color(0.82f, 0.82f, 0.82f),
-        new Color(1.06f, 1.06f, 1.06f), new Color(0.7f, 0.7f, 0.7f, 0.6f));
-
     public static readonly Vector2 CardSize = new(700, 390);
-    public static readonly Vector2 ButtonSize = new(196, 62);
+    private const float ButtonWidth = 196;
     public const float ContextButtonSize = 76f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -58,25 +47,25 @@ public static class PopupSetup
         inner.RectTransform!.Stretch(12);
         inner.RectTransform.OffsetMax = new Vector2(-12, -98);
         var innerImage = inner.AddComponent<Image>();
-        innerImage.Color = CardInnerColor;
-        innerImage.CornerRadius = 16;
+        innerImage.Color = GameUi.Theme[Role.CardInner];
+        innerImage.CornerRadius = GameUi.Theme.InnerCorner;
         innerImage.RaycastTarget = false;
 
-        var text = label("Text", card, 30);
+        var text = label("Text", card, TextSize.Heading);
         text.Rect.Stretch();
         text.Rect.OffsetMin = new Vector2(44, 34);
         text.Rect.OffsetMax = new Vector2(-44, -124);
 
         var row = ui("Buttons", card).RectTransform!;
-        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(CardSize.X - 40, ButtonSize.Y), new Vector2(0.5f, 1f));
+        row.Place(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(CardSize.X - 40, GameUi.Theme.Height(ButtonSize.Medium)), new Vector2(0.5f, 1f));
         buttonRow(row);
         row.GameObject.SetActive(false);
 
-        var input = Widgets.InputField(card, "Input", "");
+        var input = GameUi.InputField(card, "Input", "");
         input.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(CardSize.X - 120, 58), new Vector2(0.5f, 1f));
         input.CharacterLimit = 200;
-        if (input.TextComponent != null) input.TextComponent.FontSize = 26;
-        if (input.Placeholder != null) input.Placeholder.FontSize = 26;
+        if (input.TextComponent != null) input.TextComponent.FontSize = GameUi.Theme.Size(TextSize.Large);
+        if (input.Placeholder != null) input.Placeholder.FontSize = GameUi.Theme.Size(TextSize.Large);
         input.GameObject.SetActive(false);
 
         var modal = buildModalMessage(root);
@@ -106,8 +95,9 @@ public static class PopupSetup
     /// The animator of a panel: "open" switches it between "Open" and "Closed" through a short spring
     /// open and a shrink away; the dialog at <paramref name="dialogPath"/> scales, the backdrop fades.
     /// </summary>
-    public static AnimatorController panelController(string dialogPath, string? backdropPath, float backdropAlpha = BACKDROP_ALPHA)
+    public static AnimatorController panelController(string dialogPath, string? backdropPath, float? backdropAlpha = null)
     {
+        var alpha = backdropAlpha ?? GameUi.Theme.BackdropAlpha;
         ClipBinding scale(params Keyframe[] keys)
         {
             var c = new AnimationCurve(true, keys);
@@ -120,10 +110,10 @@ public static class PopupSetup
 
         var open = new AnimationClip("Open", false, with(
             scale(new Keyframe(0, 0.8f), new Keyframe(0.15f, 1.045f), new Keyframe(0.26f, 1f)),
-            new Keyframe(0, 0), new Keyframe(0.18f, backdropAlpha)));
+            new Keyframe(0, 0), new Keyframe(0.18f, alpha)));
         var closing = new AnimationClip("Closing", false, with(
             scale(new Keyframe(0, 1f), new Keyframe(0.05f, 1.03f), new Keyframe(0.16f, 0.84f)),
-            new Keyframe(0, backdropAlpha), new Keyframe(0.16f, 0)));
+            new Keyframe(0, alpha), new Keyframe(0.16f, 0)));
         var closed = new AnimationClip("Closed", false, with(
             scale(new Keyframe(0, 0.84f)), new Keyframe(0, 0)));
 
@@ -140,52 +130,21 @@ public static class PopupSetup
 
     // ---- pieces ----
 
-    private static GameObject ui(string name, Transform parent) => GameObject.CreateUi(name, parent);
+    private static GameObject ui(string name, Transform parent) => GameUi.Node(parent, name);
 
-    private static Text label(string name, Transform parent, float size)
-    {
-        var t = ui(name, parent).AddComponent<Text>();
-        t.FontSize = size;
-        t.BestFit = true;
-        t.MinSize = 16;
-        t.MaxSize = size;
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.Color = Color.White;
-        t.Shadow = true;
-        return t;
-    }
-
-    private static Image rounded(GameObject go, Color color, float radius, float outline = 0)
-    {
-        var img = go.AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        if (outline > 0)
-        {
-            img.OutlineWidth = outline;
-            img.OutlineColor = GoldColor;
-        }
-        return img;
-    }
+    private static Text label(string name, Transform parent, TextSize size) => GameUi.Label(parent, name, "", size);
 
     /// <summary>A full-screen panel with a dimmed backdrop that blocks the scene, and a centred dialog with a card.</summary>
     private static (GameObject panel, GameObject dialog) dimmedPanel(string name, Transform parent, Vector2 size)
     {
         var panel = ui(name, parent);
         panel.RectTransform!.Stretch();
-        var backdrop = ui("Backdrop", panel.Transform);
-        backdrop.RectTransform!.Stretch();
-        backdrop.AddComponent<Image>().Color = BackdropColor;
+        GameUi.Backdrop(panel.Transform, "Backdrop");
 
         var dialog = ui("Dialog", panel.Transform);
         dialog.RectTransform!.Place(Centre, Vector2.Zero, size);
-        var shadow = ui("Shadow", dialog.Transform);
-        shadow.RectTransform!.Stretch(-8);
-        shadow.RectTransform.AnchoredPosition = new Vector2(0, 10);
-        rounded(shadow, new Color(0, 0, 0, 0.45f), 30).RaycastTarget = false;
-        var card = ui("Card", dialog.Transform);
-        card.RectTransform!.Stretch();
-        rounded(card, CardColor, 24, 3);
+        GameUi.Shadow(dialog.Transform);
+        GameUi.Card(dialog.Transform, "Card");
 
         panel.AddComponent<Animator>().Controller = panelController("Dialog", "Backdrop");
         panel.SetActive(false);
@@ -197,7 +156,7 @@ public static class PopupSetup
         var (modal, dialog) = dimmedPanel("ModalMessage", root, new Vector2(560, 150));
         // Shown and hidden directly, without the opening animation.
         GameObject.DestroyImmediate(modal.GetComponent<Animator>()!);
-        var text = label("Text", dialog.Transform.Find("Card")!, 30);
+        var text = label("Text", dialog.Transform.Find("Card")!, TextSize.Heading);
         text.Rect.Stretch(24);
         return modal;
     }
@@ -210,19 +169,15 @@ public static class PopupSetup
         var anchor = ui("Anchor", panel.Transform);
         anchor.RectTransform!.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var blocker = panel.AddComponent<Image>();
-        blocker.Color = new Color(0, 0, 0, 0.18f);
+        // Only a hint of shade: the spot the bubble points at must stay readable.
+        blocker.Color = GameUi.Theme.BackdropColor with { A = 0.18f };
         panel.AddComponent<Button>().Colors = new ColorBlock(Color.White, Color.White, Color.White, Color.White, Color.White);
 
         var dialog = ui("Dialog", anchor.Transform);
         dialog.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -18), new Vector2(ContextButtonSize + 28, ContextButtonSize + 28),
             new Vector2(0.5f, 1f));
-        var shadow = ui("Shadow", dialog.Transform);
-        shadow.RectTransform!.Stretch(-6);
-        shadow.RectTransform.AnchoredPosition = new Vector2(0, 8);
-        rounded(shadow, new Color(0, 0, 0, 0.4f), 24).RaycastTarget = false;
-        var bubble = ui("Bubble", dialog.Transform);
-        bubble.RectTransform!.Stretch();
-        rounded(bubble, CardColor, 20, 3);
+        GameUi.Shadow(dialog.Transform, 6);
+        var bubble = GameUi.Card(dialog.Transform, "Bubble");
         var row = ui("Buttons", bubble.Transform).RectTransform!;
         row.Stretch(14);
         buttonRow(row);
@@ -235,40 +190,17 @@ public static class PopupSetup
     public const float ButtonSpacing = 18f;
 
     /// <summary>Children side by side in the middle of the row, each keeping its own size.</summary>
-    private static void buttonRow(RectTransform row)
-    {
-        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        group.Spacing = ButtonSpacing;
-        group.ChildAlignment = TextAnchor.MiddleCenter;
-        group.ControlChildWidth = false;
-        group.ControlChildHeight = false;
-    }
+    private static void buttonRow(RectTransform row) => GameUi.Row(row.GameObject, spacing: ButtonSpacing);
 
-    private static void buildButton(GameObject go)
-    {
-        var rt = go.AddComponent(new RectTransform()) as RectTransform;
-        rt!.SizeDelta = ButtonSize;
-        var img = go.AddComponent<Image>();
-        img.Color = ButtonColor;
-        img.CornerRadius = ButtonSize.Y / 2;
-        img.OutlineWidth = 2;
-        img.OutlineColor = new Color(1f, 0.86f, 0.55f);
-        go.AddComponent<Button>().Colors = ButtonColors;
-        var text = label("Label", go.Transform, 26);
-        text.Bold = true;
-        text.Rect.Stretch(8);
-    }
+    private static void buildButton(GameObject go) => GameUi.DressButton(go, "", Role.Primary, ButtonSize.Medium, ButtonWidth);
 
     private static void buildContextButton(GameObject go)
     {
-        var rt = go.AddComponent(new RectTransform()) as RectTransform;
-        rt!.SizeDelta = new Vector2(ContextButtonSize, ContextButtonSize);
-        var img = go.AddComponent<Image>();
-        img.Color = new Color(0.24f, 0.32f, 0.52f);
-        img.CornerRadius = 16;
+        var img = GameUi.Paint(go, Role.CardInner, GameUi.Theme.InnerCorner);
+        img.Rect.SizeDelta = new Vector2(ContextButtonSize, ContextButtonSize);
         img.OutlineWidth = 2;
-        img.OutlineColor = new Color(0.45f, 0.55f, 0.78f);
-        go.AddComponent<Button>().Colors = ButtonColors;
+        img.OutlineColor = GameUi.Theme[Role.Outline];
+        GameUi.MakeButton(img);
         var sprite = ui("ButtonSprite", go.Transform);
         sprite.RectTransform!.Stretch(10);
         var picture = sprite.AddComponent<Image>();

@@ -1,0 +1,254 @@
+using System.Globalization;
+using System.Numerics;
+using Gorvane.client;
+using Gorvane.foundation;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Input;
+using Gorvane.Platform.Render;
+using Gorvane.Platform.Ui;
+using Gorvane.protocol;
+
+namespace Gorvane.board;
+
+public partial class GorvaneScene
+{
+    /// <summary>Squares of the flat board are UI elements named after their colour group (or kind).</summary>
+    private static readonly string[] flatSquarePrefixes =
+    {
+        "green", "blue", "darkblue", "yellow", "pink", "brown", "red", "grey", "train", "white", "black",
+        "litegreen", "purple", "orange", "water", "lamp",
+    };
+
+    public const float CLICK_SLOP = 0.015f;
+
+    /// <summary>The handler of "game" packets and the local engine's delivery point. Any thread.</summary>
+    public void onGameCommand(Packet? packet)
+    {
+        if (packet is not GamePacket game)
+        {
+            Utils.trace("[ERROR] avoiding null packet to be added. Raw Packet? " + (packet == null ? "" : packet.name));
+            return;
+        }
+        lastAddedPacket = game.gamename + " " + (game.message == null ? "PACK NULL 2" : game.message.ToString());
+        _commandsQueue.Add(game);
+    }
+
+    /// <summary>The handler of "friendship_invite" and "friendship_answer" packets. Any thread.</summary>
+    public void onFriendshipInviteAnswer(Packet? packet)
+    {
+        if (packet == null) return;
+        _commandsQueueLobby.Add(packet);
+    }
+
+    /// <summary>Game packets waiting for the main loop.</summary>
+    public int queuedCommands => _commandsQueue.Count;
+
+    private bool pointerWasDown;
+
+    public override void DulmaUpdate()
+    {
+        base.DulmaUpdate();
+        if (_model.mode == ModelLocator.BLUETOOTH) _model.bluetoothManager?.update();
+        applyPendingPassTo();
+        if (gameInited) takeGameCommand();
+        if (gameInited) takeLobbyCommand();
+        wholeSecondWork();
+        thirtySecondWork();
+        showPending();
+        var achievement = takeAchievement();
+        if (achievement != null) StartRoutine(ShowAchievementAfter(2, achievement));
+        keys();
+        pointer();
+    }
+
+    private void takeGameCommand()
+    {
+        if (_commandsQueue.Count == 0) return;
+        GamePacket? packet;
+        try
+        {
+            if (!_commandsQueue.TryTakeFirst(out packet)) packet = null;
+        }
+        catch (Exception)
+        {
+            Utils.trace("[ERROR] Can't handle command - unable to remove packet. ArrLen: " + _commandsQueue.Count);
+            return;
+        }
+        if (packet == null)
+        {
+            Utils.trace("[ERROR] game packet is null. LastAdded:" + lastAddedPacket);
+            return;
+        }
+        _commandHandler.handleCommand(packet.gamename ?? "", packet.message, packet.toRoomID);
+    }
+
+    private void takeLobbyCommand()
+    {
+        if (_commandsQueueLobby.Count == 0) return;
+        Packet? packet;
+        try
+        {
+            if (!_commandsQueueLobby.TryTakeFirst(out packet)) packet = null;
+        }
+        catch (Exception)
+        {
+            Utils.trace("[ERROR] Can't handle lobby command - unable to remove packet. ArrLen: " + _commandsQueueLobby.Count);
+            return;
+        }
+        if (packet == null)
+        {
+            Utils.trace("[ERROR] game lobby packet is null. ");
+            return;
+        }
+        _commandHandler.handleLobbyCommand(packet.name ?? "", packet.message);
+    }
+
+    private void wholeSecondWork()
+    {
+        var now = Time.GameTime;
+        if (now < nextUpdate) return;
+        nextUpdate = (int)now + 1;
+        updateButtons();
+        if (currentTimerTime >= 1)
+        {
+            currentTimerTime--;
+            setTimerTime(currentTimerTime);
+        }
+        else if (timeImage != null && timeImage.ActiveSelf)
+        {
+            if (_model.currentPlayer is { } current) current.hasTurn = false;
+            timeImage.SetActive(false);
+        }
+    }
+
+    /// <summary>Whole minutes of the tournament table left, never below 0.</summary>
+    public int tournamentMinutesLeft(float now)
+        => Math.Max(0, (int)Math.Floor(_model.tournamentMaxLifeMins - (now - _model.lastTourTableStarted) / 60f));
+
+    private void thirtySecondWork()
+    {
+        var now = Time.GameTime;
+        if (now < next30Update) return;
+        next30Update = (int)now + 30;
+        var text = timeLimit?.GetComponentInChildren<Text>(true);
+        if (text == null) return;
+        var left = tournamentMinutesLeft(now);
+        text.Value = left.ToString(CultureInfo.InvariantCulture);
+        if (left <= 5) text.Color = Color.FromBytes(255, 0, 0, 255);
+    }
+
+    private void showPending()
+    {
+        // The connection hooks leave their board notices in the hand-over; older code may set the statics.
+        if (ScreenHandover.takeBoardPendingSeatOut()) seatOutPending = true;
+        if (ScreenHandover.takeBoardPendingOverride()) pendingOverride = true;
+        if (Interlocked.Exchange(ref seatOutPendingFlag, 0) != 0)
+        {
+            seatOutPanel?.SetActive(true);
+            rollButtonGO?.SetActive(false);
+            onSeatOut();
+            presenter.HidePopup();
+        }
+        if (Interlocked.Exchange(ref pendingOverrideFlag, 0) != 0)
+            presenter.ShowPopup("Somebody logged in as you. Closing connection");
+        var watch = Interlocked.Exchange(ref pendingWatchResultValue, 0);
+        if (watch != 0)
+        {
+            var text = watch == BaseErrorCodes.WATCH_FAIL_NO_ROOM
+                ? Texts.inst.get("Invalid code or the game room does not exist")
+                : Texts.inst.get("The room is not playing yet");
+            presenter.ShowPopup(text, Texts.inst.get("OK"), _ =>
+            {
+                leaveGame();
+                Scenes.Load(InitScene.SCENE_NAME);
+            });
+        }
+    }
+
+    private static AchievementInfo? takeAchievement()
+    {
+        lock (achievementsToShow)
+        {
+            if (achievementsToShow.Count == 0) return null;
+            var a = achievementsToShow[0];
+            achievementsToShow.RemoveAt(0);
+            return a;
+        }
+    }
+
+    public void updateButtons() => onUpdateButtons();
+
+    public void setTimerTime(int seconds) => onSetTimerTime(seconds);
+
+    public void onBoxClickAt(int boxID) => onBoxClick(boxID);
+
+    public void closeOptionsMenu() => onCloseOptionsMenu();
+
+    private void keys()
+    {
+        var input = InputSystem.Current;
+        if (input.GetKeyDown(Key.Escape)) onClose();
+        if (input.GetKeyUp(Key.Return) || input.GetKeyUp(Key.KeypadEnter)) onChatSendClick();
+    }
+
+    /// <summary>The square index in a collider name "Box12"; -1 when it is not a square.</summary>
+    public static int boxIndexOf(string name)
+        => name.StartsWith("Box", StringComparison.Ordinal) && int.TryParse(name.AsSpan(3), NumberStyles.None,
+            CultureInfo.InvariantCulture, out var i) ? i : -1;
+
+    private static bool isFlatSquare(string name)
+    {
+        foreach (var p in flatSquarePrefixes)
+            if (name.StartsWith(p, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private void pointer()
+    {
+        var ui = Engine.EventSystem.Input;
+        var down = ui.LeftDown;
+        var pressed = down && !pointerWasDown;
+        var released = !down && pointerWasDown;
+        pointerWasDown = down;
+        var at = ui.PointerPosition;
+        if (pressed) onPointerPress(at);
+        if (released) onPointerRelease(at);
+    }
+
+    private void onPointerPress(Vector2 at)
+    {
+        cameraDraggedPosition = new Vector3(at, 0);
+        stopMouseUp = false;
+        clickingBoxID = -1;
+        var hits = EventSystem.RaycastAll(at);
+        if (hits.Count > 1 || (hits.Count == 1 && !isFlatSquare(hits[0].GameObject.Name))) return;
+        if (!Physics.RaycastFromScreen(at, out var hit)) return;
+        var box = boxIndexOf(hit.GameObject.Name);
+        if (box < 0) return;
+        if (strategyCards && Time.GameTime < strategyCardClickedTime) return;
+        clickingBoxID = box;
+    }
+
+    private void onPointerRelease(Vector2 at)
+    {
+        var slop = Screen.Width * CLICK_SLOP;
+        if (MathF.Abs(at.X - cameraDraggedPosition.X) > slop || MathF.Abs(at.Y - cameraDraggedPosition.Y) > slop) return;
+        if (stopMouseUp) return;
+        if (clickingBoxID >= 0)
+        {
+            onBoxClickAt(clickingBoxID);
+            return;
+        }
+        if (EventSystem.RaycastAll(at).Count > 0) return;
+        if (!Physics.RaycastFromScreen(at, out var hit)) return;
+        switch (hit.GameObject.Name)
+        {
+            case "DiceR" or "DiceL" or "DiceS":
+                onRollClick();
+                break;
+            case "BoardCenter" or "Cards_Treasure" or "Cards_Clover":
+                closeOptionsMenu();
+                break;
+        }
+    }
+}

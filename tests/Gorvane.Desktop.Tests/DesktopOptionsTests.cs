@@ -1,0 +1,31 @@
+namespace Gorvane.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Scene_parameters_follow_param_up_to_the_next_option()
+    {
+        var o = DesktopOptions.Parse(new[]
+        {
+            "--scene", "GorvaneScene", "--param", "isSinglePlayer=true", "robotLevels=2|2|2", "playerName=a=b",
+            "--frames", "5",
+        }, out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal("GorvaneScene", o.Scene);
+        Assert.Equal(5, o.Frames);
+        Assert.Equal(new Dictionary<string, string>
+        {
+            ["isSinglePlayer"] = "true", ["robotLevels"] = "2|2|2", ["playerName"] = "a=b",
+        }, o.Params);
+    }
+
+    [Theory]
+    [InlineData("--param")]
+    [InlineData("--param", "novalue")]
+    [InlineData("--param", "=x")]
+    public void A_param_without_key_and_value_is_refused(params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.StartsWith("--param needs KEY=VALUE", error);
+    }
+}
