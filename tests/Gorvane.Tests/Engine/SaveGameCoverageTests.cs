@@ -48,6 +48,15 @@ public class SaveGameCoverageTests
                 return new List<int> { outSeat };
             case nameof(GameState.dice1Value) or nameof(GameState.dice2Value) or nameof(GameState.dice3Value):
                 return (int)value! % 6 + 1;
+            case nameof(GameState.isPassToPlayer):
+                // in pass and play the robot count routes the robots' commands, so it counts them
+                game.numRobots = game.players!.Count(p => p!.id < 0);
+                return !(bool)value!;
+            case nameof(GameState.bids):
+                // a bid stands on the square being auctioned
+                game.currentBidderID = seats[0];
+                game.biddingForLandID = 1;
+                return game.bids!.ToDictionary(e => e.Key, e => e.Key == "land1" ? 13 : e.Value);
             case nameof(GameState.numRobots):
                 return (int)value! == 0 ? 1 : (int)value! - 1;
             case nameof(GameState.robotFinishTurnPending):
