@@ -40,8 +40,8 @@ public sealed class DesktopHost : IDisposable
         Engine = engine;
         var renderer = new RaylibRenderer();
         engine.Renderer = renderer;
-        EventSystem.Current.FocusRingColor = FocusRingColor;
-        var input = _input = new DesktopInput(EventSystem.Current);
+        engine.EventSystem.FocusRingColor = FocusRingColor;
+        var input = _input = new DesktopInput(engine.EventSystem);
         engine.Systems.Add(input);
         engine.Systems.Add(new RaylibInput(engine.Systems.GetOrAdd<InputSystem>().State));
         engine.Systems.GetOrAdd<AudioFrameSystem>();

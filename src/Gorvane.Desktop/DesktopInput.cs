@@ -89,10 +89,10 @@ internal sealed class DesktopInput : IFrameSystem, IDisposable
         }
         if (typed.Length > 0) input.Keys.Enqueue(TextInputEvent.Typed(typed.ToString()));
 
-        PollGamepad(input);
+        PollGamepad(input, engine.Time.UnscaledTimeExact);
     }
 
-    private void PollGamepad(UiInputState input)
+    private void PollGamepad(UiInputState input, double now)
     {
         const int pad = 0;
         if (!Raylib.IsGamepadAvailable(pad)) { _heldMove = null; return; }
@@ -105,7 +105,6 @@ internal sealed class DesktopInput : IFrameSystem, IDisposable
         else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) || y > 0.6f) dir = MoveDirection.Down;
         else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) || x < -0.6f) dir = MoveDirection.Left;
         else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) || x > 0.6f) dir = MoveDirection.Right;
-        var now = Time.UnscaledTimeExact;
         if (dir == null) { _heldMove = null; return; }
         // A held direction repeats after a pause, like a held key.
         if (dir != _heldMove) { input.Moves.Enqueue(dir.Value); _heldMove = dir; _nextRepeat = now + 0.4; }

@@ -16,6 +16,7 @@ public static class Program
         }
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
+        ClientSound.install();
         foundation.GameUi.Use(foundation.GameTheme.Standard);
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();

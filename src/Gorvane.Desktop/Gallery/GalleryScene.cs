@@ -52,7 +52,7 @@ public static class GalleryScene
         BuildLists(middle, status);
         BuildTexts(right);
         BuildMotion(motion, setCamera);
-        EventSystem.Current.FirstSelected = GameObject.Find("Canvas/Frame/Controls/Body/Buttons/Play");
+        root.GameObject.Engine.EventSystem.FirstSelected = GameObject.Find("Canvas/Frame/Controls/Body/Buttons/Play");
     }
 
     /// <summary>A titled panel; widgets go in its "Body", a vertical column.</summary>

@@ -278,7 +278,7 @@ public partial class GorvaneScene
     }
 
     /// <summary>The connection the friendship handlers were registered on; they are taken off at exit.</summary>
-    private client.net.GameSocketClient? friendshipHandlersOn;
+    private client.GameSocketClient? friendshipHandlersOn;
 
     public const string NO_CONNECTION_TEXT = "Connection lost. Please try again";
 
