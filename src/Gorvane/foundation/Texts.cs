@@ -119,8 +119,8 @@ public sealed class Texts
     }
 
     /// <summary>
-    /// The translation of <paramref name="key"/> with its placeholders filled, shaped for right-to-left
-    /// display in Arabic; the key itself, unfilled, when there is no translation.
+    /// The translation of <paramref name="key"/> with its placeholders filled (in Arabic without vowel marks
+    /// and with Eastern Arabic digits); the key itself, unfilled, when there is no translation.
     /// </summary>
     public string get(string key, IReadOnlyDictionary<string, string>? replaceHashMap = null)
     {
@@ -138,8 +138,9 @@ public sealed class Texts
             return key;
         }
         var text = replaceMap(value, replaceHashMap, "[", "]");
-        if (language == "AR")
-            text = ArabicShaper.ShapeForDisplay(text, new ArabicShapingOptions(DropVowelMarks: true, EasternArabicDigits: true));
+        // Joining and right-to-left order are the text layout's work; the Arabic edition leaves out vowel
+        // marks and writes Eastern Arabic digits.
+        if (language == "AR") text = ArabicText.Prepare(text, dropVowelMarks: true, easternDigits: true);
         return text;
     }
 
