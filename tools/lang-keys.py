@@ -3,12 +3,16 @@
 
   tools/lang-keys.py            one line per language: missing, extra and placeholder-mismatched keys
   tools/lang-keys.py XX         the English lines that XX lacks, ready to translate (key=English text)
+
+It also names the keys that the code looks up literally but English lacks (those show as the key itself).
 """
 import re
 import sys
 from pathlib import Path
 
-LANGS = Path(__file__).resolve().parent.parent / "src/Gorvane/Resources/Langs"
+SRC = Path(__file__).resolve().parent.parent / "src/Gorvane"
+LANGS = SRC / "Resources/Langs"
+LOOKUP = re.compile(r'Texts\.inst\.get\(\s*"((?:[^"\\]|\\.)*)"')
 SKIP = {"COMMON", "ZH_BADWORDS"}
 
 
@@ -35,6 +39,12 @@ def main():
             if key not in other:
                 print(f"{key}={value}")
         return 0
+    used = set()
+    for f in SRC.rglob("*.cs"):
+        if "/obj/" not in str(f) and "/bin/" not in str(f):
+            used.update(LOOKUP.findall(f.read_text(encoding="utf-8")))
+    for key in sorted(used - english.keys()):
+        print(f"EN lacks a key the code uses: {key}")
     bad = 0
     for code in codes:
         other = read(LANGS / (code + ".txt"))
