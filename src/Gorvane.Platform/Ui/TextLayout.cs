@@ -122,8 +122,20 @@ public static class TextLayout
         set { _measurer = value; Version++; }
     }
 
-    /// <summary>Bumped when the measurer changes, so cached layouts are redone.</summary>
+    /// <summary>Bumped when the measurer or the language changes, so cached layouts are redone.</summary>
     public static int Version { get; private set; }
+
+    private static string? _language;
+
+    /// <summary>
+    /// The language of the texts (a BCP 47 tag such as "ja" or "bg"), so that faces draw its own letter forms
+    /// (Japanese kanji, Bulgarian Cyrillic); null for the faces' defaults.
+    /// </summary>
+    public static string? Language
+    {
+        get => _language;
+        set { if (_language == value) return; _language = value; Version++; }
+    }
 
     private readonly record struct Ch(int Cp, Color Color, bool Bold);
 
@@ -294,7 +306,7 @@ public static class TextLayout
             return;
         }
         var k = size / shaper.UnitsPerEm;
-        var glyphs = shaper.Shape(src.Text, src.Start[start], src.Start[end] - src.Start[start], rtl);
+        var glyphs = shaper.Shape(src.Text, src.Start[start], src.Start[end] - src.Start[start], rtl, Language);
         foreach (var g in glyphs)
             into.Add(new RunGlyph(src.CharAt(g.Cluster), g.GlyphId, g.Advance * k, g.OffsetX * k, g.OffsetY * k));
     }

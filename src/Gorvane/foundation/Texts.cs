@@ -73,6 +73,7 @@ public sealed class Texts
             }
             _lang = langCode;
             _isEngABC = Array.IndexOf(englishAlphabenLangs, langCode) >= 0;
+            if (this == instance) Platform.Ui.TextLayout.Language = languageTag(langCode);
         }
     }
 
@@ -99,6 +100,14 @@ public sealed class Texts
         }
         return true;
     }
+
+    /// <summary>The language tag the text layout draws letter forms by ("GR" is Greek, "ZH" simplified Chinese).</summary>
+    public static string languageTag(string langCode) => langCode switch
+    {
+        "GR" => "el",
+        "ZH" => "zh-Hans",
+        _ => langCode.ToLowerInvariant(),
+    };
 
     /// <summary>Appends every non-empty line as a forbidden word.</summary>
     public void LoadBadWords(string rawText)

@@ -107,3 +107,31 @@ public class ShapingTests
         Assert.Equal(0, At(5, 10));
     }
 }
+
+public class RightToLeftInputFieldTests
+{
+    [Fact]
+    public void ArabicTypedIntoAFieldIsDrawnRightToLeftAndTheArrowsMoveAsItIsSeen()
+    {
+        InputField? f = null;
+        using var s = new UiTestScene(root =>
+        {
+            f = Widgets.InputField(root, "Name", "");
+            f.Rect.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 44), Vector2.Zero);
+        });
+        s.Host.Click("Canvas/Name");
+        s.Host.Type("\u0633\u0644\u0627\u0645 12"); // salam 12
+        var drawn = f!.TextComponent!.Layout.Glyphs.Select(g => (char)g.Codepoint);
+        Assert.Equal("12\u0645\u0627\u0644\u0633", string.Concat(drawn));
+        // The first letter is drawn at the right; the caret after "12" stands left of the Arabic word.
+        Assert.True(f.CaretX(0) > f.CaretX(4));
+        s.Host.Key(UiKey.Home);
+        // From the start (right edge of the word) Left walks forward through it.
+        s.Host.Key(UiKey.Left);
+        Assert.Equal(1, f.CaretPosition);
+        s.Host.Key(UiKey.Left, shift: true);
+        Assert.Equal("\u0644", f.SelectedText);
+        s.Host.Key(UiKey.Right);
+        Assert.Equal(1, f.CaretPosition);
+    }
+}
