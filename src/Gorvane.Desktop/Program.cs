@@ -22,6 +22,7 @@ public static class Program
         foundation.PopupGallery.Register();
         InitSceneLayout.Register();
         board.GorvaneSceneLayout.Register();
+        board.BoardDialogsGallery.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
