@@ -36,7 +36,7 @@ internal static unsafe class Render3D
     private static Texture2D _white;
     private static bool _ready;
     private static int _frame;
-    private static int _locAmbient, _locEmission, _locUnlit, _locUv, _locLightCount, _locType, _locVec, _locColor, _locRange;
+    private static int _locAmbient, _locEmission, _locUnlit, _locUv, _locLightCount, _locType, _locVec, _locColor, _locRange, _locView, _locGloss;
 
     /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
     public static int DrawCalls { get; private set; }
@@ -100,6 +100,7 @@ internal static unsafe class Render3D
         Rlgl.EnableDepthTest();
 
         SetLights(cam, lights);
+        Raylib.SetShaderValue(_material.Shader, _locView, eye, ShaderUniformDataType.Vec3);
         var viewProj = cam.ViewMatrix * CameraMath.ProjectionMatrix(cam.Lens, aspect);
         Transparent.Clear();
         foreach (var r in renderers)
@@ -215,6 +216,8 @@ internal static unsafe class Render3D
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         Raylib.SetShaderValue(shader, _locEmission, m.Emission, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _locUnlit, m.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        // "_Glossiness" (0 to 1) gives a material a highlight: glazed pawns, dice and buttons.
+        Raylib.SetShaderValue(shader, _locGloss, Math.Clamp(m.GetFloat("_Glossiness"), 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, _locUv, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
     }
 
@@ -414,6 +417,8 @@ internal static unsafe class Render3D
         _locVec = Raylib.GetShaderLocation(shader, "lightVec");
         _locColor = Raylib.GetShaderLocation(shader, "lightColor");
         _locRange = Raylib.GetShaderLocation(shader, "lightRange");
+        _locView = Raylib.GetShaderLocation(shader, "viewPos");
+        _locGloss = Raylib.GetShaderLocation(shader, "gloss");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
         _material.Shader = shader;
@@ -469,6 +474,8 @@ internal static unsafe class Render3D
         uniform vec3 lightVec[MAX_LIGHTS];
         uniform vec3 lightColor[MAX_LIGHTS];
         uniform float lightRange[MAX_LIGHTS];
+        uniform vec3 viewPos;
+        uniform float gloss;
         out vec4 finalColor;
         void main()
         {
@@ -477,12 +484,18 @@ internal static unsafe class Render3D
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 light = ambient;
+            vec3 spec = vec3(0.0);
+            vec3 v = normalize(viewPos - fragPosition);
+            float shininess = mix(12.0, 90.0, gloss);
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
                 if (lightType[i] == 0)
                 {
-                    light += lightColor[i] * max(dot(n, -normalize(lightVec[i])), 0.0);
+                    vec3 l = -normalize(lightVec[i]);
+                    float diff = max(dot(n, l), 0.0);
+                    light += lightColor[i] * diff;
+                    if (gloss > 0.0 && diff > 0.0) spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * gloss * 0.7;
                 }
                 else
                 {
@@ -492,7 +505,7 @@ internal static unsafe class Render3D
                     light += lightColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
                 }
             }
-            finalColor = vec4(base.rgb * light + emission, base.a);
+            finalColor = vec4(base.rgb * light + spec + emission, base.a);
         }
         """;
 }
@@ -514,7 +527,11 @@ internal static class TextRaster
         Raylib.ClearBackground(new RColor(255, 255, 255, 0));
         UiRenderer.DrawGlyphs(layout, new Gorvane.Platform.Core.Rect(2, 2, w - 4, h - 4), 1f, Vector2.Zero, g => g.Color);
         Raylib.EndTextureMode();
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        // Labels are mostly seen much smaller than drawn: mipmaps keep their strokes from breaking up.
+        var tex = rt.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        rt.Texture = tex;
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
         return rt;
     }
 }

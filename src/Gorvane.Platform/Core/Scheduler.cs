@@ -94,7 +94,7 @@ public sealed class RealScheduler : IScheduler
 /// </summary>
 public sealed class VirtualScheduler : IScheduler
 {
-    private readonly object _lock = new();
+    private readonly Lock _lock = new();
     // A binary heap on (due, seq); a cancelled entry stays in it until it comes to the top and is dropped.
     private readonly PriorityQueue<Entry, Entry> _queue = new(EntryComparer.Instance);
     private int _live;
@@ -111,8 +111,10 @@ public sealed class VirtualScheduler : IScheduler
     /// <summary>Exceptions from callbacks are collected here instead of escaping AdvanceBy.</summary>
     public Action<Exception>? OnCallbackException { get; set; }
 
-    private sealed class Entry : IScheduledTask
+    private sealed class Entry : IScheduledTask, IDisposable
     {
+        public void Dispose() => Cancel();
+
         public DateTime Due;
         public long Seq;
         public Action Action = () => { };

@@ -189,7 +189,8 @@ public sealed class SchedulerEngineTimers : IEngineTimers
             }
             method();
         });
-        return new Handle(task);
+        // the virtual scheduler's tasks are their own handles
+        return task as IDisposable ?? new Handle(task);
     }
 
     private sealed class Handle(IScheduledTask task) : IDisposable

@@ -34,7 +34,7 @@ public partial class SinglePlayerController
         addBuyingRequests();
         addBuildingRequests();
         addRequest<JailEscapeRequestCmd>("escape_jail", handleEscapeJail);
-        addRequest<ChatRoomRequestCmd>("room_message", (id, b) =>
+        addRequest<ChatRoomRequestCmd>(CHAT_REQUEST, (id, b) =>
             sendToParticipants("chat room msg", new ChatRoomCmd(id, b.message)));
         addTradeRequests();
         addWheelRequests();
@@ -42,12 +42,22 @@ public partial class SinglePlayerController
         addSelectionRequests();
     }
 
-    /// <summary>One named request from one seat. Unknown names are ignored.</summary>
-    public void handleCommand(int clientID, string name, OutPacketMessage? cmdData)
+    /// <summary>
+    /// One named request from one seat. Unknown names are ignored. After "game_over", and from a seat
+    /// that is out of the game (but for its chat), the request is refused: the code is returned and traced.
+    /// </summary>
+    public int handleCommand(int clientID, string name, OutPacketMessage? cmdData)
     {
         lock (engineLock)
         {
-            if (hasLeft || !requestRules.TryGetValue(name, out var rule)) return;
+            if (hasLeft || !requestRules.TryGetValue(name, out var rule)) return 0;
+            var refusal = isGameOver ? ERRCODE_GAME_OVER : name != CHAT_REQUEST && isSeatOut(clientID) ? ERRCODE_SEAT_OUT : 0;
+            if (refusal != 0)
+            {
+                ctx.trace("[WARNING] request " + name + " from " + clientID + " refused: code " + refusal
+                    + (refusal == ERRCODE_GAME_OVER ? ", the game is over" : ", the seat is out of the game"));
+                return refusal;
+            }
             try
             {
                 rule(clientID, cmdData);
@@ -57,8 +67,12 @@ public partial class SinglePlayerController
                 // a request that trips the engine is reported, never allowed to take the game down
                 ctx.trace("[ERROR] request " + name + " from " + clientID + " failed: " + e.Message + "|" + e.StackTrace);
             }
+            return 0;
         }
     }
+
+    /// <summary>A seat out of the game still talks at the table.</summary>
+    private const string CHAT_REQUEST = "room_message";
 
     /// <summary>The reply to the sender, a plain command carrying the code.</summary>
     protected internal void reply(int clientID, string name, int errorCode)

@@ -153,6 +153,7 @@ public partial class SinglePlayerController
         }
         var cmd = new GameOverCmd(new List<int>(gameOverOrder), moneys, worths, doubles, jail, paid, received,
             playTimeSeconds(), isCapitalWin, isRentalWin) { timeout = timeout };
+        isGameOver = true;
         sendToParticipants("game_over", cmd, true);
     }
 

@@ -324,7 +324,7 @@ public partial class SinglePlayerController
         data.placeIndex = back;
         sendToParticipants("go_back", new GoBackCmd(client, back, 3, timeout));
         disposeOldGOTOTimer();
-        gotoPlaceTimer = setTimeout(() => gotoPlace(client, moveTo, back, false, timedOut),
+        gotoPlaceTimer = setTimeout(client, () => gotoPlace(client, moveTo, back, false, timedOut),
             timeout + getDelayByNumMoves(3));
     }
 }

@@ -26,13 +26,25 @@ public partial class SinglePlayerController
         return b[propertyIndex];
     }
 
+    /// <summary>The first card of each id in one card table; made again when the table is replaced (a restore).</summary>
+    private sealed record CardIndex(ServerProperty[] cards, Dictionary<string, ServerProperty> byID);
+
+    private CardIndex? cardIndex;
+
     public ServerProperty? getLandByID(string? id)
     {
         if (string.IsNullOrEmpty(id)) return null;
         id = outerCardID(id);
-        foreach (var p in properties)
-            if (p.id == id) return p;
-        return null;
+        var cards = properties;
+        var index = cardIndex;
+        if (index == null || !ReferenceEquals(index.cards, cards))
+        {
+            var byID = new Dictionary<string, ServerProperty>(cards.Length, StringComparer.Ordinal);
+            foreach (var p in cards)
+                if (p?.id != null) byID.TryAdd(p.id, p);
+            cardIndex = index = new CardIndex(cards, byID);
+        }
+        return index.byID.TryGetValue(id, out var card) && card.id == id ? card : null;
     }
 
     /// <summary>First square of each card on a layout (inner stations under their outer twins), built once per layout.</summary>
@@ -77,7 +89,7 @@ public partial class SinglePlayerController
 
     public List<ServerProperty> getPlayerProperties(int playerID)
     {
-        var list = new List<ServerProperty>();
+        var list = new List<ServerProperty>(isTeams ? 0 : cardsOwnedBy(playerID));
         foreach (var p in properties)
         {
             // in a team game the bank's cards are asked too, which traces a diagnostic line for each
@@ -110,13 +122,25 @@ public partial class SinglePlayerController
         {
             if (p.ownerID != ownerID) continue;
             var index = getPropertyIndexByName(p.id);
-            if (index < 0) continue;
-            var cmd = p.toCmd(false);
-            cmd.name = p.id;
-            cmd.id = landKey(index);
-            list.Add(cmd);
+            if (index >= 0) list.Add(snapshotOf(p, index));
         }
         return list;
+    }
+
+    private int cardsOwnedBy(int ownerID)
+    {
+        var n = 0;
+        foreach (var p in properties)
+            if (p.ownerID == ownerID) n++;
+        return n;
+    }
+
+    private static PropertyCmd snapshotOf(ServerProperty p, int index)
+    {
+        var cmd = p.toCmd(false);
+        cmd.name = p.id;
+        cmd.id = landKey(index);
+        return cmd;
     }
 
     public PropertyCmd[] getPlayerPropertiesForClient(int playerID) => propertiesOf(playerID).ToArray();
@@ -127,8 +151,24 @@ public partial class SinglePlayerController
 
     public Message getPropertiesCommandData()
     {
-        var seats = players.Where(p => p != null)
-            .Select(p => new PlayerPropertiesCmd(p!.id, propertiesOf(p.id))).ToList();
-        return new UpdatePropertiesCmd(seats, propertiesOf(0), false);
+        // one pass over the cards: each goes to the list of every seat of its owner's id, and the bank's
+        var seats = new List<PlayerPropertiesCmd>(players.Length);
+        foreach (var p in players)
+            if (p != null) seats.Add(new PlayerPropertiesCmd(p.id, new List<PropertyCmd>(cardsOwnedBy(p.id))));
+        var bank = new List<PropertyCmd>(cardsOwnedBy(0));
+        foreach (var card in properties)
+        {
+            var index = -2;
+            foreach (var seat in seats)
+            {
+                if (seat.playerID != card.ownerID) continue;
+                if (index == -2) index = getPropertyIndexByName(card.id);
+                if (index >= 0) seat.properties!.Add(snapshotOf(card, index));
+            }
+            if (card.ownerID != 0) continue;
+            if (index == -2) index = getPropertyIndexByName(card.id);
+            if (index >= 0) bank.Add(snapshotOf(card, index));
+        }
+        return new UpdatePropertiesCmd(seats, bank, false);
     }
 }

@@ -96,7 +96,7 @@ public partial class SinglePlayerController
         sendToParticipants("goto_land", new GoToLandCmd(clientID, newPlaceIndex, false, timeout));
         if (!proceed) return;
         disposeOldGOTOTimer();
-        gotoPlaceTimer = setTimeout(() => gotoPlace(clientID, oldPlace, newPlaceIndex, false, false),
+        gotoPlaceTimer = setTimeout(clientID, () => gotoPlace(clientID, oldPlace, newPlaceIndex, false, false),
             getDelayByNumMoves(3) + timeout);
     }
 

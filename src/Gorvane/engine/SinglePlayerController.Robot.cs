@@ -22,13 +22,29 @@ public partial class SinglePlayerController
         "finish_round_please",
     };
 
+    /// <summary>
+    /// False where the robot's reaction would only note the command: table-wide commands that do not name its
+    /// seat, and replies whose code it does not act on.
+    /// </summary>
+    private static bool robotConcerned(int id, string name, Message? data) => name switch
+    {
+        "current_player_turn" => data is CurrentPlayerCmd { currentPlayerID: var turn } && turn == id,
+        "offer" => data is OfferCmd { toPlayer: var to } && to == id,
+        "player_bid" => data is PlayerBidCmd { currentBidderID: var bidder } && bidder == id,
+        "wheel_response" or "roll_dices_response" or "shoot_response" => data is { errorCode: not 0 },
+        "bid_land_response" => data?.errorCode == ERRCODE_NOT_YOUR_TURN,
+        "build_response" => data is { errorCode: 0 },
+        "give_land_response" => false,
+        _ => true,
+    };
+
     /// <summary>Schedules the robot's answer: never on the stack that delivered the command.</summary>
     public override void handleCommandToRobot(int id, string name, Message? data)
     {
-        // a command the robot does not read would only run an empty step later
-        if (!robotReads.Contains(name)) return;
+        // a command the robot does not read, or one for another seat, would only run an empty step later
+        if (!robotReads.Contains(name) || !robotConcerned(id, name, data)) return;
         var delay = data != null && data.timeout >= 1 ? data.timeout + 500 : 500;
-        robotTimeout = setTimeout(() => robotReact(id, name, data), delay);
+        robotTimeout = setTimeout(id, () => robotReact(id, name, data), delay);
     }
 
     /// <summary>A robot's request, through the same entry as a human's.</summary>

@@ -41,8 +41,8 @@ public partial class SinglePlayerController
                 var redeem = getMortgagedProps(id).FirstOrDefault();
                 if (redeem != null)
                     robotSend(id, "mortage_unmortage", new MortageRequestCmd(getPropertyIndexByName(redeem.id), false));
-                var options = getPlayOptions(id);
-                if (options.canTravel)
+                var options = mayTravel(data) ? getPlayOptions(id) : null;
+                if (options is { canTravel: true })
                 {
                     var target = (options.travelAvailableLands ?? new List<string>()).Select(landIndexOf)
                         .DefaultIfEmpty(-1).Max();
@@ -92,17 +92,21 @@ public partial class SinglePlayerController
         if (getNumNeighbourhoods(props) <= 1 && almost.Length > 0)
         {
             foreach (var seat in others)
-            foreach (var color in almost)
-            foreach (var land in getPlayerProperties(seat).Where(p => p.colorID == color))
             {
-                var price = 4 * land.mortage;
-                if (price >= data.money) continue;
-                if (seat < 0)
+                // outside team games the seat's list has no side effects to repeat, so it is made once
+                var theirs = isTeams ? null : getPlayerProperties(seat);
+                foreach (var color in almost)
+                foreach (var land in (theirs ?? getPlayerProperties(seat)).Where(p => p.colorID == color))
                 {
-                    ctx.trace("[RO]Deal with robot done");
-                    return robotBuyDirect(id, seat, land, price, t);
+                    var price = 4 * land.mortage;
+                    if (price >= data.money) continue;
+                    if (seat < 0)
+                    {
+                        ctx.trace("[RO]Deal with robot done");
+                        return robotBuyDirect(id, seat, land, price, t);
+                    }
+                    if (isOfferableHuman(seat) && robotOfferLand(id, data, seat, land, props, canEnd, t)) return false;
                 }
-                if (isOfferableHuman(seat) && robotOfferLand(id, data, seat, land, props, canEnd, t)) return false;
             }
         }
 
@@ -290,7 +294,7 @@ public partial class SinglePlayerController
         {
             ctx.trace("[RO]Robot will finish turn in 15 secs");
             dispose(ref finishTurnTimeout);
-            finishTurnTimeout = setTimeout(() =>
+            finishTurnTimeout = setTimeout(id, () =>
             {
                 robotFinishTurnPending = null;
                 if (ctx.traceDetails) ctx.trace("[RO] Clearing robotFinishTurnPending-0 after 15 secs past plr:" + id + " plrceIndex: " + data.placeIndex);
@@ -307,7 +311,7 @@ public partial class SinglePlayerController
         else
         {
             dispose(ref finishTurnTimeout);
-            finishTurnTimeout = setTimeout(complete, delay);
+            finishTurnTimeout = setTimeout(id, complete, delay);
         }
     }
 }

@@ -13,9 +13,13 @@ public partial class SinglePlayerController
     private bool onBigBoard => mapName == RulesTables.BIG_BOARD;
 
     /// <summary>Lands of the list by known colour; stations and companies never count.</summary>
-    private static Dictionary<string, int> colorCounts(IEnumerable<ServerProperty> props)
+    private readonly Dictionary<string, int> colorCountScratch = RulesTables.COLOR_GROUPS.ToDictionary(c => c, _ => 0);
+
+    /// <summary>Valid until the next call: the callers read it at once (under the engine lock).</summary>
+    private Dictionary<string, int> colorCounts(IEnumerable<ServerProperty> props)
     {
-        var counts = RulesTables.COLOR_GROUPS.ToDictionary(c => c, _ => 0);
+        var counts = colorCountScratch;
+        foreach (var c in RulesTables.COLOR_GROUPS) counts[c] = 0;
         foreach (var p in props)
             if (p.type == "land" && counts.ContainsKey(p.colorID)) counts[p.colorID]++;
         return counts;

@@ -84,7 +84,7 @@ public partial class SinglePlayerController
             dispose(ref chooseDiceTimeout);
             if (isBluetooth)
             {
-                chooseDiceTimeout = setTimeout(() =>
+                chooseDiceTimeout = setTimeout(client, () =>
                 {
                     data.rolled = true;
                     chosenDiceIndex = 3;
@@ -173,7 +173,7 @@ public partial class SinglePlayerController
         var walked = n;
         if (isDeepBoard && oldPlace >= 40) walked = DeepLands.getDeepLandsDifference(oldPlace, castTrainIndexToInner(moveTo), ctx.trace);
         disposeOldGOTOTimer();
-        gotoPlaceTimer = setTimeout(() => gotoPlace(client, oldPlace, moveTo, true, timedOut),
+        gotoPlaceTimer = setTimeout(client, () => gotoPlace(client, oldPlace, moveTo, true, timedOut),
             (fresh ? DICES_ROLL_MS_DELAY : 0) + getDelayByNumMoves(walked) + 300);
     }
 

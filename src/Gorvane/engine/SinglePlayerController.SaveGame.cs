@@ -59,32 +59,16 @@ public partial class SinglePlayerController
 
     /// <summary>
     /// Takes a saved game into this engine and sends the table to every seat again. False when the record
-    /// cannot be a game of ours (no seats, or a layout we do not have): nothing is installed, and the caller
+    /// cannot be a game of ours (see <see cref="savedGameDamage"/>): nothing is installed, and the caller
     /// starts a new game as after an unreadable save.
     /// </summary>
     public bool restoreGame(GameState game)
     {
         lock (engineLock)
         {
-            if (game.mapName == null || !RulesTables.maps.ContainsKey(game.mapName))
+            if (savedGameDamage(game) is { } damage)
             {
-                ctx.trace("[ERROR] restoreGame: unknown layout: " + (game.mapName ?? "null"));
-                return false;
-            }
-            if (game.players == null || game.players.Length == 0 || game.players.Any(p => p?.customData == null))
-            {
-                ctx.trace("[ERROR] restoreGame: the saved game has no seats");
-                return false;
-            }
-            // a damaged text would install fine and then fail every later step that reads the cards or the order
-            if (game.properties != null && game.properties.Any(p => p?.type == null || p.id == null || p.colorID == null))
-            {
-                ctx.trace("[ERROR] restoreGame: a property of the saved game is damaged");
-                return false;
-            }
-            if (game.places != null && game.places.Any(id => game.players.All(p => p!.id != id)))
-            {
-                ctx.trace("[ERROR] restoreGame: the turn order names a seat the saved game does not have");
+                ctx.trace("[ERROR] restoreGame: " + damage);
                 return false;
             }
             install(game);

@@ -185,7 +185,7 @@ public partial class SinglePlayerController
                 data.immunityActive = true;
                 sendToParticipants("immunity", new ImmunityCmd(S, D));
                 dispose(ref chooseDiceTimeout);
-                chooseDiceTimeout = setTimeout(() =>
+                chooseDiceTimeout = setTimeout(S, () =>
                 {
                     data.rolled = true;
                     handleRoll(S, true);

@@ -16,7 +16,7 @@ public partial class SinglePlayerController
             if (target == 0) target = getFirstUnownedLandID(data.placeIndex, true);
             var from = data.placeIndex;
             dispose(ref speedDiceMoveTimeout);
-            speedDiceMoveTimeout = setTimeout(() => proceedToLand(from, target, client, false, 0), delay);
+            speedDiceMoveTimeout = setTimeout(client, () => proceedToLand(from, target, client, false, 0), delay);
             return;
         }
         var mustPlayAgain = (dice1Value > 0 && dice1Value == dice2Value && data.numTurnsSkip == 0) || dice3Value == 2;
@@ -33,7 +33,7 @@ public partial class SinglePlayerController
         if (fastMode && canFinish && client > 0)
         {
             dispose(ref fastCompleteTimeout);
-            fastCompleteTimeout = setTimeout(() => handleComplete(client, true), delay + 200);
+            fastCompleteTimeout = setTimeout(client, () => handleComplete(client, true), delay + 200);
             return;
         }
         if (ctx.traceDetails) log("SENDING FinishTurnCmd TO " + currentPlayerID + " canFinish:" + tf(canFinish));
@@ -48,9 +48,11 @@ public partial class SinglePlayerController
 
     protected UpdateMoneyCmd moneyCommand(int delay)
     {
-        var list = players.Where(p => p != null).Select(p =>
-            new PlayerMoneyCmd(p!.id, p.customData?.money ?? 0, p.customData?.bancrpted ?? false,
-                p.customData?.rentsReceivedStats ?? 0)).ToList();
+        var list = new List<PlayerMoneyCmd>(players.Length);
+        foreach (var p in players)
+            if (p != null)
+                list.Add(new PlayerMoneyCmd(p.id, p.customData?.money ?? 0, p.customData?.bancrpted ?? false,
+                    p.customData?.rentsReceivedStats ?? 0));
         return new UpdateMoneyCmd(list, freeParkingMoney) { timeout = delay };
     }
 

@@ -65,15 +65,22 @@ public partial class SinglePlayerController
 
     private readonly int[] buildGroupCounts = new int[RulesTables.COLOR_GROUPS.Count];
 
+    private void squaresOf(List<ServerProperty> cards, Span<int> into)
+    {
+        for (var k = 0; k < cards.Count; k++) into[k] = getPropertyIndexByName(cards[k].id);
+    }
+
     /// <summary>Unmortgaged lands of each colour group among the cards (on this board); valid until the next call.</summary>
-    private int[] countBuildGroups(List<ServerProperty> cards)
+    private int[] countBuildGroups(List<ServerProperty> cards, ReadOnlySpan<int> squares)
     {
         var counts = buildGroupCounts;
         System.Array.Clear(counts);
-        foreach (var card in cards)
-            if (card.type == "land" && !card.isMortaged && getPropertyIndexByName(card.id) != -1
-                && colorGroupIndex.TryGetValue(card.colorID, out var g))
+        for (var k = 0; k < cards.Count; k++)
+        {
+            var card = cards[k];
+            if (card.type == "land" && !card.isMortaged && squares[k] != -1 && colorGroupIndex.TryGetValue(card.colorID, out var g))
                 counts[g]++;
+        }
         return counts;
     }
 
@@ -86,10 +93,24 @@ public partial class SinglePlayerController
     protected internal bool optionsOfferBuild(int toPlayerID, int square)
     {
         var cards = getPlayerProperties(toPlayerID);
-        var counts = countBuildGroups(cards);
-        foreach (var card in cards)
-            if (getPropertyIndexByName(card.id) == square && buildable(card, counts)) return true;
+        Span<int> squares = stackalloc int[cards.Count];
+        squaresOf(cards, squares);
+        var counts = countBuildGroups(cards, squares);
+        for (var k = 0; k < cards.Count; k++)
+            if (squares[k] == square && buildable(cards[k], counts)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// False when the seat's play options cannot offer travel whatever it owns (not on a station of this board,
+    /// travelled already, not rolled); true when they may.
+    /// </summary>
+    private bool mayTravel(PlrData data)
+    {
+        var place = data.placeIndex;
+        var squareName = place >= 0 && place < board.Length ? board[place] : "";
+        return !data.traveled && (data.rolled || fastMode) && !isDeepBoard
+               && squareName.StartsWith("train", StringComparison.Ordinal) && getLandByID(squareName) != null;
     }
 
     public PlayOptionsCmd getPlayOptions(int toPlayerID)
@@ -100,16 +121,21 @@ public partial class SinglePlayerController
         var squareName = place >= 0 && place < board.Length ? board[place] : "";
         var current = getLandByID(squareName);
 
-        var build = new List<string>();
+        var build = new List<string>(cards.Count);
         var sell = new List<string>();
-        var mortage = new List<string>();
+        var mortage = new List<string>(cards.Count);
         var unmortage = new List<string>();
         var travel = new List<string>();
         bool canSell = false, canUnmortage = false;
+        var onStation = squareName.StartsWith("train", StringComparison.Ordinal) && current != null && !isDeepBoard;
+        // each card's square, looked up once for both passes and the group counts
+        Span<int> squares = stackalloc int[cards.Count];
+        squaresOf(cards, squares);
 
-        foreach (var card in cards)
+        for (var k = 0; k < cards.Count; k++)
         {
-            var index = getPropertyIndexByName(card.id);
+            var card = cards[k];
+            var index = squares[k];
             if (index == -1)
             {
                 ctx.trace("[ERROR] #getPlayOptions prop index is -1: " + card.id);
@@ -130,16 +156,16 @@ public partial class SinglePlayerController
                 sell.Add(r);
                 canSell = true;
             }
-            if (squareName.StartsWith("train", StringComparison.Ordinal) && current != null && !isDeepBoard
-                && ownedBySide(current, toPlayerID) && ownedBySide(card, toPlayerID)
+            if (onStation && ownedBySide(current!, toPlayerID) && ownedBySide(card, toPlayerID)
                 && card.type == "station" && index != place && !card.isMortaged)
                 travel.Add(r);
         }
 
-        var counts = countBuildGroups(cards);
-        foreach (var card in cards)
+        var counts = countBuildGroups(cards, squares);
+        for (var k = 0; k < cards.Count; k++)
         {
-            var index = getPropertyIndexByName(card.id);
+            var card = cards[k];
+            var index = squares[k];
             if (index == -1)
             {
                 ctx.trace("[ERROR] #getPlayOptions prop index is -1: " + card.id);

@@ -32,7 +32,7 @@ public partial class SinglePlayerController
         var index = ctx.random.randRange(0, 15);
         dispose(ref wheelTimeout);
         chanceStepPending = true;
-        wheelTimeout = setTimeout(() =>
+        wheelTimeout = setTimeout(id, () =>
         {
             chanceStepPending = false;
             handleWheel(id, index);
@@ -227,7 +227,7 @@ public partial class SinglePlayerController
         }
         dispose(ref wheelTimeout);
         chanceStepPending = true;
-        wheelTimeout = setTimeout(() =>
+        wheelTimeout = setTimeout(id, () =>
         {
             chanceStepPending = false;
             handleSuicide(id);

@@ -31,6 +31,10 @@ public partial class SinglePlayerController : SinglePlayerServer
     public const int ERRCODE_STRATEGY_CARD_NO_SELECTION = 20;
     public const int ERRCODE_STRATEGY_CARD_WRONG_OPTION = 21;
     public const int ERRCODE_STRATEGY_CARD_CANNOT_USE = 22;
+    /// <summary>A request after "game_over": nothing changes any more.</summary>
+    public const int ERRCODE_GAME_OVER = 23;
+    /// <summary>A request from a seat that went bankrupt or gave up.</summary>
+    public const int ERRCODE_SEAT_OUT = 24;
 
     public static IReadOnlyDictionary<string, string[]> maps => RulesTables.maps;
 
@@ -157,11 +161,37 @@ public partial class SinglePlayerController : SinglePlayerServer
     protected internal IDisposable? setTimeout(Action step, int delayInMilliseconds)
         => ctx.timers.SetTimeout(() => runEntry(step), delayInMilliseconds, true);
 
+    /// <summary>
+    /// A timed step that acts for one seat: dropped when that seat is out of the game by the time it
+    /// runs, so a wheel outcome or a walk never lands on a seat that went bankrupt meanwhile.
+    /// </summary>
+    protected internal IDisposable? setTimeout(int seat, Action step, int delayInMilliseconds)
+        => setTimeout(() =>
+        {
+            if (isSeatOut(seat))
+            {
+                ctx.trace("[WARNING] timed step of " + seat + " dropped: the seat is out of the game");
+                return;
+            }
+            step();
+        }, delayInMilliseconds);
+
+    /// <summary>True once "game_over" went out: no request or timed step changes the game afterwards.</summary>
+    public bool isGameOver { get; private set; }
+
+    /// <summary>Whether a seat went bankrupt or gave up (every seat ends on the list once the game is over).</summary>
+    public bool isSeatOut(int id) => getPlrData(id) is { bancrpted: true } || gameOverOrder.Contains(id);
+
     protected internal void runEntry(Action step)
     {
         lock (engineLock)
         {
             if (hasLeft) return;
+            if (isGameOver)
+            {
+                ctx.trace("[WARNING] timed step dropped: the game is over");
+                return;
+            }
             try
             {
                 step();

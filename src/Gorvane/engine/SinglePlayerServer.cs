@@ -26,7 +26,7 @@ public class SinglePlayerServer
     public ServerPlayer? self;
 
     /// <summary>The engine-wide lock; the holding thread may take it again.</summary>
-    protected internal readonly object engineLock = new();
+    protected internal readonly Lock engineLock = new();
 
     protected internal readonly EngineContext ctx;
     protected readonly int[] engineRobotLevels;

@@ -43,7 +43,7 @@ public static partial class Utils
     /// <summary>Appends "[NOW HH:mm:ss] text" and a line feed to the trace log. Never throws.</summary>
     public static void trace(string? text)
     {
-        text ??= "";
+        text = maskSecrets(text ?? "");
         try
         {
             string time;
@@ -97,6 +97,14 @@ public static partial class Utils
     public static void installPlatformLog() => PlatformLog.Sink = trace;
 
     /// <summary>Test hook: empties the trace log.</summary>
+    // The web service takes passwords in the address path; "/password/x" and "/password2/x" never reach a log.
+    private static readonly System.Text.RegularExpressions.Regex PasswordInPath =
+        new("(/password2?/)[^/?#\\s]*", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The text with the value after every "/password/" and "/password2/" replaced by "***".</summary>
+    public static string maskSecrets(string text)
+        => text.Contains("/password", StringComparison.Ordinal) ? PasswordInPath.Replace(text, "$1***") : text;
+
     internal static void resetTraceForTest()
     {
         lock (traceLock) traceLog.Clear();

@@ -184,7 +184,7 @@ public class ConnectionHooksTests : IDisposable
         Assert.False(c.keepAliveRunning);
         // No hook of the closed connection runs any more: no reconnect, no lobby load.
         sched.AdvanceBy(10000);
-        c.update();
+        Waits.Frame(c);
         Assert.Equal(1, server.ConnectionCount);
     }
 
@@ -205,10 +205,10 @@ public class ConnectionHooksTests : IDisposable
         Scenes.currentSceneName = "GorvaneScene";
         server.Drop();
         Assert.True(Waits.Until(() => c.pendingDisconnect));
-        c.update();
+        Waits.Frame(c);
         Assert.Equal("LoggedLobbyScene", Scenes.pendingScene);
         sched.AdvanceBy(2000);
-        c.update();
+        Waits.Frame(c);
         Assert.NotNull(server.WaitForFrameNamed("reconnect player", Wait));
     }
 

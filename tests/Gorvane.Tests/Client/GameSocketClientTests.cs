@@ -147,7 +147,7 @@ public class GameSocketClientTests : IDisposable
         else server.Drop();
         Assert.True(Waits.Until(() => c.pendingDisconnect));
         Assert.Equal(new[] { 1, 2 }, JoinedIds());
-        c.update();
+        Waits.Frame(c);
         Assert.False(c.isConnected);
         Assert.True(c.reconnectRunning);
     }
@@ -230,11 +230,11 @@ public class GameSocketClientTests : IDisposable
         Assert.True(Waits.Until(() => received.Count == 1));
         server.Drop();
         Assert.True(Waits.Until(() => c.pendingDisconnect));
-        c.update();
+        Waits.Frame(c);
         if (reconnectFirst)
         {
             sched.AdvanceBy(2000);
-            c.update();
+            Waits.Frame(c);
             Assert.True(c.isConnected);
         }
         sched.AdvanceBy(3000);
@@ -305,13 +305,13 @@ public class GameSocketClientTests : IDisposable
         Assert.Contains("OnPongTimeout #Disconnecting", Utils.traceTexts);
         Assert.True(server.WaitUntil(s => s.FramesNamed("ping").Count == 3, Wait));
 
-        c.update();
+        Waits.Frame(c);
         Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 0, Wait));
         sched.AdvanceBy(1999);
         Assert.False(c.pendingReconnect);
         sched.AdvanceBy(1);
         Assert.True(c.pendingReconnect);
-        c.update();
+        Waits.Frame(c);
         Assert.True(c.isConnected);
         Assert.True(server.WaitUntil(s => s.CurrentConnectionId != first && s.Frames.Any(f => f.ConnectionId == s.CurrentConnectionId), Wait));
         var onNew = server.Frames.Where(f => f.ConnectionId == server.CurrentConnectionId).ToArray();
@@ -356,15 +356,15 @@ public class GameSocketClientTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             sched.AdvanceBy(1999);
-            c.update();
+            Waits.Frame(c);
             Assert.Equal(i + 1, failures);
             sched.AdvanceBy(1);
-            c.update();
+            Waits.Frame(c);
             Assert.Equal(i + 2, failures);
         }
         server.Listen();
         sched.AdvanceBy(2000);
-        c.update();
+        Waits.Frame(c);
         Assert.True(c.isConnected);
         Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 1, Wait));
         Assert.Equal(4, failures);
@@ -380,7 +380,7 @@ public class GameSocketClientTests : IDisposable
         c.Clear();
         Assert.False(c.keepAliveRunning);
         Assert.False(c.pendingDisconnect);
-        c.update();
+        Waits.Frame(c);
         Assert.Equal(1, server.OpenConnectionCount);
     }
 
@@ -409,9 +409,9 @@ public class GameSocketClientTests : IDisposable
             if (k == connections - 1) break;
             server.Drop();
             Assert.True(Waits.Until(() => c.pendingDisconnect));
-            c.update();
+            Waits.Frame(c);
             sched.AdvanceBy(2000);
-            c.update();
+            Waits.Frame(c);
             Assert.True(c.isConnected);
             var want = k + 2;
             Assert.True(server.WaitUntil(s => s.ConnectionCount == want && s.OpenConnectionCount == 1, Wait));

@@ -1,4 +1,8 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Gorvane.client;
+using Gorvane.client.net;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Storage;
@@ -107,6 +111,58 @@ public class PumpTests : IDisposable
         var scripts = GameObject.Find("/Scripts")!.GetComponent<NotingScene>();
         Assert.Same(scripts, ModelLocator.getInstance().currentMonoScene);
         Assert.Equal("", DulmaBehaviour.pendingScene);
+    }
+
+    /// <summary>
+    /// A loopback port whose listener never accepts and whose queue is full, so a further connect gets no
+    /// answer at all; the sockets that fill it are returned for disposal.
+    /// </summary>
+    private static (int port, List<IDisposable> held) BlackHoledPort()
+    {
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(1);
+        var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        var held = new List<IDisposable> { listener };
+        for (var i = 0; i < 16; i++)
+        {
+            var filler = new TcpClient();
+            held.Add(filler);
+            if (!filler.ConnectAsync(IPAddress.Loopback, port).Wait(TimeSpan.FromMilliseconds(300))) return (port, held);
+        }
+        throw new InvalidOperationException("the listener's queue never filled");
+    }
+
+    [Fact]
+    public void Frames_never_wait_for_a_connect_that_gets_no_answer_while_reconnects_go_on()
+    {
+        var (port, held) = BlackHoledPort();
+        try
+        {
+            host.FrameSeconds = 0.1;
+            var c = new GameSocketClient("127.0.0.1", port, host.Scheduler);
+            ModelLocator.getInstance().connection = c;
+            c.BeginConnect();
+            var slowest = TimeSpan.Zero;
+            for (var frame = 0; frame < 300; frame++)
+            {
+                var watch = Stopwatch.StartNew();
+                host.Step();
+                if (watch.Elapsed > slowest) slowest = watch.Elapsed;
+            }
+            c.Clear();
+            c.Disconnect(false, false);
+
+            Assert.True(slowest < TimeSpan.FromMilliseconds(50), "a frame took " + slowest.TotalMilliseconds + " ms");
+            // 30 s of game time: a 5 s time-out and a 2 s pause a try.
+            var tries = Utils.traceTexts.Split("[CONN] connect started..").Length - 1;
+            Assert.InRange(tries, 4, 5);
+            Assert.False(c.isConnected);
+        }
+        finally
+        {
+            held.ForEach(h => h.Dispose());
+        }
     }
 
     [Fact]

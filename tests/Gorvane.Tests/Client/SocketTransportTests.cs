@@ -110,7 +110,7 @@ public class SocketTransportTests : IDisposable
         Assert.False(c.isConnected);
         Assert.True(c.isReconnect);
         Assert.Equal(new[] { "connect False" }, c.EventList);
-        c.update();
+        Waits.Frame(c);
         Assert.Equal(new[] { "connect False", "disconnect True" }, c.EventList);
         Assert.False(c.pendingDisconnect);
         Assert.Equal(new[] { "{\"name\":\"a\"}" }, c.Frames);
@@ -135,7 +135,7 @@ public class SocketTransportTests : IDisposable
         server.SendRaw(endless);
         Assert.True(Waits.Until(() => c.pendingDisconnect));
         Assert.Empty(c.Frames);
-        c.update();
+        Waits.Frame(c);
         Assert.Equal(new[] { "connect False", "disconnect True" }, c.EventList);
     }
 
@@ -159,11 +159,11 @@ public class SocketTransportTests : IDisposable
         Assert.True(t.Join(Wait));
         Assert.Equal(1, server.OpenConnectionCount);
         c.RequestReconnect();
-        c.update();
+        Waits.Frame(c);
         Assert.Equal(new[] { "connect False", "disconnect True" }, c.EventList);
         Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 0, Wait));
         Assert.True(c.pendingReconnect);
-        c.update();
+        Waits.Frame(c);
         Assert.Equal(new[] { "connect False", "disconnect True", "connect True" }, c.EventList);
         Assert.True(server.WaitUntil(s => s.ConnectionCount == 2 && s.OpenConnectionCount == 1, Wait));
         c.Disconnect(false, false);
@@ -221,7 +221,7 @@ public class SocketTransportTests : IDisposable
         Assert.False(c.isConnected);
         Assert.False(c.pendingDisconnect);
         Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 0, Wait));
-        c.update();
+        Waits.Frame(c);
         Assert.Equal(2, c.EventList.Length);
     }
 }

@@ -7,6 +7,21 @@ internal static class Waits
 {
     public static readonly TimeSpan Long = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// One frame of a connection as the old blocking reconnect made it: the update, and when it started a
+    /// connect, the frames that finish it (on the socket's own time).
+    /// </summary>
+    public static void Frame(Gorvane.client.net.CoreClient c)
+    {
+        c.update();
+        Assert.True(Until(() =>
+        {
+            if (!c.isConnecting) return true;
+            c.update();
+            return !c.isConnecting;
+        }), "the connect did not finish");
+    }
+
     public static bool Until(Func<bool> condition)
     {
         var end = DateTime.UtcNow + Long;

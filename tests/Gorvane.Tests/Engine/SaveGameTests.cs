@@ -24,7 +24,7 @@ public class SaveGameTests
         {
             passAndPlay = o.passAndPlay, players = o.players, robots = o.robots, robotLevels = o.robotLevels, seed = o.seed + 100,
         });
-        Assert.True(h.engine.restoreGame(GameState.read(text, h.traces.Add)!));
+        Assert.True(h.engine.restoreGame(GameState.read(text, h.traces.Add)!), string.Join(" | ", h.traces.Where(t => t.Contains("restoreGame"))));
         return h;
     }
 
@@ -281,6 +281,12 @@ public class SaveGameTests
     [InlineData("\"colorID\":\"brown\"", "\"colorID\":null", "a property of the saved game is damaged")]
     [InlineData("\"id\":\"brown1\"", "\"id\":null", "a property of the saved game is damaged")]
     [InlineData("\"places\":[", "\"places\":[77,", "the turn order names a seat")]
+    [InlineData("\"currentPlayerID\":", "\"currentPlayerID\":77,\"x\":", "the current player is not in the turn order")]
+    [InlineData("\"ownerID\":0", "\"ownerID\":77", "property darkblue1 has an owner who is not playing")]
+    [InlineData("\"rents\":[5,18,30,90,160,250]", "\"rents\":[]", "property darkblue1 is not the layout's")]
+    [InlineData("\"numHouses\":0", "\"numHouses\":99", "property darkblue1 has impossible buildings")]
+    [InlineData("\"placeIndex\":", "\"placeIndex\":4000,\"x\":", "seat -1 stands off the board")]
+    [InlineData("\"selfID\":9", "\"selfID\":5", "the device's seat is no seat of the game")]
     public void A_damaged_save_is_not_restored(string part, string damaged, string reason)
     {
         var text = started(Solo).engine.save();

@@ -14,6 +14,16 @@ public sealed class RecordedWebRequest
     public required byte[] Body { get; init; }
 
     public string Path => Target.Split('?')[0];
+
+    /// <summary>The values of a path of name/value pairs after <paramref name="prefix"/> ("/username/ana/password/x"), unescaped.</summary>
+    public IReadOnlyDictionary<string, string> PathValues(string prefix)
+    {
+        var d = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!Path.StartsWith(prefix, StringComparison.Ordinal)) return d;
+        var parts = Path[prefix.Length..].Split('/', StringSplitOptions.None).Skip(1).ToArray();
+        for (var i = 0; i + 1 < parts.Length; i += 2) d[parts[i]] = WebUtility.UrlDecode(parts[i + 1]);
+        return d;
+    }
     public string BodyText => Encoding.UTF8.GetString(Body);
     public string? Header(string name) => Headers.TryGetValue(name, out var v) ? v : null;
 
@@ -41,6 +51,10 @@ public sealed record FakeWebAnswer(int Status, string Body, string ContentType =
 {
     public byte[]? BodyBytes { get; init; }
     public Task? Hold { get; init; }
+    /// <summary>Real time the fake waits before it answers (a slow service).</summary>
+    public TimeSpan Delay { get; init; }
+
+    public static FakeWebAnswer Html(string body, int status = 200) => new(status, body, "text/html; charset=utf-8");
 }
 
 /// <summary>
@@ -53,6 +67,7 @@ public sealed class FakeWebService : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly object sync = new();
     private readonly Dictionary<string, Func<RecordedWebRequest, FakeWebAnswer>> answers = new(StringComparer.Ordinal);
+    private readonly List<(string prefix, Func<RecordedWebRequest, FakeWebAnswer> handler)> routes = new();
     private readonly List<RecordedWebRequest> requests = new();
     private readonly Task acceptLoop;
     private int aborted;
@@ -81,6 +96,24 @@ public sealed class FakeWebService : IDisposable
     {
         lock (sync) answers[path] = handler;
     }
+
+    /// <summary>
+    /// Answers every path that starts with <paramref name="prefix"/> (routes that carry their values in
+    /// the path, "/Auth/loginmobile/username/..."); an exact answer wins, then the longest prefix.
+    /// </summary>
+    public void Route(string prefix, Func<RecordedWebRequest, FakeWebAnswer> handler)
+    {
+        lock (sync)
+        {
+            routes.RemoveAll(r => r.prefix == prefix);
+            routes.Add((prefix, handler));
+            routes.Sort((a, b) => b.prefix.Length.CompareTo(a.prefix.Length));
+        }
+    }
+
+    public void Route(string prefix, FakeWebAnswer answer) => Route(prefix, _ => answer);
+
+    public void Route(string prefix, int status, string body) => Route(prefix, new FakeWebAnswer(status, body));
 
     /// <summary>Makes the answer of <paramref name="path"/> wait until the returned source is completed.</summary>
     public TaskCompletionSource Hold(string path, int status, string body)
@@ -122,7 +155,8 @@ public sealed class FakeWebService : IDisposable
             lock (sync)
             {
                 requests.Add(request);
-                answers.TryGetValue(request.Path, out handler);
+                if (!answers.TryGetValue(request.Path, out handler))
+                    handler = routes.FirstOrDefault(r => request.Path.StartsWith(r.prefix, StringComparison.Ordinal)).handler;
             }
             var answer = handler?.Invoke(request) ?? Fallback;
             if (answer.Hold != null)
@@ -136,6 +170,7 @@ public sealed class FakeWebService : IDisposable
                     return;
                 }
             }
+            if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, stop.Token);
             var body = answer.BodyBytes ?? Encoding.UTF8.GetBytes(answer.Body);
             var head = $"HTTP/1.1 {answer.Status} {Reason(answer.Status)}\r\nContent-Type: {answer.ContentType}\r\n" +
                        $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
@@ -143,7 +178,7 @@ public sealed class FakeWebService : IDisposable
             await stream.WriteAsync(body);
             await stream.FlushAsync();
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
             Interlocked.Increment(ref aborted);
         }

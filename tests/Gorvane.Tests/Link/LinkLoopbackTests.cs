@@ -9,6 +9,12 @@ namespace Gorvane.Tests.Link;
 public sealed class LinkLoopbackTests : IDisposable
 {
     private readonly List<BluetoothManager> _links = new();
+    private readonly RecordingPresenter shown = new();
+
+    public LinkLoopbackTests()
+    {
+        DulmaBehaviour.presenter = shown;
+    }
 
     private sealed class Side
     {
@@ -37,7 +43,6 @@ public sealed class LinkLoopbackTests : IDisposable
     [Fact]
     public void HostAndTwoGuestsPlayThroughJoinStartReadyLongCommandAndADrop()
     {
-        Utils.resetTraceForTest();
         var host = Make(true, Loopback(), out var hostParts);
         PumpUntil(() => host.Link.isStarted, "hosting");
         var tcpHost = (TcpPeerTransport)hostParts.transport;
@@ -88,33 +93,145 @@ public sealed class LinkLoopbackTests : IDisposable
     [Fact]
     public void AGuestWhoseHostIsNotThereIsTold()
     {
-        Utils.resetTraceForTest();
-        var shown = new RecordingPresenter();
-        DulmaBehaviour.presenter = shown;
-        try
-        {
-            // A port nobody listens on any more.
-            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
+        var port = FreePort();
+        var guest = GuestOf(port);
+        PumpUntil(() => shown.Popups.Count > 0, "the failure popup");
+        Assert.Equal("Can not connect to 127.0.0.1:" + port, shown.Popups[0]);
+        Assert.False(guest.Link.isStarted);
+    }
 
-            var o = Loopback();
-            o.TypedAddress = "127.0.0.1:" + port;
-            var guest = Make(false, o, out _);
-            PumpUntil(() => shown.Popups.Count > 0, "the failure popup");
-            Assert.Equal("Can not connect to 127.0.0.1:" + port, shown.Popups[0]);
-            Assert.False(guest.Link.isStarted);
-        }
-        finally
+    private static byte[] RawFrame(byte[] payload) => TcpLink.BuildFrame(payload, 0, payload.Length);
+
+    /// <summary>A bare socket that greets the host as a peer of its game; with a join it also takes a seat.</summary>
+    private static System.Net.Sockets.TcpClient RawPeer(int port, bool greet, JoinBluetoothGame? join = null)
+    {
+        var raw = new System.Net.Sockets.TcpClient();
+        raw.Connect(IPAddress.Loopback, port);
+        if (!greet) return raw;
+        var s = raw.GetStream();
+        s.Write(RawFrame(System.Text.Encoding.UTF8.GetBytes("GVLINK1 " + LinkRig.UUID)));
+        if (join != null)
         {
-            DulmaBehaviour.presenter = new TracePresenter();
+            var text = WrapSerializer.Serialize(new OutPacketBluetooth(JoinBluetoothGame.name, join, 1)) + "\0";
+            s.Write(RawFrame(new byte[] { 0 }.Concat(System.Text.Encoding.UTF8.GetBytes(text)).ToArray()));
         }
+        return raw;
+    }
+
+    [Fact]
+    public void AGuestThatStopsReadingNeitherSlowsTheHostsFramesNorFloodsItWithPopups()
+    {
+        var host = Make(true, Loopback(), out var hostParts);
+        PumpUntil(() => host.Link.isStarted, "hosting");
+        var port = ((TcpPeerTransport)hostParts.transport).BoundPort;
+        var ann = GuestOf(port);
+        PumpUntil(() => ann.Link.server != null, "the honest guest connecting");
+        ann.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Ann", 20001, "", ""));
+        // Greets, joins, then never reads a byte.
+        using var deaf = RawPeer(port, greet: true, new JoinBluetoothGame("Deaf", 20002, "", ""));
+        deaf.ReceiveBufferSize = 4096;
+        PumpUntil(() => host.Link.getAllDevices(true).Count == 2, "both joins");
+
+        var big = LinkRig.PlayersInfoOfLength(5000);
+        var slowest = TimeSpan.Zero;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = 0;
+        while (host.Link.getAllDevices(true).ContainsKey(20002) && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (host.Link.queuedSends < 50) host.Link.sendTo(20002, "players_info", big);
+            var frame = System.Diagnostics.Stopwatch.StartNew();
+            host.Link.update();
+            slowest = frame.Elapsed > slowest ? frame.Elapsed : slowest;
+            ann.Link.update();
+            frames++;
+        }
+        Assert.False(host.Link.getAllDevices(true).ContainsKey(20002), "the deaf guest was never dropped");
+        Assert.True(slowest < TimeSpan.FromMilliseconds(50), "a host frame took " + slowest.TotalMilliseconds + " ms of " + frames);
+        Assert.Contains("does not read what it is sent", Utils.traceTexts);
+
+        // The honest guest still hears the host, and the host player saw one popup for it all.
+        host.Link.sendTo(20001, "players_info", new PlayersInfoCmd(null, "still here"));
+        PumpUntil(() => ann.Got.Count == 1, "the honest guest's message");
+        for (var i = 0; i < 100; i++) host.Link.update();
+        Assert.Single(shown.Popups);
+        Assert.Equal(new[] { 20001 }, host.Link.getAllDevices(true).Keys);
+    }
+
+    [Fact]
+    public void AnHonestGuestJoinsQuicklyWhileThreePeersSquat()
+    {
+        var host = Make(true, Loopback(), out var hostParts);
+        PumpUntil(() => host.Link.isStarted, "hosting");
+        var port = ((TcpPeerTransport)hostParts.transport).BoundPort;
+
+        // One never greets, two greet and never join; each comes straight back when it is closed.
+        using var stop = new CancellationTokenSource();
+        var squatters = new[] { false, true, true }.Select(greet => Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    using var raw = RawPeer(port, greet);
+                    var buf = new byte[256];
+                    raw.ReceiveTimeout = 200;
+                    while (!stop.IsCancellationRequested)
+                    {
+                        try { if (raw.GetStream().Read(buf) == 0) break; }
+                        catch (IOException e) when (e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.TimedOut }) { }
+                    }
+                }
+                catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or ObjectDisposedException) { }
+            }
+        })).ToList();
+        PumpUntil(() => Utils.traceTexts.Split("ConnectEvent").Length > 2, "the squatters settling in");
+
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var ann = GuestOf(port);
+        PumpUntil(() => ann.Link.server != null, "the honest guest connecting");
+        ann.Link.sendToServer(JoinBluetoothGame.name, new JoinBluetoothGame("Ann", 20001, "", ""));
+        PumpUntil(() => host.Link.getAllDevices(true).ContainsKey(20001), "the honest join");
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(2), "joined after " + started.Elapsed.TotalSeconds + " s");
+        stop.Cancel();
+        Task.WaitAll(squatters.ToArray(), TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
+    public void AGuestTriesAgainBeforeItReportsFailure()
+    {
+        var port = FreePort();
+        var guest = GuestOf(port, o => o.RetryPause = TimeSpan.FromSeconds(1));
+        PumpUntil(() => Utils.traceTexts.Contains("try 1 to reach 127.0.0.1:" + port + " failed"), "the first failed try");
+        var hostOptions = Loopback();
+        hostOptions.ListenPort = port;
+        var host = Make(true, hostOptions, out _);
+        PumpUntil(() => guest.Link.server != null, "the guest reaching the host on a later try");
+        Assert.Empty(shown.Popups);
     }
 
     public void Dispose()
     {
         foreach (var l in _links) l.destroy();
+        DulmaBehaviour.presenter = new TracePresenter();
+    }
+
+    /// <summary>A port nobody listens on any more.</summary>
+    private static int FreePort()
+    {
+        var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    /// <summary>A guest that reaches the host through the typed address.</summary>
+    private Side GuestOf(int port, Action<TcpLinkOptions>? tune = null)
+    {
+        var o = Loopback();
+        o.TypedAddress = "127.0.0.1:" + port;
+        tune?.Invoke(o);
+        return Make(false, o, out _);
     }
 }
 

@@ -48,6 +48,69 @@ public class FuzzTests
         Assert.InRange(packets, 5_000, 95_000);
     }
 
+    /// <summary>A packet as text, with its class, for comparing two readings.</summary>
+    private static string Shown(Packet p) => p.GetType().Name + " " + WrapSerializer.Serialize(p) + " " + p.message?.GetType().Name;
+
+    [Fact]
+    public void TokenReaderGivesWhatTheTreeReaderGives()
+    {
+        var rnd = new Random(424242);
+        for (var i = 0; i < 30_000; i++)
+        {
+            var frame = i < Seeds.Length ? Seeds[i] : Mutate(Seeds[rnd.Next(Seeds.Length)], rnd);
+            if (!FrameReader.TryRead(frame, out var fast))
+            {
+                Assert.False(i < SampleFrames.All().Length, "a sample frame is left to the tree reader: " + frame);
+                continue;
+            }
+            Packet tree;
+            try
+            {
+                tree = PacketCodec.ReadPacketThroughTree(frame);
+            }
+            catch (JsonReadException e)
+            {
+                Assert.Fail("the tree reader refuses what the token reader read: " + e.Message + "\nframe: " + frame);
+                return;
+            }
+            Assert.Equal(Shown(tree), Shown(fast!));
+        }
+    }
+
+    public static TheoryData<string> Unusual => new()
+    {
+        // a repeated member keeps its first place and its last value
+        "{\"name\":\"game\",\"message\":{\"name\":\"start\",\"message\":{\"places\":[1,2],\"startMoney\":5,\"places\":[3]}}}",
+        "{\"name\":\"game\",\"message\":{\"name\":\"players_info\",\"message\":{\"gameType\":\"a\",\"GAMETYPE\":\"b\",\"targetRoomID\":\"7\"}}}",
+        // the body before the name
+        "{\"message\":{\"tableID\":4},\"name\":\"join table response\"}",
+        // numbers and nulls where texts are read, texts where numbers are
+        "{\"name\":\"game\",\"message\":{\"name\":\"players_info\",\"message\":{\"gameType\":12.50,\"timeout\":\"-3\",\"errorCode\":null}}}",
+        "{\"name\":\"game\",\"message\":{\"name\":\"update_properties\",\"message\":{\"players\":[{\"playerID\":\"2\",\"properties\":[{\"t\":\"land\",\"r\":[1,\"x\",{}]}]}],\"compressed\":1}}}",
+        "{\"name\":\"game\",\"message\":{\"name\":\"update_properties\",\"message\":{\"compressed\":\"FALSE\",\"bankProperties\":[7,[],{\"type\":\"company\",\"companyType\":true}],\"targetRoomID\":-2}}}",
+        "{\"name\":\"game\",\"message\":{\"name\":\"update_properties\",\"message\":{\"compressed\":true,\"players\":[],\"compressed\":false}}}",
+        "{\"name\":\"tables\",\"message\":{\"tables\":null}}",
+        "{\"name\":\"tables\",\"message\":{\"tables\":\"\"}}",
+        "{\"name\":\"game\",\"message\":{\"name\":\"accept_new_fr_game\",\"message\":{\"customData\":{\"a\":[1]}}}}",
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusual))]
+    public void UnusualFramesReadAsThroughTheTree(string frame)
+    {
+        string expected;
+        try
+        {
+            expected = Shown(PacketCodec.ReadPacketThroughTree(frame));
+        }
+        catch (JsonReadException)
+        {
+            Assert.Null(PacketCodec.ToPacket(frame));
+            return;
+        }
+        Assert.Equal(expected, Shown(PacketCodec.ToPacket(frame)!));
+    }
+
     [Fact]
     public void RandomPiecesNeverBreakTheJoiner()
     {

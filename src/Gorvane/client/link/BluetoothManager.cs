@@ -73,6 +73,8 @@ public class BluetoothManager : IBluetoothPeers
     private readonly Dictionary<(int hostID, int connectionID), Budget> budgets = new();
     /// <summary>Peers whose unexpected messages were already shown once.</summary>
     private readonly HashSet<(int hostID, int connectionID)> shownUnexpected = new();
+    /// <summary>Guest: a problem with what the host sent was already filed for this link.</summary>
+    private bool reportedProblem;
     // One buffer per connection: with a shared one, two guests' split messages would corrupt each other.
     private readonly Dictionary<(int hostID, int connectionID), List<byte>> receiveBuffers = new();
     private readonly HashSet<(int hostID, int connectionID)> overflowing = new();
@@ -424,6 +426,9 @@ public class BluetoothManager : IBluetoothPeers
     {
         Utils.trace(string.Format("[BT] NetworkEventType.DisconnectEvent  host {0} connection {1} err {2} , iHost: {3}",
             hostId, connectionId, (int)error, iHost ? "True" : "False"));
+        // The transport dropped a joined guest for flooding it: the host player hears of it once, as of any drop for cause.
+        if (iHost && error == NetworkError.NoResources && guestName(connectionId) is { } who)
+            showPopup("[BT][ERROR] " + who + " disconnected: it sent more than the game could read");
         connectionLost(hostId, connectionId);
     }
 
@@ -455,10 +460,7 @@ public class BluetoothManager : IBluetoothPeers
     /// </summary>
     private void dropConnection(int hostId, int connectionId, string reason)
     {
-        string? who = null;
-        lock (devicesLock)
-            foreach (var kv in clientDevices)
-                if (kv.Value.connectionID == connectionId) who = kv.Value.name + " (" + kv.Key + ")";
+        var who = guestName(connectionId);
         Utils.trace("[WARNING][BT] connection " + connectionId + (who != null ? " of " + who : "") + " dropped: " + reason);
         if (who != null) showPopup("[BT][ERROR] " + who + " disconnected: " + reason);
         transport.Disconnect(hostId, connectionId, out _);
@@ -474,7 +476,20 @@ public class BluetoothManager : IBluetoothPeers
         shownUnexpected.Remove((hostId, connectionId));
         lock (devicesLock) outboxes.Remove(connectionId);
         // Pieces are numbered per run of the host's app; a new link to it may reuse the numbers.
-        if (!iHost) chunkCommands.Clear();
+        if (!iHost)
+        {
+            chunkCommands.Clear();
+            reportedProblem = false;
+        }
+    }
+
+    /// <summary>Host: "nick (player id)" of the guest joined on a connection, none when it has not joined.</summary>
+    private string? guestName(int connectionId)
+    {
+        lock (devicesLock)
+            foreach (var kv in clientDevices)
+                if (kv.Value.connectionID == connectionId) return kv.Value.name + " (" + kv.Key + ")";
+        return null;
     }
 
     /// <summary>Host: takes one request from a connection's budget; false when it has none left.</summary>
@@ -798,10 +813,15 @@ public class BluetoothManager : IBluetoothPeers
 
     private static void showPopup(string text) => DulmaBehaviour.presenter.ShowPopup(text);
 
-    /// <summary>Traced as well, so the line is in the log the report carries and in this run's log.</summary>
-    private static void reportProblem(string text)
+    /// <summary>
+    /// Traced every time, so the line is in the log the report carries and in this run's log; filed as a
+    /// report only the first time a link to the host brings one, so a faulty host cannot flood the reports.
+    /// </summary>
+    private void reportProblem(string text)
     {
         Utils.trace(text);
+        if (reportedProblem) return;
+        reportedProblem = true;
         ModelLocator.getInstance().reportProblem(text);
     }
 }

@@ -1,13 +1,16 @@
 using System.Net.Sockets;
 using System.Text;
 using Gorvane.foundation;
+using Gorvane.Platform.Core;
 
 namespace Gorvane.client.net;
 
 /// <summary>
 /// TCP transport under the game-server connection: connects, reads 0-terminated frames on one
 /// listener thread per connection, writes frames under a write lock, and turns a lost connection into
-/// flags that <see cref="update"/> acts on, on the main thread, on the next frame.
+/// flags that <see cref="update"/> acts on, on the main thread, on the next frame. A connect started by
+/// <see cref="BeginConnect"/> (and every reconnect) runs in the background and is finished by a later
+/// <see cref="update"/>, so no frame waits for the network.
 /// Each connection gets a generation number: a listener of an older connection can neither deliver
 /// frames nor change the flags once a newer connection (or a close) has replaced it.
 /// </summary>
@@ -23,8 +26,11 @@ public class CoreClient
     protected NetworkStream? networkStream;
     protected Thread? listenThread;
 
-    /// <summary>Longest a <see cref="Connect"/> blocks the calling thread.</summary>
+    /// <summary>Longest a connect may take: <see cref="Connect"/> blocks that long at most; a background one fails after it.</summary>
     public TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Times a background connect's deadline; the owner's timer clock, so tests run it on virtual time.</summary>
+    protected IClock clock = new SystemClock();
 
     /// <summary>Longest a blocked write may take before it fails (a server that stops reading).</summary>
     public TimeSpan SendTimeout = TimeSpan.FromSeconds(5);
@@ -44,6 +50,10 @@ public class CoreClient
     // Connect, close and the frame's upkeep run one at a time: a log-out on the listener thread
     // ("overriden") may meet the main thread's upkeep.
     private readonly object lifecycleLock = new();
+    // The connect in progress, started on one frame and finished on a later one.
+    private Task? connecting;
+    private CancellationTokenSource? connectCts;
+    private DateTime connectDeadline;
 
     public CoreClient(string host, int port)
     {
@@ -71,30 +81,93 @@ public class CoreClient
     /// <summary>Generation of the current connection; it changes with every connect and every close.</summary>
     public long connectionGeneration => Interlocked.Read(ref generation);
 
+    /// <summary>A connect was started and is not finished yet.</summary>
+    public bool isConnecting
+    {
+        get { lock (lifecycleLock) return connecting != null; }
+    }
+
     /// <summary>
     /// Connects on the calling thread, blocking at most <see cref="ConnectTimeout"/>. On success the
     /// listener runs and the connect callback has run before this returns.
     /// </summary>
     public bool Connect()
     {
-        lock (lifecycleLock) return ConnectLocked();
+        lock (lifecycleLock)
+        {
+            BeginConnectLocked();
+            return FinishConnectLocked(wait: true) ?? false;
+        }
     }
 
-    private bool ConnectLocked()
+    /// <summary>Starts a connect without waiting; a later <see cref="update"/> finishes it and runs the callbacks.</summary>
+    public void BeginConnect()
+    {
+        lock (lifecycleLock) BeginConnectLocked();
+    }
+
+    private void BeginConnectLocked()
     {
         aborted = false;
         Utils.trace("[CONN] connect started..");
+        CancelConnecting();
         CloseSocket();
         var client = tcpClient ?? new TcpClient();
         tcpClient = client;
+        var cts = new CancellationTokenSource();
+        connectCts = cts;
+        connectDeadline = clock.UtcNow + ConnectTimeout;
         try
         {
-            ConnectBounded(client);
+            connecting = client.ConnectAsync(Host, Port, cts.Token).AsTask();
         }
         catch (Exception e)
         {
-            Utils.writeConsole("[ERROR] Connect fail: " + Describe(e), true);
-            try { client.Close(); } catch (Exception) { /* never opened */ }
+            connecting = Task.FromException(e);
+        }
+    }
+
+    /// <summary>Drops a connect in progress without callbacks (a close, or a new connect over it).</summary>
+    private void CancelConnecting()
+    {
+        var task = connecting;
+        if (task == null) return;
+        connecting = null;
+        connectCts?.Cancel();
+        connectCts?.Dispose();
+        connectCts = null;
+        task.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+    }
+
+    /// <summary>Ends the connect in progress: null while it is still under way (and not waited for), else its outcome.</summary>
+    private bool? FinishConnectLocked(bool wait)
+    {
+        var task = connecting!;
+        if (wait && !task.IsCompleted)
+        {
+            try { task.Wait(ConnectTimeout); }
+            catch (AggregateException) { /* read below */ }
+        }
+        Exception? failure = null;
+        if (!task.IsCompleted)
+        {
+            if (!wait && clock.UtcNow < connectDeadline) return null;
+            failure = new TimeoutException("no answer within " + ConnectTimeout.TotalSeconds + " s");
+        }
+        else if (task.IsFaulted) failure = task.Exception!.InnerException ?? task.Exception;
+        else if (task.IsCanceled) failure = new OperationCanceledException("connect cancelled");
+        var client = tcpClient;
+        if (failure != null) CancelConnecting();
+        else
+        {
+            connecting = null;
+            connectCts?.Dispose();
+            connectCts = null;
+        }
+        if (failure != null || client == null)
+        {
+            Utils.writeConsole("[ERROR] Connect fail: " + Describe(failure ?? new ObjectDisposedException("socket")), true);
+            try { client?.Close(); } catch (Exception) { /* never opened */ }
             tcpClient = null;
             OnConnectionFailed();
             isConnected = false;
@@ -124,27 +197,6 @@ public class CoreClient
         }
         OnConnected();
         return true;
-    }
-
-    private void ConnectBounded(TcpClient client)
-    {
-        using var cts = new CancellationTokenSource();
-        var task = client.ConnectAsync(Host, Port, cts.Token).AsTask();
-        bool done;
-        try
-        {
-            done = task.Wait(ConnectTimeout);
-        }
-        catch (AggregateException ae) when (ae.InnerException != null)
-        {
-            throw ae.InnerException;
-        }
-        if (!done)
-        {
-            cts.Cancel();
-            task.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
-            throw new TimeoutException("no answer within " + ConnectTimeout.TotalSeconds + " s");
-        }
     }
 
     private static string Describe(Exception e) => e is SocketException se ? se.SocketErrorCode + " " + se.Message : e.Message;
@@ -184,7 +236,7 @@ public class CoreClient
         else DisconnectReal();
     }
 
-    /// <summary>Main thread, once a frame: at most one deferred disconnect, or else one reconnect.</summary>
+    /// <summary>Main thread, once a frame: at most one deferred disconnect, or else a step of a connect (start or finish).</summary>
     public virtual void update()
     {
         lock (lifecycleLock) UpdateLocked();
@@ -197,13 +249,18 @@ public class CoreClient
             DisconnectRealLocked();
             return;
         }
+        if (connecting != null)
+        {
+            FinishConnectLocked(wait: false);
+            return;
+        }
         if (Interlocked.Exchange(ref pendingReconnectFlag, 0) != 0)
         {
             Utils.trace("NEW TCP CLIENT!!!");
             CloseSocket();
             tcpClient = new TcpClient();
             Utils.trace("CONNECT!!!");
-            ConnectLocked();
+            BeginConnectLocked();
         }
     }
 
@@ -214,6 +271,7 @@ public class CoreClient
 
     private void DisconnectRealLocked()
     {
+        CancelConnecting();
         try
         {
             tcpClient?.Close();

@@ -52,6 +52,7 @@ public class GameSocketClient : CoreClient
     public GameSocketClient(string host, int port, EasyTimer.TimerQueue? timers, SocketTimings? timings = null) : base(host, port)
     {
         this.timers = timers ?? EasyTimer.timers;
+        clock = this.timers.Scheduler.Clock;
         var t = timings ?? SocketTimings.Default;
         Timings = t;
         pongTimer = new QueueTimer(this.timers, t.PongTimeout, OnPongTimeout, false);
@@ -309,8 +310,6 @@ public class GameSocketClient : CoreClient
         Utils.trace("INIT NEW CONNECTION");
         pendingReconnect = true;
     }
-
-    public override void update() => base.update();
 
     protected override void OnConnected()
     {

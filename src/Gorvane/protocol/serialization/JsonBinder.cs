@@ -42,6 +42,10 @@ internal readonly struct JsonBinder
         }
     }
 
+    /// <summary>A scalar of a body in tree form, from its text.</summary>
+    internal static object? ReadTreeScalar(string text, TypeModel model)
+        => new JsonBinder(true, false).Read(JNode.Str(text), model, null, model.Type.Name);
+
     private (JKind kind, string text) Look(JNode node)
     {
         var k = node.Kind;

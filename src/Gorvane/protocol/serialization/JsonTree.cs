@@ -67,7 +67,7 @@ public static class JsonTree
         }
     }
 
-    private static JNode ReadValue(ref Utf8JsonReader r, int depth)
+    internal static JNode ReadValue(ref Utf8JsonReader r, int depth)
     {
         switch (r.TokenType)
         {

@@ -15,6 +15,8 @@ public static partial class PacketCodec
     {
         try
         {
+            // the token reader gives the same packet without the tree; what it leaves, the tree reader reads
+            if (frame != null && FrameReader.TryRead(frame, out var packet)) return packet;
             return ReadPacket(frame ?? "");
         }
         catch (Exception e)
@@ -23,6 +25,9 @@ public static partial class PacketCodec
             return null;
         }
     }
+
+    /// <summary>The frame read through the tree only; <see cref="ToPacket"/> gives the same packet. Throws.</summary>
+    internal static Packet ReadPacketThroughTree(string frame) => ReadPacket(frame);
 
     private static Packet ReadPacket(string frame)
     {

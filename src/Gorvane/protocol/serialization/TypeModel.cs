@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -44,6 +45,31 @@ internal sealed class MemberModel
 
     /// <summary>Null for read-only members (a getter-only property, a readonly field).</summary>
     public Action<object, object?>? Set { get; init; }
+
+    /// <summary>Place in <see cref="ObjectShape.Members"/>.</summary>
+    public int Index { get; internal set; }
+
+    /// <summary>The member to assign, for the typed setters; null for read-only members and members of structs.</summary>
+    internal MemberInfo? Assignable { get; init; }
+
+    private Delegate? typedSet;
+
+    /// <summary>Setters without boxing, for text, whole-number and boolean members; null where there is none.</summary>
+    public Action<object, string>? SetString => Type == typeof(string) ? Typed<string>() : null;
+    public Action<object, int>? SetInt32 => Type == typeof(int) ? Typed<int>() : null;
+    public Action<object, bool>? SetBool => Type == typeof(bool) ? Typed<bool>() : null;
+
+    private Action<object, T>? Typed<T>()
+    {
+        if (Assignable == null) return null;
+        if (typedSet != null) return (Action<object, T>)typedSet;
+        var o = Expression.Parameter(typeof(object), "o");
+        var v = Expression.Parameter(typeof(T), "v");
+        var access = Expression.MakeMemberAccess(Expression.Convert(o, Assignable.DeclaringType!), Assignable);
+        var set = Expression.Lambda<Action<object, T>>(Expression.Assign(access, v), o, v).Compile();
+        typedSet = set;
+        return set;
+    }
 }
 
 /// <summary>What the serializer knows about one type; built once per type and shared by all threads.</summary>
@@ -63,6 +89,16 @@ internal sealed class TypeModel
     public MethodInfo? AddMethod { get; private set; }
 
     private readonly Lazy<ObjectShape>? shape;
+    private Func<object>? createConcrete;
+
+    /// <summary>A new <see cref="ConcreteType"/>, through a compiled constructor; null when there is none.</summary>
+    public object? CreateConcrete()
+    {
+        if (createConcrete != null) return createConcrete();
+        if (ConcreteType == null || ConcreteType.GetConstructor(Type.EmptyTypes) is not { } plain) return null;
+        createConcrete = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(plain), typeof(object))).Compile();
+        return createConcrete();
+    }
 
     private TypeModel(Type type)
     {
@@ -206,6 +242,7 @@ internal sealed class ObjectShape
                 if (p.GetIndexParameters().Length == 0 && p.GetMethod is { IsPublic: true } && !Ignored(p) && seen.Add(p.Name))
                     members.Add(PropertyModel(type, p));
         Members = members.ToArray();
+        for (var i = 0; i < Members.Length; i++) Members[i].Index = i;
 
         byName = new Dictionary<string, MemberModel>(StringComparer.Ordinal);
         byNameIgnoreCase = new Dictionary<string, MemberModel>(StringComparer.OrdinalIgnoreCase);
@@ -214,6 +251,8 @@ internal sealed class ObjectShape
             byName.TryAdd(m.Name, m);
             byNameIgnoreCase.TryAdd(m.Name, m);
         }
+        byNameSpan = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+        byNameIgnoreCaseSpan = byNameIgnoreCase.GetAlternateLookup<ReadOnlySpan<char>>();
 
         if (type.IsAbstract || type.IsInterface)
         {
@@ -244,6 +283,19 @@ internal sealed class ObjectShape
     public MemberModel? Find(string name)
         => byName.TryGetValue(name, out var m) ? m : byNameIgnoreCase.GetValueOrDefault(name);
 
+    private readonly Dictionary<string, MemberModel>.AlternateLookup<ReadOnlySpan<char>> byNameSpan;
+    private readonly Dictionary<string, MemberModel>.AlternateLookup<ReadOnlySpan<char>> byNameIgnoreCaseSpan;
+
+    /// <summary><see cref="Find(string)"/> for the member name at the reader, without making a string of it.</summary>
+    public MemberModel? Find(ref Utf8JsonReader r)
+    {
+        var raw = r.ValueSpan;
+        if (r.ValueIsEscaped || r.HasValueSequence || raw.Length > 128) return Find(r.GetString()!);
+        Span<char> chars = stackalloc char[128];
+        var key = chars[..Encoding.UTF8.GetChars(raw, chars)];
+        return byNameSpan.TryGetValue(key, out var m) ? m : byNameIgnoreCaseSpan.TryGetValue(key, out m) ? m : null;
+    }
+
     private static bool Ignored(MemberInfo m) => m.IsDefined(typeof(JsonIgnoreAttribute), true);
 
     private static MemberModel FieldModel(Type owner, FieldInfo f)
@@ -253,6 +305,7 @@ internal sealed class ObjectShape
             set = owner.IsValueType ? f.SetValue : CompileSet(f.DeclaringType!, f, f.FieldType);
         return new MemberModel
         {
+            Assignable = set != null && !owner.IsValueType ? f : null,
             Name = f.Name,
             Type = f.FieldType,
             Get = owner.IsValueType ? f.GetValue : CompileGet(f.DeclaringType!, f),
@@ -267,6 +320,7 @@ internal sealed class ObjectShape
             set = owner.IsValueType ? p.SetValue : CompileSet(p.DeclaringType!, p, p.PropertyType);
         return new MemberModel
         {
+            Assignable = set != null && !owner.IsValueType ? p : null,
             Name = p.Name,
             Type = p.PropertyType,
             Get = owner.IsValueType ? p.GetValue : CompileGet(p.DeclaringType!, p),

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Gorvane.Platform.Assets;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Render;
+
+namespace Gorvane.board.art;
+
+/// <summary>
+/// Builds the board object of one layout: the framed slab, a textured tile per square ("Box00" ...), a pawn
+/// marker ("Cell00" ...) and a house holder ("HCell00" ...) per square, the square labels (named by the square,
+/// tagged "MapText"), the centre with the game's name, and the flat overlay "2D" with the prices
+/// (name + "_price"), the owner marks (name + "_OwnerImage") and the focus frame "CellFrame".
+/// </summary>
+public static class BoardArt
+{
+    public const string BoxTag = "Box";
+    public const string CellTag = "Cell";
+    public const string HouseCellTag = "HCell";
+    public const string MapTextTag = "MapText";
+    /// <summary>Height of the tiles' faces above the board object's origin.</summary>
+    public const float Surface = 0.02f;
+    /// <summary>Pawn markers stand this far above the face; the pawns' offsets are measured from them.</summary>
+    public const float CellLift = 0f;
+    /// <summary>Texts are printed this far above the faces, so they never fight with them.</summary>
+    private const float Print = 0.012f;
+    /// <summary>World height of a line of a label per point of its font size.</summary>
+    public const float LabelScale = 0.034f;
+
+    private static readonly Dictionary<(float, float), Mesh> Faces = new();
+
+    public static GameObject Build(Transform parent, string layout, Func<string, int>? priceOf = null)
+    {
+        var board = new GameObject(layout, parent);
+        board.Transform.LocalPosition = BoardGeometry.WorldCenter;
+        var deep = BoardGeometry.IsDeep(layout);
+        var slabGo = new GameObject("Board", board.Transform);
+        var slab = slabGo.AddComponent<MeshRenderer>();
+        slab.Mesh = Shapes.RoundedBox("Board slab", new Vector3(BoardGeometry.Size + 0.9f, 0.6f, BoardGeometry.Size + 0.9f), 0.25f);
+        slab.Material = new Material("Board frame", BoardPalette.Frame);
+        slab.Material.SetFloat("_Glossiness", 0.35f);
+        slabGo.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
+        var lip = MeshRenderer.Create(PrimitiveType.Cube, "GoldLip", slabGo.Transform, BoardPalette.Gold);
+        lip.Transform.LocalScale = new Vector3(BoardGeometry.Size + 0.3f, 0.6f, BoardGeometry.Size + 0.3f);
+        lip.Transform.LocalPosition = new Vector3(0, -0.02f, 0);
+        lip.Material.SetFloat("_Glossiness", 0.8f);
+
+        var spots = BoardGeometry.Squares(layout);
+        BuildCentre(board.Transform, slabGo.Transform, deep);
+        var labels = new GameObject("Labels", board.Transform);
+        var canvas = new GameObject("2D", board.Transform);
+        var frame = Flat(canvas.Transform, "CellFrame", 1f, 1f, new Material("Cell frame", BoardPalette.Gold with { A = 0.75f }) { Blend = BlendMode.Transparent, Unlit = true });
+        frame.GameObject.SetActive(false);
+        foreach (var s in spots)
+        {
+            var tile = Flat(board.Transform, "Box" + s.Index.ToString("00"), s.Width, s.Depth,
+                new Material("Tile " + s.Name, Color.White) { MainTexture = TileArt.Face(s) });
+            tile.GameObject.Tag = BoxTag;
+            tile.GameObject.AddComponent<BoxCollider>().Size = new Vector3(s.Width, 0.05f, s.Depth);
+            Place(tile.Transform, s, 0, 0, Surface);
+
+            var cell = new GameObject("Cell" + s.Index.ToString("00"), board.Transform) { Tag = CellTag };
+            Place(cell.Transform, s, 0, s.Corner ? 0 : -s.Depth * 0.08f, Surface + CellLift);
+            var hcell = new GameObject("HCell" + s.Index.ToString("00"), board.Transform) { Tag = HouseCellTag };
+            Place(hcell.Transform, s, 0, s.Depth / 2 - s.Depth * TileArt.BandShare / 2, Surface);
+
+            Labels(labels.Transform, canvas.Transform, s, priceOf);
+        }
+        if (deep) Connectors(board.Transform, spots);
+        return board;
+    }
+
+    private static void Labels(Transform labels, Transform canvas, SquareSpot s, Func<string, int>? priceOf)
+    {
+        var d = s.Depth;
+        float nameX = 0, nameZ, priceZ = -d / 2 + 0.33f;
+        switch (s.Kind)
+        {
+            case SquareKind.Land: nameZ = d / 2 - d * TileArt.BandShare - 0.42f; break;
+            case SquareKind.Start: nameZ = d * 0.2f; break;
+            case SquareKind.Jail: nameX = d * 0.3f; nameZ = -d * 0.3f; break; // on the visitors' strip
+            case SquareKind.Parking or SquareKind.GoToJail: nameZ = d * 0.36f; priceZ = -d * 0.36f; break;
+            default: nameZ = d / 2 - 0.38f; break;
+        }
+        if (s.Corner && s.Kind == SquareKind.Company) nameZ = d * 0.36f;
+        var label = Text(labels, s.Name, s, nameX, nameZ, s.Name, 12, BoardPalette.Ink);
+        label.GameObject.Tag = MapTextTag;
+        var bl = label.GameObject.AddComponent<BoardLabel>();
+        if (s.Corner) bl.scale = 1.4f;
+        label.CharacterSize *= bl.scale;
+        if (priceOf != null && priceOf(s.Name) is > 0 and var price)
+            Text(canvas, s.Name + "_price", s, 0, priceZ, "$" + price, 11, BoardPalette.Ink);
+        if (s.Kind is SquareKind.Land or SquareKind.Station or SquareKind.Company)
+        {
+            var owner = Flat(canvas, s.Name + "_OwnerImage", s.Width * 0.9f, 0.16f, new Material("Owner mark", Color.White) { Unlit = true });
+            Place(owner.Transform, s, 0, -d / 2 + 0.1f, Surface + Print * 0.5f);
+            owner.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>A label lying on the board, reading along the square.</summary>
+    public static TextMesh Text(Transform parent, string name, SquareSpot s, float x, float z, string text, int size, Color color)
+    {
+        var go = new GameObject(name, parent);
+        Place(go.Transform, s, x, z, Surface + Print);
+        // Corner texts read along the diagonal, facing the board's centre.
+        go.Transform.LocalEulerAngles = new Vector3(90, s.Yaw - (s.Corner ? 45 : 0), 0);
+        var tm = go.AddComponent<TextMesh>();
+        tm.Text = text;
+        tm.Color = color;
+        tm.FontSize = 64;
+        tm.CharacterSize = size * LabelScale;
+        return tm;
+    }
+
+    private static void BuildCentre(Transform board, Transform slab, bool deep)
+    {
+        var inner = deep ? BoardGeometry.InnerSize - 2 * BoardGeometry.InnerCorner : BoardGeometry.Size - 2 * BoardGeometry.CornerSize;
+        var centre = Flat(slab, "BoardCenter", inner, inner, new Material("Board centre", Color.White) { MainTexture = TileArt.Centre(inner, deep) });
+        centre.Transform.LocalPosition = new Vector3(0, 0.3f + Surface, 0);
+        // Printed to be read from the near side, where the main camera looks from.
+        centre.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        if (deep)
+        {
+            // The ground between the rings.
+            var ground = Flat(slab, "RingGround", BoardGeometry.Size - 2 * BoardGeometry.CornerSize, BoardGeometry.Size - 2 * BoardGeometry.CornerSize,
+                new Material("Ring ground", Color.Hex("#1F3157")));
+            ground.Transform.LocalPosition = new Vector3(0, 0.3f + Surface * 0.5f, 0);
+        }
+        // The centre view looks at this point + (0, 0, 13) from 10 up and 6.5 back at 40 degrees: it frames the board's middle.
+        new GameObject("BoardCenterPoint", board).Transform.LocalPosition = new Vector3(0, Surface, -7.6f);
+        var title = new GameObject("Title", board);
+        title.Transform.LocalPosition = new Vector3(0, Surface + Print, 0);
+        title.Transform.LocalEulerAngles = new Vector3(90, 180 - 45, 0);
+        var shadow = new GameObject("TitleShadow", board);
+        shadow.Transform.LocalPosition = new Vector3(0.06f, Surface + Print * 0.6f, 0.06f);
+        shadow.Transform.LocalEulerAngles = title.Transform.LocalEulerAngles;
+        var tm = title.AddComponent<TextMesh>();
+        var sm = shadow.AddComponent<TextMesh>();
+        tm.Text = sm.Text = "GORVANE";
+        tm.FontSize = sm.FontSize = 160;
+        tm.CharacterSize = sm.CharacterSize = deep ? 1.25f : 2.1f;
+        tm.Color = BoardPalette.Red;
+        sm.Color = BoardPalette.Frame with { A = 0.55f };
+    }
+
+    /// <summary>Rails across the gap between a station of the outer ring and its partner on the inner ring.</summary>
+    private static void Connectors(Transform board, IReadOnlyList<SquareSpot> spots)
+    {
+        var rail = new Material("Rail", BoardPalette.Gold);
+        var sleeper = new Material("Sleeper", Color.Hex("#6B4A2E"));
+        foreach (var (o, i) in new[] { (5, 43), (15, 49), (25, 55), (35, 61) })
+        {
+            if (o >= spots.Count || i >= spots.Count) continue;
+            var a = spots[o].Local(0, spots[o].Depth / 2);
+            var b = spots[i].Local(0, -spots[i].Depth / 2);
+            var mid = (a + b) / 2;
+            var len = Vector3.Distance(a, b) + 0.3f;
+            var link = new GameObject("Link" + o.ToString("00") + "_" + i.ToString("00"), board);
+            link.Transform.LocalPosition = mid + new Vector3(0, Surface, 0);
+            link.Transform.LocalEulerAngles = new Vector3(0, spots[o].Yaw, 0);
+            for (var k = 0; k < 4; k++)
+            {
+                var sl = MeshRenderer.Create(PrimitiveType.Cube, "Sleeper", link.Transform, Color.White);
+                sl.SharedMaterial = sleeper;
+                sl.Transform.LocalScale = new Vector3(0.8f, 0.04f, 0.09f);
+                sl.Transform.LocalPosition = new Vector3(0, 0.02f, -len / 2 + (k + 0.5f) * len / 4);
+            }
+            foreach (var x in new[] { -0.25f, 0.25f })
+            {
+                var r = MeshRenderer.Create(PrimitiveType.Cube, "Rail", link.Transform, Color.White);
+                r.SharedMaterial = rail;
+                r.Transform.LocalScale = new Vector3(0.06f, 0.06f, len);
+                r.Transform.LocalPosition = new Vector3(x, 0.05f, 0);
+            }
+        }
+    }
+
+    /// <summary>A flat face lying on the board (facing up) of the given size.</summary>
+    public static MeshRenderer Flat(Transform parent, string name, float width, float depth, Material material)
+    {
+        Mesh mesh;
+        lock (Faces)
+        {
+            if (!Faces.TryGetValue((width, depth), out mesh!))
+            {
+                var b = new MeshBuilder();
+                b.Face(Vector3.Zero, new Vector3(width / 2, 0, 0), new Vector3(0, 0, depth / 2), Vector3.UnitY);
+                Faces[(width, depth)] = mesh = b.Build("Face");
+            }
+        }
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.CastShadows = false;
+        return r;
+    }
+
+    private static void Place(Transform t, SquareSpot s, float x, float z, float y)
+    {
+        t.LocalPosition = s.Local(x, z) + new Vector3(0, y, 0);
+        t.LocalEulerAngles = new Vector3(0, s.Yaw, 0);
+    }
+}

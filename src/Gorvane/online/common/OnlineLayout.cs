@@ -1,0 +1,131 @@
+using System.Numerics;
+using Gorvane.foundation;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+
+namespace Gorvane.online;
+
+/// <summary>
+/// The frame the online screens share, built from the game's widget factory: the "UI Canvas" with
+/// its backdrop, the title, the back button, a centred card with a column body, labelled form
+/// fields and the waiting cover.
+/// </summary>
+public static class OnlineLayout
+{
+    private const float FieldHeight = 48;
+    public const float CaptionWidth = 210;
+
+    /// <summary>The canvas every panel of the scene goes under; the whole 1280x720 layout shows in every window shape.</summary>
+    public static Transform screen(string titleName, string title)
+    {
+        var canvas = Canvas.Create("UI Canvas", 10);
+        canvas.MatchMode = ScreenMatchMode.Expand;
+        var root = canvas.Transform;
+        GameUi.Panel(root, "Backdrop", Role.Night).Rect.Stretch();
+        var band = GameUi.Panel(root, "TopBand", Role.Card);
+        band.Rect.AnchorMin = Vector2.Zero;
+        band.Rect.AnchorMax = new Vector2(1, 0);
+        band.Rect.Pivot = new Vector2(0.5f, 0);
+        band.Rect.SizeDelta = new Vector2(0, 92);
+        band.RaycastTarget = false;
+        var heading = GameUi.Title(root, titleName, title, TextSize.Banner);
+        heading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(760, 60), new Vector2(0.5f, 0));
+        var back = GameUi.Button(root, "BackButton", Texts.inst.get("Back"), Role.Secondary, ButtonSize.Small, 150);
+        back.Rect.Place(Vector2.Zero, new Vector2(24, 22), back.Rect.SizeDelta, Vector2.Zero);
+        new GameObject("EventSystem");
+        return root;
+    }
+
+    /// <summary>
+    /// Places a block by its spot in the 1280x720 layout (<paramref name="top"/> from the top), kept
+    /// around the window's middle: a taller window adds room above and below the whole layout.
+    /// </summary>
+    public static void place(RectTransform rect, float x, float top, Vector2 size)
+        => rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, top + size.Y / 2 - 360), size, new Vector2(0.5f, 0.5f));
+
+    /// <summary>A card at its spot in the layout (see <see cref="place"/>).</summary>
+    public static Image card(Transform parent, string name, Vector2 size, float top, float x = 0)
+    {
+        var card = GameUi.Card(parent, name);
+        card.RaycastTarget = false;
+        place(card.Rect, x, top, size);
+        return card;
+    }
+
+    /// <summary>A card whose children go in the returned column.</summary>
+    public static Transform form(Transform parent, string name, Vector2 size, float top = 120)
+    {
+        var body = GameUi.Node(card(parent, name, size, top).Transform, "Body");
+        body.RectTransform!.Stretch(28);
+        // Rows take the heights given with GameUi.Sized.
+        GameUi.Column(body, TextAnchor.UpperCenter, 4).ControlChildHeight = true;
+        return body.Transform;
+    }
+
+    /// <summary>An error line of its own: wrapped, in the highlight colour of the popups, empty until a check fails.</summary>
+    public static Text errorLine(Transform parent, string name)
+    {
+        var t = GameUi.Label(parent, name, "", TextSize.Small, Role.Accent, TextAnchor.UpperLeft);
+        t.Wrap = true;
+        t.BestFit = false;
+        t.Shadow = false;
+        return t;
+    }
+
+    /// <summary>
+    /// A caption, an input field and its error line; <paramref name="inline"/> puts the caption beside
+    /// the field (tall forms), otherwise above it.
+    /// </summary>
+    public static (Text caption, InputField input, Text error) field(Transform column, string captionName, string captionText,
+        string inputName, string errorName, bool masked = false, float errorHeight = 26, bool inline = false)
+    {
+        Text c;
+        InputField input;
+        if (inline)
+        {
+            var line = GameUi.Node(column, inputName + "Row");
+            GameUi.Sized(line.RectTransform!, -1, FieldHeight);
+            c = GameUi.Label(line.Transform, captionName, captionText, TextSize.Body, Role.Text, TextAnchor.MiddleRight);
+            c.Rect.AnchorMin = Vector2.Zero;
+            c.Rect.AnchorMax = new Vector2(0, 1);
+            c.Rect.Pivot = Vector2.Zero;
+            c.Rect.SizeDelta = new Vector2(CaptionWidth - 16, 0);
+            input = GameUi.InputField(line.Transform, inputName, "");
+            input.Rect.Stretch();
+            input.Rect.OffsetMin = new Vector2(CaptionWidth, 0);
+        }
+        else
+        {
+            c = GameUi.Sized(GameUi.Label(column, captionName, captionText, TextSize.Body, Role.Text, TextAnchor.MiddleLeft), -1, 30);
+            input = GameUi.Sized(GameUi.InputField(column, inputName, ""), -1, FieldHeight);
+        }
+        if (masked) input.ContentType = InputContentType.Password;
+        input.CharacterLimit = 64;
+        // Inline, the error line starts under the field rather than under its caption.
+        var holder = GameUi.Node(column, errorName + "Line");
+        GameUi.Sized(holder.RectTransform!, -1, errorHeight);
+        var e = errorLine(holder.Transform, errorName);
+        e.Rect.Stretch();
+        e.Rect.OffsetMin = new Vector2(inline ? CaptionWidth : 0, 0);
+        return (c, input, e);
+    }
+
+    /// <summary>The dim cover shown while a request is outstanding.</summary>
+    public static GameObject waitingCover(Transform parent, string name = "WaitingCanvas")
+    {
+        var cover = GameUi.Backdrop(parent, name);
+        var box = GameUi.Card(cover.Transform, "Box");
+        box.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 90));
+        GameUi.Label(box.Transform, "Text", Texts.inst.get("Loading"), TextSize.Large).Rect.Stretch();
+        cover.GameObject.SetActive(false);
+        return cover.GameObject;
+    }
+
+    /// <summary>The scene's popups, drawn over its canvases.</summary>
+    public static PopupManager popups()
+    {
+        var p = PopupSetup.build(100);
+        p.GameObject.Name = "PopupManager";
+        return p;
+    }
+}

@@ -1,0 +1,84 @@
+using Gorvane.board;
+using Gorvane.board.art;
+using Gorvane.foundation;
+using Gorvane.Platform.Render;
+
+namespace Gorvane.Tests.Board;
+
+[Collection("Board")]
+public class BoardLabelTests
+{
+    // The localiser echoes the key, or gives a fixed text for the keys listed.
+    private static Func<string, string> Texts(params (string Key, string Text)[] known)
+        => k => known.FirstOrDefault(p => p.Key == k).Text ?? k;
+
+    public static TheoryData<string, string, string, string, string, int> Cases => new()
+    {
+        // name, name set, language, localised text of the expected key, expected text, expected size
+        { "darkblue1", "world", "EN", "Mill Row", "Mill Row", 12 },
+        { "darkblue1", "", "EN", "Mill Row", "Mill Row", 12 },
+        { "brown1", "world", "EN", "Fishmonge", "Fish monge", 12 },
+        { "green1", "world", "EN", "Fishmonge", "Fishmonge", 10 },
+        { "white1", "world", "EN", "Whitecliff", "White cliff", 12 },
+        { "white2", "world", "EN", "Whitecliff", "Whitecliff", 10 },
+        { "pink2", "world", "EN", "Rosemarys", "Rose marys", 12 },
+        { "red1", "world", "EN", "Crown", "Crown", 12 },
+        { "red1", "world", "JA", "Crown Square Long", "Crown Square Long", 18 },
+        { "green1", "world", "ZH", "Fishmonge", "Fishmonge", 18 },
+        { "brown1", "world", "HI", "Fishmonge", "Fish monge", 18 },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void labels_follow_the_splitting_and_size_rules(string name, string set, string lang, string localised, string text, int size)
+    {
+        var key = set is "" or "world" ? name : set + "_" + name;
+        var (t, s) = BoardSetup.labelFor(name, set, lang, Texts((key, localised)));
+        Assert.Equal((text, size), (t, s));
+    }
+
+    [Theory]
+    [InlineData("darkblue1", "europe", "europe_darkblue1")]
+    [InlineData("chance", "europe", "chance")]
+    [InlineData("start", "usa", "start")]
+    [InlineData("darkblue1", "world", "darkblue1")]
+    [InlineData("train2", "", "train2")]
+    public void label_keys_take_the_name_set_except_the_shared_ones(string name, string set, string key)
+    {
+        string? asked = null;
+        BoardSetup.labelFor(name, set, "EN", k => asked = k);
+        Assert.Equal(key, asked);
+    }
+
+    [Theory]
+    [InlineData("world", "")]
+    [InlineData("", "")]
+    [InlineData("usa", "usa")]
+    [InlineData("europe", "europe")]
+    public void the_name_set_of_the_board_texts(string nameType, string expected)
+        => Assert.Equal(expected, BoardSetup.getNameType(nameType));
+
+    [Fact]
+    public void the_board_labels_show_the_chosen_texts()
+    {
+        using var f = new BoardFixture(nameType: "europe");
+        var labels = f.view.board.GetComponentsInChildren<BoardLabel>(true);
+        Assert.Equal(40, labels.Count);
+        var chance = labels.First(l => l.Name == "chance");
+        Assert.Equal(BoardSetup.labelFor("chance", "europe", "EN", Texts_get).Text, chance.text);
+        var land = labels.First(l => l.Name == "darkblue1");
+        Assert.Equal(BoardSetup.labelFor("darkblue1", "europe", "EN", Texts_get), (land.text, land.fontSize));
+        Assert.Equal(land.fontSize * BoardArt.LabelScale, land.GetComponent<TextMesh>()!.CharacterSize, 4);
+        var start = labels.First(l => l.Name == "start");
+        Assert.Equal(start.fontSize * BoardArt.LabelScale * start.scale, start.GetComponent<TextMesh>()!.CharacterSize, 4);
+    }
+
+    private static string Texts_get(string key) => foundation.Texts.inst.get(key);
+
+    [Theory]
+    [InlineData("Mill Row", "Mill Row")]
+    [InlineData("Marigold Avenue", "Marigold\nAvenue")]
+    [InlineData("Fernhollow", "Fernhollow")]
+    [InlineData("North Station Hall", "North\nStation Hall")]
+    public void long_names_print_on_two_lines(string text, string shown)
+        => Assert.Equal(shown, BoardLabel.wrap(text));
+}
