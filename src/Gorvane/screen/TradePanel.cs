@@ -162,6 +162,7 @@ public class TradePanel : Behaviour
             var parent = (isLeft ? leftHolder : rightHolder)?.Transform;
             if (parent == null) continue;
             var item = CardItems.make(parent, card);
+            item.Name = card.id ?? item.Name;
             var mono = item.GetComponent<PropertyMono>()!;
             mono.card = card;
             mono.tutorialDisabled = false;

@@ -35,10 +35,11 @@ public sealed class BoardDialogs
         if (parent != null) canvas.Transform.SetParent(parent, false);
         d.canvas = canvas.GameObject;
         var t = canvas.Transform;
-        d.forSale(t);
-        d.auction(t);
+        // The notices lie under the dialogs that ask something, so a late notice never covers a question.
         d.landBoughtPanel = notice(t, "LandBoughtPanel", false);
         d.playerMortgagedPanel = notice(t, "PlayerMortgagedPanel", true);
+        d.forSale(t);
+        d.auction(t);
         d.landInfo(t);
         d.tradeButtons = partnerRow(t);
         d.tradePanel = TradePanelView.build(t);
