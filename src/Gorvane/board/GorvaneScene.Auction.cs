@@ -60,10 +60,11 @@ public partial class GorvaneScene
             highestBid = cmd.bid;
             highestBidderID = cmd.playerID;
         }
-        bidHistory.Add(new BidItem(bidder.username, cmd.bid, true, Utils.clock.Now));
-        // Stable, so bids of the same instant keep their arrival order, the newest first.
-        bidHistory = bidHistory.Select((b, i) => (b, i)).OrderByDescending(x => x.b.bidTime).ThenByDescending(x => x.i)
-            .Select(x => x.b).ToList();
+        // Newest first; a bid in the same instant as older ones still goes before them.
+        var item = new BidItem(bidder.username, cmd.bid, true, Utils.clock.Now);
+        bidHistory = bidHistory.OrderByDescending(b => b.bidTime).ToList();
+        var at = bidHistory.FindIndex(b => b.bidTime <= item.bidTime);
+        bidHistory.Insert(at < 0 ? bidHistory.Count : at, item);
         showBidPanel(cmd.landID);
         if (_model.mode == ModelLocator.PASS_TO_PLAYER && next != null) showPassToPlayerPanel(next);
         updateButtons();
