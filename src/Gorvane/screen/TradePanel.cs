@@ -77,8 +77,9 @@ public class TradePanel : Behaviour
         leftCalc?.GameObject.SetActive(false);
         rightCalc?.GameObject.SetActive(false);
         if (leftCalcBtn != null) leftCalcBtn.RaycastTarget = true;
-        leftCalcBtn?.GameObject.SetActive(!isConsole);
-        rightCalcBtn?.GameObject.SetActive(!isConsole);
+        // The amounts of an offer or a result cannot be changed, so their keypad icons are not shown.
+        leftCalcBtn?.GameObject.SetActive(!isConsole && !isOffer);
+        rightCalcBtn?.GameObject.SetActive(!isConsole && !isOffer);
 
         setSlider(leftTradeSlider, Math.Max(offererPlayer.money, 0), isOffer ? offererPlayer.tradeMoney : 0);
         setSlider(rightTradeSlider, Math.Max(offeredPlayer.money, 0), isOffer ? offeredPlayer.tradeMoney : 0);

@@ -132,7 +132,8 @@ public class TradeDialogTests
         Assert.False(t.shown(P + "RightHolderImage/ContentImage/land1/SelectedImage"));
 
         // The amounts of an offer cannot be changed: no keypad opens and a tap ticks nothing.
-        t.click(P + "LeftCash/CalcImage");
+        Assert.False(t.shown(P + "LeftCash/CalcImage"));
+        t.s.tradePanel.openLeftCalc();
         Assert.False(t.shown(P + "LeftCalc"));
         t.click(P + "RightHolderImage/ContentImage/land1");
         Assert.False(t.s.getPropertyCardByID("land1", false, false)!.tradeSelected);

@@ -232,14 +232,14 @@ public sealed class BoardDialogs
 
     private void jail(Transform t)
     {
-        var size = new Vector2(520, 420);
+        var size = new Vector2(520, 450);
         var (holder, p) = window(t, "JailPanel", size, true, "YOU ARE IN JAIL");
         jailPanel = holder;
         var bars = GameUi.Label(p, "BarsText", "\u2551\u2551\u2551\u2551", TextSize.Banner, Role.MutedText);
-        bars.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(200, 56), new Vector2(0.5f, 0));
+        bars.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(200, 56), new Vector2(0.5f, 0));
         var x = (size.X - 360) / 2;
-        rollDoublesButton = button(p, "RollDoublesButton", "ROLL FOR DOUBLES", Role.Primary, new Vector2(x, 140), 360);
-        pay100Button = button(p, "Pay100Button", "PAY " + Config.DOLLAR + "100", Role.Positive, new Vector2(x, 222), 360);
-        useCardButton = button(p, "UseCardButton", "USE CARD", Role.Special, new Vector2(x, 304), 360);
+        rollDoublesButton = button(p, "RollDoublesButton", "ROLL FOR DOUBLES", Role.Primary, new Vector2(x, 156), 360);
+        pay100Button = button(p, "Pay100Button", "PAY " + Config.DOLLAR + "100", Role.Positive, new Vector2(x, 240), 360);
+        useCardButton = button(p, "UseCardButton", "USE CARD", Role.Special, new Vector2(x, 324), 360);
     }
 }

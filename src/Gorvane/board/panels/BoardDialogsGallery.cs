@@ -105,7 +105,7 @@ public static class BoardDialogsGallery
             case "bought": s.showLandBoughtPanel(robot, 21, 220); break;
             case "mortgage": s.showMortagePanel(me, 27, true); break;
             case "partners": s.onTradeClick(); break;
-            case "pass": s.showPassToPlayerPanel(robot); break;
+            case "pass": s.showPassToPlayerPanel(me); break;
             case "jail": s.showJailPanel(me); break;
             default: s.showForSalePanel(31); break;
         }

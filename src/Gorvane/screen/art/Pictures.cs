@@ -57,7 +57,8 @@ public static class Pictures
             "train" => train(),
             "lamp" => lamp(),
             "water" => drop(),
-            "card_bg_small_mortgaged" => IconPainter.paint(8, (_, _) => Color.Hex("#6B6F78")),
+            "card_bg_small_mortgaged" => IconPainter.paint(74, 100, (x, y) =>
+                inRoundRect(x, y * 100 / 74f, 0.12f, 1, 100 / 74f) ? Color.Hex("#6B6F78") : null),
             _ => IconPainter.paint(8, (_, _) => Color.White),
         };
     }
