@@ -183,29 +183,36 @@ public partial class GorvaneScene
     public void showLandBoughtPanel(PlayerVO owner, int landID, int price)
     {
         Utils.trace("[INFO]showLandBoughtPanel -> removePanels()");
-        removePanels();
-        var p = landBoughtPanel;
-        p.SetActive(true);
-        setText(p, "Panel/TitleText", Texts.inst.get("LAND BOUGHT"));
+        var p = openNotice(landBoughtPanel, owner, "LAND BOUGHT");
         setText(p, "Panel/PriceText/Text", Config.DOLLAR + price);
-        setText(p, "Panel/OwnerText/Text", owner.username);
-        setImage(p, "Panel/PawnImage/Image", Pictures.pawn(owner));
-        if (!showCard(p, landID)) Utils.trace("[WARNING] unable to find card " + landID);
-        StartRoutine(HidePanelAfter(2.3f, p));
+        showNoticeCard(p, landID);
     }
 
     public void showMortagePanel(PlayerVO owner, int landID, bool isMortgage)
     {
         Utils.trace("[INFO]showMortagePanel -> removePanels()");
-        removePanels();
-        var p = playerMortgagedPanel;
-        p.SetActive(true);
-        setText(p, "Panel/TitleText", Texts.inst.get("MORTGAGE"));
+        var p = openNotice(playerMortgagedPanel, owner, "MORTGAGE");
         setText(p, "Panel/ActionText", Texts.inst.get(isMortgage ? "mortgaged" : "unmortgaged"));
-        setText(p, "Panel/OwnerText/Text", owner.username);
-        setImage(p, "Panel/PawnImage/Image", Pictures.pawn(owner));
+        // The card's own flag (the client's copy of the deed) has the last word.
         foreach (var view in new[] { "LandCard", "CompanyCard", "StationCard" })
             p.Transform.Find("Panel/" + view + "/MortgagedImage")?.GameObject.SetActive(isMortgage);
+        showNoticeCard(p, landID);
+    }
+
+    /// <summary>Closes the other dialogs and shows the notice with its title and the owner's name and pawn.</summary>
+    private GameObject openNotice(GameObject p, PlayerVO owner, string title)
+    {
+        removePanels();
+        p.SetActive(true);
+        setText(p, "Panel/TitleText", Texts.inst.get(title));
+        setText(p, "Panel/OwnerText/Text", owner.username);
+        setImage(p, "Panel/PawnImage/Image", Pictures.pawn(owner));
+        return p;
+    }
+
+    /// <summary>The notice's card, then its 2.3 s close; a missing card leaves the views as they are.</summary>
+    private void showNoticeCard(GameObject p, int landID)
+    {
         if (!showCard(p, landID)) Utils.trace("[WARNING] unable to find card " + landID);
         StartRoutine(HidePanelAfter(2.3f, p));
     }

@@ -121,8 +121,6 @@ public sealed class BoardDialogs
         buyButton = button(p, "BuyButton", "BUY FOR", Role.Positive, new Vector2(300, 230), 292);
         auctionButton = button(p, "AuctionButton", "AUCTION", Role.Info, new Vector2(300, 310), 292);
         forSaleBar = GreenBarMono.build(p, "GreenBarImage");
-        forSaleBar.Transform.SetAsLastSibling();
-        ((RectTransform)forSaleBar.Transform).AnchoredPosition = new Vector2(24, -(size.Y - 18));
     }
 
     private void auction(Transform t)
@@ -165,7 +163,6 @@ public sealed class BoardDialogs
         auctionCalc = Calculator.build(p, "Calc");
         ((RectTransform)auctionCalc.Transform).Place(Vector2.Zero, new Vector2(x + w - Calculator.Size.X, 100), Calculator.Size);
         auctionBar = GreenBarMono.build(p, "GreenBarImage");
-        ((RectTransform)auctionBar.Transform).AnchoredPosition = new Vector2(24, -(size.Y - 18));
     }
 
     private static GameObject notice(Transform t, string name, bool mortgage)

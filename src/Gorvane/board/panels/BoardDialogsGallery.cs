@@ -86,6 +86,7 @@ public static class BoardDialogsGallery
                 s.onAuctionClick();
                 foreach (var (id, bid, next) in new[] { (9, 160, -1), (-1, 200, -2), (-2, -1, -3), (-3, 250, 9) })
                     s.applyPlayerBid(new PlayerBidCmd(31, bid, id, next, false));
+                s.dialogs.auctionBar.start(Config.AUCTION_TIMEOUT_SECONDS);
                 break;
             case "trade":
                 s.showTradePanel(me, robot, false, false, null);
@@ -107,7 +108,11 @@ public static class BoardDialogsGallery
             case "partners": s.onTradeClick(); break;
             case "pass": s.showPassToPlayerPanel(me); break;
             case "jail": s.showJailPanel(me); break;
-            default: s.showForSalePanel(31); break;
+            default:
+                s.showForSalePanel(31);
+                // The online countdown, a few seconds in.
+                s.dialogs.forSaleBar.start(Config.FOR_SALE_PANEL_TIMEOUT);
+                break;
         }
     }
 
