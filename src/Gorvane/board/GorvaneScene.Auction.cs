@@ -196,6 +196,9 @@ public partial class GorvaneScene
             row.SetActive(true);
             setText(row, "LabelText", item.username + " - " + (item.bid == -1 ? Texts.inst.get("Give up") : Config.DOLLAR + item.bid));
             if (row.GetComponent<Image>() is { } img) img.Color = item.bid == -1 ? giveUpRow : item.isLast ? newestRow : otherRow;
+            // Light text on the red of a give-up, dark on the light rows.
+            if (row.Transform.Find("LabelText")?.GameObject.GetComponent<Text>() is { } label)
+                label.Color = item.bid == -1 ? Color.White : GameUi.Theme[Role.Ink];
         }
         p.Transform.Find("Panel/BiddingPlayerItem")?.GameObject.SetActive(rows > 0);
         if (rows > 0) setText(p, "Panel/BiddingPlayerItem/LabelText", currentBidderUsername + " " + Texts.inst.get("is bidding"));

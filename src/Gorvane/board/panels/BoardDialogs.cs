@@ -15,6 +15,8 @@ namespace Gorvane.board;
 public sealed class BoardDialogs
 {
     public const string CANVAS = "DialogsCanvas";
+    public const string SALE_HINT = "Buy it at the printed price, or let the table bid for it.";
+    public const string PASS_HINT = "Hand the device to";
 
     public GameObject canvas = null!;
     public GameObject forSalePanel = null!, auctionPanel = null!, landBoughtPanel = null!, playerMortgagedPanel = null!,
@@ -115,7 +117,7 @@ public sealed class BoardDialogs
         var (holder, p) = window(t, "ForSalePanel", size, true, "FOR SALE");
         forSalePanel = holder;
         CardViews.build(p, new Vector2(28, 82));
-        var hint = GameUi.Label(p, "HintText", "Buy it at the printed price, or let the table bid for it.", TextSize.Body,
+        var hint = GameUi.Label(p, "HintText", Texts.inst.get(SALE_HINT), TextSize.Body,
             Role.MutedText);
         hint.Rect.Place(Vector2.Zero, new Vector2(300, 110), new Vector2(292, 90));
         buyButton = button(p, "BuyButton", "BUY FOR", Role.Positive, new Vector2(300, 230), 292);
@@ -220,7 +222,7 @@ public sealed class BoardDialogs
         var size = new Vector2(520, 380);
         var (holder, p) = window(t, "PassToPlayerPanel", size, true, "PASS");
         passToPlayerPanel = holder;
-        var hint = GameUi.Label(p, "HintText", "Hand the device to", TextSize.Body, Role.MutedText);
+        var hint = GameUi.Label(p, "HintText", Texts.inst.get(PASS_HINT), TextSize.Body, Role.MutedText);
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(440, 30), new Vector2(0.5f, 0));
         pawnPicture(p, "RightPawnImage", new Vector2(size.X / 2 - 55, 108), 110, false);
         pill(p, "RightUsernameImage", new Vector2(size.X / 2 - 150, 228), new Vector2(300, 50), TextSize.Large);

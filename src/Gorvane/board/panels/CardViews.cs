@@ -21,6 +21,9 @@ public static class CardViews
 
     private static readonly Color paper = Color.Hex("#FFF8E7");
 
+    public const string COMPANY_RULE = "One company owned: rent is 4 times the dice. Both owned: 10 times the dice.";
+    public const string COMPANY_RULE_DEEP = "Rent by companies owned: 4, 10, 25 or 50 times the dice.";
+
     /// <summary>The three views under the dialog's "Panel", placed from its top-left corner.</summary>
     public static void build(Transform panel, Vector2 at)
     {
@@ -62,7 +65,7 @@ public static class CardViews
         stamp.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(Size.X - 30, 54));
         stamp.Transform.LocalEulerAngles = new Vector3(0, 0, -12);
         stamp.RaycastTarget = false;
-        var s = GameUi.Label(stamp.Transform, "Text", "MORTGAGED", TextSize.Heading);
+        var s = GameUi.Label(stamp.Transform, "Text", Texts.inst.get("MORTGAGED"), TextSize.Heading);
         s.Bold = true;
         s.Rect.Stretch(4);
         stamp.GameObject.SetActive(false);
@@ -124,8 +127,8 @@ public static class CardViews
         icon.Color = Color.White;
         icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(70, 70), new Vector2(0.5f, 0));
         name(t, 84, 36);
-        rule(t, "regular", "One company owned: rent is 4 times the dice.\nBoth owned: 10 times the dice.");
-        rule(t, "deep", "Rent by companies owned:\n4, 10, 25 or 50 times the dice.").GameObject.SetActive(false);
+        rule(t, "regular", Texts.inst.get(COMPANY_RULE));
+        rule(t, "deep", Texts.inst.get(COMPANY_RULE_DEEP)).GameObject.SetActive(false);
         footer(t, 262);
         mortgaged(t);
     }
