@@ -205,7 +205,7 @@ public partial class GorvaneScene
     }
 
     /// <summary>Whether a click within a second of the last accepted one is a double click to drop.</summary>
-    private static bool isDoubleClick(float last)
+    private bool isDoubleClick(float last)
     {
         if (Time.GameTime - last > 1) return false;
         Utils.trace("[WARNING] Stopping potential bid double click");

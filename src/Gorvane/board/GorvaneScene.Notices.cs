@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Gorvane.screen.art;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Anim;
@@ -259,10 +260,9 @@ public partial class GorvaneScene
 
     public void showRentPanel(int rent, PlayerVO loser, PlayerVO winner)
     {
-        var at = root?.Transform;
-        if (at == null) return;
-        var payerPlace = at.Find("RentPayer") ?? new GameObject("RentPayer", at).Transform;
-        var receiverPlace = at.Find("RentReceiver") ?? new GameObject("RentReceiver", at).Transform;
+        if (root == null) return;
+        var payerPlace = (Utils.FindInactiveGameObject(root, "RentPayer") ?? new GameObject("RentPayer", root.Transform)).Transform;
+        var receiverPlace = (Utils.FindInactiveGameObject(root, "RentReceiver") ?? new GameObject("RentReceiver", root.Transform)).Transform;
         foreach (var place in new[] { payerPlace, receiverPlace })
             foreach (var child in place.Children.ToList()) GameObject.Destroy(child.GameObject);
         riseModel(payerPlace, loser, rent >= RENT_MOOD ? "Sad" : null);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.screen.art;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Assets;

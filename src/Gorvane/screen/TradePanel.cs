@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gorvane.screen.art;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
@@ -460,6 +461,7 @@ public class TradePanel : Behaviour
     }
 
     /// <summary>Test hook: the shared item flags back to their start.</summary>
+    [SingletonReset]
     internal static void resetForTest()
     {
         panelEnabled = true;

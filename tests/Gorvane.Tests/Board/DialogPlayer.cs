@@ -15,7 +15,7 @@ namespace Gorvane.Tests.Board;
 /// </summary>
 public sealed class DialogPlayer
 {
-    public const string DIALOGS = "/BoardView/" + BoardDialogs.CANVAS + "/";
+    public const string DIALOGS = "/Root/" + BoardDialogs.CANVAS + "/";
     private const int SEAT = 9;
 
     private readonly BoardHarness h;
@@ -132,7 +132,7 @@ public sealed class DialogPlayer
     {
         if (!s.auctionPanel.ActiveSelf || s.currentBidderID != SEAT) return true;
         // The board drops a second click within a second; a person waits a moment.
-        if (Time.GameTime - Math.Max(s.bidLastPressTime, s.foldLastPressTime) <= 1.05f) return false;
+        if (s.Time.GameTime - Math.Max(s.bidLastPressTime, s.foldLastPressTime) <= 1.05f) return false;
         auctioned.Add(landID);
         var card = s.getPropertyCardByID("land" + landID, false, false)!;
         var price = card.mortage * 2;

@@ -150,7 +150,7 @@ public class NoticeDialogTests
         Resources.RegisterTemplate("Prefabs/Pawns/animated/default_yellow", _ => { });
         t.me.pawnID = "skull";
         t.s.showRentPanel(10, t.me, t.robot(1));
-        var payer = t.s.root!.Transform.Find("RentPayer")!;
+        var payer = Gorvane.foundation.Utils.FindInactiveGameObject(t.s.root, "RentPayer")!.Transform;
         Assert.Equal(new Vector3(0, -3, 0), payer.Children.Single().LocalPosition);
         t.h.advance(0.6);
         Assert.Equal(new Vector3(1, 0, 0), payer.Children.Single().LocalPosition);

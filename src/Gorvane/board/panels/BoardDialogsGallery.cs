@@ -9,12 +9,12 @@ using Color = Gorvane.Platform.Core.Color;
 namespace Gorvane.board;
 
 /// <summary>
-/// Review scene of the board's game dialogs with a sample table: <c>--scene BoardDialogs --param dialog=NAME</c>,
+/// Gallery entries of the board's game dialogs with a sample table: <c>--scene Gallery.Dialog.NAME</c>,
 /// NAME one of <see cref="Names"/>. The dialogs are opened through the board's own operations.
 /// </summary>
 public static class BoardDialogsGallery
 {
-    public const string SCENE = "BoardDialogs";
+    public const string PREFIX = "Dialog.";
 
     public static readonly string[] Names =
     {
@@ -22,13 +22,14 @@ public static class BoardDialogsGallery
         "pass", "jail",
     };
 
-    public static void Register() => SceneManager.Register(SCENE, build);
-
-    private static void build(Scene _)
+    public static void Register()
     {
-        var back = Canvas.Create("Table", 0);
-        GameUi.Panel(back.Transform, "Felt", Role.Night).Rect.Stretch();
-        var board = GameUi.Panel(back.Transform, "Board", Role.Paper, 18);
+        foreach (var name in Names) Gallery.Add(PREFIX + name, root => build(root, name));
+    }
+
+    private static void build(Transform back, string dialog)
+    {
+        var board = GameUi.Panel(back, "Board", Role.Paper, 18);
         board.Color = Color.Hex("#E9E1C9");
         board.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 640));
         var centre = GameUi.Title(board.Transform, "Name", "GORVANE", TextSize.Display);
@@ -40,7 +41,7 @@ public static class BoardDialogsGallery
         holder.SetActive(false);
         var scene = holder.AddComponent<GorvaneScene>();
         sampleTable(scene);
-        open(scene, Scenes.getParam("dialog"));
+        open(scene, dialog);
     }
 
     private static void sampleTable(GorvaneScene s)

@@ -5,7 +5,7 @@ using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Color = Gorvane.Platform.Core.Color;
 
-namespace Gorvane.screen;
+namespace Gorvane.screen.art;
 
 /// <summary>
 /// The small pictures of the game dialogs by resource path ("Images/pawns/heels", "Images/panels/houses3",
