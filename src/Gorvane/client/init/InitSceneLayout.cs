@@ -418,20 +418,7 @@ public static class InitSceneLayout
         sr.Content = holder;
         achievements.SetActive(false);
 
-        var (share, shareCard, _, _) = GameUi.Dialog(root, "SharePanel", new Vector2(640, 380), Texts.inst.get("Invite friends"));
-        share.AddComponent<SharePanel>();
-        var shareCardPanel = ui("Panel", shareCard.Transform);
-        shareCardPanel.RectTransform!.Stretch();
-        shareCardPanel.RectTransform.OffsetMin = new Vector2(40, 90);
-        shareCardPanel.RectTransform.OffsetMax = new Vector2(-40, -40);
-        var shareHolder = ui("Holder", shareCardPanel.Transform);
-        shareHolder.RectTransform!.Stretch();
-        var shareGrid = shareHolder.AddComponent<GridLayoutGroup>();
-        shareGrid.CellSize = new Vector2(150, 150);
-        shareGrid.CellSpacing = new Vector2(16, 16);
-        shareGrid.ChildAlignment = TextAnchor.MiddleCenter;
-        // The share panel closes itself, not its container.
-        share.GetComponent<Image>()!.Color = GameUi.Theme.BackdropColor;
+        buildSharePanel(root, "SharePanel");
 
         // The promotion's own panel brings its buttons; the card is its frame.
         var (_, promoCard, _, _) = GameUi.Dialog(root, "PromoPanel", new Vector2(700, 440), "");
@@ -493,6 +480,34 @@ public static class InitSceneLayout
 
     private static void registerTemplates()
     {
+        registerShareEntry();
+        Resources.RegisterTemplate("Prefabs/MyAchievementItem", go => achievementItem(go, true));
+        Resources.RegisterTemplate("Prefabs/MyAchievementItemGrey", go => achievementItem(go, false));
+    }
+
+    /// <summary>The invitation dialog: a share panel over a grid of share targets.</summary>
+    public static GameObject buildSharePanel(Transform root, string name)
+    {
+        var (share, shareCard, _, _) = GameUi.Dialog(root, name, new Vector2(640, 380), Texts.inst.get("Invite friends"));
+        share.AddComponent<SharePanel>();
+        var shareCardPanel = ui("Panel", shareCard.Transform);
+        shareCardPanel.RectTransform!.Stretch();
+        shareCardPanel.RectTransform.OffsetMin = new Vector2(40, 90);
+        shareCardPanel.RectTransform.OffsetMax = new Vector2(-40, -40);
+        var shareHolder = ui("Holder", shareCardPanel.Transform);
+        shareHolder.RectTransform!.Stretch();
+        var shareGrid = shareHolder.AddComponent<GridLayoutGroup>();
+        shareGrid.CellSize = new Vector2(150, 150);
+        shareGrid.CellSpacing = new Vector2(16, 16);
+        shareGrid.ChildAlignment = TextAnchor.MiddleCenter;
+        // The share panel closes itself, not its container.
+        share.GetComponent<Image>()!.Color = GameUi.Theme.BackdropColor;
+        return share;
+    }
+
+    /// <summary>The entry template of the share panel; other scenes with a share panel register it too.</summary>
+    public static void registerShareEntry()
+    {
         Resources.RegisterTemplate(SharePanel.ENTRY_TEMPLATE, go =>
         {
             go.AddComponent(new RectTransform());
@@ -510,8 +525,6 @@ public static class InitSceneLayout
             t.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(140, 34), new Vector2(0.5f, 1));
             go.AddComponent<SharePlatformMono>();
         });
-        Resources.RegisterTemplate("Prefabs/MyAchievementItem", go => achievementItem(go, true));
-        Resources.RegisterTemplate("Prefabs/MyAchievementItemGrey", go => achievementItem(go, false));
     }
 
     private static void achievementItem(GameObject go, bool done)
