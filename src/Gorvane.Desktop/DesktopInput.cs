@@ -11,6 +11,7 @@ internal sealed class DesktopInput : IFrameSystem
 {
     private readonly EventSystem _events;
     private MoveDirection? _heldMove;
+    private bool _pointerMoved;
     private double _nextRepeat;
 
     public DesktopInput(EventSystem events)
@@ -37,7 +38,12 @@ internal sealed class DesktopInput : IFrameSystem
         var input = _events.Input;
         var pos = Raylib.GetMousePosition();
         input.PointerPosition = pos;
-        input.PointerPresent = Raylib.IsCursorOnScreen();
+        // Nothing is under the pointer until it has moved in the window: at start-up it only sits where the window opened.
+        if (!_pointerMoved && (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left))) _pointerMoved = true;
+        input.PointerPresent = _pointerMoved && Raylib.IsCursorOnScreen();
+        // Edges rather than the sampled state, so the event pass sees each press and release in order.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.LeftEdges.Enqueue(true);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.LeftEdges.Enqueue(false);
         input.LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Wheel += Raylib.GetMouseWheelMove();
 

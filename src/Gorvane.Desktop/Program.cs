@@ -17,14 +17,14 @@ public static class Program
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
         foundation.GameUi.Use(foundation.GameTheme.Standard);
-        PlaceholderScene.Register();
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
-        InitSceneLayout.Register();
+        InitScene.Register();
         board.GorvaneSceneLayout.Register();
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
         Gallery.BoardGallery.Register();
+        Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))
@@ -35,7 +35,7 @@ public static class Program
         // The opened scene reads its parameters as if a set-up screen had loaded it.
         foreach (var (key, value) in options.Params) foundation.Scenes.setParam(key, value);
         foundation.Scenes.currentSceneName = scene;
-        using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme[foundation.Role.Accent] };
+        using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
         return host.Run(scene);
     }
 }

@@ -56,7 +56,9 @@ internal static class RaylibResources
             if (tex.Id == 0) return null;
         }
         else return null;
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Textures[t.Id] = (tex, t.Version);
         return tex;
     }

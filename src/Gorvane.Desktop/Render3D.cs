@@ -527,7 +527,11 @@ internal static class TextRaster
         Raylib.ClearBackground(new RColor(255, 255, 255, 0));
         UiRenderer.DrawGlyphs(layout, new Gorvane.Platform.Core.Rect(2, 2, w - 4, h - 4), 1f, Vector2.Zero, g => g.Color);
         Raylib.EndTextureMode();
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        // Labels are mostly seen much smaller than drawn: mipmaps keep their strokes from breaking up.
+        var tex = rt.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        rt.Texture = tex;
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
         return rt;
     }
 }

@@ -43,13 +43,13 @@ internal static class UiRenderer
         if (own != canvas) return;
         var r = rt.ScreenRect;
         var k = canvas.ScaleFactor;
-        var pad = 3 * k;
+        var pad = 5 * k;
         var ring = new PRect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         var radius = (go.GetComponent<UiImage>()?.CornerRadius ?? 6) * k + pad;
         var roundness = Math.Clamp(2 * radius / Math.Max(1, Math.Min(ring.Width, ring.Height)), 0, 1);
         // A gentle pulse so the ring reads as "you are here" rather than as part of the widget.
         var pulse = 0.75f + 0.25f * MathF.Sin(Time.UnscaledTime * 5f);
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(ring.X, ring.Y, ring.Width, ring.Height), roundness, 12, 2.5f * k,
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(ring.X, ring.Y, ring.Width, ring.Height), roundness, 12, 3.5f * k,
             RaylibResources.ToRl(events.FocusRingColor with { A = pulse }));
     }
 

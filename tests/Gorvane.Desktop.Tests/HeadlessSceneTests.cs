@@ -34,23 +34,3 @@ public class GalleryHeadlessTests
         Assert.Empty(host.Errors);
     }
 }
-
-public class PlaceholderHeadlessTests
-{
-    [Fact]
-    public void StartSceneButtonLightsUpUnderThePointerAndAnswersAClick()
-    {
-        using var host = new HeadlessHost();
-        Gorvane.client.PlaceholderScene.Register();
-        host.LoadScene(Gorvane.client.PlaceholderScene.Name);
-        host.Step();
-        Assert.Equal(40, GameObject.Find("World/Board")!.Transform.Children.Count(c => c.GameObject.Name.StartsWith("Square")));
-        var look = GameObject.Find("Canvas/Play")!.GetComponent<Image>()!;
-        var normal = look.EffectiveColor;
-        host.MovePointer(host.CenterOf("Canvas/Play"));
-        Assert.NotEqual(normal, look.EffectiveColor);
-        host.Click("Canvas/Play");
-        Assert.Equal("The table is being set. Come back soon!", host.ReadText("Canvas/Hint"));
-        Assert.Empty(host.Errors);
-    }
-}

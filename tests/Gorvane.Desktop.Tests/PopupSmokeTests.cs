@@ -11,7 +11,7 @@ public class PopupSmokeTests
     [DisplayFact]
     public void ThreeButtonPopupSitsOnADimmedScene()
     {
-        var png = PngImage.Load(DesktopRun.Screenshot("PopupsButtons", 40));
+        var png = PngImage.Load(DesktopRun.Screenshot("Gallery.PopupsButtons", 40));
         // The scene behind is dimmed: its green background is dark, the cards grey.
         var bg = png[640, 650];
         Assert.True(bg.G < 45, $"background behind the popup is {bg}");
@@ -24,7 +24,7 @@ public class PopupSmokeTests
     [DisplayFact]
     public void InputPopupShowsItsFieldAndTwoButtons()
     {
-        var png = PngImage.Load(DesktopRun.Screenshot("PopupsInput", 40));
+        var png = PngImage.Load(DesktopRun.Screenshot("Gallery.PopupsInput", 40));
         Assert.True(near(png[800, 416], 15, 23, 33), $"input field is {png[800, 416]}");
         Assert.True(png.DistinctColours(362, 395, 520, 440, 10) >= 2);
         Assert.True(orange(png[533, 486]) && orange(png[747, 486]));
@@ -34,7 +34,7 @@ public class PopupSmokeTests
     [DisplayFact]
     public void ContextPopupShowsItsPicturesInsideTheScreen()
     {
-        var png = PngImage.Load(DesktopRun.Screenshot("PopupsContext", 40));
+        var png = PngImage.Load(DesktopRun.Screenshot("Gallery.PopupsContext", 40));
         // The bubble is pulled back inside the window above the fifth card; its four pictures are drawn.
         Assert.True(near(png[1075, 257], 33, 46, 82, 20), $"bubble is {png[1075, 257]}");
         var house = png[922, 216];

@@ -3,18 +3,6 @@ namespace Gorvane.Desktop.Tests;
 public class WindowSmokeTests
 {
     [DisplayFact]
-    public void BoardSceneScreenshotShowsTheColouredBoard()
-    {
-        var png = PngImage.Load(DesktopRun.Screenshot("Placeholder"));
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        // The board fills the middle of the window: cream squares, the green centre and the colour groups.
-        Assert.True(png.DistinctColours(290, 170, 990, 600) >= 6);
-        // The title bar and the button differ from the background.
-        Assert.NotEqual(png[20, 20], png[20, 400]);
-        Assert.NotEqual(png[640, 658], png[20, 658]);
-    }
-
-    [DisplayFact]
     public void ProgramOpensItsStartSceneAndDrawsIt()
     {
         var png = PngImage.Load(DesktopRun.Screenshot(""));

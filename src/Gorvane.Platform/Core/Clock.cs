@@ -21,7 +21,7 @@ public sealed class SystemClock : IClock
 /// <summary>A clock that only moves when told to. Thread-safe.</summary>
 public sealed class VirtualClock : IClock
 {
-    private readonly object _lock = new();
+    private readonly Lock _lock = new();
     private DateTime _utc;
     private readonly DateTime _startUtc;
     private readonly TimeSpan _offset;

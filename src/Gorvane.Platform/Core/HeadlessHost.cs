@@ -92,6 +92,18 @@ public sealed class HeadlessHost : IDisposable
         PointerUp();
     }
 
+    /// <summary>Moves to a point, then presses and releases <paramref name="clicks"/> times within one frame, as a touchpad tap does.</summary>
+    public void QuickClickAt(Vector2 screen, int clicks = 1)
+    {
+        MovePointer(screen);
+        for (var i = 0; i < clicks; i++)
+        {
+            Events.Input.LeftEdges.Enqueue(true);
+            Events.Input.LeftEdges.Enqueue(false);
+        }
+        Step();
+    }
+
     /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/>, releases.</summary>
     public void DragFromTo(Vector2 from, Vector2 to, int steps = 5)
     {

@@ -60,6 +60,9 @@ public static class AppSettings
         lock (Lock) { Overrides.Clear(); _file = null; }
     }
 
+    /// <summary>Largest settings file read; settings are a few lines, a bigger file is not ours.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     public static string EnvName(string name)
         => "GORVANE_" + name.ToUpperInvariant().Replace('.', '_').Replace('-', '_');
 
@@ -76,7 +79,7 @@ public static class AppSettings
         try
         {
             if (!File.Exists(path)) return;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllText(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
             foreach (var p in doc.RootElement.EnumerateObject())
                 into[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText();

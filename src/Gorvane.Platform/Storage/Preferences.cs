@@ -22,6 +22,8 @@ public sealed class Preferences
     private readonly JsonObject _values;
 
     public const string FileName = "preferences.json";
+    /// <summary>Largest preferences file read: saved games make it big, but never this big.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>The game's store in the XDG config folder; tests replace it with their own.</summary>
     public static Preferences Shared
@@ -177,7 +179,13 @@ public sealed class Preferences
             PlatformLog.Warning($"preferences at {path}: access not tightened: {e.Message}");
         }
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, MaxFileBytes); }
+        catch (FileTooLargeException e)
+        {
+            var aside = MoveAside(path);
+            PlatformLog.Warning($"preferences file refused: {e.Message}; moved to {aside ?? "(could not move)"}; starting empty");
+            return new JsonObject();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             PlatformLog.Error($"preferences unreadable at {path}: {e.Message}; starting empty");

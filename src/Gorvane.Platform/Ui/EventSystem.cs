@@ -38,6 +38,12 @@ public sealed class UiInputState
     /// <summary>False when the pointer is outside the window (no hover).</summary>
     public bool PointerPresent { get; set; }
     public bool LeftDown { get; set; }
+    /// <summary>
+    /// Left-button presses (true) and releases (false) since the last pass, in the order they came. When a
+    /// backend fills it, every one is handled (a press and release within one frame is a click, two are two
+    /// clicks) and <see cref="LeftDown"/> only says where the button ended up.
+    /// </summary>
+    public readonly Queue<bool> LeftEdges = new();
     /// <summary>Wheel movement this frame; positive scrolls content up (towards its start).</summary>
     public float Wheel { get; set; }
     public readonly Queue<MoveDirection> Moves = new();
@@ -105,6 +111,17 @@ public sealed class EventSystem : IFrameSystem
     {
         SelectedByNavigation = false;
         SetSelectedCore(go);
+    }
+
+    /// <summary>
+    /// Moves the selection for the player (a popup's default button): the focus ring stays on if the player
+    /// was moving it with the keyboard or a controller.
+    /// </summary>
+    public void MoveSelection(GameObject? go)
+    {
+        var ring = SelectedByNavigation;
+        SetSelectedCore(go);
+        SelectedByNavigation = ring && go != null;
     }
 
     private void SetSelectedCore(GameObject? go)
@@ -176,11 +193,12 @@ public sealed class EventSystem : IFrameSystem
         _data.Hovered = hit;
         UpdateHover(hit);
 
-        var down = input.LeftDown;
-        if (down && !_wasDown) Press(hit);
-        if (down && _data.PointerDrag != null) Drag();
-        if (!down && _wasDown) Release(hit);
-        _wasDown = down;
+        if (input.LeftEdges.Count > 0)
+        {
+            while (input.LeftEdges.TryDequeue(out var edge)) Button(edge, hit);
+            input.LeftDown = _wasDown;
+        }
+        else Button(input.LeftDown, hit);
 
         if (input.Wheel != 0 && hit != null)
         {
@@ -188,6 +206,14 @@ public sealed class EventSystem : IFrameSystem
             UiEvents.ExecuteHierarchy<IScrollHandler>(hit, h => h.OnScroll(_data));
         }
         input.Wheel = 0;
+    }
+
+    private void Button(bool down, GameObject? hit)
+    {
+        if (down && !_wasDown) Press(hit);
+        if (down && _data.PointerDrag != null) Drag();
+        if (!down && _wasDown) Release(hit);
+        _wasDown = down;
     }
 
     private void UpdateHover(GameObject? hit)

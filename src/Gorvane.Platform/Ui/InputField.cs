@@ -7,9 +7,10 @@ namespace Gorvane.Platform.Ui;
 public enum InputContentType { Standard, Password, IntegerNumber, DecimalNumber, Alphanumeric, Pin }
 
 /// <summary>
-/// A one-line text field: typing at the caret, a selection that typing replaces, copy/cut/paste,
-/// a length limit, password masking, a placeholder shown while empty, and submit on Return.
-/// It takes every key while selected; Tab moves on to the next control.
+/// A text field: typing at the caret, a selection that typing replaces, copy/cut/paste, a length limit,
+/// password masking, a placeholder shown while empty, and submit on Return. With <see cref="MultiLine"/>
+/// the text wraps at the field's width, Return starts a new line, Up and Down move between lines, and the
+/// text scrolls to keep the caret's line in view. It takes every key while selected; Tab moves on.
 /// </summary>
 public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandler, IPointerClickHandler
 {
@@ -34,6 +35,12 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
     public int CharacterLimit { get; set; }
     public InputContentType ContentType { get; set; }
     public bool ReadOnly { get; set; }
+    /// <summary>Several lines that wrap, Return for a new line (the field never submits).</summary>
+    public bool MultiLine { get; set; }
+    private float _scrollY;
+    private float _breakWidth = -1;
+    /// <summary>Where each shown line starts in the text (multi-line fields), rebuilt with the layout.</summary>
+    private readonly List<int> _lineStarts = new() { 0 };
 
     public string Text
     {
@@ -103,9 +110,16 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
         base.OnPointerDown(e);
         if (!IsInteractable || TextComponent == null) return;
         var k = Rect.Canvas?.ScaleFactor ?? 1f;
-        var local = e.Position.X / k - TextComponent.Rect.CanvasRect.X;
-        _caret = _anchor = IndexAt(local);
+        _caret = _anchor = IndexAtPointer(e.Position / k);
         Refresh();
+    }
+
+    private int IndexAtPointer(Vector2 canvasPoint)
+    {
+        var r = TextComponent!.Rect.CanvasRect;
+        if (!MultiLine) return IndexAt(canvasPoint.X - r.X);
+        var line = Math.Clamp((int)((canvasPoint.Y - r.Y) / LineHeight), 0, _lineStarts.Count - 1);
+        return IndexInLine(line, canvasPoint.X - r.X);
     }
 
     /// <summary>Dragging across the text selects from where the press was.</summary>
@@ -113,7 +127,7 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
     {
         if (!IsInteractable || TextComponent == null) return;
         var k = Rect.Canvas?.ScaleFactor ?? 1f;
-        _caret = IndexAt(e.Position.X / k - TextComponent.Rect.CanvasRect.X);
+        _caret = IndexAtPointer(e.Position / k);
         Refresh();
     }
 
@@ -160,8 +174,13 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
                 return;
             case UiKey.Left: Move(HasSelection && !e.Shift ? SelectionStart : _caret - CharLengthBefore(_caret), e.Shift); return;
             case UiKey.Right: Move(HasSelection && !e.Shift ? SelectionEnd : _caret + CharLengthAfter(_caret), e.Shift); return;
-            case UiKey.Home: case UiKey.Up: Move(0, e.Shift); return;
-            case UiKey.End: case UiKey.Down: Move(_text.Length, e.Shift); return;
+            case UiKey.Home: Move(MultiLine ? LineStart(LineOf(_caret)) : 0, e.Shift); return;
+            case UiKey.End: Move(MultiLine ? LineEnd(LineOf(_caret)) : _text.Length, e.Shift); return;
+            case UiKey.Up: Move(MultiLine ? StepLine(-1) : 0, e.Shift); return;
+            case UiKey.Down: Move(MultiLine ? StepLine(1) : _text.Length, e.Shift); return;
+            case UiKey.Return when MultiLine:
+                if (!ReadOnly) Replace("\n");
+                return;
             case UiKey.Return:
                 OnSubmit.Invoke(_text);
                 OnEndEdit.Invoke(_text);
@@ -194,7 +213,9 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
     /// <summary>Replaces the selection (or inserts at the caret) with <paramref name="s"/>, keeping to the limit.</summary>
     private void Replace(string s)
     {
-        s = Filter(s.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' '), SelectionStart);
+        s = MultiLine
+            ? Filter(s.Replace("\r\n", "\n").Replace('\r', '\n'), SelectionStart)
+            : Filter(s.Replace("\r\n", " ").Replace('\n', ' ').Replace('\r', ' '), SelectionStart);
         var start = SelectionStart;
         var rest = _text.Length - (SelectionEnd - start);
         if (CharacterLimit > 0)
@@ -266,13 +287,127 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
         return best;
     }
 
+    // ---- lines of a multi-line field ----
+
+    private float LineHeight
+    {
+        get
+        {
+            var t = TextComponent!;
+            return TextLayout.Measurer.Line(t.Font, t.Bold, t.FontSize).LineHeight * t.LineSpacing;
+        }
+    }
+
+    private float Advance(string s, int i)
+    {
+        var t = TextComponent!;
+        return char.IsLowSurrogate(s[i]) ? 0 : TextLayout.Measurer.Advance(char.ConvertToUtf32(s, i), t.Font, t.Bold, t.FontSize);
+    }
+
+    /// <summary>Breaks the text into lines no wider than <paramref name="width"/>: at new lines, after spaces, or inside a long word.</summary>
+    private void BreakLines(float width)
+    {
+        _breakWidth = width;
+        _lineStarts.Clear();
+        _lineStarts.Add(0);
+        var s = DisplayText;
+        float x = 0;
+        var lastSpace = -1;
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (s[i] == '\n')
+            {
+                _lineStarts.Add(i + 1);
+                x = 0;
+                lastSpace = -1;
+                continue;
+            }
+            var a = Advance(s, i);
+            // A space may hang past the edge; the word after it starts the next line.
+            if (x + a > width && i > _lineStarts[^1] && s[i] != ' ' && !char.IsLowSurrogate(s[i]))
+            {
+                var start = lastSpace >= _lineStarts[^1] ? lastSpace + 1 : i;
+                _lineStarts.Add(start);
+                x = 0;
+                for (var j = start; j < i; j++) x += Advance(s, j);
+                lastSpace = -1;
+            }
+            if (s[i] == ' ') lastSpace = i;
+            x += a;
+        }
+    }
+
+    private int LineStart(int line) => _lineStarts[line];
+
+    /// <summary>The last caret index of a line: before its new line, or before the wrap.</summary>
+    private int LineEnd(int line)
+    {
+        if (line + 1 >= _lineStarts.Count) return _text.Length;
+        var next = _lineStarts[line + 1];
+        return next > 0 && _text[next - 1] == '\n' ? next - 1 : next;
+    }
+
+    /// <summary>The line a caret index is on; at a wrap the caret belongs to the line the wrap starts.</summary>
+    private int LineOf(int index)
+    {
+        var line = 0;
+        while (line + 1 < _lineStarts.Count && _lineStarts[line + 1] <= index) line++;
+        return line;
+    }
+
+    private float XInLine(int index)
+    {
+        var line = LineOf(index);
+        var s = DisplayText;
+        float x = 0;
+        for (var i = LineStart(line); i < Math.Min(index, s.Length); i++) x += Advance(s, i);
+        return x;
+    }
+
+    private int IndexInLine(int line, float x)
+    {
+        var s = DisplayText;
+        int best = LineStart(line), end = LineEnd(line);
+        float at = 0, bestD = Math.Abs(x);
+        for (var i = LineStart(line); i < end; i++)
+        {
+            at += Advance(s, i);
+            if (char.IsHighSurrogate(s[i])) continue;
+            var d = Math.Abs(at - x);
+            if (d < bestD) { bestD = d; best = i + 1; }
+        }
+        return best;
+    }
+
+    /// <summary>The index one line up or down from the caret, as near its horizontal place as the line allows.</summary>
+    private int StepLine(int by)
+    {
+        var line = LineOf(_caret) + by;
+        if (line < 0) return 0;
+        if (line >= _lineStarts.Count) return _text.Length;
+        return IndexInLine(line, XInLine(_caret));
+    }
+
     private void Refresh()
     {
         if (TextComponent != null)
         {
-            TextComponent.Value = DisplayText;
             TextComponent.RichText = false;
             TextComponent.Wrap = false;
+            if (MultiLine)
+            {
+                // The field breaks the lines itself, so the caret and the drawn text agree on every break.
+                BreakLines(LineWidth);
+                var s = DisplayText;
+                var shown = new StringBuilder(s.Length + _lineStarts.Count);
+                for (var l = 0; l < _lineStarts.Count; l++)
+                {
+                    if (l > 0) shown.Append('\n');
+                    shown.Append(s, LineStart(l), LineEnd(l) - LineStart(l));
+                }
+                TextComponent.Value = shown.ToString();
+            }
+            else TextComponent.Value = DisplayText;
         }
         if (Placeholder != null) Placeholder.Enabled = _text.Length == 0;
         LayoutSelf();
@@ -293,6 +428,11 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
     public void LayoutSelf()
     {
         if (TextComponent == null) return;
+        if (MultiLine)
+        {
+            LayoutLines();
+            return;
+        }
         var area = TextComponent.Rect.Parent as RectTransform;
         var width = area?.Size.X ?? Rect.Size.X;
         var cx = CaretX(_caret);
@@ -325,6 +465,62 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
             sr.Pivot = new Vector2(0, 0.5f);
             sr.SizeDelta = new Vector2(Math.Max(0, x1 - x0), Math.Min(lineH, height));
             sr.AnchoredPosition = new Vector2(x0, 0);
+        }
+    }
+
+    /// <summary>The caret line's index, for tests and for keeping it in view.</summary>
+    public int CaretLine => MultiLine ? LineOf(_caret) : 0;
+
+    /// <summary>How far the text is scrolled up, in canvas units.</summary>
+    public float ScrollY => _scrollY;
+
+    private float LineWidth => Math.Max(1, ((TextComponent!.Rect.Parent as RectTransform)?.Size.X ?? Rect.Size.X) - 2);
+
+    private void LayoutLines()
+    {
+        // The field has its real width only once laid out: the lines are broken again for it.
+        if (LineWidth != _breakWidth)
+        {
+            Refresh();
+            return;
+        }
+        var t = TextComponent!;
+        var area = t.Rect.Parent as RectTransform;
+        var view = area?.Size ?? Rect.Size;
+        var lh = LineHeight;
+        var line = LineOf(_caret);
+        // Scrolled so that the caret's whole line shows; no further than the text goes.
+        if (line * lh - _scrollY > view.Y - lh) _scrollY = line * lh - view.Y + lh;
+        if (line * lh < _scrollY) _scrollY = line * lh;
+        _scrollY = Math.Clamp(_scrollY, 0, Math.Max(0, _lineStarts.Count * lh - view.Y));
+        t.Alignment = TextAnchor.UpperLeft;
+        var tr = t.Rect;
+        tr.AnchorMin = Vector2.Zero;
+        tr.AnchorMax = new Vector2(1, 0);
+        tr.Pivot = Vector2.Zero;
+        tr.SizeDelta = new Vector2(0, Math.Max(view.Y, _lineStarts.Count * lh));
+        tr.AnchoredPosition = new Vector2(0, -_scrollY);
+        if (Placeholder != null) Placeholder.Alignment = TextAnchor.UpperLeft;
+        if (Caret != null)
+        {
+            var cr = Caret.Rect;
+            cr.AnchorMin = cr.AnchorMax = Vector2.Zero;
+            cr.Pivot = Vector2.Zero;
+            cr.SizeDelta = new Vector2(2, lh);
+            cr.AnchoredPosition = new Vector2(XInLine(_caret), line * lh - _scrollY);
+        }
+        if (SelectionHighlight != null)
+        {
+            SelectionHighlight.Enabled = HasSelection && IsFocused;
+            int l0 = LineOf(SelectionStart), l1 = LineOf(SelectionEnd);
+            // One band: exact on a single line, the full width of the lines it spans otherwise.
+            var x0 = l0 == l1 ? XInLine(SelectionStart) : 0;
+            var x1 = l0 == l1 ? XInLine(SelectionEnd) : view.X;
+            var sr = SelectionHighlight.Rect;
+            sr.AnchorMin = sr.AnchorMax = Vector2.Zero;
+            sr.Pivot = Vector2.Zero;
+            sr.SizeDelta = new Vector2(Math.Max(0, x1 - x0), (l1 - l0 + 1) * lh);
+            sr.AnchoredPosition = new Vector2(x0, l0 * lh - _scrollY);
         }
     }
 }

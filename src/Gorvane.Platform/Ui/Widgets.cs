@@ -126,7 +126,8 @@ public static class Widgets
         return s;
     }
 
-    public static InputField InputField(Transform parent, string name, string placeholder, UiTheme? theme = null)
+    /// <summary>A text field; a <paramref name="multiLine"/> one wraps its text from the top left and scrolls with the caret.</summary>
+    public static InputField InputField(Transform parent, string name, string placeholder, UiTheme? theme = null, bool multiLine = false)
     {
         var th = theme ?? UiTheme.Standard;
         var bg = Panel(parent, name, th.Field, th.Corner);
@@ -153,6 +154,8 @@ public static class Widgets
         f.Placeholder = ph;
         f.Caret = caret;
         f.SelectionHighlight = selection;
+        f.MultiLine = multiLine;
+        if (multiLine) ph.Alignment = text.Alignment = TextAnchor.UpperLeft;
         caret.Enabled = false;
         selection.Enabled = false;
         return f;

@@ -178,6 +178,16 @@ public partial class SinglePlayerController
         {
             var winner = bidOrder[0];
             if (ctx.traceDetails) ctx.trace("[INFO]AUCTION IS DONE. WINNER IS:" + winner);
+            if (isSeatOut(winner))
+            {
+                // The last bidder went bankrupt during the auction: the land stays the bank's.
+                ctx.trace("[WARNING] auction of " + key + " ends unsold: its last bidder " + winner + " is out of the game");
+                bids[key] = 0;
+                currentBidderID = highestBidderID = biddingForLandID = 0;
+                if (isPassToPlayer) passToPlayer(currentPlayerID);
+                finishCurrentTurn(2600);
+                return;
+            }
             var wd = getPlrData(winner);
             if (wd != null) wd.money -= highest;
             land.ownerID = winner;

@@ -26,13 +26,25 @@ public partial class SinglePlayerController
         return b[propertyIndex];
     }
 
+    /// <summary>The first card of each id in one card table; made again when the table is replaced (a restore).</summary>
+    private sealed record CardIndex(ServerProperty[] cards, Dictionary<string, ServerProperty> byID);
+
+    private CardIndex? cardIndex;
+
     public ServerProperty? getLandByID(string? id)
     {
         if (string.IsNullOrEmpty(id)) return null;
         id = outerCardID(id);
-        foreach (var p in properties)
-            if (p.id == id) return p;
-        return null;
+        var cards = properties;
+        var index = cardIndex;
+        if (index == null || !ReferenceEquals(index.cards, cards))
+        {
+            var byID = new Dictionary<string, ServerProperty>(cards.Length, StringComparer.Ordinal);
+            foreach (var p in cards)
+                if (p?.id != null) byID.TryAdd(p.id, p);
+            cardIndex = index = new CardIndex(cards, byID);
+        }
+        return index.byID.TryGetValue(id, out var card) && card.id == id ? card : null;
     }
 
     /// <summary>First square of each card on a layout (inner stations under their outer twins), built once per layout.</summary>
@@ -77,7 +89,7 @@ public partial class SinglePlayerController
 
     public List<ServerProperty> getPlayerProperties(int playerID)
     {
-        var list = new List<ServerProperty>();
+        var list = new List<ServerProperty>(isTeams ? 0 : cardsOwnedBy(playerID));
         foreach (var p in properties)
         {
             // in a team game the bank's cards are asked too, which traces a diagnostic line for each

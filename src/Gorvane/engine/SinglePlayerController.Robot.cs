@@ -22,12 +22,19 @@ public partial class SinglePlayerController
         "finish_round_please",
     };
 
-    /// <summary>False for the table-wide commands the robot only acts on when they name its own seat.</summary>
+    /// <summary>
+    /// False where the robot's reaction would only note the command: table-wide commands that do not name its
+    /// seat, and replies whose code it does not act on.
+    /// </summary>
     private static bool robotConcerned(int id, string name, Message? data) => name switch
     {
         "current_player_turn" => data is CurrentPlayerCmd { currentPlayerID: var turn } && turn == id,
         "offer" => data is OfferCmd { toPlayer: var to } && to == id,
         "player_bid" => data is PlayerBidCmd { currentBidderID: var bidder } && bidder == id,
+        "wheel_response" or "roll_dices_response" or "shoot_response" => data is { errorCode: not 0 },
+        "bid_land_response" => data?.errorCode == ERRCODE_NOT_YOUR_TURN,
+        "build_response" => data is { errorCode: 0 },
+        "give_land_response" => false,
         _ => true,
     };
 

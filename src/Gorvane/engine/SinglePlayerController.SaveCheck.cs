@@ -28,7 +28,10 @@ public partial class SinglePlayerController
         {
             var d = p.customData!;
             if (d.placeIndex < 0 || d.placeIndex >= squares.Length) return "seat " + p.id + " stands off the board";
-            if (Math.Abs((long)d.money) > MAX_SAVED_MONEY) return "seat " + p.id + " has money out of range";
+            if (!inRange(d._money) || !inRange(d.money)) return "seat " + p.id + " has money out of range";
+            if (new[] { d.rentsPaidStats, d.rentsReceivedStats, d.netWorthStats, d.numDoublesRolledStats, d.numJailVisitsStats, d.jailEntrances }
+                .Any(v => v < 0 || v > MAX_SAVED_MONEY))
+                return "seat " + p.id + " has counts out of range";
             if (d.jailNumTurnsSkip is < 0 or > MAX_JAIL_TURNS || d.numTurnsSkip < 0 || d.numSequencedDoubles < 0)
                 return "seat " + p.id + " has counts out of range";
             if (d.teamID is < 0 or > 4) return "seat " + p.id + " has no such team";
@@ -46,7 +49,7 @@ public partial class SinglePlayerController
         if (over.Any(id => !isSeat(id) || places.Contains(id)) || over.Distinct().Count() != over.Count)
             return "the game-over order is damaged";
         if (new[] { game.dice1Value, game.dice2Value, game.dice3Value }.Any(v => v is < 0 or > 6)) return "a die is out of range";
-        if (game.startMoney < 0 || game.capitalWin < 0 || game.rentalWin < 0 || game.freeParkingMoney < 0
+        if (new[] { game.startMoney, game.capitalWin, game.rentalWin, game.freeParkingMoney }.Any(v => v < 0 || v > MAX_SAVED_MONEY)
             || game.numRobots < 0 || game.numRobots > seats.Count || game.currentTurnSecs < 0)
             return "a setting is out of range";
 
@@ -55,17 +58,31 @@ public partial class SinglePlayerController
         if (game.highestBidderID != 0 && !isSeat(game.highestBidderID)) return "the highest bidder is no seat";
         if (game.currentBidderID != 0 && game.biddingForLandID is < 1 or > 63) return "the auctioned square is out of range";
         if (game.bidOrder != null && game.bidOrder.Any(id => !isSeat(id))) return "the bid order names no seat";
-        if (game.bids != null && game.bids.Any(b => !isBidKey(b.Key) || b.Value < 0)) return "a bid is damaged";
+        if (game.bids != null && game.bids.Any(b => !isBidKey(b.Key) || b.Value < 0 || b.Value > MAX_SAVED_MONEY)) return "a bid is damaged";
+        // A bid stays on a land its auction sold; on a land of the bank it would hold the next auction open for good.
+        var table = game.properties ?? RulesTables.newProperties();
+        bool owned(int square) => square < squares.Length && table.Any(c => c != null && c.id == squares[square] && c.ownerID != 0);
+        foreach (var (key, value) in game.bids ?? new Dictionary<string, int>())
+        {
+            var square = int.Parse(key.AsSpan(4));
+            var auctioned = game.currentBidderID != 0 && square == game.biddingForLandID;
+            if (value != 0 && !auctioned && !owned(square)) return "a bid stands on " + key + ", which nobody owns or bids for";
+        }
+        // In pass and play the count routes the robots' commands; a solo game's robots are reached without it.
+        var robots = seats.Count(p => p.id < 0);
+        if (game.isPassToPlayer ? game.numRobots != robots : game.numRobots > robots) return "the robot count does not match the seats";
         if (game.communityCards?.Any(c => c == null) == true || game.chanceCards?.Any(c => c == null) == true)
             return "a card pile is damaged";
         if (game.currentPlayerOffer is { } o
-            && (!isSeat(o.fromPlayer) || !isSeat(o.toPlayer) || o.pay < 0 || o.receive < 0
+            && (!isSeat(o.fromPlayer) || !isSeat(o.toPlayer) || o.pay is < 0 or > MAX_SAVED_MONEY || o.receive is < 0 or > MAX_SAVED_MONEY
                 || (o.get ?? Array.Empty<int>()).Concat(o.give ?? Array.Empty<int>()).Any(i => i < 0 || i >= squares.Length)))
             return "the pending offer is damaged";
         if (game.robotFinishTurnPending is { } r && !isSeat(r.id)) return "the pending robot turn is no seat's";
-        if (game.teamsMoney != null && game.teamsMoney.Keys.Any(t => t is < 0 or > 4)) return "the team money is damaged";
+        if (game.teamsMoney != null && game.teamsMoney.Any(t => t.Key is < 0 or > 4 || !inRange(t.Value))) return "the team money is damaged";
         return null;
     }
+
+    private static bool inRange(int money) => Math.Abs((long)money) <= MAX_SAVED_MONEY;
 
     private static bool isBidKey(string key)
         => key.StartsWith("land", StringComparison.Ordinal) && int.TryParse(key.AsSpan(4), out var i) && i is >= 1 and <= 63;
@@ -80,8 +97,9 @@ public partial class SinglePlayerController
             var c = cards[i];
             var f = fresh[i];
             if (c?.type == null || c.id == null || c.colorID == null) return "a property of the saved game is damaged";
-            if (c.type != f.type || c.id != f.id || c.colorID != f.colorID || c.rents == null || c.rents.Length != f.rents!.Length
-                || c.rents.Any(v => v < 0) || c.mortage < 0 || c.houseCost < 0 || c.hotelCost < 0)
+            // Prices never change in a game: a card must be the table's card but for owner and buildings.
+            if (c.type != f.type || c.id != f.id || c.colorID != f.colorID || c.rents == null || !c.rents.SequenceEqual(f.rents!)
+                || c.mortage != f.mortage || c.houseCost != f.houseCost || c.hotelCost != f.hotelCost || c.companyType != f.companyType)
                 return "property " + c.id + " is not the layout's";
             if (c.ownerID != 0 && (!isSeat(c.ownerID) || isOut(c.ownerID))) return "property " + c.id + " has an owner who is not playing";
             var built = c.numHouses != 0 || c.hasHotel;

@@ -121,9 +121,9 @@ public partial class SinglePlayerController
         var squareName = place >= 0 && place < board.Length ? board[place] : "";
         var current = getLandByID(squareName);
 
-        var build = new List<string>();
+        var build = new List<string>(cards.Count);
         var sell = new List<string>();
-        var mortage = new List<string>();
+        var mortage = new List<string>(cards.Count);
         var unmortage = new List<string>();
         var travel = new List<string>();
         bool canSell = false, canUnmortage = false;

@@ -47,6 +47,38 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void AMultiLineFieldWrapsAtItsWidthTakesReturnAsANewLineAndKeepsTheCaretInView()
+    {
+        InputField? f = null;
+        using var s = new UiTestScene(root =>
+        {
+            f = Widgets.InputField(root, "Report", "", multiLine: true);
+            f.Rect.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 100), Vector2.Zero);
+        });
+        s.Host.Click("Canvas/Report");
+        var words = string.Join(" ", Enumerable.Range(1, 40).Select(i => "word" + i));
+        s.Host.Type(words);
+        s.Host.Key(UiKey.Return);
+        s.Host.Type("last line");
+        Assert.Equal(words + "\nlast line", f!.Text);
+
+        var shown = s.Find<Text>("Canvas/Report/Text Area/Text");
+        var lines = shown.Value.Split('\n');
+        Assert.True(lines.Length >= 6, shown.Value);
+        Assert.Equal("last line", lines[^1]);
+        // Broken only between words, each line within the field.
+        Assert.Equal(words.Split(' '), lines[..^1].SelectMany(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        var area = s.Find<Mask>("Canvas/Report/Text Area").GameObject.RectTransform!.ScreenRect;
+        foreach (var l in lines) Assert.True(TextLayout.Measure(l.TrimEnd(), shown.Style).X <= area.Width, l);
+
+        var caret = s.Find<Image>("Canvas/Report/Text Area/Caret").Rect.ScreenRect;
+        Assert.True(caret.Y >= area.Y - 0.5f && caret.YMax <= area.YMax + 0.5f, $"caret {caret} outside {area}");
+        Assert.True(f.ScrollY > 0);
+        for (var i = 0; i < lines.Length; i++) s.Host.Key(UiKey.Up);
+        Assert.Equal((0, 0f), (f.CaretLine, f.ScrollY));
+    }
+
+    [Fact]
     public void MaxLengthHoldsForTypingAndForPastingALongText()
     {
         var (s, f) = Field(x => x.CharacterLimit = 10);

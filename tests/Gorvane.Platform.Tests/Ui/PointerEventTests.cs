@@ -74,6 +74,21 @@ public class PointerEventTests
         Assert.Equal("Card", EventSystem.Raycast(new Vector2(750, 250))?.GameObject.Name);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void PressesAndReleasesWithinOneFrameAreEachHandledInOrder(int clicks)
+    {
+        using var s = Scene();
+        s.Host.MovePointer(new Vector2(200, 200));
+        Recorder.Log.Clear();
+        s.Host.QuickClickAt(new Vector2(200, 200), clicks);
+        var one = new[] { "Front:down", "Front:up", "Front:click" };
+        Assert.Equal(Enumerable.Repeat(one, clicks).SelectMany(x => x), Recorder.Log);
+        Assert.False(s.Host.Events.Input.LeftDown);
+        Assert.Equal(clicks, s.Host.Events.PointerData.ClickCount);
+    }
+
     [Fact]
     public void ClickSendsEnterDownUpClickAndExitInOrder()
     {

@@ -4,11 +4,11 @@ namespace Gorvane.Tests.Engine;
 
 /// <summary>
 /// Robot games with a hostile peer at the table: random requests with random bodies from random seats,
-/// bankrupt ones included. The rules must hold after every command. GORVANE_CHAOS_GAMES runs more.
+/// bankrupt ones included. The rules must hold after every command. SOAK_CHAOS_GAMES runs more.
 /// </summary>
 public class ChaosSoakTests(ITestOutputHelper output)
 {
-    private static int Games => int.TryParse(Environment.GetEnvironmentVariable("GORVANE_CHAOS_GAMES"), out var n) && n > 0 ? n : 300;
+    private static int Games => int.TryParse(Environment.GetEnvironmentVariable("SOAK_CHAOS_GAMES"), out var n) && n > 0 ? n : 300;
 
     [Fact]
     public void Random_requests_from_random_seats_never_break_the_rules()

@@ -104,6 +104,8 @@ public sealed class RobotGameRunner : ICommandSink, ICommandTap
             trace = trace,
             console = _ => { },
             tap = this,
+            // only failures are kept (see trace), so the informational lines need not be made
+            traceDetails = false,
         };
         return engine = new CountingController(ctx, table, this);
     }

@@ -73,4 +73,20 @@ public class SeatOutTests
         Assert.Equal(0, h.engine.handleCommand(10, "room_message", new ChatRoomRequestCmd("gg")));
         Assert.Equal("gg", ((ChatRoomCmd)h.named("chat room msg").First().message).message);
     }
+
+    [Fact]
+    public void An_auction_whose_last_bidder_went_bankrupt_leaves_the_land_to_the_bank()
+    {
+        var (h, _) = ScriptedDrawsController.table(new GameOptions { players = 3 });
+        var square = Enumerable.Range(1, 39).First(i => h.engine.propertyAt(i)?.type == "land");
+        var land = h.engine.propertyAt(square)!;
+        h.engine.openAuction(square, 9);
+        h.engine.handleSuicide(9);
+        for (var i = 0; i < 2; i++) h.engine.handleCommand(h.engine.currentBidderID, "give_land", new GiveLandRequestCmd { landID = square });
+
+        Assert.Equal(0, land.ownerID);
+        Assert.Equal(0, h.engine.currentBidderID);
+        Assert.Equal(0, h.engine.bids["land" + square]);
+        Assert.Contains(h.traces, t => t.Contains("ends unsold: its last bidder 9 is out of the game"));
+    }
 }

@@ -119,14 +119,15 @@ internal sealed class FakeAchievements : IAchievementsSource
 /// </summary>
 internal sealed class InitRig : IDisposable
 {
-    public readonly HeadlessHost host = new();
+    public readonly HeadlessHost host;
     public readonly FakeWebService web = new();
     public readonly TempPreferences prefs = new();
     public readonly RecordingPresenter presenter = new();
     private readonly List<IDisposable> editions = new();
 
-    public InitRig()
+    public InitRig(int width = 1280, int height = 720)
     {
+        host = new HeadlessHost(width, height);
         ModelLocator.resetForTest();
         InitScene.resetStaticsForTest();
         Texts.resetInstanceForTest();
@@ -135,7 +136,7 @@ internal sealed class InitRig : IDisposable
         InitServices.resetForTest();
         InitOrvanta.resetForTest();
         Utils.resetTraceForTest();
-        InitSceneLayout.languagesOverride = new[] { "EN" };
+        LanguageChooser.languagesOverride = new[] { "EN" };
         AppSettings.SetOverride("WEB_URL", web.BaseUrl);
         AppSettings.SetOverride("NOTIFICATION_SERVER", web.BaseUrl + "/push");
         AppSettings.SetOverride("PRODUCT_WEB_URL", "https://game.example");
@@ -146,13 +147,22 @@ internal sealed class InitRig : IDisposable
 
     public ModelLocator model => ModelLocator.getInstance();
 
+    /// <summary>A player who chose English before and has answered the first questions: the menu opens bare.</summary>
+    public void returningPlayer()
+    {
+        model.SetString(PreferenceKeys.selLang, "EN");
+        model.SetInt(PreferenceKeys.numGameOpens, 4);
+        model.SetInt(PreferenceKeys.tutorialOfferedNew, 1);
+        model.SetInt(PreferenceKeys.rateShown, 1);
+    }
+
     /// <summary>Switches the edition until the rig is disposed.</summary>
     public void edition(Edition e) => editions.Add(Config.useEdition(e));
 
     /// <summary>Loads the first scene and runs the frames its start needs.</summary>
     public InitScene loadMenu()
     {
-        InitSceneLayout.Register();
+        InitScene.Register();
         host.LoadScene(InitScene.SCENE_NAME);
         host.Step(2);
         return GameObject.Find("/Scripts")!.GetComponent<InitScene>()!;
@@ -184,7 +194,7 @@ internal sealed class InitRig : IDisposable
         DulmaBehaviour.resetForTest();
         InitServices.resetForTest();
         InitScene.resetStaticsForTest();
-        InitSceneLayout.languagesOverride = null;
+        LanguageChooser.languagesOverride = null;
         ModelLocator.resetForTest();
         web.Dispose();
         prefs.Dispose();

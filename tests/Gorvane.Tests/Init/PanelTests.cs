@@ -1,6 +1,7 @@
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Storage;
 using Gorvane.Platform.Ui;
 
 namespace Gorvane.Tests.Init;
@@ -249,6 +250,18 @@ public class SharePanelTests : IDisposable
         panel.onItemClick("Share");
         Assert.Equal(("Come to play Gorvane https://game.example/inv/", ""), sheet.shared.Single());
         Assert.False(container.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(42)]
+    public void Without_the_web_address_the_invitation_goes_without_a_link(int room)
+    {
+        AppSettings.SetOverride("PRODUCT_WEB_URL", "");
+        Config.reload();
+        var panel = open(room);
+        panel.onItemClick("Share");
+        Assert.Equal("Come to play Gorvane", sheet.shared.Single().text);
     }
 
     [Fact]

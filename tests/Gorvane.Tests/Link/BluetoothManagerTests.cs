@@ -511,6 +511,21 @@ public sealed class BluetoothManagerTests : IDisposable
         Assert.Single(LinkRig.Trace.Split('\n'), l => l.Contains("of Mallory (20001) dropped"));
     }
 
+    [Theory]
+    [InlineData(NetworkError.NoResources, true)]
+    [InlineData(NetworkError.Timeout, false)]
+    public void AGuestTheTransportDropsForFloodingIsShownOnce(NetworkError error, bool shown)
+    {
+        var rig = new LinkRig();
+        rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        rig.HostNode.Transport.Drop(rig.HostConnectionOf(20001), error);
+        rig.Frames(3);
+        Assert.Empty(rig.Host.getAllDevices(true));
+        Assert.Equal(1, rig.HostDisconnects);
+        Assert.Equal(shown ? new[] { "[BT][ERROR] Ann (20001) disconnected: it sent more than the game could read" } : Array.Empty<string>(),
+            rig.Shown.Popups);
+    }
+
     [Fact]
     public void AnHonestPaceIsNeverOverTheBudget()
     {

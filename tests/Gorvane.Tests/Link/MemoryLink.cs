@@ -197,13 +197,13 @@ public sealed class MemoryPeerTransport : IPeerTransport
     }
 
     /// <summary>Cuts one connection as if the radio link broke: both ends get a disconnect event.</summary>
-    public void Drop(int connectionId)
+    public void Drop(int connectionId, NetworkError error = NetworkError.Timeout)
     {
         lock (Net.Lock)
         {
             if (!_conns.TryGetValue(connectionId, out var c)) return;
             c.Peer?.PeerLost(c.PeerConnId, NetworkError.Timeout);
-            PeerLost(connectionId, NetworkError.Timeout);
+            PeerLost(connectionId, error);
         }
     }
 

@@ -154,6 +154,27 @@ public sealed class TcpLinkTests : IDisposable
     }
 
     [Fact]
+    public void SocketsThatNeverGreetCannotKeepAPeerOut()
+    {
+        Utils.resetTraceForTest();
+        var host = MakeHost(tune: o => { o.MaxGreetingPerAddress = 2; o.HandshakeTimeout = TimeSpan.FromSeconds(30); });
+        var silent = Enumerable.Range(0, 10).Select(_ => new TcpClient()).ToList();
+        try
+        {
+            foreach (var raw in silent) raw.Connect(IPAddress.Loopback, host.Transport.BoundPort);
+            PumpUntil(() => Utils.traceTexts.Split("still greeting when another peer came").Length - 1 >= 8);
+
+            // Long before the silent ones' time-out, a peer of the game still gets in.
+            var guest = MakeGuest(host);
+            PumpUntil(() => host.Count(NetworkEventType.ConnectEvent) == 1 && guest.Count(NetworkEventType.ConnectEvent) == 1);
+        }
+        finally
+        {
+            silent.ForEach(c => c.Dispose());
+        }
+    }
+
+    [Fact]
     public void PeerOfAnotherServiceIsRefused()
     {
         var host = MakeHost("svc");

@@ -28,7 +28,7 @@ internal sealed class OnlineRig : IDisposable
         foreach (var h in new[] { OnlineScene.GOOGLE_LOGIN_MAIN_THREAD, OnlineScene.APPLE_LOGIN_MAIN_THREAD, OnlineScene.LOGIN_HUAWEI_PLAYER_ID,
                      OnlineScene.LOGIN_HUAWEI_DEFAULT_AVATAR, OnlineScene.LOGIN_HUAWEI_DEFAULT_PLAYER_NAME }) h.take();
         OnlineScenes.Register();
-        InitSceneLayout.Register();
+        InitScene.Register();
         if (!realLobby) SceneManager.Register(LOBBY, _ => new GameObject("Scripts").AddComponent<DulmaBehaviour>());
         routes = new FakeAccountRoutes(web);
     }

@@ -46,6 +46,24 @@ public class EffectTests : IDisposable
     }
 
     [Fact]
+    public void TheTestKeyOneShakesTheMainCameraAndItSettlesBackWhereItWas()
+    {
+        var cam = new GameObject("Cam") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        cam.Transform.LocalPosition = new Vector3(1, 2, 3);
+        new GameObject("Tester").AddComponent<Test>();
+        host.Step();
+        var input = Platform.Input.InputSystem.Current;
+        input.ReportKey(Platform.Input.Key.Digit1, true);
+        host.Step();
+        input.ReportKey(Platform.Input.Key.Digit1, false);
+        host.Step(3);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), cam.Transform.LocalPosition) > 0.01f);
+        host.Step(100);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), cam.Transform.LocalPosition) < 1e-4f);
+    }
+
+    [Fact]
     public void BlinkTogglesAfterItsDelayAtItsIntervalAndStopsHiddenAfterItsDuration()
     {
         runTo(10);

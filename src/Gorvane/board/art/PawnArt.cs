@@ -124,8 +124,12 @@ public static class PawnArt
                 var face = Part(m, "Face", Cached("coin", () => Shapes.SmoothLathe("Coin", Shapes.Curve(2, new Vector2(0, -0.07f), new Vector2(0.3f, -0.07f), new Vector2(0.34f, 0), new Vector2(0.3f, 0.07f), new Vector2(0, 0.07f)), 36)),
                     BoardPalette.Gold, 0.9f, new Vector3(0, 0.42f, 0), Vector3.One, new Vector3(90, 0, 0));
                 foreach (var x in new[] { -0.1f, 0.1f }) Part(m, "Eye", Sphere, ink, 0.4f, new Vector3(x, 0.5f, -0.07f), new Vector3(0.06f, 0.1f, 0.04f));
-                Part(m, "Mouth", Primitives.Get(PrimitiveType.Torus), ink, 0.4f, new Vector3(0, 0.38f, -0.06f), new Vector3(0.42f, 0.2f, 0.42f), new Vector3(90, 0, 0));
-                Part(m, "MouthCover", Primitives.Get(PrimitiveType.Cube), BoardPalette.Gold, 0.9f, new Vector3(0, 0.45f, -0.075f), new Vector3(0.34f, 0.13f, 0.02f));
+                // The smile: small beads along the lower arc.
+                for (var k = 0; k <= 6; k++)
+                {
+                    var a = MathF.PI * (0.15f + 0.7f * k / 6f);
+                    Part(m, "Smile", Sphere, ink, 0.4f, new Vector3(MathF.Cos(a) * 0.17f, 0.4f - MathF.Sin(a) * 0.1f, -0.07f), new Vector3(0.05f, 0.05f, 0.03f));
+                }
                 Part(m, "Stand", Disc(0.16f, 0.05f), BoardPalette.Steel, 0.7f);
                 break;
             case "palm":
@@ -158,8 +162,9 @@ public static class PawnArt
                     new Vector2(-0.15f, 0), new Vector2(0.17f, 0), new Vector2(0.14f, 0.2f), new Vector2(0.08f, 0.34f), new Vector2(0.26f, 0.33f),
                     new Vector2(0.3f, 0.42f), new Vector2(0.12f, 0.6f), new Vector2(0.02f, 0.66f), new Vector2(-0.04f, 0.72f), new Vector2(-0.08f, 0.6f),
                     new Vector2(-0.17f, 0.45f), new Vector2(-0.18f, 0.2f),
-                }, 0.2f)), Color.Hex("#3B2A22"), 0.9f, new Vector3(0, 0.2f, 0), Vector3.One, new Vector3(0, 90, 0));
-                Part(m, "Mane", Primitives.Get(PrimitiveType.Cube), BoardPalette.Gold, 0.8f, new Vector3(0, 0.62f, 0.1f), new Vector3(0.04f, 0.3f, 0.1f), new Vector3(-30, 0, 0));
+                }, 0.2f)), Color.Hex("#3B2A22"), 0.9f, new Vector3(0, 0.2f, 0));
+                Part(m, "Mane", Primitives.Get(PrimitiveType.Cube), BoardPalette.Gold, 0.8f, new Vector3(-0.12f, 0.66f, 0), new Vector3(0.06f, 0.3f, 0.22f), new Vector3(0, 0, 28));
+                Part(m, "Eye", Sphere, BoardPalette.Gold, 0.6f, new Vector3(0.07f, 0.74f, 0), new Vector3(0.05f, 0.05f, 0.22f));
                 break;
             default:
                 Classic(m, BoardPalette.Steel);

@@ -184,7 +184,7 @@ public static class PieceArt
         r.Material = new Material(chance ? "Chance card edge" : "Chest card edge", Color.Hex("#FBF6E6"));
         var face = BoardArt.Flat(go.Transform, "Back", CardWidth - 0.04f, CardHeight - 0.04f,
             new Material(chance ? "Chance card back" : "Chest card back", Color.White) { MainTexture = chance ? ChanceBack.Value : ChestBack.Value });
-        face.Transform.LocalPosition = new Vector3(0, 0.0155f, 0);
+        face.Transform.LocalPosition = new Vector3(0, 0.022f, 0); // well clear of the slab, or far cameras see the two fight
         return go;
     }
 

@@ -56,6 +56,30 @@ public class BugReportPanelMono : Behaviour
     private ModelLocator? model;
     private bool started;
 
+    /// <summary>
+    /// The panel's view: a dimmed container with the card "YellowPanel" that carries this behaviour: the
+    /// prompt, the message box (several lines, it wraps and scrolls), the email line and the send button.
+    /// </summary>
+    public static GameObject Build(Transform root)
+    {
+        var d = GameUi.Dialog(root, "BugReportPanel", new Vector2(760, 520), "REPORT BUG", column: false);
+        var card = d.Card.Transform;
+        card.GameObject.AddComponent<BugReportPanelMono>();
+        var message = GameUi.Label(card, "MessageText", "", TextSize.Body);
+        message.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(680, 60), new Vector2(0.5f, 0));
+        var input = GameUi.InputField(card, "InputField", "...", multiLine: true);
+        input.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(680, 150), new Vector2(0.5f, 0));
+        input.CharacterLimit = 2000;
+        var email = GameUi.Label(card, "EmailText", "Email:", TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
+        email.Rect.Place(Vector2.Zero, new Vector2(40, 318), new Vector2(120, 50), Vector2.Zero);
+        var emailInput = GameUi.InputField(card, "EmailInputField", "name@example.com");
+        emailInput.Rect.Place(Vector2.Zero, new Vector2(170, 318), new Vector2(550, 50), Vector2.Zero);
+        emailInput.CharacterLimit = 120;
+        var send = GameUi.Button(card, "SendButton", "SEND", Role.Primary, ButtonSize.Medium, 220);
+        send.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(220, 64), new Vector2(0.5f, 1));
+        return d.Container;
+    }
+
     protected override void Start()
     {
         started = true;

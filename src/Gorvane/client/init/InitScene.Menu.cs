@@ -89,6 +89,9 @@ public partial class InitScene
         onClick(under("PrivacyPolicyBtn"), onPrivacyPolicyClick);
         onClick(under("AgeRatingChinaPanel")?.Transform.Find("CloseButton")?.GameObject, onAgeRatingClose);
         onClick(under("Logo"), onLogoClick);
+        // Keyboard and controller focus starts on the first big button; the logo is a link, not a stop on the way.
+        EventSystem.Current.FirstSelected = onlineBtn?.GameObject;
+        setNavigation(under("Logo")?.GetComponent<Selectable>(), NavigationMode.None);
         foreach (var go in new[] { shareBtn, fsButton, exitButton, castButton }) setNavigation(go?.GetComponent<Selectable>(), NavigationMode.None);
 
         showBluetoothButton(Editions.hasLocalLink);
@@ -454,8 +457,9 @@ public partial class InitScene
                 panel.SetActive(false);
                 return;
             }
-            // A question on screen waits for its answer (the tutorial offer is asked only once).
-            if (PopupManager.instance?.hasPopupShown() == true) return;
+            // A question on screen waits for its answer (the tutorial offer is asked only once); a note the
+            // same press closed is not a reason to quit.
+            if (PopupManager.instance is { } popups && (popups.hasPopupShown() || popups.tookBackKeyThisFrame)) return;
             onExitClick();
             return;
         }

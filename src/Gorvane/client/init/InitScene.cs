@@ -199,7 +199,7 @@ public partial class InitScene : DulmaBehaviour
         tutorialOfferedNow = true;
         under("TutorialMan")?.SetActive(true);
         var avatar = GameObject.Find("/TutorialAvatar")?.GetComponent<Animator>();
-        if (avatar != null) avatar.Controller = InitSceneLayout.controller("Controllers/NuskSaluteOnly") ?? avatar.Controller;
+        if (avatar != null) avatar.Controller = MenuBackdrop.controller("Controllers/NuskSaluteOnly") ?? avatar.Controller;
         disableNavigation();
         presenter.ShowPopup(Texts.inst.get("It seems you are new. Would you like to start the tutorial?"),
             Texts.inst.get("Yes"), Texts.inst.get("No"), onTutorialAnswer);

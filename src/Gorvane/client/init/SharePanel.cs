@@ -47,6 +47,35 @@ public class SharePanel : Behaviour
         ["Share"] = "",
     };
 
+    /// <summary>
+    /// The panel's view: a dimmed container (it carries this behaviour and closes itself) with a card
+    /// holding the grid of share targets at "Panel/Holder".
+    /// </summary>
+    public static GameObject Build(Transform root)
+    {
+        registerTemplate();
+        var d = GameUi.Dialog(root, "SharePanel", new Vector2(640, 380), Texts.inst.get("Invite friends"));
+        d.Container.AddComponent<SharePanel>();
+        var panel = GameUi.Node(d.Card.Transform, "Panel");
+        GameUi.Fill(panel.RectTransform!, 560);
+        var holder = GameUi.Node(panel.Transform, "Holder");
+        holder.RectTransform!.Stretch();
+        GameUi.Grid(holder, new Vector2(150, 150));
+        return d.Container;
+    }
+
+    private static void registerTemplate() => Resources.RegisterTemplate(ENTRY_TEMPLATE, go =>
+    {
+        GameUi.Paint(go, Role.CardInner, GameUi.Theme.InnerCorner, outline: true).Rect.SizeDelta = new Vector2(150, 150);
+        var icon = GameUi.Panel(go.Transform, "IconImage", Role.Accent, 36);
+        icon.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(72, 72), new Vector2(0.5f, 0));
+        icon.RaycastTarget = false;
+        GameUi.Label(icon.Transform, "Glyph", "\u2197", TextSize.Banner, Role.Ink).Rect.Stretch();
+        var t = GameUi.Label(go.Transform, "Text", "", TextSize.Body);
+        t.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(140, 34), new Vector2(0.5f, 1));
+        go.AddComponent<SharePlatformMono>();
+    });
+
     protected override void Start()
     {
         inited = true;
@@ -94,9 +123,13 @@ public class SharePanel : Behaviour
         }
     }
 
-    /// <summary>The invitation: the subject and the link, which ends with the room code or, without a room, with "/inv/".</summary>
+    /// <summary>
+    /// The invitation: the subject and the link, which ends with the room code or, without a room, with "/inv/".
+    /// Without the web address setting there is no link to give, so the subject goes alone.
+    /// </summary>
     public string invitationText()
     {
+        if (Config.PRODUCT_WEB_URL.Trim().TrimEnd('/') == "") return shareSubject;
         var code = _roomID != 0 ? SimpleCrypto.Crypt("room" + _roomID.ToString(CultureInfo.InvariantCulture)) ?? "" : "";
         return shareSubject + " " + Config.PRODUCT_WEB_URL.TrimEnd('/') + "/inv/" + code;
     }

@@ -426,6 +426,9 @@ public class BluetoothManager : IBluetoothPeers
     {
         Utils.trace(string.Format("[BT] NetworkEventType.DisconnectEvent  host {0} connection {1} err {2} , iHost: {3}",
             hostId, connectionId, (int)error, iHost ? "True" : "False"));
+        // The transport dropped a joined guest for flooding it: the host player hears of it once, as of any drop for cause.
+        if (iHost && error == NetworkError.NoResources && guestName(connectionId) is { } who)
+            showPopup("[BT][ERROR] " + who + " disconnected: it sent more than the game could read");
         connectionLost(hostId, connectionId);
     }
 
@@ -457,10 +460,7 @@ public class BluetoothManager : IBluetoothPeers
     /// </summary>
     private void dropConnection(int hostId, int connectionId, string reason)
     {
-        string? who = null;
-        lock (devicesLock)
-            foreach (var kv in clientDevices)
-                if (kv.Value.connectionID == connectionId) who = kv.Value.name + " (" + kv.Key + ")";
+        var who = guestName(connectionId);
         Utils.trace("[WARNING][BT] connection " + connectionId + (who != null ? " of " + who : "") + " dropped: " + reason);
         if (who != null) showPopup("[BT][ERROR] " + who + " disconnected: " + reason);
         transport.Disconnect(hostId, connectionId, out _);
@@ -481,6 +481,15 @@ public class BluetoothManager : IBluetoothPeers
             chunkCommands.Clear();
             reportedProblem = false;
         }
+    }
+
+    /// <summary>Host: "nick (player id)" of the guest joined on a connection, none when it has not joined.</summary>
+    private string? guestName(int connectionId)
+    {
+        lock (devicesLock)
+            foreach (var kv in clientDevices)
+                if (kv.Value.connectionID == connectionId) return kv.Value.name + " (" + kv.Key + ")";
+        return null;
     }
 
     /// <summary>Host: takes one request from a connection's budget; false when it has none left.</summary>

@@ -13,7 +13,7 @@ namespace Gorvane.client;
 /// discoverable; a guest announces itself, lists the hosts that answer (and a typed address), and
 /// connects to the one picked, handing the connection to the transport through the bridge.
 /// </summary>
-public sealed class TcpLinkPlugin : ILinkPlugin
+public sealed class TcpLinkPlugin : ILinkPlugin, ILinkHostFinder
 {
     private const string PROBE = "GVLINK1?";
     private const string ANSWER = "GVLINK1!";
@@ -31,6 +31,8 @@ public sealed class TcpLinkPlugin : ILinkPlugin
     public TcpLinkPlugin(TcpLinkBridge bridge) { _bridge = bridge; }
 
     private TcpLinkOptions Options => _bridge.Options;
+
+    public bool AutoPick { get => Options.AutoPick; set => Options.AutoPick = value; }
 
     public event Action? ListeningStarted;
 #pragma warning disable CS0067 // raised by radio plugins; a network link never loses its adapter or listener by itself

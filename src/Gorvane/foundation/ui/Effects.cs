@@ -4,6 +4,7 @@ using Gorvane.Platform.Anim;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Audio;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Input;
 using Gorvane.Platform.Render;
 using Gorvane.Platform.TextShaping;
 using Gorvane.Platform.Ui;
@@ -193,5 +194,16 @@ public class LoadingImage : Behaviour
     {
         var label = Transform.Find("Image/Text")?.GameObject.GetComponent<Text>();
         if (label != null) label.Value = Texts.inst.get("Loading");
+    }
+}
+
+/// <summary>A key for trying the camera shake: the digit 1 shakes the main camera with "Camera Shakes/Shake".</summary>
+public class Test : Behaviour
+{
+    public const string SHAKE = "Camera Shakes/Shake";
+
+    protected override void Update()
+    {
+        if (InputSystem.Current.GetKeyDown(Key.Digit1)) CameraShake.Play(SHAKE);
     }
 }

@@ -127,6 +127,9 @@ public sealed record GameTheme
     /// <summary>The font with every script's glyphs, for languages the Latin font lacks.</summary>
     public string WorldFont { get; init; } = "Noto Sans CJK SC";
 
+    /// <summary>The keyboard focus ring: light, so it stands apart from the gold outlines it surrounds.</summary>
+    public Color FocusRing { get; init; } = Color.Hex("#FFFFFF");
+
     /// <summary>Buttons brighten under the pointer and darken while pressed.</summary>
     public ColorBlock ButtonColors { get; init; } = new(Color.White, new Color(1.15f, 1.15f, 1.15f), new Color(0.8f, 0.8f, 0.8f),
         new Color(1.12f, 1.1f, 1f), new Color(0.5f, 0.5f, 0.5f, 0.6f));

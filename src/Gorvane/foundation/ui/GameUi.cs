@@ -9,6 +9,7 @@ namespace Gorvane.foundation;
 /// The one way screens build their widgets, in the game's one look (<see cref="Theme"/>).
 /// <list type="bullet">
 /// <item><c>Use(theme)</c> once at start-up; <c>Theme[Role.Card]</c>, <c>Theme.Size(TextSize.Body)</c> read it.</item>
+/// <item><c>Canvas</c> a screen's root canvas: 1280x720 units in a landscape window, 720x1280 in a portrait one.</item>
 /// <item><c>Node</c> an empty rect; <c>Panel</c> a flat or rounded image in a role's colour; <c>Card</c> a
 /// rounded card with the gold outline; <c>Backdrop</c> a full-screen dimmed layer that blocks what is under it.</item>
 /// <item><c>Label</c> text in a role's colour and a named size, shrinking to fit; <c>Title</c> a bold gold heading.</item>
@@ -16,7 +17,8 @@ namespace Gorvane.foundation;
 /// turns any image into a button that answers the pointer like the others.</item>
 /// <item><c>Dialog</c> the menu's dialog: a backdrop holding a centred card, its title and a close button.</item>
 /// <item><c>Row</c>, <c>Column</c>, <c>Grid</c> the engine layer's layout groups with the theme's spacing;
-/// <c>Sized</c> gives a child of a row or column its preferred size.</item>
+/// <c>Sized</c> gives a child of a row or column its preferred size, <c>Fill</c> the height left over;
+/// <c>ShapePlacement</c> moves a block to another anchor in portrait windows.</item>
 /// <item><c>InputField</c>, <c>ScrollView</c>, <c>Toggle</c>, <c>Slider</c>, <c>ComboBox</c> the engine
 /// layer's ready-made widgets dressed in the theme.</item>
 /// </list>
@@ -28,6 +30,17 @@ public static class GameUi
 
     /// <summary>Sets the look every screen built afterwards uses.</summary>
     public static void Use(GameTheme theme) => Theme = theme;
+
+    /// <summary>
+    /// A root canvas that keeps the screen's layout inside the window whatever its shape: landscape windows
+    /// see 720 units of height, portrait ones 720 units of width.
+    /// </summary>
+    public static Canvas Canvas(string name, int sortOrder = 0)
+    {
+        var canvas = Platform.Ui.Canvas.Create(name, sortOrder);
+        canvas.GameObject.AddComponent<CanvasShape>().Apply();
+        return canvas;
+    }
 
     public static GameObject Node(Transform parent, string name) => GameObject.CreateUi(name, parent);
 
@@ -137,10 +150,12 @@ public static class GameUi
     /// <summary>
     /// A dialog over the screen: <paramref name="name"/> is the dimmed container, hidden until shown; it holds
     /// the card <paramref name="cardName"/> of <paramref name="size"/> (shrunk to fit small windows), its title
-    /// "TitleText" and, unless left out, a close button "CloseImage" in its corner.
+    /// "TitleText" and, unless left out, a close button "CloseImage" in its corner. The card is a column
+    /// (title first, then what the panel adds, each at its own width; <see cref="Fill"/> takes the free
+    /// height) unless <paramref name="column"/> is false and the panel places its parts itself.
     /// </summary>
     public static DialogParts Dialog(Transform parent, string name, Vector2 size, string title, bool close = true,
-        string cardName = "YellowPanel")
+        string cardName = "YellowPanel", bool column = true)
     {
         var container = Backdrop(parent, name).GameObject;
         var card = Panel(container.Transform, cardName, Role.Card, Theme.CardCorner, outline: true);
@@ -148,14 +163,34 @@ public static class GameUi
         card.GameObject.AddComponent<FitInParent>().Margin = 16;
         var heading = Title(card.Transform, "TitleText", title);
         heading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(size.X - 120, 50), new Vector2(0.5f, 0));
+        if (column)
+        {
+            var v = Column(card.GameObject, TextAnchor.UpperCenter);
+            v.ControlChildWidth = false;
+            v.ExpandChildWidth = false;
+            v.ControlChildHeight = true;
+            v.Padding = new Padding(Theme.CardPadding, 18, Theme.CardPadding, 24);
+            Sized(heading, -1, 50);
+        }
         Button? closeButton = null;
         if (close)
         {
             closeButton = Button(card.Transform, "CloseImage", "X", Role.Danger, ButtonSize.Small, 48);
             closeButton.Rect.Place(new Vector2(1, 0), new Vector2(-14, 14), new Vector2(48, 48), new Vector2(1, 0));
+            closeButton.GameObject.GetOrAddComponent<LayoutElement>().IgnoreLayout = true;
         }
         container.SetActive(false);
         return new DialogParts(container, card, heading, closeButton);
+    }
+
+    /// <summary>In a column, this child takes the height the others leave; its width is <paramref name="width"/>.</summary>
+    public static T Fill<T>(T c, float width) where T : Component
+    {
+        c.GameObject.RectTransform!.SizeDelta = new Vector2(width, 0);
+        var e = c.GameObject.GetOrAddComponent<LayoutElement>();
+        e.PreferredHeight = 0;
+        e.FlexibleHeight = 1;
+        return c;
     }
 
     /// <summary>Lays children side by side, each keeping its own size.</summary>
@@ -169,7 +204,7 @@ public static class GameUi
         return h;
     }
 
-    /// <summary>Stacks children top to bottom at the column's full width.</summary>
+    /// <summary>Stacks children top to bottom at the column's full width, each at its preferred height.</summary>
     public static VerticalLayoutGroup Column(GameObject go, TextAnchor align = TextAnchor.MiddleCenter, float? spacing = null)
     {
         var v = go.GetOrAddComponent<VerticalLayoutGroup>();
@@ -177,7 +212,8 @@ public static class GameUi
         v.ChildAlignment = align;
         v.ControlChildWidth = true;
         v.ExpandChildWidth = true;
-        v.ControlChildHeight = false;
+        // Heights come from each child's preferred size (a button's own height, a text's lines).
+        v.ControlChildHeight = true;
         return v;
     }
 
@@ -204,8 +240,8 @@ public static class GameUi
         return c;
     }
 
-    public static InputField InputField(Transform parent, string name, string placeholder) =>
-        Widgets.InputField(parent, name, placeholder, Theme.Widgets);
+    public static InputField InputField(Transform parent, string name, string placeholder, bool multiLine = false) =>
+        Widgets.InputField(parent, name, placeholder, Theme.Widgets, multiLine);
 
     public static ScrollRect ScrollView(Transform parent, string name) => Widgets.ScrollView(parent, name, Theme.Widgets);
 
@@ -225,13 +261,40 @@ public static class GameUi
     }
 }
 
+/// <summary>Turns its canvas's reference on its side when the window is taller than wide.</summary>
+public class CanvasShape : Behaviour
+{
+    public static readonly Vector2 Landscape = new(1280, 720);
+
+    public static bool IsPortrait => Screen.Height > Screen.Width;
+
+    public void Apply()
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas == null) return;
+        var portrait = IsPortrait;
+        var reference = portrait ? new Vector2(Landscape.Y, Landscape.X) : Landscape;
+        // The short side always holds 720 units, so nothing laid out for 1280x720 falls off it.
+        var match = portrait ? 0f : 1f;
+        if (canvas.ReferenceResolution == reference && canvas.MatchWidthOrHeight == match) return;
+        canvas.ReferenceResolution = reference;
+        canvas.MatchWidthOrHeight = match;
+        canvas.UpdateSize();
+    }
+
+    protected override void Update() => Apply();
+}
+
 /// <summary>
 /// Shrinks a centred card evenly so it stays inside its parent with a margin; a dialog made for a wide
-/// window then still shows whole in a narrow one.
+/// window then still shows whole in a narrow one. <see cref="Followers"/>, siblings laid out around the
+/// card, shrink with it and keep their places relative to it.
 /// </summary>
 public class FitInParent : Behaviour, ILayoutSelf
 {
     public float Margin { get; set; }
+    public List<RectTransform> Followers { get; } = new();
+    private readonly Dictionary<RectTransform, Vector2> _home = new();
 
     public void LayoutSelf()
     {
@@ -240,7 +303,55 @@ public class FitInParent : Behaviour, ILayoutSelf
         var size = rt.SizeDelta;
         if (size.X <= 0 || size.Y <= 0 || room.X <= 0 || room.Y <= 0) return;
         var k = Math.Min(1f, Math.Min(room.X / size.X, room.Y / size.Y));
-        var scale = new Vector3(k, k, 1);
-        if (rt.LocalScale != scale) rt.LocalScale = scale;
+        scale(rt, k);
+        foreach (var f in Followers)
+        {
+            if (!_home.TryGetValue(f, out var home)) _home[f] = home = f.AnchoredPosition;
+            scale(f, k);
+            var at = home * k;
+            if (f.AnchoredPosition != at) f.AnchoredPosition = at;
+        }
     }
+
+    private static void scale(RectTransform rt, float k)
+    {
+        var s = new Vector3(k, k, 1);
+        if (rt.LocalScale != s) rt.LocalScale = s;
+    }
+}
+
+/// <summary>
+/// Places its block at one anchor in landscape windows and another in portrait ones; a block with
+/// <see cref="StretchInPortrait"/> covers its whole parent in portrait windows instead.
+/// </summary>
+public class ShapePlacement : Behaviour
+{
+    public (Vector2 Anchor, Vector2 Position, Vector2 Pivot) Landscape { get; set; }
+    public (Vector2 Anchor, Vector2 Position, Vector2 Pivot) Portrait { get; set; }
+    public bool StretchInPortrait { get; set; }
+    // The block's own size while it is stretched, given back when the window turns landscape again.
+    private Vector2? _sizeBeforeStretch;
+
+    public void Apply()
+    {
+        if (Transform is not RectTransform rt) return;
+        var portrait = CanvasShape.IsPortrait;
+        if (portrait && StretchInPortrait)
+        {
+            _sizeBeforeStretch ??= rt.SizeDelta;
+            if (rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.One || rt.SizeDelta != Vector2.Zero) rt.Stretch();
+            return;
+        }
+        var (anchor, position, pivot) = portrait ? Portrait : Landscape;
+        if (rt.AnchorMin != anchor || rt.AnchorMax != anchor) rt.AnchorMin = rt.AnchorMax = anchor;
+        if (rt.Pivot != pivot) rt.Pivot = pivot;
+        if (_sizeBeforeStretch is { } size)
+        {
+            rt.SizeDelta = size;
+            _sizeBeforeStretch = null;
+        }
+        if (rt.AnchoredPosition != position) rt.AnchoredPosition = position;
+    }
+
+    protected override void Update() => Apply();
 }

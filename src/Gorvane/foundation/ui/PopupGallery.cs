@@ -7,8 +7,8 @@ using Color = Gorvane.Platform.Core.Color;
 namespace Gorvane.foundation;
 
 /// <summary>
-/// Review scenes for the popups: a row of property cards with, over it, a three-button popup, an input
-/// popup, a loading message or a context popup (run the desktop program with --scene and one of the names).
+/// Gallery entries for the popups: a row of property cards with, over it, a three-button popup, an input
+/// popup, a loading message or a context popup.
 /// </summary>
 public static class PopupGallery
 {
@@ -25,15 +25,15 @@ public static class PopupGallery
 
     public static void Register()
     {
-        SceneManager.Register(BUTTONS, _ => build().ShowPopup(
+        Gallery.Add(BUTTONS, root => build(root).ShowPopup(
             "Buy <color=highlight>Park Lane</color> for " + Config.DOLLAR + " 350?\nYou have " + Config.DOLLAR + " 1500.",
             "Buy", "Auction", "Cancel", null));
-        SceneManager.Register(INPUT, _ => build().ShowInputPopup2(
+        Gallery.Add(INPUT, root => build(root).ShowInputPopup2(
             "Name your room", "Room name", "Friday night", "Create", "Cancel", null, true));
-        SceneManager.Register(LOADING, _ => build().ShowLoadingScreen("Connecting to the game server..."));
-        SceneManager.Register(CONTEXT, _ =>
+        Gallery.Add(LOADING, root => build(root).ShowLoadingScreen("Connecting to the game server..."));
+        Gallery.Add(CONTEXT, root =>
         {
-            var popups = build();
+            var popups = build(root);
             popups.StartRoutine(afterLayout(() =>
                 popups.ShowContextPopup(GameObject.Find("Board/Cards/Card5")!.RectTransform!, icons(), null)));
         });
@@ -47,17 +47,17 @@ public static class PopupGallery
     }
 
     /// <summary>The backdrop scene and its popups.</summary>
-    private static PopupManager build()
+    private static PopupManager build(Transform root)
     {
-        var canvas = Canvas.Create("Board");
-        GameUi.Panel(canvas.Transform, "Background", Role.Night).Rect.Stretch();
-        var bar = GameUi.Panel(canvas.Transform, "TopBar", Role.Card);
+        var board = GameUi.Node(root, "Board").RectTransform!;
+        board.Stretch();
+        var bar = GameUi.Panel(board, "TopBar", Role.Card);
         bar.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0, 70));
         bar.Rect.AnchorMax = new Vector2(1, 0);
         bar.Rect.SizeDelta = new Vector2(0, 70);
         GameUi.Title(bar.Transform, "Title", "GORVANE").Rect.Stretch();
 
-        var row = GameObject.CreateUi("Cards", canvas.Transform).RectTransform!;
+        var row = GameUi.Node(board, "Cards").RectTransform!;
         row.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1180, 260));
         GameUi.Row(row.GameObject);
         for (var i = 0; i < Cards.Length; i++) card(row, "Card" + i, Cards[i]);

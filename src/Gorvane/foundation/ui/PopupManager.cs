@@ -3,6 +3,7 @@ using System.Globalization;
 using Gorvane.Platform.Anim;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Input;
 using Gorvane.Platform.Ui;
 
 namespace Gorvane.foundation;
@@ -193,7 +194,22 @@ public partial class PopupManager : KelmorSingleton<PopupManager>
         var label = go.GetComponentInChildren<Text>(true);
         if (label != null) label.Value = buttonText ?? "";
         go.GetComponent<Button>()?.OnClick.AddListener(() => onButton(buttonIndex));
+        // The first button is the default: Enter presses it.
+        if (popupButtonParent.ChildCount == 1) EventSystem.Current.MoveSelection(go);
         return go;
+    }
+
+    /// <summary>The frame in which the back key closed a popup, so that no one else also acts on that press.</summary>
+    private int backKeyFrame = -1;
+
+    public bool tookBackKeyThisFrame => backKeyFrame == Time.FrameCount;
+
+    protected override void Update()
+    {
+        // The back key closes a popup that only informs (one button); a question waits for its answer.
+        if (!InputSystem.Current.GetKeyDown(Key.Escape) || !hasPopupShown() || popupButtonParent!.ChildCount != 1) return;
+        backKeyFrame = Time.FrameCount;
+        onButton(0);
     }
 
     private void onButton(int index)
