@@ -177,7 +177,12 @@ public abstract class RoomListScene : OnlineBehaviour
     protected void clearRows()
     {
         if (tablesCanvas == null) return;
-        foreach (var child in tablesCanvas.Transform.Children.ToList()) GameObject.Destroy(child.GameObject);
+        foreach (var child in tablesCanvas.Transform.Children.ToList())
+        {
+            // Out of the list at once: the new rows are made in the same frame.
+            child.SetParent(null);
+            GameObject.Destroy(child.GameObject);
+        }
     }
 
     /// <summary>A copy of the row template under the rows' parent; null (traced) when it cannot be made.</summary>

@@ -48,11 +48,17 @@ public class ShowRoomsSceneConsole : RoomListScene
         invalidateTables();
     }
 
-    /// <summary>The list's position with 1 at the top and 0 at the bottom.</summary>
+    private float scrollAsked = 1;
+
+    /// <summary>The list's asked position, 1 at the top and 0 at the bottom (a list that fits does not move).</summary>
     public float scrollPosition
     {
-        get => scroll == null ? 1 : 1 - scroll.VerticalNormalizedPosition;
-        set { if (scroll != null) scroll.VerticalNormalizedPosition = 1 - value; }
+        get => scrollAsked;
+        set
+        {
+            scrollAsked = value;
+            if (scroll != null) scroll.VerticalNormalizedPosition = 1 - value;
+        }
     }
 
     public override void invalidateTables()
