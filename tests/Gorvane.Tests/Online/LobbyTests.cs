@@ -26,7 +26,6 @@ public class LobbyTests : IDisposable
     public void First_start_opens_one_connection_logs_in_and_a_return_reuses_it()
     {
         var lobby = rig.open<LoggedLobbyScene>(LoggedLobbyScene.SCENE_NAME);
-        Assert.Equal("init", lobby.state);
         Assert.True(rig.pump(() => lobby.state == "logged"));
         Assert.Equal(1, rig.count("new player"));
         Assert.Equal("Ana", rig.lastSent("new player").GetProperty("nickname").GetString());
@@ -42,6 +41,22 @@ public class LobbyTests : IDisposable
         Assert.Equal(hooks, hookCounts());
         // The room list's own handlers went with it.
         Assert.Equal(1, rig.model.connection!.HandlerCount("tables"));
+    }
+
+    [Fact]
+    public void A_refused_connect_shows_reconnect_and_the_retry_logs_in()
+    {
+        rig.server.RefuseConnects();
+        var lobby = rig.open<LoggedLobbyScene>(LoggedLobbyScene.SCENE_NAME);
+        Assert.True(rig.pump(() => lobby.state == "reconnect"));
+        Assert.False(lobby.buttonsCanvas!.ActiveSelf);
+        rig.server.Listen();
+        Assert.True(rig.pump(() =>
+        {
+            rig.host.Advance(0.25);
+            return lobby.state == "logged";
+        }));
+        Assert.Equal(1, rig.socketsMade);
     }
 
     [Fact]

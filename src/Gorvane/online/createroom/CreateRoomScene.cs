@@ -268,7 +268,8 @@ public class CreateRoomScene : OnlineBehaviour
         isTeams = !isPlayers;
         showTabs();
         if (!isTeams) return;
-        selectedNumPlayers = 2 * (int)(teamsSlider?.Value ?? 2);
+        // As the slider's change does, so the label reads "2 vs 2" from the start.
+        TeamsSliderChange(teamsSlider?.Value ?? 2);
         MoneySliderChange(moneySlider?.Value ?? 3);
     }
 
