@@ -65,8 +65,13 @@ internal sealed class LobbyRig : IDisposable
     }
 
     /// <summary>Frames until the named scene runs.</summary>
-    public bool reach(string scene) => pump(() => Scenes.currentSceneName == scene && GameObject.Find("/Scripts") != null
-                                                  && Scenes.pendingScene == "");
+    public bool reach(string scene)
+    {
+        if (!pump(() => Scenes.currentSceneName == scene && Scenes.pendingScene == "")) return false;
+        // The engine swaps the scene in at the start of the next frame.
+        host.Step();
+        return GameObject.Find("/Scripts") != null;
+    }
 
     public IReadOnlyList<JsonElement> sent(string name)
         => server.FramesNamed(name).Select(f => JsonDocument.Parse(f.Text).RootElement.GetProperty("message").Clone()).ToList();
