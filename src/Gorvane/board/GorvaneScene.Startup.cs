@@ -107,24 +107,30 @@ public partial class GorvaneScene
     public void setupUI()
     {
         buildBoardView();
-        var view = root ?? GameObject.FindIncludingInactive("/BoardView");
+        var view = root;
         if (view == null) return;
-        seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOutPanel");
-        rollButtonGO = Utils.FindInactiveGameObject(view, "RollButton");
-        timeImage = Utils.FindInactiveGameObject(view, "TimeImage");
+        seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOut");
+        rollButtonGO = Utils.FindInactiveGameObject(view, "RollDiceButton");
         timeLimit = Utils.FindInactiveGameObject(view, "TimeLimit");
-        achievementsHolder = Utils.FindInactiveGameObject(view, "AchievementsHolder");
+        achievementsHolder = Utils.FindInactiveGameObject(view, "AchievementsPanel");
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
     }
 
-    /// <summary>
-    /// Builds the board view. Until the board's art builder takes this over, the view is the named
-    /// objects the scene's logic uses, under "BoardView".
-    /// </summary>
+    /// <summary>The board of this game's layout with its named objects, pieces, cameras and panels.</summary>
+    public BoardView? boardView;
+
+    /// <summary>Builds the board of the game's layout under "Root", once per scene.</summary>
     public void buildBoardView()
     {
-        if (GameObject.FindIncludingInactive("/BoardView") != null) return;
-        root = GorvaneSceneLayout.buildPlaceholderView();
+        if (boardView != null) return;
+        root = new GameObject("Root");
+        var v = boardView = BoardSetup.build(root, BoardOptions.fromModel());
+        SoundUtils.addEffectPool(root);
+        // The scene's own maps are the board's, so both see the same panels, pawns and deeds.
+        playerViews = v.playerViews;
+        playerPawns = v.playerPawns;
+        pawnOffsets = v.pawnOffsets;
+        propertyCards = v.propertyCards;
     }
 
     private EngineContext newEngineContext() => new()
@@ -276,7 +282,7 @@ public partial class GorvaneScene
     }
 
     /// <summary>The connection the friendship handlers were registered on; they are taken off at exit.</summary>
-    private client.net.GameSocketClient? friendshipHandlersOn;
+    private client.GameSocketClient? friendshipHandlersOn;
 
     public const string NO_CONNECTION_TEXT = "Connection lost. Please try again";
 

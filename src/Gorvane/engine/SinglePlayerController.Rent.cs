@@ -82,7 +82,7 @@ public partial class SinglePlayerController
         {
             payerData.immunityActive = false;
             if (ctx.traceDetails) log("[INFO] landing on my land plr:" + payer);
-            sendFinishTurnCmd(payer, payerData.money >= 0, 1500);
+            sendFinishTurnCmd(payer, payerData.money >= 0, RulesTimings.RENT_SHOWN_MS);
             return false;
         }
         if (ownerData.jailNumTurnsSkip > 0 && !receiveRentInJail) rent = 0;

@@ -90,6 +90,8 @@ public static class Config
     public const int AUCTION_TIMEOUT_SECONDS = 10;
     public const int CHAT_MESSAGE_MAX = 200;
     public const int TEAMS_PRICE = 60;
+    /// <summary>Where the game's own fault messages send the player.</summary>
+    public const string SUPPORT_EMAIL = "support@gorvane.example";
 
     // Paths appended to the current WEB_URL by their callers.
     public const string RELOAD_COINS_URL = "/Users/mobilecoins";
@@ -212,6 +214,10 @@ public static class Config
         init(e);
         return new Restore(previous);
     }
+
+    /// <summary>Test hook: the built-in edition with the settings read again.</summary>
+    [SingletonReset]
+    internal static void resetForTest() => init(Edition.BuiltIn);
 
     /// <summary>Test hook: runs the initialiser again, e.g. after changing settings.</summary>
     internal static void reload() => init(currentEdition);

@@ -9,7 +9,6 @@ using Gorvane.Platform.Render;
 
 namespace Gorvane.Tests.Board;
 
-[Collection("Board")]
 public class BoardSetupTests
 {
     public static TheoryData<string> Layouts => new(RulesTables.maps.Keys);

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gorvane.client;
-using Gorvane.client.net;
 using Gorvane.foundation;
 using Gorvane.online;
 using Gorvane.Platform.Core;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Gorvane.client;
-using Gorvane.client.net;
 using Gorvane.foundation;
 using Gorvane.online;
 using Gorvane.Platform.Core;

@@ -302,13 +302,13 @@ public class RoomListTests : IDisposable
         answer(list, Enumerable.Range(1, 5).Select(i => room(i, "R" + i, 4, 1, created: 10 - i)).ToArray());
         rig.host.Step(2);
         var r = rows(list);
-        Assert.Equal(Utils.FindInactiveGameObject(r[0], "JoinButton"), EventSystem.Current.Selected);
+        Assert.Equal(Utils.FindInactiveGameObject(r[0], "JoinButton"), rig.host.Engine.EventSystem.Selected);
         Assert.Equal(new[] { 1f, 0, 0, 0, 0 }, r.Select(x => x.GetComponent<Image>()!.Color.A));
-        EventSystem.Current.SetSelected(Utils.FindInactiveGameObject(r[1], "JoinButton"));
+        rig.host.Engine.EventSystem.SetSelected(Utils.FindInactiveGameObject(r[1], "JoinButton"));
         rig.host.Step();
         Assert.Equal(new[] { 0f, 1, 0, 0, 0 }, r.Select(x => x.GetComponent<Image>()!.Color.A));
         Assert.Equal(0.68f, list.scrollPosition, 2);
-        EventSystem.Current.SetSelected(Utils.FindInactiveGameObject(r[4], "JoinButton"));
+        rig.host.Engine.EventSystem.SetSelected(Utils.FindInactiveGameObject(r[4], "JoinButton"));
         rig.host.Step();
         Assert.Equal(0f, list.scrollPosition, 2);
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Gorvane.client;
-using Gorvane.client.net;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -37,7 +36,10 @@ public partial class LoggedLobbyScene : OnlineBehaviour
         "tournament_finished", "tournament_waiting",
     };
 
-    internal static void resetForTest(Func<GameSocketClient>? factory = null)
+    [SingletonReset]
+    internal static void resetForTest() => resetForTest(null);
+
+    internal static void resetForTest(Func<GameSocketClient>? factory)
     {
         seekingRoom = false;
         elapsedSecs = 0;

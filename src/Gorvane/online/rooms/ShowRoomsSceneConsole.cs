@@ -96,9 +96,9 @@ public class ShowRoomsSceneConsole : RoomListScene
 
     public IEnumerator HighlightButton()
     {
-        EventSystem.Current.SetSelected(null);
+        Engine.EventSystem.SetSelected(null);
         yield return null;
-        if (firstButton != null && !firstButton.IsDestroyed) EventSystem.Current.SetSelected(firstButton);
+        if (firstButton != null && !firstButton.IsDestroyed) Engine.EventSystem.SetSelected(firstButton);
     }
 
     private void refocus()
@@ -136,7 +136,7 @@ public class ShowRoomsSceneConsole : RoomListScene
 
     private void trackFocus()
     {
-        var focus = EventSystem.Current.Selected;
+        var focus = Engine.EventSystem.Selected;
         if (focus == null || focus == currentlySelectedGO || tablesCanvas == null) return;
         var rows = tablesCanvas.Transform.Children.Select(c => c.GameObject).ToList();
         foreach (var r in rows) ShowRoomsPanel.tint(r, false);

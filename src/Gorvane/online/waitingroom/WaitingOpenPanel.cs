@@ -18,7 +18,6 @@ public static class WaitingOpenPanel
     public static void build(Scene scene)
     {
         BoardThumbs.register();
-        InitSceneLayout.registerShareEntry();
         var root = OnlineLayout.screen("TitleText", "WAITING PLAYERS");
         buildRoom(root);
         buildSeats(root);
@@ -29,7 +28,9 @@ public static class WaitingOpenPanel
         GameUi.Button(bar.Transform, "InviteFriendsButton", "Invite friends", Role.Social, ButtonSize.Small, 240);
         GameUi.Button(bar.Transform, "AddRobotButton", "Add robot", Role.Info, ButtonSize.Small, 220);
         GameUi.Button(bar.Transform, "TeamStartButton", "Start", Role.Positive, ButtonSize.Small, 220);
-        InitSceneLayout.buildSharePanel(root, "InvitePanel").SetActive(false);
+        var invite = SharePanel.Build(root);
+        invite.Name = "InvitePanel";
+        invite.SetActive(false);
         OnlineLayout.waitingCover(root, "LoadingImage");
         OnlineLayout.popups().GameObject.SetActive(false);
         new GameObject("Scripts").AddComponent<WaitingOpenScene>();

@@ -36,6 +36,9 @@ public class WaitingOpenScene : OnlineBehaviour
     /// <summary>Nicknames that may add one robot more than the room allows.</summary>
     public static string[] privilegedNicknames = Array.Empty<string>();
 
+    [SingletonReset]
+    internal static void resetForTest() => privilegedNicknames = Array.Empty<string>();
+
     public int roomID;
     public bool justCreated, isJustCreatedTeamGame;
     public Table? currentTable;
