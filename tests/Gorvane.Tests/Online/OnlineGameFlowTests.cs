@@ -13,6 +13,8 @@ public class OnlineGameFlowTests : IDisposable
 {
     private readonly LobbyRig rig = new(nickname: "", id: 0);
 
+    public OnlineGameFlowTests() => Gorvane.board.GorvaneSceneLayout.Register();
+
     public void Dispose() => rig.Dispose();
 
     /// <summary>The second player: a socket client of its own that speaks the protocol, as another program would.</summary>
@@ -70,6 +72,7 @@ public class OnlineGameFlowTests : IDisposable
         Assert.Equal(roomID, rook.next<GameStartingCmd>("game starting").roomID);
 
         Assert.True(rig.reach(ModelLocator.BOARD_SCENE));
+        Assert.NotNull(rig.script<Gorvane.board.GorvaneScene>());
         Assert.Equal(roomID.ToString(), Scenes.getParam("roomID"));
         Assert.Equal(roomID, rig.model.roomID);
         Assert.True(rig.model.connection!.isConnected);

@@ -54,7 +54,7 @@ public static class CreateRoomPanel
 
     private static void buildTable(Transform root)
     {
-        var body = OnlineLayout.form(root, "TableCard", new Vector2(640, 500), 108, -300);
+        var body = OnlineLayout.form(root, "TableCard", new Vector2(640, 500), 108, -272);
         var tabs = GameUi.Node(body, "TeamsTabs");
         GameUi.Sized(tabs.RectTransform!, -1, 150);
         var bar = GameUi.Node(tabs.Transform, "TabBar");
@@ -111,7 +111,7 @@ public static class CreateRoomPanel
 
     private static void buildRules(Transform root)
     {
-        var body = OnlineLayout.form(root, "RulesCard", new Vector2(520, 500), 108, 300);
+        var body = OnlineLayout.form(root, "RulesCard", new Vector2(520, 500), 108, 332);
         foreach (var (row, name, text) in new[]
                  {
                      ("JailRentRow", "RentImprovedToggle", "Rent in jail"), ("PreboughtRow", "PreboughtImprovedToggle", "Prebought lands"),

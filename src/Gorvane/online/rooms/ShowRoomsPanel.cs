@@ -129,7 +129,7 @@ public static class ShowRoomsPanel
         GameUi.Row(switches, TextAnchor.MiddleLeft, 8).ControlChildWidth = true;
         foreach (var (name, text) in new[]
                  {
-                     ("StrategySwitch", "Strategy cards"), ("AuctionSwitch", "Auction"), ("PreboughtSwitch", "Prebought lands"),
+                     ("StrategySwitch", "Strategy"), ("AuctionSwitch", "Auction"), ("PreboughtSwitch", "Prebought"),
                      ("FastSwitch", "Fast game"), ("SpecialSwitch", "Speed dice"),
                  })
         {
@@ -216,8 +216,8 @@ public static class ShowRoomsPanel
         bg.Color = ShowRoomsSceneDesktop.ROW_TINT with { A = 0 };
         var row = go.Transform;
         boardImage(row, 12, 64);
-        cell(row, "GameNameText", 90, 250, TextSize.Large).Bold = true;
-        cell(row, "BoardNum", 90, 250, TextSize.Small, TextAnchor.MiddleLeft, 50, 26);
+        cell(row, "GameNameText", 90, 250, TextSize.Large, TextAnchor.LowerLeft, 8, 38).Bold = true;
+        cell(row, "BoardNum", 90, 250, TextSize.Small, TextAnchor.UpperLeft, 48, 28);
         cell(row, "PlayersText", 350, 80, TextSize.Large, TextAnchor.MiddleCenter);
         cell(row, "MoneyText", 440, 90, TextSize.Large, TextAnchor.MiddleCenter);
         var clock = GameUi.Panel(row, "ClockImage", Role.Info, 12);
