@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.screen.art;
 using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
