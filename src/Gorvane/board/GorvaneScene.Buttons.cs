@@ -173,6 +173,11 @@ public partial class GorvaneScene
         darkenEndTurnButton(false);
     }
 
+    // The trade dialog's end-turn, row and countdown needs.
+    partial void onSetEndButton(bool enabled, bool success) => setEndButton(enabled, success);
+    partial void onHideStrategyCards() => strategyCardsHolder?.SetActive(false);
+    partial void onClearTurnBar() => cancelFastPlay();
+
     private Color? endTurnColour;
 
     /// <summary>Greys the end-turn button while a land selection is open.</summary>
@@ -240,6 +245,8 @@ public partial class GorvaneScene
             immunity.Interactable = false;
             immunity.GameObject.SetActive(false);
         }
+        foreach (var bar in new[] { "ButtonsCanvas/", "ButtonsCanvas2D/" })
+            uiObject(bar + "TradeButton")?.GetComponent<Button>()?.OnClick.AddListener(onTradeClick);
         rightPanel = rootObject("PlayersCanvas");
         ChooseDiceView.build(this);
         strategyCardsHolder?.SetActive(false);

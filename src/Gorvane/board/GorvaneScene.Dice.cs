@@ -102,19 +102,6 @@ public partial class GorvaneScene
         }
     }
 
-    /// <summary>Shows the dice with their rolled faces up (the roll's tumble is the dice display's).</summary>
-    public void showDice(int dice1, int dice2, string diceID, int dice3)
-    {
-        var v = boardView;
-        if (v == null) return;
-        foreach (var (die, value) in new[] { (v.dice1, dice1), (v.dice2, dice2), (v.dice3, dice3) })
-        {
-            var shown = value is >= 1 and <= 6 && (die != v.dice3 || isSpeedDice);
-            die.SetActive(shown);
-            if (shown) die.Transform.EulerAngles = PieceArt.FaceUpEuler(value) + new Vector3(0, die.Transform.EulerAngles.Y, 0);
-        }
-    }
-
     /// <summary>The player's choice after the speed die: 1 the first die, 2 the second, 3 their sum.</summary>
     public void onPlayDice(int which)
     {
