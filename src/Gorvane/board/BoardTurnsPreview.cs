@@ -8,8 +8,8 @@ namespace Gorvane.board;
 /// <summary>
 /// A local game stopped at a turn state, to look at: "BoardTurns.STATE" with the board scene's parameters
 /// (a solo game's), STATE one of roll (the own turn), robot (a robot's turn), dice (the dice choice), low
-/// (little money left) and bankrupt (a player out). The game plays until the own first turn; the state's
-/// commands are then applied on top.
+/// (little money left) and bankrupt (a player out). The game stops after its first turn is given; the own turn
+/// and the state's commands are then applied on top.
 /// </summary>
 public static class BoardTurnsPreview
 {
@@ -35,10 +35,14 @@ public static class BoardTurnsPreview
         {
             var scene = CommandHandler.getInstance().view;
             var me = ModelLocator.getInstance().player;
-            if (done || scene == null || me == null || scene.currentPlayerID != me.playerID || scene.queuedCommands > 0) return;
+            if (done || scene == null || me == null || !scene.gameStarted || scene.currentPlayerID == 0 || scene.queuedCommands > 0) return;
             done = true;
+            // The game stops here: the engine's pending steps belong to the old view and are dropped.
+            EasyTimer.startNewView();
             var robot = scene.players.First(p => p.playerID < 0);
             void send(string name, Message m) => CommandHandler.getInstance().handleCommand(name, m, 0);
+            send("current_player_turn", new CurrentPlayerCmd(me.playerID, true, false, false));
+            send("play_options", new PlayOptionsCmd(true, true, true, false, null, null, null, null, false, null));
             switch (state)
             {
                 case "robot":
