@@ -118,6 +118,7 @@ public class CreateRoomTests : IDisposable
     {
         rig.online.edition(Edition.Desktop with { ENABLE_IAP = true });
         rig.model.numCoins = coins;
+        Texts.inst.loadLanguage("EN", Gorvane.Platform.Assets.Resources.LoadText);
         rig.online.web.Route(Config.RELOAD_COINS_URL, 200, "0");
         var scene = open();
         scene.onTeamsTabClick(null!);
