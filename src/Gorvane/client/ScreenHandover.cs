@@ -16,6 +16,7 @@ public static class ScreenHandover
     private static int boardOverride;
     private static int boardSeatOut;
     private static int lobbyJoinedRoomID;
+    private static int lobbyCoinsUpdate;
 
     /// <summary>Stops the lobby's room-search timer; set by the lobby while it runs.</summary>
     public static Action? cancelSeekTimer;
@@ -43,6 +44,8 @@ public static class ScreenHandover
     public static bool waitingRoomPendingShowLoading { get => Get(ref waitingRoomShowLoading); set => Set(ref waitingRoomShowLoading, value); }
     public static bool boardPendingOverride { get => Get(ref boardOverride); set => Set(ref boardOverride, value); }
     public static bool boardPendingSeatOut { get => Get(ref boardSeatOut); set => Set(ref boardSeatOut, value); }
+    /// <summary>A coin request received a new balance (<c>ModelLocator.numCoins</c>): the lobby redraws its count.</summary>
+    public static bool lobbyPendingCoinsUpdate { get => Get(ref lobbyCoinsUpdate); set => Set(ref lobbyCoinsUpdate, value); }
 
     /// <summary>The room the lobby rejoins on its next start; the board sets it to 0 when an online game is left.</summary>
     public static int lobbyPendingJoinedRoomID
@@ -60,6 +63,7 @@ public static class ScreenHandover
     public static bool takeWaitingRoomPendingShowLoading() => take(ref waitingRoomShowLoading);
     public static bool takeBoardPendingOverride() => take(ref boardOverride);
     public static bool takeBoardPendingSeatOut() => take(ref boardSeatOut);
+    public static bool takeLobbyPendingCoinsUpdate() => take(ref lobbyCoinsUpdate);
 
     private static bool Get(ref int flag) => Volatile.Read(ref flag) != 0;
     private static void Set(ref int flag, bool value) => Volatile.Write(ref flag, value ? 1 : 0);
@@ -69,7 +73,7 @@ public static class ScreenHandover
     {
         lobbyState = null;
         lobbyAdminMessage = null;
-        lobbyOverride = lobbyShowLoading = consoleRoomsShowLoading = waitingRoomShowLoading = boardOverride = boardSeatOut = lobbyJoinedRoomID = 0;
+        lobbyOverride = lobbyShowLoading = consoleRoomsShowLoading = waitingRoomShowLoading = boardOverride = boardSeatOut = lobbyJoinedRoomID = lobbyCoinsUpdate = 0;
         cancelSeekTimer = null;
     }
 }
