@@ -28,8 +28,12 @@ public static class CoinsPanel
         return d.Container;
     }
 
-    /// <summary>Dresses a scene's own empty "CoinsPanel" (with its "YellowPanel") as the coins panel.</summary>
-    public static void dress(Transform? panel)
+    /// <summary>
+    /// Dresses a scene's own empty "CoinsPanel" (with its "YellowPanel") as the coins panel. A host that
+    /// shows and hides the card itself, its "CoinsPanel" always there, passes <paramref name="hostTogglesCard"/>:
+    /// the panel then has no dimmed layer and closing hides only the card.
+    /// </summary>
+    public static void dress(Transform? panel, bool hostTogglesCard = false)
     {
         if (panel == null) return;
         var old = panel.Find("YellowPanel");
@@ -40,8 +44,9 @@ public static class CoinsPanel
         }
         var built = Build(panel);
         var card = built.Transform.Find("YellowPanel")!;
-        GameUi.Paint(panel.GameObject, Role.Backdrop).Color = GameUi.Theme.BackdropColor;
+        if (!hostTogglesCard) GameUi.Paint(panel.GameObject, Role.Backdrop).Color = GameUi.Theme.BackdropColor;
         card.SetParent(panel, false);
+        card.GameObject.GetComponent<CoinsMenuMono>()!.closesCardOnly = hostTogglesCard;
         built.Transform.SetParent(null);
         GameObject.Destroy(built);
     }
@@ -122,12 +127,16 @@ public sealed class CoinsMenuMono : Behaviour
         if (!canWatchAds && GameObject.RectTransform is { } card) card.SizeDelta = CoinsPanel.Size - new Vector2(0, 116);
     }
 
-    /// <summary>The panel that is shown and hidden: the dimmed container around the card.</summary>
-    private GameObject panel => Transform.Parent?.GameObject ?? GameObject;
+    /// <summary>Closing hides only the card (its host keeps "CoinsPanel" shown and toggles the card).</summary>
+    public bool closesCardOnly;
 
+    /// <summary>The object closing hides: the dimmed container around the card, or the card itself.</summary>
+    private GameObject panel => closesCardOnly ? GameObject : Transform.Parent?.GameObject ?? GameObject;
+
+    /// <summary>Shows the panel with the balance as it stands, whichever way its host hides it.</summary>
     public void show()
     {
-        panel.SetActive(true);
+        Transform.Parent?.GameObject.SetActive(true);
         GameObject.SetActive(true);
         showBalance();
     }
