@@ -44,8 +44,6 @@ public static class ScreenHandover
     public static bool waitingRoomPendingShowLoading { get => Get(ref waitingRoomShowLoading); set => Set(ref waitingRoomShowLoading, value); }
     public static bool boardPendingOverride { get => Get(ref boardOverride); set => Set(ref boardOverride, value); }
     public static bool boardPendingSeatOut { get => Get(ref boardSeatOut); set => Set(ref boardSeatOut, value); }
-    /// <summary>A coin request received a new balance (<c>ModelLocator.numCoins</c>): the lobby redraws its count.</summary>
-    public static bool lobbyPendingCoinsUpdate { get => Get(ref lobbyCoinsUpdate); set => Set(ref lobbyCoinsUpdate, value); }
 
     /// <summary>The room the lobby rejoins on its next start; the board sets it to 0 when an online game is left.</summary>
     public static int lobbyPendingJoinedRoomID
@@ -53,6 +51,13 @@ public static class ScreenHandover
         get => Volatile.Read(ref lobbyJoinedRoomID);
         set => Volatile.Write(ref lobbyJoinedRoomID, value);
     }
+
+    /// <summary>Takes the room the lobby's join hook left, setting it to 0 in the same step.</summary>
+    public static int takeLobbyPendingJoinedRoomID() => Interlocked.Exchange(ref lobbyJoinedRoomID, 0);
+
+    /// <summary>A coin request changed the balance; the lobby shows it on its next frame.</summary>
+    public static bool lobbyPendingCoinsUpdate { get => Get(ref lobbyCoinsUpdate); set => Set(ref lobbyCoinsUpdate, value); }
+    public static bool takeLobbyPendingCoinsUpdate() => take(ref lobbyCoinsUpdate);
 
     // Reads a flag and clears it in one step.
     private static bool take(ref int flag) => Interlocked.Exchange(ref flag, 0) != 0;
@@ -63,7 +68,6 @@ public static class ScreenHandover
     public static bool takeWaitingRoomPendingShowLoading() => take(ref waitingRoomShowLoading);
     public static bool takeBoardPendingOverride() => take(ref boardOverride);
     public static bool takeBoardPendingSeatOut() => take(ref boardSeatOut);
-    public static bool takeLobbyPendingCoinsUpdate() => take(ref lobbyCoinsUpdate);
 
     private static bool Get(ref int flag) => Volatile.Read(ref flag) != 0;
     private static void Set(ref int flag, bool value) => Volatile.Write(ref flag, value ? 1 : 0);
