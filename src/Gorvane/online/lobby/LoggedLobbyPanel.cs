@@ -27,7 +27,10 @@ public static class LoggedLobbyPanel
         buildMessage(canvas.Transform, "ConnectCanvas", "ConnectText", "Connecting to the game server...");
         buildMessage(canvas.Transform, "ReconnectCanvas", "ReconnectText", "Connection lost. Reconnecting...");
         buildSearch(canvas.Transform);
-        GameUi.Node(root, "CoinsPanel").RectTransform!.Stretch();
+        var coins = GameUi.Node(root, "CoinsPanel");
+        coins.RectTransform!.Stretch();
+        // The lobby keeps "CoinsPanel" shown and toggles its card.
+        Gorvane.offline.CoinsPanel.dress(coins.Transform, hostTogglesCard: true);
         OnlineLayout.waitingCover(root, "LoadingImage");
         OnlineLayout.popups().GameObject.SetActive(false);
         new GameObject("Scripts").AddComponent<LoggedLobbyScene>();
