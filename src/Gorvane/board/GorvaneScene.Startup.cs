@@ -109,11 +109,10 @@ public partial class GorvaneScene
         buildBoardView();
         var view = root ?? GameObject.FindIncludingInactive("/BoardView");
         if (view == null) return;
-        seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOutPanel");
-        rollButtonGO = Utils.FindInactiveGameObject(view, "RollButton");
-        timeImage = Utils.FindInactiveGameObject(view, "TimeImage");
+        seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOut");
+        rollButtonGO = Utils.FindInactiveGameObject(view, "RollDiceButton");
         timeLimit = Utils.FindInactiveGameObject(view, "TimeLimit");
-        achievementsHolder = Utils.FindInactiveGameObject(view, "AchievementsHolder");
+        achievementsHolder = Utils.FindInactiveGameObject(view, "AchievementsPanel");
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
     }
 
@@ -123,8 +122,16 @@ public partial class GorvaneScene
     /// </summary>
     public void buildBoardView()
     {
-        if (GameObject.FindIncludingInactive("/BoardView") != null) return;
-        root = GorvaneSceneLayout.buildPlaceholderView();
+        if (root != null) return;
+        var r = new GameObject("Root");
+        SoundUtils.addEffectPool(r);
+        var v = BoardSetup.build(r, BoardOptions.fromModel());
+        boardView = v;
+        root = r;
+        playerViews = v.playerViews;
+        playerPawns = v.playerPawns;
+        pawnOffsets = v.pawnOffsets;
+        propertyCards = v.propertyCards;
     }
 
     private EngineContext newEngineContext() => new()

@@ -196,7 +196,8 @@ public class PumpTests
         var (h, _, scene) = onlineBoard();
         using var _h = h;
         h.model.currentPlayer = new Gorvane.foundation.PlayerVO { hasTurn = true };
-        scene.timeImage!.SetActive(true);
+        scene.timeImage = scene.playerViews["PlayerA"].Transform.Find("TimeBar")!.GameObject;
+        scene.timeImage.SetActive(true);
         scene.currentTimerTime = 2;
         h.advance(2.1);
         Assert.Equal(0, scene.currentTimerTime);
