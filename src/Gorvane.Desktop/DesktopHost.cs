@@ -11,6 +11,7 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopOptions _options;
     private bool _open;
+    private DesktopInput? _input;
 
     public DesktopHost(DesktopOptions options) { _options = options; }
 
@@ -39,8 +40,8 @@ public sealed class DesktopHost : IDisposable
         Engine = engine;
         var renderer = new RaylibRenderer();
         engine.Renderer = renderer;
-        EventSystem.Current.FocusRingColor = FocusRingColor;
-        var input = new DesktopInput(EventSystem.Current);
+        engine.EventSystem.FocusRingColor = FocusRingColor;
+        var input = _input = new DesktopInput(engine.EventSystem);
         engine.Systems.Add(input);
         engine.Systems.Add(new RaylibInput(engine.Systems.GetOrAdd<InputSystem>().State));
         engine.Systems.GetOrAdd<AudioFrameSystem>();
@@ -98,6 +99,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_open) return;
         _open = false;
+        _input?.Dispose();
         Render3D.UnloadAll();
         RaylibResources.UnloadAll();
         AudioSystem.Reset();

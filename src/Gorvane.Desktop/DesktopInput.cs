@@ -7,11 +7,13 @@ using Raylib_cs;
 namespace Gorvane.Desktop;
 
 /// <summary>Reads mouse, keyboard and controller each frame into the UI's input state, before the UI's event pass.</summary>
-internal sealed class DesktopInput : IFrameSystem
+internal sealed class DesktopInput : IFrameSystem, IDisposable
 {
+    private readonly X11Buttons? _x11 = X11Buttons.TryOpen();
     private readonly EventSystem _events;
     private MoveDirection? _heldMove;
     private bool _pointerMoved;
+    private bool _xDelivers;
     private double _nextRepeat;
 
     public DesktopInput(EventSystem events)
@@ -38,13 +40,27 @@ internal sealed class DesktopInput : IFrameSystem
         var input = _events.Input;
         var pos = Raylib.GetMousePosition();
         input.PointerPosition = pos;
-        // Nothing is under the pointer until it has moved in the window: at start-up it only sits where the window opened.
-        if (!_pointerMoved && (Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left))) _pointerMoved = true;
-        input.PointerPresent = _pointerMoved && Raylib.IsCursorOnScreen();
-        // Edges rather than the sampled state, so the event pass sees each press and release in order.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.LeftEdges.Enqueue(true);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.LeftEdges.Enqueue(false);
+        // Edges rather than the sampled state, so the event pass sees each press and release in order. The X
+        // server's own record keeps a press and release that came between two frames; it covers the whole
+        // screen, so it counts only while the pointer is over this window. Once it has delivered, it alone
+        // is used: the window library's later view of the same press would count it twice.
+        var over = Raylib.IsCursorOnScreen();
+        var edges = input.LeftEdges.Count;
+        _x11?.Drain(down =>
+        {
+            _xDelivers = true;
+            if (over) input.LeftEdges.Enqueue(down);
+        });
+        if (!_xDelivers)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.LeftEdges.Enqueue(true);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.LeftEdges.Enqueue(false);
+        }
         input.LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Nothing is under the pointer until it has moved in the window or pressed there: at start-up it only
+        // sits where the window happened to open.
+        if (!_pointerMoved && (Raylib.GetMouseDelta() != Vector2.Zero || input.LeftEdges.Count > edges)) _pointerMoved = true;
+        input.PointerPresent = _pointerMoved && over;
         input.Wheel += Raylib.GetMouseWheelMove();
 
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
@@ -73,10 +89,10 @@ internal sealed class DesktopInput : IFrameSystem
         }
         if (typed.Length > 0) input.Keys.Enqueue(TextInputEvent.Typed(typed.ToString()));
 
-        PollGamepad(input);
+        PollGamepad(input, engine.Time.UnscaledTimeExact);
     }
 
-    private void PollGamepad(UiInputState input)
+    private void PollGamepad(UiInputState input, double now)
     {
         const int pad = 0;
         if (!Raylib.IsGamepadAvailable(pad)) { _heldMove = null; return; }
@@ -89,12 +105,13 @@ internal sealed class DesktopInput : IFrameSystem
         else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown) || y > 0.6f) dir = MoveDirection.Down;
         else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft) || x < -0.6f) dir = MoveDirection.Left;
         else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight) || x > 0.6f) dir = MoveDirection.Right;
-        var now = Time.UnscaledTimeExact;
         if (dir == null) { _heldMove = null; return; }
         // A held direction repeats after a pause, like a held key.
         if (dir != _heldMove) { input.Moves.Enqueue(dir.Value); _heldMove = dir; _nextRepeat = now + 0.4; }
         else if (now >= _nextRepeat) { input.Moves.Enqueue(dir.Value); _nextRepeat = now + 0.12; }
     }
+
+    public void Dispose() => _x11?.Dispose();
 
     private sealed class RaylibClipboard : IClipboard
     {

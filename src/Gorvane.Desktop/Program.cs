@@ -16,6 +16,7 @@ public static class Program
         }
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
+        ClientSound.install();
         foundation.GameUi.Use(foundation.GameTheme.Standard);
         Gallery.GalleryScene.Register();
         foundation.PopupGallery.Register();
@@ -35,6 +36,13 @@ public static class Program
         // The opened scene reads its parameters as if a set-up screen had loaded it.
         foreach (var (key, value) in options.Params) foundation.Scenes.setParam(key, value);
         foundation.Scenes.currentSceneName = scene;
+        // A scene opened directly speaks the stored language, as it would after the menu.
+        if (scene != InitScene.SCENE_NAME)
+        {
+            var lang = ModelLocator.getInstance().GetString(PreferenceKeys.selLang);
+            if (!foundation.Texts.inst.loadLanguage(lang is { Length: > 0 } ? lang : "EN", Platform.Assets.Resources.LoadText))
+                foundation.Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
+        }
         using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
         return host.Run(scene);
     }

@@ -35,7 +35,7 @@ internal static class UiRenderer
     /// <summary>A ring round the control that keyboard or controller navigation selected.</summary>
     private static void DrawFocusRing(Canvas canvas)
     {
-        var events = EventSystem.Current;
+        var events = canvas.Engine.EventSystem;
         if (!events.SelectedByNavigation || events.Selected is not { } go || go.RectTransform is not { } rt) return;
         // Drawn once, with the canvas pass that draws the control.
         var own = rt.Canvas;
@@ -48,7 +48,7 @@ internal static class UiRenderer
         var radius = (go.GetComponent<UiImage>()?.CornerRadius ?? 6) * k + pad;
         var roundness = Math.Clamp(2 * radius / Math.Max(1, Math.Min(ring.Width, ring.Height)), 0, 1);
         // A gentle pulse so the ring reads as "you are here" rather than as part of the widget.
-        var pulse = 0.75f + 0.25f * MathF.Sin(Time.UnscaledTime * 5f);
+        var pulse = 0.75f + 0.25f * MathF.Sin(canvas.Time.UnscaledTime * 5f);
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(ring.X, ring.Y, ring.Width, ring.Height), roundness, 12, 3.5f * k,
             RaylibResources.ToRl(events.FocusRingColor with { A = pulse }));
     }

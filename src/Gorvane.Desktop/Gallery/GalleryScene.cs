@@ -52,7 +52,7 @@ public static class GalleryScene
         BuildLists(middle, status);
         BuildTexts(right);
         BuildMotion(motion, setCamera);
-        EventSystem.Current.FirstSelected = GameObject.Find("Canvas/Frame/Controls/Body/Buttons/Play");
+        root.GameObject.Engine.EventSystem.FirstSelected = GameObject.Find("Canvas/Frame/Controls/Body/Buttons/Play");
     }
 
     /// <summary>A titled panel; widgets go in its "Body", a vertical column.</summary>
@@ -75,11 +75,7 @@ public static class GalleryScene
     }
 
 
-    private static T Sized<T>(T c, float height) where T : Component
-    {
-        c.GameObject.GetOrAddComponent<LayoutElement>().PreferredHeight = height;
-        return c;
-    }
+    private static T Sized<T>(T c, float height) where T : Component => Gorvane.foundation.GameUi.Sized(c, -1, height);
 
     private static Transform Row(Transform parent, string name, float height, float spacing = 10)
     {

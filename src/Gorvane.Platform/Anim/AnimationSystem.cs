@@ -29,15 +29,15 @@ public sealed class AnimationSystem : IFrameSystem
 
     public void Run(Engine engine)
     {
-        Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        Tweens.Update(engine.Time.DeltaTime, engine.Time.UnscaledDeltaTime);
         // Copies: an animator's values may switch objects (and so animators) on or off.
         foreach (var a in _animators.ToArray())
         {
             if (!a.IsActiveAndEnabled) continue;
-            try { a.Step(Time.DeltaTime); }
+            try { a.Step(engine.Time.DeltaTime); }
             catch (Exception e) { PlatformLog.Error($"animator on {a.GameObject.Name} failed: {e.Message}"); }
         }
         foreach (var s in _sprites.ToArray())
-            if (s.IsActiveAndEnabled) s.Step(Time.DeltaTime);
+            if (s.IsActiveAndEnabled) s.Step(engine.Time.DeltaTime);
     }
 }

@@ -51,7 +51,7 @@ public sealed class CameraShake : IFrameSystem
 
     public void Play(ShakePreset preset) => _running.Add((preset, 0f, ++_seeds));
 
-    public void Run(Engine engine) => Step(Time.DeltaTime, Camera.Main?.Transform);
+    public void Run(Engine engine) => Step(engine.Time.DeltaTime, Camera.Main?.Transform);
 
     /// <summary>Takes last frame's offset off, ages the shakes and puts this frame's offset on.</summary>
     public void Step(float dt, Transform? camera)

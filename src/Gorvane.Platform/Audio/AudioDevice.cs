@@ -160,5 +160,5 @@ public sealed class AudioFrameSystem : IFrameSystem
 {
     public FramePhase Phase => FramePhase.Late;
     public int Order => 50;
-    public void Run(Engine engine) => AudioSystem.Update(Core.Time.UnscaledDeltaTime);
+    public void Run(Engine engine) => AudioSystem.Update(engine.Time.UnscaledDeltaTime);
 }

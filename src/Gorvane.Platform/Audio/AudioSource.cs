@@ -40,11 +40,12 @@ public class AudioSource : Behaviour
 
     /// <summary>The main clip is playing (one-shots do not count).</summary>
     public bool IsPlaying => _voice?.IsPlaying ?? false;
-    public float Time => _voice?.Time ?? 0f;
+    /// <summary>Playback position of the main clip, in seconds (not the frame timing).</summary>
+    public new float Time => _voice?.Time ?? 0f;
 
     protected override void OnEnable()
     {
-        Engine.Current.Systems.GetOrAdd<AudioFrameSystem>();
+        Engine.Systems.GetOrAdd<AudioFrameSystem>();
         if (PlayOnAwake && Clip != null) Play();
     }
 

@@ -12,6 +12,10 @@ public abstract class Component
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
+    /// <summary>The engine that hosts this component's object.</summary>
+    public Engine Engine => GameObject.Engine;
+    /// <summary>The hosting engine's frame timing: <c>Time.DeltaTime</c> inside a component reads this.</summary>
+    public Time Time => GameObject.Engine.Time;
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending;
 
@@ -53,8 +57,8 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
-            if (value) Engine.Current.Activate(this);
-            else Engine.Current.Deactivate(this);
+            if (value) Engine.Activate(this);
+            else Engine.Deactivate(this);
         }
     }
 
@@ -88,7 +92,7 @@ public abstract class Behaviour : Component
             return r;
         }
         (Routines ??= new()).Add(r);
-        Engine.Current.Routines.Start(r);
+        Engine.Routines.Start(r);
         return r;
     }
 

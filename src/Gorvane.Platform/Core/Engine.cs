@@ -85,13 +85,17 @@ public sealed class FrameSystems
 
 /// <summary>
 /// The frame loop: owns the scenes, the behaviours' life-cycle, routines, the main-thread queue
-/// and the frame systems. One engine is current at a time (<see cref="Current"/>).
+/// and the frame systems. It is the host of everything engine-wide: its time, its UI event system,
+/// its scenes; objects, components and scenes reach it through what owns them (<see cref="GameObject.Engine"/>).
 /// </summary>
 public sealed class Engine
 {
     private static Engine? _current;
 
-    /// <summary>The running engine; a default one on the system clock is made on first use.</summary>
+    /// <summary>
+    /// The running engine, for the few entry points that have no owner to ask (a new root object,
+    /// the static finds, a scene load); a default one on the system clock is made on first use.
+    /// </summary>
     public static Engine Current => _current ??= new Engine(new SystemClock());
 
     private readonly double _startSeconds;
@@ -107,16 +111,22 @@ public sealed class Engine
     {
         Clock = clock;
         Scheduler = scheduler ?? new RealScheduler(clock);
+        // A timer callback that throws is reported like any other engine error, not lost on its thread.
+        if (Scheduler is RealScheduler real) real.UnhandledCallbackException = e => ReportError(e, "scheduled callback");
         Systems = new FrameSystems(this);
         Routines = new RoutineRunner(this);
-        ActiveScene = new Scene("");
-        PersistentScene = new Scene("DontDestroyOnLoad");
+        Time = new Time(this);
+        ActiveScene = new Scene("", this);
+        PersistentScene = new Scene("DontDestroyOnLoad", this);
         _startSeconds = _lastSeconds = clock.RealtimeSeconds;
         _current = this;
-        Time.Reset();
     }
 
     public IClock Clock { get; }
+    /// <summary>This engine's frame timing.</summary>
+    public Time Time { get; }
+    /// <summary>This engine's UI event system (pointer, keys, selection), added on first use.</summary>
+    public Ui.EventSystem EventSystem => Systems.GetOrAdd<Ui.EventSystem>();
     public IScheduler Scheduler { get; }
     /// <summary>Work handed over from other threads, run at the start of each frame.</summary>
     public MainThreadQueue MainThread { get; } = new();
@@ -166,7 +176,7 @@ public sealed class Engine
         // Destroys asked for on objects that survive the load (kept across scenes) still happen.
         _destroyQueue.RemoveAll(t => t is GameObject { IsDestroyed: true } or Component { IsDestroyed: true });
         _timedDestroys.RemoveAll(t => t.Obj.IsDestroyed);
-        ActiveScene = new Scene(name);
+        ActiveScene = new Scene(name, this);
         PlatformLog.Info("scene " + name);
         try { builder(ActiveScene); }
         catch (Exception e) { ReportError(e, "building scene " + name); }
@@ -181,6 +191,15 @@ public sealed class Engine
     }
 
     // ---- finding ----
+
+    /// <summary>An active object of this engine's scenes by name or path (see <see cref="GameObject.Find"/>); null when absent.</summary>
+    public GameObject? Find(string nameOrPath) => Find(nameOrPath, false);
+
+    /// <summary>Like <see cref="Find(string)"/> but also finds inactive objects.</summary>
+    public GameObject? FindIncludingInactive(string nameOrPath) => Find(nameOrPath, true);
+
+    /// <summary>Asks for <paramref name="name"/> to replace this engine's scene at the start of its next frame.</summary>
+    public void LoadScene(string name) => RequestLoad(name);
 
     internal GameObject? Find(string path, bool includeInactive)
     {

@@ -20,9 +20,15 @@ public sealed class GameObject
     /// <summary>The template this object was made from, so that it can be instantiated again.</summary>
     public string? TemplatePath { get; internal set; }
 
+    /// <summary>The engine hosting this object: its parent's, or the one whose scene it was made in.</summary>
+    public Engine Engine { get; }
+
+    /// <summary>A root object in the running engine's active scene; prefer the scene overload where a scene is at hand.</summary>
     public GameObject(string name = "GameObject") : this(name, null) { }
 
-    public GameObject(string name, Transform? parent, bool rect = false)
+    public GameObject(string name, Transform? parent, bool rect = false) : this(name, parent, rect, null) { }
+
+    internal GameObject(string name, Transform? parent, bool rect, Scene? rootScene)
     {
         Name = name;
         Transform = rect ? new Ui.RectTransform() : new Transform();
@@ -30,12 +36,14 @@ public sealed class GameObject
         _components.Add(Transform);
         if (parent != null)
         {
+            Engine = parent.GameObject.Engine;
             Scene = parent.GameObject.Scene;
             Transform.SetParent(parent);
         }
         else
         {
-            Scene = Engine.Current.ActiveScene;
+            Scene = rootScene ?? Engine.Current.ActiveScene;
+            Engine = Scene.Engine;
             Scene.RootList.Add(this);
             _activeInHierarchy = true;
         }
@@ -70,11 +78,10 @@ public sealed class GameObject
             return;
         }
         _activeInHierarchy = now;
-        var engine = Engine.Current;
         foreach (var c in _components.ToArray())
             if (c is Behaviour b && b.Enabled && !b.IsDestroyed)
             {
-                if (now) engine.Activate(b); else engine.Deactivate(b);
+                if (now) Engine.Activate(b); else Engine.Deactivate(b);
             }
         foreach (var child in Transform.ChildList.ToArray())
             child.GameObject.HierarchyActivationChanged(child.GameObject._activeInHierarchy);
@@ -113,7 +120,7 @@ public sealed class GameObject
         }
         c.Attach(this);
         _components.Add(c);
-        if (c is Behaviour b && _activeInHierarchy && b.Enabled) Engine.Current.Activate(b);
+        if (c is Behaviour b && _activeInHierarchy && b.Enabled) Engine.Activate(b);
         return c;
     }
 
@@ -234,7 +241,7 @@ public sealed class GameObject
     {
         if (obj == null || obj.IsDestroyed || obj.DestroyPending) return;
         obj.DestroyPending = true;
-        Engine.Current.QueueDestroy(obj);
+        obj.Engine.QueueDestroy(obj);
     }
 
     /// <summary>Destroys the object after <paramref name="seconds"/> of game time.</summary>
@@ -242,7 +249,7 @@ public sealed class GameObject
     {
         if (obj == null) return;
         if (seconds <= 0) { Destroy(obj); return; }
-        Engine.Current.DestroyLater(obj, seconds);
+        obj.Engine.DestroyLater(obj, seconds);
     }
 
     /// <summary>Removes a component at the end of the frame.</summary>
@@ -251,7 +258,7 @@ public sealed class GameObject
         if (c == null || c.IsDestroyed || c.DestroyPending) return;
         if (c is Transform) { Destroy(c.GameObject); return; }
         c.DestroyPending = true;
-        Engine.Current.QueueDestroy(c);
+        c.Engine.QueueDestroy(c);
     }
 
     public static void DestroyImmediate(GameObject? obj)
@@ -270,13 +277,13 @@ public sealed class GameObject
         IsDestroyed = true;
         _activeInHierarchy = false;
         foreach (var child in Transform.ChildList.ToArray()) child.GameObject.DestroyTree();
-        foreach (var c in _components.ToArray()) Engine.Current.DestroyComponentNow(c);
+        foreach (var c in _components.ToArray()) Engine.DestroyComponentNow(c);
     }
 
     public static void DestroyImmediate(Component c)
     {
         if (c is Transform) { DestroyImmediate(c.GameObject); return; }
-        Engine.Current.DestroyComponentNow(c);
+        c.Engine.DestroyComponentNow(c);
         c.GameObject.RemoveComponent(c);
     }
 
@@ -284,7 +291,7 @@ public sealed class GameObject
     public static void DontDestroyOnLoad(GameObject obj)
     {
         var root = obj.Transform.Root.GameObject;
-        root.SetRootScene(Engine.Current.PersistentScene);
+        root.SetRootScene(root.Engine.PersistentScene);
     }
 
     public override string ToString() => Transform.Path;

@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
         FrameSeconds = 1.0 / fps;
         Engine = new Engine(Scheduler.Clock, Scheduler);
         Engine.Error += e => Errors.Add(e);
-        Events = EventSystem.Current;
+        Events = Engine.EventSystem;
     }
 
     public VirtualScheduler Scheduler { get; }
@@ -116,7 +116,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The screen point at the centre of a UI object found by path.</summary>
     public Vector2 CenterOf(string path)
     {
-        var go = GameObject.Find(path) ?? throw new InvalidOperationException("nothing active at " + path);
+        var go = Engine.Find(path) ?? throw new InvalidOperationException("nothing active at " + path);
         var rt = go.RectTransform ?? throw new InvalidOperationException(path + " is not a UI object");
         return rt.ScreenRect.Center;
     }
@@ -126,7 +126,7 @@ public sealed class HeadlessHost : IDisposable
     {
         var p = CenterOf(path);
         var top = EventSystem.Raycast(p)?.GameObject;
-        var target = GameObject.Find(path)!;
+        var target = Engine.Find(path)!;
         if (top == null || !top.Transform.IsChildOf(target.Transform) && !target.Transform.IsChildOf(top.Transform))
             throw new InvalidOperationException($"{path} is covered by {top?.ToString() ?? "nothing"} at its centre");
         ClickAt(p);
@@ -145,7 +145,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The text shown by the object at <paramref name="path"/> (or its first text child), or null.</summary>
     public string? ReadText(string path)
     {
-        var go = GameObject.FindIncludingInactive(path);
+        var go = Engine.FindIncludingInactive(path);
         return go?.GetComponentInChildren<Ui.Text>(true)?.Value;
     }
 

@@ -32,8 +32,23 @@ public sealed class MainThreadQueue
             var a = work.Dequeue();
             n++;
             try { a(); }
-            catch (Exception e) { if (onError != null) onError(e); else throw; }
+            catch (Exception e) when (onError != null) { onError(e); }
+            catch (Exception)
+            {
+                // The work left over goes back in front of what was queued meanwhile, so the order holds.
+                PutBack(work);
+                throw;
+            }
         }
         return n;
+    }
+
+    private void PutBack(Queue<Action> leftover)
+    {
+        lock (_lock)
+        {
+            while (_pending.Count > 0) leftover.Enqueue(_pending.Dequeue());
+            (_pending, _spare) = (leftover, _pending);
+        }
     }
 }

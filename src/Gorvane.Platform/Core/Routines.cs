@@ -7,33 +7,35 @@ public abstract class RoutineWait
 {
     /// <summary>True while the routine must keep waiting.</summary>
     public abstract bool KeepWaiting { get; }
-    /// <summary>Called when the routine starts waiting on this.</summary>
-    internal virtual void Begin() { }
+    /// <summary>Called when the routine starts waiting on this, with the engine that runs the routine.</summary>
+    internal virtual void Begin(Engine engine) { }
 }
 
 /// <summary>Waits for seconds of game time (stretched by <see cref="Time.TimeScale"/>).</summary>
 public sealed class WaitForSeconds(float seconds) : RoutineWait
 {
     private double _until;
+    private Time? _time;
     public float Seconds { get; } = seconds;
-    internal override void Begin() => _until = Time.GameTimeExact + Seconds;
-    public override bool KeepWaiting => Time.GameTimeExact + 1e-9 < _until;
+    internal override void Begin(Engine engine) { _time = engine.Time; _until = _time.GameTimeExact + Seconds; }
+    public override bool KeepWaiting => _time != null && _time.GameTimeExact + 1e-9 < _until;
 }
 
 /// <summary>Waits for real seconds, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : RoutineWait
 {
     private double _until;
+    private Time? _time;
     public float Seconds { get; } = seconds;
-    internal override void Begin() => _until = Time.UnscaledTimeExact + Seconds;
-    public override bool KeepWaiting => Time.UnscaledTimeExact + 1e-9 < _until;
+    internal override void Begin(Engine engine) { _time = engine.Time; _until = _time.UnscaledTimeExact + Seconds; }
+    public override bool KeepWaiting => _time != null && _time.UnscaledTimeExact + 1e-9 < _until;
 }
 
 /// <summary>Waits for a number of frames (yielding null waits for one).</summary>
 public sealed class WaitForFrames(int frames) : RoutineWait
 {
     private int _left;
-    internal override void Begin() => _left = frames;
+    internal override void Begin(Engine engine) => _left = frames;
     public override bool KeepWaiting => --_left > 0;
 }
 
@@ -76,7 +78,7 @@ public sealed class Routine
         _wait = null;
         _waitFor = null;
         try { Finished?.Invoke(); }
-        catch (Exception e) { Engine.Current.ReportError(e, $"routine-finished listener on {Owner.GameObject.Name}"); }
+        catch (Exception e) { Owner.Engine.ReportError(e, $"routine-finished listener on {Owner.GameObject.Name}"); }
     }
 
     /// <summary>Runs the routine until its next wait. Returns false once it is over.</summary>
@@ -118,7 +120,7 @@ public sealed class Routine
                 case null:
                     return true;
                 case RoutineWait w:
-                    w.Begin();
+                    w.Begin(engine);
                     _wait = w;
                     return true;
                 case Routine r:

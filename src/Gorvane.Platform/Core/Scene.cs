@@ -5,10 +5,15 @@ public sealed class Scene
 {
     internal readonly List<GameObject> RootList = new();
 
-    internal Scene(string name) { Name = name; }
+    internal Scene(string name, Engine engine) { Name = name; Engine = engine; }
 
     public string Name { get; }
+    /// <summary>The engine that loaded this scene.</summary>
+    public Engine Engine { get; }
     public IReadOnlyList<GameObject> Roots => RootList;
+
+    /// <summary>A new root object in this scene (a builder's objects belong to the scene it is given).</summary>
+    public GameObject CreateRoot(string name, bool rect = false) => new(name, null, rect, this);
     public override string ToString() => Name;
 }
 

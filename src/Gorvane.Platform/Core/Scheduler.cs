@@ -35,8 +35,11 @@ public sealed class RealScheduler : IScheduler
     public RealScheduler(IClock clock) { Clock = clock; }
     public IClock Clock { get; }
 
-    /// <summary>Called with any exception a callback throws, so it is traced instead of killing the process.</summary>
-    public static Action<Exception>? UnhandledCallbackException { get; set; }
+    /// <summary>
+    /// Called with any exception a callback throws, so it is traced instead of killing the process;
+    /// an engine built on this scheduler points it at its own error report.
+    /// </summary>
+    public Action<Exception>? UnhandledCallbackException { get; set; }
 
     private sealed class Task : IScheduledTask
     {
@@ -77,7 +80,7 @@ public sealed class RealScheduler : IScheduler
         return t;
     }
 
-    private static void Run(Action action)
+    private void Run(Action action)
     {
         try { action(); }
         catch (Exception e)

@@ -85,7 +85,7 @@ public class Canvas : Behaviour
     {
         if (Transform is not RectTransform) GameObject.AddComponent(new RectTransform());
         UiLayoutSystem.Ensure();
-        _ = EventSystem.Current;
+        _ = Engine.EventSystem;
         UpdateSize();
     }
 

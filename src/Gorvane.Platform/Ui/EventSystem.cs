@@ -77,10 +77,9 @@ public sealed class EventSystem : IFrameSystem
     public FramePhase Phase => FramePhase.Input;
     public int Order => 100;
 
-    /// <summary>The current engine's event system.</summary>
-    public static EventSystem Current => Engine.Current.Systems.GetOrAdd<EventSystem>();
 
     public UiInputState Input { get; } = new();
+    private Time? _time;
     /// <summary>Controls switched on, for navigation.</summary>
     internal List<Selectable> Selectables { get; } = new();
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
@@ -135,6 +134,7 @@ public sealed class EventSystem : IFrameSystem
 
     public void Run(Engine engine)
     {
+        _time = engine.Time;
         ProcessPointer();
         ProcessKeys();
     }
@@ -275,7 +275,7 @@ public sealed class EventSystem : IFrameSystem
             if (_data.EligibleForClick && clickTarget == press)
             {
                 // Clicks on the same object within a third of a second count up (double clicks).
-                var now = Time.UnscaledTimeExact;
+                var now = _time?.UnscaledTimeExact ?? 0;
                 _data.ClickCount = press == _lastClicked && now - _lastClickTime < 0.35 ? _data.ClickCount + 1 : 1;
                 _lastClicked = press;
                 _lastClickTime = now;
@@ -336,7 +336,7 @@ public sealed class EventSystem : IFrameSystem
         var current = Selected?.GetComponent<Selectable>();
         if (current == null || !current.IsInteractable)
         {
-            var first = FirstSelected?.GetComponent<Selectable>() is { IsInteractable: true } fs ? fs : Selectable.FirstInReadingOrder();
+            var first = FirstSelected?.GetComponent<Selectable>() is { IsInteractable: true } fs ? fs : Selectable.FirstInReadingOrder(this);
             if (first != null) { SetSelectedCore(first.GameObject); SelectedByNavigation = true; }
             return;
         }

@@ -114,7 +114,7 @@ public static class UiEvents
             if (c is not T h || c is not Behaviour b || !b.IsActiveAndEnabled) continue;
             any = true;
             try { call(h); }
-            catch (Exception e) { Engine.Current.ReportError(e, $"UI event {typeof(T).Name} on {go.Name}"); }
+            catch (Exception e) { go.Engine.ReportError(e, $"UI event {typeof(T).Name} on {go.Name}"); }
         }
         return any;
     }

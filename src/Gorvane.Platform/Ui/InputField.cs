@@ -76,7 +76,7 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
     public int SelectionEnd => Math.Max(_caret, _anchor);
     public bool HasSelection => _caret != _anchor;
     public string SelectedText => _text[SelectionStart..SelectionEnd];
-    public bool IsFocused => EventSystem.Current.Selected == GameObject;
+    public bool IsFocused => Engine.EventSystem.Selected == GameObject;
 
     /// <summary>What the field shows: the text, or bullets for passwords.</summary>
     public string DisplayText => ContentType is InputContentType.Password or InputContentType.Pin ? new string(MaskChar, _text.Length) : _text;
@@ -153,7 +153,7 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
                 case "a": SelectAll(); break;
                 case "c": Copy(); break;
                 case "x": Copy(); if (!ReadOnly && !IsMasked) Replace(""); break;
-                case "v": if (!ReadOnly) Replace(EventSystem.Current.Clipboard.Text ?? ""); break;
+                case "v": if (!ReadOnly) Replace(Engine.EventSystem.Clipboard.Text ?? ""); break;
             }
             return;
         }
@@ -186,11 +186,11 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
                 OnEndEdit.Invoke(_text);
                 return;
             case UiKey.Escape:
-                EventSystem.Current.SetSelected(null);
+                Engine.EventSystem.SetSelected(null);
                 return;
             case UiKey.Tab:
                 var next = NextInReadingOrder(!e.Shift);
-                if (next != null && next != this) EventSystem.Current.SetSelected(next.GameObject);
+                if (next != null && next != this) Engine.EventSystem.SetSelected(next.GameObject);
                 return;
         }
     }
@@ -200,7 +200,7 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
     private void Copy()
     {
         // Passwords never leave the field.
-        if (HasSelection && !IsMasked) EventSystem.Current.Clipboard.Text = SelectedText;
+        if (HasSelection && !IsMasked) Engine.EventSystem.Clipboard.Text = SelectedText;
     }
 
     private void Move(int to, bool extend)

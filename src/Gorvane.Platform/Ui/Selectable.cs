@@ -31,7 +31,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         set
         {
             _interactable = value;
-            if (!value && EventSystem.Current.Selected == GameObject) EventSystem.Current.SetSelected(null);
+            if (!value && Engine.EventSystem.Selected == GameObject) Engine.EventSystem.SetSelected(null);
             ApplyState();
         }
     }
@@ -90,11 +90,11 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         TargetGraphic ??= GetComponent<Graphic>();
     }
 
-    protected override void OnEnable() { EventSystem.Current.Selectables.Add(this); ApplyState(); }
+    protected override void OnEnable() { Engine.EventSystem.Selectables.Add(this); ApplyState(); }
 
     protected override void OnDisable()
     {
-        EventSystem.Current.Selectables.Remove(this);
+        Engine.EventSystem.Selectables.Remove(this);
         _hover = _down = false;
         ApplyState();
     }
@@ -107,7 +107,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     public virtual void OnDeselect() { _selected = false; ApplyState(); }
 
     /// <summary>Makes this the selected control.</summary>
-    public void Select() { if (IsInteractable) EventSystem.Current.SetSelected(GameObject); }
+    public void Select() { if (IsInteractable) Engine.EventSystem.SetSelected(GameObject); }
 
     protected void ApplyState()
     {
@@ -136,7 +136,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         var from = EdgePoint(ScreenRectOf(this), dir);
         Selectable? best = null;
         var bestScore = float.NegativeInfinity;
-        foreach (var other in Candidates())
+        foreach (var other in Candidates(Engine.EventSystem))
         {
             if (other == this) continue;
             var to = ScreenRectOf(other).Center - from;
@@ -153,9 +153,9 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
 
     private static Rect ScreenRectOf(Selectable s) => s.Rect.ScreenRect;
 
-    private static IEnumerable<Selectable> Candidates()
+    private static IEnumerable<Selectable> Candidates(EventSystem events)
     {
-        foreach (var s in EventSystem.Current.Selectables.ToArray())
+        foreach (var s in events.Selectables.ToArray())
             if (s.IsInteractable && s.Navigation != NavigationMode.None && !s.IsCovered) yield return s;
     }
 
@@ -173,15 +173,15 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         }
     }
 
-    private static IEnumerable<Selectable> ReadingOrder()
-        => Candidates().OrderBy(s => MathF.Round(ScreenRectOf(s).Y / 8f)).ThenBy(s => ScreenRectOf(s).X);
+    private static IEnumerable<Selectable> ReadingOrder(EventSystem events)
+        => Candidates(events).OrderBy(s => MathF.Round(ScreenRectOf(s).Y / 8f)).ThenBy(s => ScreenRectOf(s).X);
 
-    public static Selectable? FirstInReadingOrder() => ReadingOrder().FirstOrDefault();
+    public static Selectable? FirstInReadingOrder(EventSystem events) => ReadingOrder(events).FirstOrDefault();
 
     /// <summary>Next (or previous) control reading left to right, top to bottom, wrapping round.</summary>
     public Selectable? NextInReadingOrder(bool forward)
     {
-        var list = ReadingOrder().ToList();
+        var list = ReadingOrder(Engine.EventSystem).ToList();
         if (list.Count == 0) return null;
         var i = list.IndexOf(this);
         if (i < 0) return list[0];
@@ -189,7 +189,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     }
 
     /// <summary>All interactable controls that are switched on.</summary>
-    public static IReadOnlyList<Selectable> AllActive => Candidates().ToList();
+    public static IReadOnlyList<Selectable> AllActive(EventSystem events) => Candidates(events).ToList();
 }
 
 /// <summary>A push button: <see cref="OnClick"/> runs on a click, or on Return/controller A while selected.</summary>

@@ -250,7 +250,8 @@ public static class BoardContent
         text.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var tm = text.AddComponent<TextMesh>();
         tm.Text = Texts.inst.get(labelKey);
-        tm.CharacterSize = 0.6f;
+        // Long labels shrink to stay on the cap (a glyph is about half as wide as the line is high).
+        tm.CharacterSize = MathF.Min(0.6f, 3.6f / MathF.Max(1, tm.Text.Length * 0.55f));
         tm.FontSize = 96;
         tm.Color = BoardPalette.Ink;
         go.AddComponent<BoxCollider>().Size = new Vector3(4.4f, 0.6f, 1.1f);

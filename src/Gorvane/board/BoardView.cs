@@ -67,6 +67,10 @@ public sealed class BoardView
         if (i >= 0 && i < boxes.Length) cameraAnimator?.gotoCell(boxes[i].Transform.Position, 0.3f);
     }
 
+    /// <summary>A mortgaged square is printed dim; its own material keeps its face, so only its tint changes.</summary>
+    public void setBoxMortgaged(int square, bool mortgaged)
+        => boxes[square].GetComponent<MeshRenderer>()!.Material.Color = mortgaged ? mortgageMaterial.Color : unmortgageMaterial.Color;
+
     /// <summary>A new turn: the glance may show every group again.</summary>
     public void newTurn() => buildCameraColors = new List<string>();
 

@@ -43,6 +43,7 @@ public sealed partial class CommandHandler : ICommandSink
     }
 
     /// <summary>Test hook: the next <see cref="getInstance"/> builds a fresh handler on the current client state.</summary>
+    [foundation.SingletonReset]
     internal static void resetForTest()
     {
         lock (instanceLock) instance = null;

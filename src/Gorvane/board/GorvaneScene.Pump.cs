@@ -205,7 +205,7 @@ public partial class GorvaneScene
 
     private void pointer()
     {
-        var ui = EventSystem.Current.Input;
+        var ui = Engine.EventSystem.Input;
         var down = ui.LeftDown;
         var pressed = down && !pointerWasDown;
         var released = !down && pointerWasDown;

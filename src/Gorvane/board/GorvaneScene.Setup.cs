@@ -12,9 +12,6 @@ namespace Gorvane.board;
 /// <summary>"players_info" and "start": the table's players, their panels and their pawns on the start square.</summary>
 public partial class GorvaneScene
 {
-    /// <summary>What the board set-up made; null until the board view is built.</summary>
-    public BoardView? boardView;
-
     /// <summary>The players' side panel.</summary>
     public GameObject? rightPanel;
 

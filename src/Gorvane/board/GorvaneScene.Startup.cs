@@ -107,7 +107,7 @@ public partial class GorvaneScene
     public void setupUI()
     {
         buildBoardView();
-        var view = root ?? GameObject.FindIncludingInactive("/BoardView");
+        var view = root;
         if (view == null) return;
         seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOut");
         rollButtonGO = Utils.FindInactiveGameObject(view, "RollDiceButton");
@@ -117,13 +117,13 @@ public partial class GorvaneScene
         wireSelectionControls();
     }
 
-    /// <summary>
-    /// Builds the board view. Until the board's art builder takes this over, the view is the named
-    /// objects the scene's logic uses, under "BoardView".
-    /// </summary>
+    /// <summary>The board of this game's layout with its named objects, pieces, cameras and panels.</summary>
+    public BoardView? boardView;
+
+    /// <summary>Builds the board of the game's layout under "Root", once per scene.</summary>
     public void buildBoardView()
     {
-        if (root != null) return;
+        if (boardView != null) return;
         var r = new GameObject("Root");
         SoundUtils.addEffectPool(r);
         var v = BoardSetup.build(r, BoardOptions.fromModel());
@@ -284,7 +284,7 @@ public partial class GorvaneScene
     }
 
     /// <summary>The connection the friendship handlers were registered on; they are taken off at exit.</summary>
-    private client.net.GameSocketClient? friendshipHandlersOn;
+    private client.GameSocketClient? friendshipHandlersOn;
 
     public const string NO_CONNECTION_TEXT = "Connection lost. Please try again";
 

@@ -241,8 +241,11 @@ public partial class GorvaneScene : DulmaBehaviour
     }
 
     /// <summary>Test hook: the class-wide values back to their start.</summary>
+    [foundation.SingletonReset]
     internal static void resetStaticsForTest()
     {
+        isDesktopFullsScreen = false;
+        joinXboxRoomLater = "";
         lastAddedPacket = "";
         seatOutPending = false;
         pendingOverride = false;

@@ -22,29 +22,4 @@ public static class GorvaneSceneLayout
         new GameObject("EventSystem");
         new GameObject("Scripts").AddComponent<GorvaneScene>();
     }
-
-    /// <summary>
-    /// The board view's root with the named objects the scene's logic uses, each inactive until its
-    /// part shows it, a camera looking at the table and the sound pool.
-    /// </summary>
-    public static GameObject buildPlaceholderView()
-    {
-        var root = new GameObject("BoardView");
-        var cam = new GameObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        cam.BackgroundColor = GameUi.Theme[Role.Night];
-        cam.Transform.Position = new Vector3(0, 14, -14);
-        cam.Transform.LookAt(Vector3.Zero);
-        SoundUtils.addEffectPool(root);
-        foreach (var name in new[] { "SeatOutPanel", "RollButton", "TimeImage", "AchievementsHolder" })
-            new GameObject(name, root.Transform).SetActive(false);
-        var canvas = Canvas.Create("BoardCanvas", 10);
-        canvas.Transform.SetParent(root.Transform, false);
-        var limit = GameObject.CreateUi("TimeLimit", canvas.Transform);
-        limit.AddComponent<Text>();
-        limit.SetActive(false);
-        var save = GameObject.CreateUi("SaveButton", canvas.Transform);
-        save.AddComponent<Button>();
-        save.SetActive(false);
-        return root;
-    }
 }

@@ -20,7 +20,7 @@ public class DulmaBehaviour : Behaviour
     private static TourInfo? pendingTour;
 
     /// <summary>Trace lines written off the main loop, written out by the pump.</summary>
-    public static ConcurrentList<string> pendingLog => net.ClientLog.pendingLog;
+    public static ConcurrentList<string> pendingLog => ClientLog.pendingLog;
 
     /// <summary>Global notices from the game server, taken one a frame by the pump.</summary>
     public static readonly ThreadSafeList<Packet> globalCommandsQueue = new();
@@ -162,6 +162,7 @@ public class DulmaBehaviour : Behaviour
             if (all[i] != null) all[i].place = i < n ? 1 : i - n + 2;
     }
 
+    [SingletonReset]
     internal static void resetForTest()
     {
         adminMessage = "";

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Runtime.InteropServices;
-using Gorvane.client.net;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.protocol;

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Gorvane.client.net;
 using Gorvane.engine;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
@@ -35,6 +34,7 @@ public partial class ModelLocator : IEngineHost
     }
 
     /// <summary>Test hook: the next <see cref="getInstance"/> builds a fresh object.</summary>
+    [SingletonReset]
     internal static void resetForTest()
     {
         lock (instanceLock) instance = null;

@@ -64,6 +64,7 @@ public static class ScreenHandover
     private static bool Get(ref int flag) => Volatile.Read(ref flag) != 0;
     private static void Set(ref int flag, bool value) => Volatile.Write(ref flag, value ? 1 : 0);
 
+    [foundation.SingletonReset]
     internal static void resetForTest()
     {
         lobbyState = null;

@@ -153,7 +153,6 @@ public sealed class SharedEngineRandom : IEngineRandom
 /// </summary>
 public sealed class SchedulerEngineTimers : IEngineTimers
 {
-    public const string OLD_VIEW_WARNING = "[WARNING] EasyTimer wants to call function on old view";
 
     private readonly IScheduler scheduler;
     private readonly Action<string> trace;
@@ -184,7 +183,7 @@ public sealed class SchedulerEngineTimers : IEngineTimers
         {
             if (enableViewCheck && (atStart == 0 || CurrentViewIndex != atStart))
             {
-                trace(OLD_VIEW_WARNING);
+                trace(foundation.EasyTimer.OLD_VIEW_WARNING);
                 return;
             }
             method();
@@ -248,4 +247,15 @@ public sealed class EngineContext
     /// Off where nobody reads them (robot games run for numbers), as making them is much of a command's cost.
     /// </summary>
     public bool traceDetails { get; init; } = true;
+
+    /// <summary>The seats' settings; none means the class-wide ones the board scene writes on <see cref="SinglePlayerServer"/>.</summary>
+    public SeatSettings? seats { get; init; }
+}
+
+/// <summary>Who sits at a local table: the player's id and name, the robots' levels and the seats' names.</summary>
+public sealed record SeatSettings(int playerID, string? soloPlayerName, int[]? robotLevels, string[]? playerNames)
+{
+    /// <summary>The class-wide settings as they stand now.</summary>
+    public static SeatSettings current => new(SinglePlayerServer.PLAYER_ID, SinglePlayerServer.soloPlayerName,
+        SinglePlayerServer.robotLevels, SinglePlayerServer.playerNames);
 }

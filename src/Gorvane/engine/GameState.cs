@@ -65,7 +65,7 @@ public class GameState
         }
         catch (Exception e)
         {
-            trace("[ERROR] saved game does not read: " + e.Message);
+            trace("[ERROR] saved game does not read: " + foundation.Utils.exceptionText(e));
         }
         return null;
     }

@@ -42,7 +42,8 @@ public static class RollGenerator
     public static readonly Dictionary<int, int> tutorialDiceIndexes = new(DEFAULT_TUTORIAL_DICE_INDEXES);
 
     /// <summary>Where the two warnings of the scripted source go (the platform console).</summary>
-    public static Action<string> warn = text => foundation.Utils.writeConsole(text, true);
+    public static Action<string> warn = consoleWarning;
+    private static void consoleWarning(string text) => foundation.Utils.writeConsole(text, true);
 
     public static DicePair rollDices(int exclude, bool speedDice) => rollDices(exclude, speedDice, Random.Shared);
 
@@ -85,6 +86,13 @@ public static class RollGenerator
             tutorialDiceIndexes[clientID] = k + 1;
             return script[k];
         }
+    }
+
+    [foundation.SingletonReset]
+    internal static void resetForTest()
+    {
+        warn = consoleWarning;
+        resetTutorial();
     }
 
     public static void resetTutorial()

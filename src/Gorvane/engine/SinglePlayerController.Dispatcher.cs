@@ -159,8 +159,8 @@ public partial class SinglePlayerController
         switch (b.type)
         {
             case "pay":
-                if (data.money < 100) return;
-                data.money -= 100;
+                if (data.money < RulesAmounts.JAIL_FEE) return;
+                data.money -= RulesAmounts.JAIL_FEE;
                 sendPlayersMoney(0);
                 break;
             case "card":

@@ -132,7 +132,7 @@ public partial class SinglePlayerController
         {
             if (p?.customData == null || value(p) < target) continue;
             foreach (var s in sortedByMoney(value)) appendToGameOver(s.id);
-            sendGameOver(2000, capital, !capital);
+            sendGameOver(RulesTimings.GAME_OVER_MS, capital, !capital);
             return true;
         }
         return false;

@@ -52,7 +52,7 @@ public partial class SinglePlayerController
         if (data == null) return;
         if (goingForward && moveTo >= 0 && moveTo < oldPlace)
         {
-            data.money += 200;
+            data.money += RulesAmounts.SALARY;
             data.jailEntrances = 0;
             sendPlayersMoney(0);
         }
@@ -92,8 +92,8 @@ public partial class SinglePlayerController
                 return;
             case "prison":
                 sendToJailState(data, true);
-                sendToParticipants("goto_prison", new GoToLandCmd(client, 10, true, 0));
-                endTurn(client, 3000);
+                sendToParticipants("goto_prison", new GoToLandCmd(client, RulesAmounts.JAIL_SQUARE, true, 0));
+                endTurn(client, RulesTimings.TO_JAIL_MS);
                 return;
             case "chance":
                 playCard(client, moveTo, drawCard(ref chanceCards), timedOut);
@@ -170,7 +170,7 @@ public partial class SinglePlayerController
                 cardToJail(client, moveTo, data);
                 return;
             case "commchest_gotostart200":
-                data.money += 200;
+                data.money += RulesAmounts.SALARY;
                 data.jailEntrances = 0;
                 if (isDeepBoard && data.placeIndex >= 40)
                 {
@@ -233,7 +233,7 @@ public partial class SinglePlayerController
             case "chance_gotostart":
                 if (isDeepBoard && data.placeIndex >= 40)
                 {
-                    data.money += 200;
+                    data.money += RulesAmounts.SALARY;
                     data.jailEntrances = 0;
                     proceedToDeepLand(client, moveTo, 0, false);
                     return;
@@ -292,12 +292,12 @@ public partial class SinglePlayerController
     {
         if (isDeepBoard && data.placeIndex >= 40)
         {
-            proceedToDeepLand(client, moveTo, 10, true);
+            proceedToDeepLand(client, moveTo, RulesAmounts.JAIL_SQUARE, true);
             return;
         }
-        var m = getLandsDifference(moveTo, 10, true);
+        var m = getLandsDifference(moveTo, RulesAmounts.JAIL_SQUARE, true);
         sendToJailState(data, true);
-        sendToParticipants("goto_land", new GoToLandCmd(client, 10, true, SEE_CARD_TIMEOUT));
+        sendToParticipants("goto_land", new GoToLandCmd(client, RulesAmounts.JAIL_SQUARE, true, SEE_CARD_TIMEOUT));
         endTurn(client, SEE_CARD_TIMEOUT + getDelayByNumMoves(m));
     }
 
@@ -324,7 +324,7 @@ public partial class SinglePlayerController
         data.placeIndex = back;
         sendToParticipants("go_back", new GoBackCmd(client, back, 3, timeout));
         disposeOldGOTOTimer();
-        gotoPlaceTimer = setTimeout(client, () => gotoPlace(client, moveTo, back, false, timedOut),
+        schedule(TimedStep.GotoPlace, client, () => gotoPlace(client, moveTo, back, false, timedOut),
             timeout + getDelayByNumMoves(3));
     }
 }

@@ -18,7 +18,7 @@ public partial class SinglePlayerController
     public int getDelayByNumMoves(int numMoves)
         => numMoves * (PIECE_MOVE_TIME_SECS + (numMoves <= SPEED_MOVE_AFTER_X ? PIECE_MOVE_OFFSET_SECS : 0));
 
-    public void disposeOldGOTOTimer() => gotoPlaceTimer?.Dispose();
+    public void disposeOldGOTOTimer() => dispose(ref gotoPlaceTimer);
 
     public static bool isTrainIndex(int placeIndex) => isOuterTrainIndex(placeIndex) || isInnerTrainIndex(placeIndex);
     public static bool isOuterTrainIndex(int placeIndex) => placeIndex is 5 or 15 or 25 or 35;
@@ -96,7 +96,7 @@ public partial class SinglePlayerController
         sendToParticipants("goto_land", new GoToLandCmd(clientID, newPlaceIndex, false, timeout));
         if (!proceed) return;
         disposeOldGOTOTimer();
-        gotoPlaceTimer = setTimeout(clientID, () => gotoPlace(clientID, oldPlace, newPlaceIndex, false, false),
+        schedule(TimedStep.GotoPlace, clientID, () => gotoPlace(clientID, oldPlace, newPlaceIndex, false, false),
             getDelayByNumMoves(3) + timeout);
     }
 
@@ -121,7 +121,7 @@ public partial class SinglePlayerController
 
         if (willPassStart)
         {
-            data.money += isDeepBoard && toBoardIndex != 0 ? 100 : 200;
+            data.money += isDeepBoard && toBoardIndex != 0 ? RulesAmounts.INNER_RING_SALARY : RulesAmounts.SALARY;
             data.jailEntrances = 0;
             sendPlayersMoney(T + 1000);
         }
@@ -177,17 +177,17 @@ public partial class SinglePlayerController
         var d = getLandsDifference(exit, landID, true);
         sendToParticipants("goto_land", new GoToLandCmd(client, landID, isJail, SEE_CARD_TIMEOUT + getDelayByNumMoves(c)));
         data.placeIndex = landID;
-        if (landID == 10) sendToJailState(data, true);
+        if (landID == RulesAmounts.JAIL_SQUARE) sendToJailState(data, true);
         var D = SEE_CARD_TIMEOUT + getDelayByNumMoves(a + d);
         sendPlayersMoney(D);
         sendFinishTurnCmd(client, data.money >= 0, D);
     }
 
-    /// <summary>Jail entry: square 10, three turns, one more entrance (and a visit for the statistics).</summary>
+    /// <summary>Jail entry: the jail square, its turns, one more entrance (and a visit for the statistics).</summary>
     private static void sendToJailState(PlrData data, bool countVisit)
     {
-        data.placeIndex = 10;
-        data.jailNumTurnsSkip = 3;
+        data.placeIndex = RulesAmounts.JAIL_SQUARE;
+        data.jailNumTurnsSkip = RulesAmounts.JAIL_TURNS;
         data.jailEntrances++;
         if (countVisit) data.numJailVisitsStats++;
     }

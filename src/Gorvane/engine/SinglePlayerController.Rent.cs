@@ -7,6 +7,15 @@ public partial class SinglePlayerController
 {
     private static readonly int[] COMPANY_FACTORS = { 4, 10, 25, 50 };
 
+    /// <summary>How many of the seat's (side's) cards are of the type, optionally leaving out mortgaged ones.</summary>
+    private int countOwned(int ownerID, string type, bool unmortgagedOnly)
+    {
+        var n = 0;
+        foreach (var p in getPlayerProperties(ownerID))
+            if (p.type == type && !(unmortgagedOnly && p.isMortaged)) n++;
+        return n;
+    }
+
     public int getLandRent(string propID)
     {
         var card = getLandByID(propID);
@@ -16,10 +25,20 @@ public partial class SinglePlayerController
         {
             case "land":
             {
-                var group = getLandsByColor(card.colorID);
-                var doubled = group.Length >= 2 && card.numHouses == 0 && !card.hasHotel
-                              && isSameTeam(group[0].ownerID, group[1].ownerID)
-                              && (group.Length == 2 || group[1].ownerID == group[2].ownerID);
+                // the colour group's first three lands and its size, without making the group
+                ServerProperty? g0 = null, g1 = null, g2 = null;
+                var size = 0;
+                foreach (var p in properties)
+                {
+                    if (p.type != "land" || p.colorID != card.colorID) continue;
+                    if (size == 0) g0 = p;
+                    else if (size == 1) g1 = p;
+                    else if (size == 2) g2 = p;
+                    size++;
+                }
+                var doubled = size >= 2 && card.numHouses == 0 && !card.hasHotel
+                              && isSameTeam(g0!.ownerID, g1!.ownerID)
+                              && (size == 2 || g1.ownerID == g2!.ownerID);
                 var rents = card.rents ?? Array.Empty<int>();
                 var level = card.hasHotel ? 5 : card.numHouses;
                 rent = level < rents.Length ? rents[level] : 0;
@@ -28,14 +47,14 @@ public partial class SinglePlayerController
             }
             case "station":
             {
-                var count = getLandsByTypeAndOwner("station", card.ownerID).Count(s => !s.isMortaged);
+                var count = countOwned(card.ownerID, "station", true);
                 var rents = card.rents ?? Array.Empty<int>();
                 rent = count >= 1 && count <= rents.Length ? rents[count - 1] : 0;
                 break;
             }
             case "company":
             {
-                var count = getLandsByTypeAndOwner("company", card.ownerID).Length;
+                var count = countOwned(card.ownerID, "company", false);
                 rent = count is >= 1 and <= 4 ? (dice1Value + dice2Value) * COMPANY_FACTORS[count - 1] : 0;
                 break;
             }
@@ -63,7 +82,7 @@ public partial class SinglePlayerController
         {
             payerData.immunityActive = false;
             if (ctx.traceDetails) log("[INFO] landing on my land plr:" + payer);
-            sendFinishTurnCmd(payer, payerData.money >= 0, 1500);
+            sendFinishTurnCmd(payer, payerData.money >= 0, RulesTimings.RENT_SHOWN_MS);
             return false;
         }
         if (ownerData.jailNumTurnsSkip > 0 && !receiveRentInJail) rent = 0;

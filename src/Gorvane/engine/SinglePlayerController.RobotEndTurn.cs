@@ -294,7 +294,7 @@ public partial class SinglePlayerController
         {
             ctx.trace("[RO]Robot will finish turn in 15 secs");
             dispose(ref finishTurnTimeout);
-            finishTurnTimeout = setTimeout(id, () =>
+            schedule(TimedStep.FinishTurn, id, () =>
             {
                 robotFinishTurnPending = null;
                 if (ctx.traceDetails) ctx.trace("[RO] Clearing robotFinishTurnPending-0 after 15 secs past plr:" + id + " plrceIndex: " + data.placeIndex);
@@ -311,7 +311,7 @@ public partial class SinglePlayerController
         else
         {
             dispose(ref finishTurnTimeout);
-            finishTurnTimeout = setTimeout(id, complete, delay);
+            schedule(TimedStep.FinishTurn, id, complete, delay);
         }
     }
 }

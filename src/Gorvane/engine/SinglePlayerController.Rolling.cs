@@ -58,7 +58,7 @@ public partial class SinglePlayerController
         if (fresh)
         {
             data.isFirstRoll = false;
-            var exclude = data.jailEntrances >= 1 && data.jailNumTurnsSkip == 0 ? 30 - data.placeIndex : 0;
+            var exclude = data.jailEntrances >= 1 && data.jailNumTurnsSkip == 0 ? RulesAmounts.GO_TO_JAIL_SQUARE - data.placeIndex : 0;
             var pair = fixedRolls is { Count: > 0 } ? fixedRolls.Dequeue()
                 : tutorialMode ? RollGenerator.getNextTutorialDices(client, exclude, diceRandom)
                 : RollGenerator.rollDices(exclude, speedDice, diceRandom);
@@ -84,13 +84,13 @@ public partial class SinglePlayerController
             dispose(ref chooseDiceTimeout);
             if (isBluetooth)
             {
-                chooseDiceTimeout = setTimeout(client, () =>
+                schedule(TimedStep.ChooseDice, client, () =>
                 {
                     data.rolled = true;
                     chosenDiceIndex = 3;
                     dice3Value = 0;
                     handleRoll(client, true);
-                }, DICES_ROLL_MS_DELAY + 7000);
+                }, DICES_ROLL_MS_DELAY + RulesTimings.LINK_DICE_CHOICE_MS);
             }
             return;
         }
@@ -127,12 +127,12 @@ public partial class SinglePlayerController
             if (data.numSequencedDoubles >= 3)
             {
                 log("[INFO] plr GOES TO JAIL (doubles)");
-                var m = getLandsDifference(moveTo, 10, true);
-                data.placeIndex = 10;
+                var m = getLandsDifference(moveTo, RulesAmounts.JAIL_SQUARE, true);
+                data.placeIndex = RulesAmounts.JAIL_SQUARE;
                 data.jailNumTurnsSkip = 3;
                 data.jailEntrances++;
                 if (fresh) sendToParticipants("player_rolled", rolledCmd(client, -1, false));
-                sendToParticipants("goto_land", new GoToLandCmd(client, 10, true, fresh ? DICES_ROLL_MS_DELAY : 0));
+                sendToParticipants("goto_land", new GoToLandCmd(client, RulesAmounts.JAIL_SQUARE, true, fresh ? DICES_ROLL_MS_DELAY : 0));
                 data.numSequencedDoubles = 0;
                 var d = DICES_ROLL_MS_DELAY + getDelayByNumMoves(m);
                 handOverNow(d, d);
@@ -169,11 +169,11 @@ public partial class SinglePlayerController
         }
 
         var oldPlace = data.placeIndex;
-        data.placeIndex = moveTo == 30 ? 10 : moveTo;
+        data.placeIndex = moveTo == RulesAmounts.GO_TO_JAIL_SQUARE ? RulesAmounts.JAIL_SQUARE : moveTo;
         var walked = n;
         if (isDeepBoard && oldPlace >= 40) walked = DeepLands.getDeepLandsDifference(oldPlace, castTrainIndexToInner(moveTo), ctx.trace);
         disposeOldGOTOTimer();
-        gotoPlaceTimer = setTimeout(client, () => gotoPlace(client, oldPlace, moveTo, true, timedOut),
+        schedule(TimedStep.GotoPlace, client, () => gotoPlace(client, oldPlace, moveTo, true, timedOut),
             (fresh ? DICES_ROLL_MS_DELAY : 0) + getDelayByNumMoves(walked) + 300);
     }
 

@@ -126,7 +126,7 @@ public partial class SinglePlayerController
         base.startGame();
         if (isPassToPlayer)
         {
-            var starter = currentPlayerID < 0 ? PLAYER_ID : currentPlayerID;
+            var starter = currentPlayerID < 0 ? playerID : currentPlayerID;
             log("[INFO] restoreGame starter: " + starter);
             passToPlayer(starter);
         }

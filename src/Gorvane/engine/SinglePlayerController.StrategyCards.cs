@@ -164,9 +164,9 @@ public partial class SinglePlayerController
             case "red_put_plr_in_jail":
                 if (getPlrData(T) is { } prisoner)
                 {
-                    var d = getLandsDifference(prisoner.placeIndex, 10, true);
+                    var d = getLandsDifference(prisoner.placeIndex, RulesAmounts.JAIL_SQUARE, true);
                     sendToJailState(prisoner, false);
-                    sendToParticipants("goto_land", new GoToLandCmd(T, 10, true, D));
+                    sendToParticipants("goto_land", new GoToLandCmd(T, RulesAmounts.JAIL_SQUARE, true, D));
                     finishFor(S, getDelayByNumMoves(d) + D);
                 }
                 return;
@@ -185,7 +185,7 @@ public partial class SinglePlayerController
                 data.immunityActive = true;
                 sendToParticipants("immunity", new ImmunityCmd(S, D));
                 dispose(ref chooseDiceTimeout);
-                chooseDiceTimeout = setTimeout(S, () =>
+                schedule(TimedStep.ChooseDice, S, () =>
                 {
                     data.rolled = true;
                     handleRoll(S, true);

@@ -16,7 +16,7 @@ public partial class SinglePlayerController
             if (target == 0) target = getFirstUnownedLandID(data.placeIndex, true);
             var from = data.placeIndex;
             dispose(ref speedDiceMoveTimeout);
-            speedDiceMoveTimeout = setTimeout(client, () => proceedToLand(from, target, client, false, 0), delay);
+            schedule(TimedStep.SpeedDiceMove, client, () => proceedToLand(from, target, client, false, 0), delay);
             return;
         }
         var mustPlayAgain = (dice1Value > 0 && dice1Value == dice2Value && data.numTurnsSkip == 0) || dice3Value == 2;
@@ -33,13 +33,13 @@ public partial class SinglePlayerController
         if (fastMode && canFinish && client > 0)
         {
             dispose(ref fastCompleteTimeout);
-            fastCompleteTimeout = setTimeout(client, () => handleComplete(client, true), delay + 200);
+            schedule(TimedStep.FastComplete, client, () => handleComplete(client, true), delay + RulesTimings.FINISH_AFTER_MS);
             return;
         }
         if (ctx.traceDetails) log("SENDING FinishTurnCmd TO " + currentPlayerID + " canFinish:" + tf(canFinish));
         if (strategyCards && !canFinish && client > 0 && data.strategyCards.Contains("blue_avoidbankruptcy"))
-            sendStrategyCards(client, delay + 200, "blue_avoidbankruptcy");
-        sendTo(client, "finish_round_please", new FinishTurnCmd(canFinish) { timeout = delay + 200 });
+            sendStrategyCards(client, delay + RulesTimings.FINISH_AFTER_MS, "blue_avoidbankruptcy");
+        sendTo(client, "finish_round_please", new FinishTurnCmd(canFinish) { timeout = delay + RulesTimings.FINISH_AFTER_MS });
         data.canFinish = true;
         data.finishSuccess = canFinish;
     }

@@ -32,7 +32,7 @@ public partial class SinglePlayerController
         var index = ctx.random.randRange(0, 15);
         dispose(ref wheelTimeout);
         chanceStepPending = true;
-        wheelTimeout = setTimeout(id, () =>
+        schedule(TimedStep.Wheel, id, () =>
         {
             chanceStepPending = false;
             handleWheel(id, index);
@@ -91,9 +91,9 @@ public partial class SinglePlayerController
             }
             case "jail":
             {
-                var d = getLandsDifference(data.placeIndex, 10, true);
+                var d = getLandsDifference(data.placeIndex, RulesAmounts.JAIL_SQUARE, true);
                 sendToJailState(data, false);
-                sendToParticipants("goto_land", new GoToLandCmd(clientID, 10, true, 0));
+                sendToParticipants("goto_land", new GoToLandCmd(clientID, RulesAmounts.JAIL_SQUARE, true, 0));
                 finishFor(clientID, getDelayByNumMoves(d));
                 return;
             }
@@ -181,15 +181,16 @@ public partial class SinglePlayerController
 
     private void wheelToParking(int clientID, PlrData data)
     {
-        sendToParticipants("goto_land", new GoToLandCmd(clientID, 20, false, 0));
-        var T = getDelayByNumMoves(getLandsDifference(data.placeIndex, 20, true));
+        const int parking = RulesAmounts.PARKING_SQUARE;
+        sendToParticipants("goto_land", new GoToLandCmd(clientID, parking, false, 0));
+        var T = getDelayByNumMoves(getLandsDifference(data.placeIndex, parking, true));
         var old = data.placeIndex;
-        data.placeIndex = 20;
+        data.placeIndex = parking;
         if (profitFreeParking && freeParkingMoney > 0)
         {
-            if (old >= 20)
+            if (old >= parking)
             {
-                data.money += 200;
+                data.money += RulesAmounts.SALARY;
                 sendPlayersMoney(getDelayByNumMoves(getLandsDifference(old, 0, true)));
             }
             data.money += freeParkingMoney;
@@ -227,7 +228,7 @@ public partial class SinglePlayerController
         }
         dispose(ref wheelTimeout);
         chanceStepPending = true;
-        wheelTimeout = setTimeout(id, () =>
+        schedule(TimedStep.Wheel, id, () =>
         {
             chanceStepPending = false;
             handleSuicide(id);

@@ -96,15 +96,19 @@ public partial class SinglePlayerController : SinglePlayerServer
     public CurrentPlayerOffer? currentPlayerOffer;
     public bool tutorialMode;
 
-    // Timer handles of the pending timed steps
-    public IDisposable? gotoPlaceTimer;
-    public IDisposable? robotTimeout;
-    public IDisposable? finishTurnTimeout;
-    public IDisposable? fastCompleteTimeout;
-    public IDisposable? speedDiceMoveTimeout;
-    public IDisposable? chooseDiceTimeout;
-    public IDisposable? wheelTimeout;
-    public IDisposable? shootTimeout;
+    // The handles of the pending timed steps, one slot per thing waited for; leave() empties them all.
+    private readonly IDisposable?[] pendingSteps = new IDisposable?[Enum.GetValues<TimedStep>().Length];
+    public ref IDisposable? gotoPlaceTimer => ref pendingSteps[(int)TimedStep.GotoPlace];
+    public ref IDisposable? robotTimeout => ref pendingSteps[(int)TimedStep.Robot];
+    public ref IDisposable? finishTurnTimeout => ref pendingSteps[(int)TimedStep.FinishTurn];
+    public ref IDisposable? fastCompleteTimeout => ref pendingSteps[(int)TimedStep.FastComplete];
+    public ref IDisposable? speedDiceMoveTimeout => ref pendingSteps[(int)TimedStep.SpeedDiceMove];
+    public ref IDisposable? chooseDiceTimeout => ref pendingSteps[(int)TimedStep.ChooseDice];
+    public ref IDisposable? wheelTimeout => ref pendingSteps[(int)TimedStep.Wheel];
+    public ref IDisposable? shootTimeout => ref pendingSteps[(int)TimedStep.Shoot];
+
+    /// <summary>The timed steps that are still to run.</summary>
+    public int pendingStepCount => pendingSteps.Count(t => t != null);
 
     /// <summary>Set by leave: from then on no request or timed step of this engine runs or sends.</summary>
     public bool hasLeft { get; private set; }
@@ -162,19 +166,37 @@ public partial class SinglePlayerController : SinglePlayerServer
         => ctx.timers.SetTimeout(() => runEntry(step), delayInMilliseconds, true);
 
     /// <summary>
+    /// Runs a timed step in the slot of what it waits for, in place of the handle there; the slot empties
+    /// when the step fires or is disposed, so a handle there is always one still to run.
+    /// </summary>
+    protected internal void schedule(TimedStep slot, int seat, Action step, int delayInMilliseconds)
+    {
+        IDisposable? handle = null;
+        handle = setTimeout(() =>
+        {
+            ref var held = ref pendingSteps[(int)slot];
+            if (ReferenceEquals(held, handle)) held = null;
+            runForSeat(seat, step);
+        }, delayInMilliseconds);
+        pendingSteps[(int)slot] = handle;
+    }
+
+    /// <summary>
     /// A timed step that acts for one seat: dropped when that seat is out of the game by the time it
     /// runs, so a wheel outcome or a walk never lands on a seat that went bankrupt meanwhile.
     /// </summary>
     protected internal IDisposable? setTimeout(int seat, Action step, int delayInMilliseconds)
-        => setTimeout(() =>
+        => setTimeout(() => runForSeat(seat, step), delayInMilliseconds);
+
+    private void runForSeat(int seat, Action step)
+    {
+        if (isSeatOut(seat))
         {
-            if (isSeatOut(seat))
-            {
-                ctx.trace("[WARNING] timed step of " + seat + " dropped: the seat is out of the game");
-                return;
-            }
-            step();
-        }, delayInMilliseconds);
+            ctx.trace("[WARNING] timed step of " + seat + " dropped: the seat is out of the game");
+            return;
+        }
+        step();
+    }
 
     /// <summary>True once "game_over" went out: no request or timed step changes the game afterwards.</summary>
     public bool isGameOver { get; private set; }
@@ -198,7 +220,7 @@ public partial class SinglePlayerController : SinglePlayerServer
             }
             catch (Exception e)
             {
-                ctx.trace("[ERROR] timed step failed: " + e.Message + "|" + e.StackTrace);
+                ctx.trace("[ERROR] timed step failed: " + foundation.Utils.exceptionText(e));
             }
         }
     }
@@ -214,6 +236,7 @@ public partial class SinglePlayerController : SinglePlayerServer
     protected static void dispose(ref IDisposable? timer)
     {
         timer?.Dispose();
+        timer = null;
     }
 
     /// <summary>Stops every timed step of this engine; nothing of it runs or sends afterwards.</summary>
@@ -222,14 +245,7 @@ public partial class SinglePlayerController : SinglePlayerServer
         lock (engineLock)
         {
             hasLeft = true;
-            dispose(ref gotoPlaceTimer);
-            dispose(ref robotTimeout);
-            dispose(ref finishTurnTimeout);
-            dispose(ref fastCompleteTimeout);
-            dispose(ref speedDiceMoveTimeout);
-            dispose(ref chooseDiceTimeout);
-            dispose(ref wheelTimeout);
-            dispose(ref shootTimeout);
+            for (var i = 0; i < pendingSteps.Length; i++) dispose(ref pendingSteps[i]);
             ctx.trace("[INFO]LEAVE SOLO GAME");
         }
     }
@@ -237,3 +253,6 @@ public partial class SinglePlayerController : SinglePlayerServer
     protected string[] board => RulesTables.maps.TryGetValue(mapName, out var m) ? m : Array.Empty<string>();
     protected bool isDeepBoard => mapName == RulesTables.DEEP_BOARD;
 }
+
+/// <summary>What a pending timed step of the engine waits for: each has one slot for its handle.</summary>
+public enum TimedStep { GotoPlace, Robot, FinishTurn, FastComplete, SpeedDiceMove, ChooseDice, Wheel, Shoot }

@@ -16,6 +16,15 @@ public class SinglePlayerServer
     public static int[] robotLevels = new int[7];
     public static string[]? playerNames;
 
+    [foundation.SingletonReset]
+    internal static void resetForTest()
+    {
+        PLAYER_ID = 9;
+        soloPlayerName = null;
+        robotLevels = new int[7];
+        playerNames = null;
+    }
+
     public ICommandSink sendManager;
     public bool isPassToPlayer;
     public bool isBluetooth;
@@ -45,21 +54,22 @@ public class SinglePlayerServer
         this.numRobots = numRobots;
         customDataTemplate = customData;
         customDataTemplate.teamsMoney = teamsMoney;
-        engineRobotLevels = (int[])(robotLevels ?? Array.Empty<int>()).Clone();
-        playerID = PLAYER_ID;
+        var seats = ctx.seats ?? SeatSettings.current;
+        engineRobotLevels = (int[])(seats.robotLevels ?? Array.Empty<int>()).Clone();
+        playerID = seats.playerID;
         ctx.trace("[INFO] SinglePlayerServer isPassToPlayer: " + tf(isPassToPlayer) + " isBluetooth: " + tf(isBluetooth)
             + " numPlayers: " + numPlayers + " numRobots: " + numRobots);
         players = new ServerPlayer?[Math.Max(0, numPlayers)];
         if (isBluetooth) return;
 
-        var names = playerNames ?? defaultPlayerNames();
+        var names = seats.playerNames ?? defaultPlayerNames();
         for (var i = 0; i < players.Length; i++)
         {
             ServerPlayer seat;
             if (!isPassToPlayer)
             {
                 seat = i == 0
-                    ? newSeat(playerID, soloPlayerName ?? ctx.host.localise("Player"), 0)
+                    ? newSeat(playerID, seats.soloPlayerName ?? ctx.host.localise("Player"), 0)
                     : newSeat(-i, robotName(i), i - 1 < engineRobotLevels.Length ? engineRobotLevels[i - 1] : 2);
             }
             else

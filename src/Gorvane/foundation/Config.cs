@@ -213,6 +213,10 @@ public static class Config
         return new Restore(previous);
     }
 
+    /// <summary>Test hook: the built-in edition with the settings read again.</summary>
+    [SingletonReset]
+    internal static void resetForTest() => init(Edition.BuiltIn);
+
     /// <summary>Test hook: runs the initialiser again, e.g. after changing settings.</summary>
     internal static void reload() => init(currentEdition);
 

@@ -97,6 +97,10 @@ public static class EasyTimer
         });
     }
 
+    /// <summary>Test hook: a fresh queue on the real scheduler; pending actions of the old one are dropped.</summary>
+    [SingletonReset]
+    internal static void resetForTest() => resetForTest(RealScheduler.Instance);
+
     /// <summary>Test hook: a fresh queue on <paramref name="s"/>; pending actions of the old one are dropped.</summary>
     internal static void resetForTest(IScheduler s)
     {

@@ -132,6 +132,7 @@ public static class Scenes
     }
 
     /// <summary>Test hook: no request, no parameters, back at the first scene.</summary>
+    [SingletonReset]
     internal static void resetForTest()
     {
         lock (sync)

@@ -24,6 +24,7 @@ public sealed class Texts
     }
 
     /// <summary>Test hook: a fresh, empty table.</summary>
+    [SingletonReset]
     internal static void resetInstanceForTest()
     {
         lock (instLock) instance = new Texts();

@@ -12,8 +12,9 @@ public static partial class Utils
     internal const int TRACE_KEEP = 64 * 1024;
     internal const int TRACE_TRIM_AT = 128 * 1024;
 
-    private static readonly object traceLock = new();
     private static readonly StringBuilder traceLog = new(TRACE_TRIM_AT + 1024);
+    // A test that runs beside others traces into a log of its own (its flow and the threads it starts).
+    private static readonly AsyncLocal<StringBuilder?> ownLog = new();
 
     private static readonly object randLock = new();
     private static readonly Random rand = new();
@@ -27,16 +28,17 @@ public static partial class Utils
     /// <summary>The whole in-memory trace log (bounded; the oldest lines go first).</summary>
     public static string traceTexts
     {
-        get { lock (traceLock) return traceLog.ToString(); }
+        get { var log = currentLog; lock (log) return log.ToString(); }
     }
 
     /// <summary>The last <paramref name="maxChars"/> characters of the trace log, or all of it when shorter.</summary>
     public static string getTraceTail(int maxChars)
     {
-        lock (traceLock)
+        var log = currentLog;
+        lock (log)
         {
-            var n = Math.Clamp(maxChars, 0, traceLog.Length);
-            return traceLog.ToString(traceLog.Length - n, n);
+            var n = Math.Clamp(maxChars, 0, log.Length);
+            return log.ToString(log.Length - n, n);
         }
     }
 
@@ -49,12 +51,14 @@ public static partial class Utils
             string time;
             try { time = clock.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture); }
             catch (Exception) { time = "--:--:--"; }
-            lock (traceLock)
+            var own = ownLog.Value;
+            var log = own ?? traceLog;
+            lock (log)
             {
-                traceLog.Append("[NOW ").Append(time).Append("] ").Append(text).Append('\n');
-                if (traceLog.Length > TRACE_TRIM_AT) trimTrace();
+                log.Append("[NOW ").Append(time).Append("] ").Append(text).Append('\n');
+                if (log.Length > TRACE_TRIM_AT) trimTrace(log);
             }
-            if (Config.LOGS_ENABLED)
+            if (own == null && Config.LOGS_ENABLED)
                 writeConsole(text, text.Contains("[ERROR]") || text.Contains("[WARNING]"));
         }
         catch (Exception)
@@ -63,14 +67,16 @@ public static partial class Utils
         }
     }
 
-    private static void trimTrace()
+    private static StringBuilder currentLog => ownLog.Value ?? traceLog;
+
+    private static void trimTrace(StringBuilder log)
     {
-        var cut = traceLog.Length - TRACE_KEEP;
+        var cut = log.Length - TRACE_KEEP;
         // Cut after a line end so the log still starts with a whole line.
         var i = cut;
-        while (i < traceLog.Length && traceLog[i - 1] != '\n') i++;
-        if (i < traceLog.Length) cut = i;
-        traceLog.Remove(0, cut);
+        while (i < log.Length && log[i - 1] != '\n') i++;
+        if (i < log.Length) cut = i;
+        log.Remove(0, cut);
     }
 
     /// <summary>Writes to the engine console: warning level or information level, never error level.</summary>
@@ -93,10 +99,12 @@ public static partial class Utils
         catch (Exception) { /* the handler's trouble is not the caller's */ }
     }
 
+    /// <summary>An exception for a trace line whose text is ours: its type, message and stack.</summary>
+    public static string exceptionText(Exception e) => e.GetType().Name + ": " + e.Message + " | " + e.StackTrace;
+
     /// <summary>Sends the engine layer's own traces into this trace log.</summary>
     public static void installPlatformLog() => PlatformLog.Sink = trace;
 
-    /// <summary>Test hook: empties the trace log.</summary>
     // The web service takes passwords in the address path; "/password/x" and "/password2/x" never reach a log.
     private static readonly System.Text.RegularExpressions.Regex PasswordInPath =
         new("(/password2?/)[^/?#\\s]*", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
@@ -105,9 +113,29 @@ public static partial class Utils
     public static string maskSecrets(string text)
         => text.Contains("/password", StringComparison.Ordinal) ? PasswordInPath.Replace(text, "$1***") : text;
 
+    /// <summary>Test hook: empties the trace log.</summary>
+    [SingletonReset]
     internal static void resetTraceForTest()
     {
-        lock (traceLock) traceLog.Clear();
+        var log = currentLog;
+        lock (log) log.Clear();
+    }
+
+    /// <summary>
+    /// Test hook: until disposed, the traces of the calling flow (and of the tasks it starts) go to a
+    /// log of their own and are not mirrored to the console, so a test running beside others neither
+    /// reads nor floods theirs.
+    /// </summary>
+    internal static IDisposable traceToOwnLogForTest()
+    {
+        var previous = ownLog.Value;
+        ownLog.Value = new StringBuilder();
+        return new OwnLogScope(previous);
+    }
+
+    private sealed class OwnLogScope(StringBuilder? previous) : IDisposable
+    {
+        public void Dispose() => ownLog.Value = previous;
     }
 
     // ---- numbers ----

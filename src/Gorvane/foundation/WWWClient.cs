@@ -114,11 +114,12 @@ public class WWWClient
 
     private IEnumerator timeoutRoutine(HttpRequest request)
     {
-        var start = Time.RealtimeSinceStartup;
+        var time = mBehaviour!.Time;
+        var start = time.RealtimeSinceStartup;
         while (true)
         {
             if (mDisposed || request.IsDone) yield break;
-            if (mTimeout > 0 && Time.RealtimeSinceStartup - start >= mTimeout)
+            if (mTimeout > 0 && time.RealtimeSinceStartup - start >= mTimeout)
             {
                 request.Dispose();
                 mDisposed = true;

@@ -155,6 +155,9 @@ public class ChunkCmd : Message
     /// <summary>Number of the next cut message, for the life of the app.</summary>
     public static int id = 1;
 
+    [foundation.SingletonReset]
+    internal static void resetForTest() => id = 1;
+
     public int uniqueID { get; set; }
     public int totalParts { get; set; }
     public int currentPart { get; set; }

@@ -24,6 +24,15 @@ public abstract class ScreenFitCamera : Behaviour
     /// <summary>Console lines (not the trace log).</summary>
     public static Action<string> console = s => Platform.Core.PlatformLog.Info(s);
 
+    [foundation.SingletonReset]
+    internal static void resetForTest()
+    {
+        resolution = null;
+        os = () => Config.OS;
+        isDesktop = Utils.isDesktop;
+        console = s => Platform.Core.PlatformLog.Info(s);
+    }
+
     protected Camera? camera;
 
     /// <summary>Whether this kind of camera caps the resolution on a screen wider than 1280.</summary>

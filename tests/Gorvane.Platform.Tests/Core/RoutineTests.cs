@@ -24,13 +24,13 @@ public class RoutineTests
         var flag = false;
         IEnumerator Body()
         {
-            log.Add("start@" + Time.FrameCount);
+            log.Add("start@" + host.Engine.Time.FrameCount);
             yield return null;
-            log.Add("frame@" + Time.FrameCount);
+            log.Add("frame@" + host.Engine.Time.FrameCount);
             yield return new WaitForSeconds(0.5f);
-            log.Add($"seconds@{Time.GameTime:0.0}");
+            log.Add($"seconds@{host.Engine.Time.GameTime:0.0}");
             yield return new WaitUntil(() => flag);
-            log.Add("until@" + Time.FrameCount);
+            log.Add("until@" + host.Engine.Time.FrameCount);
             yield return Inner();
             log.Add("done");
         }
@@ -93,12 +93,12 @@ public class RoutineTests
         IEnumerator A() { yield return new WaitForSeconds(1f); scaled = true; }
         IEnumerator B() { yield return new WaitForSecondsRealtime(1f); real = true; }
         r.StartRoutine(A()); r.StartRoutine(B());
-        Time.TimeScale = 0.5f;
+        host.Engine.Time.TimeScale = 0.5f;
         host.Step(11);
         Assert.True(real);
         Assert.False(scaled);
         host.Step(10);
         Assert.True(scaled);
-        Assert.Equal(21, Time.FrameCount);
+        Assert.Equal(21, host.Engine.Time.FrameCount);
     }
 }

@@ -1,7 +1,7 @@
 using System.Text;
 using Gorvane.board;
 using Gorvane.client;
-using Gorvane.client.net;
+using Gorvane.client;
 using Gorvane.engine;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;

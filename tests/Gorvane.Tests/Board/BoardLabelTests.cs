@@ -5,7 +5,6 @@ using Gorvane.Platform.Render;
 
 namespace Gorvane.Tests.Board;
 
-[Collection("Board")]
 public class BoardLabelTests
 {
     // The localiser echoes the key, or gives a fixed text for the keys listed.

@@ -9,7 +9,6 @@ using Gorvane.Tests.GameScreen;
 namespace Gorvane.Tests.Board;
 
 /// <summary>Clicks on the board as a player makes them: at the projected centre of a square or a 3D button.</summary>
-[Collection("Board")]
 public class BoardPickingTests
 {
     private static Vector2 Projected(Vector3 world)

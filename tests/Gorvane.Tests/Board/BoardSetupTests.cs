@@ -9,7 +9,6 @@ using Gorvane.Platform.Render;
 
 namespace Gorvane.Tests.Board;
 
-[Collection("Board")]
 public class BoardSetupTests
 {
     public static TheoryData<string> Layouts => new(RulesTables.maps.Keys);
@@ -145,8 +144,13 @@ public class BoardSetupTests
     public void tinting_one_tile_leaves_the_others_alone()
     {
         using var f = new BoardFixture();
-        f.view.boxes[1].GetComponent<MeshRenderer>()!.Material.Color = Color.Red;
-        Assert.NotEqual(Color.Red, f.view.boxes[2].GetComponent<MeshRenderer>()!.Material.Color);
+        f.view.setBoxMortgaged(1, true);
+        var tile = f.view.boxes[1].GetComponent<MeshRenderer>()!.Material;
+        Assert.Equal(f.view.mortgageMaterial.Color, tile.Color);
+        Assert.NotNull(tile.MainTexture); // the printed face stays
+        Assert.Equal(f.view.unmortgageMaterial.Color, f.view.boxes[2].GetComponent<MeshRenderer>()!.Material.Color);
+        f.view.setBoxMortgaged(1, false);
+        Assert.Equal(f.view.unmortgageMaterial.Color, tile.Color);
     }
 }
 

@@ -36,10 +36,10 @@ public class PointerTests
         var (h, scene) = boardWithSquare();
         using var _h = h;
         scene.strategyCards = true;
-        scene.strategyCardClickedTime = Time.GameTime + 10;
+        scene.strategyCardClickedTime = h.host.Engine.Time.GameTime + 10;
         h.clickCollider("Box12");
         Assert.Equal(-1, scene.clickingBoxID);
-        scene.strategyCardClickedTime = Time.GameTime;
+        scene.strategyCardClickedTime = h.host.Engine.Time.GameTime;
         h.clickCollider("Box12");
         Assert.Equal(12, scene.clickingBoxID);
     }

@@ -5,7 +5,6 @@ using Gorvane.screen;
 
 namespace Gorvane.Tests.Board;
 
-[Collection("Board")]
 public class PropertyCardTests
 {
     private static readonly List<CardVO> Regular = BoardSetup.propertyCardsFor("regular");

@@ -64,7 +64,6 @@ internal sealed class SelectionRig : IDisposable
     public void Dispose() => h.Dispose();
 }
 
-[Collection("Board")]
 public class SelectionTests
 {
     private static void own(SelectionRig r, int[] squares, params int[] houses)

@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Gorvane.client;
-using Gorvane.client.net;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Storage;
@@ -22,13 +21,7 @@ public class ConnectionHooksTests : IDisposable
 
     public ConnectionHooksTests()
     {
-        Scenes.resetForTest();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        ScreenHandover.resetForTest();
-        Utils.resetTraceForTest();
-        Texts.resetInstanceForTest();
-        EasyTimer.resetForTest(sched);
+        Singletons.resetAll(sched);
         AppSettings.Reset();
         model = ModelLocator.getInstance();
     }
@@ -38,11 +31,7 @@ public class ConnectionHooksTests : IDisposable
         model.logout();
         server.Dispose();
         AppSettings.Reset();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        ScreenHandover.resetForTest();
-        Scenes.resetForTest();
-        EasyTimer.resetForTest(RealScheduler.Instance);
+        Singletons.resetAll();
         prefs.Dispose();
     }
 

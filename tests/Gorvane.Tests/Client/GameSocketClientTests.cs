@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
 using Gorvane.client;
-using Gorvane.client.net;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Storage;
@@ -21,11 +20,7 @@ public class GameSocketClientTests : IDisposable
 
     public GameSocketClientTests()
     {
-        EasyTimer.resetForTest(sched);
-        Utils.resetTraceForTest();
-        ModelLocator.resetForTest();
-        Scenes.resetForTest();
-        DulmaBehaviour.resetForTest();
+        Singletons.resetAll(sched);
     }
 
     public void Dispose()
@@ -36,11 +31,9 @@ public class GameSocketClientTests : IDisposable
             c.Disconnect(false, false);
         }
         server.Dispose();
-        EasyTimer.resetForTest(RealScheduler.Instance);
-        ModelLocator.resetForTest();
+        Singletons.resetAll();
         // The connection hooks ask for the lobby scene and queue traces: none of it reaches later tests.
-        Scenes.resetForTest();
-        DulmaBehaviour.resetForTest();
+        Singletons.resetAll();
         prefs.Dispose();
     }
 
@@ -274,7 +267,7 @@ public class GameSocketClientTests : IDisposable
         server.Send(Joined(1));
         server.Send(Joined(2));
         Assert.True(Waits.Until(() => received.Count == 2));
-        Assert.Contains("Excep handler broke", Utils.traceTexts);
+        Assert.Contains("Excep InvalidOperationException: handler broke", Utils.traceTexts);
         Assert.True(c.isConnected);
     }
 

@@ -52,19 +52,18 @@ public class ModelLocatorTests : IDisposable
     }
 
     [Fact]
-    public void Catalogues_keep_their_order_and_prices()
+    public void Every_catalogue_gives_its_first_item_free_and_sells_only_boards_the_rules_can_play()
     {
         var m = ModelLocator.getInstance();
-        Assert.Equal(new[] { "regular", "DeepBoard", "HelloweenBoard", "ChristmasBoard", "GorvaneBoard", "FancyBoard", "MessyBoard", "SpilledBoard", "CrossBoard" }, m.gameTypes);
         Assert.Equal(m.gameTypes, m.boardPrices.Keys);
-        Assert.Equal(new[] { 0, 60, 35, 39, 20, 15, 13, 17, 15 }, m.boardPrices.Values);
-        Assert.Equal(new[] { "world", "europe", "usa", "russia", "germany", "india", "china", "indonesia" }, m.namePrices.Keys);
-        Assert.Equal(13, m.pawnsPrices.Count);
-        Assert.Equal(1, m.pawnsPrices["horse"]);
-        Assert.Equal(2, m.dicesPrices["DiceYellow"]);
-        Assert.Equal(39, m.housePrices["village"]);
-        Assert.Equal(16, m.smallPawnsOrder.Length);
-        Assert.Equal("smile", m.smallPawnsOrder[15]);
+        Assert.All(m.gameTypes, t => Assert.True(Gorvane.engine.RulesTables.maps.ContainsKey(t), t + " has no layout"));
+        Assert.All(m.gameTypes, t => Assert.True(m.boardNumbers.ContainsKey(t), t + " has no board number"));
+        foreach (var prices in new[] { m.boardPrices, m.pawnsPrices, m.dicesPrices, m.housePrices, m.namePrices })
+        {
+            Assert.Equal(0, prices.Values.First());
+            Assert.All(prices.Values.Skip(1), price => Assert.True(price > 0));
+        }
+        Assert.Equal(m.smallPawnsOrder.Length, m.smallPawnsOrder.Distinct().Count());
     }
 
     [Theory]

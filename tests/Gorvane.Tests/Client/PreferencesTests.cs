@@ -11,8 +11,7 @@ public class PreferencesTests : IDisposable
 
     public PreferencesTests()
     {
-        ModelLocator.resetForTest();
-        Utils.resetTraceForTest();
+        Singletons.resetAll();
         Restart();
     }
 

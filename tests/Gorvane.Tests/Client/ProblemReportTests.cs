@@ -14,10 +14,7 @@ public class ProblemReportTests : IDisposable
 
     public ProblemReportTests()
     {
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        Scenes.resetForTest();
-        Utils.resetTraceForTest();
+        Singletons.resetAll();
         AppSettings.SetOverride("WEB_URL", web.BaseUrl);
         Config.reload();
         SceneManager.Register("ReportScene", s => new GameObject("Scripts").AddComponent<DulmaBehaviour>());
@@ -27,8 +24,7 @@ public class ProblemReportTests : IDisposable
     public void Dispose()
     {
         AppSettings.Reset();
-        Config.reload();
-        ModelLocator.resetForTest();
+        Singletons.resetAll();
         host.Dispose();
         web.Dispose();
         prefs.Dispose();

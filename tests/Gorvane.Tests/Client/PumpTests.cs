@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Gorvane.client;
-using Gorvane.client.net;
+using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Storage;
@@ -49,11 +49,7 @@ public class PumpTests : IDisposable
 
     public PumpTests()
     {
-        Scenes.resetForTest();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        Utils.resetTraceForTest();
-        Texts.resetInstanceForTest();
+        Singletons.resetAll();
         Texts.inst.Load("Tournament starts in [seconds] seconds=Tournament starts in [seconds] seconds\n"
             + "Tournament table starts in [seconds] seconds=Tournament table starts in [seconds] seconds", "EN", true);
         EasyTimer.resetForTest(host.Scheduler);
@@ -68,10 +64,7 @@ public class PumpTests : IDisposable
 
     public void Dispose()
     {
-        DulmaBehaviour.resetForTest();
-        ModelLocator.resetForTest();
-        Scenes.resetForTest();
-        EasyTimer.resetForTest(RealScheduler.Instance);
+        Singletons.resetAll();
         host.Dispose();
         prefs.Dispose();
     }

@@ -1,5 +1,4 @@
 using Gorvane.client;
-using Gorvane.client.net;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -18,13 +17,7 @@ public class ScenePresenterTests : IDisposable
 
     public ScenePresenterTests()
     {
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        Scenes.resetForTest();
-        Utils.resetTraceForTest();
-        Texts.resetInstanceForTest();
-        EasyTimer.resetForTest(host.Scheduler);
-        KelmorSingleton<PopupManager>.resetForTest();
+        Singletons.resetAll(host.Scheduler);
         PopupManager? made = null;
         host.BuildScene("PresenterScene", _ =>
         {
@@ -38,10 +31,7 @@ public class ScenePresenterTests : IDisposable
     public void Dispose()
     {
         ModelLocator.getInstance().logout();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        Scenes.resetForTest();
-        EasyTimer.resetForTest(RealScheduler.Instance);
+        Singletons.resetAll();
         host.Dispose();
         server.Dispose();
         prefs.Dispose();

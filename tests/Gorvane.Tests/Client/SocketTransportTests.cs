@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Gorvane.client.net;
+using Gorvane.client;
 using Gorvane.Tests.Fakes;
 
 namespace Gorvane.Tests.Client;

@@ -11,7 +11,7 @@ internal static class Waits
     /// One frame of a connection as the old blocking reconnect made it: the update, and when it started a
     /// connect, the frames that finish it (on the socket's own time).
     /// </summary>
-    public static void Frame(Gorvane.client.net.CoreClient c)
+    public static void Frame(Gorvane.client.CoreClient c)
     {
         c.update();
         Assert.True(Until(() =>

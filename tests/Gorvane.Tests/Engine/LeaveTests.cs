@@ -36,6 +36,27 @@ public class LeaveTests
     }
 
     [Fact]
+    public void Leave_empties_every_slot_of_pending_timed_steps()
+    {
+        var h = rolledGame();
+        h.engine.robotTimeout = h.timers.SetTimeout(() => { }, 5000, true);
+        Assert.True(h.engine.pendingStepCount >= 2);
+
+        h.engine.leave();
+
+        Assert.Equal(0, h.engine.pendingStepCount);
+        Assert.Null(h.engine.gotoPlaceTimer);
+    }
+
+    [Fact]
+    public void A_timed_step_that_fired_leaves_its_slot_empty()
+    {
+        var h = rolledGame();
+        h.advance(20000);
+        Assert.Null(h.engine.gotoPlaceTimer);
+    }
+
+    [Fact]
     public void After_leave_nothing_runs_or_sends()
     {
         var h = rolledGame();
@@ -57,7 +78,7 @@ public class LeaveTests
         h.timers.CurrentViewIndex = 2;
         h.advance(60000);
         Assert.Equal(before, h.transcript.Count);
-        Assert.Contains(SchedulerEngineTimers.OLD_VIEW_WARNING, h.traces);
+        Assert.Contains(foundation.EasyTimer.OLD_VIEW_WARNING, h.traces);
     }
 }
 

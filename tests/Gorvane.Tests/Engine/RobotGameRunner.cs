@@ -104,6 +104,10 @@ public sealed class RobotGameRunner : ICommandSink, ICommandTap
             trace = trace,
             console = _ => { },
             tap = this,
+            // only failures are kept (see trace), so the informational lines need not be made
+            traceDetails = false,
+            // its own seats, so a soak shares no static with the tests that set the class-wide ones
+            seats = new SeatSettings(9, null, new int[7], null),
         };
         return engine = new CountingController(ctx, table, this);
     }

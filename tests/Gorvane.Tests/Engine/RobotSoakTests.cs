@@ -2,6 +2,8 @@ using Xunit.Abstractions;
 
 namespace Gorvane.Tests.Engine;
 
+// Robot games get every service and their seats through their context; the soak still runs with the
+// others one at a time because it takes every core, and real-socket tests beside it would starve.
 public class RobotSoakTests(ITestOutputHelper output)
 {
     private const int Games = 1200;

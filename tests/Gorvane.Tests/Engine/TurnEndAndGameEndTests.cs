@@ -121,6 +121,23 @@ public class TurnEndAndGameEndTests
         Assert.Contains("[ERROR] robotFinishTurnPending is null. Cleared from before ?", h.traces);
     }
 
+    [Fact]
+    public void A_finish_turn_fallback_that_already_fired_is_not_traced_as_cleared()
+    {
+        var h = solo(2, 2);
+        h.engine.currentPlayerID = -1;
+        h.data(-1).canFinish = true;
+        h.engine.runEntry(() => h.engine.schedule(TimedStep.FinishTurn, -1, () => { }, 1000));
+        h.advance(1000);
+        Assert.Null(h.engine.finishTurnTimeout);
+
+        h.engine.robotFinishTurnPending = new RobotFinishTurn(-1, true, "brown1");
+        h.engine.runEntry(() => h.engine.HandleCompleteAfter(2.5f));
+        h.advance(2500);
+
+        Assert.DoesNotContain("[RO]finishTurnTimeout CLEARED", h.traces);
+    }
+
     private static void giveUp(EngineHarness h, int seat)
     {
         h.engine.currentPlayerID = seat;

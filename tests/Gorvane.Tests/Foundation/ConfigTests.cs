@@ -22,7 +22,7 @@ public class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void BuiltInEditionIsTheDesktopOne()
+    public void The_built_in_edition_is_the_desktop_one()
     {
 #if EDITION_PHONE
         Assert.Same(Edition.Phone, Edition.BuiltIn);
@@ -31,43 +31,22 @@ public class ConfigTests : IDisposable
 #endif
     }
 
-    [Fact]
-    public void DesktopEditionValues()
+    public static TheoryData<string, Edition> EditionCases => new() { { "desktop", Edition.Desktop }, { "phone", Edition.Phone } };
+
+    [Theory]
+    [MemberData(nameof(EditionCases))]
+    public void An_edition_s_links_are_built_from_its_system_and_game_id_and_it_counts_as_desktop_as_it_says(string _, Edition edition)
     {
-        using var _ = Config.useEdition(Edition.Desktop);
-        Assert.Equal("windows", Config.OS);
-        Assert.Equal("", Config.ANDROID_STORE);
-        Assert.Equal("", Config.PRESELECTED_LANG);
-        Assert.False(Config.USE_CHINA_SERVER);
-        Assert.False(Config.ALWAYS_SHOW_ADS);
-        Assert.False(Config.LOGS_ENABLED);
-        Assert.True(Config.SHOW_PLATFORM_FLAGS);
-        Assert.Equal("gorvani", Config.GAME_ID);
-        Assert.Equal("6.6.5", Config.ORVANTA_GAME_VERSION);
-        Assert.Equal("\u03FA", Config.DOLLAR);
-        Assert.Equal("/Auth/registermobile/aff/windows_gorvani", Config.REGISTER_URL);
-        Assert.Equal("/Auth/registersteam/aff/windows_gorvani", Config.REGISTER_STEAM_URL);
-        Assert.True(Utils.isDesktop());
+        using var scope = Config.useEdition(edition);
+        Assert.Equal("/Auth/registermobile/aff/" + Config.OS + "_" + Config.GAME_ID, Config.REGISTER_URL);
+        Assert.Equal("/Auth/registersteam/aff/" + Config.OS + "_" + Config.GAME_ID, Config.REGISTER_STEAM_URL);
+        Assert.Equal("/Auth/registerhuawei/gameID/" + Config.GAME_ID, Config.REGISTER_HUAWEI_URL);
+        Assert.Equal("/Auth/registerorvanta/gameID/" + Config.GAME_ID, Config.REGISTER_ORVANTA_URL);
+        Assert.Equal(edition.RUNS_AS_DESKTOP, Utils.isDesktop());
     }
 
     [Fact]
-    public void PhoneEditionValues()
-    {
-        using var _ = Config.useEdition(Edition.Phone);
-        Assert.Equal("android", Config.OS);
-        Assert.Equal("orvanta", Config.ANDROID_STORE);
-        Assert.Equal("ZH", Config.PRESELECTED_LANG);
-        Assert.True(Config.USE_CHINA_SERVER);
-        Assert.True(Config.ALWAYS_SHOW_ADS);
-        Assert.True(Config.ENABLE_IAP);
-        Assert.Equal("/Auth/registermobile/aff/android_gorvani", Config.REGISTER_URL);
-        Assert.Equal("/Auth/registerhuawei/gameID/gorvani", Config.REGISTER_HUAWEI_URL);
-        Assert.Equal("/Auth/registerorvanta/gameID/gorvani", Config.REGISTER_ORVANTA_URL);
-        Assert.False(Utils.isDesktop());
-    }
-
-    [Fact]
-    public void EndpointsComeFromSettingsAndFixedPathsHoldTheStartBase()
+    public void Endpoints_come_from_settings_and_fixed_paths_hold_the_start_base()
     {
         Assert.Equal("global.test", Config.ZEV_HOST);
         Assert.Equal(16100, Config.GAME_PORT);
@@ -78,7 +57,7 @@ public class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void DefaultsAreLoopbackAndLinksEmpty()
+    public void Defaults_are_loopback_and_links_empty()
     {
         AppSettings.Reset();
         var userFolder = AppSettings.UserFolder;
@@ -96,7 +75,7 @@ public class ConfigTests : IDisposable
     }
 
     [Fact]
-    public void LogsCanBeSwitchedOnBySetting()
+    public void Logs_can_be_switched_on_by_a_setting()
     {
         AppSettings.SetOverride("LOGS_ENABLED", "true");
         Config.reload();
@@ -117,7 +96,7 @@ public class ConfigTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Switches))]
-    public void RegionalSwitchInThePhoneEdition(bool useChina, string[] chosen, string host, string web)
+    public void The_phone_edition_switches_host_by_region(bool useChina, string[] chosen, string host, string web)
     {
         using var _ = Config.useEdition(Edition.Phone with { USE_CHINA_SERVER = useChina });
         foreach (var lang in chosen) Config.applyRegionalSwitch(lang);

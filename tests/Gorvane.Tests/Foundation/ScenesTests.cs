@@ -18,8 +18,7 @@ public class ScenesTests : IDisposable
 
     public ScenesTests()
     {
-        Scenes.resetForTest();
-        Utils.resetTraceForTest();
+        Singletons.resetAll();
         events.Clear();
         foreach (var name in new[] { "InitScene", "OfflineScene", "GorvaneScene", "LoggedLobbyScene" })
             SceneManager.Register(name, _ => new GameObject("Scripts").AddComponent<Pump>());

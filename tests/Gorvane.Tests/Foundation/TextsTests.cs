@@ -9,8 +9,7 @@ public class TextsTests : IDisposable
 
     public TextsTests()
     {
-        Texts.resetInstanceForTest();
-        Utils.resetTraceForTest();
+        Singletons.resetAll();
         Utils.consoleSink = (t, w) => { lock (console) console.Add((t, w)); };
     }
 

@@ -10,8 +10,7 @@ public class EasyTimerTests : IDisposable
 
     public EasyTimerTests()
     {
-        EasyTimer.resetForTest(clock);
-        Utils.resetTraceForTest();
+        Singletons.resetAll(clock);
     }
 
     public void Dispose() => EasyTimer.resetForTest(RealScheduler.Instance);

@@ -13,8 +13,7 @@ public class UtilsObjectsTests : IDisposable
 
     public UtilsObjectsTests()
     {
-        Utils.resetTraceForTest();
-        Texts.resetInstanceForTest();
+        Singletons.resetAll();
         host.BuildScene("UtilsTest", _ => { });
     }
 

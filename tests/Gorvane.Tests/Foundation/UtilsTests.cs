@@ -220,3 +220,22 @@ public class UtilsTests : IDisposable
         Assert.Equal(storeUrl, Utils.getStoreURL());
     }
 }
+
+public class OwnTraceLogTests
+{
+    [Fact]
+    public void Traces_inside_an_own_log_scope_stay_out_of_the_shared_log_and_the_scope_sees_only_its_own()
+    {
+        Utils.resetTraceForTest();
+        Utils.trace("shared before");
+        using (Utils.traceToOwnLogForTest())
+        {
+            Utils.trace("private line");
+            Task.Run(() => Utils.trace("private from a task")).Wait();
+            Assert.Contains("private from a task", Utils.traceTexts);
+            Assert.DoesNotContain("shared before", Utils.traceTexts);
+        }
+        Assert.Contains("shared before", Utils.traceTexts);
+        Assert.DoesNotContain("private", Utils.traceTexts);
+    }
+}

@@ -128,14 +128,7 @@ internal sealed class InitRig : IDisposable
     public InitRig(int width = 1280, int height = 720)
     {
         host = new HeadlessHost(width, height);
-        ModelLocator.resetForTest();
-        InitScene.resetStaticsForTest();
-        Texts.resetInstanceForTest();
-        Scenes.resetForTest();
-        DulmaBehaviour.resetForTest();
-        InitServices.resetForTest();
-        InitOrvanta.resetForTest();
-        Utils.resetTraceForTest();
+        Singletons.resetAll();
         LanguageChooser.languagesOverride = new[] { "EN" };
         AppSettings.SetOverride("WEB_URL", web.BaseUrl);
         AppSettings.SetOverride("NOTIFICATION_SERVER", web.BaseUrl + "/push");
@@ -190,12 +183,7 @@ internal sealed class InitRig : IDisposable
         host.Dispose();
         foreach (var e in editions.AsEnumerable().Reverse()) e.Dispose();
         AppSettings.Reset();
-        Config.reload();
-        DulmaBehaviour.resetForTest();
-        InitServices.resetForTest();
-        InitScene.resetStaticsForTest();
-        LanguageChooser.languagesOverride = null;
-        ModelLocator.resetForTest();
+        Singletons.resetAll();
         web.Dispose();
         prefs.Dispose();
     }

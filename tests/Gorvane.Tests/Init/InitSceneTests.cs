@@ -415,7 +415,7 @@ public class InitSceneEditionTests : IDisposable
         start(Edition.Phone with { PRESELECTED_LANG = "" });
         var scene = GameObject.Find("/Scripts")!.GetComponent<InitScene>()!;
         var originWeb = Config.WEB_URL;
-        var connection = new Gorvane.client.net.GameSocketClient(Config.ZEV_HOST, Config.GAME_PORT, rig.host.Scheduler);
+        var connection = new Gorvane.client.GameSocketClient(Config.ZEV_HOST, Config.GAME_PORT, rig.host.Scheduler);
         rig.model.connection = connection;
         scene.onLangSelected("ZH");
         Assert.Equal(("10.0.0.9", "http://10.0.0.9:9000"), (Config.ZEV_HOST, Config.WEB_URL));
@@ -502,9 +502,9 @@ public class InitSceneEditionTests : IDisposable
     public void On_xbox_the_online_button_is_selected_when_nothing_else_is()
     {
         start(new Edition { OS = "xbox", RUNS_AS_DESKTOP = false });
-        EventSystem.Current.SetSelected(null);
+        rig.host.Events.SetSelected(null);
         rig.host.Advance(3.2);
-        Assert.Equal(GameObject.Find("OnlineButton"), EventSystem.Current.Selected);
+        Assert.Equal(GameObject.Find("OnlineButton"), rig.host.Events.Selected);
         Assert.Equal("Local Play", rig.host.ReadText("PassNPlayButton"));
     }
 }

@@ -93,7 +93,7 @@ public class MenuWalkTests : IDisposable
         rig.host.Click("ShareButton");
         rig.host.Step(20);
         clickInside("SharePanel", "Share");
-        Assert.Equal("Come to play Gorvane https://game.example/inv/", EventSystem.Current.Clipboard.Text);
+        Assert.Equal("Come to play Gorvane https://game.example/inv/", rig.host.Events.Clipboard.Text);
         Assert.True(visible("The invitation was copied to the clipboard. Paste it to your friends!"));
         Assert.False(InitRig.active("SharePanel"));
     }

@@ -72,7 +72,7 @@ public class BugReportPanelTests : IDisposable
     public void Opening_the_panel_in_an_online_game_asks_the_server_for_the_room_log_once_per_opening()
     {
         using var server = new Gorvane.Tests.Fakes.FakeGameServer();
-        var connection = new Gorvane.client.net.GameSocketClient("127.0.0.1", server.Port, rig.host.Scheduler);
+        var connection = new Gorvane.client.GameSocketClient("127.0.0.1", server.Port, rig.host.Scheduler);
         rig.model.connection = connection;
         Assert.True(connection.Connect());
         try
@@ -309,7 +309,7 @@ public class SharePanelTests : IDisposable
     public void The_desktop_sheet_copies_the_invitation_to_the_clipboard_and_says_so()
     {
         new ClipboardShareSheet().share("Come to play", "");
-        Assert.Equal("Come to play", EventSystem.Current.Clipboard.Text);
+        Assert.Equal("Come to play", rig.host.Events.Clipboard.Text);
         Assert.Contains("copied", rig.presenter.last);
     }
 }

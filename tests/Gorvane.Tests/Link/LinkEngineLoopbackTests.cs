@@ -21,8 +21,7 @@ public sealed class LinkEngineLoopbackTests : IDisposable
     public LinkEngineLoopbackTests()
     {
         AppSettings.Reset();
-        ModelLocator.resetForTest();
-        Utils.resetTraceForTest();
+        Singletons.resetAll();
         SinglePlayerServer.robotLevels = new int[7];
         SinglePlayerServer.playerNames = null;
     }

@@ -32,6 +32,7 @@ public sealed class LinkRig
 
     public LinkRig(bool startHost = true)
     {
+        // A rig is also made inside a running board test, so it resets only what it owns.
         Utils.resetTraceForTest();
         ModelLocator.resetForTest();
         DulmaBehaviour.presenter = Shown;

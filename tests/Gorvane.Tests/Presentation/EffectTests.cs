@@ -16,19 +16,19 @@ public class EffectTests : IDisposable
     public void Dispose() => host.Dispose();
 
     /// <summary>Runs frames until the game clock reaches <paramref name="seconds"/>.</summary>
-    private void runTo(double seconds) => host.StepUntil(() => Time.GameTimeExact >= seconds - 1e-6, 100000);
+    private void runTo(double seconds) => host.StepUntil(() => host.Engine.Time.GameTimeExact >= seconds - 1e-6, 100000);
 
     /// <summary>The game times at which <paramref name="read"/> changed, while running to <paramref name="until"/>.</summary>
     private List<double> changes(Func<bool> read, double until)
     {
         var list = new List<double>();
         var last = read();
-        while (Time.GameTimeExact < until - 1e-6)
+        while (host.Engine.Time.GameTimeExact < until - 1e-6)
         {
             host.Step();
             if (read() == last) continue;
             last = read();
-            list.Add(Math.Round(Time.GameTimeExact, 2));
+            list.Add(Math.Round(host.Engine.Time.GameTimeExact, 2));
         }
         return list;
     }
@@ -128,7 +128,7 @@ public class EffectTests : IDisposable
         go.AddComponent<AnimateBounce>();
         host.Step(100);
 
-        Assert.Equal(Math.PI / 2, Time.GameTimeExact, 4);
+        Assert.Equal(Math.PI / 2, host.Engine.Time.GameTimeExact, 4);
         Assert.Equal(new Vector3(2, 0, 3), go.Transform.LocalPosition, new Vec3Near(0.01f));
         Assert.Equal(0.5f, go.Transform.LocalScale.Y, 2);
 

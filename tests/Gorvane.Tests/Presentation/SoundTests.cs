@@ -18,10 +18,8 @@ public class SoundTests : IDisposable
     public SoundTests()
     {
         AudioSystem.Reset();
-        ModelLocator.resetForTest();
-        DulmaBehaviour.resetForTest();
-        SoundUtils.resetForTest();
-        Utils.resetTraceForTest();
+        Singletons.resetAll();
+        ClientSound.install();
         Utils.consoleSink = (text, _) => console.Add(text);
         host.BuildScene("Board", _ => { });
     }
@@ -29,8 +27,7 @@ public class SoundTests : IDisposable
     public void Dispose()
     {
         Utils.consoleSink = oldConsole;
-        SoundUtils.resetForTest();
-        ModelLocator.resetForTest();
+        Singletons.resetAll();
         prefs.Dispose();
         host.Dispose();
     }
@@ -124,6 +121,20 @@ public class SoundTests : IDisposable
         Assert.Equal(audible, sounds.hasMusic);
         Assert.Equal(stored, ModelLocator.getInstance().GetInt(SoundUtils.DISABLED_MUSIC_KEY, -1));
         Assert.Single(GameObject.FindObjectsOfType<AudioSource>(), s => s.GameObject.Name == SoundUtils.EMITTER_NAME && !s.GameObject.IsDestroyed && s.IsPlaying);
+    }
+
+    [Fact]
+    public void Effects_and_the_music_choice_go_through_the_services_given_at_start_up_without_the_client()
+    {
+        var own = SoundUtils.addEffectPool(new GameObject("AnyRoot"), 1);
+        var stored = new List<(string, int)>();
+        SoundUtils.install(new SoundServices { effectPool = () => own, storeInt = (k, v) => stored.Add((k, v)) });
+
+        sounds.playSound(SoundUtils.MOVE, 0, -1);
+        sounds.muteMusic(true);
+
+        Assert.True(own.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal(new[] { (SoundUtils.DISABLED_MUSIC_KEY, 1) }, stored);
     }
 
     [Fact]

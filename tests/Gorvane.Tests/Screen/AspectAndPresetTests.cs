@@ -10,7 +10,6 @@ namespace Gorvane.Tests.GameScreen;
 /// The two aspect rules. The camera components' rule takes width / height in double precision and compares it with
 /// the single-precision bounds; the board layout's rule takes a single-precision ratio. Both bounds are exclusive.
 /// </summary>
-[Collection("Board")]
 public class AspectAndPresetTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Gorvane.screen;
 
 namespace Gorvane.Tests.GameScreen;
 
-[Collection("Board")]
 public sealed class CameraAnimatorTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -17,7 +17,6 @@ internal sealed class FakeBoardScene : DulmaBehaviour, IBoardSceneState
     public CameraAnimator? boardCameraAnimator { get; set; }
 }
 
-[Collection("Board")]
 public sealed class MeshButtonTests : IDisposable
 {
     private readonly HeadlessHost host = new();

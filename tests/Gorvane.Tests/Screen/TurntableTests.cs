@@ -6,7 +6,6 @@ using Gorvane.screen;
 
 namespace Gorvane.Tests.GameScreen;
 
-[Collection("Board")]
 public sealed class TurntableTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -5,6 +5,8 @@ using Gorvane.protocol;
 namespace Gorvane.Tests.Serialization;
 
 /// <summary>Whatever a peer sends, the readers end with a packet, nothing, or their one failure type.</summary>
+// Its traces go to a log of its own: it shares no static with the other classes.
+[Collection(Isolated.Fuzz)]
 public class FuzzTests
 {
     private static readonly string[] Seeds = SampleFrames.All().Concat(new[]
@@ -24,6 +26,7 @@ public class FuzzTests
     [Fact]
     public void HundredThousandMutatedFramesNeverEscape()
     {
+        using var ownTrace = Utils.traceToOwnLogForTest();
         var rnd = new Random(20261227);
         var packets = 0;
         for (var i = 0; i < 100_000; i++)
@@ -114,6 +117,7 @@ public class FuzzTests
     [Fact]
     public void RandomPiecesNeverBreakTheJoiner()
     {
+        using var ownTrace = Utils.traceToOwnLogForTest();
         var rnd = new Random(7);
         var joiner = new ChunkJoiner(maxPartsPerMessage: 16, maxMessages: 4, maxChars: 20_000);
         for (var i = 0; i < 20_000; i++)

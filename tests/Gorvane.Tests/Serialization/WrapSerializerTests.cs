@@ -72,11 +72,11 @@ public class WrapSerializerTests
     }
 
     [Fact]
-    public void ACycleFailsInsteadOfOverflowingTheStack()
+    public void A_cycle_fails_as_a_write_error_instead_of_overflowing_the_stack()
     {
         var c = new Cycle();
         c.next = c;
-        Assert.Throws<JsonReadException>(() => WrapSerializer.Serialize(c));
+        Assert.Throws<JsonWriteException>(() => WrapSerializer.Serialize(c));
     }
 
     [Theory]

@@ -35,6 +35,9 @@ public static class PawnArt
     private static Platform.Assets.Texture? _shadow;
     private static Platform.Assets.Texture Shadow => _shadow ??= TileArt.SoftShadow();
 
+    [foundation.SingletonReset]
+    internal static void resetForTest() => _shadow = null;
+
     /// <summary>The outline of a pawn seen from the side (x = radius, y = height), for flat pictures of it.</summary>
     public static IReadOnlyList<Vector2> ClassicProfile => ClassicPoints;
 

@@ -49,6 +49,9 @@ public class BugReportPanelMono : Behaviour
     /// <summary>The panel's horizontal place, recorded by the board scene.</summary>
     public static float panelX;
 
+    [SingletonReset]
+    internal static void resetForTest() => panelX = 0;
+
     public bool sendScreenshot = true;
     public bool closeDisabled;
     public Button? sendBtn;

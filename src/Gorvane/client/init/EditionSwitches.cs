@@ -152,6 +152,9 @@ public class PS4Scene : DulmaBehaviour
 {
     public static bool chatEnabled = true;
     public static bool userGeneratedContentEnabled = true;
+
+    [SingletonReset]
+    internal static void resetConsoleForTest() => chatEnabled = userGeneratedContentEnabled = true;
 }
 
 public class XBoxScene : DulmaBehaviour
@@ -161,6 +164,14 @@ public class XBoxScene : DulmaBehaviour
     public static bool chatAllowed;
     /// <summary>Console user ids whose chat lines are dropped.</summary>
     public static List<string> blockedPlayersXUIDs = new();
+
+    [SingletonReset]
+    internal static void resetConsoleForTest()
+    {
+        chatEnabled = userGeneratedContentEnabled = true;
+        chatAllowed = false;
+        blockedPlayersXUIDs = new();
+    }
 }
 
 public class SwitchScene : DulmaBehaviour
@@ -169,6 +180,14 @@ public class SwitchScene : DulmaBehaviour
     public static bool userGeneratedContentEnabled = true;
     public static bool chatAllowed;
     public static List<string> blockedPlayersIDs = new();
+
+    [SingletonReset]
+    internal static void resetConsoleForTest()
+    {
+        chatEnabled = userGeneratedContentEnabled = true;
+        chatAllowed = false;
+        blockedPlayersIDs = new();
+    }
 }
 
 public class XboxGameScene : DulmaBehaviour
@@ -202,6 +221,9 @@ public class InitPS4 : Behaviour
 public class InitSwitch : Behaviour
 {
     public static bool inited;
+
+    [SingletonReset]
+    internal static void resetForTest() => inited = false;
 }
 
 public class PlayStationControls : Behaviour
@@ -223,6 +245,7 @@ public class InputPS4 : Behaviour
     public static bool LeftStickVerticalInUse;
     public static bool RightStickHorizontalInUse;
 
+    [SingletonReset]
     public static void resetAxes()
     {
         dPadHorizontalAxisInUse = dPadVerticalAxisInUse = false;

@@ -42,6 +42,7 @@ public class InitOrvanta : Behaviour
         else Application.Quit();
     }
 
+    [SingletonReset]
     internal static void resetForTest()
     {
         initialized = false;

@@ -52,7 +52,6 @@ public partial class InitScene
                 crashEngine = engine;
             }
             Utils.exceptionHandler = handleException;
-            RealScheduler.UnhandledCallbackException = handleException;
             if (processHooksAttached) return;
             processHooksAttached = true;
         }
@@ -144,7 +143,6 @@ public partial class InitScene
             crashEngine = null;
         }
         Utils.exceptionHandler = null;
-        RealScheduler.UnhandledCallbackException = null;
         Volatile.Write(ref mainThreadId, -1);
     }
 }

@@ -90,7 +90,7 @@ public partial class InitScene
         onClick(under("AgeRatingChinaPanel")?.Transform.Find("CloseButton")?.GameObject, onAgeRatingClose);
         onClick(under("Logo"), onLogoClick);
         // Keyboard and controller focus starts on the first big button; the logo is a link, not a stop on the way.
-        EventSystem.Current.FirstSelected = onlineBtn?.GameObject;
+        Engine.EventSystem.FirstSelected = onlineBtn?.GameObject;
         setNavigation(under("Logo")?.GetComponent<Selectable>(), NavigationMode.None);
         foreach (var go in new[] { shareBtn, fsButton, exitButton, castButton }) setNavigation(go?.GetComponent<Selectable>(), NavigationMode.None);
 
@@ -428,13 +428,13 @@ public partial class InitScene
     public void UpdateEverySecond()
     {
         if (Config.OS is not ("xbox" or "switch")) return;
-        if (EventSystem.Current.Selected == null) onlineBtn?.Select();
+        if (Engine.EventSystem.Selected == null) onlineBtn?.Select();
     }
 
     private void consoleInput()
     {
         if (InputPS4.PressedO() && myAchievementsPanel is { ActiveSelf: true }) myAchievementsPanel.SetActive(false);
-        var selected = EventSystem.Current.Selected;
+        var selected = Engine.EventSystem.Selected;
         Button? to = null;
         if (InputPS4.LeftStickLeft()) to = selected == soloBtn?.GameObject ? onlineBtn : selected == rulesBtn?.GameObject ? passBtn : null;
         if (InputPS4.LeftStickRight()) to = selected == onlineBtn?.GameObject ? soloBtn : selected == passBtn?.GameObject ? rulesBtn : null;

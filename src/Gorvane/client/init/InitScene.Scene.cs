@@ -62,8 +62,8 @@ public partial class InitScene
         private static IEnumerator press()
         {
             yield return new WaitForFrames(2);
-            EventSystem.Current.Input.Tabs.Enqueue(1);
-            EventSystem.Current.Input.Moves.Enqueue(MoveDirection.Down);
+            Engine.Current.EventSystem.Input.Tabs.Enqueue(1);
+            Engine.Current.EventSystem.Input.Moves.Enqueue(MoveDirection.Down);
         }
     }
 
@@ -76,7 +76,7 @@ public partial class InitScene
             MenuChrome.Build(root);
             GameObject.FindIncludingInactive("TitleChina")!.SetActive(false);
             var column = MenuButtons.Build(root);
-            EventSystem.Current.FirstSelected = column.Transform.Find("OnlineButton")!.GameObject;
+            Engine.Current.EventSystem.FirstSelected = column.Transform.Find("OnlineButton")!.GameObject;
             column.AddComponent<KeysOnceLaidOut>();
         });
         Gallery.Add("LanguageChooser", root => shown(LanguageChooser.Build(root, new[] { "EN", "FR", "DE", "ES", "RU", "TR", "AR", "ZH" })));
@@ -93,7 +93,7 @@ public partial class InitScene
                 "When I mortgaged a street during an auction the money bar showed the old amount until the next turn.", 4))
                 + "\nSteps: start a solo game, buy two streets, open an auction, mortgage one of them.\nExpected: the new amount at once.");
             box.CaretPosition = box.Text.Length;
-            EventSystem.Current.SetSelected(box.GameObject);
+            Engine.Current.EventSystem.SetSelected(box.GameObject);
         });
         Gallery.Add("GiftsPanel", root => shown(GiftsPanel.Build(root)));
         Gallery.Add("MyAchievementsPanel", root =>

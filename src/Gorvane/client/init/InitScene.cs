@@ -162,18 +162,14 @@ public partial class InitScene : DulmaBehaviour
     public void showPromotion(string answer)
     {
         if (string.IsNullOrEmpty(answer)) return;
-        try
-        {
-            var f = answer.Split('|');
-            var panel = under("PromoPanel")?.Transform.Find("YellowPanel")?.GameObject;
-            var promo = panel?.GetComponents<Behaviour>().OfType<IPromoPanel>().FirstOrDefault();
-            promo?.onShow(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9] == "yes", f[10] == "yes");
-        }
-        catch (Exception)
-        {
-            // A malformed answer shows nothing.
-        }
+        var f = answer.Split('|');
+        if (f.Length < PROMOTION_FIELDS) return; // a malformed answer shows nothing
+        var panel = under("PromoPanel")?.Transform.Find("YellowPanel")?.GameObject;
+        var promo = panel?.GetComponents<Behaviour>().OfType<IPromoPanel>().FirstOrDefault();
+        promo?.onShow(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9] == "yes", f[10] == "yes");
     }
+
+    private const int PROMOTION_FIELDS = 11;
 
     /// <summary>Loads a language and adapts the menu to it.</summary>
     public void onLangSelected(string langCode)
@@ -239,6 +235,7 @@ public partial class InitScene : DulmaBehaviour
         ["tutorialMode"] = "true",
     };
 
+    [SingletonReset]
     internal static void resetStaticsForTest()
     {
         firstGameOpen = true;

@@ -81,7 +81,7 @@ public sealed class ClipboardShareSheet : IShareSheet
 
     public void share(string text, string package)
     {
-        EventSystem.Current.Clipboard.Text = text;
+        Engine.Current.EventSystem.Clipboard.Text = text;
         DulmaBehaviour.presenter.ShowPopup(Texts.inst.get("The invitation was copied to the clipboard. Paste it to your friends!"));
     }
 }
@@ -226,6 +226,7 @@ public static class InitServices
         Application.OpenUrl(url);
     }
 
+    [SingletonReset]
     internal static void resetForTest()
     {
         publisherSdk = new NoPublisherSdk();

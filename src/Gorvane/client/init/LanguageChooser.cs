@@ -18,6 +18,9 @@ public static class LanguageChooser
     /// <summary>Languages the chooser offers; null means every language file the game ships.</summary>
     public static IReadOnlyList<string>? languagesOverride;
 
+    [SingletonReset]
+    internal static void resetForTest() => languagesOverride = null;
+
     /// <summary>The language files beside the program ("Langs/EN.txt" ...), COMMON and word lists left out.</summary>
     public static IReadOnlyList<string> availableLanguages()
     {

@@ -80,6 +80,7 @@ public static class LinkPlatform
         set { lock (Lock) _factory = value; }
     }
 
+    [foundation.SingletonReset]
     public static void Reset()
     {
         lock (Lock) _factory = null;

@@ -1,4 +1,4 @@
-namespace Gorvane.client.net;
+namespace Gorvane.client;
 
 /// <summary>Trace lines written off the main loop, waiting for the pump to write them out.</summary>
 internal static class ClientLog

@@ -3,7 +3,7 @@ using System.Text;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 
-namespace Gorvane.client.net;
+namespace Gorvane.client;
 
 /// <summary>
 /// TCP transport under the game-server connection: connects, reads 0-terminated frames on one

@@ -3,7 +3,7 @@ using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.protocol;
 
-namespace Gorvane.client.net;
+namespace Gorvane.client;
 
 /// <summary>Intervals of the connection's keep-alive, pong time-out and reconnect timers.</summary>
 public sealed record SocketTimings(TimeSpan KeepAlive, TimeSpan PongTimeout, TimeSpan Reconnect)
@@ -183,7 +183,7 @@ public class GameSocketClient : CoreClient
             try { h(packet); }
             catch (Exception e)
             {
-                Utils.trace("Excep " + e.Message + " in a handler of " + packet.name);
+                Utils.trace("Excep " + Utils.exceptionText(e) + " in a handler of " + packet.name);
                 Utils.reportException(e);
             }
         }
@@ -204,6 +204,8 @@ public class GameSocketClient : CoreClient
             var packet = ToPacket(text);
             if (packet == null)
             {
+                // A frame that cannot be read ends a wait on a friend's answer: that answer is not coming.
+                ModelLocator.getInstance().friendWaiting = false;
                 Utils.trace("Received unhandable packet: " + PacketCodec.Quote(text));
                 return;
             }
@@ -271,12 +273,7 @@ public class GameSocketClient : CoreClient
     }
 
     /// <summary>Parses a frame into a packet; null (traced by the reader) when it cannot be read.</summary>
-    public Packet? ToPacket(string text)
-    {
-        var packet = PacketCodec.ToPacket(text);
-        if (packet == null) ModelLocator.getInstance().friendWaiting = false;
-        return packet;
-    }
+    public Packet? ToPacket(string text) => PacketCodec.ToPacket(text);
 
     // ---- timers ----
 

@@ -31,7 +31,7 @@ public static class ImageTool
         }
         catch (Exception e)
         {
-            Utils.writeConsole("[ERROR] Scale: " + e.Message, true);
+            Utils.writeConsole("[ERROR] Scale: " + Utils.exceptionText(e), true);
             return null;
         }
     }

@@ -24,7 +24,7 @@ public static class SimpleCrypto
         }
         catch (Exception e)
         {
-            Utils.trace("[ERROR] Crypt exception: " + e.Message);
+            Utils.trace("[ERROR] Crypt exception: " + Utils.exceptionText(e));
             return null;
         }
     }

@@ -1,9 +1,18 @@
-using Gorvane.client;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Audio;
 using Gorvane.Platform.Core;
 
 namespace Gorvane.foundation;
+
+/// <summary>
+/// What the sound system needs of the client, given at start-up: the pool of effect sources of the
+/// board view now shown (null while there is none) and the store for the player's music choice.
+/// </summary>
+public sealed class SoundServices
+{
+    public Func<GameObject?> effectPool { get; init; } = () => null;
+    public Action<string, int> storeInt { get; init; } = (_, _) => { };
+}
 
 /// <summary>
 /// The game's sound effects, by sound id, and its one music track. Effects play through the pool of
@@ -77,6 +86,7 @@ public sealed class SoundUtils
     public const string DISABLED_MUSIC_KEY = "disabledMusic";
 
     private static SoundUtils? single;
+    private static SoundServices installed = new();
 
     public static SoundUtils instance
     {
@@ -89,8 +99,16 @@ public sealed class SoundUtils
         }
     }
 
-    /// <summary>Test hook: the next <see cref="instance"/> is a fresh object.</summary>
-    internal static void resetForTest() => single = null;
+    /// <summary>Start-up: where effects find their pool and where the music choice is stored.</summary>
+    public static void install(SoundServices services) => installed = services;
+
+    /// <summary>Test hook: the next <see cref="instance"/> is a fresh object, with no client services.</summary>
+    [SingletonReset]
+    internal static void resetForTest()
+    {
+        single = null;
+        installed = new();
+    }
 
     public readonly Dictionary<string, AudioClip> loadedSounds = new(StringComparer.Ordinal);
     public AudioSource? audioSourceMusic;
@@ -124,29 +142,26 @@ public sealed class SoundUtils
             Utils.trace("[WARNING] Sound not starting - deactivated:" + (isDeactivated ? "True" : "False") + " mute:" + (isMute ? "True" : "False"));
             return;
         }
-        try
+        if (!loadedSounds.TryGetValue(id, out var clip))
         {
-            var clip = Resources.LoadAudioClip("Sounds/" + id);
-            if (clip != null && !loadedSounds.ContainsKey(id)) loadedSounds[id] = clip;
-            if (!loadedSounds.TryGetValue(id, out clip)) return;
-
-            var view = ModelLocator.getInstance().view;
-            if (view == null || view.IsDestroyed) throw new InvalidOperationException("no board view");
-            var pool = view.Transform.Root.Find(EFFECT_POOL_NAME)
-                       ?? throw new InvalidOperationException("the board view has no " + EFFECT_POOL_NAME);
-            foreach (var source in pool.GameObject.GetComponents<AudioSource>())
-            {
-                if (source.IsPlaying) continue;
-                source.Clip = clip;
-                source.Loop = false;
-                source.Volume = volumeOverride > -1 ? volumeOverride : volume;
-                source.Play();
-                return;
-            }
+            clip = Resources.LoadAudioClip("Sounds/" + id);
+            if (clip == null) return;
+            loadedSounds[id] = clip;
         }
-        catch (Exception e)
+        var pool = installed.effectPool();
+        if (pool == null || pool.IsDestroyed)
         {
-            Utils.writeConsole("[WARNING] playSound " + id + ": " + e.Message, true);
+            Utils.writeConsole("[WARNING] playSound " + id + ": no board view with " + EFFECT_POOL_NAME, true);
+            return;
+        }
+        foreach (var source in pool.GetComponents<AudioSource>())
+        {
+            if (source.IsPlaying) continue;
+            source.Clip = clip;
+            source.Loop = false;
+            source.Volume = volumeOverride > -1 ? volumeOverride : volume;
+            source.Play();
+            return;
         }
     }
 
@@ -170,7 +185,7 @@ public sealed class SoundUtils
     {
         if (musicPlayer is { } player) player.Volume = isMute ? 0f : MUSIC_VOL;
         hasMusic = !isMute;
-        ModelLocator.getInstance().SetInt(DISABLED_MUSIC_KEY, isMute ? 1 : 0);
+        installed.storeInt(DISABLED_MUSIC_KEY, isMute ? 1 : 0);
     }
 
     public void stopMusic() => musicPlayer?.Stop();

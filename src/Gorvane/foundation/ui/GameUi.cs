@@ -31,6 +31,9 @@ public static class GameUi
     /// <summary>Sets the look every screen built afterwards uses.</summary>
     public static void Use(GameTheme theme) => Theme = theme;
 
+    [SingletonReset]
+    internal static void resetForTest() => Theme = GameTheme.Standard;
+
     /// <summary>
     /// A root canvas that keeps the screen's layout inside the window whatever its shape: landscape windows
     /// see 720 units of height, portrait ones 720 units of width.

@@ -10,6 +10,9 @@ public abstract class KelmorSingleton<T> : Behaviour where T : KelmorSingleton<T
 {
     private static T? registered;
 
+    // One static per closed type, out of reflection's reach: each joins the registry when first used.
+    static KelmorSingleton() { Singletons.join(typeof(T).FullName!, resetForTest); }
+
     /// <summary>The live object of this scene; found and registered on first use after a scene change.</summary>
     public static T? instance
     {

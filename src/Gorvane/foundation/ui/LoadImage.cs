@@ -16,7 +16,11 @@ public class LoadImage : Image
     public const int MAX_PICTURE_BYTES = 2 * 1024 * 1024;
 
     /// <summary>Where downloaded pictures are kept for the renderer, named by their content.</summary>
-    public static string cacheFolder = Path.Combine(Path.GetTempPath(), "gorvane-pictures");
+    public static string cacheFolder = defaultCacheFolder;
+    private static string defaultCacheFolder => Path.Combine(Path.GetTempPath(), "gorvane-pictures");
+
+    [SingletonReset]
+    internal static void resetForTest() => cacheFolder = defaultCacheFolder;
 
     /// <summary>The download in progress or last made (tests wait on it).</summary>
     internal WWWClient? request;
@@ -85,7 +89,7 @@ public class LoadImage : Image
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Utils.trace("[WARNING] LoadImage: cannot keep the picture: " + e.Message);
+            Utils.trace("[WARNING] LoadImage: cannot keep the picture: " + Utils.exceptionText(e));
             return null;
         }
     }

@@ -195,7 +195,7 @@ public partial class PopupManager : KelmorSingleton<PopupManager>
         if (label != null) label.Value = buttonText ?? "";
         go.GetComponent<Button>()?.OnClick.AddListener(() => onButton(buttonIndex));
         // The first button is the default: Enter presses it.
-        if (popupButtonParent.ChildCount == 1) EventSystem.Current.MoveSelection(go);
+        if (popupButtonParent.ChildCount == 1) go.Engine.EventSystem.MoveSelection(go);
         return go;
     }
 

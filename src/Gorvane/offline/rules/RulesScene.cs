@@ -134,6 +134,9 @@ public static class RulesPanel
 {
     private static Texts? english;
 
+    [SingletonReset]
+    internal static void resetForTest() => english = null;
+
     public static void build()
     {
         var canvas = SetupWidgets.canvas("Init Canvas");

@@ -44,6 +44,7 @@ public static class OnlineServices
     /// <summary>Opens an address in the system browser.</summary>
     public static Action<string> openUrl = client.InitServices.openUrl;
 
+    [foundation.SingletonReset]
     internal static void resetForTest()
     {
         platformSignIn = new NoPlatformSignIn();

@@ -193,6 +193,9 @@ public partial class OnlineScene : OnlineBehaviour
     /// <summary>Whether a scene is part of this build; tests stand in for the builds without the lobby.</summary>
     internal static Func<string, bool> sceneInBuild = Platform.Core.SceneManager.IsRegistered;
 
+    [foundation.SingletonReset]
+    internal static void resetSceneCheckForTest() => sceneInBuild = Platform.Core.SceneManager.IsRegistered;
+
     /// <summary>
     /// After a sign-in. A build without the logged lobby yet says so, as the menu does for its missing
     /// screens, rather than leaving the player on the form with nothing happening.

@@ -11,6 +11,9 @@ public sealed class JsonReadException : Exception
     public JsonReadException(string message, Exception inner) : base(message, inner) { }
 }
 
+/// <summary>A value that cannot be written as JSON (nested too deep, which is how a cycle shows).</summary>
+public sealed class JsonWriteException(string message) : Exception(message);
+
 /// <summary>Parses JSON text into <see cref="JNode"/> trees, with caps on nesting and size.</summary>
 public static class JsonTree
 {

@@ -47,7 +47,7 @@ internal static class JsonWriter
                 return;
         }
         if (depth > JsonTree.MaxDepth)
-            throw new JsonReadException($"object nested deeper than {JsonTree.MaxDepth} levels (a cycle?) at {value.GetType().Name}");
+            throw new JsonWriteException($"object nested deeper than {JsonTree.MaxDepth} levels (a cycle?) at {value.GetType().Name}");
 
         var model = TypeModel.Of(value.GetType());
         switch (model.Kind)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorvane.board.art;
+using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 
@@ -13,6 +14,13 @@ public static class MiniGameArt
 {
     private static readonly object sync = new();
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets the painted pictures.</summary>
+    [SingletonReset]
+    internal static void resetForTest()
+    {
+        lock (sync) cache.Clear();
+    }
 
     private static Sprite get(string name, Func<Texture> paint)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 
-namespace Gorvane.foundation.GlowFX;
+namespace Gorvane.foundation;
 
 /// <summary>Scrolls the main texture of its mesh slowly sideways and up and down.</summary>
 public class AnimateTexture : Behaviour
