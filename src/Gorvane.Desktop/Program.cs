@@ -24,6 +24,7 @@ public static class Program
         board.GorvaneSceneLayout.Register();
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
+        board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));

@@ -37,7 +37,7 @@ public partial class GorvaneScene
     }
 
     private string cardText(string? cardID)
-        => Texts.inst.get(cardID ?? "", cardPlaceholders(_model.nameType, k => Texts.inst.get(k)));
+        => Texts.inst.get(cardID ?? "", cardPlaceholders(_model.nameType, k => Texts.inst.get(k))).Replace("$", Config.DOLLAR);
 
     partial void onPlayerChanceCard(PlayerChanceCardCmd cmd)
     {

@@ -28,6 +28,8 @@ public static class RussianRoulettePanel
 
         var shadow = GameUi.Shadow(holder.Transform);
         shadow.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), Size + new Vector2(16));
+        // The scene's holder may already carry its "Panel": the shadow goes under it.
+        shadow.Transform.SetAsFirstSibling();
         var panelGo = holder.Transform.Find("Panel")?.GameObject ?? GameUi.Node(holder.Transform, "Panel");
         var card = GameUi.Paint(panelGo, Role.Card, GameUi.Theme.CardCorner, outline: true);
         card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Size);

@@ -15,6 +15,7 @@ public static class WheelOfFortunePanel
 {
     public const string HOLDER = "WheelOfFortunePanel";
     private const float Wheel = 430;
+    private const float CardHeight = Wheel + 215;
 
     public static WheelOfFortuneRotor build(Transform parent, GameObject? holder = null)
     {
@@ -24,14 +25,14 @@ public static class WheelOfFortunePanel
         dim.Color = GameUi.Theme[Role.Backdrop] with { A = 0.35f };
 
         var card = GameUi.Panel(holder.Transform, "WheelCard", Role.Card, GameUi.Theme.CardCorner, outline: true);
-        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Wheel + 90, Wheel + 215));
-        card.GameObject.AddComponent<FitInParent>().Margin = 10;
+        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Wheel + 90, CardHeight));
         var title = GameUi.Title(card.Transform, "TitleText", Texts.inst.get("LUCKY WHEEL"));
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(Wheel, 46), new Vector2(0.5f, 0));
 
         var wheel = holder.Transform.Find("WheelOfFortune")?.GameObject ?? GameUi.Node(holder.Transform, "WheelOfFortune");
-        wheel.Transform.SetParent(card.Transform, false);
-        wheel.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(Wheel, Wheel), new Vector2(0.5f, 0));
+        // The wheel stays a child of the holder (the rotor hides its grandparent when done), placed over the card.
+        wheel.Transform.SetAsLastSibling();
+        wheel.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80 + Wheel / 2 - CardHeight / 2), new Vector2(Wheel, Wheel), new Vector2(0.5f, 0.5f));
         var shade = GameUi.Panel(wheel.Transform, "WheelShadow", Role.Night, Wheel / 2);
         shade.Color = new Color(0, 0, 0, 0.45f);
         shade.Rect.Place(new Vector2(0.5f), new Vector2(4, 8), new Vector2(Wheel + 8), new Vector2(0.5f));
@@ -62,7 +63,12 @@ public static class WheelOfFortunePanel
         var hint = GameUi.Label(spin.Transform, "HoldText", Texts.inst.get("Hold to charge, release to spin"), TextSize.Small, Role.MutedText);
         hint.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(Wheel, 26), new Vector2(0.5f, 1));
 
+        var power = GameUi.Title(card.Transform, "PowerText", "", TextSize.Heading);
+        power.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(Wheel, 44), new Vector2(0.5f, 1));
+        power.GameObject.SetActive(false);
+
         var rotor = rotorGo.AddComponent<WheelOfFortuneRotor>();
+        rotor.powerText = power;
         rotor.spinButton = spin;
         rotor.arrow = arrow.GameObject;
         rotor.find();

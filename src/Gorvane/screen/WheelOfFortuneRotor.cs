@@ -28,6 +28,8 @@ public sealed class WheelOfFortuneRotor : Behaviour
     public float finalTime = 8;
     public bool isEdge;
     public GameObject? centerWinGO, edgeWinGO;
+    /// <summary>Tells every watcher the thrower's power while the wheel turns; optional.</summary>
+    public Text? powerText;
     public bool partTracked;
 
     /// <summary>The rotor's rotation about its axis, in degrees (negative while it turns).</summary>
@@ -77,6 +79,7 @@ public sealed class WheelOfFortuneRotor : Behaviour
         spinButton?.GameObject.SetActive(isMe);
         centerWinGO?.SetActive(false);
         edgeWinGO?.SetActive(false);
+        powerText?.GameObject.SetActive(false);
         setRotationOnly(random(0, 360));
         pointerAt(0);
         rotorSound?.Play();
@@ -141,6 +144,11 @@ public sealed class WheelOfFortuneRotor : Behaviour
         isEdge = random(0, 1) == 1;
         degree = endDegree(perc, resultIndex, isEdge);
         spinButton?.GameObject.SetActive(false);
+        if (powerText != null)
+        {
+            powerText.Value = Texts.inst.get("POWER") + " " + Math.Clamp(perc, 1, 100) + "%";
+            powerText.GameObject.SetActive(true);
+        }
         spinTween = Tweens.Value(GameObject, 0, degree, setRotation,
             new TweenOptions { Time = finalTime, Ease = EaseType.EaseOutCubic, OnComplete = OnRotateComplete });
     }

@@ -211,7 +211,8 @@ public static class MiniGameArt
     {
         var ink = Color.White;
         var side = new Vector2(-dir.Y, dir.X);
-        Vector2 Q(float x, float y) => at + side * x * u + dir * -y * u;
+        // y runs outwards, so a glyph stands upright for a reader at the rim.
+        Vector2 Q(float x, float y) => at + side * x * u + dir * y * u;
         void coin(float x, float y)
         {
             var q = Q(x, y);
