@@ -22,6 +22,7 @@ public static class Program
         foundation.PopupGallery.Register();
         InitScene.Register();
         board.GorvaneSceneLayout.Register();
+        board.BoardDialogsGallery.Register();
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
         board.SpecialsGallery.Register();

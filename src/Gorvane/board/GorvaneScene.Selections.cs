@@ -232,6 +232,8 @@ public partial class GorvaneScene
 
     partial void onCloseSelectionsForRoll() => closeButtonSelections();
 
+    partial void onRemoveOtherPanels() => closeButtonSelections();
+
     private void closeSelectionCommon()
     {
         enableLands();
@@ -268,11 +270,8 @@ public partial class GorvaneScene
         else if (trapSelectionEnabled) trapBedOn(boxID, true);
         else if (bedSelectionEnabled) trapBedOn(boxID, false);
         else if (strategyLandSelectionEnabled) strategyOnLand(boxID, true);
-        else onShowLandInfo(boxID);
+        else showLandInfoPanel(boxID);
     }
-
-    /// <summary>A square clicked outside any selection: its information panel.</summary>
-    partial void onShowLandInfo(int landID);
 
     private static bool offered(string[] lands, int landNum) => Array.IndexOf(lands, "land" + landNum) >= 0;
 

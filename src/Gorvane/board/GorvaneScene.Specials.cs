@@ -308,32 +308,7 @@ public partial class GorvaneScene
         endSpecialSelection();
     }
 
-    // ---- team queries ----
-
-    public bool isSameTeam(int playerA, int playerB)
-    {
-        var a = getPlayerByID(playerA);
-        var b = getPlayerByID(playerB);
-        if (a == null || b == null)
-        {
-            Utils.trace("[ERROR] empty plrData for: " + playerA + " or " + playerB);
-            return false;
-        }
-        if (!isTeams) return false;
-        if (playerA != 0 && playerA == playerB) return true;
-        return a.teamID == b.teamID;
-    }
-
-    public int getTeam(int playerA)
-    {
-        var a = getPlayerByID(playerA);
-        if (a == null)
-        {
-            Utils.trace("[ERROR] empty getTeam for: " + playerA);
-            return 0;
-        }
-        return isTeams ? a.teamID : 0;
-    }
+    // ---- pawn materials (the team queries live with the trade) ----
 
     private static readonly string[] rootMaterialPawns = { "smile", "palm", "heels", "football", "eifell", "devil", "chip", "beer" };
 

@@ -124,11 +124,10 @@ public partial class GorvaneScene
     public void buildBoardView()
     {
         if (boardView != null) return;
-        var r = new GameObject("Root");
-        SoundUtils.addEffectPool(r);
-        var v = BoardSetup.build(r, BoardOptions.fromModel());
-        boardView = v;
-        root = r;
+        root = new GameObject("Root");
+        var v = boardView = BoardSetup.build(root, BoardOptions.fromModel());
+        SoundUtils.addEffectPool(root);
+        // The scene's own maps are the board's, so both see the same panels, pawns and deeds.
         playerViews = v.playerViews;
         playerPawns = v.playerPawns;
         pawnOffsets = v.pawnOffsets;

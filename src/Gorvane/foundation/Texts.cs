@@ -135,7 +135,8 @@ public sealed class Texts
         if (value == null)
         {
             if (language != "EN") Utils.writeConsole("No " + language + " translation for key: " + key, true);
-            return key;
+            // The key stands in for its text, placeholders filled too.
+            return replaceMap(key, replaceHashMap, "[", "]");
         }
         var text = replaceMap(value, replaceHashMap, "[", "]");
         if (language == "AR")

@@ -196,8 +196,8 @@ public class PumpTests
         var (h, _, scene) = onlineBoard();
         using var _h = h;
         h.model.currentPlayer = new Gorvane.foundation.PlayerVO { hasTurn = true };
-        scene.timeImage = scene.playerViews["PlayerA"].Transform.Find("TimeBar")!.GameObject;
-        scene.timeImage.SetActive(true);
+        // The current player's time bar, as the turn hand-over sets it.
+        scene.timeImage = new Gorvane.Platform.Core.GameObject("TimeBar");
         scene.currentTimerTime = 2;
         h.advance(2.1);
         Assert.Equal(0, scene.currentTimerTime);
