@@ -21,22 +21,27 @@ public sealed class SelectionCard
     public static SelectionCard build(GameObject canvas)
     {
         var card = GameUi.Panel(canvas.Transform, NAME, Role.Card, GameUi.Theme.CardCorner, outline: true);
-        card.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 96), new Vector2(0.5f, 0));
+        card.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 14), Size, new Vector2(0.5f, 0));
         card.RaycastTarget = false;
         var band = GameUi.Panel(card.Transform, "Band", Role.Accent, GameUi.Theme.InnerCorner);
-        band.Rect.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(8, 64), new Vector2(0, 0.5f));
+        band.Rect.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(8, 56), new Vector2(0, 0.5f));
         var t = GameUi.Title(card.Transform, "Title", "", TextSize.Large);
-        t.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(540, 36), new Vector2(0.5f, 0));
+        t.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(500, 34), new Vector2(0.5f, 0));
         var body = GameUi.Label(card.Transform, "Text", "", TextSize.Body);
-        body.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(540, 40), new Vector2(0.5f, 0));
+        body.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 42), new Vector2(500, 34), new Vector2(0.5f, 0));
         card.GameObject.SetActive(false);
         return new SelectionCard { GameObject = card.GameObject, title = t, text = body };
     }
+
+    private static readonly Vector2 Size = new(560, 84);
 
     public void show(string heading, string instruction)
     {
         title.Value = heading;
         text.Value = instruction;
+        // On a narrow screen the round buttons at the top left reach the middle: the card goes below them.
+        var width = (GameObject.Transform.Parent as RectTransform)?.Size.X ?? 1280;
+        GameObject.RectTransform!.AnchoredPosition = new Vector2(0, width < Size.X + 2 * 330 ? 96 : 14);
         GameObject.SetActive(true);
     }
 
