@@ -32,7 +32,7 @@ public sealed class TableRig : IDisposable
         ClientSound.install();
         h.model.selfPlayerInfo.id = 9;
         h.model.selfPlayerInfo.nickname = "Ana";
-        for (var i = 0; i < s.players.Count; i++) s.players[i].viewID = PlayerPanels.ViewIds[Math.Min(i, 7)];
+        PlayerPanels.show(s.root!.Transform, s.players);
     }
 
     public BoardHarness h => t.h;
