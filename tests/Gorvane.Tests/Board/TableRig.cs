@@ -1,6 +1,7 @@
 using Gorvane.board;
 using Gorvane.client;
 using Gorvane.foundation;
+using Gorvane.screen;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Storage;
 using Gorvane.Platform.Ui;
@@ -27,6 +28,7 @@ public sealed class TableRig : IDisposable
             AppSettings.SetOverride("WEB_URL", this.web.BaseUrl);
             Config.reload();
         }
+        PlayerOptionsMono.resetForTest();
         t = new DialogTable(online, seats: seats);
         Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
         ClientSound.install();
@@ -62,6 +64,7 @@ public sealed class TableRig : IDisposable
     public void Dispose()
     {
         t.Dispose();
+        PlayerOptionsMono.resetForTest();
         if (web == null) return;
         AppSettings.Reset();
         Config.reload();
