@@ -90,6 +90,8 @@ public static class Config
     public const int AUCTION_TIMEOUT_SECONDS = 10;
     public const int CHAT_MESSAGE_MAX = 200;
     public const int TEAMS_PRICE = 60;
+    /// <summary>Where the game's own fault messages send the player.</summary>
+    public const string SUPPORT_EMAIL = "support@gorvane.example";
 
     // Paths appended to the current WEB_URL by their callers.
     public const string RELOAD_COINS_URL = "/Users/mobilecoins";

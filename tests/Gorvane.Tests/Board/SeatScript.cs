@@ -15,6 +15,9 @@ public sealed class SeatScript
     private int offeredLand = -1;
     public readonly List<string> sent = new();
 
+    /// <summary>A player of the dialogs takes a command over when this says so; the script then leaves it.</summary>
+    public Func<string, Message?, bool>? takesOver;
+
     public SeatScript(BoardHarness h, int seat = 9)
     {
         this.h = h;
@@ -22,7 +25,7 @@ public sealed class SeatScript
         h.handler.applied += act;
     }
 
-    private void send(string name, OutPacketMessage? body = null)
+    public void send(string name, OutPacketMessage? body = null)
     {
         sent.Add(name);
         h.scene.sendGame(name, body);
@@ -30,6 +33,7 @@ public sealed class SeatScript
 
     private void act(string name, Message? message)
     {
+        if (takesOver?.Invoke(name, message) == true) return;
         switch (name)
         {
             case "current_player_turn" when message is CurrentPlayerCmd c:

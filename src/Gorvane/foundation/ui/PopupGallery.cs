@@ -118,26 +118,29 @@ public static class PopupGallery
 /// <summary>Small pictures painted pixel by pixel, smoothed by sampling each pixel 4 x 4 times.</summary>
 public static class IconPainter
 {
-    public static Texture paint(int size, Func<float, float, Color?> shape)
+    public static Texture paint(int size, Func<float, float, Color?> shape) => paint(size, size, shape);
+
+    /// <summary>A picture of width x height pixels; the shape gets x and y from 0 to 1 across each side.</summary>
+    public static Texture paint(int width, int height, Func<float, float, Color?> shape)
     {
-        var px = new byte[size * size * 4];
-        for (var py = 0; py < size; py++)
-        for (var pxl = 0; pxl < size; pxl++)
+        var px = new byte[width * height * 4];
+        for (var py = 0; py < height; py++)
+        for (var pxl = 0; pxl < width; pxl++)
         {
             float r = 0, g = 0, b = 0, a = 0;
             for (var sy = 0; sy < 4; sy++)
             for (var sx = 0; sx < 4; sx++)
             {
-                var c = shape((pxl + (sx + 0.5f) / 4) / size, (py + (sy + 0.5f) / 4) / size);
+                var c = shape((pxl + (sx + 0.5f) / 4) / width, (py + (sy + 0.5f) / 4) / height);
                 if (c is not { } col) continue;
                 r += col.R; g += col.G; b += col.B; a += 1;
             }
-            var i = (py * size + pxl) * 4;
+            var i = (py * width + pxl) * 4;
             if (a == 0) continue;
             px[i] = (byte)(r / a * 255); px[i + 1] = (byte)(g / a * 255); px[i + 2] = (byte)(b / a * 255);
             px[i + 3] = (byte)(a / 16 * 255);
         }
-        return new Texture(size, size, px);
+        return new Texture(width, height, px);
     }
 
     public static bool inRect(float x, float y, float x0, float y0, float x1, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;

@@ -1,3 +1,4 @@
+using Gorvane.screen.art;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Assets;

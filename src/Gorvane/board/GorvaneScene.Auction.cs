@@ -1,0 +1,298 @@
+using Gorvane.client;
+using Gorvane.foundation;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Gorvane.protocol;
+using Color = Gorvane.Platform.Core.Color;
+
+namespace Gorvane.board;
+
+public partial class GorvaneScene
+{
+    /// <summary>Square last offered for sale on this client (0 = none yet; never reset).</summary>
+    public int forSaleLandID;
+    /// <summary>Square of the property under auction.</summary>
+    public int biddingForLandID;
+    /// <summary>Game time of the last accepted bid and fold clicks.</summary>
+    public float bidLastPressTime = -10, foldLastPressTime = -10;
+
+    public GameObject forSalePanel => dialogs.forSalePanel;
+    public GameObject auctionPanel => dialogs.auctionPanel;
+    public Slider auctionSlider => dialogs.auctionSlider;
+    public Text auctionBidValue => dialogs.auctionBidValue;
+    public Button bidButton => dialogs.bidButton;
+    public Button foldButton => dialogs.foldButton;
+
+    public const string MISSING_CARD_TEXT = "Cant find card. Please report this error to ";
+    public const string MISSING_BID_CARD_TEXT = "Unable to find card to bid. Please report to ";
+    public const string NOT_ENOUGH_TO_BUY = "Unable to buy - not enough money";
+
+    private static readonly Color giveUpRow = Color.FromBytes(255, 0, 0);
+    private static readonly Color newestRow = Color.FromBytes(1, 234, 108);
+    private static readonly Color otherRow = Color.FromBytes(255, 255, 255);
+
+    private bool isOnline => _model.mode == ModelLocator.MULTIPLAYER;
+    private int ownID => _model.player.playerID;
+    private int ownMoney => _model.player.money;
+
+    // ---- commands ----
+
+    partial void onBuyAuctionPlease(BuyAuctionCmd cmd)
+    {
+        showForSalePanel(cmd.landID);
+        updateButtons();
+    }
+
+    partial void onPlayerBid(PlayerBidCmd cmd)
+    {
+        var bidder = getPlayerByID(cmd.playerID);
+        if (bidder == null)
+        {
+            Utils.trace("[ERROR] Unable to bid for plr: " + cmd.playerID);
+            return;
+        }
+        foreach (var b in bidHistory) b.isLast = false;
+        currentBidderID = cmd.currentBidderID;
+        var next = getPlayerByID(cmd.currentBidderID);
+        currentBidderUsername = next?.username ?? "";
+        if (cmd.bid > 0)
+        {
+            highestBid = cmd.bid;
+            highestBidderID = cmd.playerID;
+        }
+        // Newest first; a bid in the same instant as older ones still goes before them.
+        var item = new BidItem(bidder.username, cmd.bid, true, Utils.clock.Now);
+        bidHistory = bidHistory.OrderByDescending(b => b.bidTime).ToList();
+        var at = bidHistory.FindIndex(b => b.bidTime <= item.bidTime);
+        bidHistory.Insert(at < 0 ? bidHistory.Count : at, item);
+        showBidPanel(cmd.landID);
+        if (_model.mode == ModelLocator.PASS_TO_PLAYER && next != null) showPassToPlayerPanel(next);
+        updateButtons();
+    }
+
+    partial void onBuyLandResponse(BuyLandResponseCmd cmd)
+    {
+        if (cmd.errorCode == 5) presenter.ShowPopup(NOT_ENOUGH_TO_BUY);
+    }
+
+    // ---- for sale ----
+
+    private static string supportMail => Config.SUPPORT_EMAIL;
+
+    public void showForSalePanel(int landID)
+    {
+        Utils.trace("[INFO]forSale " + landID);
+        forSaleLandID = landID;
+        var card = getPropertyCardByID("land" + landID, false, false);
+        if (card == null)
+        {
+            presenter.ShowPopup(MISSING_CARD_TEXT + supportMail);
+            return;
+        }
+        if ((card is LandVO { colorID: "grey" }) || auctionMode)
+        {
+            onAuctionClick();
+            return;
+        }
+        var price = 2 * card.mortage;
+        var p = forSalePanel;
+        p.SetActive(true);
+        setText(p, "Panel/TitleText", Texts.inst.get("FOR SALE") + " - " + Config.DOLLAR + price);
+        setText(p, "Panel/BuyButton/Text", Texts.inst.get("BUY FOR") + " " + Config.DOLLAR + price);
+        dialogs.buyButton.Interactable = ownMoney >= price;
+        dialogs.auctionButton.Interactable = true;
+        setText(p, "Panel/AuctionButton/Text", Texts.inst.get("AUCTION"));
+        showCard(p, landID);
+        if (isOnline) dialogs.forSaleBar.start(Config.FOR_SALE_PANEL_TIMEOUT);
+        else dialogs.forSaleBar.clear();
+    }
+
+    public void onBuyClick()
+    {
+        closeForSalePanel();
+        sendGame("buy_land", null);
+    }
+
+    public void closeForSalePanel()
+    {
+        if (isOnline) dialogs.forSaleBar.clear();
+        Utils.trace("[INFO]closeForSalePanel -> removePanels()");
+        removePanels();
+    }
+
+    public void onAuctionClick()
+    {
+        closeForSalePanel();
+        highestBid = 0;
+        highestBidderID = 0;
+        currentBidderID = ownID;
+        currentBidderUsername = _model.player.username;
+        bidHistory = new List<BidItem>();
+        showBidPanel(forSaleLandID);
+    }
+
+    // ---- auction ----
+
+    /// <summary>The step of the next bid above the highest one.</summary>
+    public static int getBidStep(int highest) => highest switch
+    {
+        <= 400 => 10,
+        <= 700 => 50,
+        <= 2000 => 80,
+        _ => 150,
+    };
+
+    /// <summary>The bid slider's starting amount, minimum and maximum for the highest bid and own money.</summary>
+    public static (int value, int min, int max) bidRange(int highestBid, int money, int step)
+    {
+        var v = highestBid == 0 ? 1 : Utils.RoundOff(highestBid + step, getBidStep(highestBid));
+        var max = Math.Max(money, v);
+        var min = Math.Clamp(v, Math.Min(highestBid + 1, max), max);
+        return (v, min, max);
+    }
+
+    private bool canBid => highestBid < ownMoney && highestBidderID != ownID && currentBidderID == ownID;
+
+    private bool canFold => currentBidderID == ownID && highestBidderID != ownID && (highestBid >= 1 || ownMoney < 1);
+
+    public void showBidPanel(int landID)
+    {
+        biddingForLandID = landID;
+        Utils.trace("[INFO]forBid " + landID);
+        if (getPropertyCardByID("land" + landID, false, false) == null)
+        {
+            presenter.ShowPopup(MISSING_CARD_TEXT + supportMail);
+            return;
+        }
+        var d = dialogs;
+        var p = auctionPanel;
+        p.SetActive(true);
+        if (!isOnline) d.auctionBar.clear();
+        else if (currentBidderID == ownID) d.auctionBar.start(Config.AUCTION_TIMEOUT_SECONDS);
+        setText(p, "Panel/TitleText", Texts.inst.get("AUCTION"));
+        setText(p, "Panel/BidButton/Text", Texts.inst.get("BID"));
+        setText(p, "Panel/CancelButton/Text", Texts.inst.get("FOLD"));
+        d.auctionCalcImage.GameObject.SetActive(Config.OS is not ("ps4" or "xbox" or "switch"));
+        d.auctionCalc.GameObject.SetActive(false);
+        bidButton.Interactable = canBid;
+        foldButton.Interactable = canFold;
+        showCard(p, landID);
+
+        var (v, min, max) = bidRange(highestBid, ownMoney, getBidStep(highestBid));
+        var s = auctionSlider;
+        s.MinValue = 0;
+        s.MaxValue = max;
+        s.MinValue = min;
+        s.SetValueWithoutNotify(v);
+        auctionBidValue.Value = Config.DOLLAR + v;
+
+        for (var i = 1; i <= 3; i++) p.Transform.Find("Panel/ListCanvas/BidListItem" + i)?.GameObject.SetActive(false);
+        var rows = Math.Min(3, bidHistory.Count);
+        for (var i = 0; i < rows; i++)
+        {
+            var item = bidHistory[i];
+            var row = p.Transform.Find("Panel/ListCanvas/BidListItem" + (i + 1))?.GameObject;
+            if (row == null) continue;
+            row.SetActive(true);
+            setText(row, "LabelText", item.username + " - " + (item.bid == -1 ? Texts.inst.get("Give up") : Config.DOLLAR + item.bid));
+            if (row.GetComponent<Image>() is { } img) img.Color = item.bid == -1 ? giveUpRow : item.isLast ? newestRow : otherRow;
+            // Light text on the red of a give-up, dark on the light rows.
+            if (row.Transform.Find("LabelText")?.GameObject.GetComponent<Text>() is { } label)
+                label.Color = item.bid == -1 ? Color.White : GameUi.Theme[Role.Ink];
+        }
+        p.Transform.Find("Panel/BiddingPlayerItem")?.GameObject.SetActive(rows > 0);
+        if (rows > 0) setText(p, "Panel/BiddingPlayerItem/LabelText", currentBidderUsername + " " + Texts.inst.get("is bidding"));
+    }
+
+    /// <summary>Whether a click within a second of the last accepted one is a double click to drop.</summary>
+    private bool isDoubleClick(float last)
+    {
+        if (Time.GameTime - last > 1) return false;
+        Utils.trace("[WARNING] Stopping potential bid double click");
+        return true;
+    }
+
+    public void onBidClick()
+    {
+        if (isDoubleClick(bidLastPressTime)) return;
+        if (getPropertyCardByID("land" + biddingForLandID, false, false) == null)
+        {
+            presenter.ShowPopup(MISSING_BID_CARD_TEXT + supportMail);
+            return;
+        }
+        dialogs.auctionBar.clear();
+        highestBidderID = ownID;
+        bidLastPressTime = Time.GameTime;
+        sendGame(BidLandRequestCmd.name, new BidLandRequestCmd((int)auctionSlider.Value, biddingForLandID));
+    }
+
+    public void onFoldClick()
+    {
+        if (isDoubleClick(foldLastPressTime)) return;
+        dialogs.auctionBar.clear();
+        highestBidderID = ownID;
+        if (getPropertyCardByID("land" + biddingForLandID, false, false) == null)
+        {
+            presenter.ShowPopup(MISSING_BID_CARD_TEXT + supportMail);
+            return;
+        }
+        foldLastPressTime = Time.GameTime;
+        sendGame(GiveLandRequestCmd.name, new GiveLandRequestCmd(biddingForLandID));
+        if (highestBid == 0)
+        {
+            Utils.trace("[INFO]onFoldClick -> removePanels()");
+            removePanels();
+        }
+    }
+
+    public void onAuctionTimeout()
+    {
+        if (bidHistory.Count == 0 && currentBidderID == ownID && highestBid < ownMoney) onBidClick();
+        else if (currentBidderID == ownID) onFoldClick();
+    }
+
+    /// <summary>After a mortgage: the buy button and the bid range follow the own money; the slider keeps its value.</summary>
+    public void updateForSaleAndAuctionPanels()
+    {
+        if (forSalePanel.ActiveSelf && forSaleLandID != 0 && getPropertyCardByID("land" + forSaleLandID, false, false) is { } sale)
+            dialogs.buyButton.Interactable = ownMoney >= 2 * sale.mortage;
+        if (auctionPanel.ActiveSelf && biddingForLandID != 0 && getPropertyCardByID("land" + biddingForLandID, false, false) != null)
+        {
+            bidButton.Interactable = canBid;
+            var (_, min, max) = bidRange(highestBid, ownMoney, 1);
+            var value = auctionSlider.Value;
+            auctionSlider.MinValue = 0;
+            auctionSlider.MaxValue = max;
+            auctionSlider.MinValue = min;
+            auctionSlider.SetValueWithoutNotify(Math.Clamp(value, min, max));
+        }
+    }
+
+    public void BidSliderChange()
+    {
+        try
+        {
+            auctionBidValue.Value = Config.DOLLAR + (int)auctionSlider.Value;
+        }
+        catch (Exception e)
+        {
+            Utils.trace("[ERROR] slider crash " + e.Message + "|" + e.StackTrace);
+        }
+    }
+
+    private void onAuctionCalcClick()
+    {
+        var calc = dialogs.auctionCalc;
+        calc.GameObject.SetActive(true);
+        calc.Transform.SetAsLastSibling();
+        calc.clear();
+    }
+
+    private void onAuctionCalcDone(int amount)
+    {
+        var s = auctionSlider;
+        s.SetValueWithoutNotify(Math.Max(Math.Min(amount, s.MaxValue), s.MinValue));
+        BidSliderChange();
+        dialogs.auctionCalc.GameObject.SetActive(false);
+    }
+}
