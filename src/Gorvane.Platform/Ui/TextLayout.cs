@@ -495,14 +495,17 @@ public static class TextLayout
     private static void FixClusterEnds(List<TextCluster> clusters, List<(int Start, int End)> lines)
     {
         if (clusters.Count == 0) return;
-        var starts = new SortedSet<int>();
-        foreach (var c in clusters) starts.Add(c.Start);
+        var starts = new int[clusters.Count];
+        for (var i = 0; i < starts.Length; i++) starts[i] = clusters[i].Start;
+        Array.Sort(starts);
         for (var i = 0; i < clusters.Count; i++)
         {
             var c = clusters[i];
             var lineEnd = lines[c.Line].End;
-            var next = starts.GetViewBetween(c.Start + 1, int.MaxValue);
-            var end = next.Count > 0 ? Math.Min(next.Min, lineEnd) : lineEnd;
+            // The nearest start after this one.
+            var k = Array.BinarySearch(starts, c.Start + 1);
+            if (k < 0) k = ~k;
+            var end = k < starts.Length ? Math.Min(starts[k], lineEnd) : lineEnd;
             // Spaces trimmed from the line's end belong to no cluster but the last one before them.
             clusters[i] = c with { End = Math.Max(c.Start + 1, end) };
         }
