@@ -285,7 +285,15 @@ public partial class GorvaneScene
     }
 
     private IPawnMood? boardPawnOf(PlayerVO p)
-        => playerPawns.TryGetValue(pawnKey(p), out var pawn) ? pawn.GetComponents<Behaviour>().OfType<IPawnMood>().FirstOrDefault() : null;
+        => boardPawn(p)?.GetComponents<Behaviour>().OfType<IPawnMood>().FirstOrDefault();
+
+    /// <summary>The player's pawn on the board: the scene's own table of pawns, else the board view's.</summary>
+    private GameObject? boardPawn(PlayerVO p)
+    {
+        var key = pawnKey(p);
+        if (playerPawns.TryGetValue(key, out var pawn)) return pawn;
+        return boardView != null && boardView.playerPawns.TryGetValue(key, out pawn) ? pawn : null;
+    }
 
     private static string pawnKey(PlayerVO p) => string.IsNullOrEmpty(p.pawnID) ? p.colorID : p.pawnID;
 
@@ -293,11 +301,12 @@ public partial class GorvaneScene
     {
         var path = "Prefabs/Pawns/animated/" + (string.IsNullOrEmpty(p.pawnID) ? "default_" + p.colorID : p.pawnID);
         var template = Resources.LoadTemplate(path);
-        if (template == null) return;
-        var model = template.Instantiate(place);
+        var onBoard = boardPawn(p);
+        // Without an animated model a still one of the player's pawn rises.
+        var model = template != null ? template.Instantiate(place) : art.PawnArt.Build(place, "RentPawn", pawnKey(p), Vector3.Zero);
         var z = !string.IsNullOrEmpty(p.pawnID) && pawnOffsets.TryGetValue(p.pawnID, out var off) ? off.Z : 0;
         model.Transform.LocalPosition = new Vector3(0, -3, z);
-        if (playerPawns.TryGetValue(pawnKey(p), out var onBoard)) model.Transform.LocalRotation = onBoard.Transform.LocalRotation;
+        if (onBoard != null) model.Transform.LocalRotation = onBoard.Transform.LocalRotation;
         if (mood != null) model.GetComponents<Behaviour>().OfType<IPawnMood>().FirstOrDefault()?.playMood(mood, 1, false);
         var (x, y) = rentRise(p.pawnID);
         var ease = new TweenOptions { Time = 0.5f, Ease = EaseType.EaseOutBounce, Local = true };
