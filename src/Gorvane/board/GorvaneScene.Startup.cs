@@ -111,7 +111,6 @@ public partial class GorvaneScene
         if (view == null) return;
         seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOut");
         rollButtonGO = Utils.FindInactiveGameObject(view, "RollDiceButton");
-        timeImage = Utils.FindInactiveGameObject(view, "TimeImage");
         timeLimit = Utils.FindInactiveGameObject(view, "TimeLimit");
         achievementsHolder = Utils.FindInactiveGameObject(view, "AchievementsPanel");
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
@@ -125,8 +124,13 @@ public partial class GorvaneScene
     {
         if (boardView != null) return;
         root = new GameObject("Root");
-        boardView = BoardSetup.build(root, BoardOptions.fromModel());
+        var v = boardView = BoardSetup.build(root, BoardOptions.fromModel());
         SoundUtils.addEffectPool(root);
+        // The scene's own maps are the board's, so both see the same panels, pawns and deeds.
+        playerViews = v.playerViews;
+        playerPawns = v.playerPawns;
+        pawnOffsets = v.pawnOffsets;
+        propertyCards = v.propertyCards;
     }
 
     private EngineContext newEngineContext() => new()

@@ -41,7 +41,7 @@ public static class PlayerPanels
             var pic = GameObject.CreateUi("PawnImage", avatar.Transform).AddComponent<Image>();
             pic.Sprite = new Sprite(rt.Texture, new Rect(i * 128, 0, 128, 128), name: "Pawn picture " + i);
             pic.Rect.Stretch(-4);
-            var name = GameUi.Label(panel.Transform, "NameText", "", TextSize.Small, Role.Text, TextAnchor.MiddleLeft);
+            var name = GameUi.Label(panel.Transform, "UsernameText", "", TextSize.Small, Role.Text, TextAnchor.MiddleLeft);
             name.Bold = true;
             name.Rect.Place(new Vector2(0, 0.5f), new Vector2(72, -12), new Vector2(140, 26));
             var money = GameUi.Title(panel.Transform, "MoneyText", "", TextSize.Small, TextAnchor.MiddleLeft);
@@ -53,6 +53,7 @@ public static class PlayerPanels
             var turn = GameUi.Panel(panel.Transform, "TurnMark", Role.Accent, 4);
             turn.Rect.Place(new Vector2(1, 0.5f), new Vector2(-14, 14), new Vector2(30, 6));
             turn.GameObject.SetActive(false);
+            TurnParts(panel.Transform, avatar.Transform);
             var options = GameUi.Panel(panel.Transform, "Options", Role.CardInner, 12, outline: true);
             options.Rect.Place(new Vector2(0, 0.5f), new Vector2(-210, 0), new Vector2(200, 60));
             options.GameObject.SetActive(false);
@@ -79,7 +80,7 @@ public static class PlayerPanels
             p.viewID = ViewIds[i];
             var rt = panel.GameObject.RectTransform!;
             rt.AnchoredPosition = new Vector2(-14, 14 + i * step);
-            panel.Find("NameText")!.GetComponent<Text>()!.Value = p.username;
+            panel.Find("UsernameText")!.GetComponent<Text>()!.Value = p.username;
             panel.Find("MoneyText")!.GetComponent<Text>()!.Value = Config.DOLLAR + p.money;
             var flag = panel.Find("FlagImage")!.GetComponent<Image>()!;
             var lang = string.IsNullOrEmpty(p.language) ? "EN" : p.language;
@@ -93,6 +94,62 @@ public static class PlayerPanels
             pawn.Transform.LocalEulerAngles = new Vector3(0, 200, 0);
             SetLayer(pawn, BoardContent.StudioLayer);
         }
+    }
+
+    // The parts the game fills per seat: the downloaded avatar over the pawn picture, the platform icon,
+    // the rent count of a rental game, the team badge and the online turn bar along the left edge.
+    private static void TurnParts(Transform panel, Transform avatar)
+    {
+        var mask = GameObject.CreateUi("MaskImage", avatar);
+        mask.RectTransform!.Stretch(-4);
+        var picture = GameObject.CreateUi("AvatarImage", mask.Transform).AddComponent<LoadImage>();
+        picture.Rect.Stretch();
+        picture.CornerRadius = 23;
+        picture.GameObject.SetActive(false);
+        var platform = GameObject.CreateUi("PlatformImage", panel).AddComponent<Image>();
+        platform.Rect.Place(new Vector2(1, 0.5f), new Vector2(-50, -10), new Vector2(22, 22));
+        platform.GameObject.SetActive(false);
+        var rentalIcon = GameUi.Panel(panel, "RentalImage", Role.Positive, 4);
+        rentalIcon.Rect.Place(new Vector2(1, 0.5f), new Vector2(-40, 13), new Vector2(14, 14));
+        rentalIcon.GameObject.SetActive(false);
+        var rentals = GameUi.Label(panel, "RentalsText", "0", TextSize.Tiny, Role.Text, TextAnchor.MiddleLeft);
+        rentals.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 13), new Vector2(26, 22));
+        rentals.GameObject.SetActive(false);
+        var team = GameUi.Panel(panel, "TeamIcon", Role.Secondary, 11, outline: true);
+        team.Rect.Place(new Vector2(0, 0.5f), new Vector2(48, -18), new Vector2(22, 22));
+        var letter = GameUi.Label(team.Transform, "Text", "", TextSize.Tiny, Role.Ink);
+        letter.Bold = true;
+        letter.Rect.Stretch();
+        team.GameObject.SetActive(false);
+        var bar = GameUi.Panel(panel, "TimeBar", Role.Positive, 2);
+        bar.Rect.Place(new Vector2(0, 0), new Vector2(2, 6), new Vector2(4, PanelSize.Y - 12), new Vector2(0, 0));
+        bar.Rect.AnchorMax = new Vector2(0, 1);
+        bar.Rect.SizeDelta = new Vector2(4, -12);
+        bar.GameObject.SetActive(false);
+    }
+
+    /// <summary>The team badge: the team's colour and letter.</summary>
+    public static void showTeam(GameObject badge, int teamID, string letter)
+    {
+        badge.GetComponent<Image>()!.Color = PlayerVO.getTeamColor(teamID);
+        badge.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = letter;
+    }
+
+    /// <summary>Puts the pawn of <paramref name="key"/> into the panel's picture and its colour round it.</summary>
+    public static void showPawn(GameObject panel, string key, string colorID)
+    {
+        var i = Array.IndexOf(ViewIds, panel.Name);
+        var canvas = panel.Transform.Parent;
+        var studio = canvas?.Parent?.Find("PawnStudio");
+        var colour = BoardPalette.Players.GetValueOrDefault(colorID, BoardPalette.Steel);
+        panel.Transform.Find("AvatarBGImage")!.GameObject.GetComponent<Image>()!.OutlineColor = colour;
+        var slot = i < 0 ? null : studio?.Find("Slot" + i);
+        if (slot == null) return;
+        foreach (var child in slot.Children.ToArray()) GameObject.DestroyImmediate(child.GameObject);
+        if (key == "") return;
+        var pawn = PawnArt.Build(slot, "Pawn", key, Vector3.Zero);
+        pawn.Transform.LocalEulerAngles = new Vector3(0, 200, 0);
+        SetLayer(pawn, BoardContent.StudioLayer);
     }
 
     private static RenderTexture RenderTarget(Transform root)

@@ -192,7 +192,18 @@ public sealed class BoardHarness : IDisposable
     public void click(string path) => host.Click(path);
 
     /// <summary>Presses and releases the pointer on a 3D object by name, through the main camera's picking.</summary>
-    public void clickCollider(string name) => host.ClickAt(screenPointOf(name));
+    /// <remarks>The mouse reaches both the interface's events and the input state the 3D buttons read.</remarks>
+    public void clickCollider(string name)
+    {
+        var at = screenPointOf(name);
+        var input = InputSystem.Current;
+        input.ReportPointer(at);
+        host.MovePointer(at);
+        input.ReportButton(MouseButton.Left, true);
+        host.PointerDown();
+        input.ReportButton(MouseButton.Left, false);
+        host.PointerUp();
+    }
 
     /// <summary>The screen point where the main camera sees the named object's centre.</summary>
     public static System.Numerics.Vector2 screenPointOf(string name)

@@ -151,9 +151,11 @@ public class NoticeDialogTests
         t.me.pawnID = "skull";
         t.s.showRentPanel(10, t.me, t.robot(1));
         var payer = Gorvane.foundation.Utils.FindInactiveGameObject(t.s.root, "RentPayer")!.Transform;
-        Assert.Equal(new Vector3(0, -3, 0), payer.Children.Single().LocalPosition);
+        // the model keeps the depth of the pawn's own offset on the board
+        var z = t.s.pawnOffsets.TryGetValue("skull", out var off) ? off.Z : 0;
+        Assert.Equal(new Vector3(0, -3, z), payer.Children.Single().LocalPosition);
         t.h.advance(0.6);
-        Assert.Equal(new Vector3(1, 0, 0), payer.Children.Single().LocalPosition);
+        Assert.Equal(new Vector3(1, 0, z), payer.Children.Single().LocalPosition);
 
         t.s.showRentPanel(10, t.me, t.robot(1));
         t.h.frames();

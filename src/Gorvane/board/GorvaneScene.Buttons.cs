@@ -1,0 +1,229 @@
+using Gorvane.client;
+using Gorvane.foundation;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Render;
+using Gorvane.Platform.Ui;
+using Gorvane.screen;
+
+namespace Gorvane.board;
+
+/// <summary>
+/// The action buttons from what the authority last allowed and what the screen shows, the end-turn and
+/// bankruptcy buttons, and the camera view's button canvas.
+/// </summary>
+public partial class GorvaneScene
+{
+    public bool canBuild, canSell, canMortage, canUnmortage, canTravel;
+    public string[] buildOnLands = Array.Empty<string>(), sellOnLands = Array.Empty<string>(),
+        mortageAvailableLands = Array.Empty<string>(), unmortageAvailableLands = Array.Empty<string>(),
+        travelAvailableLands = Array.Empty<string>();
+
+    /// <summary>Dialogs that block every turn action while shown.</summary>
+    public static readonly string[] blockingPanels =
+    {
+        "TradePanel", "ChatPanel", "CoinsPanel/YellowPanel", "BugReportPanel", "LandBoughtPanel", "StrategyPanel", "JailPanel",
+        "ExtrasImagePanel", "WheelOfFortunePanel", "RussianRoulettePanel", "BuildSellPanel", "PlayerMortgagedPanel",
+        "MortgageRedeemPanel", "GameOverPanel", "TravelPanel", "ChooseDicePanel",
+    };
+
+    /// <summary>The buy and auction dialogs: they block only the actions that do not raise money.</summary>
+    public static readonly string[] saleDialogs = { "ForSalePanel", "AuctionPanel" };
+
+    public GameObject? finishTurnButton => rootObject("DoneButton");
+    public GameObject? bankruptButton => rootObject("BankruptButton");
+    public GameObject? travelButton => rootObject("TravelButton");
+    public GameObject? immunityButton => uiObject("ImmunityButton");
+    public GameObject? chooseDicePanel => uiObject("ChooseDicePanel");
+    public GameObject? buttonsCanvas3D => uiObject("ButtonsCanvas");
+    public GameObject? buttonsCanvas2D => uiObject("ButtonsCanvas2D");
+
+    private bool turnControlsWired;
+
+    private GameObject? rootObject(string name) => root == null ? null : Utils.FindInactiveGameObject(root, name);
+
+    private GameObject? uiObject(string path)
+    {
+        var ui = root?.Transform.Find("2DCanvas");
+        return ui?.Find(path)?.GameObject;
+    }
+
+    /// <summary>Whether any object of that name (or path end) below the root is shown: the game dialogs may
+    /// have more than one frame of a name (the scene's and a dialog's own).</summary>
+    public bool isShown(string nameOrPath)
+    {
+        if (root == null) return false;
+        var slash = nameOrPath.IndexOf('/');
+        var name = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        var rest = slash < 0 ? null : nameOrPath[(slash + 1)..];
+        return anyShown(root.Transform, name, rest) || (GameObject.FindIncludingInactive("/" + nameOrPath)?.ActiveInHierarchy ?? false);
+    }
+
+    private static bool anyShown(Transform t, string name, string? rest)
+    {
+        if (!t.GameObject.ActiveSelf) return false;
+        foreach (var c in t.Children)
+        {
+            if (c.Name == name && c.GameObject.ActiveSelf)
+            {
+                if (rest == null) return true;
+                if (c.Find(rest) is { } part && part.GameObject.ActiveInHierarchy) return true;
+            }
+            if (anyShown(c, name, rest)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True while a blocking dialog is shown; with <paramref name="includeAll"/> the buy and auction dialogs count too.</summary>
+    public bool hasActivePanels(bool includeAll)
+    {
+        foreach (var p in blockingPanels) if (isShown(p)) return true;
+        if (includeAll) foreach (var p in saleDialogs) if (isShown(p)) return true;
+        return false;
+    }
+
+    private bool myTurn => currentPlayerID != 0 && _model.player != null && currentPlayerID == _model.player.playerID;
+
+    private void setPair(string name, bool interactable)
+    {
+        foreach (var bar in new[] { "ButtonsCanvas/", "ButtonsCanvas2D/" })
+            if (uiObject(bar + name)?.GetComponent<Button>() is { } b) b.Interactable = interactable;
+    }
+
+    /// <summary>What each action button allows now.</summary>
+    public (bool build, bool trade, bool sell, bool mortgage, bool redeem, bool travel) actionStates()
+    {
+        var a = hasActivePanels(true);
+        var p = hasActivePanels(false);
+        var mine = myTurn;
+        var auction = isShown("AuctionPanel");
+        var me = _model.player?.playerID ?? 0;
+        var mortgage = tutorialEnabledMortgage && currentPlayerID != 0 && canMortage
+                       && ((mine && !p) || (!mine && auction && currentBidderID == me && !p));
+        return (tutorialEnabledBuild && mine && !a && canBuild, tutorialEnabledTrade && mine && !a,
+            tutorialEnabledSell && mine && !p && canSell, mortgage, tutorialEnabledRedeem && mine && !a && canUnmortage,
+            mine && !a && canTravel);
+    }
+
+    partial void onUpdateButtons()
+    {
+        var s = actionStates();
+        setPair("BuildButton", s.build);
+        setPair("TradeButton", s.trade);
+        setPair("SellButton", s.sell);
+        setPair("MortgageButton", s.mortgage);
+        setPair("RedeemButton", s.redeem);
+        travelButton?.SetActive(s.travel);
+
+        var tradeBar = uiObject("TradeButtons");
+        if (tradeBar != null && tradeBar.ActiveSelf && uiObject("ButtonsCanvas/TradeButton")?.GetComponent<Button>() is { Interactable: false })
+            tradeBar.SetActive(false);
+        if (tutorialMode) return;
+        var p = hasActivePanels(false);
+        var mortgage3D = uiObject("ButtonsCanvas/MortgageButton")?.GetComponent<Button>();
+        if (!p && !myTurn && currentPlayerID != 0 && isShown("AuctionPanel") && (canMortage || canSell))
+        {
+            if (mortgage3D != null) mortgage3D.Interactable = canMortage;
+            return;
+        }
+        if (myTurn && !p && isShown("ForSalePanel") && (canMortage || canSell) && mortgage3D != null) mortgage3D.Interactable = canMortage;
+    }
+
+    /// <summary>Shows the end-turn button (when the turn can end) or the bankruptcy button (when it cannot).</summary>
+    public void setEndButton(bool show, bool canEnd)
+    {
+        var done = finishTurnButton;
+        var bankrupt = bankruptButton;
+        if (!show)
+        {
+            done?.SetActive(false);
+            bankrupt?.SetActive(false);
+            return;
+        }
+        if (_model.seatedOut) return;
+        if (done != null)
+        {
+            done.SetActive(canEnd);
+            if (done.GetComponent<ButtonLogic>() is { } logic) logic.Enabled = true;
+            var label = done.Transform.Find("buttonMesh/Canvas/Text")?.GameObject.GetComponent<TextMesh>();
+            if (label != null) label.Text = Texts.inst.get(_model.mode == ModelLocator.PASS_TO_PLAYER ? "PASS" : "DONE");
+        }
+        bankrupt?.SetActive(!canEnd);
+        hideDices();
+        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
+        darkenEndTurnButton(false);
+    }
+
+    private Color? endTurnColour;
+
+    /// <summary>Greys the end-turn button while a land selection is open.</summary>
+    public void darkenEndTurnButton(bool darken)
+    {
+        var cap = finishTurnButton?.Transform.Find("buttonMesh")?.GameObject.GetComponent<MeshRenderer>();
+        if (cap == null) return;
+        endTurnColour ??= cap.Material.Color;
+        var c = endTurnColour.Value;
+        const float dim = 107f / 255f;
+        cap.Material.Color = darken ? new Color(c.R * dim, c.G * dim, c.B * dim, c.A) : c;
+    }
+
+    /// <summary>Applies <see cref="viewMode"/> to the cameras and the two button canvases.</summary>
+    public void setCameraView()
+    {
+        var v = boardView;
+        var line = uiObject("BottomLineImage");
+        void threeD()
+        {
+            buttonsCanvas3D?.SetActive(true);
+            line?.SetActive(true);
+            buttonsCanvas2D?.SetActive(false);
+        }
+        switch (viewMode)
+        {
+            case "2d":
+                v?.cameraAnimator?.stopAll();
+                v?.positionCamera2DView();
+                var r = Screen.Width / (float)Math.Max(1, Screen.Height);
+                if (!(r > 1.32f && r < 1.34f) && !(r > 1.48f && r < 1.55f))
+                {
+                    buttonsCanvas2D?.SetActive(true);
+                    buttonsCanvas3D?.SetActive(false);
+                    line?.SetActive(false);
+                }
+                break;
+            case "free":
+                v?.cameraAnimator?.stopAll();
+                v?.positionCameraFreeView();
+                threeD();
+                break;
+            case "main":
+                v?.cameraAnimator?.stopAll();
+                v?.positionCameraMainView();
+                threeD();
+                break;
+            case "3d":
+                v?.positionCamera3DView();
+                threeD();
+                break;
+        }
+    }
+
+    /// <summary>The turn controls' clicks, once per scene.</summary>
+    private void wireTurnControls()
+    {
+        if (turnControlsWired || root == null) return;
+        turnControlsWired = true;
+        finishTurnButton?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onEndTurnClick);
+        bankruptButton?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onBankruptClick);
+        if (immunityButton?.GetComponent<Button>() is { } immunity)
+        {
+            immunity.OnClick.AddListener(onImmunityClick);
+            immunity.Interactable = false;
+            immunity.GameObject.SetActive(false);
+        }
+        rightPanel = rootObject("PlayersCanvas");
+        ChooseDiceView.build(this);
+        strategyCardsHolder?.SetActive(false);
+        setEndButton(false, false);
+        updateButtons();
+    }
+}
