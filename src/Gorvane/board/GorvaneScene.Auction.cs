@@ -251,6 +251,8 @@ public partial class GorvaneScene
         else if (currentBidderID == ownID) onFoldClick();
     }
 
+    partial void onRefreshSaleDialogs() => updateForSaleAndAuctionPanels();
+
     /// <summary>After a mortgage: the buy button and the bid range follow the own money; the slider keeps its value.</summary>
     public void updateForSaleAndAuctionPanels()
     {

@@ -73,6 +73,14 @@ public partial class GorvaneScene
         if (i != null) i.Sprite = sprite;
     }
 
+    partial void onRemovePanels() => removePanels();
+
+    partial void onShowLandBought(PlayerVO owner, int landID, int price) => showLandBoughtPanel(owner, landID, price);
+
+    partial void onShowMortgaged(PlayerVO owner, int landID, bool mortaging) => showMortagePanel(owner, landID, mortaging);
+
+    partial void onShowRent(int rent, PlayerVO loser, PlayerVO winner) => showRentPanel(rent, loser, winner);
+
     /// <summary>Closes every game dialog at once; the game-over, pass, dice, revolver and app panels stay.</summary>
     public void removePanels()
     {
@@ -218,23 +226,11 @@ public partial class GorvaneScene
         StartRoutine(HidePanelAfter(2.3f, p));
     }
 
-    /// <summary>The dialogs of this board that keep a square click from opening the land information.</summary>
-    private bool gameDialogShown
-    {
-        get
-        {
-            var d = dialogs;
-            return d.forSalePanel.ActiveSelf || d.auctionPanel.ActiveSelf || d.tradePanel.GameObject.ActiveSelf
-                   || d.jailPanel.ActiveSelf || d.passToPlayerPanel.ActiveSelf || d.landInfoPanel.ActiveSelf;
-        }
-    }
-
     public void showLandInfoPanel(int landID)
     {
         if (dialogs.tradeButtons.ActiveSelf && landID is >= 9 and <= 17) return;
         if (landID == 14 && _model.gameType == "HelloweenBoard") return;
-        if (gameDialogShown) return;
-        if (GameObject.Find("RussianRoulettePanel") != null || GameObject.Find("WheelOfFortunePanel") != null) return;
+        if (hasActivePanels(true) || isShown("RussianRoulettePanel") || isShown("WheelOfFortunePanel")) return;
         if (getPropertyCardByID("land" + landID, false, false) == null) return;
         landInfoPanel.SetActive(true);
         showCard(landInfoPanel, landID);

@@ -50,23 +50,15 @@ public partial class GorvaneScene
 
     // ---- trade start ----
 
-    /// <summary>The board's own hide of the strategy-card row before a trade (when the table uses them).</summary>
-    partial void onHideStrategyCards();
-
-    /// <summary>The countdown bar of the turn is cleared when a trade starts.</summary>
-    partial void onClearTurnBar();
-
-    /// <summary>The dialogs that keep a trade from starting (the action buttons' own check adds the board's others).</summary>
-    private bool hasActiveTradeBlockers => gameDialogShown || playerMortgagedPanel.ActiveSelf || landBoughtPanel.ActiveSelf;
-
     public void onTradeClick()
     {
-        onClearTurnBar();
+        // A trade stops the turn's countdown, so the dice do not roll by themselves meanwhile.
+        cancelFastPlay();
         var me = _model.player;
         if (players.Count < 3)
         {
-            if (hasActiveTradeBlockers || players.Count < 2) return;
-            if (strategyCards) onHideStrategyCards();
+            if (hasActivePanels(true) || players.Count < 2) return;
+            if (strategyCards) strategyCardsHolder?.SetActive(false);
             var other = players[0].playerID == me.playerID ? players[1] : players[0];
             showTradePanel(me, other, false, false, null);
             return;
@@ -102,11 +94,11 @@ public partial class GorvaneScene
 
     public void onTradePlayerSelected(Button button)
     {
-        if (hasActiveTradeBlockers) return;
+        if (hasActivePanels(true)) return;
         if (tutorialMode && !button.Interactable) return;
         var partner = button.GetComponent<TradeButtonMono>()?.player;
         if (partner == null) return;
-        if (strategyCards) onHideStrategyCards();
+        if (strategyCards) strategyCardsHolder?.SetActive(false);
         showTradePanel(_model.player, partner, false, false, null);
         tradeButtons.SetActive(false);
         sendGame(ChatRoomRequestCmd.name,
@@ -165,9 +157,6 @@ public partial class GorvaneScene
         if (cmd.errorCode != 0) removePanels();
     }
 
-    /// <summary>The end button after the trade raised the missing money.</summary>
-    partial void onSetEndButton(bool enabled, bool success);
-
     partial void onTradeOver(TradeOverCmd cmd)
     {
         var offerer = getPlayerByID(cmd.offererID);
@@ -202,8 +191,9 @@ public partial class GorvaneScene
         var me = _model.player;
         if (me.money > 0 && currentPlayerID == me.playerID && canFinish && !finishSuccess)
         {
+            // The trade raised the missing money.
             finishSuccess = true;
-            onSetEndButton(true, true);
+            setEndButton(true, true);
         }
         showTradePanel(offerer, offered, true, true, traded);
     }
@@ -222,6 +212,8 @@ public partial class GorvaneScene
     public void onPassToPlayerOK() => passToPlayerPanel.SetActive(false);
 
     // ---- jail ----
+
+    partial void onShowJailPanel(PlayerVO player) => showJailPanel(player);
 
     public void showJailPanel(PlayerVO player)
     {

@@ -9,7 +9,6 @@ public class DialogGameTests
     public void A_solo_game_against_three_robots_is_played_to_game_over_through_the_dialogs(int seed)
     {
         using var h = new BoardHarness(seed);
-        _ = new TableStandIn(h);
         var seat = new SeatScript(h);
         var player = new DialogPlayer(h, seat);
         h.host.FrameSeconds = 0.25;
