@@ -58,6 +58,8 @@ public partial class GorvaneScene
         d.useCardButton.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Texts.inst.get("USE CARD");
         setText(d.jailPanel, "Panel/TitleText", Texts.inst.get("YOU ARE IN JAIL"));
         setText(d.passToPlayerPanel, "Panel/TitleText", Texts.inst.get("PASS"));
+        dialogsValue = d;
+        wireTradeButtons();
         return d;
     }
 
@@ -277,7 +279,7 @@ public partial class GorvaneScene
             boardPawnOf(loser)?.playMood("Sad", 0, true);
             boardPawnOf(winner)?.playMood("Happy", 0, true);
         }
-        if (viewMode == "3d") onRentCameraTop();
+        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
     }
 
     private IPawnMood? boardPawnOf(PlayerVO p)
@@ -315,7 +317,4 @@ public partial class GorvaneScene
 
     /// <summary>The coin burst over the paying pawn after a large rent.</summary>
     partial void onRentBurst(PlayerVO loser);
-
-    /// <summary>In the "3d" view the board camera goes to the top view in 0.5 s.</summary>
-    partial void onRentCameraTop();
 }

@@ -50,8 +50,23 @@ public partial class GorvaneScene
 
     // ---- trade start ----
 
+    private int tradeClickFrame = -1;
+
+    /// <summary>
+    /// The board's trade buttons open the trade. Until the frame pump dispatches a release on them, they get a
+    /// click listener here; a second call in the same frame is one press seen twice and is dropped.
+    /// </summary>
+    private void wireTradeButtons()
+    {
+        if (root == null) return;
+        foreach (var bar in new[] { "2DCanvas/ButtonsCanvas/TradeButton", "2DCanvas/ButtonsCanvas2D/TradeButton" })
+            root.Transform.Find(bar)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(onTradeClick);
+    }
+
     public void onTradeClick()
     {
+        if (Time.FrameCount == tradeClickFrame) return;
+        tradeClickFrame = Time.FrameCount;
         // A trade stops the turn's countdown, so the dice do not roll by themselves meanwhile.
         cancelFastPlay();
         var me = _model.player;

@@ -185,7 +185,9 @@ public sealed class DialogPlayer
     {
         var target = tradeTarget();
         if (target == null) return endHeldTurn();
-        s.onTradeClick();
+        // The board's trade button, as the player presses it.
+        h.frames();
+        h.click("/Root/2DCanvas/ButtonsCanvas/TradeButton");
         var row = s.tradeButtons;
         var button = Enumerable.Range(1, GorvaneScene.TRADE_BUTTONS).Select(i => row.Transform.Find("Player" + i + "Button")?.GameObject)
             .First(b => b != null && b.ActiveSelf && b.GetComponent<TradeButtonMono>()!.player!.playerID == target.ownerID)!;

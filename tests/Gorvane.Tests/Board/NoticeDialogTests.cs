@@ -112,6 +112,7 @@ public class NoticeDialogTests
         t.s.showLandInfoPanel(12);
         Assert.False(t.s.landInfoPanel.ActiveSelf);
 
+        t.h.frames();
         t.s.onTradeClick();
         t.s.showLandInfoPanel(12);
         Assert.True(t.s.landInfoPanel.ActiveSelf);

@@ -238,8 +238,14 @@ public class TradeDialogTests
 
         t.s.onTradeClick();
         Assert.True(t.s.tradeButtons.ActiveSelf);
+        t.h.frames();
         t.s.onTradeClick();
         Assert.False(t.s.tradeButtons.ActiveSelf);
+        // One press seen twice in a frame (a listener and the pump) toggles once.
+        t.h.frames();
+        t.s.onTradeClick();
+        t.s.onTradeClick();
+        Assert.True(t.s.tradeButtons.ActiveSelf);
     }
 
     [Fact]
