@@ -251,8 +251,6 @@ public partial class GorvaneScene
         else if (currentBidderID == ownID) onFoldClick();
     }
 
-    partial void onRefreshSaleDialogs() => updateForSaleAndAuctionPanels();
-
     /// <summary>After a mortgage: the buy button and the bid range follow the own money; the slider keeps its value.</summary>
     public void updateForSaleAndAuctionPanels()
     {

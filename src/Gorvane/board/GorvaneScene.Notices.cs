@@ -75,14 +75,6 @@ public partial class GorvaneScene
         if (i != null) i.Sprite = sprite;
     }
 
-    partial void onRemovePanels() => removePanels();
-
-    partial void onShowLandBought(PlayerVO owner, int landID, int price) => showLandBoughtPanel(owner, landID, price);
-
-    partial void onShowMortgaged(PlayerVO owner, int landID, bool mortaging) => showMortagePanel(owner, landID, mortaging);
-
-    partial void onShowRent(int rent, PlayerVO loser, PlayerVO winner) => showRentPanel(rent, loser, winner);
-
     /// <summary>Closes every game dialog at once; the game-over, pass, dice, revolver and app panels stay.</summary>
     public void removePanels()
     {

@@ -63,17 +63,25 @@ public partial class GorvaneScene
             root.Transform.Find(bar)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(onTradeClick);
     }
 
+    /// <summary>The strategy-card row is hidden while a trade is composed (when the table uses them).</summary>
+    partial void onHideStrategyCards();
+
+    /// <summary>The turn's countdown stops when a trade starts, so the dice do not roll by themselves meanwhile.</summary>
+    partial void onClearTurnBar();
+
+    /// <summary>The end button after the trade raised the missing money.</summary>
+    partial void onSetEndButton(bool enabled, bool success);
+
     public void onTradeClick()
     {
         if (Time.FrameCount == tradeClickFrame) return;
         tradeClickFrame = Time.FrameCount;
-        // A trade stops the turn's countdown, so the dice do not roll by themselves meanwhile.
-        cancelFastPlay();
+        onClearTurnBar();
         var me = _model.player;
         if (players.Count < 3)
         {
             if (hasActivePanels(true) || players.Count < 2) return;
-            if (strategyCards) strategyCardsHolder?.SetActive(false);
+            if (strategyCards) onHideStrategyCards();
             var other = players[0].playerID == me.playerID ? players[1] : players[0];
             showTradePanel(me, other, false, false, null);
             return;
@@ -113,7 +121,7 @@ public partial class GorvaneScene
         if (tutorialMode && !button.Interactable) return;
         var partner = button.GetComponent<TradeButtonMono>()?.player;
         if (partner == null) return;
-        if (strategyCards) strategyCardsHolder?.SetActive(false);
+        if (strategyCards) onHideStrategyCards();
         showTradePanel(_model.player, partner, false, false, null);
         tradeButtons.SetActive(false);
         sendGame(ChatRoomRequestCmd.name,
@@ -208,7 +216,7 @@ public partial class GorvaneScene
         {
             // The trade raised the missing money.
             finishSuccess = true;
-            setEndButton(true, true);
+            onSetEndButton(true, true);
         }
         showTradePanel(offerer, offered, true, true, traded);
     }
@@ -227,8 +235,6 @@ public partial class GorvaneScene
     public void onPassToPlayerOK() => passToPlayerPanel.SetActive(false);
 
     // ---- jail ----
-
-    partial void onShowJailPanel(PlayerVO player) => showJailPanel(player);
 
     public void showJailPanel(PlayerVO player)
     {

@@ -4,11 +4,11 @@ using Gorvane.Platform.Core;
 
 namespace Gorvane.Tests.Board;
 
-public class AuctionDialogTests : IClassFixture<DialogTable>
+public class AuctionDialogTests : IClassFixture<SharedDialogTable>
 {
     private readonly DialogTable table;
 
-    public AuctionDialogTests(DialogTable table) => this.table = table;
+    public AuctionDialogTests(SharedDialogTable table) => this.table = table;
 
     private static readonly string S = DialogTable.SIGN;
 

@@ -11,10 +11,10 @@ namespace Gorvane.Tests.Board;
 /// test <see cref="reset"/>s it to a small table set by hand: Ana (9) and robots, and a few deeds. The
 /// dialogs are then driven directly.
 /// </summary>
-public sealed class DialogTable : IDisposable
+public class DialogTable : IDisposable
 {
     public readonly BoardHarness h = new();
-    public readonly FakeGameConnection connection;
+    public readonly FakeGameConnection? connection;
     public readonly GorvaneScene s;
     public const string D = DialogPlayer.DIALOGS;
 
@@ -22,12 +22,13 @@ public sealed class DialogTable : IDisposable
 
     private readonly string mode, gameType;
 
-    public DialogTable()
+    public DialogTable(bool online, int ownMoney = 500, int seats = 4)
     {
-        connection = h.connect();
-        s = h.load(BoardHarness.online(7));
+        if (online) connection = h.connect();
+        s = h.load(online ? BoardHarness.online(7) : BoardHarness.solo());
         mode = h.model.mode;
         gameType = h.model.gameType;
+        reset(ownMoney, seats);
     }
 
     /// <summary>The table of a new test: every dialog closed, no auction, the sample seats and deeds.</summary>
@@ -56,7 +57,8 @@ public sealed class DialogTable : IDisposable
         h.model.seatedOut = false;
         h.shown.popups.Clear();
         h.shown.sounds.Clear();
-        lock (connection.sent) connection.sent.Clear();
+        if (connection != null)
+            lock (connection.sent) connection.sent.Clear();
         Utils.resetTraceForTest();
         // A frame between tests, as between two presses of a person.
         h.frames();
@@ -86,11 +88,11 @@ public sealed class DialogTable : IDisposable
     public PlayerVO robot(int i) => s.players[i];
 
     /// <summary>Names of the game requests sent online, in order.</summary>
-    public List<string> sent => connection.names.ToList();
+    public List<string> sent => connection!.names.ToList();
 
     public string? lastFrame(string name)
     {
-        lock (connection.sent) return connection.sent.LastOrDefault(x => x.cmdName == name)?.frame;
+        lock (connection!.sent) return connection.sent.LastOrDefault(x => x.cmdName == name)?.frame;
     }
 
     public void click(string path)
@@ -106,4 +108,12 @@ public sealed class DialogTable : IDisposable
     public void bid(int bidder, int bid, int next, int land = 31) => s.applyPlayerBid(new PlayerBidCmd(land, bid, bidder, next, false));
 
     public void Dispose() => h.Dispose();
+}
+
+/// <summary>The online table a test class shares (a class fixture has one constructor).</summary>
+public sealed class SharedDialogTable : DialogTable
+{
+    public SharedDialogTable() : base(true)
+    {
+    }
 }

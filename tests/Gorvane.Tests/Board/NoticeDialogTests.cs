@@ -17,11 +17,11 @@ public sealed class MoodRecorder : Behaviour, IPawnMood
         => played.Add(GameObject.Name + ":" + state + ":" + delay + ":" + withSound);
 }
 
-public class NoticeDialogTests : IClassFixture<DialogTable>
+public class NoticeDialogTests : IClassFixture<SharedDialogTable>
 {
     private readonly DialogTable table;
 
-    public NoticeDialogTests(DialogTable table) => this.table = table;
+    public NoticeDialogTests(SharedDialogTable table) => this.table = table;
 
     private static readonly string S = DialogTable.SIGN;
 

@@ -6,11 +6,11 @@ using Gorvane.screen;
 
 namespace Gorvane.Tests.Board;
 
-public class TradeDialogTests : IClassFixture<DialogTable>
+public class TradeDialogTests : IClassFixture<SharedDialogTable>
 {
     private readonly DialogTable table;
 
-    public TradeDialogTests(DialogTable table) => this.table = table;
+    public TradeDialogTests(SharedDialogTable table) => this.table = table;
 
     private static readonly string S = DialogTable.SIGN;
 
