@@ -403,6 +403,8 @@ public static class TablePanels
     {
         clear(holder);
         holder.RectTransform!.Stretch();
+        // The holder stays shown for the whole game; only its dimmed panel may catch the pointer.
+        if (holder.GetComponent<Image>() is { } frameImage) frameImage.RaycastTarget = false;
         var dim = GameUi.Backdrop(holder.Transform, "YellowPanel");
         var size = new Vector2(520, 320);
         var card = GameUi.Panel(dim.Transform, "Card", Role.Card, GameUi.Theme.CardCorner, outline: true);
