@@ -114,11 +114,8 @@ public partial class GorvaneScene
         timeLimit = Utils.FindInactiveGameObject(view, "TimeLimit");
         achievementsHolder = Utils.FindInactiveGameObject(view, "AchievementsPanel");
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
-<<<<<<< HEAD
         wireSelectionControls();
-=======
         wireTableControls();
->>>>>>> table
     }
 
     /// <summary>The board of this game's layout with its named objects, pieces, cameras and panels.</summary>
