@@ -402,6 +402,12 @@ public static class TablePanels
     private static void coins(GameObject holder)
     {
         clear(holder);
+        // The frame stays shown; only its card's backdrop may dim and catch the pointer.
+        if (holder.GetComponent<Image>() is { } frameLook)
+        {
+            frameLook.RaycastTarget = false;
+            frameLook.Color = Color.Clear;
+        }
         holder.RectTransform!.Stretch();
         var dim = GameUi.Backdrop(holder.Transform, "YellowPanel");
         var size = new Vector2(520, 320);
