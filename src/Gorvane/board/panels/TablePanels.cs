@@ -402,6 +402,12 @@ public static class TablePanels
     private static void coins(GameObject holder)
     {
         clear(holder);
+        // The frame stays shown; only its card's backdrop may dim and catch the pointer.
+        if (holder.GetComponent<Image>() is { } frameLook)
+        {
+            frameLook.RaycastTarget = false;
+            frameLook.Color = Color.Clear;
+        }
         holder.RectTransform!.Stretch();
         // The holder stays shown for the whole game; only its dimmed panel may catch the pointer.
         if (holder.GetComponent<Image>() is { } frameImage) frameImage.RaycastTarget = false;
