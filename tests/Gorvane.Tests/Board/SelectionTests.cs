@@ -205,6 +205,31 @@ public class SelectionTests
     }
 
     [Fact]
+    public void The_action_buttons_open_their_selections()
+    {
+        using var r = new SelectionRig();
+        var group = r.groupOfThree();
+        own(r, group, 0, 0, 0);
+        r.scene.canBuild = r.scene.canSell = r.scene.canMortage = true;
+        r.scene.buildOnLands = new[] { "land" + group[0] };
+        r.scene.mortageAvailableLands = group.Select(i => "land" + i).ToArray();
+        // The buttons' states follow the permissions on the whole-second refresh.
+        r.h.advance(1.1);
+        r.h.click("/Root/2DCanvas/ButtonsCanvas/BuildButton");
+        Assert.True(r.scene.buildEnabled);
+        Assert.True(r.scene.dismissButton!.ActiveSelf);
+        r.click(group[0]);
+        Assert.Single(r.requests, q => q.name == "build");
+
+        r.scene.onDismissClick();
+        r.h.advance(1.1);
+        r.h.click("/Root/2DCanvas/ButtonsCanvas/MortgageButton");
+        Assert.True(r.scene.mortageEnabled);
+        Assert.False(r.scene.buildEnabled);
+        Assert.Equal("TO MORTAGE CLICK ON A FLASHING LAND", r.scene.infoCard!.text.Value);
+    }
+
+    [Fact]
     public void Entering_a_mode_clears_every_other()
     {
         using var r = new SelectionRig();
