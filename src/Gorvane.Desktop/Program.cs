@@ -25,6 +25,7 @@ public static class Program
         board.BoardDialogsGallery.Register();
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
+        board.BoardTurnsPreview.Register();
         board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
