@@ -45,37 +45,13 @@ public partial class GorvaneScene
         var text = cardText(cmd.cardID);
         var me = _model.player;
         if (cmd.cardID == "chance_immunity" && me != null && currentPlayerID == me.playerID) StartRoutine(ShowShieldAfter(2));
-        StartRoutine(playLuckCard(text));
+        playLuckCard(text);
     }
 
     partial void onPlayerChestCard(PlayerChestCardCmd cmd)
     {
         SoundUtils.instance.playSound(SoundUtils.FLIP_CARD, 0.498f, -1);
-        StartRoutine(playChestCard(cardText(cmd.cardID)));
-    }
-
-    private CardNotice? luckNotice, chestNotice;
-    private Routine? luckHide, chestHide;
-
-    public CardNotice? luckCardNotice => luckNotice ??= root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, true) : null;
-    public CardNotice? chestCardNotice => chestNotice ??= root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, false) : null;
-
-    public IEnumerator playLuckCard(string text) => playCard(luckCardNotice, text, true);
-
-    public IEnumerator playChestCard(string text) => playCard(chestCardNotice, text, false);
-
-    private IEnumerator playCard(CardNotice? notice, string text, bool chance)
-    {
-        if (notice == null) yield break;
-        notice.text.BestFit = Texts.inst.lang is not ("ZH" or "JA");
-        notice.text.Value = text;
-        notice.GameObject.SetActive(false);
-        yield return new WaitForSeconds(0.1f);
-        notice.GameObject.SetActive(true);
-        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
-        ref var hide = ref chance ? ref luckHide : ref chestHide;
-        StopRoutine(hide);
-        hide = Invoke(() => notice.GameObject.SetActive(false), CardNotice.SECONDS);
+        playChestCard(cardText(cmd.cardID));
     }
 
     // ---- marks on the board ----

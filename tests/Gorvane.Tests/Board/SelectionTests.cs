@@ -346,11 +346,8 @@ public class SelectionTests
         Texts.inst.loadLanguage("EN", Gorvane.Platform.Assets.Resources.LoadText);
         r.command("player_chance_card", new PlayerChanceCardCmd(1, "chance_gotopink3"));
         r.h.advance(0.5);
-        var notice = r.scene.luckCardNotice!;
-        Assert.True(notice.GameObject.ActiveSelf);
-        Assert.Contains(Texts.inst.get("yellow3"), notice.text.Value);
-        r.h.advance(CardNotice.SECONDS);
-        Assert.False(notice.GameObject.ActiveSelf);
+        var card = r.scene.boardView!.luckCard.GetComponentsInChildren<TextMesh>(true).Select(t => t.Text);
+        Assert.Contains(card, t => t.Contains(Texts.inst.get("yellow3")));
 
         r.scene.currentPlayerID = 2;
         r.command("player_chance_card", new PlayerChanceCardCmd(2, "chance_immunity"));
