@@ -45,13 +45,48 @@ public partial class GorvaneScene
         var text = cardText(cmd.cardID);
         var me = _model.player;
         if (cmd.cardID == "chance_immunity" && me != null && currentPlayerID == me.playerID) StartRoutine(ShowShieldAfter(2));
-        playLuckCard(text);
+        showCard(true, text);
     }
 
     partial void onPlayerChestCard(PlayerChestCardCmd cmd)
     {
         SoundUtils.instance.playSound(SoundUtils.FLIP_CARD, 0.498f, -1);
-        playChestCard(cardText(cmd.cardID));
+        showCard(false, cardText(cmd.cardID));
+    }
+
+    private CardNotice? luckNotice, chestNotice;
+    private Routine? luckHide, chestHide;
+
+    public CardNotice? luckCardNotice => luckNotice ??= root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, true) : null;
+    public CardNotice? chestCardNotice => chestNotice ??= root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, false) : null;
+
+    /// <summary>The drawn card turns over on the board; without the board's card deck its text shows as a notice.</summary>
+    private void showCard(bool chance, string text)
+    {
+        if (motion != null)
+        {
+            if (chance) playLuckCard(text);
+            else playChestCard(text);
+        }
+        else StartRoutine(chance ? showLuckCardNotice(text) : showChestCardNotice(text));
+    }
+
+    public IEnumerator showLuckCardNotice(string text) => showCardNotice(luckCardNotice, text, true);
+
+    public IEnumerator showChestCardNotice(string text) => showCardNotice(chestCardNotice, text, false);
+
+    private IEnumerator showCardNotice(CardNotice? notice, string text, bool chance)
+    {
+        if (notice == null) yield break;
+        notice.text.BestFit = Texts.inst.lang is not ("ZH" or "JA");
+        notice.text.Value = text;
+        notice.GameObject.SetActive(false);
+        yield return new WaitForSeconds(0.1f);
+        notice.GameObject.SetActive(true);
+        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
+        ref var hide = ref chance ? ref luckHide : ref chestHide;
+        StopRoutine(hide);
+        hide = Invoke(() => notice.GameObject.SetActive(false), CardNotice.SECONDS);
     }
 
     // ---- marks on the board ----

@@ -49,3 +49,37 @@ public sealed class SelectionCard
 
     public bool shown => GameObject.ActiveSelf;
 }
+
+/// <summary>
+/// A drawn chance or treasure card shown as a readable card over the board ("LuckCardNotice", "ChestCardNotice"):
+/// the deck's band and name, the card's text on paper. It closes itself after <see cref="SECONDS"/>.
+/// </summary>
+public sealed class CardNotice
+{
+    public const float SECONDS = 4.5f;
+
+    public GameObject GameObject { get; private init; } = null!;
+    public Text text { get; private init; } = null!;
+
+    public static CardNotice build(GameObject canvas, bool chance)
+    {
+        var holder = GameUi.Node(canvas.Transform, chance ? "LuckCardNotice" : "ChestCardNotice");
+        holder.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(460, 290));
+        var shadow = GameUi.Shadow(holder.Transform);
+        shadow.RaycastTarget = false;
+        var paper = GameUi.Panel(holder.Transform, "Card", Role.Paper, GameUi.Theme.CardCorner, outline: true);
+        paper.Rect.Stretch();
+        paper.RaycastTarget = false;
+        var colour = chance ? Color.Hex("#E8872B") : Color.Hex("#3D8FD1");
+        var band = GameUi.Panel(paper.Transform, "Band", Role.Primary, GameUi.Theme.InnerCorner);
+        band.Color = colour;
+        band.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(436, 64), new Vector2(0.5f, 0));
+        var name = GameUi.Title(band.Transform, "Title", Texts.inst.get(chance ? "chance" : "chest"), TextSize.Heading);
+        name.Color = Color.White;
+        name.Rect.Stretch(6);
+        var body = GameUi.Label(paper.Transform, "Text", "", TextSize.Large, Role.Ink);
+        body.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(400, 176), new Vector2(0.5f, 0));
+        holder.SetActive(false);
+        return new CardNotice { GameObject = holder, text = body };
+    }
+}

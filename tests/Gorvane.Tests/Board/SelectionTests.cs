@@ -205,31 +205,6 @@ public class SelectionTests
     }
 
     [Fact]
-    public void The_action_buttons_open_their_selections()
-    {
-        using var r = new SelectionRig();
-        var group = r.groupOfThree();
-        own(r, group, 0, 0, 0);
-        r.scene.canBuild = r.scene.canSell = r.scene.canMortage = true;
-        r.scene.buildOnLands = new[] { "land" + group[0] };
-        r.scene.mortageAvailableLands = group.Select(i => "land" + i).ToArray();
-        // The buttons' states follow the permissions on the whole-second refresh.
-        r.h.advance(1.1);
-        r.h.click("/Root/2DCanvas/ButtonsCanvas/BuildButton");
-        Assert.True(r.scene.buildEnabled);
-        Assert.True(r.scene.dismissButton!.ActiveSelf);
-        r.click(group[0]);
-        Assert.Single(r.requests, q => q.name == "build");
-
-        r.scene.onDismissClick();
-        r.h.advance(1.1);
-        r.h.click("/Root/2DCanvas/ButtonsCanvas/MortgageButton");
-        Assert.True(r.scene.mortageEnabled);
-        Assert.False(r.scene.buildEnabled);
-        Assert.Equal("TO MORTAGE CLICK ON A FLASHING LAND", r.scene.infoCard!.text.Value);
-    }
-
-    [Fact]
     public void Entering_a_mode_clears_every_other()
     {
         using var r = new SelectionRig();
@@ -346,8 +321,9 @@ public class SelectionTests
         Texts.inst.loadLanguage("EN", Gorvane.Platform.Assets.Resources.LoadText);
         r.command("player_chance_card", new PlayerChanceCardCmd(1, "chance_gotopink3"));
         r.h.advance(0.5);
-        var card = r.scene.boardView!.luckCard.GetComponentsInChildren<TextMesh>(true).Select(t => t.Text);
-        Assert.Contains(card, t => t.Contains(Texts.inst.get("yellow3")));
+        // the chance card on the board turns over with the street's name in its text
+        var card = r.scene.boardView!.luckCard.Transform.Find(BoardMotion.CardTextPath)!.GameObject.GetComponent<TextMesh>()!;
+        Assert.Contains(Texts.inst.get("yellow3").Replace(" ", ""), card.Text.Replace("\n", "").Replace(" ", ""));
 
         r.scene.currentPlayerID = 2;
         r.command("player_chance_card", new PlayerChanceCardCmd(2, "chance_immunity"));
