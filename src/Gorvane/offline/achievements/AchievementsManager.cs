@@ -402,9 +402,12 @@ public sealed class AchievementsManager : IAchievementsSource
         onComplete?.Invoke(allAchievements);
     }
 
-    /// <summary>The menu's list: snapshots in catalogue order.</summary>
+    /// <summary>The menu's list: snapshots in catalogue order, their icons drawn on first use.</summary>
     void IAchievementsSource.requestAchievements(Action<IReadOnlyList<AchievementInfo>>? callback)
-        => requestAchievements(callback == null ? null : list => callback(list.Select(a => a.info()).ToList()));
+    {
+        if (callback != null) art.AchievementIcons.register(allAchievements.Select(a => a.id));
+        requestAchievements(callback == null ? null : list => callback(list.Select(a => a.info()).ToList()));
+    }
 
     private void setAchievement(string id, int state)
     {
