@@ -23,8 +23,11 @@ public static class Program
         InitScene.Register();
         board.GorvaneSceneLayout.Register();
         board.BoardDialogsGallery.Register();
+        board.TablePanelsGallery.Register();
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
+        board.BoardTurnsPreview.Register();
+        board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));

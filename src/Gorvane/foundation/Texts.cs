@@ -135,8 +135,7 @@ public sealed class Texts
         if (value == null)
         {
             if (language != "EN") Utils.writeConsole("No " + language + " translation for key: " + key, true);
-            // The key stands in for its text, placeholders filled too.
-            return replaceMap(key, replaceHashMap, "[", "]");
+            return key;
         }
         var text = replaceMap(value, replaceHashMap, "[", "]");
         if (language == "AR")
