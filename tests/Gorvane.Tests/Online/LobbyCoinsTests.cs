@@ -31,8 +31,10 @@ public class LobbyCoinsTests : IDisposable
         rig.open<LoggedLobbyScene>(LoggedLobbyScene.SCENE_NAME).onCoinsClick();
         rig.host.Step();
         Assert.NotNull(GameObject.Find("CoinsPanel/YellowPanel/Content/ItemCanvasKey/CodeInputField"));
+        Assert.NotNull(GameObject.Find("CoinsPanel/CoinsDim"));
         rig.online.click("CoinsPanel/YellowPanel/CloseImage");
         Assert.Null(GameObject.Find("CoinsPanel/YellowPanel"));
+        Assert.Null(GameObject.Find("CoinsPanel/CoinsDim"));
         Assert.NotNull(GameObject.Find("CoinsPanel"));
     }
 }

@@ -44,9 +44,16 @@ public static class CoinsPanel
         }
         var built = Build(panel);
         var card = built.Transform.Find("YellowPanel")!;
-        if (!hostTogglesCard) GameUi.Paint(panel.GameObject, Role.Backdrop).Color = GameUi.Theme.BackdropColor;
+        var mono = card.GameObject.GetComponent<CoinsMenuMono>()!;
+        if (hostTogglesCard)
+        {
+            // The dimmed layer behind the card comes and goes with the card.
+            mono.dim = GameUi.Backdrop(panel, "CoinsDim").GameObject;
+            mono.dim.SetActive(false);
+        }
+        else GameUi.Paint(panel.GameObject, Role.Backdrop).Color = GameUi.Theme.BackdropColor;
         card.SetParent(panel, false);
-        card.GameObject.GetComponent<CoinsMenuMono>()!.closesCardOnly = hostTogglesCard;
+        mono.closesCardOnly = hostTogglesCard;
         built.Transform.SetParent(null);
         GameObject.Destroy(built);
     }
@@ -108,7 +115,16 @@ public sealed class CoinsMenuMono : Behaviour
 
     protected override void Awake() => wire();
 
-    protected override void OnEnable() => showBalance();
+    /// <summary>The dimmed layer a host that toggles the card gets; shown while the card is.</summary>
+    internal GameObject? dim;
+
+    protected override void OnEnable()
+    {
+        dim?.SetActive(true);
+        showBalance();
+    }
+
+    protected override void OnDisable() => dim?.SetActive(false);
 
     private void wire()
     {
