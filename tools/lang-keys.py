@@ -12,7 +12,7 @@ from pathlib import Path
 
 SRC = Path(__file__).resolve().parent.parent / "src/Gorvane"
 LANGS = SRC / "Resources/Langs"
-LOOKUP = re.compile(r'Texts\.inst\.get\(\s*"((?:[^"\\]|\\.)*)"')
+LOOKUP = re.compile(r'Texts\.inst\.get\(\s*"((?:[^"\\]|\\.)*)"\s*[,)]')
 SKIP = {"COMMON", "ZH_BADWORDS"}
 
 

@@ -52,6 +52,22 @@ public class LanguageFilesTests
     }
 
     [Fact]
+    public void EveryKeyTheCodeLooksUpIsInTheEnglishFile()
+    {
+        // A key missing here shows as the English key in every language.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Gorvane.sln"))) dir = dir.Parent;
+        if (dir == null) return; // running from a copied build without sources
+        var english = Entries("EN");
+        var lookup = new Regex(@"Texts\.inst\.get\(\s*""((?:[^""\\]|\\.)*)""\s*[,)]");
+        var missing = Directory.EnumerateFiles(Path.Combine(dir.FullName, "src", "Gorvane"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .SelectMany(f => lookup.Matches(File.ReadAllText(f)).Select(m => Regex.Unescape(m.Groups[1].Value)))
+            .Where(k => !english.ContainsKey(k)).Distinct().Order().ToList();
+        Assert.True(missing.Count == 0, "missing in Langs/EN: " + string.Join(" | ", missing));
+    }
+
+    [Fact]
     public void ChooserOffersEveryShippedLanguageWithItsOwnFlagAndName()
     {
         var codes = LanguageChooser.availableLanguages();
