@@ -96,33 +96,77 @@ public sealed class FontLibrary
     }
 }
 
-/// <summary>Asks fontconfig's <c>fc-match</c> for the file that best serves a pattern.</summary>
+/// <summary>
+/// Asks fontconfig for the file that best serves a pattern. A plain "family" or "family:bold" is looked up in
+/// one listing of the installed faces (one process for all the families a screen needs); anything else, or a
+/// family the listing lacks, goes to <c>fc-match</c>.
+/// </summary>
 public static class FontConfig
 {
     private static bool _missing;
+    private static readonly object ListLock = new();
+    private static Dictionary<(string Family, bool Bold), (string File, int Index)>? _faces;
 
     public static (string File, int Index)? Match(string pattern)
     {
         if (_missing) return null;
+        var colon = pattern.IndexOf(':');
+        var family = colon < 0 ? pattern : pattern[..colon];
+        var rest = colon < 0 ? "" : pattern[colon..];
+        if (family.Length > 0 && rest is "" or ":bold" && Listed().TryGetValue((family.ToLowerInvariant(), rest == ":bold"), out var face))
+            return face;
+        return Run("fc-match", "%{file}|%{index}", pattern) is { } line ? Parse(line) : null;
+    }
+
+    private static (string File, int Index)? Parse(string line)
+    {
+        var parts = line.Trim().Split('|');
+        if (parts.Length < 1 || parts[0].Length == 0) return null;
+        var index = parts.Length > 1 && int.TryParse(parts[1], out var i) ? i : 0;
+        return (parts[0], index);
+    }
+
+    /// <summary>Regular and bold faces by their first family name, from <c>fc-list</c>.</summary>
+    private static Dictionary<(string Family, bool Bold), (string File, int Index)> Listed()
+    {
+        lock (ListLock)
+        {
+            if (_faces != null) return _faces;
+            _faces = new();
+            var output = Run("fc-list", "%{family}|%{style}|%{file}|%{index}\n", null) ?? "";
+            foreach (var line in output.Split('\n'))
+            {
+                var f = line.Split('|');
+                if (f.Length < 4 || f[2].Length == 0) continue;
+                var style = f[1].Split(',')[0].Trim();
+                var bold = style == "Bold";
+                if (!bold && style != "Regular") continue;
+                var key = (f[0].Split(',')[0].Trim().ToLowerInvariant(), bold);
+                if (!_faces.ContainsKey(key)) _faces[key] = (f[2], int.TryParse(f[3], out var i) ? i : 0);
+            }
+            return _faces;
+        }
+    }
+
+    private static string? Run(string program, string format, string? pattern)
+    {
+        if (_missing) return null;
         try
         {
-            var psi = new ProcessStartInfo("fc-match")
+            var psi = new ProcessStartInfo(program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}|%{index}");
-            psi.ArgumentList.Add(pattern);
+            psi.ArgumentList.Add(format);
+            if (pattern != null) psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
             var output = p.StandardOutput.ReadToEnd();
             if (!p.WaitForExit(5000)) { p.Kill(); return null; }
-            var parts = output.Trim().Split('|');
-            if (parts.Length < 1 || parts[0].Length == 0) return null;
-            var index = parts.Length > 1 && int.TryParse(parts[1], out var i) ? i : 0;
-            return (parts[0], index);
+            return output;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
