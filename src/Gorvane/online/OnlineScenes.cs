@@ -19,5 +19,6 @@ public static class OnlineScenes
         SceneManager.Register(SteamScene.SCENE_NAME, SteamScenePanel.build);
         OnlineGallery.Register();
         RoomsGallery.Register();
+        RanksGallery.Register();
     }
 }
