@@ -155,8 +155,7 @@ public class Top100Mono : Behaviour
         {
             var row = Top100Panel.row(holder);
             var thumb = entry["avatar_thumb"].Value;
-            if (thumb != "" && Config.OS != "switch")
-                row.Transform.Find("Avatar")?.GetComponent<LoadImage>()?.load(thumb.Contains("http", StringComparison.Ordinal) ? thumb : Config.WEB_URL + thumb);
+            if (Config.OS != "switch") RankRows.avatar(row, thumb);
             var nick = entry["nickname"].Value;
             row.Transform.Find("NumText")!.GetComponent<Text>()!.Value = "#" + (i + 1);
             row.Transform.Find("Nickname")!.GetComponent<Text>()!.Value = nick;

@@ -8,8 +8,6 @@ namespace Gorvane.online;
 /// <summary>The rankings panel ("RanksPanel"): title, four tabs, the column headers and the scrolled rows.</summary>
 public static class Top100Panel
 {
-    private const float RowHeight = 52;
-
     /// <summary>Builds the hidden panel under <paramref name="parent"/>; its behaviour is on "Top100".</summary>
     public static Top100Mono build(Transform parent)
     {
@@ -43,15 +41,7 @@ public static class Top100Panel
         GameUi.Label(bar.Transform, "WinsText", "Wins", TextSize.Small, Role.MutedText, TextAnchor.MiddleRight).Rect
             .Place(new Vector2(1, 0), new Vector2(-20, 0), new Vector2(160, 34), new Vector2(1, 0));
 
-        var list = GameUi.ScrollView(c, "Content");
-        list.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 176), new Vector2(760, 424), new Vector2(0.5f, 0));
-        var content = list.Content!;
-        content.GameObject.Name = "HolderImage";
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1, 0);
-        content.Pivot = new Vector2(0.5f, 0);
-        content.GameObject.AddComponent<ContentSizeFitter>();
-        GameUi.Column(content.GameObject, TextAnchor.UpperCenter, 6).ControlChildHeight = true;
+        RankRows.list(c, 176, 424);
         var loading = GameUi.Label(c, "Loading", Texts.inst.get("Loading"), TextSize.Large);
         loading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(400, 50), new Vector2(0.5f, 0));
         loading.GameObject.SetActive(false);
@@ -71,17 +61,9 @@ public static class Top100Panel
     /// <summary>One ranking row: place, picture, nickname and the value column.</summary>
     public static GameObject row(Transform holder)
     {
-        var row = GameUi.Panel(holder, "Top100Item", Role.Card, GameUi.Theme.InnerCorner);
-        GameUi.Sized(row.Rect, -1, RowHeight);
-        var r = row.Transform;
-        GameUi.Label(r, "NumText", "", TextSize.Body, Role.MutedText, TextAnchor.MiddleLeft).Rect.Place(Vector2.Zero, new Vector2(14, 0), new Vector2(60, RowHeight), Vector2.Zero);
-        var avatar = GameUi.Node(r, "Avatar").AddComponent<LoadImage>();
-        avatar.Rect.Place(Vector2.Zero, new Vector2(78, 4), new Vector2(RowHeight - 8, RowHeight - 8), Vector2.Zero);
-        avatar.Sprite = Platform.Assets.Sprite.Load(ProfilePictures.AVATAR);
-        avatar.PreserveAspect = true;
-        GameUi.Label(r, "Nickname", "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft).Rect.Place(Vector2.Zero, new Vector2(130, 0), new Vector2(420, RowHeight), Vector2.Zero);
-        GameUi.Label(r, "ELO Text", "", TextSize.Body, Role.Text, TextAnchor.MiddleRight).Rect
-            .Place(new Vector2(1, 0), new Vector2(-20, 0), new Vector2(160, RowHeight), new Vector2(1, 0));
-        return row.GameObject;
+        var row = RankRows.row(holder, "Top100Item");
+        GameUi.Label(row.Transform, "ELO Text", "", TextSize.Body, Role.Text, TextAnchor.MiddleRight).Rect
+            .Place(new Vector2(1, 0), new Vector2(-20, 0), new Vector2(160, RankRows.HEIGHT), new Vector2(1, 0));
+        return row;
     }
 }

@@ -14,6 +14,7 @@ public class TournamentOverMono : Behaviour, ITournamentResults
 {
     public static readonly Color OwnRow = Color.FromBytes(255, 246, 10);
     public static readonly Color WinnerRow = Color.FromBytes(40, 203, 115);
+    private static readonly Color Ink = Color.FromBytes(30, 28, 20);
 
     public ModelLocator model = ModelLocator.getInstance();
     public GameObject? closeImage, winsText;
@@ -54,17 +55,20 @@ public class TournamentOverMono : Behaviour, ITournamentResults
             var p = topPlayers[i];
             if (p == null) continue;
             var row = TournamentPanels.resultRow(holder);
-            var avatar = p.avatar ?? "";
-            if (avatar != "")
-                row.Transform.Find("Avatar")?.GetComponent<LoadImage>()?.load(avatar.Contains("http", StringComparison.Ordinal) ? avatar : Config.WEB_URL + avatar);
+            RankRows.avatar(row, p.avatar);
             TournamentPanels.set(row, "NumText", "#" + (i + 1));
             TournamentPanels.set(row, "Nickname", p.username ?? "");
             TournamentPanels.prize(row, "CoinsIcon", "CoinsCreditsVal", p.credits, always: true);
             TournamentPanels.prize(row, "VIP-icon", "Vip-val", p.vip_days, always: true);
             TournamentPanels.prize(row, "ELOIcon", "ELOVal", p.elo_reward, always: true);
             var image = row.GetComponent<Image>()!;
-            if (p.username == own) image.Color = OwnRow;
             if (p.place == 1) image.Color = WinnerRow;
+            else if (p.username == own)
+            {
+                image.Color = OwnRow;
+                // Dark writing on the bright row.
+                foreach (var t in row.GetComponentsInChildren<Text>()) t.Color = Ink;
+            }
         }
     }
 

@@ -11,7 +11,6 @@ namespace Gorvane.online;
 public static class TournamentPanels
 {
     public const string RESULTS_TEMPLATE = "Prefabs/TournamentOver";
-    private const float RowHeight = 52;
 
     public static void register()
     {
@@ -50,39 +49,24 @@ public static class TournamentPanels
             .Place(Vector2.Zero, new Vector2(130, 0), new Vector2(300, 34), Vector2.Zero);
         GameUi.Label(bar.Transform, "WinsText", "Prizes", TextSize.Small, Role.MutedText, TextAnchor.MiddleRight).Rect
             .Place(new Vector2(1, 0), new Vector2(-20, 0), new Vector2(300, 34), new Vector2(1, 0));
-        var list = GameUi.ScrollView(c, "Content");
-        list.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 116), new Vector2(760, 464), new Vector2(0.5f, 0));
-        var content = list.Content!;
-        content.GameObject.Name = "HolderImage";
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1, 0);
-        content.Pivot = new Vector2(0.5f, 0);
-        content.GameObject.AddComponent<ContentSizeFitter>();
-        GameUi.Column(content.GameObject, TextAnchor.UpperCenter, 6).ControlChildHeight = true;
+        RankRows.list(c, 116, 464);
         card.GameObject.AddComponent<TournamentOverMono>();
     }
 
     /// <summary>One results row: place, picture, nickname and the three prizes with their icons.</summary>
     public static GameObject resultRow(Transform holder)
     {
-        var row = GameUi.Panel(holder, "TournamentPlayerItem", Role.Card, GameUi.Theme.InnerCorner);
-        GameUi.Sized(row.Rect, -1, RowHeight);
+        var row = RankRows.row(holder, "TournamentPlayerItem");
         var r = row.Transform;
-        GameUi.Label(r, "NumText", "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft).Rect.Place(Vector2.Zero, new Vector2(14, 0), new Vector2(60, RowHeight), Vector2.Zero);
-        var avatar = GameUi.Node(r, "Avatar").AddComponent<LoadImage>();
-        avatar.Rect.Place(Vector2.Zero, new Vector2(78, 4), new Vector2(RowHeight - 8, RowHeight - 8), Vector2.Zero);
-        avatar.Sprite = Sprite.Load(ProfilePictures.AVATAR);
-        avatar.PreserveAspect = true;
-        GameUi.Label(r, "Nickname", "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft).Rect.Place(Vector2.Zero, new Vector2(130, 0), new Vector2(300, RowHeight), Vector2.Zero);
         var x = 400f;
         foreach (var (icon, value, caption, role) in new[] { ("CoinsIcon", "CoinsCreditsVal", "Coins", Role.Warm), ("VIP-icon", "Vip-val", "VIP", Role.Special), ("ELOIcon", "ELOVal", "ELO", Role.Info) })
         {
             var badge = GameUi.Panel(r, icon, role, 6);
             badge.Rect.Place(Vector2.Zero, new Vector2(x, 12), new Vector2(50, 28), Vector2.Zero);
             GameUi.Label(badge.Transform, "Text", caption, TextSize.Small).Rect.Stretch();
-            GameUi.Label(r, value, "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft).Rect.Place(Vector2.Zero, new Vector2(x + 56, 0), new Vector2(50, RowHeight), Vector2.Zero);
+            GameUi.Label(r, value, "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft).Rect.Place(Vector2.Zero, new Vector2(x + 56, 0), new Vector2(50, RankRows.HEIGHT), Vector2.Zero);
             x += 105;
         }
-        return row.GameObject;
+        return row;
     }
 }
