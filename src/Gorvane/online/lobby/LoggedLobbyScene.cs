@@ -99,6 +99,8 @@ public partial class LoggedLobbyScene : OnlineBehaviour
         cancelButton = wire("CancelButton", onCancelClick);
         profileButton = wire("ProfileButton", onProfileClick);
         wire("RanksImage", onRanksClick);
+        wire("TournamentsImage", () => find("TournamentsPanel")?.SetActive(true));
+        caption("TournamentsImage/Text", Texts.inst.get("Tournaments").ToUpperInvariant());
         caption("RanksImage/Text", Texts.inst.get("RANKINGS"));
         progressSlider = find<Slider>("ProgressSlider");
         buttonsCanvas = find("ButtonsCanvas");

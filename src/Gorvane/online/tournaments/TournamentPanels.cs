@@ -69,4 +69,123 @@ public static class TournamentPanels
         }
         return row;
     }
+
+    public static readonly (string image, string key)[] RuleImages =
+    {
+        ("PreboughtLandsImage", "preboughtLands"), ("FastGameImage", "isFastGame"), ("SpeedDiceImage", "speedDice"),
+        ("JailRentImage", "receiveRentInJail"), ("AuctionModeImage", "auctionMode"), ("StrategyCardsImage", "strategyCards"),
+    };
+
+    private static readonly string[] RuleCaptions = { "Land", "Fast", "Speed", "Jail", "Auct", "Cards" };
+
+    /// <summary>The hidden "TournamentsPanel" with its switch buttons, the list and the empty notice.</summary>
+    public static TournamentsMono buildPanel(Transform parent)
+    {
+        BoardThumbs.register();
+        var panel = GameUi.Backdrop(parent, "TournamentsPanel");
+        var card = GameUi.Card(panel.Transform, "Tournaments");
+        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 640));
+        var c = card.Transform;
+        GameUi.Title(c, "Text", Texts.inst.get("Tournaments").ToUpperInvariant(), TextSize.Heading).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 44), new Vector2(0.5f, 0));
+        var close = GameUi.Button(c, "CloseImage", "X", Role.Danger, ButtonSize.Small, 56);
+        close.Rect.Place(new Vector2(1, 0), new Vector2(-14, 14), new Vector2(56, 48), new Vector2(1, 0));
+        foreach (var (name, text) in new[] { ("ShowUpcomingBtn", "UPCOMING"), ("ShowFinishedBtn", "FINISHED") })
+        {
+            var b = GameUi.Button(c, name, Texts.inst.get(text), Role.Info, ButtonSize.Small, 200);
+            b.Rect.Place(Vector2.Zero, new Vector2(24, 16), b.Rect.SizeDelta, Vector2.Zero);
+        }
+        var list = GameUi.ScrollView(c, "ListCanvas");
+        list.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(950, 544), new Vector2(0.5f, 0));
+        var content = list.Content!;
+        content.GameObject.Name = "TournamentsCanvas";
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = new Vector2(0.5f, 0);
+        content.GameObject.AddComponent<ContentSizeFitter>();
+        GameUi.Column(content.GameObject, TextAnchor.UpperCenter, 8).ControlChildHeight = true;
+        var none = GameUi.Label(c, "NoTournaments", Texts.inst.get("No tournaments"), TextSize.Large);
+        none.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 50), new Vector2(0.5f, 0));
+        none.GameObject.SetActive(false);
+        panel.GameObject.SetActive(false);
+        return card.GameObject.AddComponent<TournamentsMono>();
+    }
+
+    private static Text text(Transform parent, string name, float x, float y, float w, TextSize size = TextSize.Small, Role role = Role.Text)
+    {
+        var t = GameUi.Label(parent, name, "", size, role, TextAnchor.MiddleLeft);
+        t.Rect.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, 28), Vector2.Zero);
+        return t;
+    }
+
+    /// <summary>One tournament: name, board, rules, date, countdown, seats, prizes and join/leave (upcoming) or its best players (finished).</summary>
+    public static GameObject tourRow(Transform holder, bool upcoming)
+    {
+        var row = GameUi.Panel(holder, upcoming ? "TournamentItem" : "TournamentFinishedItem", Role.CardInner, GameUi.Theme.InnerCorner);
+        GameUi.Sized(row.Rect, -1, upcoming ? 150 : 430);
+        var r = row.Transform;
+        row.GameObject.AddComponent<TourMono>();
+        var board = GameUi.Node(r, "BoardImage").AddComponent<Image>();
+        board.Rect.Place(Vector2.Zero, new Vector2(12, 12), new Vector2(110, 110), Vector2.Zero);
+        board.PreserveAspect = true;
+        text(r, "BoardNum", 12, 120, 110).Alignment = TextAnchor.MiddleCenter;
+        text(r, "GameNameText", 136, 10, 420, TextSize.Body, Role.Accent).Bold = true;
+        text(r, "MoneyText", 136, 44, 120);
+        var x = 260f;
+        for (var i = 0; i < RuleImages.Length; i++, x += 58)
+        {
+            var badge = GameUi.Panel(r, RuleImages[i].image, Role.Positive, 6);
+            badge.Rect.Place(Vector2.Zero, new Vector2(x, 46), new Vector2(54, 24), Vector2.Zero);
+            GameUi.Label(badge.Transform, "Text", RuleCaptions[i], TextSize.Small).Rect.Stretch();
+        }
+        foreach (var (key, bx) in new[] { ("capitalWin", 136f), ("rentalWin", 256f) })
+        {
+            var target = GameUi.Panel(r, key, Role.Warm, 6);
+            target.Rect.Place(Vector2.Zero, new Vector2(bx, 78), new Vector2(110, 26), Vector2.Zero);
+            GameUi.Label(target.Transform, "Text", "", TextSize.Small).Rect.Stretch();
+        }
+        text(r, "Start", 600, 10, 120, role: Role.MutedText);
+        text(r, "StartDate", 720, 10, 200);
+        text(r, "PlayersText", 600, 44, 120);
+        var px = 600f;
+        foreach (var (icon, value, caption, role) in new[] { ("VIP-icon", "Vip-val", "VIP", Role.Special), ("CoinsIcon", "CoinsCreditsVal", "Coins", Role.Warm), ("ELOIcon", "ELOVal", "ELO", Role.Info) })
+        {
+            var badge = GameUi.Panel(r, icon, role, 6);
+            badge.Rect.Place(Vector2.Zero, new Vector2(px, 80), new Vector2(50, 26), Vector2.Zero);
+            GameUi.Label(badge.Transform, "Text", caption, TextSize.Small).Rect.Stretch();
+            text(r, value, px + 54, 79, 50);
+            px += 110;
+        }
+        if (upcoming)
+        {
+            text(r, "TourStartsText", 136, 112, 440, role: Role.Accent);
+            foreach (var (name, caption, role) in new[] { ("JoinButton", "JOIN", Role.Positive), ("UnjoinButton", "LEAVE", Role.Danger) })
+            {
+                var b = GameUi.Button(r, name, Texts.inst.get(caption), role, ButtonSize.Small, 140);
+                b.Rect.Place(new Vector2(1, 0), new Vector2(-14, 104), b.Rect.SizeDelta, new Vector2(1, 0));
+            }
+        }
+        else
+        {
+            var players = GameUi.Node(r, "Players");
+            players.RectTransform!.Place(Vector2.Zero, new Vector2(12, 130), new Vector2(900, 290), Vector2.Zero);
+            var lines = GameUi.Node(players.Transform, "HolderImage");
+            lines.RectTransform!.Stretch();
+            GameUi.Column(lines, TextAnchor.UpperLeft, 1).ControlChildHeight = true;
+        }
+        return row.GameObject;
+    }
+
+    /// <summary>One best player of a finished tournament.</summary>
+    public static GameObject finishedLine(Transform holder)
+    {
+        var line = GameUi.Node(holder, "TournamentFinishedPlayerItem");
+        GameUi.Sized(line.RectTransform!, -1, 28);
+        var x = 0f;
+        foreach (var (name, w) in new[] { ("Place", 60f), ("Player", 300f), ("VipText", 120f), ("CoinsText", 120f), ("EloText", 120f) })
+        {
+            text(line.Transform, name, x, 0, w);
+            x += w;
+        }
+        return line;
+    }
 }
