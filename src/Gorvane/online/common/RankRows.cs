@@ -12,12 +12,12 @@ public static class RankRows
     public const float HEIGHT = 52;
 
     /// <summary>A scroll view "Content" whose rows go under "HolderImage", top to bottom.</summary>
-    public static Transform list(Transform card, float top, float height)
+    public static Transform list(Transform card, float top, float height, string name = "Content", string holder = "HolderImage", float width = 760)
     {
-        var list = GameUi.ScrollView(card, "Content");
-        list.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(760, height), new Vector2(0.5f, 0));
+        var list = GameUi.ScrollView(card, name);
+        list.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(width, height), new Vector2(0.5f, 0));
         var content = list.Content!;
-        content.GameObject.Name = "HolderImage";
+        content.GameObject.Name = holder;
         content.AnchorMin = Vector2.Zero;
         content.AnchorMax = new Vector2(1, 0);
         content.Pivot = new Vector2(0.5f, 0);

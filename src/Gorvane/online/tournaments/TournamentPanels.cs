@@ -94,15 +94,7 @@ public static class TournamentPanels
             var b = GameUi.Button(c, name, Texts.inst.get(text), Role.Info, ButtonSize.Small, 200);
             b.Rect.Place(Vector2.Zero, new Vector2(24, 16), b.Rect.SizeDelta, Vector2.Zero);
         }
-        var list = GameUi.ScrollView(c, "ListCanvas");
-        list.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(950, 544), new Vector2(0.5f, 0));
-        var content = list.Content!;
-        content.GameObject.Name = "TournamentsCanvas";
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1, 0);
-        content.Pivot = new Vector2(0.5f, 0);
-        content.GameObject.AddComponent<ContentSizeFitter>();
-        GameUi.Column(content.GameObject, TextAnchor.UpperCenter, 8).ControlChildHeight = true;
+        RankRows.list(c, 76, 544, "ListCanvas", "TournamentsCanvas", 950);
         var none = GameUi.Label(c, "NoTournaments", Texts.inst.get("No tournaments"), TextSize.Large);
         none.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 50), new Vector2(0.5f, 0));
         none.GameObject.SetActive(false);
