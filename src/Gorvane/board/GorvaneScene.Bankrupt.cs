@@ -11,7 +11,12 @@ namespace Gorvane.board;
 public partial class GorvaneScene
 {
     /// <summary>Marks the player out: the panel turns red and the pawn dies or explodes.</summary>
-    public void bankruptPlayer(PlayerVO player) => motion?.bankruptPlayer(player);
+    public void bankruptPlayer(PlayerVO player)
+    {
+        player.bancrpted = true;
+        if (playerViews.TryGetValue(player.viewID, out var panel)) childAt(panel, "TimeBar")?.SetActive(false);
+        motion?.bankruptPlayer(player);
+    }
 
     /// <summary>Hides the pawn and puts its debris in its place after the delay.</summary>
     public void ExplodePawn(string pawnid, float delay) => motion?.explodePawnAfter(pawnid, delay);
@@ -19,7 +24,6 @@ public partial class GorvaneScene
 
 public sealed partial class BoardMotion
 {
-    public static readonly Color BankruptPanelTint = Color.FromBytes(255, 0, 0, 185);
     public const string DebrisTemplate = "Prefabs/BankruptedPawns/bankrupt_";
     public const float BeerCrackTime = 1.7f, PisaExplosionAfter = 2.5f;
 
@@ -30,7 +34,7 @@ public sealed partial class BoardMotion
     {
         player.bancrpted = true;
         if (view.playerViews.TryGetValue(player.viewID, out var panel) && panel.GetComponent<Image>() is { } img)
-            img.Tint = BankruptPanelTint;
+            img.Tint = GorvaneScene.BankruptTint;
         var key = pawnKey(player);
         if (!view.playerPawns.TryGetValue(key, out var pawn))
         {

@@ -94,60 +94,6 @@ public partial class GorvaneScene
         if (rental && textAt(panel, "RentalsText") is { } r) r.Value = rents.ToString();
     }
 
-    /// <summary>The money change shown on the panel (the floating label is the money display's).</summary>
-    public void animateMoney(PlayerVO player, int difference)
-    {
-        if (!playerViews.ContainsKey(player.viewID))
-            Utils.trace("[ERROR] unable to find player " + player.viewID + " id:" + player.playerID + "num views:" + playerViews.Count);
-    }
-
-    /// <summary>The free-parking pot (shown by the money display).</summary>
-    public void setParkingMoney(int money)
-    {
-    }
-
-    /// <summary>Marks the player out: the panel turns red and the pawn leaves the board.</summary>
-    public void bankruptPlayer(PlayerVO player)
-    {
-        player.bancrpted = true;
-        if (playerViews.TryGetValue(player.viewID, out var panel))
-        {
-            panel.GetComponent<Image>()!.Tint = BankruptTint;
-            childAt(panel, "TimeBar")?.SetActive(false);
-        }
-        var pawn = boardView?.pawnOf(player.pawnID, player.colorID);
-        if (pawn == null)
-        {
-            Utils.trace("[ERROR] PLAYER PAWN NOT FOUND #2 key::" + (player.pawnID == "" ? player.colorID : player.pawnID));
-            return;
-        }
-        pawn.SetActive(false);
-    }
-
-    /// <summary>The owner's mark on a deed's square.</summary>
-    public void ownLand(int teamID, string pawnID, string colorID, CardVO card)
-    {
-    }
-
-    /// <summary>A bank deed's square carries no mark.</summary>
-    public void ownBankLand(CardVO card)
-    {
-    }
-
-    /// <summary>The mortgage mark of a square.</summary>
-    public void setMortage(int landID, bool isMortaged)
-    {
-    }
-
-    /// <summary>The buildings on a land: houses 1-4, or the hotel.</summary>
-    public void setHouses(int landID, int numHouses, bool hasHotel, float delaySeconds, string houseID)
-        => showHouses(landID, hasHotel ? 5 : numHouses, houseID);
-
-    /// <summary>Sets the house objects of a square at once (level 5 is the hotel); the rising houses are the board display's.</summary>
-    public void showHouses(int landID, int level, string houseID)
-    {
-    }
-
     partial void onPlayerOwnedLand(PlayerOwnedLandCmd cmd)
     {
         var owner = getPlayerByID(cmd.playerID);

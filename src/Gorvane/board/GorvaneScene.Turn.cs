@@ -153,7 +153,7 @@ public partial class GorvaneScene
         lastDice2Value = cmd.dice2Value;
         lastDice3Value = cmd.dice3Value;
         var player = getPlayerByID(cmd.playerID);
-        showDice(cmd.dice1Value, cmd.dice2Value, player?.diceID ?? "", cmd.dice3Value);
+        playDices(cmd.dice1Value, cmd.dice2Value, player?.diceID ?? "", cmd.dice3Value);
         presenter.PlaySound(SoundUtils.ROLLING_DICES);
         if (cmd.moveAlso)
         {
@@ -231,20 +231,7 @@ public partial class GorvaneScene
         setEndButton(true, cmd.canEnd);
     }
 
-    /// <summary>
-    /// A pawn's move from one square to another. Until the pawn walk is on the board the pawn stands on the
-    /// new square at once.
-    /// </summary>
+    /// <summary>A pawn's move from one square to another: the walk square by square.</summary>
     public void movePawn(PlayerVO player, int from, int to, bool isBackward, bool isJail, float delaySeconds)
-        => placePawn(player, to);
-
-    /// <summary>The jail cell drops over the jail square (someone is in jail).</summary>
-    public void playJailCellDown()
-    {
-    }
-
-    /// <summary>The jail cell rises (nobody is in jail).</summary>
-    public void playJailCellUp()
-    {
-    }
+        => StartPawnMovement(player, from, to, isBackward, isJail, delaySeconds);
 }

@@ -424,6 +424,8 @@ public class TurnPlayTests
         Assert.Equal(5, t.player(Me).placeIndex);
         Assert.Equal(32, t.player(12).placeIndex);
         var view = t.scene.boardView!;
+        // The pawns walk there: the roll's after its 3 s wait, the second pawn's back walk from where its first walk had got to.
+        t.h.advance(6);
         Assert.Equal(view.pawnPosition(32, "green", ""), view.playerPawns["green"].Transform.Position);
         Assert.True(GorvaneScene.isBackwardToJail(35, 10));
         Assert.False(GorvaneScene.isBackwardToJail(5, 10));
