@@ -25,6 +25,7 @@ public static class Program
         board.BoardDialogsGallery.Register();
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
+        board.BoardMotionDemo.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));

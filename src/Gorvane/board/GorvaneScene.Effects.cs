@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.board.art;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
@@ -22,7 +23,7 @@ public partial class GorvaneScene
 
 public sealed partial class BoardMotion
 {
-    public const string MoneyPlusTemplate = "Prefabs/MoneyPlus", MoneyMinusTemplate = "Prefabs/MoneyMinus", MoneyStackTemplate = "Prefabs/Cash/Money";
+    public const string MoneyStackTemplate = "Prefabs/Cash/Money";
 
     /// <summary>The text of a money change label.</summary>
     public static string moneyText(int differenceMoney)
@@ -35,7 +36,7 @@ public sealed partial class BoardMotion
             Utils.trace("[ERROR] unable to find player " + player.viewID + " id:" + player.playerID + "num views:" + view.playerViews.Count);
             return;
         }
-        var label = GameObject.Instantiate(differenceMoney < 0 ? MoneyMinusTemplate : MoneyPlusTemplate, panel.Transform);
+        var label = MotionArt.moneyLabel(panel.Transform, differenceMoney >= 0);
         if (label.GetComponentInChildren<Text>(true) is { } text) text.Value = moneyText(differenceMoney);
         label.RectTransform?.Stretch(0);
         (label.GetComponent<FadeMono>() ?? label.AddComponent<FadeMono>()).FadeIn();

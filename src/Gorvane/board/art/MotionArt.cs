@@ -40,14 +40,9 @@ public static class MotionArt
         _ = deep;
     }
 
-    private static bool _registered;
-
+    // Every build: the board content registers its plain trap first, and this one takes its place.
     private static void registerTemplates()
     {
-        if (_registered && Resources.HasTemplate(BoardMotion.MoneyPlusTemplate)) return;
-        _registered = true;
-        Resources.RegisterTemplate(BoardMotion.MoneyPlusTemplate, go => MoneyLabel(go, true));
-        Resources.RegisterTemplate(BoardMotion.MoneyMinusTemplate, go => MoneyLabel(go, false));
         Resources.RegisterTemplate(BoardMotion.MoneyStackTemplate, MoneyStack);
         // The trap with two jaws on hinges, replacing the plain ring.
         Resources.RegisterTemplate("Prefabs/Trap", Trap);
@@ -58,14 +53,12 @@ public static class MotionArt
         }
     }
 
-    [SingletonReset]
-    internal static void resetForTest() => _registered = false;
-
     // ---- money ----
 
-    private static void MoneyLabel(GameObject go, bool plus)
+    /// <summary>The "+" (green) or "-" (red) money label, made on a panel as an interface object of its own.</summary>
+    public static GameObject moneyLabel(Transform panel, bool plus)
     {
-        go.Name = plus ? "MoneyPlus" : "MoneyMinus";
+        var go = GameObject.CreateUi(plus ? "MoneyPlus" : "MoneyMinus", panel);
         var t = GameObject.CreateUi("Text", go.Transform).AddComponent<Text>();
         t.Rect.Stretch(0);
         t.FontSize = 30;
@@ -73,6 +66,7 @@ public static class MotionArt
         t.Alignment = TextAnchor.MiddleCenter;
         t.Color = plus ? Color.Hex("#5BE07A") : Color.Hex("#FF5A4E");
         go.AddComponent<FadeMono>();
+        return go;
     }
 
     private static void MoneyStack(GameObject go)
