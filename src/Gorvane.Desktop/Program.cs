@@ -26,6 +26,7 @@ public static class Program
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
         board.BoardMotionDemo.Register();
+        board.BoardTurnsPreview.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));

@@ -24,6 +24,7 @@ public partial class GorvaneScene
 
 public sealed partial class BoardMotion
 {
+    public static readonly Color BankruptPanelTint = Color.FromBytes(255, 0, 0, 185);
     public const string DebrisTemplate = "Prefabs/BankruptedPawns/bankrupt_";
     public const float BeerCrackTime = 1.7f, PisaExplosionAfter = 2.5f;
 
@@ -34,7 +35,7 @@ public sealed partial class BoardMotion
     {
         player.bancrpted = true;
         if (view.playerViews.TryGetValue(player.viewID, out var panel) && panel.GetComponent<Image>() is { } img)
-            img.Tint = GorvaneScene.BankruptTint;
+            img.Tint = BankruptPanelTint;
         var key = pawnKey(player);
         if (!view.playerPawns.TryGetValue(key, out var pawn))
         {

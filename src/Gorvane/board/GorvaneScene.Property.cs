@@ -15,7 +15,6 @@ public partial class GorvaneScene
     public const int LOW_MONEY = 100;
 
     public static readonly Color LowMoneyColour = Color.FromBytes(255, 0, 0, 255);
-    public static readonly Color BankruptTint = Color.FromBytes(255, 0, 0, 185);
 
     partial void onUpdateProperties(UpdatePropertiesCmd cmd)
     {
@@ -97,7 +96,7 @@ public partial class GorvaneScene
     partial void onPlayerOwnedLand(PlayerOwnedLandCmd cmd)
     {
         var owner = getPlayerByID(cmd.playerID);
-        if (owner != null) onShowLandBought(owner, cmd.landID, cmd.price);
+        if (owner != null) showLandBoughtPanel(owner, cmd.landID, cmd.price);
         var card = getPropertyCardByID("land" + cmd.landID, false, false);
         if (owner != null && card != null) ownLand(owner.teamID, owner.pawnID, owner.colorID, card);
         presenter.PlaySound(SoundUtils.CASH_IN);
@@ -107,21 +106,15 @@ public partial class GorvaneScene
         bidHistory = new List<BidItem>();
     }
 
-    /// <summary>The land-bought notice.</summary>
-    partial void onShowLandBought(PlayerVO owner, int landID, int price);
-
     partial void onPayRent(PayRentCmd cmd)
     {
         var winner = getPlayerByID(cmd.winnerID);
         var loser = getPlayerByID(cmd.loserID);
         var deed = propertyCards.FirstOrDefault(c => c.getLandID() == cmd.landID);
-        if (deed is not { isMortaged: true } && winner != null && loser != null) onShowRent(cmd.rent, loser, winner);
+        if (deed is not { isMortaged: true } && winner != null && loser != null) showRentPanel(cmd.rent, loser, winner);
         if (cmd.isOlympic) onClearOlympics();
         if (cmd.isLighting) onClearLighting();
     }
-
-    /// <summary>The rent scene between the two players.</summary>
-    partial void onShowRent(int rent, PlayerVO loser, PlayerVO winner);
 
     /// <summary>The rent used up the square's olympics multiplier.</summary>
     partial void onClearOlympics();
@@ -150,12 +143,9 @@ public partial class GorvaneScene
             Utils.trace("[ERROR] mortgage player not found: " + cmd.playerID);
             return;
         }
-        if (!isShown("AuctionPanel")) onShowMortgaged(owner, cmd.landID, cmd.mortaging);
+        if (!isShown("AuctionPanel")) showMortagePanel(owner, cmd.landID, cmd.mortaging);
         presenter.PlaySound(cmd.mortaging ? SoundUtils.MORTGAGE : SoundUtils.UNMORTGAGE);
     }
-
-    /// <summary>The mortgage notice.</summary>
-    partial void onShowMortgaged(PlayerVO owner, int landID, bool mortaging);
 
     partial void onPlayerBankrupcy(PlayerBankrupcyCmd cmd)
     {
@@ -181,13 +171,10 @@ public partial class GorvaneScene
 
     partial void onMortageResponse(MortageResponseCmd cmd)
     {
-        onRefreshSaleDialogs();
+        updateForSaleAndAuctionPanels();
         afterRaisingMoney();
         if (cmd.errorCode == 0) presenter.PlaySound(cmd.mortaging ? SoundUtils.MORTGAGE : SoundUtils.UNMORTGAGE);
     }
-
-    /// <summary>The buy and auction dialogs follow the money the mortgage raised.</summary>
-    partial void onRefreshSaleDialogs();
 
     // Money raised while the turn could not end: after a double the player rolls again, else the turn may end.
     private void afterRaisingMoney()

@@ -16,6 +16,7 @@ public static class ScreenHandover
     private static int boardOverride;
     private static int boardSeatOut;
     private static int lobbyJoinedRoomID;
+    private static int lobbyCoinsUpdate;
 
     /// <summary>Stops the lobby's room-search timer; set by the lobby while it runs.</summary>
     public static Action? cancelSeekTimer;
@@ -51,6 +52,13 @@ public static class ScreenHandover
         set => Volatile.Write(ref lobbyJoinedRoomID, value);
     }
 
+    /// <summary>Takes the room the lobby's join hook left, setting it to 0 in the same step.</summary>
+    public static int takeLobbyPendingJoinedRoomID() => Interlocked.Exchange(ref lobbyJoinedRoomID, 0);
+
+    /// <summary>A coin request changed the balance; the lobby shows it on its next frame.</summary>
+    public static bool lobbyPendingCoinsUpdate { get => Get(ref lobbyCoinsUpdate); set => Set(ref lobbyCoinsUpdate, value); }
+    public static bool takeLobbyPendingCoinsUpdate() => take(ref lobbyCoinsUpdate);
+
     // Reads a flag and clears it in one step.
     private static bool take(ref int flag) => Interlocked.Exchange(ref flag, 0) != 0;
 
@@ -69,7 +77,7 @@ public static class ScreenHandover
     {
         lobbyState = null;
         lobbyAdminMessage = null;
-        lobbyOverride = lobbyShowLoading = consoleRoomsShowLoading = waitingRoomShowLoading = boardOverride = boardSeatOut = lobbyJoinedRoomID = 0;
+        lobbyOverride = lobbyShowLoading = consoleRoomsShowLoading = waitingRoomShowLoading = boardOverride = boardSeatOut = lobbyJoinedRoomID = lobbyCoinsUpdate = 0;
         cancelSeekTimer = null;
     }
 }

@@ -73,7 +73,7 @@ public static class OnlineGallery
     }
 
     /// <summary>Runs the sample step once the scene's behaviour has started.</summary>
-    private static void after(Action step) => new GameObject("GallerySample").AddComponent(new Runner(step));
+    internal static void after(Action step) => new GameObject("GallerySample").AddComponent(new Runner(step));
 
     private sealed class Runner(Action step) : Behaviour
     {

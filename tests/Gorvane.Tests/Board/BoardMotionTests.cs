@@ -604,7 +604,7 @@ public class BankruptPawnTests
         Assert.Contains(sound, r.shown.sounds);
         r.advance(DebrisBurst.Life + 0.1);
         Assert.True(debris.IsDestroyed);
-        Assert.Equal(GorvaneScene.BankruptTint, r.f.view.playerViews["PlayerA"].GetComponent<Platform.Ui.Image>()!.Tint);
+        Assert.Equal(BoardMotion.BankruptPanelTint, r.f.view.playerViews["PlayerA"].GetComponent<Platform.Ui.Image>()!.Tint);
     }
 
     [Fact]
@@ -675,7 +675,7 @@ public class BankruptPawnTests
         using var r = new MotionRig();
         r.m.bankruptPlayer(MotionRig.player("nocolour"));
         Assert.Contains("[ERROR] PLAYER PAWN NOT FOUND #2 key::nocolour", BoardHarness.trace);
-        Assert.Equal(GorvaneScene.BankruptTint, r.f.view.playerViews["PlayerA"].GetComponent<Platform.Ui.Image>()!.Tint);
+        Assert.Equal(BoardMotion.BankruptPanelTint, r.f.view.playerViews["PlayerA"].GetComponent<Platform.Ui.Image>()!.Tint);
     }
 }
 

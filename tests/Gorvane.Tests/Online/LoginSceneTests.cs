@@ -268,18 +268,4 @@ public class LoginSceneTests : IDisposable
         Assert.Equal(os == "android", OnlineRig.shown("ExitButton"));
         Assert.Equal("", OnlineRig.text("UsernameErrorText"));
     }
-
-    [Fact]
-    public void A_build_without_the_lobby_says_so_after_the_sign_in()
-    {
-        OnlineScene.sceneInBuild = name => name != OnlineRig.LOBBY;
-        rig.routes.accounts["anna"] = "secret";
-        rig.login();
-        rig.fill(("UsernameInput", "anna"), ("PasswordInput", "secret"));
-        rig.click("LoginButton");
-        Assert.True(rig.answered(() => OnlineRig.popupShown));
-        Assert.Equal("This part of the game is coming soon", OnlineRig.popupText);
-        Assert.Equal(OnlineScene.SCENE_NAME, Scenes.currentSceneName);
-        Assert.Equal("", Scenes.pendingScene);
-    }
 }

@@ -20,7 +20,8 @@ internal sealed class OnlineRig : IDisposable
     public readonly InitRig init = new();
     public readonly FakeAccountRoutes routes;
 
-    public OnlineRig()
+    /// <summary><paramref name="realLobby"/> keeps the logged lobby instead of its stand-in.</summary>
+    public OnlineRig(bool realLobby = false)
     {
         KelmorSingleton<PopupManager>.resetForTest();
         OnlineServices.resetForTest();
@@ -28,7 +29,7 @@ internal sealed class OnlineRig : IDisposable
                      OnlineScene.LOGIN_HUAWEI_DEFAULT_AVATAR, OnlineScene.LOGIN_HUAWEI_DEFAULT_PLAYER_NAME }) h.take();
         OnlineScenes.Register();
         InitScene.Register();
-        SceneManager.Register(LOBBY, _ => new GameObject("Scripts").AddComponent<DulmaBehaviour>());
+        if (!realLobby) SceneManager.Register(LOBBY, _ => new GameObject("Scripts").AddComponent<DulmaBehaviour>());
         routes = new FakeAccountRoutes(web);
     }
 
@@ -102,7 +103,6 @@ internal sealed class OnlineRig : IDisposable
 
     public void Dispose()
     {
-        OnlineScene.sceneInBuild = SceneManager.IsRegistered;
         OnlineServices.resetForTest();
         init.Dispose();
     }

@@ -35,6 +35,7 @@ public abstract class OnlineBehaviour : DulmaBehaviour
     {
         base.DulmaUpdate();
         frame();
-        if (InputSystem.Current.GetKeyDown(Key.Escape)) onBackClick();
+        // Escape that closed a popup this frame is not also a back.
+        if (InputSystem.Current.GetKeyDown(Key.Escape) && popups?.tookBackKeyThisFrame != true) onBackClick();
     }
 }

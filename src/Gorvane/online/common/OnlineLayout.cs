@@ -53,9 +53,9 @@ public static class OnlineLayout
     }
 
     /// <summary>A card whose children go in the returned column.</summary>
-    public static Transform form(Transform parent, string name, Vector2 size, float top = 120)
+    public static Transform form(Transform parent, string name, Vector2 size, float top = 120, float x = 0)
     {
-        var body = GameUi.Node(card(parent, name, size, top).Transform, "Body");
+        var body = GameUi.Node(card(parent, name, size, top, x).Transform, "Body");
         body.RectTransform!.Stretch(28);
         // Rows take the heights given with GameUi.Sized.
         GameUi.Column(body, TextAnchor.UpperCenter, 4).ControlChildHeight = true;
@@ -108,6 +108,25 @@ public static class OnlineLayout
         e.Rect.Stretch();
         e.Rect.OffsetMin = new Vector2(inline ? CaptionWidth : 0, 0);
         return (c, input, e);
+    }
+
+    /// <summary>
+    /// The own picture ("AvatarImage", the stand-in silhouette until one loads) in a framed square at
+    /// <paramref name="top"/> of a card, with "NicknameText" under it.
+    /// </summary>
+    public static void avatar(Transform card, string frameName, float top, float size, TextSize nickSize)
+    {
+        ProfilePictures.register();
+        var frame = GameUi.Panel(card, frameName, Role.Night, GameUi.Theme.InnerCorner, outline: true);
+        frame.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(size, size), new Vector2(0.5f, 0));
+        var avatar = GameUi.Node(frame.Transform, "AvatarImage").AddComponent<LoadImage>();
+        avatar.Rect.Stretch(size / 25);
+        avatar.CornerRadius = 12;
+        avatar.Sprite = Platform.Assets.Sprite.Load(ProfilePictures.AVATAR);
+        avatar.PreserveAspect = true;
+        var nick = GameUi.Label(card, "NicknameText", "", nickSize);
+        nick.Bold = true;
+        nick.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, top + size + 14), new Vector2(size + 90, 42), new Vector2(0.5f, 0));
     }
 
     /// <summary>The dim cover shown while a request is outstanding.</summary>

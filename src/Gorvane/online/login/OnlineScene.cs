@@ -190,26 +190,7 @@ public partial class OnlineScene : OnlineBehaviour
         }
     }
 
-    /// <summary>Whether a scene is part of this build; tests stand in for the builds without the lobby.</summary>
-    internal static Func<string, bool> sceneInBuild = Platform.Core.SceneManager.IsRegistered;
-
-    [foundation.SingletonReset]
-    internal static void resetSceneCheckForTest() => sceneInBuild = Platform.Core.SceneManager.IsRegistered;
-
-    /// <summary>
-    /// After a sign-in. A build without the logged lobby yet says so, as the menu does for its missing
-    /// screens, rather than leaving the player on the form with nothing happening.
-    /// </summary>
-    private void loadLobby()
-    {
-        if (!sceneInBuild(LOBBY_SCENE))
-        {
-            Utils.trace("[WARNING] scene " + LOBBY_SCENE + " is not in this build");
-            popups?.ShowPopup(Texts.inst.get("This part of the game is coming soon"));
-            return;
-        }
-        Scenes.Load(LOBBY_SCENE);
-    }
+    private void loadLobby() => Scenes.Load(LOBBY_SCENE);
 
     /// <summary>The remembered log-in; the password is stored only in its protected form.</summary>
     internal static void remember(ModelLocator model, string user, string password, int id)

@@ -46,16 +46,7 @@ public static class ProfilePanel
     {
         var c = OnlineLayout.card(root, "PictureCard", new Vector2(380, 500), 116, -410).Transform;
         heading(c, "ProfilePicTitle", "PROFILE PICTURE", 22, 340);
-        var frame = GameUi.Panel(c, "AvatarCanvas", Role.Night, GameUi.Theme.InnerCorner, outline: true);
-        frame.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 78), new Vector2(260, 260), new Vector2(0.5f, 0));
-        var avatar = GameUi.Node(frame.Transform, "AvatarImage").AddComponent<LoadImage>();
-        avatar.Rect.Stretch(10);
-        avatar.CornerRadius = 12;
-        avatar.Sprite = Sprite.Load(ProfilePictures.AVATAR);
-        avatar.PreserveAspect = true;
-        var nick = GameUi.Label(c, "NicknameText", "", TextSize.Large);
-        nick.Bold = true;
-        nick.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 352), new Vector2(340, 40), new Vector2(0.5f, 0));
+        OnlineLayout.avatar(c, "AvatarCanvas", 78, 260, TextSize.Large);
         var upload = GameUi.Button(c, "UploadButton", "SELECT ONE", Role.Primary, ButtonSize.Small, 260);
         upload.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 410), upload.Rect.SizeDelta, new Vector2(0.5f, 0));
     }

@@ -69,7 +69,7 @@ public static class ProfilePictures
     }
 
     /// <summary>Fills a picture with 4 samples a pixel, so edges are smooth.</summary>
-    private static Texture draw(int w, int h, string name, Func<Vector2, Color> at)
+    internal static Texture draw(int w, int h, string name, Func<Vector2, Color> at)
     {
         var px = new byte[w * h * 4];
         for (var y = 0; y < h; y++)

@@ -1,0 +1,449 @@
+using System.Globalization;
+using Gorvane.client;
+using Gorvane.foundation;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Gorvane.protocol;
+
+namespace Gorvane.online;
+
+/// <summary>
+/// Room creation: seats or two teams, starting money, think time, six rule switches, a password and
+/// the win targets; sends "new table" and opens the waiting room on success. Team rooms are unlocked
+/// once with coins.
+/// </summary>
+public class CreateRoomScene : OnlineBehaviour
+{
+    public const string SCENE_NAME = "CreateRoomScene";
+    public const string NEW_TABLE_RESPONSE = "new table response";
+
+    /// <summary>Think-time positions 1 to 8: the label's number, its unit key and the seconds sent.</summary>
+    public static readonly (string number, string unit, int seconds)[] THINK_TIMES =
+    {
+        ("30", "secs", 30), ("45", "secs", 45), ("60", "secs", 60), ("75", "secs", 75), ("90", "secs", 90),
+        ("2", "min", 120), ("3", "min", 180), ("4", "min", 240),
+    };
+
+    public bool isTeams;
+    public int selectedNumPlayers;
+    public Button? backBtn, createBtn, pawnBtn, boardBtn, diceBtn;
+    public Slider? moneySlider, playersSlider, teamsSlider, thinkSlider;
+    public Slider? passToggle, rentToggle, preboughtToggle, fastGameToggle, speedDiceToggle, auctionToggle, strategyCardsToggle;
+    public InputField? passInput;
+    public ComboBox? capitalCombo, rentalCombo;
+    public GameObject? playersTab, teamsTab, coinsPanelCanvas, pawnsMenu, boardsMenu, dicesMenu;
+    /// <summary>The last coin charge (tests read it).</summary>
+    public WWWClient? lastCharge;
+
+    private static bool isConsole => Config.OS is "ps4" or "xbox" or "switch";
+
+    private bool isGuest => (model.selfPlayerInfo.nickname ?? "").StartsWith("Guest", StringComparison.Ordinal);
+
+    protected override void Start()
+    {
+        setupUI();
+        ThinkSliderChange(5);
+        if (Config.OS is "xbox" or "switch") select(3);
+        model.getSavedIntData("mpMoney", v =>
+        {
+            try
+            {
+                moneySlider!.Value = Math.Clamp(v, 1, 9);
+                MoneySliderChange(moneySlider.Value);
+            }
+            catch (Exception e)
+            {
+                Utils.trace("[ERROR] Slider Exception " + e.Message);
+            }
+        }, 3);
+        foreach (var (key, s) in new[]
+                 {
+                     ("mpRentInJail", rentToggle), ("mpPreboughtLands", preboughtToggle), ("mpFastMode", fastGameToggle),
+                     ("mpSpeedDice", speedDiceToggle), ("mpStrategyCards", strategyCardsToggle), ("mpAuctionMode", auctionToggle),
+                 })
+            model.getSavedIntData(key, v => { if (s != null) s.Value = v; }, 0);
+        model.getSavedIntData("mpNumPlayers", v =>
+        {
+            var seats = v < 2 ? 3 : v;
+            select(seats);
+            if (isConsole) find(seats + "Players")?.GetComponent<Selectable>()?.Select();
+        }, 3);
+        model.getSavedIntData("mpThink", v =>
+        {
+            if (thinkSlider != null) thinkSlider.Value = v;
+            ThinkSliderChange(thinkSlider?.Value ?? v);
+        }, 5);
+        model.connection?.RegisterPacketHandler(NEW_TABLE_RESPONSE, onNewTable);
+        find("ConsoleInputActivatorButton")?.SetActive(isConsole);
+        if (Scenes.getParam("isTeams") == "true") selectTab(false);
+    }
+
+    // ---- set-up ----
+
+    private static Slider? slider(string name, string captionKey)
+    {
+        var s = find<Slider>(name);
+        if (s != null) caption(name + "/Caption", Texts.inst.get(captionKey));
+        return s;
+    }
+
+    public void setupUI()
+    {
+        find("PopupManager")?.SetActive(true);
+        backBtn = find<Button>("BackButton");
+        createBtn = find<Button>("CreateButton");
+        pawnBtn = find<Button>("PawnButton");
+        boardBtn = find<Button>("BoardButton");
+        diceBtn = find<Button>("DiceButton");
+        moneySlider = slider("MoneySlider", "Money");
+        playersSlider = slider("PlayersSlider", "Players");
+        teamsSlider = slider("TeamsSlider", "Teams");
+        thinkSlider = slider("ThinkSlider", "PLAY TIME");
+        teamsSlider?.GameObject.SetActive(false);
+        passToggle = find<Slider>("PasswordImprovedToggle");
+        caption("PasswordImprovedToggle/Background/YesText", Texts.inst.get("Yes").ToUpperInvariant());
+        caption("PasswordImprovedToggle/Background/NoText", Texts.inst.get("No").ToUpperInvariant());
+        passToggle?.GameObject.SetActive(!isConsole);
+        passInput = find<InputField>("PasswordInputField");
+        if (passInput != null)
+        {
+            passInput.Interactable = Config.OS is not ("ps4" or "xbox");
+            passInput.GameObject.SetActive(isConsole);
+            passInput.CharacterLimit = 32;
+        }
+        rentToggle = find<Slider>("RentImprovedToggle");
+        preboughtToggle = find<Slider>("PreboughtImprovedToggle");
+        fastGameToggle = find<Slider>("FastToggle");
+        speedDiceToggle = find<Slider>("SpeedDiceToggle");
+        auctionToggle = find<Slider>("AuctionModeToggle");
+        strategyCardsToggle = find<Slider>("StrategyCardsToggle");
+        capitalCombo = RoomControls.findCombo(find("CapitalsComboBox"));
+        rentalCombo = RoomControls.findCombo(find("WinRentalsComboBox"));
+
+        moneySlider?.OnValueChanged.AddListener(MoneySliderChange);
+        playersSlider?.OnValueChanged.AddListener(PlayersSliderChange);
+        teamsSlider?.OnValueChanged.AddListener(TeamsSliderChange);
+        thinkSlider?.OnValueChanged.AddListener(ThinkSliderChange);
+        passToggle?.OnValueChanged.AddListener(_ => PasswordChange());
+        populateRentalsComboBox();
+
+        var title = find<Text>("TitleText");
+        if (title != null) title.Value = Texts.inst.get(title.Value);
+        foreach (var b in new[] { pawnBtn, boardBtn, diceBtn, createBtn }) RoomListScene.setLabel(b, Texts.inst.get(b?.GetComponentInChildren<Text>(true)?.Value ?? ""));
+        caption("PasswordText", Texts.inst.get("Password").ToUpperInvariant());
+        backBtn?.OnClick.AddListener(onBackClick);
+        createBtn?.OnClick.AddListener(createTheTable);
+        pawnBtn?.OnClick.AddListener(onPawnClick);
+        boardBtn?.OnClick.AddListener(onBoardClick);
+        diceBtn?.OnClick.AddListener(onDiceClick);
+        coinsPanelCanvas = find("CoinsPanel");
+        coinsPanelCanvas?.SetActive(false);
+        // The customisation pickers plug in under their holders; a build without them hides their buttons.
+        pawnsMenu = find("PawnsImagePanel")?.Transform.ChildCount > 0 ? find("PawnsImagePanel") : null;
+        boardsMenu = find("BoardsImagePanel")?.Transform.ChildCount > 0 ? find("BoardsImagePanel") : null;
+        dicesMenu = find("DicesImagePanel");
+        dicesMenu = dicesMenu != null && Utils.FindInactiveGameObject(dicesMenu, "DicesMenu") != null ? dicesMenu : null;
+        foreach (var (b, panel) in new[] { (pawnBtn, pawnsMenu), (boardBtn, boardsMenu), (diceBtn, dicesMenu) })
+        {
+            panel?.SetActive(false);
+            b?.GameObject.SetActive(panel != null);
+        }
+        playersTab = find("PlayersTab");
+        teamsTab = find("TeamsTab");
+        var playersBtn = find<Image>("PlayersTabBtn");
+        var teamsBtn = find<Image>("TeamsTabBtn");
+        if (playersBtn != null) Utils.addEventListener(playersBtn, onPlayersTabClick, EventTriggerType.PointerDown);
+        if (teamsBtn != null) Utils.addEventListener(teamsBtn, onTeamsTabClick, EventTriggerType.PointerDown);
+        caption("PlayersTabBtn/Text", Texts.inst.get("Players").ToUpperInvariant());
+        caption("TeamsTabBtn/Text", Texts.inst.get("Teams").ToUpperInvariant());
+        showTabs();
+    }
+
+    // ---- sliders ----
+
+    private static void valueLabel(Slider? s, string text)
+    {
+        if (s != null) caption(s.GameObject.Name + "/Value", text);
+    }
+
+    public void select(int count)
+    {
+        if (isTeams)
+        {
+            if (teamsSlider != null) teamsSlider.SetValueWithoutNotify(count / 2);
+            TeamsSliderChange(teamsSlider?.Value ?? count / 2);
+        }
+        else
+        {
+            if (playersSlider != null) playersSlider.SetValueWithoutNotify(count);
+            PlayersSliderChange(playersSlider?.Value ?? count);
+        }
+    }
+
+    public void OnPlayersButtonSelect(int value) => select(value);
+
+    public void PlayersSliderChange(float value)
+    {
+        isTeams = false;
+        var v = (int)value;
+        valueLabel(playersSlider, v.ToString(CultureInfo.InvariantCulture));
+        selectedNumPlayers = v;
+        selectFrame("PlayersFocusImage");
+    }
+
+    public void TeamsSliderChange(float value)
+    {
+        isTeams = true;
+        var v = ((int)value).ToString(CultureInfo.InvariantCulture);
+        valueLabel(teamsSlider, v + " vs " + v);
+        selectedNumPlayers = 2 * (int)value;
+        selectFrame("PlayersFocusImage");
+    }
+
+    private int moneyFor(float position) => ((int)position * 500 + 500) * (isTeams ? 2 : 1);
+
+    public void MoneySliderChange(float value)
+    {
+        Utils.writeConsole("### CHANGE " + value, false);
+        valueLabel(moneySlider, Config.DOLLAR + " " + moneyFor(value).ToString("N0", CultureInfo.InvariantCulture));
+        populateCapitalsComboBox();
+    }
+
+    public int getMoneySliderValue() => moneyFor(moneySlider?.Value ?? 3);
+
+    public void ThinkSliderChange(float value)
+    {
+        Utils.trace("ThinkSliderChange: " + value);
+        var i = Math.Clamp((int)value, 1, THINK_TIMES.Length) - 1;
+        valueLabel(thinkSlider, THINK_TIMES[i].number + " " + Texts.inst.get(THINK_TIMES[i].unit));
+        selectFrame("TimeFocusImage");
+    }
+
+    public int getTimeSliderValue() => THINK_TIMES[Math.Clamp((int)(thinkSlider?.Value ?? 5), 1, THINK_TIMES.Length) - 1].seconds;
+
+    /// <summary>The capital entries read as the winning capital: starting money plus their value.</summary>
+    public ComboBox? populateCapitalsComboBox()
+    {
+        var values = capitalCombo?.GetComponent<ComboValues>();
+        if (capitalCombo == null || values == null) return capitalCombo;
+        var start = getMoneySliderValue();
+        var names = values.values.Select((v, i) => i == 0
+            ? Texts.inst.get(CreateRoomPanel.NO_CAPITAL_KEY).ToUpperInvariant()
+            : (start + v).ToString(CultureInfo.InvariantCulture)).ToList();
+        capitalCombo.SetOptions(names);
+        capitalCombo.SetValueWithoutNotify(0);
+        capitalCombo.Close();
+        return capitalCombo;
+    }
+
+    public void populateRentalsComboBox()
+    {
+        if (rentalCombo == null || rentalCombo.Options.Count == 0) return;
+        var names = rentalCombo.Options.ToList();
+        names[0] = Texts.inst.get(names[0]).ToUpperInvariant();
+        rentalCombo.SetOptions(names);
+    }
+
+    public void PasswordChange()
+    {
+        var v = passToggle?.Value ?? 0;
+        if (v == 1f) passInput?.GameObject.SetActive(true);
+        else if (v == 0f) passInput?.GameObject.SetActive(false);
+    }
+
+    // ---- tabs ----
+
+    private void showTabs()
+    {
+        teamsTab?.SetActive(isTeams);
+        teamsSlider?.GameObject.SetActive(isTeams);
+        playersTab?.SetActive(!isTeams);
+        playersSlider?.GameObject.SetActive(!isTeams);
+        CreateRoomPanel.markTab("PlayersTabBtn", !isTeams);
+        CreateRoomPanel.markTab("TeamsTabBtn", isTeams);
+    }
+
+    public void selectTab(bool isPlayers)
+    {
+        isTeams = !isPlayers;
+        showTabs();
+        if (!isTeams) return;
+        // As the slider's change does, so the label reads "2 vs 2" from the start.
+        TeamsSliderChange(teamsSlider?.Value ?? 2);
+        MoneySliderChange(moneySlider?.Value ?? 3);
+    }
+
+    public void onPlayersTabClick(Image image) => selectTab(true);
+
+    public void onTeamsTabClick(Image image)
+    {
+        if (model.GetInt("Teams", 0) == 1 || !Config.ENABLE_IAP)
+        {
+            selectTab(false);
+            return;
+        }
+        if ((model.selfPlayerInfo.nickname ?? "").Contains("Guest", StringComparison.Ordinal))
+        {
+            popups?.ShowPopup(Texts.inst.get(LoggedLobbyScene.GUEST_POPUP));
+            return;
+        }
+        popups?.ShowPopup(Texts.inst.get("To activate TEAMS feature, you need to pay [amount] coins. Are you sure?",
+                new Dictionary<string, string> { ["amount"] = Config.TEAMS_PRICE.ToString(CultureInfo.InvariantCulture) }),
+            Texts.inst.get("Yes"), Texts.inst.get("No"), button =>
+            {
+                if (button != 0) return;
+                if (model.numCoins < Config.TEAMS_PRICE) onCoinsClick();
+                else charge("Teams", Config.TEAMS_PRICE);
+            });
+    }
+
+    // ---- coins ----
+
+    public void charge(string product, int price)
+    {
+        Utils.trace("[INFO] charging coins: " + price);
+        var www = new WWWClient(this, Config.WEB_URL + Config.RELOAD_COINS_URL) { Timeout = OnlineWeb.TIMEOUT };
+        www.AddData("userID", model.selfPlayerInfo.id.ToString(CultureInfo.InvariantCulture));
+        www.AddData("charge", price.ToString(CultureInfo.InvariantCulture));
+        www.AddData("productID", product);
+        www.OnDone = r => onChargeComplete(r?.Text ?? "");
+        www.OnFail = _ => onChargeFailed();
+        www.OnDisposed = onChargeFailed;
+        www.Request();
+        lastCharge = www;
+    }
+
+    /// <summary>The answer is the new balance; one that is not a whole number is a failed charge.</summary>
+    public void onChargeComplete(string answer)
+    {
+        if (!int.TryParse(answer.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var coins))
+        {
+            Utils.trace("[WARNING] coin charge answer is not a balance: " + answer);
+            onChargeFailed();
+            return;
+        }
+        model.numCoins = coins;
+        if (Scenes.currentSceneName == SCENE_NAME)
+        {
+            model.SetInt("Teams", 1);
+            selectTab(false);
+        }
+        ScreenHandover.lobbyPendingCoinsUpdate = true;
+    }
+
+    public void onChargeFailed() => popups?.ShowPopup(Texts.inst.get("Sending failed. Please try again"));
+
+    // ---- panels ----
+
+    private bool guestRefused(bool onAnyButApple)
+    {
+        var refused = onAnyButApple ? Config.OS != "apple" : Config.OS == "android";
+        if (!isGuest || !refused) return false;
+        popups?.ShowPopup(Texts.inst.get(LoggedLobbyScene.GUEST_POPUP));
+        return true;
+    }
+
+    public void onPawnClick()
+    {
+        if (!guestRefused(true)) pawnsMenu?.SetActive(true);
+    }
+
+    public void onBoardClick()
+    {
+        if (!guestRefused(true)) boardsMenu?.SetActive(true);
+    }
+
+    public void onDiceClick() => dicesMenu?.SetActive(true);
+
+    public void onCoinsClick()
+    {
+        if (!guestRefused(false)) coinsPanelCanvas?.SetActive(true);
+    }
+
+    // ---- creating ----
+
+    public override void onBackClick() => Scenes.Load(LoggedLobbyScene.SCENE_NAME);
+
+    public void onCreateClick() => createTheTable();
+
+    /// <summary>The "new table" body of the current choices.</summary>
+    public NewTable tableRequest()
+    {
+        var start = getMoneySliderValue();
+        var capital = capitalCombo == null || capitalCombo.Value <= 0 ? 0 : start + RoomControls.comboValue(capitalCombo);
+        var custom = new NewTableCustomData(start, RoomControls.isOn(rentToggle), RoomControls.isOn(fastGameToggle),
+            RoomControls.isOn(preboughtToggle), true, RoomControls.isOn(speedDiceToggle), RoomControls.isOn(auctionToggle),
+            RoomControls.isOn(strategyCardsToggle), capital, RoomControls.comboValue(rentalCombo), getTimeSliderValue());
+        var password = passInput != null && passInput.GameObject.ActiveSelf ? passInput.Text : "";
+        return new NewTable(model.gameType, selectedNumPlayers, password, isTeams, custom);
+    }
+
+    public void createTheTable()
+    {
+        Utils.writeConsole("Create the table!", false);
+        var c = model.connection;
+        if (c == null) return;
+        if (createBtn != null) createBtn.Interactable = false;
+        c.Send("new table", tableRequest(), 0);
+        if (isTeams) model.saveIntGameData("mpNumTeamPlayers", selectedNumPlayers / 2);
+        else model.saveIntGameData("mpNumPlayers", selectedNumPlayers);
+        model.saveIntGameData("mpMoney", (int)(moneySlider?.Value ?? 3));
+        foreach (var (key, s) in new[]
+                 {
+                     ("mpRentInJail", rentToggle), ("mpPreboughtLands", preboughtToggle), ("mpSpeedDice", speedDiceToggle),
+                     ("mpFastMode", fastGameToggle), ("mpStrategyCards", strategyCardsToggle), ("mpAuctionMode", auctionToggle),
+                 })
+            model.saveIntGameData(key, RoomControls.isOn(s) ? 1 : 0);
+        model.saveIntGameData("mpThink", (int)(thinkSlider?.Value ?? 5));
+    }
+
+    /// <summary>Listener thread: reads the answer and asks for the waiting room.</summary>
+    public void onNewTable(Packet packet)
+    {
+        var cmd = packet.message as NewTableResponseCmd;
+        var code = cmd?.errorCode ?? -1;
+        Utils.writeConsole("ON NEW TABLE RESPONSE, errCode:" + code, false);
+        if (code == BaseErrorCodes.ERRCODE_INVALID_COMMAND_PARAMETERS)
+        {
+            Utils.trace("Room created with invalid parameters");
+            return;
+        }
+        if (cmd == null || code != BaseErrorCodes.ERRCODE_NO_ERROR || cmd.isStarting) return;
+        Scenes.Load(WaitingOpenScene.SCENE_NAME, new Dictionary<string, string>
+        {
+            ["roomID"] = cmd.roomID.ToString(CultureInfo.InvariantCulture),
+            ["justCreated"] = "true",
+            ["numPlayers"] = selectedNumPlayers.ToString(CultureInfo.InvariantCulture),
+            ["isTeam"] = isTeams ? "true" : "false",
+        });
+    }
+
+    // ---- controller focus ----
+
+    private static readonly string[] FocusFrames =
+    {
+        "PlayersFocusImage", "MoneyFocusImage", "JailRentFocusImage", "PreboughtLandsFocusImage", "FastGameFocusImage",
+        "SpeedDiceFocusImage", "StrategyFocusImage", "AuctionFocusImage",
+    };
+
+    public void selectFrame(string id)
+    {
+        if (!isConsole) return;
+        foreach (var f in FocusFrames) find(f)?.SetActive(false);
+        if (id != "") find(id)?.SetActive(true);
+    }
+
+    public void OnMoneySliderSelect() => selectFrame("MoneyFocusImage");
+
+    public void OnRobotsSliderSelect() => selectFrame("RobotsFocusImage");
+
+    public void ConsoleActivateInput()
+    {
+    }
+
+    public override void OnSceneExit()
+    {
+        Utils.writeConsole("ON CreateRoom SCENE EXIT !!!", false);
+        model.connection?.DEregisterPacketHandler(NEW_TABLE_RESPONSE, onNewTable);
+    }
+}

@@ -1,0 +1,334 @@
+using System.Globalization;
+using Gorvane.client;
+using Gorvane.foundation;
+using Gorvane.Platform.Assets;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Gorvane.protocol;
+
+namespace Gorvane.online;
+
+/// <summary>The room of one row of a room list.</summary>
+public sealed class TableMono : Behaviour
+{
+    public Table? table;
+}
+
+/// <summary>
+/// What the three room-list layouts share: the "tables" and "join table response" handlers of the
+/// scene, the free-seat rule and the order of the rows, joining and rejoining, the refused-join
+/// popups, the 7 s refresh and leaving. A layout gives its filter, its rows and its extra controls.
+/// </summary>
+public abstract class RoomListScene : OnlineBehaviour
+{
+    public const string TABLES = "tables";
+    public const string JOIN_RESPONSE = "join table response";
+    public const int REFRESH_MS = 7000;
+
+    public ModelLocator _model = ModelLocator.getInstance();
+    public Table[] tables = Array.Empty<Table>();
+    public List<Table> tablesCollection = new();
+    public readonly ThreadSafeList<Packet> _commandsQueue = new();
+    public DulmaTimer intervalTimer = new(REFRESH_MS);
+    public Text? noTablesText, titleText;
+    public Button? newRoomButton, refreshButton, backButton;
+    public GameObject? noRoomsCanvas, tablesCanvas, listView;
+
+    /// <summary>The refused-join codes that show a popup, with their texts.</summary>
+    public static readonly IReadOnlyDictionary<int, string> JOIN_ERRORS = new Dictionary<int, string>
+    {
+        [BaseErrorCodes.ERRCODE_ROOM_DOES_NO_EXIST] = "Room does not exist. Cant join",
+        [BaseErrorCodes.ERRCODE_ROOM_FULL] = "Room is full. Probably somebody joined just before you",
+        [BaseErrorCodes.ERRCODE_WRONG_ROOM_PASSWORD] = "Wrong password",
+        [BaseErrorCodes.ERRCODE_ROOM_IS_PLAYING] = "Room is now playing. Please pick another one",
+        [BaseErrorCodes.ERRCODE_USER_ALREADY_JOINED] = "You are already joined here",
+        [BaseErrorCodes.ERRCODE_IP_EXIST] = "Cannot join this room. Your IP address is already joined in this room. This is considered CHEATING. To play on the same network - make 2 players game or play in facebook/Steam game",
+        [BaseErrorCodes.ERRCODE_ROOM_CREATOR_BLOCKED_YOU] = "Cant join this room because the room creator has blocked you",
+        [BaseErrorCodes.ERRCODE_NOT_ENOUGH_CREDITS] = "Cant join this room because it has bet and you do not have credits",
+    };
+
+    protected string ownNickname => _model.selfPlayerInfo.nickname ?? "";
+
+    protected override void Start()
+    {
+        setupUI();
+        intervalTimer.addListener(onTimerTick, false);
+        noRoomsCanvas?.SetActive(false);
+        var c = _model.connection;
+        if (c != null)
+        {
+            c.RegisterPacketHandler(TABLES, onTables);
+            c.RegisterPacketHandler(JOIN_RESPONSE, onJoinTableResponse);
+            c.Send("get tables", 0);
+        }
+        intervalTimer.Start();
+        clearRows();
+    }
+
+    /// <summary>Finds the objects and sets the texts; the layouts add their own controls.</summary>
+    protected virtual void setupUI()
+    {
+        find("PopupManager")?.SetActive(true);
+        noTablesText = find<Text>("MessageText");
+        if (noTablesText != null) noTablesText.Value = Texts.inst.get("There are no free rooms at the moment. Please create your own room");
+        titleText = find<Text>("TitleText");
+        if (titleText != null) titleText.Value = Texts.inst.get("Game rooms").ToUpperInvariant();
+        newRoomButton = find<Button>("NewRoomButton");
+        refreshButton = find<Button>("RefreshButton");
+        backButton = find<Button>("BackButton");
+        translateLabel(refreshButton);
+        noRoomsCanvas = find("NoRoomsCanvas");
+        tablesCanvas = find("TablesCanvas");
+        listView = find("VListHolderCanvas");
+        backButton?.OnClick.AddListener(onBackClick);
+        refreshButton?.OnClick.AddListener(onRefreshlick);
+    }
+
+    internal static void setLabel(Button? b, string text)
+    {
+        var label = b?.GetComponentInChildren<Text>(true);
+        if (label != null) label.Value = text;
+    }
+
+    /// <summary>The console and desktop layouts' two new-room buttons: the bottom one and the no-rooms one.</summary>
+    protected void wireNewRoomButtons()
+    {
+        newRoomButton = find<Button>("MainNewRoomButton");
+        foreach (var b in new[] { newRoomButton, find<Button>("NewRoomButton") })
+        {
+            setLabel(b, Texts.inst.get("NEW ROOM"));
+            b?.OnClick.AddListener(onNewRoomClick);
+        }
+    }
+
+    protected static void translateLabel(Button? b)
+    {
+        var label = b?.GetComponentInChildren<Text>(true);
+        if (label != null) label.Value = Texts.inst.get(label.Value);
+    }
+
+    // ---- packets ----
+
+    public void onTables(Packet packet) => _commandsQueue.Add(packet);
+
+    public void onJoinTableResponse(Packet packet) => _commandsQueue.Add(packet);
+
+    public void onTimerTick() => _model.connection?.Send("get tables", 0);
+
+    protected override void frame()
+    {
+        if (_commandsQueue.TryTakeFirst(out var packet) && packet != null) handleCommand(packet.name ?? "", packet.message);
+        layoutFrame();
+    }
+
+    /// <summary>A layout's own per-frame work, after the answer of the frame.</summary>
+    protected virtual void layoutFrame()
+    {
+    }
+
+    public new void handleCommand(string name, Message? message)
+    {
+        switch (name)
+        {
+            case TABLES:
+                onTablesAnswer(message as TablesCmd);
+                break;
+            case JOIN_RESPONSE:
+                if (message is JoinTableResponseCmd join) onJoinAnswer(join);
+                break;
+        }
+    }
+
+    private void onTablesAnswer(TablesCmd? cmd)
+    {
+        // An answer without its list is an empty list.
+        tables = cmd?.tables?.Where(t => t != null).ToArray() ?? Array.Empty<Table>();
+        tablesCollection = tables.Where(t => listable(t) && tablesFilterFunction(t)).Select(withNeeded).ToList();
+        var empty = tablesCollection.Count == 0;
+        noRoomsCanvas?.SetActive(empty);
+        listView?.SetActive(!empty);
+        if (empty && refreshButton != null) refreshButton.Interactable = true;
+        tablesCollection = sorted(tablesCollection);
+        invalidateTables();
+    }
+
+    /// <summary>A room is listed with a free seat, or while the player still has a seat in it.</summary>
+    public bool listable(Table t)
+        => t.numPlayers < t.maxPlayers || (t.participantUsernames ?? Array.Empty<string>()).Contains(ownNickname, StringComparer.Ordinal);
+
+    protected static Table withNeeded(Table t)
+    {
+        t.needed = t.maxPlayers - t.numPlayers;
+        return t;
+    }
+
+    /// <summary>Vip rooms first, then fewer missing seats, then the newer room.</summary>
+    public static List<Table> sorted(IEnumerable<Table> rooms)
+        => rooms.OrderByDescending(t => t.vip).ThenBy(t => t.needed).ThenByDescending(t => t.dateCreated).ToList();
+
+    public abstract bool tablesFilterFunction(Table table);
+
+    public abstract void Filter();
+
+    public abstract void invalidateTables();
+
+    // ---- rows ----
+
+    protected void clearRows()
+    {
+        if (tablesCanvas == null) return;
+        foreach (var child in tablesCanvas.Transform.Children.ToList())
+        {
+            // Out of the list at once: the new rows are made in the same frame.
+            child.SetParent(null);
+            GameObject.Destroy(child.GameObject);
+        }
+    }
+
+    /// <summary>A copy of the row template under the rows' parent; null (traced) when it cannot be made.</summary>
+    protected GameObject? makeRow(string template, Table table)
+    {
+        try
+        {
+            var t = Resources.LoadTemplate(template) ?? throw new InvalidOperationException("no template " + template);
+            var row = t.Instantiate(tablesCanvas!.Transform);
+            (row.GetComponent<TableMono>() ?? row.AddComponent<TableMono>()).table = table;
+            return row;
+        }
+        catch (Exception e)
+        {
+            Utils.trace("[ERROR] Invalidating tables exception: " + e.Message);
+            return null;
+        }
+    }
+
+    protected static T? part<T>(GameObject row, string path) where T : Component
+    {
+        GameObject? at = row;
+        foreach (var name in path.Split('/')) at = Utils.FindInactiveGameObject(at, name);
+        return at?.GetComponent<T>();
+    }
+
+    protected static void set(GameObject row, string path, string text)
+    {
+        var t = part<Text>(row, path);
+        if (t != null) t.Value = text;
+    }
+
+    protected static void mark(GameObject row, string name, bool shown) => Utils.FindInactiveGameObject(row, name)?.SetActive(shown);
+
+    /// <summary>The rule marks every row layout shows.</summary>
+    protected static void ruleMarks(GameObject row, Table t)
+    {
+        mark(row, "LockedImage", t.hasPassword);
+        mark(row, "PreboughtLandsImage", t.preboughtLands);
+        mark(row, "FastGameImage", t.isFastGame);
+        mark(row, "SpeedDiceImage", t.speedDice);
+        mark(row, "JailRentImage", t.rentInJail);
+        boardPicture(row, t);
+    }
+
+    protected static void boardPicture(GameObject row, Table table)
+    {
+        var img = part<Image>(row, "BoardImage");
+        if (img != null) img.Sprite = Sprite.Load("Images/boards/" + table.roomGameTypeID);
+    }
+
+    /// <summary>The row's join button: "REJOIN" in a game where the player still sits, else "JOIN".</summary>
+    protected void joinButton(GameObject row, Table table)
+    {
+        var b = part<Button>(row, "JoinButton");
+        if (b == null) return;
+        var rejoin = (table.participantUsernames ?? Array.Empty<string>()).Contains(ownNickname, StringComparer.Ordinal);
+        var label = b.GetComponentInChildren<Text>(true);
+        if (label != null) label.Value = Texts.inst.get(rejoin ? "REJOIN" : "JOIN");
+        b.OnClick.RemoveAllListeners();
+        if (rejoin) b.OnClick.AddListener(() => onReJoinClick(b));
+        else b.OnClick.AddListener(() => onJoinClick(b));
+    }
+
+    // ---- joining ----
+
+    private static Table? roomOf(Button? pressed) => pressed?.Transform.Parent?.GameObject.GetComponent<TableMono>()?.table;
+
+    public virtual void onJoinClick(Button pressed)
+    {
+        var table = roomOf(pressed);
+        if (table == null) return;
+        Utils.trace("[SHOW ROOMS]OnJoinClick");
+        if (Array.IndexOf(_model.gameTypes, table.roomGameTypeID) < 0)
+        {
+            popups?.ShowPopup(Texts.inst.get("You do not have this game board. PLEASE UPDATE THE GAME FROM THE STORE"));
+            return;
+        }
+        if (!table.hasPassword)
+        {
+            _model.connection?.Send("join table", new JoinTable(table.id, "join", ""), 0);
+            pressed.Interactable = false;
+            return;
+        }
+        askPassword(table);
+    }
+
+    /// <summary>The password prompt of a password room; JOIN sends what was typed, an empty text too.</summary>
+    protected virtual void askPassword(Table table)
+        => popups?.ShowInputPopup2(Texts.inst.get("This room is password protected. If you dont know the password, please join another room")
+                                   + "\n\n" + Texts.inst.get("Password") + ":", "", "", Texts.inst.get("JOIN"), Texts.inst.get("Cancel"),
+            (text, button) =>
+            {
+                if (button == 0) _model.connection?.Send("join table", new JoinTable(table.id, "join", text ?? ""), 0);
+            }, false);
+
+    public virtual void onReJoinClick(Button pressed)
+    {
+        var table = roomOf(pressed);
+        if (table == null) return;
+        _model.gameType = table.roomGameTypeID ?? "";
+        Scenes.Load(ModelLocator.BOARD_SCENE, "roomID", table.id.ToString(CultureInfo.InvariantCulture), "isRestore", "true");
+    }
+
+    protected virtual void onJoinAnswer(JoinTableResponseCmd cmd)
+    {
+        if (JOIN_ERRORS.TryGetValue(cmd.errorCode, out var text))
+        {
+            popups?.ShowPopup(Texts.inst.get(text));
+            return;
+        }
+        if (cmd.errorCode != BaseErrorCodes.ERRCODE_NO_ERROR || cmd.joined != "waiting") return;
+        Utils.writeConsole("ON JOIN RESPONSE " + cmd.joined, false);
+        Scenes.Load(WaitingOpenScene.SCENE_NAME, "roomID", cmd.roomID.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // ---- buttons ----
+
+    public void onNewRoomClick() => Scenes.Load(CreateRoomScene.SCENE_NAME);
+
+    public override void onBackClick() => Scenes.Load(LoggedLobbyScene.SCENE_NAME);
+
+    public virtual void onRefreshlick()
+    {
+        Utils.trace("onRefreshlick");
+        var c = _model.connection;
+        if (c == null) return;
+        c.Send("get tables", 0);
+        if (refreshButton != null) refreshButton.Interactable = false;
+    }
+
+    public override void OnSceneExit()
+    {
+        Utils.trace("ON ShowRooms SCENE EXIT !!!");
+        var c = _model.connection;
+        if (c != null)
+        {
+            c.DEregisterPacketHandler(TABLES, onTables);
+            c.DEregisterPacketHandler(JOIN_RESPONSE, onJoinTableResponse);
+        }
+        intervalTimer.Stop();
+    }
+
+    protected override void OnDestroy()
+    {
+        intervalTimer.Stop();
+        base.OnDestroy();
+    }
+}
