@@ -27,6 +27,7 @@ public static class Program
         board.BoardPreview.Register();
         board.BoardMotionDemo.Register();
         board.BoardTurnsPreview.Register();
+        board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
