@@ -99,12 +99,7 @@ public class MotionScript : Behaviour
         m.StartPawnMovement(P(1), 0, 8, false, false, 3);
         yield return new WaitForSeconds(5.1f);
         // He pays the rent.
-        var payer = m.pawnOf(P(1))!;
-        var receiver = m.pawnOf(P(0))!;
-        m.playParticle(P(1));
-        m.flyMoney(payer.Transform.Position + new System.Numerics.Vector3(0, 1, 0), receiver.Transform.Position + new System.Numerics.Vector3(2, 1.5f, 0), 450);
-        payer.GetComponent<PawnAnimatorScript>()?.Sad(0, true);
-        receiver.GetComponent<PawnAnimatorScript>()?.Happy(0, true);
+        m.rentEffect(P(1), P(0), 450);
         m.animateMoney(P(1), -450);
         m.animateMoney(P(0), 450);
         yield return new WaitForSeconds(3.5f);
@@ -129,9 +124,9 @@ public class MotionScript : Behaviour
         Directory.CreateDirectory(shots);
         while ((float)Time.GameTimeExact - start < BoardMotionDemo.Length)
         {
-            yield return new WaitForSeconds(0.25f);
-            // The picture is taken once the frame has been drawn.
-            yield return null;
+            // On the quarter-second marks of the demo's own time, however slowly the frames come.
+            var next = start + 0.25f * (n + 1);
+            yield return new WaitUntil(() => Time.GameTimeExact >= next);
             var png = InitServices.display.captureScreenPng(1280);
             if (png != null) File.WriteAllBytes(Path.Combine(shots, $"shot_{n:000}.png"), png);
             n++;

@@ -47,7 +47,8 @@ public sealed partial class BoardMotion
     public void setParkingMoney(int parkingMoney)
     {
         var sign = view.tabela.GetComponent<RotateTabelaMono>() ?? view.tabela.AddComponent<RotateTabelaMono>();
-        var text = view.tabela.GetComponentInChildren<TextMesh>(true);
+        // The sign reads from both faces.
+        var texts = view.tabela.GetComponentsInChildren<TextMesh>(true);
         if (parkingMoney > 0)
         {
             if (!tabelaShown)
@@ -55,12 +56,12 @@ public sealed partial class BoardMotion
                 sign.show();
                 tabelaShown = true;
             }
-            if (text != null) text.Text = Config.DOLLAR + parkingMoney;
+            foreach (var text in texts) text.Text = Config.DOLLAR + parkingMoney;
         }
         else if (parkingMoney == 0 && tabelaShown)
         {
             tabelaShown = false;
-            if (text != null) text.Text = "";
+            foreach (var text in texts) text.Text = "";
             sign.hide();
         }
     }
@@ -88,6 +89,31 @@ public sealed partial class BoardMotion
             ps.Stop(true);
             ps.Play();
         }
+    }
+
+    /// <summary>The rent between two players on the board: coins burst at the payer, a stack of notes flies to
+    /// the receiver, the payer's pawn turns sad and the receiver's happy.</summary>
+    public void rentEffect(PlayerVO payer, PlayerVO receiver, int rent)
+    {
+        var from = pawnOf(payer);
+        var to = pawnOf(receiver);
+        if (from == null || to == null) return;
+        playParticle(payer);
+        var lift = new Vector3(0, 1, 0);
+        flyMoney(from.Transform.Position + lift, to.Transform.Position + lift, rent);
+        from.GetComponent<PawnAnimatorScript>()?.Sad(0, true);
+        to.GetComponent<PawnAnimatorScript>()?.Happy(0, true);
+    }
+
+    /// <summary>A new turn: the current player's pawn idles, the others that idled stop.</summary>
+    public void showTurn(PlayerVO? current, IEnumerable<PlayerVO> players)
+    {
+        foreach (var p in players)
+        {
+            if (ReferenceEquals(p, current) || pawnOf(p)?.GetComponent<PawnAnimatorScript>() is not { } a) continue;
+            if (a.lastState == "Idle") a.Stop(0);
+        }
+        if (current != null) pawnOf(current)?.GetComponent<PawnAnimatorScript>()?.Idle(0);
     }
 
     /// <summary>Flies a money stack showing the sum from one point to another (the rent scene).</summary>

@@ -744,6 +744,40 @@ public class PawnAnimatorTests
     }
 
     [Fact]
+    public void A_turn_idles_its_player_and_stops_the_one_that_idled()
+    {
+        using var r = new MotionRig();
+        var a = MotionRig.player("blue", id: 1);
+        var b = MotionRig.player("pink", "horse", id: 2);
+        var c = MotionRig.player("green", id: 3);
+        r.pawn(c).GetComponent<PawnAnimatorScript>()!.Apply("Sad", false);
+        r.m.showTurn(a, new[] { a, b, c });
+        r.m.showTurn(b, new[] { a, b, c });
+        Assert.Equal(new[] { "None", "Idle", "Sad" }, new[] { a, b, c }.Select(p => r.pawn(p).GetComponent<PawnAnimatorScript>()!.lastState));
+        Assert.Contains(SoundUtils.HORSE_IDLE, r.shown.sounds);
+    }
+
+    [Fact]
+    public void A_rent_makes_the_payer_sad_and_the_receiver_happy_while_the_money_flies()
+    {
+        using var r = new MotionRig();
+        var payer = MotionRig.player("blue", id: 1);
+        var receiver = MotionRig.player("pink", "devil", id: 2);
+        r.m.placePawn(payer, 5);
+        r.m.placePawn(receiver, 9);
+        r.pawn(payer).SetActive(true);
+        r.pawn(receiver).SetActive(true);
+        r.m.rentEffect(payer, receiver, 300);
+        Assert.Equal("Sad", r.pawn(payer).GetComponent<PawnAnimatorScript>()!.lastState);
+        Assert.Equal("Happy", r.pawn(receiver).GetComponent<PawnAnimatorScript>()!.lastState);
+        Assert.Equal(new[] { SoundUtils.COIN_DROP, SoundUtils.DEVIL_HAPPY }, r.shown.sounds);
+        var stack = Utils.FindInactiveGameObject(r.f.view.root, "Money")!;
+        r.advance(3.1);
+        Assert.True(stack.IsDestroyed);
+        Assert.Equal("None", r.pawn(payer).GetComponent<PawnAnimatorScript>()!.lastState);
+    }
+
+    [Fact]
     public void Every_pawn_plays_every_state()
     {
         using var r = new MotionRig();

@@ -150,7 +150,7 @@ public static class CardLook
             var deep = path.EndsWith("-deep", StringComparison.Ordinal);
             // The card object waits 5 below the board; the deck's top card is where the draw starts.
             var deck = deckAt(chance, deep) + new Vector3(0, 5 + BoardArt.Surface + 0.22f, 0);
-            var show = new Vector3(0, 5 + 2.6f, 2.2f);
+            var show = new Vector3(0, 5 + 5.5f, 3.2f);
             // Straight segments between close keys: an ease without the overshoot a smooth curve makes at a hold.
             AnimationCurve Eased(float from, float to, float t0, float t1, float back0, float back1)
             {
@@ -166,7 +166,7 @@ public static class CardLook
             var z = Eased(deck.Z, show.Z, 0, 0.7f, 3.5f, 4.1f);
             var flip = Eased(0, 180, 0, 0.7f, 3.5f, 4.1f);
             var yaw = AnimationCurve.Constant(180);
-            var grow = Eased(1, 1.7f, 0, 0.7f, 3.5f, 4.1f);
+            var grow = Eased(1, 2.8f, 0, 0.7f, 3.5f, 4.1f);
             var shown = new AnimationCurve(false, new Keyframe(0, 1), new Keyframe(4.15f, 1), new Keyframe(4.2f, 0));
             var clip = new AnimationClip(chance ? "Chance draw" : "Chest draw", false,
                 new ClipBinding("Root/Movement", AnimatedProperty.LocalPosition, null, x, y, z),
