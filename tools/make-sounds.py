@@ -488,6 +488,60 @@ def s_eifell(happy):
     return sequence(notes, 0.14 if happy else 0.22, accordion)
 
 
+# ---------- joke sounds: short voices made of a buzzing source through vowel formants ----------
+
+VOWELS = {"a": ((800, 1.0), (1200, 0.5), (2500, 0.15)), "o": ((450, 1.0), (800, 0.45), (2600, 0.08)),
+          "i": ((300, 0.8), (2300, 0.55), (3000, 0.25)), "ae": ((700, 1.0), (1700, 0.45), (2500, 0.12))}
+
+
+def voice(f0, dur, vowel, breath=0.06, vibrato=0.0, level=1.0):
+    """A sung syllable "h" + vowel: an aspirated start, then a pulse train shaped by the vowel's formants."""
+    src = tone(dur, [("sawtooth", f0, 0.8), ("square", f0, 0.2)], attack=0.012, release=dur * 0.45,
+               fx=(("tremolo", 5.5, vibrato) if vibrato else ()))
+    bands = [(effects(src, "bandpass", f, "%sq" % (4 if f < 1000 else 6)), lvl) for f, lvl in VOWELS[vowel]]
+    body = mix(*bands)
+    h = noise(breath + 0.02, "pinknoise", attack=0.004, release=breath,
+              fx=("bandpass", VOWELS[vowel][1][0], "1.2q"))
+    return mix((h, 0.5 * level), (at(body, breath * 0.6), 1.1 * level))
+
+
+def glide(a, b):
+    return "%.1f:%.1f" % (a, b)
+
+
+def s_laugh():
+    # "ha-ha-ha-ha-ha": each burst a little lower and softer, with a breath in at the end.
+    parts = []
+    for i in range(5):
+        f = 230 - i * 9
+        parts.append((at(voice(glide(f * 1.06, f * 0.94), 0.13, "a", level=1.0 - i * 0.1), i * 0.17), 1.0))
+    parts.append((at(noise(0.28, "pinknoise", attack=0.1, release=0.15, fx=("bandpass", 1400, "1q")), 0.9), 0.25))
+    return mix(*parts)
+
+
+def s_hoho():
+    # Two round, deep "ho"s and a longer third.
+    parts = []
+    for i, (f, d) in enumerate(((118, 0.2), (112, 0.2), (104, 0.36))):
+        parts.append((at(voice(glide(f * 1.08, f * 0.9), d, "o", breath=0.08), i * 0.3), 1.0))
+    return mix(*parts)
+
+
+def s_hihihi():
+    # A quick, high giggle that climbs and falls.
+    parts = []
+    for i, f in enumerate((520, 560, 600, 580, 540, 500)):
+        parts.append((at(voice(glide(f * 1.05, f * 0.97), 0.075, "i", breath=0.035), i * 0.105), 1.0))
+    return mix(*parts)
+
+
+def s_cry():
+    # Two sobs, then a long falling "waaah" that wobbles.
+    sobs = [(at(voice(glide(420, 380), 0.12, "ae", breath=0.05), t), 0.8) for t in (0.0, 0.2)]
+    wail = voice(glide(470, 300), 1.1, "ae", breath=0.07, vibrato=40)
+    return mix(*sobs, (at(wail, 0.46), 1.0))
+
+
 CLIPS = {
     "move": s_move,
     "sirene": s_sirene,
@@ -536,11 +590,16 @@ CLIPS = {
     "smile_sad": lambda: sad(0, "square", 0.28),
     "eifell_happy": lambda: s_eifell(True),
     "eifell_sad": lambda: s_eifell(False),
+    "laugh": s_laugh,
+    "hoho": s_hoho,
+    "hihihi": s_hihihi,
+    "cry": s_cry,
 }
 
 REVERB = {"my_turn": 30, "game_over": 40, "open_game": 40, "achievement": 40, "wheel_result": 35,
           "olympics": 35, "tournament_over": 45, "jail_down": 30, "immunity": 40, "bed_set": 35,
-          "shot_part2_success": 30, "cashin": 20, "eifell_happy": 25, "eifell_sad": 25}
+          "shot_part2_success": 30, "cashin": 20, "eifell_happy": 25, "eifell_sad": 25,
+          "laugh": 20, "hoho": 25, "hihihi": 15, "cry": 25}
 
 
 # ---------- music: a gentle loop in C major, 96 beats a minute, 16 bars ----------

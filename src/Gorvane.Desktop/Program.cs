@@ -23,6 +23,7 @@ public static class Program
         InitScene.Register();
         board.GorvaneSceneLayout.Register();
         board.BoardDialogsGallery.Register();
+        board.TablePanelsGallery.Register();
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
         board.BoardMotionDemo.Register();

@@ -45,13 +45,13 @@ public partial class GorvaneScene
         var text = cardText(cmd.cardID);
         var me = _model.player;
         if (cmd.cardID == "chance_immunity" && me != null && currentPlayerID == me.playerID) StartRoutine(ShowShieldAfter(2));
-        StartRoutine(playLuckCard(text));
+        showCard(true, text);
     }
 
     partial void onPlayerChestCard(PlayerChestCardCmd cmd)
     {
         SoundUtils.instance.playSound(SoundUtils.FLIP_CARD, 0.498f, -1);
-        StartRoutine(playChestCard(cardText(cmd.cardID)));
+        showCard(false, cardText(cmd.cardID));
     }
 
     private CardNotice? luckNotice, chestNotice;
@@ -60,11 +60,22 @@ public partial class GorvaneScene
     public CardNotice? luckCardNotice => luckNotice ??= root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, true) : null;
     public CardNotice? chestCardNotice => chestNotice ??= root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, false) : null;
 
-    public IEnumerator playLuckCard(string text) => playCard(luckCardNotice, text, true);
+    /// <summary>The drawn card turns over on the board; without the board's card deck its text shows as a notice.</summary>
+    private void showCard(bool chance, string text)
+    {
+        if (motion != null)
+        {
+            if (chance) playLuckCard(text);
+            else playChestCard(text);
+        }
+        else StartRoutine(chance ? showLuckCardNotice(text) : showChestCardNotice(text));
+    }
 
-    public IEnumerator playChestCard(string text) => playCard(chestCardNotice, text, false);
+    public IEnumerator showLuckCardNotice(string text) => showCardNotice(luckCardNotice, text, true);
 
-    private IEnumerator playCard(CardNotice? notice, string text, bool chance)
+    public IEnumerator showChestCardNotice(string text) => showCardNotice(chestCardNotice, text, false);
+
+    private IEnumerator showCardNotice(CardNotice? notice, string text, bool chance)
     {
         // The card itself turns up from its deck on the board; the notice carries its text on the screen.
         motion?.playCard(chance, text);

@@ -115,6 +115,7 @@ public partial class GorvaneScene
         achievementsHolder = Utils.FindInactiveGameObject(view, "AchievementsPanel");
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
         wireSelectionControls();
+        wireTableControls();
     }
 
     /// <summary>The board of this game's layout with its named objects, pieces, cameras and panels.</summary>

@@ -49,7 +49,7 @@ public static class SpecialsGallery
             new GameObject("SpecialsSample").AddComponent<Driver>().sample = sample;
         });
 
-    private static void StartCard(GorvaneScene s) => s.StartRoutine(s.playLuckCard(
+    private static void StartCard(GorvaneScene s) => s.StartRoutine(s.showLuckCardNotice(
         Texts.inst.get("chance_gotopink3", GorvaneScene.cardPlaceholders("world", k => Texts.inst.get(k)))));
 
     // The own player owns a colour group at 2, 2 and 1 houses and a second group bare: the build lights those it may build on.

@@ -321,11 +321,9 @@ public class SelectionTests
         Texts.inst.loadLanguage("EN", Gorvane.Platform.Assets.Resources.LoadText);
         r.command("player_chance_card", new PlayerChanceCardCmd(1, "chance_gotopink3"));
         r.h.advance(0.5);
-        var notice = r.scene.luckCardNotice!;
-        Assert.True(notice.GameObject.ActiveSelf);
-        Assert.Contains(Texts.inst.get("yellow3"), notice.text.Value);
-        r.h.advance(CardNotice.SECONDS);
-        Assert.False(notice.GameObject.ActiveSelf);
+        // the chance card on the board turns over with the street's name in its text
+        var card = r.scene.boardView!.luckCard.Transform.Find(BoardMotion.CardTextPath)!.GameObject.GetComponent<TextMesh>()!;
+        Assert.Contains(Texts.inst.get("yellow3").Replace(" ", ""), card.Text.Replace("\n", "").Replace(" ", ""));
 
         r.scene.currentPlayerID = 2;
         r.command("player_chance_card", new PlayerChanceCardCmd(2, "chance_immunity"));

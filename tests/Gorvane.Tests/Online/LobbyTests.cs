@@ -63,6 +63,7 @@ public class LobbyTests : IDisposable
     public void A_drop_shows_reconnect_then_logs_in_again_as_reconnect_player()
     {
         var lobby = rig.lobby();
+        rig.lastSent("new player");
         rig.server.Drop();
         Assert.True(rig.pump(() => lobby.state == "reconnect"));
         Assert.True(rig.pump(() =>
