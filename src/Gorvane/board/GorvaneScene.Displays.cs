@@ -12,6 +12,12 @@ public partial class GorvaneScene
     /// <summary>Throws the dice onto the rolled faces (the third is the speed die).</summary>
     public void playDices(int dice1Val, int dice2Val, string diceID, int dice3Val)
         => motion?.playDices(dice1Val, dice2Val, diceID, dice3Val, isSpeedDice);
+
+    /// <summary>Draws the chance card: it turns up from its deck with its text.</summary>
+    public void playLuckCard(string text) => motion?.playCard(true, text);
+
+    /// <summary>Draws the community-chest card: it turns up from its deck with its text.</summary>
+    public void playChestCard(string text) => motion?.playCard(false, text);
 }
 
 public sealed partial class BoardMotion

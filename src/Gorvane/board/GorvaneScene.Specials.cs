@@ -77,8 +77,6 @@ public partial class GorvaneScene
 
     private IEnumerator showCardNotice(CardNotice? notice, string text, bool chance)
     {
-        // The card itself turns up from its deck on the board; the notice carries its text on the screen.
-        motion?.playCard(chance, text);
         if (notice == null) yield break;
         notice.text.BestFit = Texts.inst.lang is not ("ZH" or "JA");
         notice.text.Value = text;

@@ -85,7 +85,7 @@ public static class CardLook
         var face = BoardArt.Flat(c.Transform, "Face", PieceArt.CardWidth - 0.04f, PieceArt.CardHeight - 0.04f,
             new Material(chance ? "Chance card face" : "Chest card face", Color.White) { MainTexture = chance ? ChanceFace.Value : ChestFace.Value });
         face.Transform.LocalPosition = new Vector3(0, -0.022f, 0);
-        face.Transform.LocalEulerAngles = new Vector3(180, 0, 0);
+        face.Transform.LocalEulerAngles = new Vector3(180, 180, 0); // the title band on top once the card has turned
         var canvas = new GameObject("TextCanvas", movement.Transform);
         var text = new GameObject("Text", canvas.Transform);
         // On the face side (underneath until the card turns over), reading from the near side once turned.
