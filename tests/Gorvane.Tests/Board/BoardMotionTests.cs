@@ -795,3 +795,34 @@ public class PawnAnimatorTests
         }
     }
 }
+
+public class SideMarkTests
+{
+    [Theory]
+    [InlineData(25, true, -0.38f, 0.11f, 90f)]
+    [InlineData(47, false, 0f, 0.4f, 270f)]
+    [InlineData(20, true, -0.38f, 0.66f, 0f)]
+    [InlineData(10, false, -0.5f, 0.93f, 270f)]
+    [InlineData(35, true, -0.8f, 0.6f, 0f)]
+    [InlineData(3, false, -0.5f, 0.53f, 180f)]
+    [InlineData(63, true, 0f, 0f, 90f)]
+    public void Trap_and_bed_sit_by_the_sides_of_their_square(int square, bool isTrap, float dx, float dz, float yaw)
+    {
+        var cell = new Vector3(4, 1, 7);
+        var (p, angle) = BoardSides.trapBedPlace(cell, square, square >= 40, isTrap);
+        Assert.Equal(cell.X + dx, p.X, 3);
+        Assert.Equal(cell.Z + dz, p.Z, 3);
+        Assert.Equal(cell.Y, p.Y, 3);
+        Assert.Equal(yaw, angle);
+    }
+
+    [Theory]
+    [InlineData(10, "AB")]
+    [InlineData(20, "BC")]
+    [InlineData(30, "CD")]
+    [InlineData(47, "B")]
+    [InlineData(58, "C")]
+    [InlineData(63, "")]
+    public void Squares_lie_on_their_sides(int square, string sides)
+        => Assert.Equal(sides, string.Concat(BoardSides.of(square, square >= 40)));
+}
