@@ -399,26 +399,19 @@ public static class TablePanels
         ["laugh"] = "Laugh", ["hoho"] = "Ho ho", ["hihihi"] = "Giggle", ["cry"] = "Cry",
     };
 
+    /// <summary>The coins panel: the scene keeps "CoinsPanel" shown and shows or hides its card "YellowPanel".</summary>
     private static void coins(GameObject holder)
     {
         clear(holder);
+        // The frame stays shown; only its card's backdrop may dim and catch the pointer.
+        if (holder.GetComponent<Image>() is { } frameLook)
+        {
+            frameLook.RaycastTarget = false;
+            frameLook.Color = Color.Clear;
+        }
         holder.RectTransform!.Stretch();
-        var dim = GameUi.Backdrop(holder.Transform, "YellowPanel");
-        var size = new Vector2(520, 320);
-        var card = GameUi.Panel(dim.Transform, "Card", Role.Card, GameUi.Theme.CardCorner, outline: true);
-        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var t = card.Transform;
-        GameUi.Title(t, "TitleText", "COINS").Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(380, 50), new Vector2(0.5f, 0));
-        closeButton(t).OnClick.AddListener(() => dim.GameObject.SetActive(false));
-        var img = GameUi.Panel(t, "CoinsImage", Role.Paper);
-        img.Color = Color.White;
-        img.Sprite = TableArt.coin;
-        img.Rect.Place(new Vector2(0.5f, 0), new Vector2(-70, 96), new Vector2(64, 64), new Vector2(0.5f, 0));
-        label(t, "CoinsText", "", TextSize.Banner, Role.Accent, TextAnchor.MiddleLeft, true)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(60, 96), new Vector2(160, 64), new Vector2(0.5f, 0));
-        label(t, "HintText", "Win games and collect daily gifts to earn coins.", TextSize.Body, Role.MutedText)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(440, 70), new Vector2(0.5f, 0));
-        dim.GameObject.SetActive(false);
+        offline.CoinsPanel.dress(holder.Transform, hostTogglesCard: true);
+        holder.Transform.Find("YellowPanel")?.GameObject.SetActive(false);
         holder.SetActive(false);
     }
 
