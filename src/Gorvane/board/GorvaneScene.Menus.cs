@@ -156,6 +156,7 @@ public partial class GorvaneScene
         }
         setLabel(bindClick(m, "BugButton", onBugClick)?.GameObject, Texts.inst.get("REPORT BUG"));
         viewButton = bindClick(m, "ViewButton", onViewClick)?.GameObject;
+        if (viewButton != null) setText(viewButton, "Caption", Texts.inst.get("CAMERA VIEW"));
         dailyGiftsButton = bindClick(m, "DailyGiftsButton", onDailyGifts)?.GameObject;
         setLabel(dailyGiftsButton, Texts.inst.get("DAILY GIFT"));
         // Gifts belong to an online account: the button is there for a signed-in player at an online table.

@@ -147,9 +147,9 @@ public static class TablePanels
         var chat = frame(ui, "Chat");
         clear(chat);
         var bar = GameUi.Paint(chat, Role.Card, 28, outline: true);
-        bar.Rect.Place(new Vector2(0, 0), new Vector2(356, 14), new Vector2(370, 56), new Vector2(0, 0));
+        bar.Rect.Place(new Vector2(0, 0), new Vector2(356, 14), new Vector2(330, 56), new Vector2(0, 0));
         var input = GameUi.InputField(chat.Transform, "InputField", "Type a message...");
-        input.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(280, 42), new Vector2(0, 0.5f));
+        input.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(240, 42), new Vector2(0, 0.5f));
         input.CharacterLimit = 400;
         var send = GameUi.Button(chat.Transform, "SendImage", "SEND", Role.Primary, ButtonSize.Small, 64);
         send.Rect.Place(new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(66, 42), new Vector2(1, 0.5f));
@@ -212,6 +212,13 @@ public static class TablePanels
         column.Padding = new Padding(14, 12, 14, 12);
         menu.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         foreach (var (name, text, role) in OptionButtons) GameUi.Button(menu.Transform, name, text, role, ButtonSize.Small, w);
+        // The view button's label is the view's letter; a caption says what it switches.
+        var view = menu.Transform.Find("ViewButton")!;
+        var letter = view.Find("Text")!.GameObject.GetComponent<Text>()!;
+        letter.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(40, 36), new Vector2(1, 0.5f));
+        var caption = label(view, "Caption", "CAMERA VIEW", TextSize.Body, Role.Text, TextAnchor.MiddleLeft, true);
+        caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(w - 70, 36), new Vector2(0, 0.5f));
+        caption.RaycastTarget = false;
         menu.SetActive(false);
     }
 
