@@ -26,6 +26,8 @@ public static class Program
         board.TablePanelsGallery.Register();
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
+        board.BoardTurnsPreview.Register();
+        board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));

@@ -179,6 +179,14 @@ internal static class UiRenderer
             var w = src.Width * s; var h = src.Height * s;
             dest = new PRect(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
+        // A picture turned about its own axis (a wheel, a pointer) turns about its centre.
+        var turn = img.Transform.LocalEulerAngles.Z;
+        if (MathF.Abs(turn) > 0.001f)
+        {
+            var half = new Vector2(dest.Width / 2, dest.Height / 2);
+            Raylib.DrawTexturePro(tex.Value, Rec(src), new Rectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height), half, -turn, tint);
+            return;
+        }
         Raylib.DrawTexturePro(tex.Value, Rec(src), Rec(dest), Vector2.Zero, 0, tint);
     }
 

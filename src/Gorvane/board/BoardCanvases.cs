@@ -81,6 +81,7 @@ public static class BoardCanvases
             foreach (var path in parts) EnsurePath(panel.Transform, path);
             panel.SetActive(false);
         }
+        offline.CoinsPanel.dress(t.Find("CoinsPanel"));
         PlayerPanels.build(root);
     }
 

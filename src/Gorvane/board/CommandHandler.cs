@@ -131,7 +131,9 @@ public sealed partial class CommandHandler : ICommandSink
         }
         try
         {
+            var checks = achievementChecks(v, name, message);
             dispatch(v, name, message);
+            checks?.Invoke();
         }
         catch (Exception e)
         {

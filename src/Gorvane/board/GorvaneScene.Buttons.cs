@@ -39,7 +39,16 @@ public partial class GorvaneScene
 
     private bool turnControlsWired;
 
-    private GameObject? rootObject(string name) => root == null ? null : Utils.FindInactiveGameObject(root, name);
+    private readonly Dictionary<string, GameObject> rootObjects = new(StringComparer.Ordinal);
+
+    // The board's named objects live as long as the scene; each is looked up once.
+    private GameObject? rootObject(string name)
+    {
+        if (rootObjects.TryGetValue(name, out var go) && !go.IsDestroyed) return go;
+        go = root == null ? null : Utils.FindInactiveGameObject(root, name);
+        if (go != null) rootObjects[name] = go;
+        return go;
+    }
 
     private GameObject? uiObject(string path)
     {
@@ -47,30 +56,41 @@ public partial class GorvaneScene
         return ui?.Find(path)?.GameObject;
     }
 
-    /// <summary>Whether any object of that name (or path end) below the root is shown: the game dialogs may
+    /// <summary>Whether any object of that name (or path) below the root is shown: the game dialogs may
     /// have more than one frame of a name (the scene's and a dialog's own).</summary>
     public bool isShown(string nameOrPath)
     {
-        if (root == null) return false;
+        foreach (var go in framesNamed(nameOrPath))
+            if (!go.IsDestroyed && go.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private readonly Dictionary<string, List<GameObject>> framesByName = new(StringComparer.Ordinal);
+    private int framesSeenUnder = -1;
+
+    // Dialogs are built on first use, each under the root; the names are looked up again when the root gains one.
+    private List<GameObject> framesNamed(string nameOrPath)
+    {
+        if (root == null) return new List<GameObject>();
+        var under = root.Transform.ChildCount;
+        if (under != framesSeenUnder)
+        {
+            framesByName.Clear();
+            framesSeenUnder = under;
+        }
+        if (framesByName.TryGetValue(nameOrPath, out var list)) return list;
         var slash = nameOrPath.IndexOf('/');
         var name = slash < 0 ? nameOrPath : nameOrPath[..slash];
         var rest = slash < 0 ? null : nameOrPath[(slash + 1)..];
-        return anyShown(root.Transform, name, rest) || (GameObject.FindIncludingInactive("/" + nameOrPath)?.ActiveInHierarchy ?? false);
-    }
-
-    private static bool anyShown(Transform t, string name, string? rest)
-    {
-        if (!t.GameObject.ActiveSelf) return false;
-        foreach (var c in t.Children)
+        list = new List<GameObject>();
+        foreach (var t in root.GetComponentsInChildren<Transform>(true))
         {
-            if (c.Name == name && c.GameObject.ActiveSelf)
-            {
-                if (rest == null) return true;
-                if (c.Find(rest) is { } part && part.GameObject.ActiveInHierarchy) return true;
-            }
-            if (anyShown(c, name, rest)) return true;
+            if (t.Name != name) continue;
+            var found = rest == null ? t : t.Find(rest);
+            if (found != null) list.Add(found.GameObject);
         }
-        return false;
+        framesByName[nameOrPath] = list;
+        return list;
     }
 
     /// <summary>True while a blocking dialog is shown; with <paramref name="includeAll"/> the buy and auction dialogs count too.</summary>
@@ -153,6 +173,11 @@ public partial class GorvaneScene
         darkenEndTurnButton(false);
     }
 
+    // The trade dialog's end-turn, row and countdown needs.
+    partial void onSetEndButton(bool enabled, bool success) => setEndButton(enabled, success);
+    partial void onHideStrategyCards() => strategyCardsHolder?.SetActive(false);
+    partial void onClearTurnBar() => cancelFastPlay();
+
     private Color? endTurnColour;
 
     /// <summary>Greys the end-turn button while a land selection is open.</summary>
@@ -220,6 +245,8 @@ public partial class GorvaneScene
             immunity.Interactable = false;
             immunity.GameObject.SetActive(false);
         }
+        foreach (var bar in new[] { "ButtonsCanvas/", "ButtonsCanvas2D/" })
+            uiObject(bar + "TradeButton")?.GetComponent<Button>()?.OnClick.AddListener(onTradeClick);
         rightPanel = rootObject("PlayersCanvas");
         ChooseDiceView.build(this);
         strategyCardsHolder?.SetActive(false);

@@ -102,19 +102,6 @@ public partial class GorvaneScene
         }
     }
 
-    /// <summary>Shows the dice with their rolled faces up (the roll's tumble is the dice display's).</summary>
-    public void showDice(int dice1, int dice2, string diceID, int dice3)
-    {
-        var v = boardView;
-        if (v == null) return;
-        foreach (var (die, value) in new[] { (v.dice1, dice1), (v.dice2, dice2), (v.dice3, dice3) })
-        {
-            var shown = value is >= 1 and <= 6 && (die != v.dice3 || isSpeedDice);
-            die.SetActive(shown);
-            if (shown) die.Transform.EulerAngles = PieceArt.FaceUpEuler(value) + new Vector3(0, die.Transform.EulerAngles.Y, 0);
-        }
-    }
-
     /// <summary>The player's choice after the speed die: 1 the first die, 2 the second, 3 their sum.</summary>
     public void onPlayDice(int which)
     {
@@ -181,7 +168,7 @@ public partial class GorvaneScene
 /// </summary>
 public static class ChooseDiceView
 {
-    public static readonly Vector2 CardSize = new(560, 300);
+    public static readonly Vector2 CardSize = new(640, 250);
 
     public static void build(GorvaneScene scene)
     {
@@ -204,19 +191,20 @@ public static class ChooseDiceView
         title.Alignment = TextAnchor.MiddleCenter;
         GameObject.DestroyImmediate(look);
         title.Value = Texts.inst.get("CHOOSE DICE");
-        title.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(CardSize.X - 40, 44));
+        // The interface's y runs downwards: anchor y 0 is the card's top.
+        title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(CardSize.X - 40, 44), new Vector2(0.5f, 0));
 
-        choice(scene, panel, "Dice1", 1, new Vector2(-170, 20), 1);
-        choice(scene, panel, "Dice2", 2, new Vector2(-20, 20), 1);
-        choice(scene, panel, "DiceSum", 3, new Vector2(165, 20), 2);
+        choice(scene, panel, "Dice1", 1, new Vector2(-222, 18), 1);
+        choice(scene, panel, "Dice2", 2, new Vector2(-86, 18), 1);
+        choice(scene, panel, "DiceSum", 3, new Vector2(150, 18), 2);
 
         var bar = panel.Transform.Find("GreenBarImage")!.GameObject;
         var barImage = GameUi.Paint(bar, Role.Positive, 5);
-        barImage.Rect.AnchorMin = new Vector2(0, 0);
-        barImage.Rect.AnchorMax = new Vector2(1, 0);
-        barImage.Rect.Pivot = new Vector2(0, 0);
+        barImage.Rect.AnchorMin = new Vector2(0, 1);
+        barImage.Rect.AnchorMax = new Vector2(1, 1);
+        barImage.Rect.Pivot = new Vector2(0, 1);
         barImage.Rect.SizeDelta = new Vector2(-48, 10);
-        barImage.Rect.AnchoredPosition = new Vector2(24, 22);
+        barImage.Rect.AnchoredPosition = new Vector2(24, -24);
         bar.SetActive(false);
     }
 
@@ -224,22 +212,20 @@ public static class ChooseDiceView
     private static void choice(GorvaneScene scene, GameObject panel, string name, int which, Vector2 at, int dice)
     {
         var go = panel.Transform.Find(name)!.GameObject;
-        var w = dice * 104 + (dice - 1) * 12 + 24;
+        var w = dice * DieFace.Size + (dice - 1) * 28 + 24;
         var bg = GameUi.Paint(go, Role.CardInner, GameUi.Theme.InnerCorner, outline: true);
-        bg.Rect.Place(new Vector2(0.5f, 0.5f), at, new Vector2(w, 128));
+        bg.Rect.Place(new Vector2(0.5f, 0.5f), at, new Vector2(w, DieFace.Size + 24));
         var button = GameUi.MakeButton(bg);
         button.OnClick.AddListener(() => scene.onPlayDice(which));
         if (dice == 1) DieFace.build(go.Transform, "Image", Vector2.Zero);
         else
         {
-            DieFace.build(go.Transform, "Left", new Vector2(-58, 0));
-            DieFace.build(go.Transform, "Right", new Vector2(58, 0));
+            var half = (DieFace.Size + 28) / 2;
+            DieFace.build(go.Transform, "Left", new Vector2(-half, 0));
+            DieFace.build(go.Transform, "Right", new Vector2(half, 0));
         }
         var plus = which == 3 ? GameUi.Title(go.Transform, "Plus", "+", TextSize.Heading) : null;
         if (plus != null) plus.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 40));
-        var label = GameUi.Label(panel.Transform, name + "Label", which == 3 ? "=" : "", TextSize.Small, Role.MutedText);
-        label.Rect.Place(new Vector2(0.5f, 0.5f), at + new Vector2(0, -88), new Vector2(w, 24));
-        label.GameObject.SetActive(false);
     }
 
     /// <summary>Shows the dice of the choice: the second die only when the two differ.</summary>
@@ -278,7 +264,7 @@ public static class ChooseDiceView
 /// <summary>A die face drawn with pips; <see cref="value"/> tells which face it shows.</summary>
 public class DieFace : Behaviour
 {
-    public const float Size = 104;
+    public const float Size = 92;
     public int value { get; private set; }
 
     // Pip spots on a 3x3 grid (column, row), and which spots each face uses.

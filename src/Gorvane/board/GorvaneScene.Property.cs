@@ -15,7 +15,6 @@ public partial class GorvaneScene
     public const int LOW_MONEY = 100;
 
     public static readonly Color LowMoneyColour = Color.FromBytes(255, 0, 0, 255);
-    public static readonly Color BankruptTint = Color.FromBytes(255, 0, 0, 185);
 
     partial void onUpdateProperties(UpdatePropertiesCmd cmd)
     {
@@ -94,64 +93,10 @@ public partial class GorvaneScene
         if (rental && textAt(panel, "RentalsText") is { } r) r.Value = rents.ToString();
     }
 
-    /// <summary>The money change shown on the panel (the floating label is the money display's).</summary>
-    public void animateMoney(PlayerVO player, int difference)
-    {
-        if (!playerViews.ContainsKey(player.viewID))
-            Utils.trace("[ERROR] unable to find player " + player.viewID + " id:" + player.playerID + "num views:" + playerViews.Count);
-    }
-
-    /// <summary>The free-parking pot (shown by the money display).</summary>
-    public void setParkingMoney(int money)
-    {
-    }
-
-    /// <summary>Marks the player out: the panel turns red and the pawn leaves the board.</summary>
-    public void bankruptPlayer(PlayerVO player)
-    {
-        player.bancrpted = true;
-        if (playerViews.TryGetValue(player.viewID, out var panel))
-        {
-            panel.GetComponent<Image>()!.Tint = BankruptTint;
-            childAt(panel, "TimeBar")?.SetActive(false);
-        }
-        var pawn = boardView?.pawnOf(player.pawnID, player.colorID);
-        if (pawn == null)
-        {
-            Utils.trace("[ERROR] PLAYER PAWN NOT FOUND #2 key::" + (player.pawnID == "" ? player.colorID : player.pawnID));
-            return;
-        }
-        pawn.SetActive(false);
-    }
-
-    /// <summary>The owner's mark on a deed's square.</summary>
-    public void ownLand(int teamID, string pawnID, string colorID, CardVO card)
-    {
-    }
-
-    /// <summary>A bank deed's square carries no mark.</summary>
-    public void ownBankLand(CardVO card)
-    {
-    }
-
-    /// <summary>The mortgage mark of a square.</summary>
-    public void setMortage(int landID, bool isMortaged)
-    {
-    }
-
-    /// <summary>The buildings on a land: houses 1-4, or the hotel.</summary>
-    public void setHouses(int landID, int numHouses, bool hasHotel, float delaySeconds, string houseID)
-        => showHouses(landID, hasHotel ? 5 : numHouses, houseID);
-
-    /// <summary>Sets the house objects of a square at once (level 5 is the hotel); the rising houses are the board display's.</summary>
-    public void showHouses(int landID, int level, string houseID)
-    {
-    }
-
     partial void onPlayerOwnedLand(PlayerOwnedLandCmd cmd)
     {
         var owner = getPlayerByID(cmd.playerID);
-        if (owner != null) onShowLandBought(owner, cmd.landID, cmd.price);
+        if (owner != null) showLandBoughtPanel(owner, cmd.landID, cmd.price);
         var card = getPropertyCardByID("land" + cmd.landID, false, false);
         if (owner != null && card != null) ownLand(owner.teamID, owner.pawnID, owner.colorID, card);
         presenter.PlaySound(SoundUtils.CASH_IN);
@@ -161,21 +106,15 @@ public partial class GorvaneScene
         bidHistory = new List<BidItem>();
     }
 
-    /// <summary>The land-bought notice.</summary>
-    partial void onShowLandBought(PlayerVO owner, int landID, int price);
-
     partial void onPayRent(PayRentCmd cmd)
     {
         var winner = getPlayerByID(cmd.winnerID);
         var loser = getPlayerByID(cmd.loserID);
         var deed = propertyCards.FirstOrDefault(c => c.getLandID() == cmd.landID);
-        if (deed is not { isMortaged: true } && winner != null && loser != null) onShowRent(cmd.rent, loser, winner);
+        if (deed is not { isMortaged: true } && winner != null && loser != null) showRentPanel(cmd.rent, loser, winner);
         if (cmd.isOlympic) onClearOlympics();
         if (cmd.isLighting) onClearLighting();
     }
-
-    /// <summary>The rent scene between the two players.</summary>
-    partial void onShowRent(int rent, PlayerVO loser, PlayerVO winner);
 
     /// <summary>The rent used up the square's olympics multiplier.</summary>
     partial void onClearOlympics();
@@ -204,12 +143,9 @@ public partial class GorvaneScene
             Utils.trace("[ERROR] mortgage player not found: " + cmd.playerID);
             return;
         }
-        if (!isShown("AuctionPanel")) onShowMortgaged(owner, cmd.landID, cmd.mortaging);
+        if (!isShown("AuctionPanel")) showMortagePanel(owner, cmd.landID, cmd.mortaging);
         presenter.PlaySound(cmd.mortaging ? SoundUtils.MORTGAGE : SoundUtils.UNMORTGAGE);
     }
-
-    /// <summary>The mortgage notice.</summary>
-    partial void onShowMortgaged(PlayerVO owner, int landID, bool mortaging);
 
     partial void onPlayerBankrupcy(PlayerBankrupcyCmd cmd)
     {
@@ -235,13 +171,10 @@ public partial class GorvaneScene
 
     partial void onMortageResponse(MortageResponseCmd cmd)
     {
-        onRefreshSaleDialogs();
+        updateForSaleAndAuctionPanels();
         afterRaisingMoney();
         if (cmd.errorCode == 0) presenter.PlaySound(cmd.mortaging ? SoundUtils.MORTGAGE : SoundUtils.UNMORTGAGE);
     }
-
-    /// <summary>The buy and auction dialogs follow the money the mortgage raised.</summary>
-    partial void onRefreshSaleDialogs();
 
     // Money raised while the turn could not end: after a double the player rolls again, else the turn may end.
     private void afterRaisingMoney()

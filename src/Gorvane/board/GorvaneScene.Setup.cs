@@ -109,17 +109,17 @@ public partial class GorvaneScene
         playersInfoReceived = true;
     }
 
-    // The shown panels stand in one column at the right, PlayerA on top.
+    // The shown panels stand in one column at the right, PlayerA on top (the interface's y runs downwards).
     private void stackPanels(int height)
     {
         var h = height * PanelHeightScale;
         var gap = height >= 95 ? 8f : 4f;
-        var y = -120f;
+        var y = 100f;
         foreach (var id in PlayerPanels.ViewIds)
         {
             if (!playerViews.TryGetValue(id, out var panel) || !panel.ActiveSelf || panel.RectTransform is not { } rt) continue;
-            rt.Place(new Vector2(1, 1), new Vector2(-14, y), new Vector2(PlayerPanels.PanelSize.X, h), new Vector2(1, 1));
-            y -= h + gap;
+            rt.Place(new Vector2(1, 0), new Vector2(-14, y), new Vector2(PlayerPanels.PanelSize.X, h), new Vector2(1, 0));
+            y += h + gap;
         }
     }
 

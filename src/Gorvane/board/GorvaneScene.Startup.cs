@@ -114,6 +114,7 @@ public partial class GorvaneScene
         timeLimit = Utils.FindInactiveGameObject(view, "TimeLimit");
         achievementsHolder = Utils.FindInactiveGameObject(view, "AchievementsPanel");
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
+        wireSelectionControls();
         wireTableControls();
     }
 

@@ -36,6 +36,7 @@ public partial class GorvaneScene
                 childAt(other, "TimeBar")?.SetActive(false);
             }
             p.hasTurn = false;
+            if (playerViews.TryGetValue(p.viewID, out var idle)) markTurn(idle, false);
         }
         if (!player.bancrpted && playerViews.TryGetValue(player.viewID, out var panel))
         {
@@ -44,6 +45,7 @@ public partial class GorvaneScene
             timeImage?.SetActive(_model.mode == ModelLocator.MULTIPLAYER);
         }
         player.hasTurn = true;
+        if (playerViews.TryGetValue(player.viewID, out var current)) markTurn(current, true);
         buildCameraColors.Clear();
         boardView?.newTurn();
         if (_model.mode == ModelLocator.MULTIPLAYER)
@@ -55,6 +57,13 @@ public partial class GorvaneScene
         if (viewMode == "3d" && !firstTurn) boardView?.cameraAnimator?.gotoCenter(0.5f, 60);
         firstTurn = false;
         if (_model.player != null && player.playerID == _model.player.playerID) closeOptionsMenu();
+    }
+
+    // The current player's panel wears the gold outline and mark.
+    private static void markTurn(GameObject panel, bool on)
+    {
+        panel.GetComponent<Image>()!.OutlineColor = GameUi.Theme[on ? Role.Accent : Role.CardInner];
+        childAt(panel, "TurnMark")?.SetActive(on);
     }
 
     partial void onSetTimerTime(int seconds)

@@ -67,9 +67,9 @@ public partial class GorvaneScene
         {
             player.hasJailCard = cmd.hasJailCard;
             player.placeIndex = JAIL_SQUARE;
-            onShowJailPanel(player);
+            showJailPanel(player);
         }
-        else onRemovePanels();
+        else removePanels();
 
         if (myRoll)
         {
@@ -101,12 +101,6 @@ public partial class GorvaneScene
 
     /// <summary>A player in bed wakes at the turn.</summary>
     partial void onWakeFromBed(PlayerVO player);
-
-    /// <summary>The own turn in jail offers the ways out.</summary>
-    partial void onShowJailPanel(PlayerVO player);
-
-    /// <summary>Closes every game dialog.</summary>
-    partial void onRemovePanels();
 
     partial void onPlayOptions(PlayOptionsCmd cmd)
     {
@@ -153,13 +147,13 @@ public partial class GorvaneScene
         lastDice2Value = cmd.dice2Value;
         lastDice3Value = cmd.dice3Value;
         var player = getPlayerByID(cmd.playerID);
-        showDice(cmd.dice1Value, cmd.dice2Value, player?.diceID ?? "", cmd.dice3Value);
+        playDices(cmd.dice1Value, cmd.dice2Value, player?.diceID ?? "", cmd.dice3Value);
         presenter.PlaySound(SoundUtils.ROLLING_DICES);
         if (cmd.moveAlso)
         {
             if (player != null)
             {
-                movePawn(player, player.placeIndex, cmd.moveTo, false, false, 3);
+                StartPawnMovement(player, player.placeIndex, cmd.moveTo, false, false, 3);
                 player.placeIndex = cmd.moveTo;
             }
             else Utils.trace("[ERROR] player_rolled player is null plrID:" + cmd.playerID);
@@ -190,7 +184,7 @@ public partial class GorvaneScene
             Utils.trace("[ERROR] goto_land player " + cmd.playerID + " not exist");
             return;
         }
-        movePawn(p, p.placeIndex, cmd.landID, isBackwardToJail(p.placeIndex, cmd.landID), cmd.isJail, 0);
+        StartPawnMovement(p, p.placeIndex, cmd.landID, isBackwardToJail(p.placeIndex, cmd.landID), cmd.isJail, 0);
         var from = getPropertyCardByID("land" + p.placeIndex, false, false);
         var to = getPropertyCardByID("land" + cmd.landID, false, false);
         if (from is StationVO && to is StationVO) presenter.PlaySound(SoundUtils.SUBWAY);
@@ -208,7 +202,7 @@ public partial class GorvaneScene
             Utils.trace("[ERROR] goto_jail player " + cmd.playerID + " not exist");
             return;
         }
-        movePawn(p, p.placeIndex, cmd.landID, isBackwardToJail(p.placeIndex, cmd.landID), true, 0);
+        StartPawnMovement(p, p.placeIndex, cmd.landID, isBackwardToJail(p.placeIndex, cmd.landID), true, 0);
         p.placeIndex = cmd.landID;
     }
 
@@ -220,7 +214,7 @@ public partial class GorvaneScene
             Utils.trace("[ERROR] go_back player " + cmd.playerID + " not exist");
             return;
         }
-        movePawn(p, p.placeIndex, cmd.landID, true, false, 0);
+        StartPawnMovement(p, p.placeIndex, cmd.landID, true, false, 0);
         p.placeIndex = cmd.landID;
     }
 
@@ -229,22 +223,5 @@ public partial class GorvaneScene
         canFinish = true;
         finishSuccess = cmd.canEnd;
         setEndButton(true, cmd.canEnd);
-    }
-
-    /// <summary>
-    /// A pawn's move from one square to another. Until the pawn walk is on the board the pawn stands on the
-    /// new square at once.
-    /// </summary>
-    public void movePawn(PlayerVO player, int from, int to, bool isBackward, bool isJail, float delaySeconds)
-        => placePawn(player, to);
-
-    /// <summary>The jail cell drops over the jail square (someone is in jail).</summary>
-    public void playJailCellDown()
-    {
-    }
-
-    /// <summary>The jail cell rises (nobody is in jail).</summary>
-    public void playJailCellUp()
-    {
     }
 }

@@ -24,6 +24,8 @@ public interface IClientPresenter
     void hideModalPopup();
     void ShowTournamentOver(TourPlayerCmd[] allPlayers);
     void PlaySound(string soundID);
+    /// <summary>An effect at its own volume (0 to 1).</summary>
+    void PlaySound(string soundID, float volume) => PlaySound(soundID);
     /// <summary>Makes the button of the named scene object pressable again.</summary>
     void EnableButton(string objectName);
 }
@@ -110,6 +112,7 @@ public sealed class ScenePresenter : IClientPresenter
     }
 
     public void PlaySound(string soundID) => SoundUtils.instance.playSound(soundID, 0, -1);
+    public void PlaySound(string soundID, float volume) => SoundUtils.instance.playSound(soundID, 0, volume);
 
     public void EnableButton(string objectName)
     {

@@ -12,5 +12,7 @@ public static class OfflineScenes
         SceneManager.Register(BluetoothScene.SCENE_NAME, BluetoothScene.Build);
         SceneManager.Register(RulesScene.SCENE_NAME, RulesScene.Build);
         OfflineGallery.Register();
+        ProgressGallery.Register();
+        AchievementCard.registerTemplates();
     }
 }

@@ -262,7 +262,7 @@ public class TurnPlayTests
         t.seat(new[] { Me, 12, 13 });
         t.send("update_money", new UpdateMoneyCmd(new List<PlayerMoneyCmd> { new(13, -20, true, 0) }, 0));
         t.turn(Me);
-        Assert.Equal(GorvaneScene.BankruptTint, t.panel(13).GetComponent<Image>()!.Tint);
+        Assert.Equal(BoardMotion.BankruptPanelTint, t.panel(13).GetComponent<Image>()!.Tint);
         Assert.Equal(GorvaneScene.OtherTurnTint, t.panel(12).GetComponent<Image>()!.Tint);
         Assert.False(t.scene.boardView!.playerPawns["pink"].ActiveSelf);
     }
@@ -423,8 +423,10 @@ public class TurnPlayTests
         t.send("go_back", new GoBackCmd(12, 32, 3, 0));
         Assert.Equal(5, t.player(Me).placeIndex);
         Assert.Equal(32, t.player(12).placeIndex);
+        t.h.advance(20);
         var view = t.scene.boardView!;
-        Assert.Equal(view.pawnPosition(32, "green", ""), view.playerPawns["green"].Transform.Position);
+        var at = view.playerPawns["green"].Transform.Position;
+        Assert.True(System.Numerics.Vector3.Distance(view.pawnPosition(32, "green", ""), at) < 0.05f, at.ToString());
         Assert.True(GorvaneScene.isBackwardToJail(35, 10));
         Assert.False(GorvaneScene.isBackwardToJail(5, 10));
     }

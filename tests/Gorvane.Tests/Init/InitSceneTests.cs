@@ -131,7 +131,9 @@ public class InitSceneStartTests : IDisposable
         var answer = string.Join("|", Enumerable.Range(0, fields).Select(i => i == 9 ? "yes" : "f" + i));
         rig.web.Answer(PromoPath + ModelLocator.getAppVersion() + "/store/", 200, answer);
         var scene = rig.loadMenu();
-        var promo = GameObject.FindIncludingInactive("PromoPanel")!.Transform.Find("YellowPanel")!.GameObject.AddComponent<RecordingPromoPanel>();
+        var card = GameObject.FindIncludingInactive("PromoPanel")!.Transform.Find("YellowPanel")!.GameObject;
+        GameObject.DestroyImmediate(card.GetComponent<Gorvane.offline.PromoPanelMono>()!);
+        var promo = card.AddComponent<RecordingPromoPanel>();
         scene.showPromotion(answer);
         Assert.Equal(shown, promo.shown != null);
         if (shown) Assert.Equal(new[] { "f0", "f1", "f2", "f3", "f4", "f5", "f6", "f7", "f8", "True", "False" }, promo.shown);

@@ -63,6 +63,7 @@ public class MenuLayoutTests
     {
         using var rig = new InitRig(800, 600);
         InitScene.Register();
+        Gorvane.offline.ProgressGallery.Register();
         rig.host.LoadScene(Gallery.SceneName(entry));
         rig.host.Step(3);
         Assert.Empty(rig.host.Errors);

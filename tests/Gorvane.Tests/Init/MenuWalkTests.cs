@@ -55,7 +55,7 @@ public class MenuWalkTests : IDisposable
     [InlineData("PassNPlayButton", ComingSoon, "")]
     [InlineData("BluetoothButton", ComingSoon, "")]
     [InlineData("RulesButton", ComingSoon, "")]
-    [InlineData("AchievementsButton", ComingSoon, "")]
+    [InlineData("AchievementsButton", "MY ACHIEVEMENTS", "MyAchievementsPanel/CloseImage")]
     [InlineData("ShareButton", "Invite friends", "SharePanel/CloseImage")]
     [InlineData("GiftsButton", "Log in online every day to collect your daily gift of coins", "GiftsPanel/OkButton")]
     public void Every_menu_button_shows_something_and_it_goes_away_again(string button, string shown, string close)

@@ -122,7 +122,8 @@ public class CreateRoomTests : IDisposable
         rig.online.web.Route(Config.RELOAD_COINS_URL, 200, "0");
         var scene = open();
         scene.onTeamsTabClick(null!);
-        Assert.Equal("To activate TEAMS feature, you need to pay 60 coins. Are you sure?", OnlineRig.popupText);
+        Assert.Equal(Texts.inst.get("To activate TEAMS feature, you need to pay [amount] coins. Are you sure?",
+            new Dictionary<string, string> { ["amount"] = "60" }), OnlineRig.popupText);
         rig.online.pressPopup(0);
         if (!charged)
         {

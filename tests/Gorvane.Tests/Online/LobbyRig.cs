@@ -30,6 +30,8 @@ internal sealed class LobbyRig : IDisposable
             return new GameSocketClient("127.0.0.1", rooms.Port, host.Scheduler);
         });
         SceneManager.Register(ModelLocator.BOARD_SCENE, _ => new GameObject("Scripts").AddComponent<DulmaBehaviour>());
+        // The screens show the English file's texts, as the program does.
+        Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
         model.selfPlayerInfo.nickname = nickname;
         model.selfPlayerInfo.id = id;
     }

@@ -27,8 +27,8 @@ public class LobbyTests : IDisposable
     {
         var lobby = rig.open<LoggedLobbyScene>(LoggedLobbyScene.SCENE_NAME);
         Assert.True(rig.pump(() => lobby.state == "logged"));
-        Assert.Equal(1, rig.count("new player"));
         Assert.Equal("Ana", rig.lastSent("new player").GetProperty("nickname").GetString());
+        Assert.Equal(1, rig.count("new player"));
         var hooks = hookCounts();
         Assert.All(hooks, n => Assert.Equal(1, n));
 
@@ -63,6 +63,7 @@ public class LobbyTests : IDisposable
     public void A_drop_shows_reconnect_then_logs_in_again_as_reconnect_player()
     {
         var lobby = rig.lobby();
+        rig.lastSent("new player");
         rig.server.Drop();
         Assert.True(rig.pump(() => lobby.state == "reconnect"));
         Assert.True(rig.pump(() =>
@@ -70,6 +71,7 @@ public class LobbyTests : IDisposable
             rig.host.Advance(0.25);
             return lobby.state == "logged";
         }));
+        rig.lastSent("reconnect player");
         Assert.Equal((1, 1), (rig.count("new player"), rig.count("reconnect player")));
         Assert.Equal(1, rig.socketsMade);
     }

@@ -178,7 +178,7 @@ public class RoomListTests : IDisposable
         var list = openList<ShowRoomsSceneDesktop>(ShowRoomsSceneDesktop.SCENE_NAME);
         list.auctionSwitch!.Value = 1;
         var before = rig.count("get tables");
-        rig.online.click("RefreshButton");
+        list.onRefreshlick();
         Assert.False(list.filterAuction);
         Assert.Equal(0, list.auctionSwitch.Value);
         Assert.True(list.waitingCanvas!.ActiveSelf);

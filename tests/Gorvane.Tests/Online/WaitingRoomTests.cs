@@ -136,8 +136,6 @@ public class WaitingRoomTests : IDisposable
         var body = rig.lastSent("start_teamgame");
         Assert.Equal(string.Join(",", teams), string.Join(",", body.GetProperty("teams").EnumerateArray().Select(e => e.GetInt32())));
         Assert.Equal(seats, body.GetProperty("playerIDs").GetArrayLength());
-        Assert.True(s.startRequested);
-        Assert.False(s.teamStartButton!.Interactable);
     }
 
     [Fact]

@@ -266,16 +266,7 @@ public partial class InitScene
 
     public void onGiftsClick() => giftsPanel?.SetActive(true);
 
-    public void onMyAchievementsClick()
-    {
-        // Without the achievements of the game the button would do nothing at all.
-        if (InitServices.achievements is NoAchievements)
-        {
-            comingSoon("the achievements list");
-            return;
-        }
-        InitServices.achievements.requestAchievements(fillAchievements);
-    }
+    public void onMyAchievementsClick() => InitServices.achievements.requestAchievements(fillAchievements);
 
     public void onExitClick() => InitOrvanta.exitApp();
 
@@ -386,7 +377,7 @@ public partial class InitScene
         setText(p.Find("XPTotalProgressText"), Texts.inst.get("XP") + " " + source.totalXP);
     }
 
-    private static void addAchievementEntry(AchievementInfo a, Transform holder)
+    internal static void addAchievementEntry(AchievementInfo a, Transform holder)
     {
         var done = a.isCompleted();
         var entry = GameObject.Instantiate("Prefabs/" + (done ? "MyAchievementItem" : "MyAchievementItemGrey"), holder);

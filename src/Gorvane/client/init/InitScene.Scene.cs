@@ -32,7 +32,7 @@ public partial class InitScene
         GiftsPanel.Build(root);
         AchievementsPanel.Build(root);
         SharePanel.Build(root);
-        PromoFrame.Build(root);
+        Gorvane.offline.PromoPanel.Build(root);
         AgeRatingPanel.Build(root);
         AdsConsentPopup.Build(root);
         TutorialBubble.Build(root);
@@ -123,7 +123,6 @@ public partial class InitScene
             }
             shown(panel);
         });
-        Gallery.Add("PromoPanel", root => shown(PromoFrame.Build(root)));
         Gallery.Add("AgeRatingChinaPanel", root =>
         {
             var panel = AgeRatingPanel.Build(root);

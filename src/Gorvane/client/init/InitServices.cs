@@ -172,8 +172,8 @@ public interface IBoardCameras
     void setPostProcessing(bool on);
 }
 
-/// <summary>An achievement as the menu's panel shows it.</summary>
-public sealed record AchievementInfo(string id, int xp, int state, int completedState)
+/// <summary>An achievement as the menu's panel and the board's card show it (with the coins its completion granted).</summary>
+public sealed record AchievementInfo(string id, int xp, int state, int completedState, int coinsGive = 0)
 {
     public bool isCompleted() => state >= completedState;
 }
@@ -185,14 +185,6 @@ public interface IAchievementsSource
     int totalXP { get; }
     /// <summary>Reloads the progress, then calls the callback (when given) with every achievement in catalogue order.</summary>
     void requestAchievements(Action<IReadOnlyList<AchievementInfo>>? callback);
-}
-
-/// <summary>Until the achievements are part of the game: nothing completed, an empty list.</summary>
-public sealed class NoAchievements : IAchievementsSource
-{
-    public int numCompletedAchievements => 0;
-    public int totalXP => 0;
-    public void requestAchievements(Action<IReadOnlyList<AchievementInfo>>? callback) => callback?.Invoke(Array.Empty<AchievementInfo>());
 }
 
 /// <summary>The promotion panel of the first scene (its component implements this).</summary>
@@ -213,7 +205,14 @@ public static class InitServices
     public static IShareSheet shareSheet = new ClipboardShareSheet();
     public static IDeviceInfo device = new DesktopDeviceInfo();
     public static IDisplaySettings display = new HeadlessDisplay();
-    public static IAchievementsSource achievements = new NoAchievements();
+    private static IAchievementsSource? achievementsOverride;
+
+    /// <summary>The game's achievements, unless a test gives its own.</summary>
+    public static IAchievementsSource achievements
+    {
+        get => achievementsOverride ?? Gorvane.offline.AchievementsManager.getInstance();
+        set => achievementsOverride = value;
+    }
 
     /// <summary>Opens an outside link in the system browser; "" opens nothing.</summary>
     public static void openUrl(string url)
@@ -234,6 +233,6 @@ public static class InitServices
         shareSheet = new ClipboardShareSheet();
         device = new DesktopDeviceInfo();
         display = new HeadlessDisplay();
-        achievements = new NoAchievements();
+        achievementsOverride = null;
     }
 }

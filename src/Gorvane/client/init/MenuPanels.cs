@@ -94,13 +94,6 @@ public static class AchievementsPanel
     }
 }
 
-/// <summary>The frame of the promotion: its own panel brings the buttons, so the card has no close control.</summary>
-public static class PromoFrame
-{
-    public static GameObject Build(Transform root)
-        => GameUi.Dialog(root, "PromoPanel", new Vector2(700, 440), "", close: false, column: false).Container;
-}
-
 /// <summary>The age rating note of the store edition; its close button sits on the panel.</summary>
 public static class AgeRatingPanel
 {

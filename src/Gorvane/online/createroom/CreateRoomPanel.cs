@@ -26,6 +26,7 @@ public static class CreateRoomPanel
         OnlineLayout.place(create.Rect, 0, 632, new Vector2(360, GameUi.Theme.Height(ButtonSize.Medium)));
         foreach (var holder in new[] { "PawnsImagePanel", "BoardsImagePanel", "DicesImagePanel", "CoinsPanel" })
             GameUi.Node(root, holder).RectTransform!.Stretch();
+        Gorvane.offline.CoinsPanel.dress(root.Find("CoinsPanel"));
         OnlineLayout.popups().GameObject.SetActive(false);
         new GameObject("Scripts").AddComponent<CreateRoomScene>();
     }

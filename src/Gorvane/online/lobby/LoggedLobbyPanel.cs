@@ -27,7 +27,10 @@ public static class LoggedLobbyPanel
         buildMessage(canvas.Transform, "ConnectCanvas", "ConnectText", "Connecting to the game server...");
         buildMessage(canvas.Transform, "ReconnectCanvas", "ReconnectText", "Connection lost. Reconnecting...");
         buildSearch(canvas.Transform);
-        GameUi.Node(root, "CoinsPanel").RectTransform!.Stretch();
+        var coins = GameUi.Node(root, "CoinsPanel");
+        coins.RectTransform!.Stretch();
+        // The lobby keeps "CoinsPanel" shown and toggles its card.
+        Gorvane.offline.CoinsPanel.dress(coins.Transform, hostTogglesCard: true);
         OnlineLayout.waitingCover(root, "LoadingImage");
         OnlineLayout.popups().GameObject.SetActive(false);
         new GameObject("Scripts").AddComponent<LoggedLobbyScene>();
@@ -56,8 +59,11 @@ public static class LoggedLobbyPanel
     private static void buildMenu(Transform parent)
     {
         var menu = stateCard(parent, "ButtonsCanvas");
+        var heading = GameUi.Title(menu.Transform, "MenuTitle", Texts.inst.get("Play online").ToUpperInvariant(), TextSize.Heading);
+        heading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(600, 44), new Vector2(0.5f, 0));
         var column = GameUi.Node(menu.Transform, "MenuButtons");
         column.RectTransform!.Stretch(36);
+        column.RectTransform.OffsetMin = new Vector2(36, 80);
         GameUi.Column(column, TextAnchor.MiddleCenter, 16);
         GameUi.Button(column.Transform, "StartButton", "QUICK GAME", Role.Primary, ButtonSize.Large, 480);
         GameUi.Button(column.Transform, "ShowRoomsButton", "SHOW ROOMS", Role.Info, ButtonSize.Medium, 480);

@@ -21,7 +21,7 @@ public static class ShowRoomsPanel
 
     public static void buildPhone(Scene scene)
     {
-        var root = frame(130, 500);
+        var root = frame(150, 480);
         var filter = GameUi.Node(root, "FilterBar");
         OnlineLayout.place(filter.RectTransform!, 0, 100, new Vector2(ListWidth, 40));
         var toggle = RoomControls.switchRow(filter.Transform, "ProtectedRow", "RentImprovedToggle", "Show protected rooms");
@@ -206,7 +206,8 @@ public static class ShowRoomsPanel
         var strip = GameUi.Node(row, "Badges");
         strip.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 30), new Vector2(0, 0.5f));
         GameUi.Row(strip, TextAnchor.MiddleLeft, 6);
-        foreach (var (name, text, role, w) in items) RoomControls.badge(strip.Transform, name, text, role, w);
+        // Hidden until a layout shows the rule its room has.
+        foreach (var (name, text, role, w) in items) RoomControls.badge(strip.Transform, name, text, role, w).GameObject.SetActive(false);
         return strip.Transform;
     }
 
@@ -234,7 +235,9 @@ public static class ShowRoomsPanel
         {
             var b = RoomControls.badge(strip, name, "", name == "capitalWin" ? Role.Accent : Role.Warm, 80);
             b.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = GameUi.Theme[Role.Ink];
+            b.GameObject.SetActive(false);
         }
+        clock.GameObject.SetActive(false);
         joinButton(row);
     }
 

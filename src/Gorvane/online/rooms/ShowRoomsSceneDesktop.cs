@@ -174,6 +174,7 @@ public class ShowRoomsSceneDesktop : RoomListScene
         set(row, "PlayersText", t.numPlayers + "/" + t.maxPlayers);
         set(row, "BoardNum", Texts.inst.get(t.roomGameTypeID ?? ""));
         set(row, "MoneyText", convertMoney(t.startMoney));
+        mark(row, "ClockImage", true);
         set(row, "ClockImage/Text", convertTime(t.thinkTime));
         ruleMarks(row, t);
         mark(row, "AuctionModeImage", t.auctionMode);

@@ -1,0 +1,455 @@
+using Gorvane.client;
+using Gorvane.engine;
+using Gorvane.foundation;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Render;
+using Gorvane.Platform.Ui;
+using Gorvane.protocol;
+using Gorvane.screen;
+using Color = Gorvane.Platform.Core.Color;
+
+namespace Gorvane.board;
+
+/// <summary>
+/// Picking squares on the board: the board is dimmed, the offered squares lit, one mode flag says what a
+/// click on a square means and each accepted click sends one request. The action buttons open build, sell,
+/// mortgage, redeem and travel; the special squares and strategy cards open their own modes.
+/// </summary>
+public partial class GorvaneScene
+{
+    // hitEnabled, olympicsSelectionEnabled and lightingSelectionEnabled live with the turn, which ends them;
+    // strategyLandSelectionEnabled with the strategy cards.
+    public bool buildEnabled, sellEnabled, mortageEnabled, unmortageEnabled, travelEnabled, trapSelectionEnabled, bedSelectionEnabled;
+
+    public const string BUILD_PERMISSION_TEXT = "You must own all properties of same color in order to build houses or hotels";
+
+    /// <summary>Instruction texts and titles of the five button selections.</summary>
+    public static readonly IReadOnlyDictionary<string, (string text, string title)> selectionTexts = new Dictionary<string, (string, string)>
+    {
+        ["build"] = ("TO BUY A HOUSE OR HOTEL - CLICK ON FLASHING LAND", "BUILDING"),
+        ["sell"] = ("TO SELL A HOUSE OR HOTEL - CLICK ON FLASHING LAND", "SELLING"),
+        ["mortgage"] = ("TO MORTAGE CLICK ON A FLASHING LAND", "MORTGAGING"),
+        ["redeem"] = ("TO UNMORTAGE CLICK ON A RED LAND", "UNMORTGAGING"),
+        ["travel"] = ("SELECT ONE OF YOUR STATIONS TO TRAVEL TO", "TRAVEL"),
+    };
+
+    public GameObject? buildSellPanel => uiObject("BuildSellPanel");
+    public GameObject? mortgageRedeemPanel => uiObject("MortgageRedeemPanel");
+    public GameObject? travelPanel => uiObject("TravelPanel");
+    public GameObject? dismissButton => rootObject(isDeepBoard ? "DismissButtonDeep" : "DismissButton");
+
+    private SelectionCard? infoCardValue;
+
+    /// <summary>The selection instruction card (its text and title), over the board's top edge.</summary>
+    public SelectionCard? infoCard => infoCardValue ??= root?.Transform.Find("2DCanvas") is { } ui ? SelectionCard.build(ui.GameObject) : null;
+
+    public bool isDeepBoard => (boardView?.options.layout ?? _model.gameType) == RulesTables.DEEP_BOARD;
+
+    private bool selectionControlsWired;
+
+    /// <summary>The action buttons of both bars, the travel button and DONE open and close the selections.</summary>
+    private void wireSelectionControls()
+    {
+        if (selectionControlsWired || root == null) return;
+        selectionControlsWired = true;
+        foreach (var bar in new[] { "ButtonsCanvas/", "ButtonsCanvas2D/" })
+        {
+            var build = uiObject(bar + "BuildButton")?.GetComponent<Button>();
+            build?.OnClick.AddListener(() => onBuildClick(build));
+            uiObject(bar + "SellButton")?.GetComponent<Button>()?.OnClick.AddListener(onSellClick);
+            uiObject(bar + "MortgageButton")?.GetComponent<Button>()?.OnClick.AddListener(onMortgageClick);
+            uiObject(bar + "RedeemButton")?.GetComponent<Button>()?.OnClick.AddListener(onRedeemClick);
+        }
+        travelButton?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onTravelClick);
+        foreach (var name in new[] { "DismissButton", "DismissButtonDeep" })
+            rootObject(name)?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onDismissClick);
+    }
+
+    // ---- entries from the buttons ----
+
+    /// <summary>BUILD: the build selection when the turn allows it, else the reason why not.</summary>
+    public void onBuildClick(Button? target)
+    {
+        beforeButtonSelection();
+        if (hasActivePanels(true)) return;
+        cancelFastPlay();
+        if (strategyCards) strategyCardsHolder?.SetActive(false);
+        var me = _model.player;
+        if (me != null && currentPlayerID == me.playerID && canBuild)
+        {
+            if (tutorialMode && target != null && !target.Interactable) return;
+            showBuildOrSellPanel(true, buildOnLands);
+        }
+        else presenter.ShowPopup(Texts.inst.get(BUILD_PERMISSION_TEXT));
+        cameraRuleA();
+    }
+
+    public void onSellClick()
+    {
+        beforeButtonSelection();
+        cancelFastPlay();
+        if (strategyCards) strategyCardsHolder?.SetActive(false);
+        showBuildOrSellPanel(false, sellOnLands);
+        cameraRuleB();
+    }
+
+    public void onMortgageClick()
+    {
+        beforeButtonSelection();
+        cancelFastPlay();
+        if (strategyCards) strategyCardsHolder?.SetActive(false);
+        showMortageOrUnmortagePanel(true, mortageAvailableLands);
+        cameraRuleB();
+    }
+
+    public void onRedeemClick()
+    {
+        beforeButtonSelection();
+        cancelFastPlay();
+        if (strategyCards) strategyCardsHolder?.SetActive(false);
+        showMortageOrUnmortagePanel(false, unmortageAvailableLands);
+        cameraRuleA();
+    }
+
+    public void onTravelClick()
+    {
+        cancelFastPlay();
+        showTravelPanel(travelAvailableLands);
+        cameraRuleA();
+    }
+
+    private void beforeButtonSelection()
+    {
+        uiObject("TradeButtons")?.SetActive(false);
+        closeOptionsMenu();
+    }
+
+    // Build, redeem, travel: the board from above; a 4:3 screen has room only in the main view.
+    private void cameraRuleA()
+    {
+        if (viewMode != "3d") return;
+        if (AspectClass.screenShape(Screen.Width, Math.Max(1, Screen.Height)) == ScreenShape.R4x3)
+        {
+            viewMode = "main";
+            setCameraView();
+        }
+        else boardView?.cameraAnimator?.gotoTop(0.5f, 0);
+    }
+
+    // Sell, mortgage: the whole board in the main view.
+    private void cameraRuleB()
+    {
+        if (viewMode is not ("3d" or "free")) return;
+        viewMode = "main";
+        setCameraView();
+    }
+
+    // ---- showing ----
+
+    public void showBuildOrSellPanel(bool isBuild, string[] lands)
+        => showSelection(buildSellPanel, isBuild ? "build" : "sell", lands, forSaleHidesDismiss: true,
+            () => { if (isBuild) buildEnabled = true; else sellEnabled = true; });
+
+    public void showMortageOrUnmortagePanel(bool isMortgage, string[] properties)
+        => showSelection(mortgageRedeemPanel, isMortgage ? "mortgage" : "redeem", properties, forSaleHidesDismiss: false,
+            () => { if (isMortgage) mortageEnabled = true; else unmortageEnabled = true; });
+
+    public void showTravelPanel(string[] properties)
+    {
+        if (travelPanel is { ActiveSelf: true }) return;
+        travelButton?.SetActive(false);
+        showSelection(travelPanel, "travel", properties, forSaleHidesDismiss: false, () => travelEnabled = true);
+    }
+
+    private void showSelection(GameObject? panel, string kind, string[] lands, bool forSaleHidesDismiss, Action setFlag)
+    {
+        if (panel is { ActiveSelf: true }) return;
+        panel?.SetActive(true);
+        var dismiss = !forSaleHidesDismiss || !(isShown("ForSalePanel") || isShown("AuctionPanel"));
+        if (dismiss) dismissButton?.SetActive(true);
+        var (text, title) = selectionTexts[kind];
+        infoCard?.show(Texts.inst.get(title), Texts.inst.get(text));
+        disableLands();
+        clearSelectionFlags();
+        setFlag();
+        enableSomeLands(lands);
+        darkenEndTurnButton(true);
+    }
+
+    /// <summary>Every mode flag off: the modes exclude each other.</summary>
+    public void clearSelectionFlags()
+    {
+        buildEnabled = sellEnabled = mortageEnabled = unmortageEnabled = travelEnabled = false;
+        hitEnabled = olympicsSelectionEnabled = lightingSelectionEnabled = false;
+        trapSelectionEnabled = bedSelectionEnabled = strategyLandSelectionEnabled = false;
+    }
+
+    // ---- closing ----
+
+    public void onBuildSellCloseClick()
+    {
+        if (buildSellPanel is { ActiveSelf: true } panel)
+        {
+            panel.SetActive(false);
+            closeSelectionCommon();
+        }
+        darkenEndTurnButton(false);
+    }
+
+    public void onMortRedeemCloseClick()
+    {
+        if (mortgageRedeemPanel is not { ActiveSelf: true } panel) return;
+        panel.SetActive(false);
+        closeSelectionCommon();
+        darkenEndTurnButton(false);
+    }
+
+    public void onTravelCloseClick()
+    {
+        if (travelPanel is not { ActiveSelf: true } panel) return;
+        panel.SetActive(false);
+        closeSelectionCommon();
+        darkenEndTurnButton(false);
+    }
+
+    /// <summary>DONE: closes whichever button selection is open.</summary>
+    public void onDismissClick()
+    {
+        onMortRedeemCloseClick();
+        onBuildSellCloseClick();
+        onTravelCloseClick();
+        pressAndHideDismiss();
+        infoCard?.hide();
+    }
+
+    /// <summary>Closes every open button selection (the roll and the closing of all dialogs do).</summary>
+    public void closeButtonSelections()
+    {
+        if (buildSellPanel is { ActiveSelf: true }) onBuildSellCloseClick();
+        onMortRedeemCloseClick();
+        onTravelCloseClick();
+    }
+
+    partial void onCloseSelectionsForRoll() => closeButtonSelections();
+
+    partial void onRemoveOtherPanels() => closeButtonSelections();
+
+    private void closeSelectionCommon()
+    {
+        enableLands();
+        clearSelectionFlags();
+        infoCard?.hide();
+        pressAndHideDismiss();
+        hideCellFrame();
+    }
+
+    private void pressAndHideDismiss()
+    {
+        var d = dismissButton;
+        if (d == null) return;
+        if (d.ActiveInHierarchy && d.GetComponent<ButtonLogic>() is { } logic) logic.OnClick(() => d.SetActive(false));
+        else d.SetActive(false);
+    }
+
+    private void hideCellFrame() => boardView?.boardCanvas.Transform.Find("CellFrame")?.GameObject.SetActive(false);
+
+    // ---- square clicks ----
+
+    partial void onBoxClick(int boxID)
+    {
+        if (boxID < 0 || boxID >= (isDeepBoard ? 64 : 40)) return;
+        if (achievementsHolder != null && achievementsHolder.Transform.ChildCount > 0) return;
+        if (buildEnabled) buildOn(boxID);
+        else if (sellEnabled) sellOn(boxID);
+        else if (mortageEnabled) mortgageOn(boxID);
+        else if (unmortageEnabled) redeemOn(boxID);
+        else if (travelEnabled) travelOn(boxID);
+        else if (hitEnabled) hitOn(boxID);
+        else if (olympicsSelectionEnabled) olympicsOn(boxID);
+        else if (lightingSelectionEnabled) lightingOn(boxID);
+        else if (trapSelectionEnabled) trapBedOn(boxID, true);
+        else if (bedSelectionEnabled) trapBedOn(boxID, false);
+        else if (strategyLandSelectionEnabled) strategyOnLand(boxID, true);
+        else showLandInfoPanel(boxID);
+    }
+
+    private static bool offered(string[] lands, int landNum) => Array.IndexOf(lands, "land" + landNum) >= 0;
+
+    public void buildOn(int landNum)
+    {
+        if (!offered(buildOnLands, landNum)) return;
+        if (getPropertyCardByID("land" + landNum, false, false) is not LandVO land || !canBuildOn(land)) return;
+        sendGame(BuildRequestCmd.name, new BuildRequestCmd(landNum));
+    }
+
+    public void sellOn(int landNum)
+    {
+        if (!offered(sellOnLands, landNum)) return;
+        if (getPropertyCardByID("land" + landNum, false, false) is not LandVO land || !canSellOn(land)) return;
+        sendGame(SellRequestCmd.name, new SellRequestCmd(landNum));
+    }
+
+    public void mortgageOn(int landNum)
+    {
+        if (!offered(mortageAvailableLands, landNum)) return;
+        var card = getPropertyCardByID("land" + landNum, false, false);
+        if (card == null || card.isMortaged || hasBuildings(card)) return;
+        sendGame(MortageRequestCmd.name, new MortageRequestCmd(landNum, true));
+    }
+
+    /// <summary>What redeeming a mortgage costs: its value and a tenth more, not rounded.</summary>
+    public static double redeemCost(int mortgageValue) => mortgageValue * 0.1 + mortgageValue;
+
+    public void redeemOn(int landNum)
+    {
+        if (!offered(unmortageAvailableLands, landNum)) return;
+        var card = getPropertyCardByID("land" + landNum, false, false);
+        var me = _model.player;
+        if (card == null || !card.isMortaged || me == null || redeemCost(card.mortage) > me.money || hasBuildings(card)) return;
+        sendGame(MortageRequestCmd.name, new MortageRequestCmd(landNum, false));
+    }
+
+    public void travelOn(int landNum)
+    {
+        if (!offered(travelAvailableLands, landNum)) return;
+        var card = getPropertyCardByID("land" + landNum, false, false);
+        var me = _model.player;
+        if (card == null || card.isMortaged || me == null || card.ownerID != me.playerID) return;
+        sendGame(TravelRequestCmd.name, new TravelRequestCmd(landNum));
+        onTravelCloseClick();
+    }
+
+    private static bool hasBuildings(CardVO card) => card is LandVO { numHouses: > 0 } or LandVO { hasHotel: true };
+
+    /// <summary>Houses rise evenly in a group: no land of it may be built above one of the own lands that has fewer.</summary>
+    public bool canBuildOn(LandVO? land)
+    {
+        var me = _model.player;
+        if (land == null || land.hasHotel || me == null) return false;
+        foreach (var other in ownGroupLands(land, me.playerID))
+            if (other.numHouses < land.numHouses && !other.hasHotel) return false;
+        return true;
+    }
+
+    /// <summary>Houses go evenly too: none is sold while another own land of the group has a hotel or more houses.</summary>
+    public bool canSellOn(LandVO? land)
+    {
+        var me = _model.player;
+        if (land == null || (land.numHouses == 0 && !land.hasHotel) || me == null) return false;
+        foreach (var other in ownGroupLands(land, me.playerID))
+        {
+            if (other.hasHotel && !land.hasHotel) return false;
+            if (other.numHouses > land.numHouses && !land.hasHotel) return false;
+        }
+        return true;
+    }
+
+    private IEnumerable<LandVO> ownGroupLands(LandVO land, int ownerID)
+    {
+        foreach (var c in propertyCards)
+            if (c is LandVO l && !ReferenceEquals(l, land) && l.id != land.id && l.colorID == land.colorID && l.ownerID == ownerID)
+                yield return l;
+    }
+
+    public System.Collections.IEnumerator playSoundAfter(float delayMS, string soundID)
+    {
+        yield return new WaitForSeconds(delayMS / 1000f);
+        SoundUtils.instance.playSound(soundID, 0, -1);
+    }
+
+    // ---- board colouring ----
+
+    public static readonly Color DimTint = Color.FromBytes(80, 80, 80, 255);
+    public static readonly Color MortgagedDimTint = Color.FromBytes(110, 44, 44, 255);
+    /// <summary>A lit mortgaged square reads red ("click on a red land").</summary>
+    public static readonly Color MortgagedLitTint = Color.FromBytes(255, 120, 110, 255);
+
+    private readonly HashSet<int> disabledBoxes = new();
+
+    private GameObject[] selectionBoxes => boardView?.boxes ?? Array.Empty<GameObject>();
+
+    private bool isBoxMortgaged(int index) => getPropertyCardByID("land" + index, false, false)?.isMortaged == true;
+
+    private void tintBox(int index, Color c)
+    {
+        var boxes = selectionBoxes;
+        if (index < 0 || index >= boxes.Length) return;
+        if (boxes[index].GetComponent<MeshRenderer>() is { } r) r.Material.Color = c;
+    }
+
+    // A lit square as it is outside a selection: mortgaged ones keep their printed dimming.
+    private Color restingTint(int index)
+        => isBoxMortgaged(index) && boardView?.mortgageMaterial is { } m ? m.Color : Color.White;
+
+    public bool isBoxDisabled(int index) => disabledBoxes.Contains(index);
+
+    /// <summary>Dims the board and every square not dimmed yet.</summary>
+    public void disableLands()
+    {
+        if (boardView?.boardCenter.GetComponent<MeshRenderer>() is { } centre)
+            centre.Material.Color = boardView.options.layout == "HelloweenBoard" ? Color.White : DimTint;
+        for (var i = 0; i < selectionBoxes.Length; i++)
+        {
+            if (!disabledBoxes.Add(i)) continue;
+            tintBox(i, isBoxMortgaged(i) ? MortgagedDimTint : DimTint);
+        }
+        selectionPulse?.clear();
+    }
+
+    /// <summary>Lights the offered squares ("land" + index); they pulse until the selection ends.</summary>
+    public void enableSomeLands(string[] lands)
+    {
+        var pulse = selectionPulse;
+        for (var i = 0; i < selectionBoxes.Length; i++)
+        {
+            if (!offered(lands, i)) continue;
+            disabledBoxes.Remove(i);
+            var lit = isBoxMortgaged(i) ? MortgagedLitTint : Color.White;
+            tintBox(i, lit);
+            if (selectionBoxes[i].GetComponent<MeshRenderer>() is { } r) pulse?.add(r, lit);
+        }
+    }
+
+    /// <summary>Every square and the board lit again.</summary>
+    public void enableLands()
+    {
+        if (boardView?.boardCenter.GetComponent<MeshRenderer>() is { } centre) centre.Material.Color = Color.White;
+        selectionPulse?.clear();
+        foreach (var i in disabledBoxes.ToArray()) tintBox(i, restingTint(i));
+        // The lit squares of the selection go back to their resting look too.
+        for (var i = 0; i < selectionBoxes.Length; i++) tintBox(i, restingTint(i));
+        disabledBoxes.Clear();
+        Utils.writeConsole("enable lands", false);
+    }
+
+    partial void onDimAllLands() => disableLands();
+    partial void onLightSomeLands(string[] landIDs) => enableSomeLands(landIDs);
+    partial void onLightAllLands() => enableLands();
+
+    private SelectionPulse? selectionPulseValue;
+
+    private SelectionPulse? selectionPulse
+        => root == null ? null : selectionPulseValue ??= root.GetOrAddComponent<SelectionPulse>();
+}
+
+/// <summary>The lit squares of a selection breathe between their lit tint and a warm glow, so they read as "flashing".</summary>
+public sealed class SelectionPulse : Behaviour
+{
+    public const float Period = 1.1f;
+    private static readonly Color Glow = Color.FromBytes(255, 226, 140, 255);
+    private readonly List<(MeshRenderer renderer, Color lit)> lit = new();
+
+    public void add(MeshRenderer r, Color c) => lit.Add((r, c));
+
+    public void clear() => lit.Clear();
+
+    public int count => lit.Count;
+
+    protected override void Update()
+    {
+        if (lit.Count == 0) return;
+        var k = 0.5f - 0.5f * MathF.Cos(Time.GameTime * MathF.Tau / Period);
+        foreach (var (r, c) in lit)
+            if (!r.IsDestroyed) r.Material.Color = Color.Lerp(c, Glow, k * 0.55f);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Gorvane.client;
+using Gorvane.foundation;
+using Gorvane.Platform.Anim;
+using Gorvane.Platform.Assets;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Render;
+using Gorvane.Platform.Ui;
+using Gorvane.screen;
+using static Gorvane.board.art.PawnArt;
+
+namespace Gorvane.board.art;
+
+/// <summary>
+/// What the board needs to move: the pawns' states and touches, the jail cell with its dust, the parking sign,
+/// the olympics sign, the trap's jaws, the particle effects, the money labels and stack, and the debris of
+/// bankrupt pawns. <see cref="build"/> dresses the board content once it is made.
+/// </summary>
+public static class MotionArt
+{
+    public static void build(Transform root, string layout)
+    {
+        registerTemplates();
+        if (root.Find("Pieces") is { } pieces)
+            foreach (var pawn in pieces.Children)
+                PawnMotion.rig(pawn.GameObject, pawn.Name.StartsWith("default_", StringComparison.Ordinal) ? pawn.Name[8..] : pawn.Name);
+        if (root.Find("Jail/Root") is { } jail) JailCell(jail);
+        if (root.Find("Tabela") is { } tabela) Tabela(tabela, layout);
+        if (root.Find("OlympicsTabela") is { } olympics) Olympics(olympics);
+        Particles(root);
+        var deep = layout == engine.RulesTables.DEEP_BOARD;
+        foreach (var (name, chance, d) in new[] { ("LuckCardAnimation", true, false), ("ChestCardAnimation", false, false), ("LuckCardAnimationDeep", true, true), ("ChestCardAnimationDeep", false, true) })
+            if (root.Find(name) is { } card) CardLook.rig(card.GameObject, chance, d);
+        foreach (var n in new[] { "RollingDice1", "RollingDice2", "RollingDice3" })
+            if (root.Find(n) is { } die)
+            {
+                // The die's shadow lies on the board under it, not on its turning faces.
+                if (die.Find("Shadow") is { } s) s.GameObject.SetActive(false);
+            }
+        _ = deep;
+    }
+
+    private static bool _registered;
+
+    private static void registerTemplates()
+    {
+        if (_registered && Resources.HasTemplate(BoardMotion.MoneyPlusTemplate)) return;
+        _registered = true;
+        Resources.RegisterTemplate(BoardMotion.MoneyPlusTemplate, go => MoneyLabel(go, true));
+        Resources.RegisterTemplate(BoardMotion.MoneyMinusTemplate, go => MoneyLabel(go, false));
+        Resources.RegisterTemplate(BoardMotion.MoneyStackTemplate, MoneyStack);
+        // The trap with two jaws on hinges, replacing the plain ring.
+        Resources.RegisterTemplate("Prefabs/Trap", Trap);
+        foreach (var key in Catalogue.Concat(ColourKeys))
+        {
+            var k = key;
+            Resources.RegisterTemplate(BoardMotion.DebrisTemplate + k, go => Debris.build(go, k));
+        }
+    }
+
+    [SingletonReset]
+    internal static void resetForTest() => _registered = false;
+
+    // ---- money ----
+
+    private static void MoneyLabel(GameObject go, bool plus)
+    {
+        go.Name = plus ? "MoneyPlus" : "MoneyMinus";
+        var t = GameObject.CreateUi("Text", go.Transform).AddComponent<Text>();
+        t.Rect.Stretch(0);
+        t.FontSize = 30;
+        t.Bold = true;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.Color = plus ? Color.Hex("#5BE07A") : Color.Hex("#FF5A4E");
+        go.AddComponent<FadeMono>();
+    }
+
+    private static void MoneyStack(GameObject go)
+    {
+        go.Name = "Money";
+        // A thin bundle of notes: the flight scales it to its size (40 x 40 x thickness).
+        var notes = Part(go.Transform, "Notes", Shapes.RoundedBox("Notes", new Vector3(0.03f, 0.012f, 0.016f), 0.002f), Color.Hex("#6FBF73"), 0.3f);
+        notes.Material.MainTexture = Note.Value;
+        Part(go.Transform, "Band", Primitives.Get(PrimitiveType.Cube), BoardPalette.Gold, 0.7f, new Vector3(0, 0, 0), new Vector3(0.008f, 0.0125f, 0.017f));
+        var canvas = new GameObject("Canvas", go.Transform);
+        var text = new GameObject("Text", canvas.Transform);
+        text.Transform.LocalPosition = new Vector3(0, 0.0075f, 0);
+        text.Transform.LocalEulerAngles = new Vector3(90, 180, 0);
+        var tm = text.AddComponent<TextMesh>();
+        tm.CharacterSize = 0.008f;
+        tm.FontSize = 64;
+        tm.Color = BoardPalette.Ink;
+        go.AddComponent<MoneyAnimateMono>();
+    }
+
+    private static readonly Lazy<Texture> Note = new(() =>
+    {
+        var p = new Painter(128, 64).Fill(Color.Hex("#7CC77F"));
+        p.RoundRectOutline(5, 5, 118, 54, 6, 3, Color.Hex("#2F6B3A"));
+        p.Circle(64, 32, 16, Color.Hex("#A9DDA6"));
+        p.Ring(64, 32, 16, 2, Color.Hex("#2F6B3A"));
+        return p.ToTexture("Bank note");
+    });
+
+    // ---- jail, signs, trap ----
+
+    /// <summary>The jail cell: a barred cage over the jail square, waiting high above the board.</summary>
+    private static void JailCell(Transform root)
+    {
+        var iron = Color.Hex("#3A3F4A");
+        var size = BoardGeometry.CornerSize * 0.62f;
+        var h = 1.25f;
+        Part(root, "Roof", Shapes.RoundedBox("Cell roof", new Vector3(size + 0.12f, 0.1f, size + 0.12f), 0.03f), iron, 0.8f, new Vector3(0, h, 0));
+        Part(root, "Floor", Shapes.RoundedBox("Cell floor", new Vector3(size + 0.12f, 0.06f, size + 0.12f), 0.02f), iron, 0.8f, new Vector3(0, 0.03f, 0));
+        var n = 6;
+        for (var side = 0; side < 4; side++)
+            for (var i = 0; i <= n; i++)
+            {
+                var u = -size / 2 + i * size / n;
+                var at = side switch { 0 => new Vector3(u, h / 2, -size / 2), 1 => new Vector3(u, h / 2, size / 2), 2 => new Vector3(-size / 2, h / 2, u), _ => new Vector3(size / 2, h / 2, u) };
+                Part(root, "Bar", Primitives.Get(PrimitiveType.Cylinder), Color.Hex("#59606E"), 0.95f, at, new Vector3(0.06f, h, 0.06f));
+            }
+        Part(root, "Lock", Shapes.RoundedBox("Lock", new Vector3(0.22f, 0.28f, 0.08f), 0.03f), BoardPalette.Gold, 0.9f, new Vector3(0, h * 0.5f, size / 2 + 0.05f));
+        root.LocalPosition = root.LocalPosition with { Y = JailDownMono.UpHeight };
+        root.GameObject.AddComponent<JailDownMono>();
+    }
+
+    /// <summary>The parking-money sign: a gold-framed board on a post at the parking corner, swung out while the pot is empty.</summary>
+    private static void Tabela(Transform t, string layout)
+    {
+        var spot = BoardGeometry.Squares(layout)[20];
+        t.LocalPosition = BoardGeometry.WorldCenter + spot.Local(0.4f, 0.4f) + new Vector3(0, BoardArt.Surface, 0);
+        t.EulerAngles = new Vector3(0, spot.Yaw - 45 + 180, RotateTabelaMono.OutAngle);
+        Part(t, "Post", Primitives.Get(PrimitiveType.Cylinder), BoardPalette.Gold, 0.9f, new Vector3(0, 0.6f, 0), new Vector3(0.07f, 1.2f, 0.07f));
+        var board = Part(t, "Board", Shapes.RoundedBox("Sign", new Vector3(1.3f, 0.55f, 0.08f), 0.06f), BoardPalette.Frame, 0.6f, new Vector3(0, 1.35f, 0));
+        Part(board.Transform, "Rim", Shapes.RoundedBox("Sign rim", new Vector3(1.38f, 0.63f, 0.06f), 0.07f), BoardPalette.Gold, 0.9f, new Vector3(0, 0, 0.015f));
+        var text = new GameObject("Text", board.Transform);
+        text.Transform.LocalPosition = new Vector3(0, 0, -0.05f);
+        var tm = text.AddComponent<TextMesh>();
+        tm.CharacterSize = 0.36f;
+        tm.FontSize = 96;
+        tm.Color = BoardPalette.Gold;
+        t.GameObject.AddComponent<RotateTabelaMono>();
+    }
+
+    /// <summary>The olympics sign: five rings above a small podium.</summary>
+    private static void Olympics(Transform t)
+    {
+        var colours = new[] { "#1C7CD6", "#1A1A1A", "#E23A3A", "#F2C230", "#2FA84F" };
+        var model = new GameObject("Rings", t);
+        model.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+        for (var i = 0; i < 5; i++)
+        {
+            var x = (i % 3 - 1) * 0.34f + (i >= 3 ? 0.17f : 0);
+            var y = i >= 3 ? -0.16f : 0;
+            Part(model.Transform, "Ring" + i, Primitives.Get(PrimitiveType.Torus), Color.Hex(colours[i]), 0.8f, new Vector3(x, y, 0), new Vector3(0.32f, 0.32f, 0.16f), new Vector3(90, 0, 0));
+        }
+        Part(t, "Podium", Shapes.RoundedBox("Podium", new Vector3(0.6f, 0.2f, 0.6f), 0.04f), BoardPalette.Gold, 0.9f, new Vector3(0, 0.1f, 0));
+        Part(t, "Pole", Primitives.Get(PrimitiveType.Cylinder), Color.White, 0.6f, new Vector3(0, 0.45f, 0), new Vector3(0.05f, 0.5f, 0.05f));
+    }
+
+    private static void Trap(GameObject go)
+    {
+        go.Name = "Trap";
+        var steel = BoardPalette.Steel;
+        Part(go.Transform, "Plate", Shapes.RoundedBox("Trap plate", new Vector3(0.5f, 0.05f, 0.3f), 0.02f), Color.Hex("#5A4A3A"), 0.4f, new Vector3(0, 0.025f, 0));
+        foreach (var (name, side) in new[] { ("Hinge1", -1f), ("Hinge2", 1f) })
+        {
+            var hinge = new GameObject(name, go.Transform);
+            hinge.Transform.LocalPosition = new Vector3(0.0f, 0.05f, 0);
+            // Open, a jaw lies flat on its side of the plate; shut, it stands up against the other.
+            var jaw = new GameObject("Jaw", hinge.Transform);
+            jaw.Transform.LocalPosition = new Vector3(side * 0.28f, 0, 0);
+            Part(jaw.Transform, "Bow", Primitives.Get(PrimitiveType.Torus), steel, 0.95f, Vector3.Zero, new Vector3(0.55f, 0.3f, 0.6f), new Vector3(0, 0, 0));
+            for (var i = 0; i < 5; i++)
+                Part(jaw.Transform, "Tooth", Primitives.Get(PrimitiveType.Cone), steel, 0.95f,
+                    new Vector3(side * 0.0f, 0.06f, -0.2f + i * 0.1f), new Vector3(0.06f, 0.12f, 0.06f));
+        }
+        go.AddComponent<TrapMono>();
+    }
+
+    // ---- particles ----
+
+    private static void Particles(Transform root)
+    {
+        if (root.Find("JailDustParticles") is { } dust)
+        {
+            // The dust burst: the restart plays the systems of the dust object's children.
+            dust.LocalPosition = root.Find("Jail")?.LocalPosition ?? dust.LocalPosition;
+            foreach (var (name, colour, speed, size) in new[] { ("Puff", "#C9BBA4", 2.2f, 0.5f), ("Grit", "#8A7A64", 3.5f, 0.12f) })
+            {
+                var go = new GameObject(name, dust);
+                var ps = go.AddComponent<ParticleSystem>();
+                ps.Loop = false; ps.PlayOnAwake = false; ps.EmissionRate = 0; ps.Burst = name == "Puff" ? 40 : 60;
+                ps.Duration = 0.2f; ps.StartLifetime = 1.3f; ps.StartSpeed = speed; ps.StartSize = size;
+                ps.StartColor = Color.Hex(colour) with { A = 0.85f }; ps.EndColor = Color.Hex(colour) with { A = 0 };
+                ps.Shape = ParticleShape.Cone; ps.ShapeAngle = 80; ps.ShapeRadius = 1.2f; ps.Gravity = new Vector3(0, -1.5f, 0);
+            }
+            if (dust.GameObject.GetComponent<ParticleSystem>() is { } own) own.Enabled = false;
+        }
+        if (root.Find("CashParticleSystem")?.GameObject.GetComponent<ParticleSystem>() is { } cash)
+        {
+            cash.Loop = false; cash.PlayOnAwake = false; cash.EmissionRate = 0; cash.Burst = 30; cash.Duration = 0.3f;
+            cash.StartLifetime = 1.1f; cash.StartSpeed = 3.2f; cash.StartSize = 0.14f; cash.Gravity = new Vector3(0, -7, 0);
+            cash.StartColor = BoardPalette.Gold; cash.EndColor = BoardPalette.Gold with { A = 0 };
+            cash.Shape = ParticleShape.Cone; cash.ShapeAngle = 35;
+        }
+        if (root.Find("TornadoParticle")?.GameObject.GetComponent<ParticleSystem>() is { } tornado)
+        {
+            tornado.Loop = false; tornado.PlayOnAwake = false; tornado.Duration = 2.5f; tornado.EmissionRate = 90;
+            tornado.StartLifetime = 1.6f; tornado.StartSpeed = 2.8f; tornado.StartSize = 0.35f; tornado.MaxParticles = 400;
+            tornado.StartColor = Color.Hex("#B8C2CC") with { A = 0.8f }; tornado.EndColor = Color.Hex("#6E7A86") with { A = 0 };
+            tornado.Shape = ParticleShape.Cone; tornado.ShapeAngle = 12; tornado.ShapeRadius = 0.25f; tornado.Gravity = new Vector3(0, 0.8f, 0);
+        }
+    }
+}
