@@ -116,9 +116,9 @@ public partial class GorvaneScene
         settingsPanel = ui("SettingsPanel");
         bugPanel = ui("BugReportPanel");
         castPanel = ui("CastPanel");
+        // The coins panel's container is a dimmed backdrop: it stays hidden with its card until the panel opens.
         coinsPanelCanvas = ui("CoinsPanel/YellowPanel");
-        ui("CoinsPanel")?.SetActive(true);
-        coinsPanelCanvas?.SetActive(false);
+        ui("CoinsPanel")?.SetActive(false);
         infoMenu = ui("InfoMenu");
         setText(infoMenu!, "TitleText", Texts.inst.get("GAME SETTINGS"));
         friendRequestMenu = ui("FriendRequest");
@@ -344,9 +344,12 @@ public partial class GorvaneScene
     public void showCoinsPanel()
     {
         if (isRefusedGuest && Config.OS == "android") return;
-        if (coinsPanelCanvas == null) return;
-        setText(coinsPanelCanvas, "Card/CoinsText", _model.numCoins.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        coinsPanelCanvas.SetActive(true);
+        if (coinsPanelCanvas?.GetComponent<offline.CoinsMenuMono>() is { } coins) coins.show();
+        else if (coinsPanelCanvas != null)
+        {
+            coinsPanelCanvas.Transform.Parent?.GameObject.SetActive(true);
+            coinsPanelCanvas.SetActive(true);
+        }
     }
 
     /// <summary>Sharing the results is not offered.</summary>

@@ -58,7 +58,6 @@ public static class TablePanels
         gameOver(frame(cover, "GameOverPanel"));
         strategyNotice(frame(cover, "StrategyPanel"));
         extras(frame(cover, "ExtrasImagePanel"));
-        coins(frame(cover, "CoinsPanel"));
         settings(frame(cover, "SettingsPanel"));
         replace(cover, "BugReportPanel", BugReportPanelMono.Build);
         cast(frame(cover, "CastPanel"));
@@ -406,29 +405,6 @@ public static class TablePanels
         ["laugh"] = "Laugh", ["hoho"] = "Ho ho", ["hihihi"] = "Giggle", ["cry"] = "Cry",
     };
 
-    private static void coins(GameObject holder)
-    {
-        clear(holder);
-        holder.RectTransform!.Stretch();
-        var dim = GameUi.Backdrop(holder.Transform, "YellowPanel");
-        var size = new Vector2(520, 320);
-        var card = GameUi.Panel(dim.Transform, "Card", Role.Card, GameUi.Theme.CardCorner, outline: true);
-        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var t = card.Transform;
-        GameUi.Title(t, "TitleText", "COINS").Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(380, 50), new Vector2(0.5f, 0));
-        closeButton(t).OnClick.AddListener(() => dim.GameObject.SetActive(false));
-        var img = GameUi.Panel(t, "CoinsImage", Role.Paper);
-        img.Color = Color.White;
-        img.Sprite = TableArt.coin;
-        img.Rect.Place(new Vector2(0.5f, 0), new Vector2(-70, 96), new Vector2(64, 64), new Vector2(0.5f, 0));
-        label(t, "CoinsText", "", TextSize.Banner, Role.Accent, TextAnchor.MiddleLeft, true)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(60, 96), new Vector2(160, 64), new Vector2(0.5f, 0));
-        label(t, "HintText", "Win games and collect daily gifts to earn coins.", TextSize.Body, Role.MutedText)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(440, 70), new Vector2(0.5f, 0));
-        dim.GameObject.SetActive(false);
-        holder.SetActive(false);
-    }
-
     private static void settings(GameObject holder)
     {
         var card = modalCard(holder, new Vector2(560, 380), "YellowPanel");
@@ -467,12 +443,12 @@ public static class TablePanels
         var size = new Vector2(460, 250);
         var card = GameUi.Paint(menu, Role.Card, GameUi.Theme.CardCorner, outline: true);
         card.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 160), size, new Vector2(0.5f, 0));
-        var back = GameUi.Panel(menu.Transform, "AvatarBack", Role.CardInner, 40, outline: true);
-        back.Rect.Place(Vector2.Zero, new Vector2(24, 28), new Vector2(84, 84));
-        var avatar = GameObject.CreateUi("Avatar", back.Transform).AddComponent<LoadImage>();
+        var ring = GameUi.Panel(menu.Transform, "AvatarRing", Role.CardInner, 42, outline: true);
+        ring.Rect.Place(Vector2.Zero, new Vector2(24, 28), new Vector2(84, 84));
+        var avatar = GameObject.CreateUi("Avatar", menu.Transform).AddComponent<LoadImage>();
         avatar.Sprite = TableArt.defaultAvatar;
         avatar.CornerRadius = 38;
-        avatar.Rect.Stretch(3);
+        avatar.Rect.Place(Vector2.Zero, new Vector2(27, 31), new Vector2(78, 78));
         var text = label(menu.Transform, "Text", "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft, true);
         text.Rect.Place(Vector2.Zero, new Vector2(124, 20), new Vector2(size.X - 144, 104));
         button(menu.Transform, "Yes", "YES", Role.Positive, new Vector2(0, 1), new Vector2(40, -24), 170);
