@@ -146,7 +146,8 @@ public static class TablePanels
         var chat = frame(ui, "Chat");
         clear(chat);
         var bar = GameUi.Paint(chat, Role.Card, 28, outline: true);
-        bar.Rect.Place(new Vector2(0, 0), new Vector2(356, 14), new Vector2(330, 56), new Vector2(0, 0));
+        // Under the round buttons, clear of the balloons that open left of the players' panels in narrow windows.
+        bar.Rect.Place(new Vector2(0, 0), new Vector2(20, 102), new Vector2(330, 56), new Vector2(0, 0));
         var input = GameUi.InputField(chat.Transform, "InputField", "Type a message...");
         input.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(240, 42), new Vector2(0, 0.5f));
         input.CharacterLimit = 400;
@@ -158,7 +159,7 @@ public static class TablePanels
     private static void chatWindow(GameObject panel)
     {
         clear(panel);
-        panel.RectTransform!.Place(new Vector2(0, 0), new Vector2(20, 100), new Vector2(470, 460), new Vector2(0, 0));
+        panel.RectTransform!.Place(new Vector2(0, 0), new Vector2(20, 170), new Vector2(470, 390), new Vector2(0, 0));
         var card = GameUi.Panel(panel.Transform, "YellowPanel", Role.Card, GameUi.Theme.CardCorner, outline: true);
         card.Rect.Stretch();
         var title = GameUi.Title(card.Transform, "TitleText", "CHAT");
