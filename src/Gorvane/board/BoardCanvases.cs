@@ -81,7 +81,6 @@ public static class BoardCanvases
             foreach (var path in parts) EnsurePath(panel.Transform, path);
             panel.SetActive(false);
         }
-        offline.CoinsPanel.dress(t.Find("CoinsPanel"));
         PlayerPanels.build(root);
     }
 

@@ -17,10 +17,12 @@ public sealed partial class CommandHandler
         List<CardVO> cards() => v.propertyCards.Count > 0 || v.boardView == null ? v.propertyCards : v.boardView.propertyCards;
         switch (name)
         {
-            case "players_info" when message is PlayersInfoCmd info:
+            // Only the first players list of a board starts a game: a later one (a reconnect) is the same game.
+            case "players_info" when message is PlayersInfoCmd info && !v.playersInfoReceived:
                 {
                     var count = info.playersInfo?.Count ?? 0;
-                    return () => a.gameStarted(_model.mode, count);
+                    var resumed = Scenes.getParam("restoreGame") != "";
+                    return () => a.gameStarted(_model.mode, count, resumed);
                 }
             case "player_owned_land" when message is PlayerOwnedLandCmd owned:
                 return () =>

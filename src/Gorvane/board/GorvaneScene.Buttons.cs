@@ -11,8 +11,11 @@ namespace Gorvane.board;
 /// The action buttons from what the authority last allowed and what the screen shows, the end-turn and
 /// bankruptcy buttons, and the camera view's button canvas.
 /// </summary>
-public partial class GorvaneScene
+public partial class GorvaneScene : IBoardSceneState
 {
+    string IBoardSceneState.viewMode => viewMode;
+    CameraAnimator? IBoardSceneState.boardCameraAnimator => boardView?.cameraAnimator;
+
     public bool canBuild, canSell, canMortage, canUnmortage, canTravel;
     public string[] buildOnLands = Array.Empty<string>(), sellOnLands = Array.Empty<string>(),
         mortageAvailableLands = Array.Empty<string>(), unmortageAvailableLands = Array.Empty<string>(),

@@ -58,6 +58,8 @@ public partial class GorvaneScene
         d.useCardButton.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Texts.inst.get("USE CARD");
         setText(d.jailPanel, "Panel/TitleText", Texts.inst.get("YOU ARE IN JAIL"));
         setText(d.passToPlayerPanel, "Panel/TitleText", Texts.inst.get("PASS"));
+        dialogsValue = d;
+        wireTradeButtons();
         return d;
     }
 
@@ -218,23 +220,11 @@ public partial class GorvaneScene
         StartRoutine(HidePanelAfter(2.3f, p));
     }
 
-    /// <summary>The dialogs of this board that keep a square click from opening the land information.</summary>
-    private bool gameDialogShown
-    {
-        get
-        {
-            var d = dialogs;
-            return d.forSalePanel.ActiveSelf || d.auctionPanel.ActiveSelf || d.tradePanel.GameObject.ActiveSelf
-                   || d.jailPanel.ActiveSelf || d.passToPlayerPanel.ActiveSelf || d.landInfoPanel.ActiveSelf;
-        }
-    }
-
     public void showLandInfoPanel(int landID)
     {
         if (dialogs.tradeButtons.ActiveSelf && landID is >= 9 and <= 17) return;
         if (landID == 14 && _model.gameType == "HelloweenBoard") return;
-        if (gameDialogShown) return;
-        if (GameObject.Find("RussianRoulettePanel") != null || GameObject.Find("WheelOfFortunePanel") != null) return;
+        if (hasActivePanels(true) || isShown("RussianRoulettePanel") || isShown("WheelOfFortunePanel")) return;
         if (getPropertyCardByID("land" + landID, false, false) == null) return;
         landInfoPanel.SetActive(true);
         showCard(landInfoPanel, landID);
@@ -281,11 +271,19 @@ public partial class GorvaneScene
             boardPawnOf(loser)?.playMood("Sad", 0, true);
             boardPawnOf(winner)?.playMood("Happy", 0, true);
         }
-        if (viewMode == "3d") onRentCameraTop();
+        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
     }
 
     private IPawnMood? boardPawnOf(PlayerVO p)
-        => playerPawns.TryGetValue(pawnKey(p), out var pawn) ? pawn.GetComponents<Behaviour>().OfType<IPawnMood>().FirstOrDefault() : null;
+        => boardPawn(p)?.GetComponents<Behaviour>().OfType<IPawnMood>().FirstOrDefault();
+
+    /// <summary>The player's pawn on the board: the scene's own table of pawns, else the board view's.</summary>
+    private GameObject? boardPawn(PlayerVO p)
+    {
+        var key = pawnKey(p);
+        if (playerPawns.TryGetValue(key, out var pawn)) return pawn;
+        return boardView != null && boardView.playerPawns.TryGetValue(key, out pawn) ? pawn : null;
+    }
 
     private static string pawnKey(PlayerVO p) => string.IsNullOrEmpty(p.pawnID) ? p.colorID : p.pawnID;
 
@@ -293,11 +291,12 @@ public partial class GorvaneScene
     {
         var path = "Prefabs/Pawns/animated/" + (string.IsNullOrEmpty(p.pawnID) ? "default_" + p.colorID : p.pawnID);
         var template = Resources.LoadTemplate(path);
-        if (template == null) return;
-        var model = template.Instantiate(place);
+        var onBoard = boardPawn(p);
+        // Without an animated model a still one of the player's pawn rises.
+        var model = template != null ? template.Instantiate(place) : art.PawnArt.Build(place, "RentPawn", pawnKey(p), Vector3.Zero);
         var z = !string.IsNullOrEmpty(p.pawnID) && pawnOffsets.TryGetValue(p.pawnID, out var off) ? off.Z : 0;
         model.Transform.LocalPosition = new Vector3(0, -3, z);
-        if (playerPawns.TryGetValue(pawnKey(p), out var onBoard)) model.Transform.LocalRotation = onBoard.Transform.LocalRotation;
+        if (onBoard != null) model.Transform.LocalRotation = onBoard.Transform.LocalRotation;
         if (mood != null) model.GetComponents<Behaviour>().OfType<IPawnMood>().FirstOrDefault()?.playMood(mood, 1, false);
         var (x, y) = rentRise(p.pawnID);
         var ease = new TweenOptions { Time = 0.5f, Ease = EaseType.EaseOutBounce, Local = true };
@@ -310,7 +309,4 @@ public partial class GorvaneScene
 
     /// <summary>The coin burst over the paying pawn after a large rent.</summary>
     partial void onRentBurst(PlayerVO loser);
-
-    /// <summary>In the "3d" view the board camera goes to the top view in 0.5 s.</summary>
-    partial void onRentCameraTop();
 }

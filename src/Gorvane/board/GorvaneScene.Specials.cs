@@ -336,11 +336,31 @@ public partial class GorvaneScene
     {
         get
         {
-            if (wheelValue != null || root?.Transform.Find("2DCanvas") is not { } ui) return wheelValue;
-            wheelValue = WheelOfFortunePanel.build(ui, ui.Find(WheelOfFortunePanel.HOLDER)?.GameObject);
+            if (wheelValue != null || miniGamesCanvas is not { } ui) return wheelValue;
+            wheelValue = WheelOfFortunePanel.build(ui, takeHolder(ui, WheelOfFortunePanel.HOLDER));
             wheelValue.spinRequest = onWheelSpin;
             return wheelValue;
         }
+    }
+
+    /// <summary>The mini-games' own canvas, over the players' panels and the dialogs (a turn waits on them).</summary>
+    private Transform? miniGamesCanvas
+    {
+        get
+        {
+            if (root == null) return null;
+            return root.Transform.Find(MINI_GAMES_CANVAS) ?? BoardCanvases.Canvas(root.Transform, MINI_GAMES_CANVAS, 30).Transform;
+        }
+    }
+
+    public const string MINI_GAMES_CANVAS = "MiniGamesCanvas";
+
+    // The interface's named frame of a mini-game moves onto the mini-games' canvas.
+    private GameObject? takeHolder(Transform canvas, string name)
+    {
+        var holder = root?.Transform.Find("2DCanvas/" + name)?.GameObject;
+        holder?.Transform.SetParent(canvas, false);
+        return holder;
     }
 
     public GameObject? wheelOfFortunePanel => wheelOfFortuneController?.Transform.Parent?.Parent?.GameObject;
@@ -349,8 +369,8 @@ public partial class GorvaneScene
     {
         get
         {
-            if (revolverValue != null || root?.Transform.Find("2DCanvas") is not { } ui) return revolverValue;
-            revolverValue = RussianRoulettePanel.build(ui, ui.Find(RussianRoulettePanel.HOLDER)?.GameObject);
+            if (revolverValue != null || miniGamesCanvas is not { } ui) return revolverValue;
+            revolverValue = RussianRoulettePanel.build(ui, takeHolder(ui, RussianRoulettePanel.HOLDER));
             revolverValue.onAction = onRevolverAction;
             return revolverValue;
         }

@@ -107,6 +107,7 @@ public partial class GorvaneScene
     public void setupUI()
     {
         buildBoardView();
+        _ = dialogs;
         var view = root;
         if (view == null) return;
         seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOut");

@@ -50,22 +50,37 @@ public partial class GorvaneScene
 
     // ---- trade start ----
 
-    /// <summary>The board's own hide of the strategy-card row before a trade (when the table uses them).</summary>
+    private int tradeClickFrame = -1;
+
+    /// <summary>
+    /// The board's trade buttons open the trade. Until the frame pump dispatches a release on them, they get a
+    /// click listener here; a second call in the same frame is one press seen twice and is dropped.
+    /// </summary>
+    private void wireTradeButtons()
+    {
+        if (root == null) return;
+        foreach (var bar in new[] { "2DCanvas/ButtonsCanvas/TradeButton", "2DCanvas/ButtonsCanvas2D/TradeButton" })
+            root.Transform.Find(bar)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(onTradeClick);
+    }
+
+    /// <summary>The strategy-card row is hidden while a trade is composed (when the table uses them).</summary>
     partial void onHideStrategyCards();
 
-    /// <summary>The countdown bar of the turn is cleared when a trade starts.</summary>
+    /// <summary>The turn's countdown stops when a trade starts, so the dice do not roll by themselves meanwhile.</summary>
     partial void onClearTurnBar();
 
-    /// <summary>The dialogs that keep a trade from starting (the action buttons' own check adds the board's others).</summary>
-    private bool hasActiveTradeBlockers => gameDialogShown || playerMortgagedPanel.ActiveSelf || landBoughtPanel.ActiveSelf;
+    /// <summary>The end button after the trade raised the missing money.</summary>
+    partial void onSetEndButton(bool enabled, bool success);
 
     public void onTradeClick()
     {
+        if (Time.FrameCount == tradeClickFrame) return;
+        tradeClickFrame = Time.FrameCount;
         onClearTurnBar();
         var me = _model.player;
         if (players.Count < 3)
         {
-            if (hasActiveTradeBlockers || players.Count < 2) return;
+            if (hasActivePanels(true) || players.Count < 2) return;
             if (strategyCards) onHideStrategyCards();
             var other = players[0].playerID == me.playerID ? players[1] : players[0];
             showTradePanel(me, other, false, false, null);
@@ -102,7 +117,7 @@ public partial class GorvaneScene
 
     public void onTradePlayerSelected(Button button)
     {
-        if (hasActiveTradeBlockers) return;
+        if (hasActivePanels(true)) return;
         if (tutorialMode && !button.Interactable) return;
         var partner = button.GetComponent<TradeButtonMono>()?.player;
         if (partner == null) return;
@@ -165,9 +180,6 @@ public partial class GorvaneScene
         if (cmd.errorCode != 0) removePanels();
     }
 
-    /// <summary>The end button after the trade raised the missing money.</summary>
-    partial void onSetEndButton(bool enabled, bool success);
-
     partial void onTradeOver(TradeOverCmd cmd)
     {
         var offerer = getPlayerByID(cmd.offererID);
@@ -202,6 +214,7 @@ public partial class GorvaneScene
         var me = _model.player;
         if (me.money > 0 && currentPlayerID == me.playerID && canFinish && !finishSuccess)
         {
+            // The trade raised the missing money.
             finishSuccess = true;
             onSetEndButton(true, true);
         }

@@ -94,6 +94,15 @@ public partial class GorvaneScene
             }
             PawnMaterials.remove(pawn, "Shield");
         }
+
+        // Only the current player's pawn stands ready; the others rest.
+        foreach (var p in players)
+        {
+            var key = p.pawnID == "" ? p.colorID : p.pawnID;
+            if (!playerPawns.TryGetValue(key, out var pawn) || pawn.GetComponent<screen.PawnAnimatorScript>() is not { } animator) continue;
+            if (ReferenceEquals(p, player)) animator.Idle(0);
+            else if (pawn.ActiveSelf && animator.lastState == "Idle") animator.Stop(0);
+        }
     }
 
     /// <summary>A trapped player's turn opens the trap.</summary>

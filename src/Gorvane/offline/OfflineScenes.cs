@@ -13,6 +13,5 @@ public static class OfflineScenes
         SceneManager.Register(RulesScene.SCENE_NAME, RulesScene.Build);
         OfflineGallery.Register();
         ProgressGallery.Register();
-        AchievementCard.registerTemplates();
     }
 }

@@ -9,6 +9,8 @@ namespace Gorvane.offline;
 /// <summary>Gallery entries of the progression panels with sample data: achievements, the card, coins and promotions.</summary>
 public static class ProgressGallery
 {
+    public const string BOARD_CARD = "ProgressGallery.BoardCard";
+
     public static void Register()
     {
         Gallery.Add("MyAchievements", root =>
@@ -39,9 +41,26 @@ public static class ProgressGallery
             card.Transform.Find("AchievementItem")!.GameObject.GetComponent<AchievementMono>()!
                 .setData(new AchievementInfo("gorvane_3_colors", 300, 1, 1, 20));
         });
+        // The real board of a solo game with a completed achievement waiting: its card comes over the board 2 s in.
+        SceneManager.Register(BOARD_CARD, scene =>
+        {
+            withCoinEconomy();
+            foreach (var (k, v) in new[] { ("isSinglePlayer", "true"), ("isRobots", "true"), ("robotLevels", "2|2|2"), ("numPlayers", "4"),
+                         ("startMoney", "1500"), ("playerName", "Ana") })
+                Scenes.setParam(k, v);
+            lock (board.GorvaneScene.achievementsToShow)
+                board.GorvaneScene.achievementsToShow.Add(new AchievementInfo("rent_1400", 200, 1, 1, 5));
+            board.GorvaneSceneLayout.Build(scene);
+        });
         Gallery.Add("CoinsPanel", root =>
         {
             ModelLocator.getInstance().numCoins = 1250;
+            CoinsPanel.Build(root).SetActive(true);
+        });
+        Gallery.Add("CoinsPanelPhone", root =>
+        {
+            Config.useEdition(Config.currentEdition with { OS = "android", ALWAYS_SHOW_ADS = true });
+            ModelLocator.getInstance().numCoins = 85;
             CoinsPanel.Build(root).SetActive(true);
         });
         Gallery.Add("PromoPanel", root =>

@@ -103,7 +103,12 @@ public class TradePanel : Behaviour
 
         foreach (var holder in new[] { leftHolder, rightHolder })
             if (holder != null)
-                foreach (var child in holder.Transform.Children.ToList()) GameObject.Destroy(child.GameObject);
+                foreach (var child in holder.Transform.Children.ToList())
+                {
+                    // Out of the list at once, so the new items are alone in it this frame already.
+                    child.SetParent(null, false);
+                    GameObject.Destroy(child.GameObject);
+                }
         foreach (var b in new[] { offerButton, cancelButton, rejectButton, acceptButton, okButton }) b?.GameObject.SetActive(false);
         Transform.Find("HelpTutorial")?.GameObject.SetActive(false);
         leftCash?.SetActive(true);

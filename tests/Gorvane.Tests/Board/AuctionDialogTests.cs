@@ -4,8 +4,12 @@ using Gorvane.Platform.Core;
 
 namespace Gorvane.Tests.Board;
 
-public class AuctionDialogTests
+public class AuctionDialogTests : IClassFixture<SharedDialogTable>
 {
+    private readonly DialogTable table;
+
+    public AuctionDialogTests(SharedDialogTable table) => this.table = table;
+
     private static readonly string S = DialogTable.SIGN;
 
     [Theory]
@@ -21,7 +25,7 @@ public class AuctionDialogTests
     [InlineData(2001, 2100, 2100, 2100)]
     public void The_bid_slider_starts_one_step_above_the_highest_bid(int highest, int value, int min, int max)
     {
-        using var t = new DialogTable(ownMoney: 500);
+        var t = table.reset(ownMoney: 500);
         t.s.highestBid = highest;
         t.s.highestBidderID = highest > 0 ? -1 : 0;
         t.s.currentBidderID = 9;
@@ -39,7 +43,7 @@ public class AuctionDialogTests
     [InlineData(5, true)] // a station at an auction table
     public void A_grey_land_or_an_auction_table_opens_the_auction_with_the_landing_player_bidding_first(int land, bool auctionMode)
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.auctionMode = auctionMode;
         t.s.applyBuyAuctionPlease(new protocol.BuyAuctionCmd(land, 0));
 
@@ -56,7 +60,7 @@ public class AuctionDialogTests
     [InlineData(199, false)]
     public void The_for_sale_dialog_offers_the_printed_price(int money, bool canBuy)
     {
-        using var t = new DialogTable(ownMoney: money);
+        var t = table.reset(ownMoney: money);
         t.s.applyBuyAuctionPlease(new protocol.BuyAuctionCmd(31, 0));
 
         Assert.True(t.s.forSalePanel.ActiveSelf);
@@ -77,7 +81,7 @@ public class AuctionDialogTests
     public void Bid_and_fold_follow_the_turn_the_money_and_the_highest_bid(int money, int highest, int highestBidder,
         int current, bool bid, bool fold)
     {
-        using var t = new DialogTable(ownMoney: money);
+        var t = table.reset(ownMoney: money);
         t.s.highestBid = highest;
         t.s.highestBidderID = highestBidder;
         t.s.currentBidderID = current;
@@ -90,7 +94,7 @@ public class AuctionDialogTests
     [Fact]
     public void Three_bids_list_the_newest_first_and_a_fold_leaves_the_highest_bid()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.bid(-1, 20, -2);
         t.bid(-2, 30, -3);
         t.bid(-3, -1, 9);
@@ -106,7 +110,7 @@ public class AuctionDialogTests
     [Fact]
     public void Four_bids_show_the_newest_three_rows_the_newest_green_and_give_ups_red()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.bid(-1, 20, -2);
         t.bid(-2, 30, -3);
         t.bid(-3, -1, 9);
@@ -128,7 +132,7 @@ public class AuctionDialogTests
     [InlineData("77", 77)]
     public void The_keypad_amount_is_held_to_the_bid_range(string typed, int value)
     {
-        using var t = new DialogTable(ownMoney: 500);
+        var t = table.reset(ownMoney: 500);
         t.s.highestBid = 15;
         t.s.highestBidderID = -1;
         t.s.currentBidderID = 9;
@@ -147,7 +151,7 @@ public class AuctionDialogTests
     [InlineData(true, "give_land")]
     public void Online_the_current_bidder_who_waits_ten_seconds_bids_first_or_folds_later(bool bidsExist, string sent)
     {
-        using var t = new DialogTable(online: true, ownMoney: 500);
+        var t = table.reset(ownMoney: 500);
         if (bidsExist) t.bid(-1, 50, 9);
         else
         {
@@ -166,7 +170,7 @@ public class AuctionDialogTests
     [Fact]
     public void A_second_bid_within_a_second_is_dropped_while_a_fold_has_its_own_guard()
     {
-        using var t = new DialogTable(online: true, ownMoney: 500);
+        var t = table.reset(ownMoney: 500);
         t.bid(-1, 50, 9);
         t.s.onBidClick();
         t.h.advance(0.5);
@@ -182,7 +186,7 @@ public class AuctionDialogTests
     [Fact]
     public void The_refresh_after_a_mortgage_uses_the_land_under_auction_on_a_client_that_never_offered_it()
     {
-        using var t = new DialogTable(ownMoney: 100);
+        var t = table.reset(ownMoney: 100);
         t.bid(-1, 150, 9);
         Assert.False(t.s.bidButton.Interactable);
         t.me.money = 600;
@@ -197,7 +201,7 @@ public class AuctionDialogTests
     [Fact]
     public void In_pass_and_play_each_bid_hands_the_device_to_the_next_bidder_but_never_to_a_robot()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.h.model.mode = client.ModelLocator.PASS_TO_PLAYER;
         t.bid(9, 20, -1);
         Assert.False(t.s.passToPlayerPanel.ActiveSelf);
@@ -212,7 +216,7 @@ public class AuctionDialogTests
     [Fact]
     public void A_missing_card_tells_the_player_and_opens_nothing()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.applyBuyAuctionPlease(new protocol.BuyAuctionCmd(33, 0));
 
         Assert.Equal(GorvaneScene.MISSING_CARD_TEXT + Config.SUPPORT_EMAIL, t.h.shown.last);

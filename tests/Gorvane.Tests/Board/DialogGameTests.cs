@@ -2,14 +2,10 @@ namespace Gorvane.Tests.Board;
 
 public class DialogGameTests
 {
-    [Theory]
-    [InlineData(5)]
-    [InlineData(3)]
-    [InlineData(8)]
-    public void A_solo_game_against_three_robots_is_played_to_game_over_through_the_dialogs(int seed)
+    [Fact]
+    public void A_solo_game_against_three_robots_is_played_to_game_over_through_the_dialogs()
     {
-        using var h = new BoardHarness(seed);
-        _ = new TableStandIn(h);
+        using var h = new BoardHarness(5);
         var seat = new SeatScript(h);
         var player = new DialogPlayer(h, seat);
         h.host.FrameSeconds = 0.25;

@@ -27,7 +27,7 @@ public sealed class DialogPlayer
     private FinishTurnCmd? heldFinish;
     private bool tradeOpen;
 
-    public int auctionsWon, auctionsLost, tradesDone, tradesRefused, offersAccepted, keypadBids;
+    public int auctionsWon, auctionsLost, tradesDone, tradesRefused, offersAccepted, keypadBids, jailRolls;
     public readonly List<string> clicks = new();
 
     public DialogPlayer(BoardHarness h, SeatScript seat)
@@ -72,6 +72,15 @@ public sealed class DialogPlayer
     {
         switch (message)
         {
+            case CurrentPlayerCmd { currentPlayerID: SEAT, inJail: true }:
+                // The roll itself goes with the turn; the jail dialog is closed by its roll button.
+                steps.Enqueue(() =>
+                {
+                    if (s.jailPanel.ActiveSelf) click("JailPanel/Panel/RollDoublesButton");
+                    jailRolls++;
+                    return true;
+                });
+                break;
             case BuyAuctionCmd b when s.currentPlayerID == SEAT:
                 steps.Enqueue(() => decideSale(b.landID));
                 break;
@@ -176,7 +185,9 @@ public sealed class DialogPlayer
     {
         var target = tradeTarget();
         if (target == null) return endHeldTurn();
-        s.onTradeClick();
+        // The board's trade button, as the player presses it.
+        h.frames();
+        h.click("/Root/2DCanvas/ButtonsCanvas/TradeButton");
         var row = s.tradeButtons;
         var button = Enumerable.Range(1, GorvaneScene.TRADE_BUTTONS).Select(i => row.Transform.Find("Player" + i + "Button")?.GameObject)
             .First(b => b != null && b.ActiveSelf && b.GetComponent<TradeButtonMono>()!.player!.playerID == target.ownerID)!;

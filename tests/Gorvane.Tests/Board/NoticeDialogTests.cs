@@ -17,8 +17,12 @@ public sealed class MoodRecorder : Behaviour, IPawnMood
         => played.Add(GameObject.Name + ":" + state + ":" + delay + ":" + withSound);
 }
 
-public class NoticeDialogTests
+public class NoticeDialogTests : IClassFixture<SharedDialogTable>
 {
+    private readonly DialogTable table;
+
+    public NoticeDialogTests(SharedDialogTable table) => this.table = table;
+
     private static readonly string S = DialogTable.SIGN;
 
     [Theory]
@@ -29,7 +33,7 @@ public class NoticeDialogTests
     [InlineData(12, "CompanyCard", "", true)]
     public void The_land_bought_notice_shows_the_card_of_its_kind_with_a_readable_name(int land, string view, string colour, bool black)
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.showLandBoughtPanel(t.robot(1), land, 220);
 
         var p = "LandBoughtPanel/Panel/";
@@ -46,7 +50,7 @@ public class NoticeDialogTests
     [Fact]
     public void A_land_card_reads_its_rents_costs_and_house_pictures_and_a_grey_land_shows_no_price()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.showLandInfoPanel(31);
         var v = "LandInfoPanel/Panel/LandCard/";
         Assert.Equal("RENT " + S + "10", t.text(v + "RentText").Value);
@@ -64,7 +68,7 @@ public class NoticeDialogTests
     [Fact]
     public void A_station_card_reads_its_fixed_rents_with_the_currency_sign()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.showLandInfoPanel(5);
         var v = "LandInfoPanel/Panel/StationCard/";
         Assert.Equal("With 2 stations", t.text(v + "Rent2Text").Value);
@@ -75,7 +79,7 @@ public class NoticeDialogTests
     [Fact]
     public void A_company_card_on_the_two_ring_board_shows_its_deep_rule()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.h.model.gameType = "DeepBoard";
         t.s.showLandInfoPanel(12);
         Assert.True(t.shown("LandInfoPanel/Panel/CompanyCard/deep"));
@@ -85,7 +89,7 @@ public class NoticeDialogTests
     [Fact]
     public void A_second_land_bought_notice_is_cut_short_by_the_first_ones_timer()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.showLandBoughtPanel(t.robot(1), 21, 220);
         t.h.advance(1.5);
         t.s.showLandBoughtPanel(t.robot(2), 24, 240);
@@ -97,7 +101,7 @@ public class NoticeDialogTests
     [Fact]
     public void The_mortgage_notice_says_what_happened_and_closes_itself()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.showMortagePanel(t.me, 1, true);
         Assert.Equal("mortgaged", t.text("PlayerMortgagedPanel/Panel/ActionText").Value);
         t.h.advance(2.4);
@@ -107,11 +111,12 @@ public class NoticeDialogTests
     [Fact]
     public void A_square_click_opens_nothing_while_the_partner_row_is_shown()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.onTradeClick();
         t.s.showLandInfoPanel(12);
         Assert.False(t.s.landInfoPanel.ActiveSelf);
 
+        t.h.frames();
         t.s.onTradeClick();
         t.s.showLandInfoPanel(12);
         Assert.True(t.s.landInfoPanel.ActiveSelf);
@@ -123,7 +128,7 @@ public class NoticeDialogTests
     [InlineData(200, true)]
     public void Rent_of_fifty_or_more_makes_the_payer_sad_and_the_receiver_happy(int rent, bool moods)
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         MoodRecorder.played.Clear();
         foreach (var pawn in new[] { "default_blue", "heels" })
             Resources.RegisterTemplate("Prefabs/Pawns/animated/" + pawn, go => go.AddComponent<MoodRecorder>());
@@ -145,7 +150,7 @@ public class NoticeDialogTests
     [Fact]
     public void A_skull_rises_sideways_to_the_board_and_a_second_payment_replaces_the_first_models()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         Resources.RegisterTemplate("Prefabs/Pawns/animated/skull", _ => { });
         Resources.RegisterTemplate("Prefabs/Pawns/animated/default_yellow", _ => { });
         t.me.pawnID = "skull";
@@ -168,7 +173,7 @@ public class NoticeDialogTests
     [InlineData(100, true, true, true)]
     public void The_jail_dialog_lets_a_player_pay_with_a_hundred_and_use_a_card_he_holds(int money, bool card, bool pay, bool use)
     {
-        using var t = new DialogTable(online: true, ownMoney: money);
+        var t = table.reset(ownMoney: money);
         t.me.hasJailCard = card;
         t.s.showJailPanel(t.me);
         Assert.Equal(pay, t.s.pay100Button.Interactable);
@@ -187,7 +192,7 @@ public class NoticeDialogTests
     [Fact]
     public void A_robot_never_gets_the_pass_dialog_and_a_person_gets_it_until_ok()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.showPassToPlayerPanel(t.robot(1));
         Assert.False(t.s.passToPlayerPanel.ActiveSelf);
 
@@ -202,7 +207,7 @@ public class NoticeDialogTests
     [Fact]
     public void Remove_panels_closes_every_game_dialog()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.showForSalePanel(31);
         t.s.showLandInfoPanel(21);
         t.s.showJailPanel(t.me);

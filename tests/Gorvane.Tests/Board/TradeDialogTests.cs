@@ -6,8 +6,12 @@ using Gorvane.screen;
 
 namespace Gorvane.Tests.Board;
 
-public class TradeDialogTests
+public class TradeDialogTests : IClassFixture<SharedDialogTable>
 {
+    private readonly DialogTable table;
+
+    public TradeDialogTests(SharedDialogTable table) => this.table = table;
+
     private static readonly string S = DialogTable.SIGN;
 
     public static IEnumerable<object[]> FairnessCases => new object[][]
@@ -37,9 +41,9 @@ public class TradeDialogTests
     }
 
     /// <summary>The compose view with Robot 1, after a frame of layout.</summary>
-    private static DialogTable compose(bool online = false, int money = 500)
+    private DialogTable compose(int money = 500)
     {
-        var t = new DialogTable(online, money, seats: 2);
+        var t = table.reset(money, seats: 2);
         t.s.onTradeClick();
         t.h.frames();
         return t;
@@ -53,7 +57,7 @@ public class TradeDialogTests
     [Fact]
     public void An_offer_with_nothing_in_it_does_nothing_and_money_alone_is_refused()
     {
-        using var t = compose();
+        var t = compose();
         t.click(P + "OfferButton");
         Assert.Empty(t.h.shown.popups);
         Assert.True(t.s.tradePanel.offerButton!.Interactable);
@@ -68,7 +72,7 @@ public class TradeDialogTests
     [Fact]
     public void The_offer_goes_out_as_the_offer_trade_request_inside_the_game_envelope()
     {
-        using var t = compose(online: true);
+        var t = compose();
         t.click(P + "LeftHolderImage/ContentImage/land3");
         t.click(P + "RightHolderImage/ContentImage/land7");
         t.click(P + "LeftCash/CalcImage");
@@ -86,7 +90,7 @@ public class TradeDialogTests
     [Fact]
     public void The_compose_lists_each_sides_cards_and_leaves_the_bank_and_other_seats_out()
     {
-        using var t = new DialogTable(seats: 4);
+        var t = table.reset(seats: 4);
         t.s.showTradePanel(t.me, t.robot(1), false, false, null);
         string[] items(string side) => t.s.tradePanel.Transform.Find("Panel/" + side + "HolderImage/ContentImage")!.Children
             .Select(c => c.GameObject.Name).ToArray();
@@ -108,7 +112,7 @@ public class TradeDialogTests
     [MemberData(nameof(ViewerCases))]
     public void Each_viewer_sees_the_buttons_of_the_mode(bool isOffer, bool isResult, int offered, string[] buttons)
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.showTradePanel(t.robot(1), t.s.getPlayerByID(offered)!, isOffer, isResult, null);
         t.h.frames();
 
@@ -118,7 +122,7 @@ public class TradeDialogTests
     [Fact]
     public void An_incoming_offer_shows_the_amounts_and_ticks_and_hides_an_empty_cash_box()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         // Robot 1 gives 100 and land 21 and asks for land 3.
         t.s.applyOffer(new OfferCmd(-1, 9, 0, 100, new List<int> { 21 }, new List<int> { 3 }));
         t.h.frames();
@@ -145,7 +149,7 @@ public class TradeDialogTests
     [InlineData(1234, 149, 100)]
     public void Dragging_a_cash_slider_gives_whole_numbers_below_fifty_and_steps_of_fifty_above(int money, float dragged, int value)
     {
-        using var t = compose(money: money);
+        var t = compose(money: money);
         t.s.tradePanel.leftTradeSlider!.Value = dragged;
 
         Assert.Equal(value, t.s.tradePanel.leftTradeSlider.Value);
@@ -157,7 +161,7 @@ public class TradeDialogTests
     [InlineData("99999", 1234)]
     public void A_typed_amount_is_kept_exactly_up_to_the_maximum(string typed, int value)
     {
-        using var t = compose(money: 1234);
+        var t = compose(money: 1234);
         t.click(P + "LeftCash/CalcImage");
         foreach (var d in typed) t.click(P + "LeftCalc/Buttons/" + d);
         t.click(P + "LeftCalc/Buttons/Enter");
@@ -169,7 +173,7 @@ public class TradeDialogTests
     [Fact]
     public void A_refused_offer_unlocks_the_dialog_and_keeps_the_tutorials_slider_lock()
     {
-        using var t = compose();
+        var t = compose();
         t.s.tradePanel.tutorialRestricted = true;
         t.s.tradePanel.disableControls();
         t.s.applyOfferResponse(new OfferResponseCmd(false, -1));
@@ -184,7 +188,7 @@ public class TradeDialogTests
     [Fact]
     public void The_result_lists_only_the_traded_cards_each_on_the_side_it_came_from()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         // After the trade land 21 is Ana's and land 3 is Robot 1's; a square without a deed is left out.
         t.s.getPropertyCardByID("land21", false, false)!.ownerID = 9;
         t.s.getPropertyCardByID("land3", false, false)!.ownerID = -1;
@@ -205,7 +209,7 @@ public class TradeDialogTests
     [InlineData(1)]
     public void A_two_seat_table_opens_the_trade_directly_whichever_seat_is_own(int ownIndex)
     {
-        using var t = new DialogTable(seats: 2);
+        var t = table.reset(seats: 2);
         if (ownIndex == 1) t.s.players.Reverse();
         t.s.onTradeClick();
 
@@ -218,7 +222,7 @@ public class TradeDialogTests
     [Fact]
     public void An_eight_seat_team_game_offers_no_teammate_and_no_bankrupt_seat_with_team_pictures()
     {
-        using var t = new DialogTable(seats: 8);
+        var t = table.reset(seats: 8);
         t.s.isTeams = true;
         for (var i = 0; i < 8; i++) t.s.players[i].teamID = i % 4 + 1;
         t.s.players[3].bancrpted = true;
@@ -238,14 +242,20 @@ public class TradeDialogTests
 
         t.s.onTradeClick();
         Assert.True(t.s.tradeButtons.ActiveSelf);
+        t.h.frames();
         t.s.onTradeClick();
         Assert.False(t.s.tradeButtons.ActiveSelf);
+        // One press seen twice in a frame (a listener and the pump) toggles once.
+        t.h.frames();
+        t.s.onTradeClick();
+        t.s.onTradeClick();
+        Assert.True(t.s.tradeButtons.ActiveSelf);
     }
 
     [Fact]
     public void A_seated_out_player_gets_no_offer_dialog()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.h.model.seatedOut = true;
         t.s.applyOffer(new OfferCmd(-1, 9, 0, 100, new List<int> { 21 }, new List<int> { 3 }));
 
@@ -255,7 +265,7 @@ public class TradeDialogTests
     [Fact]
     public void A_trade_between_two_others_closes_the_own_dialogs_only_when_answered()
     {
-        using var t = new DialogTable();
+        var t = table.reset();
         t.s.showLandInfoPanel(21);
         t.s.applyOffer(new OfferCmd(-1, -2, 0, 100, new List<int> { 21 }, new List<int> { 12 }));
         Assert.True(t.s.tradePanel.GameObject.ActiveSelf);

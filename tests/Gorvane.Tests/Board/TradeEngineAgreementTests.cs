@@ -10,7 +10,6 @@ public class TradeEngineAgreementTests
     public void In_a_team_game_the_dialog_offers_the_cards_the_rules_engine_accepts()
     {
         using var h = new BoardHarness(4);
-        _ = new TableStandIn(h);
         h.host.FrameSeconds = 0.25;
         var parameters = BoardHarness.solo("2|2|2");
         parameters["isTeams"] = "true";

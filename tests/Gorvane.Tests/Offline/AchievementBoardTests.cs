@@ -54,6 +54,15 @@ public class AchievementBoardTests : IDisposable
         h.click(CARD + "/CloseImage");
         h.frames(2);
         Assert.Null(card);
+
+        // The extras' coins entry opens the coins panel over the board, its balance as it stands.
+        h.model.numCoins = 42;
+        h.scene.showCoinsPanel();
+        h.frames();
+        Assert.Equal("42", h.host.ReadText("TableCanvas/CoinsPanel/YellowPanel/CoinsText"));
+        h.click("TableCanvas/CoinsPanel/YellowPanel/CloseImage");
+        Assert.Null(GameObject.Find("TableCanvas/CoinsPanel/YellowPanel"));
+        Assert.Null(GameObject.Find("TableCanvas/CoinsPanel/CoinsDim"));
     }
 
     [Fact]

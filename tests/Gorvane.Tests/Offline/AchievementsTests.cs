@@ -1,4 +1,5 @@
 using Gorvane.client;
+using Gorvane.engine;
 using Gorvane.foundation;
 using Gorvane.offline;
 
@@ -69,6 +70,21 @@ public class AchievementsTests : IDisposable
         Assert.Equal(3, rig.stored("win_3_solo_inarow"));
         Assert.Equal(xp, rig.stored(AchievementsManager.XP));
         Assert.Equal(6, rig.stored("win_10_solo_vs_3_hard_robots"));
+    }
+
+    [Fact]
+    public void A_saved_game_taken_up_again_keeps_the_streak_and_makes_no_fast_win()
+    {
+        soloWin();
+        soloWin();
+        rig.start(SOLO);
+        SinglePlayerServer.robotLevels = new[] { 2, 2, 2 };
+        rig.manager.gameStarted(SOLO, 4, resumed: true);
+        Assert.Equal(2, rig.stored("win_3_solo_inarow"));
+        rig.clock = rig.clock.AddMinutes(5);
+        rig.manager.gameOver(true, 3000);
+        Assert.True(rig.completed("win_3_solo_inarow"));
+        Assert.False(rig.completed("win_4players_solo_in_20_min"));
     }
 
     [Fact]

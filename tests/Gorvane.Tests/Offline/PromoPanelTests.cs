@@ -117,6 +117,17 @@ public class PromoPanelTests : IDisposable
         Assert.Contains("promotion id refused", Utils.traceTexts);
     }
 
+    [Fact]
+    public void The_picture_of_a_promotion_is_downloaded_and_shown_beside_the_message()
+    {
+        rig.web.Answer("/promo.png", new Fakes.FakeWebAnswer(200, "", "image/png") { BodyBytes = Presentation.LoadImageTests.pngHeader(64, 48) });
+        menu(answer("cup1"));
+        panel.onShow("cup2", rig.web.BaseUrl + "/promo.png", "", "With a picture", "", "", "OK", "", "", false, false);
+        var image = GameObject.Find("PromoPanel/YellowPanel/Image")!.GetComponent<LoadImage>()!;
+        Assert.True(rig.pump(() => image.Sprite != null));
+        Assert.Equal(64, image.Sprite!.Texture.Width);
+    }
+
     [Theory]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("file:///etc/passwd", false)]

@@ -40,7 +40,7 @@ public class LoadImageTests : IDisposable
     }
 
     /// <summary>The first bytes of a PNG of the given size: enough for its header to be read.</summary>
-    private static byte[] pngHeader(int w, int h, int extra = 0)
+    internal static byte[] pngHeader(int w, int h, int extra = 0)
     {
         var b = new byte[33 + extra];
         new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);

@@ -37,8 +37,8 @@ public class RevolverTests
     {
         var (r, gun) = shown();
         using var _ = r;
-        r.h.click("/Root/2DCanvas/RussianRoulettePanel/Panel/Barrel/Barrel2/HitArea");
-        r.h.click("/Root/2DCanvas/RussianRoulettePanel/Panel/ShootButton");
+        r.h.click("/Root/MiniGamesCanvas/RussianRoulettePanel/Panel/Barrel/Barrel2/HitArea");
+        r.h.click("/Root/MiniGamesCanvas/RussianRoulettePanel/Panel/ShootButton");
         var shot = Assert.Single(r.requests);
         Assert.Equal("shoot", shot.name);
         Assert.Contains("\"isShoot\":true", shot.frame);
@@ -48,7 +48,7 @@ public class RevolverTests
 
         r.clearRequests();
         r.scene.showShoot();
-        r.h.click("/Root/2DCanvas/RussianRoulettePanel/Panel/SkipButton");
+        r.h.click("/Root/MiniGamesCanvas/RussianRoulettePanel/Panel/SkipButton");
         Assert.Contains("\"numBullets\":\"000000\"", Assert.Single(r.requests).frame);
         Assert.False(r.scene.russianRoulettePanel!.ActiveSelf);
     }
@@ -123,7 +123,7 @@ public class WheelTests
         var rotor = r.scene.wheelOfFortuneController!;
         Assert.True(r.scene.wheelOfFortunePanel!.ActiveSelf);
         Assert.True(rotor.spinButton!.GameObject.ActiveSelf);
-        r.h.host.MovePointer(r.h.host.CenterOf("/Root/2DCanvas/WheelOfFortunePanel/WheelCard/SpinButton"));
+        r.h.host.MovePointer(r.h.host.CenterOf("/Root/MiniGamesCanvas/WheelOfFortunePanel/WheelCard/SpinButton"));
         r.h.host.PointerDown();
         r.h.advance(1.0);
         r.h.host.PointerUp();
@@ -162,6 +162,6 @@ public class WheelTests
         using var r = new SelectionRig();
         r.command("wheel_response", new WheelResponseCmd { errorCode = 3 });
         Assert.Contains("[INFO] wheel resp: 3", BoardHarness.trace);
-        Assert.Null(r.scene.root!.Transform.Find("2DCanvas/WheelOfFortunePanel/WheelCard"));
+        Assert.Null(r.scene.root!.Transform.Find(GorvaneScene.MINI_GAMES_CANVAS));
     }
 }

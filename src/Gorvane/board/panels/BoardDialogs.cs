@@ -198,8 +198,9 @@ public sealed class BoardDialogs
     private static GameObject partnerRow(Transform t)
     {
         var row = GameUi.Node(t, "TradeButtons");
-        row.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(270, 7 * 58), new Vector2(0.5f, 0));
-        GameUi.Column(row, TextAnchor.UpperCenter, 6);
+        // Rises above the action bar's trade button, at the bottom left of the board.
+        row.RectTransform!.Place(new Vector2(0, 1), new Vector2(48, -92), new Vector2(270, 7 * 58), new Vector2(0, 1));
+        GameUi.Column(row, TextAnchor.LowerCenter, 6);
         for (var i = 1; i <= 7; i++)
         {
             var b = GameUi.Button(row.Transform, "Player" + i + "Button", "", Role.Secondary, ButtonSize.Small, 270);

@@ -19,7 +19,7 @@ public static class BoardDialogsGallery
     public static readonly string[] Names =
     {
         "forsale", "auction", "trade", "offer", "result", "land", "station", "company", "bought", "mortgage", "partners",
-        "pass", "jail",
+        "pass", "jail", "rent",
     };
 
     public static void Register()
@@ -29,6 +29,11 @@ public static class BoardDialogsGallery
 
     private static void build(Transform back, string dialog)
     {
+        if (dialog == "rent")
+        {
+            rentScene(back);
+            return;
+        }
         var board = GameUi.Panel(back, "Board", Role.Paper, 18);
         board.Color = Color.Hex("#E9E1C9");
         board.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 640));
@@ -42,6 +47,29 @@ public static class BoardDialogsGallery
         var scene = holder.AddComponent<GorvaneScene>();
         sampleTable(scene);
         open(scene, dialog);
+    }
+
+    /// <summary>The rent scene over the board itself: the pawns rise, the payer sad, the receiver happy.</summary>
+    private static void rentScene(Transform canvas)
+    {
+        canvas.Find("Backdrop")?.GameObject.SetActive(false);
+        var root = new GameObject("Root");
+        var view = BoardSetup.build(root, BoardOptions.fromModel());
+        var holder = new GameObject("Scripts");
+        holder.SetActive(false);
+        var scene = holder.AddComponent<GorvaneScene>();
+        scene.root = root;
+        scene.boardView = view;
+        sampleTable(scene);
+        // Once the board stands, the way a payment comes during a game.
+        new GameObject("RentStarter").AddComponent<RentStarter>().scene = scene;
+    }
+
+    private sealed class RentStarter : Behaviour
+    {
+        public GorvaneScene? scene;
+
+        protected override void Start() => Invoke(() => scene?.showRentPanel(250, scene.players[0], scene.players[3]), 0.2f);
     }
 
     private static void sampleTable(GorvaneScene s)

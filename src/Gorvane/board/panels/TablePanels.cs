@@ -58,6 +58,7 @@ public static class TablePanels
         gameOver(frame(cover, "GameOverPanel"));
         strategyNotice(frame(cover, "StrategyPanel"));
         extras(frame(cover, "ExtrasImagePanel"));
+        coins(frame(cover, "CoinsPanel"));
         settings(frame(cover, "SettingsPanel"));
         replace(cover, "BugReportPanel", BugReportPanelMono.Build);
         cast(frame(cover, "CastPanel"));
@@ -405,6 +406,22 @@ public static class TablePanels
     {
         ["laugh"] = "Laugh", ["hoho"] = "Ho ho", ["hihihi"] = "Giggle", ["cry"] = "Cry",
     };
+
+    /// <summary>The coins panel: the scene keeps "CoinsPanel" shown and shows or hides its card "YellowPanel".</summary>
+    private static void coins(GameObject holder)
+    {
+        clear(holder);
+        // The frame stays shown; only its card's backdrop may dim and catch the pointer.
+        if (holder.GetComponent<Image>() is { } frameLook)
+        {
+            frameLook.RaycastTarget = false;
+            frameLook.Color = Color.Clear;
+        }
+        holder.RectTransform!.Stretch();
+        offline.CoinsPanel.dress(holder.Transform, hostTogglesCard: true);
+        holder.Transform.Find("YellowPanel")?.GameObject.SetActive(false);
+        holder.SetActive(false);
+    }
 
     private static void settings(GameObject holder)
     {

@@ -87,7 +87,7 @@ public sealed class AchievementsManager : IAchievementsSource
 
     public string mode = "";
     public int numPlayers = 2;
-    public DateTime timeStarted = DateTime.MinValue;
+    public DateTime timeStarted = DateTime.MaxValue;
     public bool isHardRobots = true;
     public int numCompletedAchievements { get; private set; }
     public int numTotalAchievements { get; private set; }
@@ -113,15 +113,20 @@ public sealed class AchievementsManager : IAchievementsSource
     /// <summary>Solo against robots that are all hard, or online; never a tournament game.</summary>
     private bool counted => !tournament && ((mode == ModelLocator.SINGLE_PLAYER && isHardRobots) || mode == ModelLocator.MULTIPLAYER);
 
-    public void gameStarted(string gameMode, int players)
+    /// <summary>
+    /// A game starts. A saved game taken up again (<paramref name="resumed"/>) is the same game: its streak
+    /// is not broken by it, and with its first part's time unknown it makes no fast win.
+    /// </summary>
+    public void gameStarted(string gameMode, int players, bool resumed = false)
     {
         mode = gameMode ?? "";
         if (mode is ModelLocator.PASS_TO_PLAYER or ModelLocator.BLUETOOTH || tournament) return;
         numPlayers = players;
-        timeStarted = now();
+        timeStarted = resumed ? DateTime.MaxValue : now();
         isHardRobots = SinglePlayerServer.robotLevels.All(level => level == 2);
         var jail = getAchievementByID("gotojail_5_times_in_game", false);
         if (jail != null) jail.state = jail.defaultState;
+        if (resumed) return;
         if (GetInt(SOLO_INCOMPLETE, 0) == 1 && mode == ModelLocator.SINGLE_PLAYER)
             resetStreaks("win_3_solo_inarow", "win_10_solo_inarow");
         else if (GetInt(ONLINE_INCOMPLETE, 0) == 1 && mode == ModelLocator.MULTIPLAYER)
@@ -402,9 +407,12 @@ public sealed class AchievementsManager : IAchievementsSource
         onComplete?.Invoke(allAchievements);
     }
 
-    /// <summary>The menu's list: snapshots in catalogue order.</summary>
+    /// <summary>The menu's list: snapshots in catalogue order, their icons drawn on first use.</summary>
     void IAchievementsSource.requestAchievements(Action<IReadOnlyList<AchievementInfo>>? callback)
-        => requestAchievements(callback == null ? null : list => callback(list.Select(a => a.info()).ToList()));
+    {
+        if (callback != null) art.AchievementIcons.register(allAchievements.Select(a => a.id));
+        requestAchievements(callback == null ? null : list => callback(list.Select(a => a.info()).ToList()));
+    }
 
     private void setAchievement(string id, int state)
     {

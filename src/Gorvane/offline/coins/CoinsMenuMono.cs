@@ -44,9 +44,16 @@ public static class CoinsPanel
         }
         var built = Build(panel);
         var card = built.Transform.Find("YellowPanel")!;
-        if (!hostTogglesCard) GameUi.Paint(panel.GameObject, Role.Backdrop).Color = GameUi.Theme.BackdropColor;
+        var mono = card.GameObject.GetComponent<CoinsMenuMono>()!;
+        if (hostTogglesCard)
+        {
+            // The dimmed layer behind the card comes and goes with the card.
+            mono.dim = GameUi.Backdrop(panel, "CoinsDim").GameObject;
+            mono.dim.SetActive(false);
+        }
+        else GameUi.Paint(panel.GameObject, Role.Backdrop).Color = GameUi.Theme.BackdropColor;
         card.SetParent(panel, false);
-        card.GameObject.GetComponent<CoinsMenuMono>()!.closesCardOnly = hostTogglesCard;
+        mono.closesCardOnly = hostTogglesCard;
         built.Transform.SetParent(null);
         GameObject.Destroy(built);
     }
@@ -55,12 +62,13 @@ public static class CoinsPanel
     {
         title.GameObject.Name = "Text";
         var t = card.Transform;
-        var balance = GameUi.Label(t, "CoinsText", "", TextSize.Heading, Role.Accent);
+        // The coin and the balance read as one centred figure.
+        var balance = GameUi.Label(t, "CoinsText", "", TextSize.Heading, Role.Accent, TextAnchor.MiddleLeft);
         balance.Bold = true;
-        balance.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(400, 44), new Vector2(0.5f, 0));
+        balance.Rect.Place(new Vector2(0.5f, 0), new Vector2(-22, 76), new Vector2(200, 44), new Vector2(0, 0));
         var coin = GameUi.Node(t, "CoinImage").AddComponent<Image>();
         coin.Sprite = AchievementIcons.coin();
-        coin.Rect.Place(new Vector2(0.5f, 0), new Vector2(-70, 78), new Vector2(40, 40), new Vector2(0.5f, 0));
+        coin.Rect.Place(new Vector2(0.5f, 0), new Vector2(-34, 78), new Vector2(40, 40), new Vector2(1, 0));
         var content = GameUi.Node(t, "Content").RectTransform!;
         content.Place(new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(580, 270), new Vector2(0.5f, 0));
 
@@ -81,7 +89,7 @@ public static class CoinsPanel
         var r = GameUi.Panel(parent, name, Role.CardInner, GameUi.Theme.InnerCorner);
         r.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(580, height), new Vector2(0.5f, 0));
         var l = GameUi.Label(r.Transform, "CaptionText", Texts.inst.get(caption), TextSize.Body, Role.MutedText, TextAnchor.MiddleLeft);
-        l.Rect.Place(new Vector2(0, 0), new Vector2(20, 14), new Vector2(name == "ItemCanvasKey" ? 540 : 290, name == "ItemCanvasKey" ? 40 : 76), new Vector2(0, 0));
+        l.Rect.Place(new Vector2(0, 0), new Vector2(20, 14), new Vector2(name == "ItemCanvasKey" ? 540 : 260, name == "ItemCanvasKey" ? 40 : 76), new Vector2(0, 0));
         return r.GameObject;
     }
 }
@@ -107,7 +115,16 @@ public sealed class CoinsMenuMono : Behaviour
 
     protected override void Awake() => wire();
 
-    protected override void OnEnable() => showBalance();
+    /// <summary>The dimmed layer a host that toggles the card gets; shown while the card is.</summary>
+    internal GameObject? dim;
+
+    protected override void OnEnable()
+    {
+        dim?.SetActive(true);
+        showBalance();
+    }
+
+    protected override void OnDisable() => dim?.SetActive(false);
 
     private void wire()
     {

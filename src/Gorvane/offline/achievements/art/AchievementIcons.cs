@@ -23,6 +23,7 @@ public static class AchievementIcons
         new(0.85f, 0.40f, 0.70f), new(0.95f, 0.55f, 0.20f), new(0.55f, 0.35f, 0.80f), new(0.40f, 0.80f, 0.80f),
     };
 
+    /// <summary>Draws the icons of the ids not drawn yet (a few milliseconds each, so only when a screen needs them).</summary>
     public static void register(IEnumerable<string> ids)
     {
         foreach (var id in ids)
