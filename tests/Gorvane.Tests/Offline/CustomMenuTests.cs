@@ -227,6 +227,11 @@ public class CustomMenuTests : IDisposable
         Assert.Equal(new[] { "beer", "heels", "pisa" }, model.selectedPawnsPNP);
         pawns.selectPawn("heels");
         Assert.Equal(new[] { "beer", "pisa" }, model.selectedPawnsPNP);
+        pawns.onGetClick("ball");
+        pawns.setSelectionsAllowed(2);
+        Assert.Equal(new[] { "beer", "pisa", "ball" }, model.selectedPawnsPNP);
+        pawns.onGetClick("horse");
+        Assert.Equal(new[] { "ball", "horse" }, model.selectedPawnsPNP);
     }
 
     [Theory]
