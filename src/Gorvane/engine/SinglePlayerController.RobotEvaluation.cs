@@ -30,7 +30,12 @@ public partial class SinglePlayerController
         => n == 3 || (n == 2 && (isPairColor(color) || onBigBoard)) || (n == 1 && color == "grey");
 
     public int getNumNeighbourhoods(IEnumerable<ServerProperty> props)
-        => colorCounts(props).Count(kv => isCompleteCount(kv.Key, kv.Value));
+    {
+        var sets = 0;
+        foreach (var (color, n) in colorCounts(props))
+            if (isCompleteCount(color, n)) sets++;
+        return sets;
+    }
 
     public string[] getAlmostNeighbourhoodProps(IEnumerable<ServerProperty> props, bool returnColor)
     {
@@ -92,7 +97,9 @@ public partial class SinglePlayerController
         var land = getLandByID(propID);
         if (land == null) return false;
         if (land.colorID == "grey") return true;
-        var n = getPlayerProperties(playerID).Count(p => p.type == "land" && p.colorID == land.colorID);
+        var n = 0;
+        foreach (var p in getPlayerProperties(playerID))
+            if (p.type == "land" && p.colorID == land.colorID) n++;
         if (onBigBoard) return n == 1;
         return n == 2 || (n == 1 && isPairColor(land.colorID));
     }
