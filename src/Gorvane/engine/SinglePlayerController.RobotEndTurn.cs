@@ -38,7 +38,7 @@ public partial class SinglePlayerController
             if (ctx.traceDetails) ctx.trace("[RO] Deal done ? " + tf(t.deal) + " haveBuildSomething: " + tf(t.built));
             if (!t.deal && !t.built)
             {
-                var redeem = getMortgagedProps(id).FirstOrDefault();
+                var redeem = firstMortgagedProp(id);
                 if (redeem != null)
                     robotSend(id, "mortage_unmortage", new MortageRequestCmd(getPropertyIndexByName(redeem.id), false));
                 var options = mayTravel(data) ? getPlayOptions(id) : null;
@@ -94,7 +94,9 @@ public partial class SinglePlayerController
     {
         var props = getPlayerProperties(id);
         var almost = getAlmostNeighbourhoodProps(props, true);
-        var others = players.Where(p => p != null && isOtherSide(id, p.id)).Select(p => p!.id).ToList();
+        var others = new List<int>(players.Length);
+        foreach (var p in players)
+            if (p != null && isOtherSide(id, p.id)) others.Add(p.id);
 
         if (getNumNeighbourhoods(props) <= 1 && almost.Length > 0)
         {
