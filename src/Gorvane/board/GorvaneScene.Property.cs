@@ -160,6 +160,7 @@ public partial class GorvaneScene
 
     partial void onBuildResponse(BuildResponseCmd cmd)
     {
+        if (cmd.errorCode == 0) tutor?.houseBuilt();
         if (cmd.errorCode == ERRCODE_NOT_ENOUGH_MONEY)
         {
             presenter.HidePopup();
