@@ -31,17 +31,17 @@ public static class TutorialPanel
     private static void bubble(Transform parent, string id)
     {
         var card = GameUi.Panel(parent, id, Role.Paper, GameUi.Theme.CardCorner, outline: true);
-        card.Rect.Place(new Vector2(0, 0), new Vector2(190, 96), BubbleSize, new Vector2(0, 0));
+        card.Rect.Place(new Vector2(0, 0), new Vector2(190, 110), BubbleSize, new Vector2(0, 0));
         // The tail points at the host's face.
         var tail = GameUi.Panel(card.Transform, "Tail", Role.Paper, 6);
-        tail.Rect.Place(new Vector2(0, 0), new Vector2(-14, 96), new Vector2(30, 24));
+        tail.Rect.Place(new Vector2(0, 0), new Vector2(-12, 66), new Vector2(30, 24));
         tail.RaycastTarget = false;
         var text = GameUi.Label(card.Transform, "Text", "", TextSize.Body, Role.Ink, TextAnchor.MiddleLeft);
         text.Rect.Stretch(18);
         text.Rect.OffsetMin = new Vector2(20, 18);
-        text.Rect.OffsetMax = new Vector2(-20, -14);
+        text.Rect.OffsetMax = new Vector2(-20, -30);
         var ok = GameUi.Button(card.Transform, "Button", Texts.inst.get("OK"), Role.Positive, ButtonSize.Small, 120);
-        ok.Rect.Place(new Vector2(1, 0), new Vector2(-16, -20), ok.Rect.SizeDelta, new Vector2(1, 0.5f));
+        ok.Rect.Place(new Vector2(1, 1), new Vector2(-16, 0), ok.Rect.SizeDelta, new Vector2(1, 0.5f));
         card.GameObject.AddComponent<TutorialFadeMono>();
         card.GameObject.SetActive(false);
     }
@@ -53,7 +53,7 @@ public static class TutorialPanel
 /// </summary>
 public class TutorialAvatar : Behaviour
 {
-    public static readonly Vector2 HomePosition = new(40, 60);
+    public static readonly Vector2 HomePosition = new(20, 100);
     public string controller = "";
     public float gestureTime;
     private RectTransform? arm, head;
@@ -63,21 +63,21 @@ public class TutorialAvatar : Behaviour
         var root = GameUi.Node(parent, "TutorialAvatar");
         root.RectTransform!.Place(new Vector2(0, 0), HomePosition, new Vector2(150, 240), new Vector2(0, 0));
         var body = GameUi.Panel(root.Transform, "Body", Role.Primary, 40, outline: true);
-        body.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(96, 130), new Vector2(0.5f, 0));
+        body.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(96, 130), new Vector2(0.5f, 1));
         var belt = GameUi.Panel(body.Transform, "Belt", Role.Night, 4);
-        belt.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(96, 12));
+        belt.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(96, 12));
         var arm = GameUi.Panel(root.Transform, "Arm", Role.Warm, 12, outline: true);
         var headImg = GameUi.Panel(root.Transform, "Head", Role.Paper, 38, outline: true);
-        headImg.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(76, 76), new Vector2(0.5f, 0));
+        headImg.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(76, 76), new Vector2(0.5f, 1));
         var cap = GameUi.Panel(headImg.Transform, "Cap", Role.Night, 10);
-        cap.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, 8), new Vector2(70, 26), new Vector2(0.5f, 1));
+        cap.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, -8), new Vector2(70, 26), new Vector2(0.5f, 0));
         foreach (var x in new[] { -14f, 14f })
         {
             var eye = GameUi.Panel(headImg.Transform, "Eye", Role.Night, 5);
-            eye.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, -2), new Vector2(10, 10));
+            eye.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 2), new Vector2(10, 10));
         }
         var smile = GameUi.Panel(headImg.Transform, "Smile", Role.Danger, 4);
-        smile.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(26, 7));
+        smile.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(26, 7));
         foreach (var img in root.GetComponentsInChildren<Image>(true)) img.RaycastTarget = false;
         var avatar = root.AddComponent<TutorialAvatar>();
         avatar.arm = arm.Rect;
@@ -127,7 +127,7 @@ public class TutorialAvatar : Behaviour
             _ => (new Vector2(40, 40 + wave * 3), new Vector2(20, 70)),
         };
         if (name == "NuskShakingHead") headX = wave * 10;
-        arm.Place(new Vector2(0.5f, 0), a.at, a.size, new Vector2(0, 0));
-        head.AnchoredPosition = new Vector2(headX, 122 + MathF.Sin(t * 2) * 2);
+        arm.Place(new Vector2(0.5f, 1), a.at with { Y = -a.at.Y }, a.size, new Vector2(0, 1));
+        head.AnchoredPosition = new Vector2(headX, -122 - MathF.Sin(t * 2) * 2);
     }
 }
