@@ -37,6 +37,50 @@ public class TutorialWalkTests
         public bool until(Func<bool> c, int frames = 3000) => h.stepUntil(c, frames);
         public bool myTurnStarted(int count) => s.currentPlayerID == Me && Tutorial.step == count;
 
+        /// <summary>The trade button, the partner's row, the partner's brown card for money, the result's OK.</summary>
+        public void trade(int row, int land)
+        {
+            var first = row == 1;
+            s.onTradeClick();
+            h.frames();
+            Button partner(int i) => s.tradeButtons.Transform.Find("Player" + i + "Button")!.GameObject.GetComponent<Button>()!;
+            Assert.Equal(first, !partner(2).Interactable);
+            if (!first) Assert.False(partner(1).Interactable);
+            h.click(path(partner(row).GameObject));
+            h.frames();
+            var panel = s.tradePanel;
+            Assert.True(panel.GameObject.ActiveSelf);
+            h.advance(0.5);
+            Assert.Empty(visible);
+            if (!first) Assert.False(s.tutorialEnabledTrade);
+            Assert.False(panel.rightTradeSlider!.Interactable);
+            Assert.False(panel.cancelButton!.GameObject.ActiveSelf);
+            Assert.True(panel.leftTradeSlider!.MaxValue <= 500);
+            Assert.True(panel.Transform.Find("HelpTutorial")!.GameObject.ActiveSelf);
+            Assert.All(panel.leftHolder!.GetComponentsInChildren<PropertyMono>(true), m => Assert.True(m.tutorialDisabled));
+
+            // A sale that asks for no brown card of theirs is not sent, and says nothing.
+            var sent = h.applied.Count;
+            var popups = h.shown.popups.Count;
+            var mine = s.propertyCards.Single(c => c.getLandID() == 8);
+            mine.tradeSelected = true;
+            panel.rightTradeSlider.Value = 100;
+            panel.onOfferClick();
+            h.frames(5);
+            mine.tradeSelected = false;
+            panel.rightTradeSlider.Value = 0;
+            Assert.DoesNotContain(h.applied.Skip(sent), a => a.name.StartsWith("offer") || a.name == "trade_over");
+            Assert.Equal(Array.Empty<string>(), h.shown.texts.Skip(popups).ToArray());
+            panel.leftTradeSlider.Value = 200;
+
+            var card = s.propertyCards.Single(c => c.getLandID() == land);
+            h.click(DialogPlayer.DIALOGS + "TradePanel/Panel/RightHolderImage/ContentImage/" + card.id);
+            panel.onOfferClick();
+            Assert.True(until(() => panel.okButton!.GameObject.ActiveInHierarchy, 600));
+            h.click(path(panel.okButton!.GameObject));
+            h.frames();
+        }
+
         public static string path(GameObject go)
         {
             var parts = new List<string>();
@@ -100,5 +144,43 @@ public class TutorialWalkTests
         Assert.True(w.until(() => w.myTurnStarted(1) && w.shown("TradeOpen"), 20000));
         Assert.False(w.roll);
         Assert.Equal(new[] { true, false, false, false, false }, w.gates);
+
+        w.trade(1, land: 9);
+        Assert.True(w.t.tradedRobot1);
+        Assert.Equal(new[] { "TradeOpen2" }, w.visible);
+        w.trade(2, land: 7);
+        Assert.True(w.t.tradedRobot2);
+        Assert.Equal(new[] { "BuildPlease" }, w.visible);
+        Assert.Equal(new[] { false, true, false, false, false }, w.gates);
+
+        // Building: the gate closes behind the click and the dismiss button waits for the fourth house.
+        Assert.True(w.until(() => s.canBuild, 100));
+        s.onBuildClick(null);
+        w.h.advance(0.5);
+        Assert.Empty(w.visible);
+        Assert.All(w.gates, Assert.False);
+        var dismiss = s.dismissButton!;
+        foreach (var (land, house) in new[] { (7, 1), (8, 2), (9, 3), (7, 4) })
+        {
+            Assert.False(dismiss.ActiveSelf);
+            s.onBoxClickAt(land);
+            Assert.True(w.until(() => w.t.numHouses == house, 200));
+            w.h.frames(5);
+        }
+        w.h.frames();
+        Assert.True(dismiss.ActiveSelf);
+        Assert.False(w.roll);
+        w.h.clickCollider(dismiss.Name);
+        w.h.frames();
+        Assert.True(w.t.buildHelped);
+        Assert.Equal(new[] { "RollDice2" }, w.visible);
+        Assert.True(w.roll);
+
+        w.h.clickCollider("DiceR");
+        w.h.advance(0.5);
+        Assert.Empty(w.visible);
+        Assert.All(w.gates, Assert.True);
+        Assert.True(s.optionsButton!.ActiveSelf);
+        Assert.Equal(2, Tutorial.step);
     }
 }
