@@ -183,4 +183,76 @@ public class TutorialWalkTests
         Assert.True(s.optionsButton!.ActiveSelf);
         Assert.Equal(2, Tutorial.step);
     }
+
+    [Fact]
+    public void The_jail_mortgage_and_auction_hints_come_once_each()
+    {
+        using var w = new Walk();
+        var s = w.s;
+        Assert.True(w.until(() => w.t.initialized));
+        var me = w.h.model.player;
+        var robot = s.players.First(p => p.playerID != Me);
+        void turn(PlayerVO p, bool inJail) => s.applyCurrentPlayerTurn(new CurrentPlayerCmd(p.playerID, false, inJail, false));
+        void settle() => w.h.advance(1);
+        string[] hints() => w.visible.Where(id => id is "JailHelp" or "MortgageHelp" or "AuctionHelp").ToArray();
+
+        // A robot in jail is none of the newcomer's business.
+        turn(robot, true);
+        settle();
+        Assert.Empty(hints());
+        turn(me, true);
+        settle();
+        Assert.Equal(new[] { "JailHelp" }, hints());
+        s.closeJailPanel();
+        settle();
+        Assert.Empty(hints());
+        turn(me, true);
+        settle();
+        Assert.Empty(hints());
+
+        // Poor but in jail: no mortgage hint yet; at 250 none either; at 249 once.
+        me.money = 100;
+        turn(me, true);
+        settle();
+        Assert.Empty(hints());
+        me.money = 250;
+        turn(me, false);
+        settle();
+        Assert.Empty(hints());
+        me.money = Tutorial.MORTGAGE_HINT_MONEY;
+        turn(me, false);
+        settle();
+        Assert.Equal(new[] { "MortgageHelp" }, hints());
+        s.onMortgageClick();
+        settle();
+        Assert.Empty(hints());
+        turn(me, false);
+        settle();
+        Assert.Empty(hints());
+
+        var lands = s.propertyCards.Select(c => c.getLandID()).ToList();
+        s.showBidPanel(lands[0]);
+        settle();
+        Assert.Equal(new[] { "AuctionHelp" }, hints());
+        s.onFoldClick();
+        settle();
+        Assert.Empty(hints());
+        s.showBidPanel(lands[1]);
+        settle();
+        Assert.Empty(hints());
+    }
+
+    [Fact]
+    public void Outside_the_tutorial_the_guide_stays_silent()
+    {
+        using var h = new BoardHarness(2);
+        h.host.FrameSeconds = 0.1;
+        var s = h.load(BoardHarness.solo("2|2"));
+        Assert.True(h.stepUntil(() => s.currentPlayerID == Me, 2000));
+        h.advance(Tutorial.START_DELAY + 1);
+        Assert.Null(s.tutor);
+        Assert.False(s.tutorial!.initialized);
+        Assert.All(Tutorial.helps.Keys, id => Assert.False(s.tutorial.bubble(id)!.ActiveSelf));
+        Assert.True(s.tutorialEnabledTrade && s.tutorialEnabledBuild && s.tutorialEnabledSell);
+    }
 }
