@@ -85,8 +85,6 @@ public class Tutorial : Behaviour
         avatar ??= GameObject.GetComponentInChildren<TutorialAvatar>(true);
     }
 
-    protected override void Start() => black?.SetActive(false);
-
     // ---- help mechanics ----
 
     public GameObject? bubble(string id) => Transform.Find(id)?.GameObject;

@@ -108,7 +108,7 @@ public class TutorialWalkTests
 
         w.h.advance(Tutorial.START_DELAY + 1);
         Assert.Equal(new[] { "Welcome" }, w.visible);
-        Assert.True(w.t.black!.ActiveSelf);
+        Assert.True(w.t.black!.ActiveInHierarchy);
         Assert.True(w.t.hasVisibleHelp);
         Assert.False(w.roll);
 
