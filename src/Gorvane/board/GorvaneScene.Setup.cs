@@ -299,7 +299,9 @@ public partial class GorvaneScene
             return;
         }
         pawn.SetActive(!p.bancrpted);
-        pawn.Transform.Position = v.pawnPosition(square, p.colorID, p.pawnID);
+        // Through the board's motion, so a walk still running ends there.
+        if (motion is { } m) m.placePawn(p, square);
+        else pawn.Transform.Position = v.pawnPosition(square, p.colorID, p.pawnID);
     }
 
     /// <summary>After the intro the saved camera view comes back.</summary>
