@@ -42,7 +42,7 @@ def main():
     used = set()
     for f in SRC.rglob("*.cs"):
         if "/obj/" not in str(f) and "/bin/" not in str(f):
-            used.update(LOOKUP.findall(f.read_text(encoding="utf-8")))
+            used.update(k.replace("\\\"", "\"") for k in LOOKUP.findall(f.read_text(encoding="utf-8")))
     for key in sorted(used - english.keys()):
         print(f"EN lacks a key the code uses: {key}")
     bad = 0
