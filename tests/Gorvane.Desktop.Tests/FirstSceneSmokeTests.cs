@@ -36,12 +36,13 @@ public class FirstSceneSmokeTests
     public void A_first_start_shows_the_language_chooser_with_a_painted_flag()
     {
         var png = PngImage.Load(DesktopRun.Screenshot("", 20, "1280x720", "{}", "chooser"));
-        // The English flag in the middle of the chooser: navy field with red and white crosses.
-        Assert.True(png.DistinctColours(580, 320, 700, 400) >= 3);
-        var (r, g, b) = png[640, 365];
+        // Seventeen flags in rows of six, in code order; English is the fifth of the first row:
+        // a navy field with red and white crosses.
+        Assert.True(png.DistinctColours(850, 156, 970, 236) >= 3);
+        var (r, g, b) = png[910, 196];
         Assert.True(r > 170 && g < 80 && b < 80, $"flag centre is ({r},{g},{b})");
-        // Behind the chooser the big buttons are hidden: the left column is the dark shade.
-        var (mr, mg, mb) = Mean(png, 80, 200, 480, 560);
-        Assert.True(mr < 60 && mg < 60 && mb < 80, $"left column is ({mr},{mg},{mb})");
+        // Behind the chooser's card, between its first two rows of flags, nothing of the menu shows.
+        var (mr, mg, mb) = Mean(png, 120, 296, 260, 304);
+        Assert.True(mr < 60 && mg < 60 && mb < 80, $"card behind the flags is ({mr},{mg},{mb})");
     }
 }
