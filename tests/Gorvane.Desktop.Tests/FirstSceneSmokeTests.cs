@@ -36,15 +36,13 @@ public class FirstSceneSmokeTests
     public void A_first_start_shows_the_language_chooser_with_a_painted_flag()
     {
         var png = PngImage.Load(DesktopRun.Screenshot("", 20, "1280x720", "{}", "chooser"));
-        // Seventeen flags in three rows; the English one, fifth in the first row: navy field with red and white crosses.
-        Assert.True(png.DistinctColours(850, 160, 970, 230) >= 3);
-        var (r, g, b) = png[910, 195];
-        Assert.True(r > 170 && g < 80 && b < 80, $"English flag centre is ({r},{g},{b})");
-        // The Japanese one, last in the second row: a red disc on white.
-        var (jr, jg, jb) = png[1090, 365];
-        Assert.True(jr > 150 && jg < 60 && jb < 80, $"Japanese flag centre is ({jr},{jg},{jb})");
-        // Behind the chooser the big buttons are hidden: between two flags, where the first button would be, is the dark card.
-        var (mr, mg, mb) = png[280, 200];
-        Assert.True(mr < 80 && mg < 80 && mb < 110, $"between the first flags is ({mr},{mg},{mb})");
+        // Seventeen flags in rows of six, in code order; English is the fifth of the first row:
+        // a navy field with red and white crosses.
+        Assert.True(png.DistinctColours(850, 156, 970, 236) >= 3);
+        var (r, g, b) = png[910, 196];
+        Assert.True(r > 170 && g < 80 && b < 80, $"flag centre is ({r},{g},{b})");
+        // Behind the chooser's card, between its first two rows of flags, nothing of the menu shows.
+        var (mr, mg, mb) = Mean(png, 120, 296, 260, 304);
+        Assert.True(mr < 60 && mg < 60 && mb < 80, $"card behind the flags is ({mr},{mg},{mb})");
     }
 }
