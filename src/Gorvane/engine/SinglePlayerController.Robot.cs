@@ -188,7 +188,7 @@ public partial class SinglePlayerController
     {
         log("ROBOT: receives bid");
         if (cmd.currentBidderID != id) return;
-        var key = "land" + cmd.landID;
+        var key = landKey(cmd.landID);
         if (!bids.TryGetValue(key, out var current))
         {
             current = 0;
