@@ -51,6 +51,7 @@ public sealed class DesktopHost : IDisposable
 
         var frame = 0;
         var shot = _options.Screenshot;
+        var drive = _options.Drive ? new DesktopDrive(engine) : null;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
@@ -58,6 +59,11 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             engine.RunFrame();
             frame++;
+            if (drive?.ExitCode is { } code)
+            {
+                Raylib.EndDrawing();
+                return code;
+            }
             if (shot != null && frame >= _options.Frames)
             {
                 var ok = Capture(shot);

@@ -48,6 +48,7 @@ public static class Program
             if (!foundation.Texts.inst.loadLanguage(lang is { Length: > 0 } ? lang : "EN", Platform.Assets.Resources.LoadText))
                 foundation.Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
         }
+        if (options.Drive) DesktopDrive.SpeedUpTimers();
         using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
         return host.Run(scene);
     }
@@ -55,11 +56,14 @@ public static class Program
 
 /// <summary>
 /// Command line: <c>--scene NAME</c>, <c>--param key=value ...</c> (the scene's parameters),
-/// <c>--screenshot FILE --frames N</c>, <c>--size WxH</c>.
+/// <c>--screenshot FILE --frames N</c>, <c>--size WxH</c>, <c>--drive</c>.
 /// </summary>
 public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frames, int Width, int Height)
 {
-    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT]";
+    /// <summary>Plays the board's local seats to the end (<c>--drive</c>).</summary>
+    public bool Drive { get; init; }
+
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive]";
 
     /// <summary>Scene parameters in the order given; a key given twice keeps its last value.</summary>
     public IReadOnlyDictionary<string, string> Params { get; init; } = new Dictionary<string, string>();
@@ -67,6 +71,7 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     public static DesktopOptions? Parse(string[] args, out string error)
     {
         string? scene = null, shot = null;
+        var drive = false;
         var parameters = new Dictionary<string, string>(StringComparer.Ordinal);
         int frames = 30, w = 1280, h = 720;
         error = "";
@@ -79,6 +84,7 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
                 {
                     case "--scene": scene = Next(); break;
                     case "--screenshot": shot = Next(); break;
+                    case "--drive": drive = true; break;
                     case "--param":
                         // Every following key=value word belongs to --param, up to the next option.
                         var any = false;
@@ -105,6 +111,6 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
             }
             catch (ArgumentException e) { error = e.Message; return null; }
         }
-        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters };
+        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters, Drive = drive };
     }
 }

@@ -186,6 +186,7 @@ public partial class GorvaneScene
         var view = _model.GetString("savedView", "main");
         if (view != "" && !tutorialMode) StartRoutine(SetCameraViewAfter(5.5f, view));
         showStrategyCardsCoroutine = StartRoutine(ShowStrategyCardsAfterIntro(5.5f));
+        startTutorialAfterIntro();
     }
 
     // Team counts: the table's shape follows from how many seats team 1 has.

@@ -227,6 +227,11 @@ public class CustomMenuTests : IDisposable
         Assert.Equal(new[] { "beer", "heels", "pisa" }, model.selectedPawnsPNP);
         pawns.selectPawn("heels");
         Assert.Equal(new[] { "beer", "pisa" }, model.selectedPawnsPNP);
+        pawns.onGetClick("ball");
+        pawns.setSelectionsAllowed(2);
+        Assert.Equal(new[] { "beer", "pisa", "ball" }, model.selectedPawnsPNP);
+        pawns.onGetClick("horse");
+        Assert.Equal(new[] { "ball", "horse" }, model.selectedPawnsPNP);
     }
 
     [Theory]
@@ -285,4 +290,38 @@ public class CustomMenuTests : IDisposable
     [InlineData(3, 0, 0f)]
     public void A_list_is_positioned_at_its_chosen_entry(int index, int count, float expected)
         => Assert.Equal(expected, CustomMenuMono.scrollValue(index, count), 3);
+}
+
+public sealed class CustomMenuHostTests : IDisposable
+{
+    private const string LIST = "YellowPanel/Content/Viewport/Content/HolderImage/";
+    private readonly OfflineRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    [Fact]
+    public void Choices_made_in_the_solo_screen_travel_with_the_next_game()
+    {
+        var solo = rig.load<SoloScene>(SoloScene.SCENE_NAME);
+        foreach (var (button, host, menu, entry) in new[]
+                 {
+                     ("PawnButton", "PawnsImagePanel", "PawnsMenu/", "ball"),
+                     ("DiceButton", "DicesImagePanel", "DicesMenu/", "DiceBlue"),
+                     ("BoardButton", "BoardsImagePanel", "BoardMenu/", "YellowPanel/TabsIcons/Tab1/Content/Viewport/Content/HolderImage/DeepBoard"),
+                 })
+        {
+            rig.host.Click(button);
+            rig.host.Step();
+            rig.host.Click(host + "/" + menu + (entry.StartsWith("Yellow") ? entry : LIST + entry));
+            rig.host.Click(host + "/" + menu + "YellowPanel/CloseImage");
+            Assert.False(GameObject.FindIncludingInactive(host)!.ActiveSelf);
+        }
+        Assert.Equal(("ball", "DiceBlue", "DeepBoard"), (rig.model.selectedPawn, rig.model.selectedDice, rig.model.gameType));
+        Assert.Equal("PAWN\nball", rig.host.ReadText("PawnButton/Text"));
+        rig.host.Click("StartButton");
+        rig.settle();
+        Assert.Single(OfflineRig.boardLoads);
+        Assert.Equal("DiceBlue", rig.model.GetString("selectedDice", ""));
+        Assert.True(solo.loadingShown);
+    }
 }

@@ -23,10 +23,7 @@ public static class CustomMenus
         {
             case BoardsMenuMono b: b.show(); break;
             case HousesMenuMono h: h.show(); break;
-            case PawnsMenuMono p when p.numSelectionsAllowed != Math.Max(1, pawnPicks):
-                p.numSelectionsAllowed = Math.Max(1, pawnPicks);
-                p.start();
-                break;
+            case PawnsMenuMono p: p.setSelectionsAllowed(Math.Max(1, pawnPicks)); break;
         }
         return menu;
     }

@@ -141,6 +141,16 @@ public class PawnsMenuMono : PickMenuMono
         buildEntries();
     }
 
+    /// <summary>A new player count keeps the picks made so far; the next new pick drops the oldest ones over it.</summary>
+    public void setSelectionsAllowed(int n)
+    {
+        if (n == numSelectionsAllowed) return;
+        var wasSingle = numSelectionsAllowed == 1;
+        numSelectionsAllowed = n;
+        if (wasSingle || n == 1) start();
+        else refresh();
+    }
+
     public override void select(string id) => selectPawn(id);
 
     public void selectPawn(string id)
@@ -157,7 +167,7 @@ public class PawnsMenuMono : PickMenuMono
             else
             {
                 picks.Add(id);
-                if (picks.Count > numSelectionsAllowed) picks.RemoveAt(0);
+                while (picks.Count > numSelectionsAllowed) picks.RemoveAt(0);
             }
         }
         refresh();

@@ -1,0 +1,61 @@
+using Gorvane.board;
+using Gorvane.Platform.Core;
+
+namespace Gorvane.Desktop;
+
+/// <summary>
+/// <c>--drive</c>: once the board is up, a driver plays its local seats on a faster game clock; the results
+/// go to the console. Exit code 0 at game over, 1 on a traced exception or a stuck game.
+/// </summary>
+public sealed class DesktopDrive
+{
+    /// <summary>How much faster than real time a driven game runs.</summary>
+    public const float TIME_SCALE = 40f;
+
+    private readonly Engine _engine;
+    private GameDriver? _driver;
+    private int? _exit;
+    private int _framesWithoutBoard;
+
+    public DesktopDrive(Engine engine)
+    {
+        _engine = engine;
+        _engine.Time.TimeScale = TIME_SCALE;
+    }
+
+    /// <summary>Before the board loads: the game's timed steps (robots' thinking, notices) run on the faster clock too.</summary>
+    public static void SpeedUpTimers() => foundation.EasyTimer.resetForTest(new ScaledScheduler(RealScheduler.Instance, TIME_SCALE));
+
+    /// <summary>Null while the game goes on; checked after each frame.</summary>
+    public int? ExitCode
+    {
+        get
+        {
+            if (_exit != null || _driver != null) return _exit;
+            if (GameObject.Find("/Scripts")?.GetComponent<GorvaneScene>() is not { root: not null } scene)
+            {
+                if (++_framesWithoutBoard > 600)
+                {
+                    Console.Error.WriteLine("--drive: no board scene came up");
+                    _exit = 1;
+                }
+                return _exit;
+            }
+            _driver = scene.drive((ok, lines) =>
+            {
+                foreach (var line in lines) (ok ? Console.Out : Console.Error).WriteLine(line);
+                _exit = ok ? 0 : 1;
+            });
+            return _exit;
+        }
+    }
+}
+
+/// <summary>A scheduler whose delays are shortened by a factor.</summary>
+public sealed class ScaledScheduler(IScheduler inner, float factor) : IScheduler
+{
+    public IClock Clock => inner.Clock;
+    public IScheduledTask Schedule(TimeSpan delay, Action action) => inner.Schedule(delay / factor, action);
+    public IScheduledTask SchedulePeriodic(TimeSpan dueTime, TimeSpan period, Action action)
+        => inner.SchedulePeriodic(dueTime / factor, period / factor, action);
+}

@@ -1,0 +1,185 @@
+using Gorvane.client;
+using Gorvane.foundation;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
+using Gorvane.protocol;
+using Gorvane.screen;
+
+namespace Gorvane.board;
+
+/// <summary>
+/// Plays the local seats of a board game by itself, looking only at what the screen offers: it presses the
+/// buttons that are shown and usable through their own click handlers, one press per look, and answers
+/// popups with their first button. It reports the end (the results rows) or a fault (a traced exception,
+/// or no command for a long stretch of game time).
+/// </summary>
+public sealed class GameDriver : Behaviour
+{
+    /// <summary>Game seconds without any applied command after which the game counts as stuck.</summary>
+    public const float STUCK_SECONDS = 240f;
+    /// <summary>Game seconds between two presses: the board drops presses that come too close.</summary>
+    public const float PRESS_GAP = 1.1f;
+
+    public GorvaneScene scene = null!;
+    /// <summary>Called once: true with the results rows at game over, false with the reason of a fault.</summary>
+    public Action<bool, IReadOnlyList<string>>? finished;
+    public readonly List<string> presses = new();
+
+    private float lastCommandAt, lastPressAt = -10f;
+    private GameOverCmd? over;
+    private bool done;
+    private int frame;
+    private WheelOfFortuneRotor? charging;
+
+    protected override void Start()
+    {
+        lastCommandAt = Time.GameTime;
+        CommandHandler.getInstance().applied += seen;
+    }
+
+    protected override void OnDestroy() => CommandHandler.getInstance().applied -= seen;
+
+    private void seen(string name, Message? message)
+    {
+        lastCommandAt = Time.GameTime;
+        if (message is GameOverCmd g) over = g;
+    }
+
+    protected override void Update()
+    {
+        if (done) return;
+        frame++;
+        if (frame % 30 == 0 && Utils.getTraceTail(65536).Contains("Exception", StringComparison.Ordinal))
+        {
+            end(false, new[] { "a trace holds an exception:", exceptionLine() });
+            return;
+        }
+        if (scene.gameOver && over != null)
+        {
+            end(true, results(over));
+            return;
+        }
+        if (Time.GameTime - lastCommandAt > STUCK_SECONDS)
+        {
+            end(false, new[] { "stuck: no command for " + (int)STUCK_SECONDS + " s of game time; presses " + string.Join(",", presses.TakeLast(12)) });
+            return;
+        }
+        if (charging != null)
+        {
+            // The wheel's spin button is held for a moment, as a player charges it.
+            if (Time.GameTime - lastPressAt < 1.5f) return;
+            charging.onSpinRelease(charging.spinButton);
+            charging = null;
+            lastPressAt = Time.GameTime;
+            return;
+        }
+        if (Time.GameTime - lastPressAt < PRESS_GAP) return;
+        if (act()) lastPressAt = Time.GameTime;
+    }
+
+    private void end(bool ok, IReadOnlyList<string> lines)
+    {
+        done = true;
+        finished?.Invoke(ok, lines);
+    }
+
+    private static string exceptionLine()
+    {
+        foreach (var line in Utils.getTraceTail(65536).Split('\n'))
+            if (line.Contains("Exception", StringComparison.Ordinal)) return line;
+        return "";
+    }
+
+    /// <summary>The results table: place, name and money of each player, the winner first.</summary>
+    public List<string> results(GameOverCmd cmd)
+    {
+        var order = (cmd.gameOverOrder ?? new List<int>()).AsEnumerable().Reverse().ToList();
+        var moneys = (cmd.moneys ?? new List<int>()).AsEnumerable().Reverse().ToList();
+        var rows = new List<string> { "PLACE  NAME                 MONEY" };
+        for (var i = 0; i < order.Count; i++)
+        {
+            var name = scene.getPlayerByID(order[i])?.username ?? order[i].ToString();
+            var money = i < moneys.Count ? moneys[i] : 0;
+            rows.Add($"{i + 1,5}  {name,-20} {Config.DOLLAR}{money}");
+        }
+        return rows;
+    }
+
+    /// <summary>One look at the screen: presses what a player would press now; false when nothing waits.</summary>
+    public bool act()
+    {
+        if (PopupManager.instance is { } popups && popups.hasPopupShown())
+        {
+            var first = popups.popupButtonParent!.GameObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable);
+            if (first != null) return press("popup", first);
+        }
+        var d = scene.dialogs;
+        if (d.passToPlayerPanel.ActiveInHierarchy) return press("pass", d.passOKButton);
+        if (scene.gameOverPanel is { ActiveInHierarchy: true }) return false;
+        if (d.jailPanel.ActiveInHierarchy) return press("jail roll", d.rollDoublesButton) || press("jail pay", d.pay100Button);
+        if (d.landInfoPanel.ActiveInHierarchy) return press("land info", d.landInfoClose);
+        if (d.tradePanel.GameObject.ActiveInHierarchy)
+        {
+            var t = d.tradePanel;
+            return press("trade reject", t.rejectButton) || press("trade ok", t.okButton) || press("trade cancel", t.cancelButton);
+        }
+        if (d.forSalePanel.ActiveInHierarchy)
+            return press("buy", d.buyButton) || press("auction", d.auctionButton);
+        if (d.auctionPanel.ActiveInHierarchy)
+            return scene.currentBidderID == ModelLocator.getInstance().player?.playerID && press("fold", d.foldButton);
+        if (scene.chooseDicePanel is { ActiveInHierarchy: true } dice)
+            return press("dice", dice.Transform.Find("Panel/DiceSum")?.GameObject.GetComponent<Button>());
+        if (scene.wheelOfFortunePanel is { ActiveInHierarchy: true } && scene.wheelOfFortuneController is { } rotor
+            && rotor.spinButton is { IsInteractable: true } spin && spin.GameObject.ActiveInHierarchy)
+        {
+            presses.Add("spin");
+            rotor.onSpinPress(spin);
+            charging = rotor;
+            return true;
+        }
+        if (scene.russianRoulettePanel is { ActiveInHierarchy: true } && scene.russianRouletteController is { } gun
+            && gun.skipButton is { ActiveInHierarchy: true } skip)
+            return press("skip shot", skip.GetComponent<Button>());
+        if (scene.rollButtonGO is { ActiveInHierarchy: true })
+        {
+            presses.Add("roll");
+            scene.pressRoll();
+            return true;
+        }
+        return pressMesh("done", scene.finishTurnButton) || pressMesh("bankrupt", scene.bankruptButton);
+    }
+
+    private bool press(string what, Button? button)
+    {
+        if (button == null || !button.IsInteractable || !button.GameObject.ActiveInHierarchy) return false;
+        presses.Add(what);
+        button.Press();
+        return true;
+    }
+
+    // A board button: pressed and released, as the pointer does on it.
+    private bool pressMesh(string what, GameObject? go)
+    {
+        if (go is not { ActiveInHierarchy: true } || go.GetComponent<ButtonLogic>() is not { } b) return false;
+        presses.Add(what);
+        b.OnClick();
+        b.OnClickLeave();
+        b.ButtonNoLongerPressed();
+        return true;
+    }
+}
+
+public partial class GorvaneScene
+{
+    /// <summary>The dice's click, as the pointer on them gives it.</summary>
+    public void pressRoll() => onRollClick();
+
+    /// <summary>Starts a driver that plays the local seats of this board.</summary>
+    public GameDriver drive(Action<bool, IReadOnlyList<string>> finished)
+    {
+        var driver = GameObject.AddComponent<GameDriver>();
+        driver.scene = this;
+        driver.finished = finished;
+        return driver;
+    }
+}
