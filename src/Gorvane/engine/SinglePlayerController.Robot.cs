@@ -44,7 +44,7 @@ public partial class SinglePlayerController
         // a command the robot does not read, or one for another seat, would only run an empty step later
         if (!robotReads.Contains(name) || !robotConcerned(id, name, data)) return;
         var delay = (data != null && data.timeout >= 1 ? data.timeout : 0) + RulesTimings.ROBOT_REACTION_MS;
-        schedule(TimedStep.Robot, id, () => robotReact(id, name, data), delay);
+        scheduleRobotReaction(id, name, data, delay);
     }
 
     /// <summary>A robot's request, through the same entry as a human's.</summary>
@@ -188,7 +188,7 @@ public partial class SinglePlayerController
     {
         log("ROBOT: receives bid");
         if (cmd.currentBidderID != id) return;
-        var key = "land" + cmd.landID;
+        var key = landKey(cmd.landID);
         if (!bids.TryGetValue(key, out var current))
         {
             current = 0;

@@ -172,6 +172,11 @@ public partial class SinglePlayerController : SinglePlayerServer
     protected internal void schedule(TimedStep slot, int seat, Action step, int delayInMilliseconds)
         => pendingSteps[(int)slot] = new TimedRun(this, step, seat, true, (int)slot).start(delayInMilliseconds);
 
+    /// <summary>A robot's reaction to a command, in the robot's slot.</summary>
+    private void scheduleRobotReaction(int seat, string name, protocol.Message? data, int delayInMilliseconds)
+        => pendingSteps[(int)TimedStep.Robot] = new TimedRun(this, null, seat, true, (int)TimedStep.Robot)
+            { robotCommand = name, robotData = data }.start(delayInMilliseconds);
+
     /// <summary>
     /// A timed step that acts for one seat: dropped when that seat is out of the game by the time it
     /// runs, so a wheel outcome or a walk never lands on a seat that went bankrupt meanwhile.
@@ -183,9 +188,13 @@ public partial class SinglePlayerController : SinglePlayerServer
     /// One timed step with its seat check and slot in a single object, so that a step costs one wrapper on
     /// the command path rather than a closure per layer.
     /// </summary>
-    private sealed class TimedRun(SinglePlayerController owner, Action step, int seat, bool forSeat, int slot)
+    private sealed class TimedRun(SinglePlayerController owner, Action? step, int seat, bool forSeat, int slot)
     {
         private IDisposable? handle;
+
+        /// <summary>A robot's reaction runs without a step of its own: the command it reacts to is kept here.</summary>
+        public string? robotCommand;
+        public protocol.Message? robotData;
 
         public IDisposable? start(int delayInMilliseconds)
         {
@@ -202,19 +211,17 @@ public partial class SinglePlayerController : SinglePlayerServer
                 ref var held = ref owner.pendingSteps[slot];
                 if (ReferenceEquals(held, handle)) held = null;
             }
-            if (forSeat) owner.runForSeat(seat, step);
-            else step();
+            if (forSeat && owner.seatLeftBeforeStep(seat)) return;
+            if (step != null) step();
+            else owner.robotReact(seat, robotCommand!, robotData);
         }
     }
 
-    private void runForSeat(int seat, Action step)
+    private bool seatLeftBeforeStep(int seat)
     {
-        if (isSeatOut(seat))
-        {
-            ctx.trace("[WARNING] timed step of " + seat + " dropped: the seat is out of the game");
-            return;
-        }
-        step();
+        if (!isSeatOut(seat)) return false;
+        ctx.trace("[WARNING] timed step of " + seat + " dropped: the seat is out of the game");
+        return true;
     }
 
     /// <summary>True once "game_over" went out: no request or timed step changes the game afterwards.</summary>
