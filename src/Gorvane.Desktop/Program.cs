@@ -26,6 +26,7 @@ public static class Program
         board.TablePanelsGallery.Register();
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
+        board.BoardMotionDemo.Register();
         board.BoardTurnsPreview.Register();
         board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();

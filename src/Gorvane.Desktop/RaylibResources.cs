@@ -1,4 +1,5 @@
 using Gorvane.Platform.Assets;
+using Gorvane.Platform.TextShaping;
 using Gorvane.Platform.Ui.Fonts;
 using Raylib_cs;
 using PColor = Gorvane.Platform.Core.Color;
@@ -11,15 +12,6 @@ internal static class RaylibResources
     private static readonly Dictionary<int, (Texture2D Tex, int Version)> Textures = new();
     private static readonly Dictionary<(string Path, int Index, int Px), GlyphAtlas> Atlases = new();
     private static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128, 192 };
-    private static readonly Dictionary<(string Path, int Index), byte[]> FaceBytes = new();
-
-    /// <summary>The face's file image, shared by all its atlases (a CJK collection's face is tens of megabytes).</summary>
-    internal static byte[] BytesOf(FontFile face)
-    {
-        var key = (face.Path, face.FaceIndex);
-        if (!FaceBytes.TryGetValue(key, out var b)) FaceBytes[key] = b = face.SingleFaceBytes();
-        return b;
-    }
 
     public static Color ToRl(PColor c)
     {
@@ -64,16 +56,16 @@ internal static class RaylibResources
     }
 
     /// <summary>
-    /// The atlas of a face at the raster size nearest above <paramref name="px"/>, holding at least <paramref name="codepoints"/>.
-    /// Atlases grow on demand: a text with new characters rebuilds its face's atlas once.
+    /// The atlas of a face at the em size nearest above <paramref name="em"/>, holding at least <paramref name="glyphIds"/>.
+    /// Atlases grow on demand: a text with new glyphs rebuilds its face's atlas texture once.
     /// </summary>
-    public static GlyphAtlas Atlas(FontFile face, float px, IEnumerable<int> codepoints)
+    public static GlyphAtlas Atlas(FontFile face, float em, IEnumerable<int> glyphIds)
     {
         var bucket = Buckets[^1];
-        foreach (var b in Buckets) if (b >= px) { bucket = b; break; }
+        foreach (var b in Buckets) if (b >= em) { bucket = b; break; }
         var key = (face.Path, face.FaceIndex, bucket);
         if (!Atlases.TryGetValue(key, out var atlas)) Atlases[key] = atlas = new GlyphAtlas(face, bucket);
-        atlas.Ensure(codepoints);
+        atlas.Ensure(glyphIds);
         return atlas;
     }
 
@@ -83,156 +75,103 @@ internal static class RaylibResources
         Textures.Clear();
         foreach (var a in Atlases.Values) a.Unload();
         Atlases.Clear();
-        FaceBytes.Clear();
     }
 }
 
-/// <summary>A Raylib font of one face at one raster size, rebuilt when a text needs code points it lacks.</summary>
+/// <summary>
+/// Glyphs of one face at one em size, by glyph id, rasterised from the face's outlines with our own
+/// rasteriser and packed into one texture; the texture is rebuilt when a text needs glyphs it lacks.
+/// </summary>
 internal sealed class GlyphAtlas
 {
+    private const int Padding = 2;
     private readonly FontFile _face;
-    private readonly HashSet<int> _codepoints = new();
-    private byte[]? _bytes;
+    private readonly Dictionary<int, GlyphBitmap> _bitmaps = new();
+    private readonly Dictionary<int, Rectangle> _recs = new();
+    private Texture2D _texture;
     private bool _loaded;
+    private bool _dirty = true;
 
-    public GlyphAtlas(FontFile face, int rasterPx)
+    public GlyphAtlas(FontFile face, int em)
     {
         _face = face;
-        RasterPx = rasterPx;
-        for (var c = 32; c < 127; c++) if (face.HasGlyph(c)) _codepoints.Add(c);
+        Em = em;
     }
 
-    public Font Font { get; private set; }
-    public int RasterPx { get; }
+    /// <summary>Pixels per em the glyphs were rasterised at.</summary>
+    public int Em { get; }
     public int Rebuilds { get; private set; }
+    public Texture2D Texture => _texture;
 
-    public bool Has(int cp) => _codepoints.Contains(cp);
-
-    public void Ensure(IEnumerable<int> cps)
+    public void Ensure(IEnumerable<int> glyphIds)
     {
-        var grew = false;
-        foreach (var cp in cps)
-            if (cp >= 32 && _face.HasGlyph(cp) && _codepoints.Add(cp)) grew = true;
-        if (_loaded && !grew) return;
-        Build();
+        var shaper = ShapingFace.For(_face);
+        foreach (var g in glyphIds)
+        {
+            if (_bitmaps.ContainsKey(g)) continue;
+            var bitmap = shaper == null
+                ? new GlyphBitmap(0, 0, 0, 0, Array.Empty<byte>())
+                : GlyphRaster.Rasterize(shaper.Outline(g), Em / (float)shaper.UnitsPerEm);
+            _bitmaps[g] = bitmap;
+            _dirty = true;
+        }
+        if (_dirty) Build();
     }
 
-    private void Build()
+    /// <summary>The glyph's place in the texture and its bitmap's offsets from the pen; false for an empty glyph.</summary>
+    public bool TryGet(int glyphId, out Rectangle rec, out GlyphBitmap bitmap)
     {
-        _bytes ??= RaylibResources.BytesOf(_face);
-        if (_loaded) Raylib.UnloadFont(Font);
-        var cps = _codepoints.Order().ToArray();
-        var ext = _bytes.Length > 4 && _bytes[0] == 'O' && _bytes[1] == 'T' && _bytes[2] == 'T' && _bytes[3] == 'O' ? ".otf" : ".ttf";
-        // Raylib sizes fonts by the ascent-to-descent height.
-        var font = FontAtlasBuilder.Load(_bytes, RasterPx, cps);
-        if (font == null)
+        rec = default;
+        if (!_bitmaps.TryGetValue(glyphId, out bitmap!) || bitmap.Width == 0 || !_loaded) return false;
+        return _recs.TryGetValue(glyphId, out rec);
+    }
+
+    private unsafe void Build()
+    {
+        _dirty = false;
+        if (_loaded) Raylib.UnloadTexture(_texture);
+        _loaded = false;
+        _recs.Clear();
+        long area = 0;
+        foreach (var b in _bitmaps.Values) area += (long)(b.Width + 2 * Padding) * (b.Height + 2 * Padding);
+        if (area == 0) return;
+        var width = 64;
+        while ((long)width * width < area * 2 && width < 8192) width *= 2;
+        // Shelf packing, tallest first.
+        int x = Padding, y = Padding, shelf = 0;
+        foreach (var (id, b) in _bitmaps.Where(p => p.Value.Width > 0).OrderByDescending(p => p.Value.Height))
         {
-            _loaded = false;
-            return;
+            if (x + b.Width + Padding > width) { x = Padding; y += shelf + Padding; shelf = 0; }
+            _recs[id] = new Rectangle(x, y, b.Width, b.Height);
+            x += b.Width + Padding;
+            shelf = Math.Max(shelf, b.Height);
         }
-        Font = font.Value;
-        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+        var height = 1;
+        while (height < y + shelf + Padding) height *= 2;
+        var pixels = new byte[width * height * 2];
+        for (var p = 0; p < width * height; p++) pixels[2 * p] = 255;
+        foreach (var (id, r) in _recs)
+        {
+            var b = _bitmaps[id];
+            int ox = (int)r.X, oy = (int)r.Y;
+            for (var row = 0; row < b.Height; row++)
+                for (var col = 0; col < b.Width; col++)
+                    pixels[((oy + row) * width + ox + col) * 2 + 1] = b.Alpha[row * b.Width + col];
+        }
+        fixed (byte* data = pixels)
+        {
+            // Grey-alpha pixels: white, with the glyph's coverage as alpha.
+            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            _texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         _loaded = true;
         Rebuilds++;
     }
 
     public void Unload()
     {
-        if (_loaded) Raylib.UnloadFont(Font);
+        if (_loaded) Raylib.UnloadTexture(_texture);
         _loaded = false;
-    }
-}
-
-/// <summary>
-/// Packs rasterised glyphs into an atlas of our own. Raylib's own packer copies a glyph before it checks
-/// that the glyph fits, so a glyph taller than the font size on the last row writes past the atlas and
-/// corrupts the heap; here every row is as tall as the tallest glyph and the atlas grows until all fit.
-/// </summary>
-internal static unsafe class FontAtlasBuilder
-{
-    private const int Padding = 2;
-
-    public static Font? Load(byte[] fileData, int fontSize, int[] codepoints)
-    {
-        GlyphInfo* glyphs;
-        fixed (byte* data = fileData)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, fileData.Length, fontSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return null;
-        var count = codepoints.Length;
-
-        var rowHeight = 1;
-        long area = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var img = glyphs[i].Image;
-            rowHeight = Math.Max(rowHeight, img.Height + 2 * Padding);
-            area += (long)(img.Width + 2 * Padding) * (img.Height + 2 * Padding);
-        }
-        var width = 64;
-        while ((long)width * width < area * 2 && width < 8192) width *= 2;
-        foreach (var w in Widths(width))
-        {
-            var rows = PlaceAll(glyphs, count, w, rowHeight, null);
-            if (rows < 0) continue;
-            var height = rows * rowHeight;
-            var atlasHeight = 1;
-            while (atlasHeight < height) atlasHeight *= 2;
-            return Build(glyphs, count, fontSize, w, atlasHeight, rowHeight);
-        }
-        Raylib.UnloadFontData(glyphs, count);
-        return null;
-    }
-
-    private static IEnumerable<int> Widths(int first)
-    {
-        for (var w = first; w <= 16384; w *= 2) yield return w;
-    }
-
-    /// <summary>Lays glyphs out in rows; writes their rectangles when <paramref name="recs"/> is given. Rows used, or -1 when one is too wide.</summary>
-    private static int PlaceAll(GlyphInfo* glyphs, int count, int width, int rowHeight, Rectangle* recs)
-    {
-        int x = Padding, row = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var img = glyphs[i].Image;
-            var need = img.Width + 2 * Padding;
-            if (need > width) return -1;
-            if (x + img.Width + Padding > width) { x = Padding; row++; }
-            if (recs != null) recs[i] = new Rectangle(x, row * rowHeight + Padding, img.Width, img.Height);
-            x += need;
-        }
-        return row + 1;
-    }
-
-    private static Font Build(GlyphInfo* glyphs, int count, int fontSize, int width, int height, int rowHeight)
-    {
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
-        PlaceAll(glyphs, count, width, rowHeight, recs);
-        // Grey-alpha pixels: white, with the glyph's coverage as alpha, as raylib's own atlases are.
-        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
-        for (var p = 0; p < width * height; p++) { pixels[2 * p] = 255; pixels[2 * p + 1] = 0; }
-        for (var i = 0; i < count; i++)
-        {
-            var img = glyphs[i].Image;
-            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
-            var src = (byte*)img.Data;
-            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
-            for (var y = 0; y < img.Height; y++)
-                for (var x = 0; x < img.Width; x++)
-                    pixels[((oy + y) * width + ox + x) * 2 + 1] = src[y * img.Width + x];
-        }
-        var atlas = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var font = new Font
-        {
-            BaseSize = fontSize,
-            GlyphCount = count,
-            GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-            Recs = recs,
-            Glyphs = glyphs,
-        };
-        Raylib.UnloadImage(atlas);
-        return font;
     }
 }

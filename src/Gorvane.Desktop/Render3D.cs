@@ -511,12 +511,12 @@ internal static unsafe class Render3D
 }
 
 /// <summary>Renders 3D text into a texture (white on clear, tinted when drawn) through the UI text layout,
-/// so it gets the system fonts with their fallbacks, colour tags and Arabic shaping.</summary>
+/// so it gets the system fonts with their fallbacks, colour tags and shaping.</summary>
 internal static class TextRaster
 {
     public static RenderTexture2D Render(string text, int px)
     {
-        var style = new TextStyle(null, px, false, PColor.White, TextAnchor.UpperLeft, false, true, 1f, true);
+        var style = new TextStyle(null, px, false, PColor.White, TextAnchor.UpperLeft, false, true, 1f);
         // Measured first, then laid out in a box of that size so that lines centre on each other.
         var size = TextLayout.Measure(text, style);
         var layout = TextLayout.Layout(text, style with { Alignment = TextAnchor.UpperCenter }, size + Vector2.One);

@@ -17,7 +17,7 @@ namespace Gorvane.Desktop;
 internal static class UiRenderer
 {
     private static readonly Stack<PRect> Clips = new();
-    private static readonly List<int> Codepoints = new();
+    private static readonly List<int> GlyphIds = new();
 
     public static void DrawCanvases()
     {
@@ -232,8 +232,8 @@ internal static class UiRenderer
             var face = glyphs[i].Face;
             var size = glyphs[i].Size;
             var j = i;
-            Codepoints.Clear();
-            do { Codepoints.Add(glyphs[j].Codepoint); j++; }
+            GlyphIds.Clear();
+            do { GlyphIds.Add(glyphs[j].GlyphId); j++; }
             while (j < glyphs.Count && glyphs[j].Face == face && glyphs[j].Size == size);
             if (!(size > 0)) { i = j; continue; }
             var em = size * s;
@@ -249,15 +249,15 @@ internal static class UiRenderer
             }
             else
             {
-                var px = em * (face.Ascent - face.Descent) / face.UnitsPerEm;
-                var atlas = RaylibResources.Atlas(face, px, Codepoints);
-                var ascentPx = em * face.Ascent / face.UnitsPerEm;
+                var atlas = RaylibResources.Atlas(face, em, GlyphIds);
+                var k = em / atlas.Em;
                 for (var n = i; n < j; n++)
                 {
                     var g = glyphs[n];
-                    if (!atlas.Has(g.Codepoint)) continue;
-                    var pos = new Vector2(rect.X + g.X * s, rect.Y + g.Baseline * s - ascentPx) + offset;
-                    Raylib.DrawTextCodepoint(atlas.Font, g.Codepoint, pos, px, RaylibResources.ToRl(colorOf(g)));
+                    if (!atlas.TryGet(g.GlyphId, out var rec, out var bitmap)) continue;
+                    var dest = new Rectangle(rect.X + g.X * s + bitmap.Left * k + offset.X, rect.Y + g.Baseline * s - bitmap.Top * k + offset.Y,
+                        bitmap.Width * k, bitmap.Height * k);
+                    Raylib.DrawTexturePro(atlas.Texture, rec, dest, Vector2.Zero, 0, RaylibResources.ToRl(colorOf(g)));
                 }
             }
             i = j;

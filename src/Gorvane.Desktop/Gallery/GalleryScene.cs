@@ -250,8 +250,8 @@ public static class GalleryScene
         body.GetComponent<VerticalLayoutGroup>()!.Spacing = 8;
         var money = Sized(Widgets.Label(body, "Money", "<color=#F6D67A>Ϻ 1500</color>  <color=#8FA1B5>rent</color> Ϻ 250", 30), 42);
         money.Bold = true;
-        var arabic = Sized(Widgets.Label(body, "Arabic", "مرحبا بكم في لعبة الأراضي", 26, TextAnchor.MiddleRight), 38);
-        arabic.ShapeArabic = true;
+        Sized(Widgets.Label(body, "Arabic", "مرحبا بكم في لعبة الأراضي 2024", 26, TextAnchor.MiddleRight), 38);
+        Sized(Widgets.Label(body, "Hindi", "क्षेत्र खरीदें, किराया वसूलें", 26), 38);
         Sized(Widgets.Label(body, "Chinese", "欢迎来到游戏，掷骰子吧！", 26), 38);
         Sized(Widgets.Label(body, "Greek", "Ελληνικά: Ϻ αγορά, ενοίκιο", 22), 32);
         var wrap = Sized(Widgets.Label(body, "Wrapped",

@@ -15,7 +15,7 @@ public static class BidiText
         if (c >= '0' && c <= '9') return Kind.EN;
         if (c >= '\u06F0' && c <= '\u06F9') return Kind.EN;
         if ((c >= '\u0660' && c <= '\u0669') || c == '\u066B' || c == '\u066C') return Kind.AN;
-        if (ArabicShaper.IsVowelMark(c) || (c >= '\u0300' && c <= '\u036F')) return Kind.NSM;
+        if (ArabicText.IsVowelMark(c) || IsMark(c)) return Kind.NSM;
         if (IsRightToLeftLetter(c)) return Kind.R;
         switch (c)
         {
@@ -25,6 +25,9 @@ public static class BidiText
         }
         return char.IsLetter(c) ? Kind.L : Kind.N;
     }
+
+    private static bool IsMark(char c) => char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.NonSpacingMark
+        or System.Globalization.UnicodeCategory.SpacingCombiningMark or System.Globalization.UnicodeCategory.EnclosingMark;
 
     /// <summary>Hebrew, Arabic and their presentation forms.</summary>
     public static bool IsRightToLeftLetter(char c)
@@ -56,10 +59,14 @@ public static class BidiText
         return string.Join('\n', lines);
     }
 
-    private static string Line(string s, bool rtl)
+    /// <summary>
+    /// The embedding level of each character of a line (0 left-to-right, 1 right-to-left, 2 numbers in
+    /// right-to-left text); drawing order reverses each run of levels at or above 1, then at or above 2.
+    /// </summary>
+    public static byte[] Levels(string s, bool rtl)
     {
         var n = s.Length;
-        if (n == 0) return s;
+        if (n == 0) return Array.Empty<byte>();
         var k = new Kind[n];
         var baseStrong = rtl ? Kind.R : Kind.L;
 
@@ -107,8 +114,6 @@ public static class BidiText
         }
 
         var levels = new byte[n];
-        var baseLevel = (byte)(rtl ? 1 : 0);
-        var max = baseLevel;
         for (var i = 0; i < n; i++)
         {
             // Resolved kinds are now L, R, EN or AN.
@@ -119,8 +124,16 @@ public static class BidiText
                 _ => rtl ? (byte)2 : (byte)0,
             };
             levels[i] = lv;
-            if (lv > max) max = lv;
         }
+        return levels;
+    }
+
+    private static string Line(string s, bool rtl)
+    {
+        var n = s.Length;
+        if (n == 0) return s;
+        var levels = Levels(s, rtl);
+        var max = levels.Max();
 
         var chars = s.ToCharArray();
         for (var i = 0; i < n; i++)
@@ -142,7 +155,8 @@ public static class BidiText
 
     private static Kind Strong(Kind k) => k is Kind.L ? Kind.L : Kind.R;
 
-    private static char Mirror(char c) => c switch
+    /// <summary>The mirrored bracket drawn in right-to-left text.</summary>
+    public static char Mirror(char c) => c switch
     {
         '(' => ')', ')' => '(', '[' => ']', ']' => '[', '{' => '}', '}' => '{', '<' => '>', '>' => '<',
         '«' => '»', '»' => '«',

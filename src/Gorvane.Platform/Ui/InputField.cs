@@ -172,8 +172,8 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
                 if (!HasSelection && _caret < _text.Length) _anchor = _caret + CharLengthAfter(_caret);
                 Replace("");
                 return;
-            case UiKey.Left: Move(HasSelection && !e.Shift ? SelectionStart : _caret - CharLengthBefore(_caret), e.Shift); return;
-            case UiKey.Right: Move(HasSelection && !e.Shift ? SelectionEnd : _caret + CharLengthAfter(_caret), e.Shift); return;
+            case UiKey.Left: Move(HasSelection && !e.Shift ? SelectionEdge(-1) : StepSeen(-1), e.Shift); return;
+            case UiKey.Right: Move(HasSelection && !e.Shift ? SelectionEdge(1) : StepSeen(1), e.Shift); return;
             case UiKey.Home: Move(MultiLine ? LineStart(LineOf(_caret)) : 0, e.Shift); return;
             case UiKey.End: Move(MultiLine ? LineEnd(LineOf(_caret)) : _text.Length, e.Shift); return;
             case UiKey.Up: Move(MultiLine ? StepLine(-1) : 0, e.Shift); return;
@@ -257,34 +257,53 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
     private int CharLengthBefore(int i) => i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? 2 : 1;
     private int CharLengthAfter(int i) => i + 1 < _text.Length && char.IsHighSurrogate(_text[i]) && char.IsLowSurrogate(_text[i + 1]) ? 2 : 1;
 
-    /// <summary>Horizontal offset of a caret index from the start of the text, in canvas units.</summary>
-    public float CaretX(int index)
+    // Caret places of the shown text as drawn, per line of a multi-line field; redone when the text or style changes.
+    private readonly Dictionary<(int Start, int End), CaretMap> _maps = new();
+    private (string, TextStyle, int) _mapsKey;
+
+    private CaretMap MapOf(int start, int end)
     {
-        if (TextComponent == null) return 0;
-        var t = TextComponent;
-        var m = TextLayout.Measurer;
+        var t = TextComponent!;
         var shown = DisplayText;
-        float x = 0;
-        for (var i = 0; i < Math.Min(index, shown.Length); i++)
-        {
-            if (char.IsLowSurrogate(shown[i])) continue;
-            x += m.Advance(char.ConvertToUtf32(shown, i), t.Font, t.Bold, t.FontSize);
-        }
-        return x;
+        var key = (shown, t.Style, TextLayout.Version);
+        if (key != _mapsKey) { _maps.Clear(); _mapsKey = key; }
+        start = Math.Clamp(start, 0, shown.Length);
+        end = Math.Clamp(end, start, shown.Length);
+        if (!_maps.TryGetValue((start, end), out var map))
+            _maps[(start, end)] = map = CaretMap.For(shown[start..end], t.Style);
+        return map;
     }
 
-    /// <summary>The caret index nearest to <paramref name="x"/> canvas units from the start of the text.</summary>
-    public int IndexAt(float x)
+    private CaretMap FullMap => MapOf(0, DisplayText.Length);
+
+    /// <summary>Horizontal offset of a caret index from the text's left edge as drawn, in canvas units.</summary>
+    public float CaretX(int index) => TextComponent == null ? 0 : FullMap.XOf(index);
+
+    /// <summary>The caret index nearest to <paramref name="x"/> canvas units from the text's left edge.</summary>
+    public int IndexAt(float x) => TextComponent == null ? 0 : FullMap.IndexAt(x);
+
+    /// <summary>The caret one character further left (-1) or right (+1) as the player sees the text.</summary>
+    private int StepSeen(int direction)
     {
-        var best = 0;
-        var bestD = float.MaxValue;
-        for (var i = 0; i <= _text.Length; i++)
+        if (TextComponent == null) return direction < 0 ? _caret - CharLengthBefore(_caret) : _caret + CharLengthAfter(_caret);
+        if (MultiLine)
         {
-            if (i > 0 && i < _text.Length && char.IsLowSurrogate(_text[i])) continue;
-            var d = Math.Abs(CaretX(i) - x);
-            if (d < bestD) { bestD = d; best = i; }
+            var line = LineOf(_caret);
+            var start = LineStart(line);
+            var to = MapOf(start, LineEnd(line)).Step(_caret - start, direction) + start;
+            // At a line's edge the caret goes on to the neighbouring line.
+            if (to != _caret) return to;
+            return direction < 0 ? _caret - (_caret > 0 ? CharLengthBefore(_caret) : 0) : _caret + (_caret < _text.Length ? CharLengthAfter(_caret) : 0);
         }
-        return best;
+        return FullMap.Step(_caret, direction);
+    }
+
+    /// <summary>The end of the selection that lies further left (-1) or right (+1) on screen.</summary>
+    private int SelectionEdge(int direction)
+    {
+        if (TextComponent == null || MultiLine) return direction < 0 ? SelectionStart : SelectionEnd;
+        var a = CaretX(SelectionStart); var b = CaretX(SelectionEnd);
+        return (direction < 0) == (a <= b) ? SelectionStart : SelectionEnd;
     }
 
     // ---- lines of a multi-line field ----
@@ -298,11 +317,7 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
         }
     }
 
-    private float Advance(string s, int i)
-    {
-        var t = TextComponent!;
-        return char.IsLowSurrogate(s[i]) ? 0 : TextLayout.Measurer.Advance(char.ConvertToUtf32(s, i), t.Font, t.Bold, t.FontSize);
-    }
+    private float Advance(string s, int i) => FullMap.AdvanceAt(i);
 
     /// <summary>Breaks the text into lines no wider than <paramref name="width"/>: at new lines, after spaces, or inside a long word.</summary>
     private void BreakLines(float width)
@@ -358,25 +373,14 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
     private float XInLine(int index)
     {
         var line = LineOf(index);
-        var s = DisplayText;
-        float x = 0;
-        for (var i = LineStart(line); i < Math.Min(index, s.Length); i++) x += Advance(s, i);
-        return x;
+        var start = LineStart(line);
+        return MapOf(start, LineEnd(line)).XOf(index - start);
     }
 
     private int IndexInLine(int line, float x)
     {
-        var s = DisplayText;
-        int best = LineStart(line), end = LineEnd(line);
-        float at = 0, bestD = Math.Abs(x);
-        for (var i = LineStart(line); i < end; i++)
-        {
-            at += Advance(s, i);
-            if (char.IsHighSurrogate(s[i])) continue;
-            var d = Math.Abs(at - x);
-            if (d < bestD) { bestD = d; best = i + 1; }
-        }
-        return best;
+        var start = LineStart(line);
+        return start + MapOf(start, LineEnd(line)).IndexAt(x);
     }
 
     /// <summary>The index one line up or down from the caret, as near its horizontal place as the line allows.</summary>
@@ -438,7 +442,7 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
         var cx = CaretX(_caret);
         if (cx - _scroll > width - 2) _scroll = cx - width + 2;
         if (cx - _scroll < 0) _scroll = cx;
-        var full = CaretX(_text.Length);
+        var full = FullMap.Width;
         if (full - _scroll < width - 2) _scroll = Math.Max(0, full - width + 2);
         var tr = TextComponent.Rect;
         tr.AnchorMin = new Vector2(0, 0);
@@ -458,7 +462,8 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
         }
         if (SelectionHighlight != null)
         {
-            var x0 = CaretX(SelectionStart) - _scroll; var x1 = CaretX(SelectionEnd) - _scroll;
+            var (x0, x1) = FullMap.Extent(SelectionStart, SelectionEnd);
+            x0 -= _scroll; x1 -= _scroll;
             SelectionHighlight.Enabled = HasSelection && IsFocused;
             var sr = SelectionHighlight.Rect;
             sr.AnchorMin = sr.AnchorMax = new Vector2(0, 0.5f);
@@ -514,8 +519,9 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
             SelectionHighlight.Enabled = HasSelection && IsFocused;
             int l0 = LineOf(SelectionStart), l1 = LineOf(SelectionEnd);
             // One band: exact on a single line, the full width of the lines it spans otherwise.
-            var x0 = l0 == l1 ? XInLine(SelectionStart) : 0;
-            var x1 = l0 == l1 ? XInLine(SelectionEnd) : view.X;
+            var (x0, x1) = l0 == l1
+                ? MapOf(LineStart(l0), LineEnd(l0)).Extent(SelectionStart - LineStart(l0), SelectionEnd - LineStart(l0))
+                : (0f, view.X);
             var sr = SelectionHighlight.Rect;
             sr.AnchorMin = sr.AnchorMax = Vector2.Zero;
             sr.Pivot = Vector2.Zero;

@@ -35,16 +35,10 @@ public class Text : Graphic
     /// <summary>Outline/shadow for legibility over the board.</summary>
     public bool Shadow { get; set; }
     public Core.Color ShadowColor { get; set; } = new(0, 0, 0, 0.6f);
-    /// <summary>
-    /// Shape Arabic and put right-to-left runs in drawing order while laying out. Off by default because
-    /// the game's localised texts arrive already shaped for display.
-    /// </summary>
-    public bool ShapeArabic { get; set; }
-
     private TextLayoutResult? _layout;
     private (string, TextStyle, Vector2, bool, float, float, int) _key;
 
-    public TextStyle Style => new(Font, FontSize, Bold, Color, Alignment, Wrap, RichText, LineSpacing, ShapeArabic);
+    public TextStyle Style => new(Font, FontSize, Bold, Color, Alignment, Wrap, RichText, LineSpacing);
 
     /// <summary>The layout of the text in its rectangle (local units, from the top-left corner), cached until something changes.</summary>
     public TextLayoutResult Layout

@@ -73,6 +73,7 @@ public partial class GorvaneScene
     partial void onBuyLandResponse(BuyLandResponseCmd cmd)
     {
         if (cmd.errorCode == 5) presenter.ShowPopup(NOT_ENOUGH_TO_BUY);
+        tutor?.onLandBoughtResponse();
     }
 
     // ---- for sale ----
@@ -105,6 +106,7 @@ public partial class GorvaneScene
         showCard(p, landID);
         if (isOnline) dialogs.forSaleBar.start(Config.FOR_SALE_PANEL_TIMEOUT);
         else dialogs.forSaleBar.clear();
+        tutor?.onLandBuyAuction(p);
     }
 
     public void onBuyClick()
@@ -177,6 +179,7 @@ public partial class GorvaneScene
         bidButton.Interactable = canBid;
         foldButton.Interactable = canFold;
         showCard(p, landID);
+        tutor?.onAuction();
 
         var (v, min, max) = bidRange(highestBid, ownMoney, getBidStep(highestBid));
         var s = auctionSlider;
@@ -221,6 +224,7 @@ public partial class GorvaneScene
             return;
         }
         dialogs.auctionBar.clear();
+        tutor?.onAuctionAction();
         highestBidderID = ownID;
         bidLastPressTime = Time.GameTime;
         sendGame(BidLandRequestCmd.name, new BidLandRequestCmd((int)auctionSlider.Value, biddingForLandID));
@@ -230,6 +234,7 @@ public partial class GorvaneScene
     {
         if (isDoubleClick(foldLastPressTime)) return;
         dialogs.auctionBar.clear();
+        tutor?.onAuctionAction();
         highestBidderID = ownID;
         if (getPropertyCardByID("land" + biddingForLandID, false, false) == null)
         {

@@ -11,7 +11,12 @@ namespace Gorvane.board;
 public partial class GorvaneScene
 {
     /// <summary>Marks the player out: the panel turns red and the pawn dies or explodes.</summary>
-    public void bankruptPlayer(PlayerVO player) => motion?.bankruptPlayer(player);
+    public void bankruptPlayer(PlayerVO player)
+    {
+        player.bancrpted = true;
+        if (playerViews.TryGetValue(player.viewID, out var panel)) childAt(panel, "TimeBar")?.SetActive(false);
+        motion?.bankruptPlayer(player);
+    }
 
     /// <summary>Hides the pawn and puts its debris in its place after the delay.</summary>
     public void ExplodePawn(string pawnid, float delay) => motion?.explodePawnAfter(pawnid, delay);

@@ -39,7 +39,8 @@ public partial class GorvaneScene
 
     partial void onChatSendClick()
     {
-        if (chatInput == null) return;
+        // Return reaches here in every game; only a shown chat bar sends.
+        if (chatInput == null || chatBar is not { ActiveInHierarchy: true }) return;
         Utils.trace("[INFO]ChatSend");
         chatInput.Placeholder?.GameObject.SetActive(false);
         var text = chatInput.Text ?? "";

@@ -158,21 +158,21 @@ public sealed class GiftChestView
         var dim = GameUi.Backdrop(canvas.Transform, "Backdrop");
         dim.Color = GameUi.Theme[Role.Backdrop] with { A = 0.6f };
         var chest = GameObject.CreateUi("GiftChest", canvas.Transform).AddComponent<Image>();
-        chest.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(320, 280));
+        chest.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(320, 280));
         v.chest = chest.GameObject;
         v.chestImage = chest;
         v.coins = GameUi.Node(canvas.Transform, "CoinAnimation");
-        v.coins.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(300, 90));
+        v.coins.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(300, 90));
         v.coinImage = GameObject.CreateUi("Coin", v.coins.Transform).AddComponent<Image>();
         v.coinImage.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(80, 80), new Vector2(0, 0.5f));
         v.coinsText = GameUi.Title(v.coins.Transform, "Text", "", TextSize.Display, TextAnchor.MiddleLeft);
         v.coinsText.Rect.Place(new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(160, 80), new Vector2(0, 0.5f));
         v.pawn = GameUi.Node(canvas.Transform, "PawnAnimation");
-        v.pawn.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(-260, -150), new Vector2(150, 150));
+        v.pawn.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(-280, 110), new Vector2(150, 150));
         v.pawnHolder = GameUi.Node(v.pawn.Transform, "PawnHolder");
         v.pawnHolder.RectTransform!.Stretch();
         v.board = GameUi.Node(canvas.Transform, "BoardAnimation");
-        v.board.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(260, -150), new Vector2(180, 180));
+        v.board.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(280, 110), new Vector2(180, 180));
         var holder = GameUi.Node(v.board.Transform, "BoardHolder");
         holder.RectTransform!.Stretch();
         v.boardImage = GameUi.Panel(holder.Transform, "BoardImage", Role.Paper, 12, outline: true);
@@ -205,7 +205,7 @@ public sealed class GiftChestView
 
     public void showBoard(string boardID)
     {
-        boardImage.Sprite = Pictures.get("Images/boards/" + boardID);
+        boardImage.Sprite = TableArt.board(boardID);
         popIn(board);
     }
 

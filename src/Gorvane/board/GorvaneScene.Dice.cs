@@ -62,6 +62,7 @@ public partial class GorvaneScene
     {
         var me = _model.player;
         Utils.trace("ROLL curPlr:" + currentPlayerID + " me:" + (me?.playerID ?? 0));
+        tutor?.onRoll();
         cancelFastPlay();
         if (strategyCards)
         {
@@ -136,6 +137,7 @@ public partial class GorvaneScene
     {
         if (isShown("TradePanel")) return;
         setEndButton(false, false);
+        tutor?.onDoneClick();
         sendGame(CompleteRoundRequestCmd.name, new CompleteRoundRequestCmd(true));
     }
 

@@ -13,10 +13,10 @@ public partial class GorvaneScene
     public void playDices(int dice1Val, int dice2Val, string diceID, int dice3Val)
         => motion?.playDices(dice1Val, dice2Val, diceID, dice3Val, isSpeedDice);
 
-    /// <summary>Draws the chance card with its text.</summary>
+    /// <summary>Draws the chance card: it turns up from its deck with its text.</summary>
     public void playLuckCard(string text) => motion?.playCard(true, text);
 
-    /// <summary>Draws the community-chest card with its text.</summary>
+    /// <summary>Draws the community-chest card: it turns up from its deck with its text.</summary>
     public void playChestCard(string text) => motion?.playCard(false, text);
 }
 

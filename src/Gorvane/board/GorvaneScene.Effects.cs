@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.board.art;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
@@ -22,7 +23,7 @@ public partial class GorvaneScene
 
 public sealed partial class BoardMotion
 {
-    public const string MoneyPlusTemplate = "Prefabs/MoneyPlus", MoneyMinusTemplate = "Prefabs/MoneyMinus", MoneyStackTemplate = "Prefabs/Cash/Money";
+    public const string MoneyStackTemplate = "Prefabs/Cash/Money";
 
     /// <summary>The text of a money change label.</summary>
     public static string moneyText(int differenceMoney)
@@ -35,7 +36,7 @@ public sealed partial class BoardMotion
             Utils.trace("[ERROR] unable to find player " + player.viewID + " id:" + player.playerID + "num views:" + view.playerViews.Count);
             return;
         }
-        var label = GameObject.Instantiate(differenceMoney < 0 ? MoneyMinusTemplate : MoneyPlusTemplate, panel.Transform);
+        var label = MotionArt.moneyLabel(panel.Transform, differenceMoney >= 0);
         if (label.GetComponentInChildren<Text>(true) is { } text) text.Value = moneyText(differenceMoney);
         label.RectTransform?.Stretch(0);
         (label.GetComponent<FadeMono>() ?? label.AddComponent<FadeMono>()).FadeIn();
@@ -46,7 +47,8 @@ public sealed partial class BoardMotion
     public void setParkingMoney(int parkingMoney)
     {
         var sign = view.tabela.GetComponent<RotateTabelaMono>() ?? view.tabela.AddComponent<RotateTabelaMono>();
-        var text = view.tabela.GetComponentInChildren<TextMesh>(true);
+        // The sign reads from both faces.
+        var texts = view.tabela.GetComponentsInChildren<TextMesh>(true);
         if (parkingMoney > 0)
         {
             if (!tabelaShown)
@@ -54,12 +56,12 @@ public sealed partial class BoardMotion
                 sign.show();
                 tabelaShown = true;
             }
-            if (text != null) text.Text = Config.DOLLAR + parkingMoney;
+            foreach (var text in texts) text.Text = Config.DOLLAR + parkingMoney;
         }
         else if (parkingMoney == 0 && tabelaShown)
         {
             tabelaShown = false;
-            if (text != null) text.Text = "";
+            foreach (var text in texts) text.Text = "";
             sign.hide();
         }
     }
@@ -87,6 +89,31 @@ public sealed partial class BoardMotion
             ps.Stop(true);
             ps.Play();
         }
+    }
+
+    /// <summary>The rent between two players on the board: coins burst at the payer, a stack of notes flies to
+    /// the receiver, the payer's pawn turns sad and the receiver's happy.</summary>
+    public void rentEffect(PlayerVO payer, PlayerVO receiver, int rent)
+    {
+        var from = pawnOf(payer);
+        var to = pawnOf(receiver);
+        if (from == null || to == null) return;
+        playParticle(payer);
+        var lift = new Vector3(0, 1, 0);
+        flyMoney(from.Transform.Position + lift, to.Transform.Position + lift, rent);
+        from.GetComponent<PawnAnimatorScript>()?.Sad(0, true);
+        to.GetComponent<PawnAnimatorScript>()?.Happy(0, true);
+    }
+
+    /// <summary>A new turn: the current player's pawn idles, the others that idled stop.</summary>
+    public void showTurn(PlayerVO? current, IEnumerable<PlayerVO> players)
+    {
+        foreach (var p in players)
+        {
+            if (ReferenceEquals(p, current) || pawnOf(p)?.GetComponent<PawnAnimatorScript>() is not { } a) continue;
+            if (a.lastState == "Idle") a.Stop(0);
+        }
+        if (current != null) pawnOf(current)?.GetComponent<PawnAnimatorScript>()?.Idle(0);
     }
 
     /// <summary>Flies a money stack showing the sum from one point to another (the rent scene).</summary>

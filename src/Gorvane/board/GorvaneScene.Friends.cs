@@ -117,7 +117,7 @@ public partial class GorvaneScene
         if (menu == null) return;
         setText(menu, "Text", Texts.inst.get("You have a friend request from [username]. Do you accept it?",
             new Dictionary<string, string> { ["username"] = cmd.fromPlayerNickname ?? "" }));
-        var avatar = menu.Transform.Find("AvatarBack/Avatar")?.GameObject.GetComponent<LoadImage>();
+        var avatar = menu.Transform.Find("Avatar")?.GameObject.GetComponent<LoadImage>();
         if (avatar != null)
         {
             avatar.Sprite = TableArt.defaultAvatar;

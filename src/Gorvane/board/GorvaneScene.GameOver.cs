@@ -134,7 +134,7 @@ public partial class GorvaneScene
         setText(panel, "Panel/TitleText", Texts.inst.get("STRATEGY CARD PLAYED"));
         setText(panel, "Panel/OwnerText/Text", player.username);
         setImage(panel, "Panel/PawnImage/Image", Pictures.pawn(player));
-        setImage(panel, "Panel/Card/Image", Pictures.get("Images/strategycards/" + cardID));
+        setImage(panel, "Panel/Card/Image", TableArt.strategyCard(cardID));
         if (panel.Transform.Find("Panel/Card/Text")?.GameObject.GetComponent<Text>() is { } text)
         {
             text.Value = Texts.inst.get(cardID);

@@ -116,9 +116,9 @@ public partial class GorvaneScene
         settingsPanel = ui("SettingsPanel");
         bugPanel = ui("BugReportPanel");
         castPanel = ui("CastPanel");
+        // The coins panel's container is a dimmed backdrop: it stays hidden with its card until the panel opens.
         coinsPanelCanvas = ui("CoinsPanel/YellowPanel");
-        ui("CoinsPanel")?.SetActive(true);
-        coinsPanelCanvas?.SetActive(false);
+        ui("CoinsPanel")?.SetActive(false);
         infoMenu = ui("InfoMenu");
         setText(infoMenu!, "TitleText", Texts.inst.get("GAME SETTINGS"));
         friendRequestMenu = ui("FriendRequest");
@@ -156,6 +156,7 @@ public partial class GorvaneScene
         }
         setLabel(bindClick(m, "BugButton", onBugClick)?.GameObject, Texts.inst.get("REPORT BUG"));
         viewButton = bindClick(m, "ViewButton", onViewClick)?.GameObject;
+        if (viewButton != null) setText(viewButton, "Caption", Texts.inst.get("CAMERA VIEW"));
         dailyGiftsButton = bindClick(m, "DailyGiftsButton", onDailyGifts)?.GameObject;
         setLabel(dailyGiftsButton, Texts.inst.get("DAILY GIFT"));
         // Gifts belong to an online account: the button is there for a signed-in player at an online table.
@@ -343,9 +344,12 @@ public partial class GorvaneScene
     public void showCoinsPanel()
     {
         if (isRefusedGuest && Config.OS == "android") return;
-        if (coinsPanelCanvas == null) return;
-        setText(coinsPanelCanvas, "Card/CoinsText", _model.numCoins.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        coinsPanelCanvas.SetActive(true);
+        if (coinsPanelCanvas?.GetComponent<offline.CoinsMenuMono>() is { } coins) coins.show();
+        else if (coinsPanelCanvas != null)
+        {
+            coinsPanelCanvas.Transform.Parent?.GameObject.SetActive(true);
+            coinsPanelCanvas.SetActive(true);
+        }
     }
 
     /// <summary>Sharing the results is not offered.</summary>

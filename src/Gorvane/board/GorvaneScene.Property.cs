@@ -122,7 +122,12 @@ public partial class GorvaneScene
     /// <summary>The rent used up the square's lighting multiplier.</summary>
     partial void onClearLighting();
 
-    partial void onPlayerBuilt(PlayerBuiltCmd cmd) => builtOrSold(cmd.playerID, cmd.landID, SoundUtils.BUILD, "just build house", true);
+    partial void onPlayerBuilt(PlayerBuiltCmd cmd)
+    {
+        builtOrSold(cmd.playerID, cmd.landID, SoundUtils.BUILD, "just build house", true);
+        // The local rules engine answers a build with this announcement alone.
+        if (cmd.playerID == _model.player?.playerID) tutor?.houseBuilt();
+    }
 
     partial void onPlayerSold(PlayerSoldCmd cmd) => builtOrSold(cmd.playerID, cmd.landID, SoundUtils.SELL, "just sold house", cmd.playerID > 0);
 

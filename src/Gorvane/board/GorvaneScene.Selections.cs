@@ -79,6 +79,7 @@ public partial class GorvaneScene
         {
             if (tutorialMode && target != null && !target.Interactable) return;
             showBuildOrSellPanel(true, buildOnLands);
+            tutor?.onBuild(buildSellPanel);
         }
         else presenter.ShowPopup(Texts.inst.get(BUILD_PERMISSION_TEXT));
         cameraRuleA();
@@ -87,6 +88,7 @@ public partial class GorvaneScene
     public void onSellClick()
     {
         beforeButtonSelection();
+        tutor?.onSellMortRedeemClick();
         cancelFastPlay();
         if (strategyCards) strategyCardsHolder?.SetActive(false);
         showBuildOrSellPanel(false, sellOnLands);
@@ -96,6 +98,7 @@ public partial class GorvaneScene
     public void onMortgageClick()
     {
         beforeButtonSelection();
+        tutor?.onSellMortRedeemClick();
         cancelFastPlay();
         if (strategyCards) strategyCardsHolder?.SetActive(false);
         showMortageOrUnmortagePanel(true, mortageAvailableLands);
@@ -105,6 +108,7 @@ public partial class GorvaneScene
     public void onRedeemClick()
     {
         beforeButtonSelection();
+        tutor?.onSellMortRedeemClick();
         cancelFastPlay();
         if (strategyCards) strategyCardsHolder?.SetActive(false);
         showMortageOrUnmortagePanel(false, unmortageAvailableLands);
@@ -192,6 +196,7 @@ public partial class GorvaneScene
         {
             panel.SetActive(false);
             closeSelectionCommon();
+            tutor?.onBuildFinished();
         }
         darkenEndTurnButton(false);
     }
@@ -258,6 +263,7 @@ public partial class GorvaneScene
     partial void onBoxClick(int boxID)
     {
         if (boxID < 0 || boxID >= (isDeepBoard ? 64 : 40)) return;
+        if (tutor is { hasVisibleHelp: true }) return;
         if (achievementsHolder != null && achievementsHolder.Transform.ChildCount > 0) return;
         if (buildEnabled) buildOn(boxID);
         else if (sellEnabled) sellOn(boxID);

@@ -186,6 +186,7 @@ public partial class GorvaneScene
         var view = _model.GetString("savedView", "main");
         if (view != "" && !tutorialMode) StartRoutine(SetCameraViewAfter(5.5f, view));
         showStrategyCardsCoroutine = StartRoutine(ShowStrategyCardsAfterIntro(5.5f));
+        startTutorialAfterIntro();
     }
 
     // Team counts: the table's shape follows from how many seats team 1 has.
@@ -298,7 +299,9 @@ public partial class GorvaneScene
             return;
         }
         pawn.SetActive(!p.bancrpted);
-        pawn.Transform.Position = v.pawnPosition(square, p.colorID, p.pawnID);
+        // Through the board's motion, so a walk still running ends there.
+        if (motion is { } m) m.placePawn(p, square);
+        else pawn.Transform.Position = v.pawnPosition(square, p.colorID, p.pawnID);
     }
 
     /// <summary>After the intro the saved camera view comes back.</summary>

@@ -202,8 +202,8 @@ public partial class GorvaneScene
         Utils.trace("Closing trap/bed. IsTrap: " + (isTrap ? "True" : "False"));
         if (isTrap)
         {
-            // The jaws snap in: the ring narrows.
-            if (boardView?.trap is { ActiveSelf: true } trap) Tweens.ScaleTo(trap, new Vector3(0.7f, 1.3f, 0.7f), new TweenOptions { Time = 0.25f, Ease = EaseType.EaseOutBounce });
+            // The jaws snap shut on the pawn.
+            boardView?.trap?.GetComponent<TrapMono>()?.close();
             SoundUtils.instance.playSound(SoundUtils.TRAP_CLOSE, 0, -1);
         }
         else SoundUtils.instance.playSound(SoundUtils.BED_SET, 0, -1);
@@ -211,9 +211,11 @@ public partial class GorvaneScene
 
     public void openRemoveTrap()
     {
-        if (boardView?.trap is { } trap)
+        // The jaws open; the trap stays a moment, then leaves the board until the next one is set.
+        if (boardView?.trap is { } trap && trap.GetComponent<TrapMono>() is { } jaws)
         {
-            Tweens.ScaleTo(trap, Vector3.One, new TweenOptions { Time = 0.3f, OnComplete = () => trap.SetActive(false) });
+            jaws.open();
+            Invoke(() => { if (!jaws.isClosed) trap.SetActive(false); }, TrapMono.SnapTime + 1);
         }
         SoundUtils.instance.playSound(SoundUtils.TRAP_OPEN, 0, -1);
     }

@@ -117,6 +117,7 @@ public partial class GorvaneScene
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
         wireSelectionControls();
         wireTableControls();
+        setupTutorial();
     }
 
     /// <summary>The board of this game's layout with its named objects, pieces, cameras and panels.</summary>

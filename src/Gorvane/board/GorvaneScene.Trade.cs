@@ -113,6 +113,7 @@ public partial class GorvaneScene
                 mono.hasListener = true;
             }
         }
+        tutor?.onTradeClick(row);
     }
 
     public void onTradePlayerSelected(Button button)
@@ -135,6 +136,8 @@ public partial class GorvaneScene
         panel.GameObject.SetActive(true);
         panel.teamOf = isTeams ? getTeam : null;
         panel.show(isOffer, isResult, cards ?? propertyCards, offerer, offered, canFinish, finishSuccess, sendGame);
+        if (isResult) tutor?.tradeCompleted();
+        else tutor?.tradeOpened(panel);
     }
 
     // ---- trade commands ----
@@ -243,7 +246,11 @@ public partial class GorvaneScene
         pay100Button.Interactable = player.money >= 100;
     }
 
-    public void closeJailPanel() => jailPanel.SetActive(false);
+    public void closeJailPanel()
+    {
+        jailPanel.SetActive(false);
+        tutor?.jailClosed();
+    }
 
     /// <summary>Only closes the dialog: the roll itself is made with the roll button.</summary>
     public void onRollDoublesClick() => closeJailPanel();

@@ -43,6 +43,8 @@ public partial class GorvaneScene
         }
         _model.bidCurrentTimeString = "";
         setTurn(player, -1);
+        motion?.showTurn(player, players);
+        tutorialTurn(player, cmd.inJail);
         if (player.trapped)
         {
             player.trapped = false;

@@ -38,14 +38,15 @@ public partial class SinglePlayerController
             if (ctx.traceDetails) ctx.trace("[RO] Deal done ? " + tf(t.deal) + " haveBuildSomething: " + tf(t.built));
             if (!t.deal && !t.built)
             {
-                var redeem = getMortgagedProps(id).FirstOrDefault();
+                var redeem = firstMortgagedProp(id);
                 if (redeem != null)
                     robotSend(id, "mortage_unmortage", new MortageRequestCmd(getPropertyIndexByName(redeem.id), false));
                 var options = mayTravel(data) ? getPlayOptions(id) : null;
                 if (options is { canTravel: true })
                 {
-                    var target = (options.travelAvailableLands ?? new List<string>()).Select(landIndexOf)
-                        .DefaultIfEmpty(-1).Max();
+                    var target = -1;
+                    if (options.travelAvailableLands != null)
+                        foreach (var o in options.travelAvailableLands) target = Math.Max(target, landIndexOf(o));
                     if (target >= 1) robotSend(id, "travel", new TravelRequestCmd(target));
                 }
             }
@@ -59,15 +60,21 @@ public partial class SinglePlayerController
 
     private void robotBuild(int id, PlrData data, RobotTurnEnd t)
     {
-        var lands = (getPlayOptions(id).buildOnLands ?? new List<string>())
-            .Select(o => (index: landIndexOf(o), land: propertyAt(landIndexOf(o))))
-            .Where(x => x.land != null)
-            .OrderBy(x => x.land!.numHouses)
-            .ToList();
+        var squares = new List<int>();
+        buildSquaresOf(id, squares);
+        var lands = new List<(int index, ServerProperty land)>(squares.Count);
+        foreach (var sq in squares)
+        {
+            if (propertyAt(sq) is not { } land) continue;
+            // fewest houses first, equal ones in the options' order
+            var at = lands.Count;
+            while (at > 0 && lands[at - 1].land.numHouses > land.numHouses) at--;
+            lands.Insert(at, (sq, land));
+        }
         var m = data.money;
         foreach (var (index, land) in lands)
         {
-            var cost = land!.numHouses == 4 ? land.hotelCost : land.houseCost;
+            var cost = land.numHouses == 4 ? land.hotelCost : land.houseCost;
             if (strategyCards) cost = (int)MathF.Floor(housePriceMultiplier * cost);
             if (m < cost + 200) continue;
             if (ctx.traceDetails) ctx.trace("Robot build " + index);
@@ -87,7 +94,9 @@ public partial class SinglePlayerController
     {
         var props = getPlayerProperties(id);
         var almost = getAlmostNeighbourhoodProps(props, true);
-        var others = players.Where(p => p != null && isOtherSide(id, p.id)).Select(p => p!.id).ToList();
+        var others = new List<int>(players.Length);
+        foreach (var p in players)
+            if (p != null && isOtherSide(id, p.id)) others.Add(p.id);
 
         if (getNumNeighbourhoods(props) <= 1 && almost.Length > 0)
         {

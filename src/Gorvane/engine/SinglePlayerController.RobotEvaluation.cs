@@ -30,7 +30,12 @@ public partial class SinglePlayerController
         => n == 3 || (n == 2 && (isPairColor(color) || onBigBoard)) || (n == 1 && color == "grey");
 
     public int getNumNeighbourhoods(IEnumerable<ServerProperty> props)
-        => colorCounts(props).Count(kv => isCompleteCount(kv.Key, kv.Value));
+    {
+        var sets = 0;
+        foreach (var (color, n) in colorCounts(props))
+            if (isCompleteCount(color, n)) sets++;
+        return sets;
+    }
 
     public string[] getAlmostNeighbourhoodProps(IEnumerable<ServerProperty> props, bool returnColor)
     {
@@ -92,19 +97,41 @@ public partial class SinglePlayerController
         var land = getLandByID(propID);
         if (land == null) return false;
         if (land.colorID == "grey") return true;
-        var n = getPlayerProperties(playerID).Count(p => p.type == "land" && p.colorID == land.colorID);
+        var n = 0;
+        foreach (var p in getPlayerProperties(playerID))
+            if (p.type == "land" && p.colorID == land.colorID) n++;
         if (onBigBoard) return n == 1;
         return n == 2 || (n == 1 && isPairColor(land.colorID));
     }
 
+    private bool redeemable(ServerProperty p, int money)
+        => p.isMortaged && 6 * p.mortage < money && money > UNMORTGAGE_MIN_MONEY;
+
+    /// <summary>Stations first, then lands by mortgage value, then companies.</summary>
+    private static (int kind, int value) redeemOrder(ServerProperty p)
+        => (p.type == "station" ? 0 : p.type == "land" ? 1 : 2, p.type == "land" ? p.mortage : 0);
+
     public List<ServerProperty> getMortgagedProps(int clientID)
     {
         var money = getPlrData(clientID)?.money ?? 0;
-        return getPlayerProperties(clientID)
-            .Where(p => p.isMortaged && 6 * p.mortage < money && money > UNMORTGAGE_MIN_MONEY)
-            .OrderBy(p => p.type == "station" ? 0 : p.type == "land" ? 1 : 2)
-            .ThenBy(p => p.type == "land" ? p.mortage : 0)
-            .ToList();
+        return getPlayerProperties(clientID).Where(p => redeemable(p, money)).OrderBy(redeemOrder).ToList();
+    }
+
+    /// <summary>The first of <see cref="getMortgagedProps"/> (the first of equal ones), without sorting them all.</summary>
+    private ServerProperty? firstMortgagedProp(int clientID)
+    {
+        var money = getPlrData(clientID)?.money ?? 0;
+        ServerProperty? best = null;
+        var bestKey = (0, 0);
+        foreach (var p in getPlayerProperties(clientID))
+        {
+            if (!redeemable(p, money)) continue;
+            var key = redeemOrder(p);
+            if (best != null && key.CompareTo(bestKey) >= 0) continue;
+            best = p;
+            bestKey = key;
+        }
+        return best;
     }
 
     public List<ServerProperty> getSellOptions(IEnumerable<ServerProperty> props)

@@ -89,6 +89,17 @@ public partial class SinglePlayerController
         => card.type == "land" && colorGroupIndex.TryGetValue(card.colorID, out var g) && !card.hasHotel
            && canBuildWithCount(card.colorID, counts[g], mapName == RulesTables.BIG_BOARD);
 
+    /// <summary>The squares the seat's play options offer building on, in their order, without making them all.</summary>
+    protected internal void buildSquaresOf(int toPlayerID, List<int> into)
+    {
+        var cards = getPlayerProperties(toPlayerID);
+        Span<int> squares = stackalloc int[cards.Count];
+        squaresOf(cards, squares);
+        var counts = countBuildGroups(cards, squares);
+        for (var k = 0; k < cards.Count; k++)
+            if (squares[k] != -1 && buildable(cards[k], counts)) into.Add(squares[k]);
+    }
+
     /// <summary>Whether the seat's play options would offer building on the square, without making them all.</summary>
     protected internal bool optionsOfferBuild(int toPlayerID, int square)
     {

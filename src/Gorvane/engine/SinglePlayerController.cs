@@ -163,30 +163,49 @@ public partial class SinglePlayerController : SinglePlayerServer
 
     /// <summary>Runs a timed step under the engine lock, dropping it when the engine has left meanwhile.</summary>
     protected internal IDisposable? setTimeout(Action step, int delayInMilliseconds)
-        => ctx.timers.SetTimeout(() => runEntry(step), delayInMilliseconds, true);
+        => new TimedRun(this, step, -1, false, -1).start(delayInMilliseconds);
 
     /// <summary>
     /// Runs a timed step in the slot of what it waits for, in place of the handle there; the slot empties
     /// when the step fires or is disposed, so a handle there is always one still to run.
     /// </summary>
     protected internal void schedule(TimedStep slot, int seat, Action step, int delayInMilliseconds)
-    {
-        IDisposable? handle = null;
-        handle = setTimeout(() =>
-        {
-            ref var held = ref pendingSteps[(int)slot];
-            if (ReferenceEquals(held, handle)) held = null;
-            runForSeat(seat, step);
-        }, delayInMilliseconds);
-        pendingSteps[(int)slot] = handle;
-    }
+        => pendingSteps[(int)slot] = new TimedRun(this, step, seat, true, (int)slot).start(delayInMilliseconds);
 
     /// <summary>
     /// A timed step that acts for one seat: dropped when that seat is out of the game by the time it
     /// runs, so a wheel outcome or a walk never lands on a seat that went bankrupt meanwhile.
     /// </summary>
     protected internal IDisposable? setTimeout(int seat, Action step, int delayInMilliseconds)
-        => setTimeout(() => runForSeat(seat, step), delayInMilliseconds);
+        => new TimedRun(this, step, seat, true, -1).start(delayInMilliseconds);
+
+    /// <summary>
+    /// One timed step with its seat check and slot in a single object, so that a step costs one wrapper on
+    /// the command path rather than a closure per layer.
+    /// </summary>
+    private sealed class TimedRun(SinglePlayerController owner, Action step, int seat, bool forSeat, int slot)
+    {
+        private IDisposable? handle;
+
+        public IDisposable? start(int delayInMilliseconds)
+        {
+            handle = owner.ctx.timers.SetTimeout(fire, delayInMilliseconds, true);
+            return handle;
+        }
+
+        private void fire() => owner.runGuarded(this, null);
+
+        public void body()
+        {
+            if (slot >= 0)
+            {
+                ref var held = ref owner.pendingSteps[slot];
+                if (ReferenceEquals(held, handle)) held = null;
+            }
+            if (forSeat) owner.runForSeat(seat, step);
+            else step();
+        }
+    }
 
     private void runForSeat(int seat, Action step)
     {
@@ -204,7 +223,9 @@ public partial class SinglePlayerController : SinglePlayerServer
     /// <summary>Whether a seat went bankrupt or gave up (every seat ends on the list once the game is over).</summary>
     public bool isSeatOut(int id) => getPlrData(id) is { bancrpted: true } || gameOverOrder.Contains(id);
 
-    protected internal void runEntry(Action step)
+    protected internal void runEntry(Action step) => runGuarded(null, step);
+
+    private void runGuarded(TimedRun? run, Action? step)
     {
         lock (engineLock)
         {
@@ -216,7 +237,8 @@ public partial class SinglePlayerController : SinglePlayerServer
             }
             try
             {
-                step();
+                if (run != null) run.body();
+                else step!();
             }
             catch (Exception e)
             {

@@ -73,6 +73,7 @@ public sealed class Texts
             }
             _lang = langCode;
             _isEngABC = Array.IndexOf(englishAlphabenLangs, langCode) >= 0;
+            if (this == instance) Platform.Ui.TextLayout.Language = languageTag(langCode);
         }
     }
 
@@ -100,6 +101,14 @@ public sealed class Texts
         return true;
     }
 
+    /// <summary>The language tag the text layout draws letter forms by ("GR" is Greek, "ZH" simplified Chinese).</summary>
+    public static string languageTag(string langCode) => langCode switch
+    {
+        "GR" => "el",
+        "ZH" => "zh-Hans",
+        _ => langCode.ToLowerInvariant(),
+    };
+
     /// <summary>Appends every non-empty line as a forbidden word.</summary>
     public void LoadBadWords(string rawText)
     {
@@ -119,8 +128,8 @@ public sealed class Texts
     }
 
     /// <summary>
-    /// The translation of <paramref name="key"/> with its placeholders filled, shaped for right-to-left
-    /// display in Arabic; the key itself, unfilled, when there is no translation.
+    /// The translation of <paramref name="key"/> with its placeholders filled (in Arabic without vowel marks
+    /// and with Eastern Arabic digits); the key itself, unfilled, when there is no translation.
     /// </summary>
     public string get(string key, IReadOnlyDictionary<string, string>? replaceHashMap = null)
     {
@@ -138,8 +147,9 @@ public sealed class Texts
             return key;
         }
         var text = replaceMap(value, replaceHashMap, "[", "]");
-        if (language == "AR")
-            text = ArabicShaper.ShapeForDisplay(text, new ArabicShapingOptions(DropVowelMarks: true, EasternArabicDigits: true));
+        // Joining and right-to-left order are the text layout's work; the Arabic edition leaves out vowel
+        // marks and writes Eastern Arabic digits.
+        if (language == "AR") text = ArabicText.Prepare(text, dropVowelMarks: true, easternDigits: true);
         return text;
     }
 

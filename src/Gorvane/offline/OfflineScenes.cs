@@ -13,5 +13,6 @@ public static class OfflineScenes
         SceneManager.Register(RulesScene.SCENE_NAME, RulesScene.Build);
         OfflineGallery.Register();
         ProgressGallery.Register();
+        CustomGallery.Register();
     }
 }

@@ -16,7 +16,11 @@ public static class OnlineScenes
         SceneManager.Register(ShowRoomsSceneDesktop.SCENE_NAME, ShowRoomsPanel.buildDesktop);
         SceneManager.Register(CreateRoomScene.SCENE_NAME, CreateRoomPanel.build);
         SceneManager.Register(WaitingOpenScene.SCENE_NAME, WaitingOpenPanel.build);
+        SceneManager.Register(SteamScene.SCENE_NAME, SteamScenePanel.build);
+        TournamentPanels.register();
         OnlineGallery.Register();
         RoomsGallery.Register();
+        RanksGallery.Register();
+        TournamentsGallery.Register();
     }
 }

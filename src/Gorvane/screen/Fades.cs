@@ -62,7 +62,11 @@ internal static class Fade
     /// <summary>The first image and the first text at or below the object take the alpha.</summary>
     public static void setAlpha(GameObject go, float alpha)
     {
-        if (go.GetComponentInChildren<Image>(true) is { } img) img.Color = img.Color with { A = alpha };
+        if (go.GetComponentInChildren<Image>(true) is { } img)
+        {
+            img.Color = img.Color with { A = alpha };
+            img.OutlineColor = img.OutlineColor with { A = alpha };
+        }
         if (go.GetComponentInChildren<Text>(true) is { } text) text.Color = text.Color with { A = alpha };
     }
 }

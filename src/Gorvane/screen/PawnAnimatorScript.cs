@@ -89,18 +89,33 @@ public class PawnAnimatorScript : Behaviour
         step();
     }
 
+    // A falling ramp takes (start - value) seconds in a hundred steps, on time so that it lasts as long at any
+    // frame rate; a rising ramp takes a hundred frames.
     private IEnumerator Ramp(float delay, Material mat, string property, float value)
     {
         if (delay > 0) yield return new WaitForSeconds(delay);
         var start = mat.GetFloat(property);
         var step = (start - value) / 100f;
-        for (var i = 0; i < 100; i++)
+        if (step > 0)
         {
-            mat.SetFloat(property, start - step * i);
-            shaderChanged?.Invoke(mat, property);
-            if (step > 0) yield return new WaitForSeconds(step);
-            else yield return null;
+            var duration = step * 100;
+            var t = 0.0;
+            while (t < duration)
+            {
+                var i = Math.Min(99, (int)(t / step));
+                mat.SetFloat(property, start - step * i);
+                shaderChanged?.Invoke(mat, property);
+                yield return null;
+                t += Time.DeltaTime;
+            }
         }
+        else
+            for (var i = 0; i < 100; i++)
+            {
+                mat.SetFloat(property, start - step * i);
+                shaderChanged?.Invoke(mat, property);
+                yield return null;
+            }
         mat.SetFloat(property, value);
         shaderChanged?.Invoke(mat, property);
     }

@@ -2,39 +2,14 @@ using Gorvane.Platform.TextShaping;
 
 namespace Gorvane.Platform.Tests.TextShaping;
 
-public class ArabicShaperTests
+public class ArabicTextTests
 {
     [Theory]
-    [InlineData("\u0633\u0644\u0627\u0645", "\uFEB3\uFEFC\uFEE1")] // seen initial, lam-alef final, meem alone after alef
-    [InlineData("\u0644\u0627", "\uFEFB")] // lam-alef alone
-    [InlineData("\u0644\u0623", "\uFEF7")]
-    [InlineData("\u0628\u0627\u0628", "\uFE91\uFE8E\uFE8F")] // alef does not join to the next letter
-    [InlineData("\u0628\u064A\u062A", "\uFE91\uFEF4\uFE96")] // initial, medial, final
-    [InlineData("\u0628", "\uFE8F")]
-    [InlineData("\u0621", "\uFE80")]
-    [InlineData("\u0628 \u0628", "\uFE8F \uFE8F")] // a space breaks joining
-    [InlineData("\u0640\u0628", "\u0640\uFE90")] // tatweel joins
-    [InlineData("\u06AF\u0644", "\uFB94\uFEDE")] // Persian gaf
-    [InlineData("abc 12", "abc 12")]
-    public void JoiningForms(string input, string expected)
-        => Assert.Equal(expected, ArabicShaper.Shape(input));
-
-    [Theory]
-    [InlineData(true, "\uFE91\u064E\uFE96")]
-    [InlineData(false, "\uFE91\uFE96")]
-    public void VowelMarksAreTransparentAndKeptOrDropped(bool keep, string expected)
-        => Assert.Equal(expected, ArabicShaper.Shape("\u0628\u064E\u062A", new ArabicShapingOptions(DropVowelMarks: !keep)));
-
-    [Fact]
-    public void MarkBetweenLamAndAlefStillMakesTheLigature()
-        => Assert.Equal("\uFEFB\u064E", ArabicShaper.Shape("\u0644\u064E\u0627"));
-
-    [Theory]
-    [InlineData(false, "\uFE8F 105")]
-    [InlineData(true, "\uFE8F \u0661\u0660\u0665")]
-    public void DigitsOnRequest(bool eastern, string expected)
-        => Assert.Equal(expected,
-            ArabicShaper.Shape("\u0628 105", new ArabicShapingOptions(EasternArabicDigits: eastern)));
+    [InlineData(false, false, "\u0628\u064E 105")]
+    [InlineData(true, false, "\u0628 105")]
+    [InlineData(true, true, "\u0628 \u0661\u0660\u0665")]
+    public void VowelMarksAndDigitsOnRequest(bool drop, bool eastern, string expected)
+        => Assert.Equal(expected, ArabicText.Prepare("\u0628\u064E 105", drop, eastern));
 }
 
 public class BidiTextTests
@@ -68,12 +43,5 @@ public class BidiTextTests
     {
         Assert.True(BidiText.StartsRightToLeft("12 " + Ba + " a"));
         Assert.False(BidiText.StartsRightToLeft("12 a " + Ba));
-    }
-
-    [Fact]
-    public void ShapedWordReadsRightToLeft()
-    {
-        var shaped = ArabicShaper.Shape("\u0633\u0644\u0627\u0645 10", new ArabicShapingOptions(DropVowelMarks: true, EasternArabicDigits: true));
-        Assert.Equal("\u0661\u0660 \uFEE1\uFEFC\uFEB3", BidiText.ToVisual(shaped, true));
     }
 }

@@ -17,8 +17,8 @@ public sealed class SystemFontFactAttribute : FactAttribute
 
 public class TextLayoutTests
 {
-    private static TextStyle Style(float size = 10, TextAnchor align = TextAnchor.UpperLeft, bool wrap = true, bool arabic = false)
-        => new(null, size, false, Color.White, align, wrap, true, 1f, arabic);
+    private static TextStyle Style(float size = 10, TextAnchor align = TextAnchor.UpperLeft, bool wrap = true)
+        => new(null, size, false, Color.White, align, wrap, true, 1f);
 
     private static string Lines(TextLayoutResult r, string text)
     {
@@ -79,13 +79,12 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void ArabicIsShapedAndDrawnRightToLeftWhenAsked()
+    public void RightToLeftRunsAreDrawnRightToLeftWithoutAFace()
     {
-        // "سلام" (peace): seen ini, lam-alef final ligature, meem isolated; drawn right to left.
-        var r = TextLayout.Layout("سلام", Style(arabic: true), new Vector2(1000, 100), FixedMetrics.Instance);
-        var drawn = r.Glyphs.Select(g => g.Codepoint).ToArray();
-        Assert.Equal(new[] { 0xFEE1, 0xFEFC, 0xFEB3 }, drawn);
-        Assert.True(r.Glyphs[0].X < r.Glyphs[2].X);
+        // Without fonts each letter stands for itself; the Arabic word still reads from the right, the number from the left.
+        var r = TextLayout.Layout("\u0633\u0644\u0645 12", Style(), new Vector2(1000, 100), FixedMetrics.Instance);
+        Assert.Equal(new[] { '1', '2', '\u0645', '\u0644', '\u0633' }, r.Glyphs.Select(g => (char)g.Codepoint).ToArray());
+        Assert.True(r.Glyphs[0].X < r.Glyphs[4].X);
     }
 
     [SystemFontFact]
@@ -100,8 +99,9 @@ public class TextLayoutTests
         var size = TextLayout.Measure("Ϻ 1500", Style(32), m);
         Assert.True(size.X > sign + 3 * m.Advance('0', null, false, 32));
         Assert.InRange(size.Y, 32, 60);
-        // Chinese and Arabic presentation forms find their own faces.
+        // Chinese, Arabic and Devanagari find their own faces.
         Assert.True(lib.FaceFor('中', null, false)!.HasGlyph('中'));
-        Assert.True(lib.FaceFor(0xFEFC, null, false)!.HasGlyph(0xFEFC));
+        Assert.True(lib.FaceFor(0x0644, null, false)!.HasGlyph(0x0644));
+        Assert.True(lib.FaceFor(0x0915, null, false)!.HasGlyph(0x0915));
     }
 }

@@ -124,3 +124,37 @@ public class TableMenuTests
         Assert.Equal(opens, TableRig.shown("CoinsPanel/YellowPanel"));
     }
 }
+
+public class PropertyListTests
+{
+    [Fact]
+    public void A_panel_tap_lists_the_player_s_cards_read_only_and_a_player_without_cards_opens_nothing()
+    {
+        using var r = new TableRig();
+        r.s.propertyCards[0].isMortaged = true;
+        var panelA = TableRig.find("PlayersCanvas/PlayerA").GetComponent<Gorvane.Platform.Ui.Image>()!;
+        r.s.onPlayerPanelClick(panelA);
+
+        Assert.True(r.s.inventoryPanel!.ActiveSelf);
+        Assert.Equal("Ana", TableRig.text("InventoryPanel/Card/TitleText"));
+        var items = TableRig.find("InventoryPanel/Card/List/ContentImage").Transform.Children;
+        Assert.Equal(2, items.Count);
+        Assert.All(items, i => Assert.Null(i.GameObject.GetComponent<Gorvane.screen.PropertyMono>()));
+        Assert.All(items, i => Assert.False(i.Find("SelectedImage")?.GameObject.ActiveSelf ?? false));
+
+        r.s.inventoryPanel.SetActive(false);
+        r.s.players[3].playerID = -9;
+        r.s.onPlayerPanelClick(TableRig.find("PlayersCanvas/PlayerD").GetComponent<Gorvane.Platform.Ui.Image>()!);
+        Assert.False(r.s.inventoryPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Outside_online_games_an_avatar_tap_lists_cards_instead_of_the_options()
+    {
+        using var r = new TableRig();
+        r.s.onPlayerOptionsClick(TableRig.find("PlayersCanvas/PlayerB/AvatarBGImage").GetComponent<Gorvane.Platform.Ui.Image>()!);
+        Assert.False(TableRig.shown("PlayersCanvas/PlayerB/Options"));
+        Assert.True(r.s.inventoryPanel!.ActiveSelf);
+        Assert.Equal("Robot 1", TableRig.text("InventoryPanel/Card/TitleText"));
+    }
+}

@@ -425,8 +425,7 @@ public class TurnPlayTests
         Assert.Equal(32, t.player(12).placeIndex);
         t.h.advance(20);
         var view = t.scene.boardView!;
-        var at = view.playerPawns["green"].Transform.Position;
-        Assert.True(System.Numerics.Vector3.Distance(view.pawnPosition(32, "green", ""), at) < 0.05f, at.ToString());
+        Assert.Equal(view.pawnPosition(32, "green", ""), view.playerPawns["green"].Transform.Position);
         Assert.True(GorvaneScene.isBackwardToJail(35, 10));
         Assert.False(GorvaneScene.isBackwardToJail(5, 10));
     }

@@ -109,12 +109,12 @@ public class TextsTests : IDisposable
     }
 
     [Fact]
-    public void ArabicComesOutShapedRightToLeftWithEasternDigits()
+    public void ArabicComesOutWithoutVowelMarksAndWithEasternDigits()
     {
-        // "salam [amount]" with a vowel mark on the seen
+        // "salam [amount]" with a vowel mark on the seen; joining and order are left to the text layout.
         T.Load("Hello [amount]=\u0633\u064E\u0644\u0627\u0645 [amount]", "AR", true);
         var shown = T.get("Hello [amount]", new Dictionary<string, string> { ["amount"] = "60" });
-        Assert.Equal("\u0666\u0660 \uFEE1\uFEFC\uFEB3", shown);
+        Assert.Equal("\u0633\u0644\u0627\u0645 \u0666\u0660", shown);
         Assert.False(T.isEngABC);
     }
 

@@ -408,6 +408,18 @@ public class InitSceneEditionTests : IDisposable
     }
 
     [Fact]
+    public void A_language_chosen_on_the_menu_renames_its_other_labels_too()
+    {
+        start(Edition.Phone with { PRESELECTED_LANG = "" });
+        var scene = GameObject.Find("/Scripts")!.GetComponent<InitScene>()!;
+        scene.onLangSelected("DE");
+        Assert.Equal("TEILEN", rig.host.ReadText("ShareButton"));
+        Assert.Equal("Kaufen. Bauen. Feilschen. Gewinnen.", rig.host.ReadText("Tagline"));
+        scene.onLangSelected("EN");
+        Assert.Equal("SHARE", rig.host.ReadText("ShareButton"));
+    }
+
+    [Fact]
     public void Choosing_zh_in_the_phone_edition_moves_both_hosts_and_another_language_brings_them_back()
     {
         AppSettings.SetOverride("CHINA_HOST", "10.0.0.9");

@@ -156,7 +156,7 @@ public class EffectTests : IDisposable
     }
 
     [Fact]
-    public void RightToLeftLabelIsShapedWithItsOptions()
+    public void RightToLeftLabelTakesItsDigitOption()
     {
         var canvas = Canvas.Create();
         var go = GameObject.CreateUi("Arabic", canvas.Transform);
@@ -164,9 +164,7 @@ public class EffectTests : IDisposable
         var fix = go.AddComponent<FixGUITextCS>();
         fix.text = "سلام 12";
         host.Step();
-        Assert.Equal(Platform.TextShaping.ArabicShaper.ShapeForDisplay("سلام 12",
-            new Platform.TextShaping.ArabicShapingOptions(false, true)), text.Value);
-        Assert.Contains('\u0661', text.Value);
+        Assert.Equal("سلام \u0661\u0662", text.Value);
     }
 }
 

@@ -89,36 +89,6 @@ public sealed class FontFile
         return U16(_hmtx + 4 * i);
     }
 
-    /// <summary>A stand-alone font file of this face (collections are split), for rasterisers that read one face.</summary>
-    public byte[] SingleFaceBytes()
-    {
-        if (_faceStart == 0) return _data;
-        var numTables = U16(_faceStart + 4);
-        var records = new List<(uint Tag, uint Sum, int Off, int Len)>();
-        for (var i = 0; i < numTables; i++)
-        {
-            var r = _faceStart + 12 + 16 * i;
-            records.Add((U32(r), U32(r + 4), (int)U32(r + 8), (int)U32(r + 12)));
-        }
-        var headerLen = 12 + 16 * numTables;
-        var total = headerLen + records.Sum(r => (r.Len + 3) & ~3);
-        var o = new byte[total];
-        Array.Copy(_data, _faceStart, o, 0, 12);
-        var pos = headerLen;
-        for (var i = 0; i < records.Count; i++)
-        {
-            var (tag, sum, off, len) = records[i];
-            var r = 12 + 16 * i;
-            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(r), tag);
-            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(r + 4), sum);
-            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(r + 8), (uint)pos);
-            BinaryPrimitives.WriteUInt32BigEndian(o.AsSpan(r + 12), (uint)len);
-            Array.Copy(_data, off, o, pos, len);
-            pos += (len + 3) & ~3;
-        }
-        return o;
-    }
-
     private int? Table(string tag)
     {
         var numTables = U16(_faceStart + 4);

@@ -6,7 +6,7 @@ namespace Gorvane.Platform.Ui.Fonts;
 
 /// <summary>
 /// System fonts found through fontconfig: a face per family and weight, and for each code point the
-/// first face of a fallback chain (Latin, Greek, Arabic presentation forms, CJK) that has a glyph for it.
+/// first face of a fallback chain (Latin, Greek, Arabic, Devanagari, CJK) that has a glyph for it.
 /// Without fontconfig or font files the library is empty and texts measure with a fixed model.
 /// </summary>
 public sealed class FontLibrary
@@ -16,7 +16,7 @@ public sealed class FontLibrary
     /// <summary>Faces tried in order when the text's own face lacks a glyph.</summary>
     public static readonly string[] FallbackFamilies =
     {
-        "Noto Sans", "DejaVu Sans", "Noto Sans Arabic", "Noto Sans CJK SC", "Noto Sans Symbols", "Noto Sans Symbols2",
+        "Noto Sans", "DejaVu Sans", "Noto Sans Arabic", "Noto Sans Devanagari", "Noto Sans CJK SC", "Noto Sans Symbols", "Noto Sans Symbols2",
     };
 
     private static FontLibrary? _shared;

@@ -40,14 +40,9 @@ public static class MotionArt
         _ = deep;
     }
 
-    private static bool _registered;
-
+    // Every build: the board content registers its plain trap first, and this one takes its place.
     private static void registerTemplates()
     {
-        if (_registered && Resources.HasTemplate(BoardMotion.MoneyPlusTemplate)) return;
-        _registered = true;
-        Resources.RegisterTemplate(BoardMotion.MoneyPlusTemplate, go => MoneyLabel(go, true));
-        Resources.RegisterTemplate(BoardMotion.MoneyMinusTemplate, go => MoneyLabel(go, false));
         Resources.RegisterTemplate(BoardMotion.MoneyStackTemplate, MoneyStack);
         // The trap with two jaws on hinges, replacing the plain ring.
         Resources.RegisterTemplate("Prefabs/Trap", Trap);
@@ -58,14 +53,12 @@ public static class MotionArt
         }
     }
 
-    [SingletonReset]
-    internal static void resetForTest() => _registered = false;
-
     // ---- money ----
 
-    private static void MoneyLabel(GameObject go, bool plus)
+    /// <summary>The "+" (green) or "-" (red) money label, made on a panel as an interface object of its own.</summary>
+    public static GameObject moneyLabel(Transform panel, bool plus)
     {
-        go.Name = plus ? "MoneyPlus" : "MoneyMinus";
+        var go = GameObject.CreateUi(plus ? "MoneyPlus" : "MoneyMinus", panel);
         var t = GameObject.CreateUi("Text", go.Transform).AddComponent<Text>();
         t.Rect.Stretch(0);
         t.FontSize = 30;
@@ -73,6 +66,7 @@ public static class MotionArt
         t.Alignment = TextAnchor.MiddleCenter;
         t.Color = plus ? Color.Hex("#5BE07A") : Color.Hex("#FF5A4E");
         go.AddComponent<FadeMono>();
+        return go;
     }
 
     private static void MoneyStack(GameObject go)
@@ -131,15 +125,19 @@ public static class MotionArt
         var spot = BoardGeometry.Squares(layout)[20];
         t.LocalPosition = BoardGeometry.WorldCenter + spot.Local(0.4f, 0.4f) + new Vector3(0, BoardArt.Surface, 0);
         t.EulerAngles = new Vector3(0, spot.Yaw - 45 + 180, RotateTabelaMono.OutAngle);
-        Part(t, "Post", Primitives.Get(PrimitiveType.Cylinder), BoardPalette.Gold, 0.9f, new Vector3(0, 0.6f, 0), new Vector3(0.07f, 1.2f, 0.07f));
-        var board = Part(t, "Board", Shapes.RoundedBox("Sign", new Vector3(1.3f, 0.55f, 0.08f), 0.06f), BoardPalette.Frame, 0.6f, new Vector3(0, 1.35f, 0));
-        Part(board.Transform, "Rim", Shapes.RoundedBox("Sign rim", new Vector3(1.38f, 0.63f, 0.06f), 0.07f), BoardPalette.Gold, 0.9f, new Vector3(0, 0, 0.015f));
-        var text = new GameObject("Text", board.Transform);
-        text.Transform.LocalPosition = new Vector3(0, 0, -0.05f);
-        var tm = text.AddComponent<TextMesh>();
-        tm.CharacterSize = 0.36f;
-        tm.FontSize = 96;
-        tm.Color = BoardPalette.Gold;
+        Part(t, "Post", Primitives.Get(PrimitiveType.Cylinder), BoardPalette.Gold, 0.9f, new Vector3(0, 0.9f, 0), new Vector3(0.1f, 1.8f, 0.1f));
+        var board = Part(t, "Board", Shapes.RoundedBox("Sign", new Vector3(2.2f, 0.9f, 0.1f), 0.08f), Color.Hex("#1E3A66"), 0.6f, new Vector3(0, 2.1f, 0));
+        Part(board.Transform, "Rim", Shapes.RoundedBox("Sign rim", new Vector3(2.32f, 1.02f, 0.07f), 0.1f), BoardPalette.Gold, 0.9f, new Vector3(0, 0, 0.02f));
+        foreach (var z in new[] { -0.056f, 0.056f })
+        {
+            var text = new GameObject("Text", board.Transform);
+            text.Transform.LocalPosition = new Vector3(0, 0, z);
+            if (z > 0) text.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+            var tm = text.AddComponent<TextMesh>();
+            tm.CharacterSize = 0.6f;
+            tm.FontSize = 96;
+            tm.Color = Color.Hex("#FFD75E");
+        }
         t.GameObject.AddComponent<RotateTabelaMono>();
     }
 

@@ -85,7 +85,7 @@ public static class CardLook
         var face = BoardArt.Flat(c.Transform, "Face", PieceArt.CardWidth - 0.04f, PieceArt.CardHeight - 0.04f,
             new Material(chance ? "Chance card face" : "Chest card face", Color.White) { MainTexture = chance ? ChanceFace.Value : ChestFace.Value });
         face.Transform.LocalPosition = new Vector3(0, -0.022f, 0);
-        face.Transform.LocalEulerAngles = new Vector3(180, 0, 0);
+        face.Transform.LocalEulerAngles = new Vector3(180, 180, 0); // the title band on top once the card has turned
         var canvas = new GameObject("TextCanvas", movement.Transform);
         var text = new GameObject("Text", canvas.Transform);
         // On the face side (underneath until the card turns over), reading from the near side once turned.
@@ -150,15 +150,24 @@ public static class CardLook
             var deep = path.EndsWith("-deep", StringComparison.Ordinal);
             // The card object waits 5 below the board; the deck's top card is where the draw starts.
             var deck = deckAt(chance, deep) + new Vector3(0, 5 + BoardArt.Surface + 0.22f, 0);
-            var show = new Vector3(0, 5 + 2.6f, 2.2f);
-            Keyframe[] K(params (float t, float v)[] k) => k.Select(x => new Keyframe(x.t, x.v)).ToArray();
-            var x = new AnimationCurve(K((0, deck.X), (0.7f, show.X), (3.5f, show.X), (4.1f, deck.X)));
-            var y = new AnimationCurve(K((0, deck.Y), (0.35f, deck.Y + 1.6f), (0.7f, show.Y), (3.5f, show.Y), (3.8f, deck.Y + 1.2f), (4.1f, deck.Y)));
-            var z = new AnimationCurve(K((0, deck.Z), (0.7f, show.Z), (3.5f, show.Z), (4.1f, deck.Z)));
-            var flip = new AnimationCurve(K((0, 0), (0.7f, 180), (3.5f, 180), (4.1f, 0)));
-            var yaw = new AnimationCurve(K((0, 180), (0.7f, 180), (4.1f, 180)));
-            var grow = new AnimationCurve(K((0, 1), (0.7f, 1.7f), (3.5f, 1.7f), (4.1f, 1)));
-            var shown = new AnimationCurve(false, K((0, 1), (4.15f, 1), (4.2f, 0)));
+            var show = new Vector3(0, 5 + 5.5f, 3.2f);
+            // Straight segments between close keys: an ease without the overshoot a smooth curve makes at a hold.
+            AnimationCurve Eased(float from, float to, float t0, float t1, float back0, float back1)
+            {
+                var k = new List<Keyframe>();
+                foreach (var u in new[] { 0f, 0.25f, 0.5f, 0.75f, 1f })
+                    k.Add(new Keyframe(t0 + (t1 - t0) * u, from + (to - from) * (1 - (1 - u) * (1 - u))));
+                foreach (var u in new[] { 0f, 0.25f, 0.5f, 0.75f, 1f })
+                    k.Add(new Keyframe(back0 + (back1 - back0) * u, to + (from - to) * u * u));
+                return new AnimationCurve(false, k.ToArray());
+            }
+            var x = Eased(deck.X, show.X, 0, 0.7f, 3.5f, 4.1f);
+            var y = Eased(deck.Y, show.Y, 0, 0.7f, 3.5f, 4.1f);
+            var z = Eased(deck.Z, show.Z, 0, 0.7f, 3.5f, 4.1f);
+            var flip = Eased(0, 180, 0, 0.7f, 3.5f, 4.1f);
+            var yaw = AnimationCurve.Constant(180);
+            var grow = Eased(1, 2.8f, 0, 0.7f, 3.5f, 4.1f);
+            var shown = new AnimationCurve(false, new Keyframe(0, 1), new Keyframe(4.15f, 1), new Keyframe(4.2f, 0));
             var clip = new AnimationClip(chance ? "Chance draw" : "Chest draw", false,
                 new ClipBinding("Root/Movement", AnimatedProperty.LocalPosition, null, x, y, z),
                 new ClipBinding("Root/Movement", AnimatedProperty.LocalEulerAngles, null, AnimationCurve.Constant(0), yaw, flip),

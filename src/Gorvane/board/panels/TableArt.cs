@@ -42,6 +42,49 @@ public static class TableArt
 
     public static Sprite chest(int id, bool opened) => once("Images/GiftChest/Chest" + id + (opened ? "/Opened" : "/Closed"), () => chestPicture(id, opened));
 
+    public static Sprite strategyCard(string cardID) => once("Images/strategycards/" + cardID, () => cardFace(cardID));
+
+    public static Sprite board(string boardID) => once("Images/boards/" + boardID, () => boardPicture(boardID));
+
+    private static Color groupColour(string key) => key switch
+    {
+        "blue" => Color.Hex("#2E86DE"), "brown" => Color.Hex("#8E5A2B"), "green" => Color.Hex("#27AE60"),
+        "grey" => Color.Hex("#7F8C8D"), "purple" => Color.Hex("#8E44AD"), "red" => Color.Hex("#E74C3C"),
+        "orange" => Color.Hex("#E67E22"), "yellow" => Color.Hex("#F1C40F"), "pink" => Color.Hex("#E84393"),
+        _ => Color.Hex("#34495E"),
+    };
+
+    /// <summary>A strategy card's face in its colour (the id's first word): a framed field with a star.</summary>
+    private static Texture cardFace(string cardID)
+    {
+        var colour = groupColour(cardID.Split('_')[0]);
+        return IconPainter.paint(120, 110, (x, y) =>
+        {
+            if (x < 0.04f || x > 0.96f || y < 0.04f || y > 0.96f) return shade(colour, 0.7f);
+            var light = 1.1f - y * 0.3f;
+            return star((x - 0.5f) * 1.1f, y - 0.52f, 0.34f) ? Color.Hex("#FFE27A") : shade(colour, light);
+        });
+    }
+
+    /// <summary>A board seen from above: a ring of squares in the group colours around a cream centre.</summary>
+    private static Texture boardPicture(string boardID)
+    {
+        string[] groups = { "brown", "blue", "pink", "orange", "red", "yellow", "green", "purple" };
+        var deep = boardID == "DeepBoard";
+        return IconPainter.paint(128, (x, y) =>
+        {
+            const float edge = 0.16f;
+            var ring = x < edge || x > 1 - edge || y < edge || y > 1 - edge;
+            if (deep && !ring && (x < 0.32f || x > 0.68f || y < 0.32f || y > 0.68f) && x > 0.2f && x < 0.8f && y > 0.2f && y < 0.8f)
+                return Color.Hex("#D8CBA8");
+            if (!ring) return Color.Hex("#EFE6CF");
+            var t = y < edge ? x : x > 1 - edge ? 1 + y : y > 1 - edge ? 3 - x : 4 - y;
+            var cell = (int)(t * 9);
+            if ((int)(t * 900) % 100 < 8) return Color.Hex("#5B4A33");
+            return cell % 9 == 0 ? Color.Hex("#EFE6CF") : groupColour(groups[cell / 9 * 2 % groups.Length + (cell % 2)]);
+        });
+    }
+
     public static Sprite optionTile(string name) => once("Images/table/" + name, () => tile(name));
 
     private static float dist(float x, float y, float cx, float cy) => Vector2.Distance(new Vector2(x, y), new Vector2(cx, cy));

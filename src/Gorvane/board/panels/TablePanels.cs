@@ -147,9 +147,10 @@ public static class TablePanels
         var chat = frame(ui, "Chat");
         clear(chat);
         var bar = GameUi.Paint(chat, Role.Card, 28, outline: true);
-        bar.Rect.Place(new Vector2(0, 0), new Vector2(356, 14), new Vector2(370, 56), new Vector2(0, 0));
+        // Under the round buttons, clear of the balloons that open left of the players' panels in narrow windows.
+        bar.Rect.Place(new Vector2(0, 0), new Vector2(20, 102), new Vector2(330, 56), new Vector2(0, 0));
         var input = GameUi.InputField(chat.Transform, "InputField", "Type a message...");
-        input.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(280, 42), new Vector2(0, 0.5f));
+        input.Rect.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(240, 42), new Vector2(0, 0.5f));
         input.CharacterLimit = 400;
         var send = GameUi.Button(chat.Transform, "SendImage", "SEND", Role.Primary, ButtonSize.Small, 64);
         send.Rect.Place(new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(66, 42), new Vector2(1, 0.5f));
@@ -159,7 +160,7 @@ public static class TablePanels
     private static void chatWindow(GameObject panel)
     {
         clear(panel);
-        panel.RectTransform!.Place(new Vector2(0, 0), new Vector2(20, 100), new Vector2(470, 460), new Vector2(0, 0));
+        panel.RectTransform!.Place(new Vector2(0, 0), new Vector2(20, 170), new Vector2(470, 390), new Vector2(0, 0));
         var card = GameUi.Panel(panel.Transform, "YellowPanel", Role.Card, GameUi.Theme.CardCorner, outline: true);
         card.Rect.Stretch();
         var title = GameUi.Title(card.Transform, "TitleText", "CHAT");
@@ -212,6 +213,13 @@ public static class TablePanels
         column.Padding = new Padding(14, 12, 14, 12);
         menu.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         foreach (var (name, text, role) in OptionButtons) GameUi.Button(menu.Transform, name, text, role, ButtonSize.Small, w);
+        // The view button's label is the view's letter; a caption says what it switches.
+        var view = menu.Transform.Find("ViewButton")!;
+        var letter = view.Find("Text")!.GameObject.GetComponent<Text>()!;
+        letter.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(40, 36), new Vector2(1, 0.5f));
+        var caption = label(view, "Caption", "CAMERA VIEW", TextSize.Body, Role.Text, TextAnchor.MiddleLeft, true);
+        caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(w - 70, 36), new Vector2(0, 0.5f));
+        caption.RaycastTarget = false;
         menu.SetActive(false);
     }
 
@@ -453,12 +461,12 @@ public static class TablePanels
         var size = new Vector2(460, 250);
         var card = GameUi.Paint(menu, Role.Card, GameUi.Theme.CardCorner, outline: true);
         card.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 160), size, new Vector2(0.5f, 0));
-        var back = GameUi.Panel(menu.Transform, "AvatarBack", Role.CardInner, 40, outline: true);
-        back.Rect.Place(Vector2.Zero, new Vector2(24, 28), new Vector2(84, 84));
-        var avatar = GameObject.CreateUi("Avatar", back.Transform).AddComponent<LoadImage>();
+        var ring = GameUi.Panel(menu.Transform, "AvatarRing", Role.CardInner, 42, outline: true);
+        ring.Rect.Place(Vector2.Zero, new Vector2(24, 28), new Vector2(84, 84));
+        var avatar = GameObject.CreateUi("Avatar", menu.Transform).AddComponent<LoadImage>();
         avatar.Sprite = TableArt.defaultAvatar;
         avatar.CornerRadius = 38;
-        avatar.Rect.Stretch(3);
+        avatar.Rect.Place(Vector2.Zero, new Vector2(27, 31), new Vector2(78, 78));
         var text = label(menu.Transform, "Text", "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft, true);
         text.Rect.Place(Vector2.Zero, new Vector2(124, 20), new Vector2(size.X - 144, 104));
         button(menu.Transform, "Yes", "YES", Role.Positive, new Vector2(0, 1), new Vector2(40, -24), 170);

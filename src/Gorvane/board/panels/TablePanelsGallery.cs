@@ -91,7 +91,7 @@ public static class TablePanelsGallery
                 s.onPlayerOptionsClick(panel.Transform.Find("AvatarBGImage")!.GameObject.GetComponent<Platform.Ui.Image>()!);
                 break;
             case "strategy":
-                s.showStrategyCardPlayedPanel(s.players[1], "strategy_card_1");
+                s.showStrategyCardPlayedPanel(s.players[1], "purple_steal");
                 break;
             case "extras":
                 s.onExtrasClick();

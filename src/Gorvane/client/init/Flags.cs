@@ -26,7 +26,8 @@ public static class Flags
     {
         ["EN"] = "English", ["FR"] = "Français", ["DE"] = "Deutsch", ["IT"] = "Italiano", ["ES"] = "Español",
         ["PT"] = "Português", ["RU"] = "Русский", ["TR"] = "Türkçe", ["AR"] = "العربية", ["ZH"] = "中文",
-        ["JA"] = "日本語", ["ID"] = "Indonesia", ["PL"] = "Polski", ["UA"] = "Українська",
+        ["JA"] = "日本語", ["ID"] = "Indonesia", ["PL"] = "Polski", ["UA"] = "Українська", ["BG"] = "Български",
+        ["CS"] = "Čeština", ["HI"] = "हिन्दी", ["GR"] = "Ελληνικά",
     };
 
     private static readonly Dictionary<string, Func<float, float, Color>> painters = new()
@@ -45,6 +46,10 @@ public static class Flags
         ["TR"] = (x, y) => crescent(x, y, 0.38f) || star(x, y, 0.6f, 0.5f, 0.12f) ? White : Color.Hex("#E30A17"),
         ["AR"] = (x, y) => crescent(x, y, 0.5f) ? White : Color.Hex("#006C35"),
         ["ZH"] = chinese,
+        ["BG"] = (_, y) => bands(y, White, Color.Hex("#00966E"), Color.Hex("#D62612")),
+        ["CS"] = czech,
+        ["HI"] = indian,
+        ["GR"] = greek,
     };
 
     /// <summary>The flag of a language, registered as "Images/flags/" + code on first use.</summary>
@@ -120,6 +125,39 @@ public static class Flags
         foreach (var (sx, sy) in small)
             if (star(x, y, sx, sy, 0.055f, MathF.Atan2(sx - 0.17f, 0.28f - sy))) return Yellow;
         return Color.Hex("#DE2910");
+    }
+
+    private static Color czech(float x, float y)
+    {
+        // The blue wedge from the hoist reaches the middle of the flag.
+        if (x < 0.5f * (1 - MathF.Abs(y - 0.5f) * 2)) return Color.Hex("#11457E");
+        return y < 0.5f ? White : Color.Hex("#D7141A");
+    }
+
+    private static Color indian(float x, float y)
+    {
+        var navy = Color.Hex("#000080");
+        var dx = (x - 0.5f) * 1.5f;
+        var dy = y - 0.5f;
+        var d = MathF.Sqrt(dx * dx + dy * dy);
+        // The wheel: a rim, a hub and 24 spokes.
+        if (d is > 0.125f and < 0.145f) return navy;
+        if (d < 0.03f) return navy;
+        if (d < 0.13f && MathF.Abs(MathF.Sin(MathF.Atan2(dy, dx) * 12)) < 0.12f / Math.Max(d * 10, 0.3f)) return navy;
+        return bands(y, Color.Hex("#FF9933"), White, Color.Hex("#138808"));
+    }
+
+    private static Color greek(float x, float y)
+    {
+        var blue = Color.Hex("#0D5EAF");
+        var stripe = (int)(y * 9);
+        if (x < 0.37f && y < 5f / 9)
+        {
+            // The canton's white cross, one stripe wide.
+            var cross = MathF.Abs(y - 2.5f / 9) < 0.5f / 9 || MathF.Abs(x - 0.37f / 2) < 0.5f / 9 / 1.5f;
+            return cross ? White : blue;
+        }
+        return stripe % 2 == 0 ? blue : White;
     }
 
     private static Color english(float x, float y)

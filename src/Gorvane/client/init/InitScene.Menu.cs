@@ -192,6 +192,8 @@ public partial class InitScene
         setText(passBtn?.Transform, Texts.inst.get(Editions.isConsole ? "Local Play" : "Pass to player"));
         setText(bluetoothBtn?.Transform, Texts.inst.get("Bluetooth game"));
         setText(rulesBtn?.Transform, Texts.inst.get("Rules"));
+        // The menu's other labels follow a language chosen while it is shown.
+        TranslateText.translateAll(GameObject.Find("Init Canvas"));
     }
 
     private IEnumerable<Selectable> menuButtons()

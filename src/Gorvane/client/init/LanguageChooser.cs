@@ -13,7 +13,7 @@ namespace Gorvane.client;
 public static class LanguageChooser
 {
     private static readonly Vector2 Cell = new(160, 150);
-    private const int MaxColumns = 5;
+    private const int MaxColumns = 6;
 
     /// <summary>Languages the chooser offers; null means every language file the game ships.</summary>
     public static IReadOnlyList<string>? languagesOverride;

@@ -60,7 +60,8 @@ public static class MenuChrome
         title.Font = GameUi.Theme.LatinFont;
         GameUi.Sized(title, -1, 66);
         GameUi.Sized(GameUi.Title(words.Transform, "TitleChina", "GORVANE 棋盘大亨", TextSize.Display, TextAnchor.MiddleLeft), -1, 66);
-        GameUi.Sized(GameUi.Label(words.Transform, "Tagline", "Buy. Build. Bargain. Win.", TextSize.Body, Role.Text, TextAnchor.MiddleLeft), -1, 28);
+        var tagline = GameUi.Sized(GameUi.Label(words.Transform, "Tagline", "Buy. Build. Bargain. Win.", TextSize.Body, Role.Text, TextAnchor.MiddleLeft), -1, 28);
+        tagline.GameObject.AddComponent<TranslateText>().keyText = "Buy. Build. Bargain. Win.";
     }
 
     private static void buildCorner(Transform root)
@@ -103,6 +104,10 @@ public static class MenuChrome
             ("ExitButton", "EXIT", Role.Quiet),
         };
         foreach (var (name, key, role) in extras)
-            GameUi.Button(row.Transform, name, Texts.inst.get(key), role, ButtonSize.Small, key.Length > 6 ? 200 : 120);
+        {
+            var b = GameUi.Button(row.Transform, name, Texts.inst.get(key), role, ButtonSize.Small, key.Length > 6 ? 200 : 120);
+            var label = b.GetComponentInChildren<Text>(true);
+            if (label != null) label.GameObject.AddComponent<TranslateText>().keyText = key;
+        }
     }
 }

@@ -170,7 +170,7 @@ public class Blink : Behaviour
     }
 }
 
-/// <summary>Shows a right-to-left text on its label, shaped and put in drawing order.</summary>
+/// <summary>Shows a right-to-left text on its label with or without vowel marks and Eastern Arabic digits (the layout shapes and orders it).</summary>
 public class FixGUITextCS : Behaviour
 {
     public string text = "";
@@ -183,7 +183,7 @@ public class FixGUITextCS : Behaviour
     {
         var label = GetComponent<Text>();
         if (label == null) return;
-        label.Value = ArabicShaper.ShapeForDisplay(text ?? "", new ArabicShapingOptions(DropVowelMarks: !tashkeel, EasternArabicDigits: hinduNumbers));
+        label.Value = ArabicText.Prepare(text ?? "", dropVowelMarks: !tashkeel, easternDigits: hinduNumbers);
     }
 }
 

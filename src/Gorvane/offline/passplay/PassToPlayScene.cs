@@ -25,6 +25,8 @@ public class PassToPlayScene : SetupScene
     private static readonly Color plainName = Color.FromBytes(255, 206, 73);
 
     public int selectedNumPlayers = 2;
+
+    protected override int pawnPicks => selectedNumPlayers;
     public int addNumRobots;
     /// <summary>The names as stored when the screen started.</summary>
     public readonly string[] savedNames = new string[SEATS];

@@ -173,18 +173,17 @@ public abstract class SetupScene : DulmaBehaviour
 
     public void onBackClick() => Scenes.Load("InitScene");
 
-    public void onPawnClick() => openMenu(panel.pawnsPanel);
-    public void onBoardClick() => openMenu(panel.boardsPanel);
-    public void onDiceClick() => openMenu(panel.dicesPanel);
+    public void onPawnClick() => openMenu(panel.pawnsPanel, refreshChoiceButtons, pawnPicks);
+    public void onBoardClick() => openMenu(panel.boardsPanel, refreshChoiceButtons);
+    public void onDiceClick() => openMenu(panel.dicesPanel, refreshChoiceButtons);
 
-    // The customisation menus come with their own issue; until their templates exist the host stays empty.
-    public static void openMenu(GameObject host)
+    /// <summary>How many pawns this screen picks: one, or one per player at the table.</summary>
+    protected virtual int pawnPicks => 1;
+
+    // Nothing can be bought from an offline screen: with the coin economy on, locked items point to the online menu.
+    public static void openMenu(GameObject host, Action? chosen = null, int pawnPicks = 1)
     {
-        if (host.Transform.ChildCount > 0)
-        {
-            host.SetActive(true);
-            return;
-        }
+        if (CustomMenus.open(host, Config.ENABLE_IAP, null, chosen, pawnPicks) != null) return;
         Utils.trace("[WARNING] the " + host.Name + " menu is not in this build");
         presenter.ShowPopup(Texts.inst.get("This part of the game is coming soon"));
     }

@@ -27,6 +27,9 @@ public static class CreateRoomPanel
         foreach (var holder in new[] { "PawnsImagePanel", "BoardsImagePanel", "DicesImagePanel", "CoinsPanel" })
             GameUi.Node(root, holder).RectTransform!.Stretch();
         Gorvane.offline.CoinsPanel.dress(root.Find("CoinsPanel"));
+        Gorvane.offline.PawnsMenuMono.build(root.Find("PawnsImagePanel")!.GameObject);
+        Gorvane.offline.BoardsMenuMono.build(root.Find("BoardsImagePanel")!.GameObject);
+        Gorvane.offline.DicesMenuMono.build(root.Find("DicesImagePanel")!.GameObject);
         OnlineLayout.popups().GameObject.SetActive(false);
         new GameObject("Scripts").AddComponent<CreateRoomScene>();
     }

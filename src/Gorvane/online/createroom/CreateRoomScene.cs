@@ -345,15 +345,21 @@ public class CreateRoomScene : OnlineBehaviour
 
     public void onPawnClick()
     {
-        if (!guestRefused(true)) pawnsMenu?.SetActive(true);
+        if (!guestRefused(true)) openMenu(pawnsMenu);
     }
 
     public void onBoardClick()
     {
-        if (!guestRefused(true)) boardsMenu?.SetActive(true);
+        if (!guestRefused(true)) openMenu(boardsMenu);
     }
 
-    public void onDiceClick() => dicesMenu?.SetActive(true);
+    public void onDiceClick() => openMenu(dicesMenu);
+
+    // A signed-in player buys here; too few coins opens the coins panel.
+    private void openMenu(GameObject? host)
+    {
+        if (host != null) Gorvane.offline.CustomMenus.open(host, isAnonymous: false, onCoinsClick);
+    }
 
     public void onCoinsClick()
     {

@@ -31,6 +31,8 @@ public static class LoggedLobbyPanel
         coins.RectTransform!.Stretch();
         // The lobby keeps "CoinsPanel" shown and toggles its card.
         Gorvane.offline.CoinsPanel.dress(coins.Transform, hostTogglesCard: true);
+        Top100Panel.build(root);
+        TournamentPanels.buildPanel(root);
         OnlineLayout.waitingCover(root, "LoadingImage");
         OnlineLayout.popups().GameObject.SetActive(false);
         new GameObject("Scripts").AddComponent<LoggedLobbyScene>();
@@ -41,11 +43,13 @@ public static class LoggedLobbyPanel
         var c = OnlineLayout.card(root, "PlayerCard", new Vector2(340, 460), 130, -390).Transform;
         OnlineLayout.avatar(c, "AvatarFrame", 30, 190, TextSize.Heading);
         var buttons = GameUi.Node(c, "PlayerButtons");
-        buttons.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 296), new Vector2(280, 140), new Vector2(0.5f, 0));
-        GameUi.Column(buttons, TextAnchor.UpperCenter, 12);
+        buttons.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(280, 196), new Vector2(0.5f, 0));
+        GameUi.Column(buttons, TextAnchor.UpperCenter, 4);
         GameUi.Button(buttons.Transform, "ProfileButton", Texts.inst.get("Profile"), Role.Secondary, ButtonSize.Small, 260);
         GameUi.Button(buttons.Transform, "ChangeNickButton", "Change nickname", Role.Secondary, ButtonSize.Small, 260);
         GameUi.Button(buttons.Transform, "CoinsButton", "0", Role.Warm, ButtonSize.Small, 260);
+        GameUi.Button(buttons.Transform, "RanksImage", "RANKINGS", Role.Info, ButtonSize.Small, 260);
+        GameUi.Button(buttons.Transform, "TournamentsImage", "TOURNAMENTS", Role.Special, ButtonSize.Small, 260);
     }
 
     private static GameObject stateCard(Transform parent, string name)

@@ -98,6 +98,10 @@ public partial class LoggedLobbyScene : OnlineBehaviour
         coinsButton = wire("CoinsButton", onCoinsClick);
         cancelButton = wire("CancelButton", onCancelClick);
         profileButton = wire("ProfileButton", onProfileClick);
+        wire("RanksImage", onRanksClick);
+        wire("TournamentsImage", () => find("TournamentsPanel")?.SetActive(true));
+        caption("TournamentsImage/Text", Texts.inst.get("Tournaments").ToUpperInvariant());
+        caption("RanksImage/Text", Texts.inst.get("RANKINGS"));
         progressSlider = find<Slider>("ProgressSlider");
         buttonsCanvas = find("ButtonsCanvas");
         reconnectCanvas = find("ReconnectCanvas");
@@ -223,6 +227,20 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     public void setNumCoins(int coins) => caption("CoinsButton/Text", coins.ToString(CultureInfo.InvariantCulture));
 
     private IEnumerable<Button?> menuButtons => new[] { startButton, showRoomsButton, createRoomButton, friendsGameButton, steamGameButton };
+
+    /// <summary>The rankings over the lobby; the lobby's buttons wait until it closes.</summary>
+    public void onRanksClick()
+    {
+        var panel = find("RanksPanel");
+        if (panel == null) return;
+        disableButtons();
+        panel.SetActive(true);
+        find<Top100Mono>("Top100")?.show(() =>
+        {
+            panel.SetActive(false);
+            enableButtons();
+        });
+    }
 
     public void enableButtons()
     {
