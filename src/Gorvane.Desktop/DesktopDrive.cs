@@ -10,7 +10,7 @@ namespace Gorvane.Desktop;
 public sealed class DesktopDrive
 {
     /// <summary>How much faster than real time a driven game runs.</summary>
-    public const float TIME_SCALE = 40f;
+    public const float TIME_SCALE = 100f;
 
     private readonly Engine _engine;
     private GameDriver? _driver;
@@ -21,6 +21,9 @@ public sealed class DesktopDrive
     {
         _engine = engine;
         _engine.Time.TimeScale = TIME_SCALE;
+        // Frames as fast as they draw, so each covers less of the faster game time.
+        Screen.TargetFrameRate = 0;
+        Raylib_cs.Raylib.SetTargetFPS(0);
     }
 
     /// <summary>Before the board loads: the game's timed steps (robots' thinking, notices) run on the faster clock too.</summary>

@@ -8,11 +8,12 @@ public class DesktopOptionsTests
         var o = DesktopOptions.Parse(new[]
         {
             "--scene", "GorvaneScene", "--param", "isSinglePlayer=true", "robotLevels=2|2|2", "playerName=a=b",
-            "--frames", "5",
+            "--drive", "--frames", "5",
         }, out var error)!;
         Assert.Equal("", error);
         Assert.Equal("GorvaneScene", o.Scene);
         Assert.Equal(5, o.Frames);
+        Assert.True(o.Drive);
         Assert.Equal(new Dictionary<string, string>
         {
             ["isSinglePlayer"] = "true", ["robotLevels"] = "2|2|2", ["playerName"] = "a=b",

@@ -17,8 +17,12 @@ internal static class DesktopRun
 {
     public static (int Exit, string Output) Run(params string[] args) => RunWith(null, args);
 
+    public static (int Exit, string Output) RunFor(int seconds, params string[] args) => RunWith(null, args, seconds);
+
     /// <summary>Runs with a fresh config folder whose stored preferences are <paramref name="preferencesJson"/> (none when null).</summary>
-    public static (int Exit, string Output) RunWith(string? preferencesJson, params string[] args)
+    public static (int Exit, string Output) RunWith(string? preferencesJson, params string[] args) => RunWith(preferencesJson, args, 120);
+
+    private static (int Exit, string Output) RunWith(string? preferencesJson, string[] args, int seconds)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Gorvane.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -34,10 +38,10 @@ internal static class DesktopRun
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(seconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException("the desktop program did not finish within 120 s");
+            throw new TimeoutException($"the desktop program did not finish within {seconds} s");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -17,6 +17,8 @@ public sealed class GameDriver : Behaviour
 {
     /// <summary>Game seconds without any applied command after which the game counts as stuck.</summary>
     public const float STUCK_SECONDS = 240f;
+    /// <summary>Real seconds too: on a sped-up clock a busy machine must not look like a stuck game.</summary>
+    public const float STUCK_REAL_SECONDS = 30f;
     /// <summary>Game seconds between two presses: the board drops presses that come too close.</summary>
     public const float PRESS_GAP = 1.1f;
 
@@ -25,7 +27,7 @@ public sealed class GameDriver : Behaviour
     public Action<bool, IReadOnlyList<string>>? finished;
     public readonly List<string> presses = new();
 
-    private float lastCommandAt, lastPressAt = -10f;
+    private float lastCommandAt, lastCommandReal, lastPressAt = -10f;
     private GameOverCmd? over;
     private bool done;
     private int frame;
@@ -34,6 +36,7 @@ public sealed class GameDriver : Behaviour
     protected override void Start()
     {
         lastCommandAt = Time.GameTime;
+        lastCommandReal = Time.UnscaledTime;
         CommandHandler.getInstance().applied += seen;
     }
 
@@ -42,6 +45,7 @@ public sealed class GameDriver : Behaviour
     private void seen(string name, Message? message)
     {
         lastCommandAt = Time.GameTime;
+        lastCommandReal = Time.UnscaledTime;
         if (message is GameOverCmd g) over = g;
     }
 
@@ -59,7 +63,7 @@ public sealed class GameDriver : Behaviour
             end(true, results(over));
             return;
         }
-        if (Time.GameTime - lastCommandAt > STUCK_SECONDS)
+        if (Time.GameTime - lastCommandAt > STUCK_SECONDS && Time.UnscaledTime - lastCommandReal > STUCK_REAL_SECONDS)
         {
             end(false, new[] { "stuck: no command for " + (int)STUCK_SECONDS + " s of game time; presses " + string.Join(",", presses.TakeLast(12)) });
             return;
