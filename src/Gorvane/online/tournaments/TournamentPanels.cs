@@ -113,7 +113,7 @@ public static class TournamentPanels
     public static GameObject tourRow(Transform holder, bool upcoming)
     {
         var row = GameUi.Panel(holder, upcoming ? "TournamentItem" : "TournamentFinishedItem", Role.CardInner, GameUi.Theme.InnerCorner);
-        GameUi.Sized(row.Rect, -1, upcoming ? 150 : 430);
+        GameUi.Sized(row.Rect, -1, upcoming ? 150 : 460);
         var r = row.Transform;
         row.GameObject.AddComponent<TourMono>();
         var board = GameUi.Node(r, "BoardImage").AddComponent<Image>();
@@ -159,7 +159,7 @@ public static class TournamentPanels
         else
         {
             var players = GameUi.Node(r, "Players");
-            players.RectTransform!.Place(Vector2.Zero, new Vector2(12, 130), new Vector2(900, 290), Vector2.Zero);
+            players.RectTransform!.Place(Vector2.Zero, new Vector2(12, 150), new Vector2(900, 300), Vector2.Zero);
             var lines = GameUi.Node(players.Transform, "HolderImage");
             lines.RectTransform!.Stretch();
             GameUi.Column(lines, TextAnchor.UpperLeft, 1).ControlChildHeight = true;
