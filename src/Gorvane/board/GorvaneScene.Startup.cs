@@ -129,7 +129,8 @@ public partial class GorvaneScene
         if (boardView != null) return;
         root = new GameObject("Root");
         var v = boardView = BoardSetup.build(root, BoardOptions.fromModel());
-        SoundUtils.addEffectPool(root);
+        // Sounds find their pool beside the scene behaviour, at the root of its own object.
+        SoundUtils.addEffectPool(Transform.Root.GameObject);
         // The scene's own maps are the board's, so both see the same panels, pawns and deeds.
         playerViews = v.playerViews;
         playerPawns = v.playerPawns;
