@@ -130,7 +130,9 @@ public sealed class GameDriver : Behaviour
         if (d.forSalePanel.ActiveInHierarchy)
             return press("buy", d.buyButton) || press("auction", d.auctionButton);
         if (d.auctionPanel.ActiveInHierarchy)
-            return scene.currentBidderID == ModelLocator.getInstance().player?.playerID && press("fold", d.foldButton);
+            // The first bidder may not fold before anyone has bid: it opens at the slider's least bid.
+            return scene.currentBidderID == ModelLocator.getInstance().player?.playerID
+                && (press("fold", d.foldButton) || press("bid", d.bidButton));
         if (scene.chooseDicePanel is { ActiveInHierarchy: true } dice)
             return press("dice", dice.Transform.Find("Panel/DiceSum")?.GameObject.GetComponent<Button>());
         if (scene.wheelOfFortunePanel is { ActiveInHierarchy: true } && scene.wheelOfFortuneController is { } rotor
