@@ -84,9 +84,9 @@ public static class BoardContent
         Platform.Assets.Resources.RegisterTemplate("Prefabs/Bed1", go =>
         {
             go.Name = "Bed1";
-            PawnArt.Part(go.Transform, "Frame", Shapes.RoundedBox("Bed", new Vector3(0.7f, 0.16f, 1.1f), 0.04f), Color.Hex("#8A5A2E"), 0.5f, new Vector3(0, 0.08f, 0));
+            PawnArt.Part(go.Transform, "Frame", Shapes.RoundedBox("Bed", new Vector3(0.7f, 0.16f, 1.1f), 0.04f), BoardPalette.BedWood, 0.5f, new Vector3(0, 0.08f, 0));
             PawnArt.Part(go.Transform, "Sheet", Shapes.RoundedBox("Sheet", new Vector3(0.64f, 0.08f, 0.8f), 0.04f), Color.White, 0.3f, new Vector3(0, 0.2f, 0.12f));
-            PawnArt.Part(go.Transform, "Pillow", Shapes.RoundedBox("Pillow", new Vector3(0.5f, 0.1f, 0.22f), 0.05f), Color.Hex("#CFE3F5"), 0.3f, new Vector3(0, 0.22f, -0.38f));
+            PawnArt.Part(go.Transform, "Pillow", Shapes.RoundedBox("Pillow", new Vector3(0.5f, 0.1f, 0.22f), 0.05f), BoardPalette.BedLinen, 0.3f, new Vector3(0, 0.22f, -0.38f));
         });
     }
 
@@ -96,12 +96,12 @@ public static class BoardContent
         var key = new GameObject("KeyLight", t);
         key.Transform.EulerAngles = new Vector3(55, 150, 0);
         var kl = key.AddComponent<Light>();
-        kl.Color = Color.Hex("#FFE8C8");
+        kl.Color = BoardPalette.KeyLight;
         kl.Intensity = 0.78f;
         var fill = new GameObject("FillLight", t);
         fill.Transform.EulerAngles = new Vector3(35, -40, 0);
         var fl = fill.AddComponent<Light>();
-        fl.Color = Color.Hex("#B8C8FF");
+        fl.Color = BoardPalette.FillLight;
         fl.Intensity = 0.25f;
     }
 
@@ -109,7 +109,7 @@ public static class BoardContent
     {
         var camAll = new GameObject("CameraAll", t) { Tag = Camera.MainCameraTag };
         var cam = camAll.AddComponent<Camera>();
-        cam.BackgroundColor = Color.Hex("#081116");
+        cam.BackgroundColor = BoardPalette.Room;
         cam.FarClip = 700;
         cam.NearClip = 0.3f;
         cam.CullingMask = ~(1 << StudioLayer);

@@ -18,6 +18,12 @@ public static class BoardPalette
     public static readonly Color Orange = Color.Hex("#F08A24");
     public static readonly Color Sky = Color.Hex("#2F86D6");
     public static readonly Color Steel = Color.Hex("#5B6270");
+    // The bed special square, the table's lights and the room behind the table.
+    public static readonly Color BedWood = Color.Hex("#8A5A2E");
+    public static readonly Color BedLinen = Color.Hex("#CFE3F5");
+    public static readonly Color KeyLight = Color.Hex("#FFE8C8");
+    public static readonly Color FillLight = Color.Hex("#B8C8FF");
+    public static readonly Color Room = Color.Hex("#081116");
 
     private static readonly Dictionary<string, Color> Bands = new(StringComparer.Ordinal)
     {
