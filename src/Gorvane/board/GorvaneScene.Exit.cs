@@ -29,14 +29,9 @@ public partial class GorvaneScene
                     yes, no, button => { if (button == 0) exitSP(); });
             return;
         }
-        if (isWatch && _model.watchConnection is { } watch)
+        if (isWatch && _model.watchConnection != null)
         {
-            watch.DEregisterPacketHandler(Commands.GAME, onGameCommand);
-            watch.onConnectCallback = null;
-            watch.onDisconnectCallback = null;
-            watch.onFailedCallback = null;
-            watch.Disconnect(false, false);
-            _model.watchConnection = null;
+            _model.endWatchConnection();
             Scenes.Load(InitScene.SCENE_NAME, "showAds", "true");
             return;
         }

@@ -63,6 +63,19 @@ public partial class ModelLocator : IEngineHost
 
     public GameSocketClient? watchConnection;
 
+    /// <summary>
+    /// Makes <paramref name="next"/> the watch connection. The one it replaces loses its handlers and
+    /// callbacks and is closed first: a second-screen connection never outlives the scene that dropped it.
+    /// </summary>
+    public void replaceWatchConnection(GameSocketClient? next)
+    {
+        var old = Interlocked.Exchange(ref watchConnection, next);
+        if (old != null && !ReferenceEquals(old, next)) old.Detach();
+    }
+
+    /// <summary>Closes and forgets the watch connection, if there is one.</summary>
+    public void endWatchConnection() => replaceWatchConnection(null);
+
     public readonly string[] gameTypes;
 
     public string gameType

@@ -98,4 +98,24 @@ public class ModelLocatorTests : IDisposable
     [InlineData("NoSuchBoard", "")]
     public void Board_number_label(string board, string label)
         => Assert.Equal(label, ModelLocator.getInstance().boardNumberLabel(board));
+
+    [Fact]
+    public void A_replaced_watch_connection_loses_its_handlers_and_callbacks_and_is_closed()
+    {
+        var m = ModelLocator.getInstance();
+        var old = new GameSocketClient("127.0.0.1", 1);
+        old.RegisterPacketHandler("watch_response", _ => { });
+        old.onDisconnectCallback = _ => { };
+        m.replaceWatchConnection(old);
+        var next = new GameSocketClient("127.0.0.1", 1);
+        m.replaceWatchConnection(next);
+        Assert.Same(next, m.watchConnection);
+        Assert.Equal(0, old.HandlerCount("watch_response"));
+        Assert.Null(old.onDisconnectCallback);
+        Assert.False(old.isConnected);
+        m.replaceWatchConnection(next);
+        Assert.Same(next, m.watchConnection);
+        m.endWatchConnection();
+        Assert.Null(m.watchConnection);
+    }
 }

@@ -164,6 +164,20 @@ public class GameSocketClient : CoreClient
         }
     }
 
+    /// <summary>
+    /// Forgets every packet handler and the three connection callbacks, and stops the timers, so nothing
+    /// of a scene that used this connection runs again; then closes it without reconnecting.
+    /// </summary>
+    public void Detach()
+    {
+        lock (handlersLock) packetHandlers.Clear();
+        onConnectCallback = null;
+        onDisconnectCallback = null;
+        onFailedCallback = null;
+        Clear();
+        Disconnect(false, false);
+    }
+
     public int HandlerCount(string name)
     {
         lock (handlersLock) return packetHandlers.TryGetValue(name, out var list) ? list.Count : 0;
