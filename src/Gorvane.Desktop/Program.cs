@@ -31,6 +31,7 @@ public static class Program
         board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
+        Gorvane.screen.TutorialGallery.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         var scene = options.Scene ?? InitScene.SCENE_NAME;
         if (!SceneManager.IsRegistered(scene))

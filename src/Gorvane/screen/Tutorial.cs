@@ -63,6 +63,8 @@ public class Tutorial : Behaviour
     public ModelLocator model = ModelLocator.getInstance();
     public bool tradedRobot1, tradedRobot2, buildHelped;
     public bool jailExplained, mortgageExplained, auctionHelped;
+    /// <summary>The scripted part is over; the host only comes back for the one-time hints.</summary>
+    public bool scriptOver;
     public int numHouses;
     public TutorialAvatar? avatar;
 
@@ -85,9 +87,20 @@ public class Tutorial : Behaviour
         avatar ??= GameObject.GetComponentInChildren<TutorialAvatar>(true);
     }
 
+    private float fittedWidth = -1;
+
+    protected override void Update()
+    {
+        // A resized window gets the shown bubble fitted again.
+        var width = GameObject.RectTransform?.Size.X ?? 0;
+        if (width == fittedWidth || bubble(shownHelpID) is not { ActiveSelf: true } b) return;
+        fittedWidth = width;
+        TutorialPanel.fit(b, width, b.Transform.Find("Button")?.GameObject.ActiveSelf == true);
+    }
+
     // ---- help mechanics ----
 
-    public GameObject? bubble(string id) => Transform.Find(id)?.GameObject;
+    public GameObject? bubble(string id) => id.Length == 0 ? null : Transform.Find(id)?.GameObject;
 
     public void showHelp(string id, bool showBlack, bool showOK, float delaySecs, Action? onOK)
     {
@@ -100,15 +113,18 @@ public class Tutorial : Behaviour
         b.SetActive(true);
         b.Transform.SetAsLastSibling();
         var help = helps[id];
-        if (b.GetComponentInChildren<Text>(true) is { } label) label.Value = Texts.inst.get(help.text);
+        if (b.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } label) label.Value = Texts.inst.get(help.text).Replace("$", Config.DOLLAR);
         var ok = b.Transform.Find("Button")?.GameObject;
         ok?.SetActive(showOK);
+        fittedWidth = GameObject.RectTransform?.Size.X ?? 0;
+        TutorialPanel.fit(b, fittedWidth, showOK);
         if (showOK && ok?.GetComponent<Button>() is { } button)
         {
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(onHelpOK);
         }
         b.GetComponent<TutorialFadeMono>()?.FadeIn(0.5f, delaySecs);
+        avatar?.enter();
         avatar?.play(help.avatar, restart: !keepAnimation.Contains(id));
     }
 
@@ -135,9 +151,10 @@ public class Tutorial : Behaviour
         var b = bubble(id);
         if (b == null || !b.ActiveSelf) return;
         var fade = b.GetComponent<TutorialFadeMono>();
-        if (fade == null) { b.SetActive(false); return; }
+        if (fade == null) { b.SetActive(false); if (scriptOver) avatar?.leave(); return; }
         fade.Cancel();
         fade.FadeOut(0.3f, delaySecs);
+        if (scriptOver) avatar?.leave(delaySecs);
     }
 
     private void setGates(bool open)
@@ -197,6 +214,7 @@ public class Tutorial : Behaviour
         if (step == 0) hideHelp("RollDice");
         else if (step == 1)
         {
+            scriptOver = true;
             hideHelp("RollDice2");
             setGates(true);
             board?.optionsButtonObject?.SetActive(true);

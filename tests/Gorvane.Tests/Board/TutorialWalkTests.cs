@@ -254,5 +254,10 @@ public class TutorialWalkTests
         Assert.False(s.tutorial!.initialized);
         Assert.All(Tutorial.helps.Keys, id => Assert.False(s.tutorial.bubble(id)!.ActiveSelf));
         Assert.True(s.tutorialEnabledTrade && s.tutorialEnabledBuild && s.tutorialEnabledSell);
+        // The host neither stands on screen nor films himself.
+        var host = s.tutorial.avatar!;
+        Assert.False(host.GameObject.ActiveSelf);
+        Assert.False(host.picture!.ActiveInHierarchy);
+        Assert.False(host.studioCamera!.Enabled);
     }
 }
