@@ -52,6 +52,9 @@ public class Tutorial : Behaviour
         ["AuctionHelp"] = new("In auction you can buy a card much cheaper than it costs. But you can lose it if fome of the other players offers more money for it. Select the amount of money you want to bid and tap the \"BID\" button. Use \"FOLD\" button when the price gets too high and you want to cancel", false, false, 0, "Controllers/NuskIdle3"),
     };
 
+    /// <summary>Hints that come while a dialog fills the middle of the screen: their bubble goes above it.</summary>
+    public static readonly HashSet<string> overDialog = new() { "BuyLand", "JailHelp", "AuctionHelp" };
+
     // Steps that keep the running animation: the host keeps waving or pointing instead of starting over.
     private static readonly HashSet<string> keepAnimation = new() { "Welcome", "Players", "RollDice" };
 
@@ -87,15 +90,15 @@ public class Tutorial : Behaviour
         avatar ??= GameObject.GetComponentInChildren<TutorialAvatar>(true);
     }
 
-    private float fittedWidth = -1;
+    private Vector2 fittedSize = -Vector2.One;
 
     protected override void Update()
     {
         // A resized window gets the shown bubble fitted again.
-        var width = GameObject.RectTransform?.Size.X ?? 0;
-        if (width == fittedWidth || bubble(shownHelpID) is not { ActiveSelf: true } b) return;
-        fittedWidth = width;
-        TutorialPanel.fit(b, width, b.Transform.Find("Button")?.GameObject.ActiveSelf == true);
+        var size = GameObject.RectTransform?.Size ?? Vector2.Zero;
+        if (size == fittedSize || bubble(shownHelpID) is not { ActiveSelf: true } b) return;
+        fittedSize = size;
+        TutorialPanel.fit(b, size, b.Transform.Find("Button")?.GameObject.ActiveSelf == true, overDialog.Contains(shownHelpID));
     }
 
     // ---- help mechanics ----
@@ -107,6 +110,9 @@ public class Tutorial : Behaviour
         black?.SetActive(showBlack);
         var b = bubble(id);
         if (b == null) return;
+        // Bubbles share their place: one still up when the next comes goes, so they never pile up.
+        if (shownHelpID != id && bubble(shownHelpID) is { ActiveSelf: true } previous)
+            previous.GetComponent<TutorialFadeMono>()?.FadeOut(0.3f, 0);
         shownHelpID = id;
         shownHelpCallback = onOK;
         hasVisibleHelp = true;
@@ -116,14 +122,15 @@ public class Tutorial : Behaviour
         if (b.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } label) label.Value = Texts.inst.get(help.text).Replace("$", Config.DOLLAR);
         var ok = b.Transform.Find("Button")?.GameObject;
         ok?.SetActive(showOK);
-        fittedWidth = GameObject.RectTransform?.Size.X ?? 0;
-        TutorialPanel.fit(b, fittedWidth, showOK);
+        fittedSize = GameObject.RectTransform?.Size ?? Vector2.Zero;
+        TutorialPanel.fit(b, fittedSize, showOK, overDialog.Contains(id));
         if (showOK && ok?.GetComponent<Button>() is { } button)
         {
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(onHelpOK);
         }
         b.GetComponent<TutorialFadeMono>()?.FadeIn(0.5f, delaySecs);
+        avatar?.stand(overDialog.Contains(id));
         avatar?.enter();
         avatar?.play(help.avatar, restart: !keepAnimation.Contains(id));
     }

@@ -16,12 +16,18 @@ public static class TutorialGallery
 {
     public static void Register()
     {
-        Gallery.Add("Tutorial", _ =>
-        {
-            RollGenerator.resetTutorial();
-            ModelLocator.getInstance().gameType = "regular";
-            Scenes.Load(RulesScene.BOARD_SCENE, RulesScene.tutorialParameters());
-        });
+        foreach (var stop in new[] { "", "BuyLand", "AuctionHelp" })
+            Gallery.Add(stop == "" ? "Tutorial" : "Tutorial." + stop, root =>
+            {
+                RollGenerator.resetTutorial();
+                ModelLocator.getInstance().gameType = "regular";
+                Scenes.Load(RulesScene.BOARD_SCENE, RulesScene.tutorialParameters());
+                root.GameObject.AddComponent<PendingLoad>();
+                if (stop == "") return;
+                var stepper = new GameObject("TutorialStepper");
+                GameObject.DontDestroyOnLoad(stepper);
+                stepper.AddComponent<TutorialStepper>().stopAt = stop;
+            });
         Gallery.Add("TutorialHost", root =>
         {
             var scene = new GameObject("Root");
@@ -37,5 +43,30 @@ public static class TutorialGallery
                 label.Rect.Place(new Vector2(0, 0), new Vector2(0, 380), new Vector2(230, 28), Vector2.Zero);
             }
         });
+    }
+}
+
+/// <summary>Carries out the scene load asked for, on the first frame (a gallery has no scene pump of its own).</summary>
+public class PendingLoad : Behaviour
+{
+    protected override void Update() => Scenes.processPendingLoad();
+}
+
+/// <summary>Plays the tutorial's first steps as a newcomer would, up to the bubble asked for, so it can be looked at.</summary>
+public class TutorialStepper : Behaviour
+{
+    public string stopAt = "";
+    private float wait = 0.5f;
+
+    protected override void Update()
+    {
+        if (GameObject.Find("/Scripts")?.GetComponent<board.GorvaneScene>() is not { tutorial: { } t } s) return;
+        if (t.bubble(stopAt) is { ActiveSelf: true }) { Enabled = false; return; }
+        wait -= Time.DeltaTime;
+        if (wait > 0) return;
+        wait = 0.5f;
+        if (t.shownHelpID is "Welcome" or "Players" && t.bubble(t.shownHelpID) is { ActiveSelf: true }) t.onHelpOK();
+        else if (stopAt == "AuctionHelp" && t.shownHelpID == "RollDice") s.showBidPanel(s.propertyCards[0].getLandID());
+        else if (t.shownHelpID == "RollDice" && s.rollButtonGO is { ActiveInHierarchy: true }) s.pressRoll();
     }
 }

@@ -24,6 +24,11 @@ public static class TutorialPanel
     public const float BubbleLeft = 226, BubbleTop = 112, BubbleHeight = 176, BubbleMaxWidth = 600, BubbleMinWidth = 420;
     /// <summary>Room kept free on the right for the players' list.</summary>
     public const float RightMargin = 300;
+    /// <summary>Hints given while a dialog fills the middle (the for-sale, jail and auction dialogs) go in the strip above it.</summary>
+    public const float HighTop = 8, HighHeight = 118, HighMaxHeight = 160, HighMaxWidth = 760;
+    /// <summary>Half the height of the board's middle dialogs: a taller window leaves more room above them.</summary>
+    public const float DialogHalfHeight = 232;
+    public static readonly Vector2 HighPictureAt = new(4, 52);
 
     public static Tutorial build(GameObject layer, ITutorialBoard? board)
     {
@@ -52,7 +57,7 @@ public static class TutorialPanel
         // The tail points at the host's face; it overlaps the card's edge so the outline runs round it.
         var tail = GameUi.Node(card.Transform, "Tail").AddComponent<Image>();
         tail.Sprite = new Sprite(tailPicture(card.Color, card.OutlineColor, card.OutlineWidth), name: "Bubble tail");
-        tail.Rect.Place(new Vector2(0, 0), new Vector2(-TailSize + 6, 44), new Vector2(TailSize, TailSize));
+        tail.Rect.Place(new Vector2(0, 0), new Vector2(-TailSize + 6, TailTop), new Vector2(TailSize, TailSize));
         tail.RaycastTarget = false;
         var text = GameUi.Label(card.Transform, "Text", "", TextSize.Body, Role.Ink, TextAnchor.MiddleLeft);
         text.Rect.Stretch();
@@ -64,7 +69,7 @@ public static class TutorialPanel
         card.GameObject.SetActive(false);
     }
 
-    private const int TailSize = 30;
+    private const int TailSize = 30, TailTop = 44;
     private static Texture? tail;
 
     [SingletonReset]
@@ -90,11 +95,16 @@ public static class TutorialPanel
     /// Sizes a bubble for the layer's width (the players' list keeps its room in narrow windows) and leaves room
     /// under the text for the OK button when it shows.
     /// </summary>
-    public static void fit(GameObject bubble, float layerWidth, bool withOK)
+    public static void fit(GameObject bubble, Vector2 layer, bool withOK, bool overDialog)
     {
         if (bubble.RectTransform is not { } rt) return;
-        var width = Math.Clamp(layerWidth - BubbleLeft - RightMargin, BubbleMinWidth, BubbleMaxWidth);
-        rt.SizeDelta = new Vector2(width, BubbleHeight);
+        var width = Math.Clamp(layer.X - BubbleLeft - RightMargin, BubbleMinWidth, overDialog ? HighMaxWidth : BubbleMaxWidth);
+        var high = Math.Clamp(layer.Y / 2 - DialogHalfHeight - 2 * HighTop, HighHeight, HighMaxHeight);
+        var height = overDialog ? high : BubbleHeight;
+        rt.Place(Vector2.Zero, new Vector2(BubbleLeft, overDialog ? HighTop : BubbleTop), new Vector2(width, height), Vector2.Zero);
+        // The tail at the host's face: near the top beside him, near the bottom of a bubble above the dialog.
+        if (bubble.Transform.Find("Tail")?.GameObject.RectTransform is { } tail)
+            tail.AnchoredPosition = new Vector2(-TailSize + 6, overDialog ? height - TailSize - 14 : TailTop);
         if (bubble.Transform.Find("Text")?.GameObject.RectTransform is { } text)
             text.OffsetMax = new Vector2(-24, withOK ? -36 : -14);
     }
@@ -219,6 +229,19 @@ public class TutorialAvatar : Behaviour
         picture.SetActive(true);
         Tweens.Stop(picture);
         Tweens.Value(picture, from, 1, a => Fades.SetAlpha(picture, a), new TweenOptions { Time = FadeTime, Ease = EaseType.EaseOutCubic });
+    }
+
+    /// <summary>Moves the host's picture to its place beside the bubble (higher beside a bubble over a dialog).</summary>
+    public void stand(bool high)
+    {
+        if (picture?.RectTransform is not { } rt) return;
+        var to = high ? TutorialPanel.HighPictureAt : TutorialPanel.PictureAt;
+        if (rt.AnchoredPosition == to) return;
+        if (!shown) { rt.AnchoredPosition = to; return; }
+        var from = rt.AnchoredPosition;
+        // Tweened on the host, so the picture's own fade keeps running.
+        Tweens.Value(GameObject, 0, 1, u => rt.AnchoredPosition = Vector2.Lerp(from, to, u),
+            new TweenOptions { Time = 0.35f, Ease = EaseType.EaseInOutSine });
     }
 
     /// <summary>The host goes: his picture fades out, then his studio stops drawing.</summary>

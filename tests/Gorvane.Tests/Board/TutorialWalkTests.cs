@@ -293,6 +293,13 @@ public class TutorialWalkTests
         s.showBidPanel(lands[1]);
         settle();
         Assert.Empty(hints());
+
+        // A bubble that comes while another is still up takes its place instead of piling on it.
+        w.t.showHelp("JailHelp");
+        settle();
+        w.t.showHelp("MortgageHelp");
+        settle();
+        Assert.Equal(new[] { "MortgageHelp" }, hints());
     }
 
     [Fact]

@@ -104,6 +104,10 @@ public static class TutorialHostArt
     {
         var root = new GameObject("TutorialAvatar", parent);
         var model = new GameObject("Model", root.Transform);
+        // A soft shadow on the floor he stands on.
+        var shadow = BoardArt.Flat(root.Transform, "Shadow", 1.1f, 0.6f,
+            new Material("Host shadow", Color.White) { MainTexture = TileArt.SoftShadow(), Blend = BlendMode.Transparent, Unlit = true });
+        shadow.Transform.LocalPosition = new Vector3(0, 0.005f, 0);
         foreach (var side in new[] { -1f, 1f })
         {
             var leg = joint(model.Transform, side < 0 ? "LegL" : "LegR", new Vector3(0.12f * side, 0.5f, 0));
