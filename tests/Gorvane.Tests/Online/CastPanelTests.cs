@@ -87,17 +87,22 @@ public class CastPanelTests
         }
     }
 
-    [Fact]
-    public void A_refused_watch_closes_the_watch_connection_when_its_popup_leaves()
+    [Theory]
+    [InlineData(false, "Invalid code or the game room does not exist")]
+    [InlineData(true, CastScene.CONNECTION_FAILED_TEXT)]
+    public void A_refused_or_lost_watch_closes_the_watch_connection_and_its_popup_returns_to_the_first_scene(bool lost, string text)
     {
         using var h = new BoardHarness();
         var watch = h.watch(55);
         h.load(BoardHarness.online(0, watch: true));
-        Gorvane.board.GorvaneScene.pendingWatchResult = 17;
-        h.frames();
+        if (lost) watch.Disconnect(true, true);
+        else Gorvane.board.GorvaneScene.pendingWatchResult = 17;
+        h.frames(3);
+        Assert.Equal(text, Assert.Single(h.shown.popups).text);
         h.shown.answer(0);
         Assert.Null(h.model.watchConnection);
         Assert.False(watch.isConnected);
         Assert.Equal(0, watch.HandlerCount("game"));
+        Assert.Equal("InitScene", h.sceneRequested()!.Value.name);
     }
 }

@@ -199,4 +199,27 @@ public class CastSceneTests : IDisposable
         Assert.False(made[0].isConnected);
         Assert.Equal(0, made[0].HandlerCount("watch_response"));
     }
+
+    [Fact]
+    public void From_the_menus_cast_button_to_a_watched_board_that_the_server_refuses()
+    {
+        Gorvane.board.GorvaneSceneLayout.Register();
+        // The board's notices on the scene's own popups, as in the program.
+        DulmaBehaviour.presenter = new ScenePresenter();
+        rig.init.returningPlayer();
+        rig.init.loadMenu();
+        rig.click("CastButton");
+        Assert.True(rig.pump(() => Scenes.currentSceneName == CastScene.SCENE_NAME && watchShown));
+        join("1815");
+        var watcher = server.WaitForFrameNamed("add_watcher", Waits.Long);
+        Assert.NotNull(watcher);
+        Assert.Contains("\"to_room_id\":815", watcher!.Text);
+
+        server.Send("{\"name\":\"watch_response\",\"message\":{\"errorCode\":17}}");
+        Assert.True(rig.pump(() => OnlineRig.popupText == "Invalid code or the game room does not exist"));
+        rig.pressPopup(0);
+        Assert.True(rig.pump(() => Scenes.currentSceneName == InitScene.SCENE_NAME));
+        Assert.Null(rig.model.watchConnection);
+        Assert.True(server.WaitUntil(x => x.OpenConnectionCount == 0, Waits.Long));
+    }
 }
