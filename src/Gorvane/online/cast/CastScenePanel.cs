@@ -54,7 +54,6 @@ public static class CastScenePanel
         {
             typed.FontSize = GameUi.Theme.Size(TextSize.Title);
             typed.Bold = true;
-            typed.Alignment = TextAnchor.MiddleCenter;
         }
         var join = GameUi.Button(c, "WatchButton", "JOIN GAME", Role.Primary, ButtonSize.Medium, 300);
         join.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -28), join.Rect.SizeDelta, new Vector2(0.5f, 1));
