@@ -128,6 +128,7 @@ public class TutorialAvatar : Behaviour
     public bool shown;
     public GameObject? picture;
     public Camera? studioCamera;
+    public Light? studioLight;
     public Vector3 home = StudioAt;
     private Animator? animator;
     private float sinceChange = 99, nextBlink = 2.5f, blinkAt = -1;
@@ -152,12 +153,13 @@ public class TutorialAvatar : Behaviour
         light.Color = Color.Hex("#FFF1DC");
         light.Intensity = 0.55f;
         light.Range = 9;
+        light.Enabled = false;
 
         var camGo = new GameObject("TutorialCamera", studio.Transform) { Layer = BoardContent.StudioLayer };
         camGo.Transform.LocalPosition = new Vector3(-0.15f, 1.25f, 6.2f);
         camGo.Transform.LookAt(home + new Vector3(-0.15f, 1.02f, 0));
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 24;
+        cam.FieldOfView = 22;
         cam.NearClip = 1;
         cam.FarClip = 20;
         cam.CullingMask = 1 << BoardContent.StudioLayer;
@@ -177,6 +179,7 @@ public class TutorialAvatar : Behaviour
         var avatar = figure.AddComponent<TutorialAvatar>();
         avatar.picture = picture.GameObject;
         avatar.studioCamera = cam;
+        avatar.studioLight = light;
         avatar.home = home;
         figure.SetActive(false);
         return avatar;
@@ -226,6 +229,7 @@ public class TutorialAvatar : Behaviour
         shown = true;
         GameObject.SetActive(true);
         if (studioCamera != null) studioCamera.Enabled = true;
+        if (studioLight != null) studioLight.Enabled = true;
         picture.SetActive(true);
         Tweens.Stop(picture);
         Tweens.Value(picture, from, 1, a => Fades.SetAlpha(picture, a), new TweenOptions { Time = FadeTime, Ease = EaseType.EaseOutCubic });
@@ -261,6 +265,7 @@ public class TutorialAvatar : Behaviour
         if (shown) return;
         picture?.SetActive(false);
         if (studioCamera != null) studioCamera.Enabled = false;
+        if (studioLight != null) studioLight.Enabled = false;
         GameObject.SetActive(false);
     }
 

@@ -319,5 +319,6 @@ public class TutorialWalkTests
         Assert.False(host.GameObject.ActiveSelf);
         Assert.False(host.picture!.ActiveInHierarchy);
         Assert.False(host.studioCamera!.Enabled);
+        Assert.False(host.studioLight!.Enabled);
     }
 }
