@@ -191,6 +191,14 @@ public class FriendsGameTests : IDisposable
     }
 
     [Fact]
+    public void The_lobby_shows_its_friends_button_and_it_opens_the_screen()
+    {
+        Assert.True(OnlineRig.shown("FriendsGameButton"));
+        rig.lobby.online.click("FriendsGameButton");
+        Assert.True(rig.lobby.reach(FriendsGameScene.SCENE_NAME));
+    }
+
+    [Fact]
     public void Leaving_and_coming_back_keeps_one_watch_connection_and_no_handlers_of_the_old_visit()
     {
         var first = rig.open(watch: true);

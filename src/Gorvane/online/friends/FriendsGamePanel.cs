@@ -17,6 +17,7 @@ public static class FriendsGamePanel
 {
     public const float PLAYER_ROW = 64;
     public const float FRIEND_ROW = 64;
+    public const string EMPTY = "No friends here yet. Add a player as a friend from the player options at a game table";
 
     /// <summary>The status line under a friend's name.</summary>
     public static string statusText(int online) => online switch
@@ -79,6 +80,15 @@ public static class FriendsGamePanel
         return t;
     }
 
+    /// <summary>What an empty list says, over the list; the scene shows it once a load found nobody.</summary>
+    private static void empty(Transform card, string name, float width)
+    {
+        var t = GameUi.Label(card, name, Texts.inst.get(EMPTY), TextSize.Body, Role.MutedText);
+        t.Wrap = true;
+        t.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(width - 80, 90), new Vector2(0.5f, 0));
+        t.GameObject.SetActive(false);
+    }
+
     private static void buildPlayersPage(Transform root)
     {
         var players = page(root, "PlayersCanvas");
@@ -95,6 +105,7 @@ public static class FriendsGamePanel
         refresh.Rect.Place(new Vector2(1, 0), new Vector2(-24, 74), refresh.Rect.SizeDelta, new Vector2(1, 0));
         hint(card, "PlayersHint", "Tick up to three online friends, or pick a friend's game to watch", 120, 572);
         RankRows.list(card, 156, 322, "PlayersList", "ScrollHolderImagePlayers", 572);
+        empty(card, "PlayersEmptyText", 572);
         var spinner = GameUi.Label(card, "PlayersSpinner", Texts.inst.get("Loading") + "\u2026", TextSize.Large, Role.MutedText);
         spinner.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(400, 40), new Vector2(0.5f, 0));
         spinner.GameObject.SetActive(false);
@@ -133,6 +144,7 @@ public static class FriendsGamePanel
         heading.Rect.Place(new Vector2(0, 0), new Vector2(24, 80), new Vector2(300, 36), new Vector2(0, 0));
         hint(card, "FriendsHint", "Answer friend requests, remove friends and unblock players here", 120, 852);
         RankRows.list(card, 156, 362, "FriendsList", "ScrollHolderImageInvite", 852);
+        empty(card, "FriendsEmptyText", 852);
         friends.GameObject.SetActive(false);
     }
 
@@ -206,7 +218,7 @@ public static class FriendsGamePanel
         avatar(r, FRIEND_ROW);
         name(r, 72, 16, 330);
         var badge = RoomControls.badge(r, "NewImage", Texts.inst.get("NEW"), Role.Danger, 60);
-        badge.Rect.Place(new Vector2(0, 0.5f), new Vector2(410, 0), badge.Rect.SizeDelta, new Vector2(0, 0.5f));
+        badge.Rect.Place(new Vector2(1, 0.5f), new Vector2(-340, 0), badge.Rect.SizeDelta, new Vector2(1, 0.5f));
         rowButton(r, "Accept", "ACCEPT", Role.Positive, 150, -176).OnClick.AddListener(mono.onAcceptClick);
         rowButton(r, "Reject", "REJECT", Role.Danger, 150, -14).OnClick.AddListener(mono.onRejectClick);
         rowButton(r, "UnblockPlayer", "UNBLOCK", Role.Info, 180, -14).OnClick.AddListener(mono.onUnlockClick);

@@ -185,12 +185,16 @@ public class FriendsGameScene : OnlineBehaviour
         playersSpinner?.SetActive(true);
         var generation = ++friendsGeneration;
         var url = FriendsWeb.listUrl(model.selfPlayerInfo.id);
-        // A failure or a time-out is not told: the spinner stays, the refresh button tries again.
+        // A failure or a time-out is only traced: the spinner stays, the refresh button tries again.
         friendsRequest = OnlineWeb.get(this, url, OnlineWeb.TIMEOUT, answer =>
         {
             if (generation == friendsGeneration) onFriendsAnswer(answer, setTabIndex, url);
-        });
+        }, onLoadFailed, onLoginTimeout);
     }
+
+    public void onLoadFailed(string error) => Utils.trace("[WARNING] login failed: " + error);
+
+    public void onLoginTimeout() => Utils.trace("[WARNING] login timeout");
 
     public void onFriendsAnswer(string answer, int setTabIndex, string url = "")
     {
@@ -208,6 +212,7 @@ public class FriendsGameScene : OnlineBehaviour
             model.connection?.Send(GET_FRIENDS_ONLINE, new GetOnlineFacebookFriends(myDulmaFBFriends.Select(f => f.id)), 0);
         }
         find("NewFriendsImage")?.SetActive(list.pendingRequest);
+        find("PlayersEmptyText")?.SetActive(myDulmaFBFriends.Count == 0);
     }
 
     /// <summary>Listener thread: queued for the main loop.</summary>
@@ -275,6 +280,9 @@ public class FriendsGameScene : OnlineBehaviour
         if (address != "") Utils.FindInactiveGameObject(row, "AvatarImage")?.GetComponent<LoadImage>()?.load(address);
     }
 
+    /// <summary>Shows the tick of a players-page row.</summary>
+    public void onItemClick(GameObject row) => show(row, ScrollableItemClick.CHECKMARK, true);
+
     private static void show(GameObject row, string child, bool on) => row.Transform.Find(child)?.GameObject.SetActive(on);
 
     public void invalidatePlayers()
@@ -298,6 +306,7 @@ public class FriendsGameScene : OnlineBehaviour
     public void invalidateFriends()
     {
         clearRows(scrollHolderImageInvite);
+        find("FriendsEmptyText")?.SetActive(allFriendsData.Count == 0);
         foreach (var data in allFriendsData)
         {
             if (makeRow(FRIENDS_TEMPLATE, scrollHolderImageInvite) is not { } row) return;
