@@ -179,6 +179,19 @@ public class FriendsGameTests : IDisposable
     }
 
     [Fact]
+    public void A_pick_kept_from_an_earlier_visit_shows_on_its_friend_and_goes_when_he_stops_playing()
+    {
+        FriendsGameScene.pickWatch(104, "DeepBoard");
+        rig.friends.answerList(friend(12, "Ilya"), friend(13, "Otto"));
+        rig.rooms.FriendStatus[12] = (1, 104, "DeepBoard");
+        rig.rooms.FriendStatus[13] = (2, 0, "");
+        var s = rig.open();
+        Assert.True(FriendsRig.shown(FriendsRig.row(s.scrollHolderImagePlayers, 12), "WatchImage"));
+        rig.push("online_friends", new JsonObject { ["friends"] = new JsonArray(new JsonObject { ["id"] = 12, ["online"] = 2 }) });
+        Assert.Equal((0, false), (FriendsGameScene.SELECTED_WATCH_PLAYER_ROOM, FriendsRig.shown(FriendsRig.row(s.scrollHolderImagePlayers, 12), "WatchImage")));
+    }
+
+    [Fact]
     public void A_refused_watch_leaves_its_code_for_the_board_scene()
     {
         GorvaneScene.pendingWatchResult = 0;
