@@ -52,6 +52,7 @@ public sealed class DesktopHost : IDisposable
         var frame = 0;
         var shot = _options.Screenshot;
         var drive = _options.Drive ? new DesktopDrive(engine) : null;
+        using var clicks = _options.Clicks.Count > 0 ? new DesktopClicks(engine, _options.Clicks) : null;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
@@ -59,7 +60,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             engine.RunFrame();
             frame++;
-            if (drive?.ExitCode is { } code)
+            if ((drive?.ExitCode ?? clicks?.ExitCode) is { } code)
             {
                 Raylib.EndDrawing();
                 return code;

@@ -63,7 +63,10 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     /// <summary>Plays the board's local seats to the end (<c>--drive</c>).</summary>
     public bool Drive { get; init; }
 
-    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive]";
+    /// <summary>Board targets clicked through the X server's pointer, in order (<c>--click box:N|done</c>).</summary>
+    public IReadOnlyList<string> Clicks { get; init; } = Array.Empty<string>();
+
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--click box:N|done ...]";
 
     /// <summary>Scene parameters in the order given; a key given twice keeps its last value.</summary>
     public IReadOnlyDictionary<string, string> Params { get; init; } = new Dictionary<string, string>();
@@ -73,6 +76,7 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
         string? scene = null, shot = null;
         var drive = false;
         var parameters = new Dictionary<string, string>(StringComparer.Ordinal);
+        var clicks = new List<string>();
         int frames = 30, w = 1280, h = 720;
         error = "";
         for (var i = 0; i < args.Length; i++)
@@ -85,6 +89,11 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
                     case "--scene": scene = Next(); break;
                     case "--screenshot": shot = Next(); break;
                     case "--drive": drive = true; break;
+                    case "--click":
+                        var target = Next();
+                        if (!DesktopClicks.IsTarget(target)) throw new ArgumentException("--click needs box:N or done, got " + target);
+                        clicks.Add(target);
+                        break;
                     case "--param":
                         // Every following key=value word belongs to --param, up to the next option.
                         var any = false;
@@ -111,6 +120,6 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
             }
             catch (ArgumentException e) { error = e.Message; return null; }
         }
-        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters, Drive = drive };
+        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters, Drive = drive, Clicks = clicks };
     }
 }
