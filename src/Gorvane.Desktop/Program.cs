@@ -27,6 +27,7 @@ public static class Program
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
         board.BoardMotionDemo.Register();
+        board.BoardEffectsPreview.Register();
         board.BoardTurnsPreview.Register();
         board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
