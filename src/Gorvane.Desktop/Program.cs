@@ -67,7 +67,10 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     /// <summary>Board targets clicked through the X server's pointer, in order (<c>--click box:N|done</c>).</summary>
     public IReadOnlyList<string> Clicks { get; init; } = Array.Empty<string>();
 
-    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--click box:N|done ...]";
+    /// <summary>File for each frame's time in milliseconds (<c>--frame-times FILE</c>); then --frames ends the run.</summary>
+    public string? FrameTimes { get; init; }
+
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--click box:N|done ...] [--frame-times FILE]";
 
     /// <summary>Scene parameters in the order given; a key given twice keeps its last value.</summary>
     public IReadOnlyDictionary<string, string> Params { get; init; } = new Dictionary<string, string>();
@@ -78,6 +81,7 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
         var drive = false;
         var parameters = new Dictionary<string, string>(StringComparer.Ordinal);
         var clicks = new List<string>();
+        string? frameTimes = null;
         int frames = 30, w = 1280, h = 720;
         error = "";
         for (var i = 0; i < args.Length; i++)
@@ -90,6 +94,7 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
                     case "--scene": scene = Next(); break;
                     case "--screenshot": shot = Next(); break;
                     case "--drive": drive = true; break;
+                    case "--frame-times": frameTimes = Next(); break;
                     case "--click":
                         var target = Next();
                         if (!DesktopClicks.IsTarget(target)) throw new ArgumentException("--click needs box:N or done, got " + target);
@@ -121,6 +126,6 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
             }
             catch (ArgumentException e) { error = e.Message; return null; }
         }
-        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters, Drive = drive, Clicks = clicks };
+        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters, Drive = drive, Clicks = clicks, FrameTimes = frameTimes };
     }
 }

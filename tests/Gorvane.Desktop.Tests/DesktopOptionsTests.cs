@@ -29,4 +29,13 @@ public class DesktopOptionsTests
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.StartsWith("--param needs KEY=VALUE", error);
     }
+
+    [Fact]
+    public void Clicks_keep_their_order_and_frame_times_take_a_file()
+    {
+        var o = DesktopOptions.Parse(new[] { "--click", "box:12", "--frame-times", "t.txt", "--click", "done" }, out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal(new[] { "box:12", "done" }, o.Clicks);
+        Assert.Equal("t.txt", o.FrameTimes);
+    }
 }
