@@ -2,7 +2,10 @@ using System.Numerics;
 using Gorvane.board;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
+using Gorvane.foundation;
+using Gorvane.Platform.Ui;
 using Gorvane.protocol;
+using Gorvane.screen;
 using Raylib_cs;
 
 namespace Gorvane.Desktop;
@@ -170,7 +173,12 @@ public sealed class DesktopClicks : IDisposable
             return s.finishTurnButton is { ActiveInHierarchy: false } && _commandAfterRelease != null
                 ? "end turn sent; the game answered " + _commandAfterRelease
                 : null;
-        return s.landInfoPanel.ActiveInHierarchy ? "the square's land card is open" : null;
+        if (!s.landInfoPanel.ActiveInHierarchy) return null;
+        // The card open must be the clicked square's, not one a stray press or a neighbour opened.
+        var shown = s.landInfoPanel.GetComponentsInChildren<Text>().FirstOrDefault(t => t.GameObject.Name == "CardNameText")?.Value;
+        var n = int.Parse(_target!.AsSpan(4));
+        var own = s.boardView?.getPropertyCardByID("land" + n, false, false) is { } card ? Texts.inst.get(CardItems.displayName(card)) : null;
+        return shown != null && shown == own ? $"the square's land card is open ({shown})" : $"another card is open ({shown}, not {own})";
     }
 
     private void StopDriver()

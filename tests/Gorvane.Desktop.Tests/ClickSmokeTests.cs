@@ -9,7 +9,7 @@ public class ClickSmokeTests
         var (exit, output) = DesktopRun.RunFor(240, "--scene", "GorvaneScene", "--param", "isSinglePlayer=true", "isRobots=true",
             "robotLevels=2|2|2", "numPlayers=4", "startMoney=1500", "--click", "box:12", "--click", "done");
         Assert.True(exit == 0, $"exit {exit}: {output[^Math.Min(4000, output.Length)..]}");
-        Assert.Contains("received box:12: the square's land card is open", output);
+        Assert.Contains("received box:12: the square's land card is open (", output);
         Assert.Contains("received done: end turn sent; the game answered complete_round_response", output);
         Assert.DoesNotContain("Exception", output);
     }
