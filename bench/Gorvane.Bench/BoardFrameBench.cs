@@ -55,8 +55,10 @@ public static class BoardFrameBench
                 Console.Error.WriteLine($"the game ended within the first {WarmUpFrames} frames (exit {p.ExitCode})");
                 return 1;
             }
+            var ended = rows.Count < frames - WarmUpFrames;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "board frame, driven solo game of {0} players at 1280x720, {1} frames{2}:",
-                players, rows.Count, rows.Count < frames - WarmUpFrames ? " (the game ended first)" : ""));
+                players, rows.Count, ended ? $" (the game ended first, exit {p.ExitCode})" : ""));
+            if (ended && p.ExitCode != 0) Console.WriteLine("  " + err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault());
             Line("frame (update and draw)", rows.Select(r => r.Frame));
             Line("update", rows.Select(r => r.Update));
             Line("draw", rows.Select(r => r.Frame - r.Update));

@@ -9,7 +9,7 @@ namespace Gorvane.Desktop;
 /// update to the end of its draw, then the update alone (up to the draw), in milliseconds; written when the
 /// program ends (for the frame benchmark). With it, <c>--frames N</c> ends the program after N frames.
 /// </summary>
-internal sealed class DesktopFrameTimes(string path) : IFrameSystem
+internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 {
     private readonly List<(double Frame, double Update)> _ms = new(1 << 14);
     private long _start;
@@ -25,7 +25,8 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem
 
     public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update));
 
-    public void Save()
+    /// <summary>Writes the figures (the program is ending).</summary>
+    public void Dispose()
     {
         try
         {

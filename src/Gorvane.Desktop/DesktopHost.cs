@@ -53,36 +53,32 @@ public sealed class DesktopHost : IDisposable
         var shot = _options.Screenshot;
         var drive = _options.Drive ? new DesktopDrive(engine) : null;
         using var clicks = _options.Clicks.Count > 0 ? new DesktopClicks(engine, _options.Clicks) : null;
-        var times = _options.FrameTimes is { } timesFile ? new DesktopFrameTimes(timesFile) : null;
+        using var times = _options.FrameTimes is { } timesFile ? new DesktopFrameTimes(timesFile) : null;
         if (times != null) engine.Systems.Add(times);
-        try
+        while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
-            while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
+            if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
+            UpdateScreenSize();
+            times?.Begin();
+            Raylib.BeginDrawing();
+            engine.RunFrame();
+            frame++;
+            if ((drive?.ExitCode ?? clicks?.ExitCode) is { } code)
             {
-                if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
-                UpdateScreenSize();
-                times?.Begin();
-                Raylib.BeginDrawing();
-                engine.RunFrame();
-                frame++;
-                if ((drive?.ExitCode ?? clicks?.ExitCode) is { } code)
-                {
-                    Raylib.EndDrawing();
-                    return code;
-                }
-                if (shot != null && frame >= _options.Frames)
-                {
-                    var ok = Capture(shot);
-                    Raylib.EndDrawing();
-                    return ok ? 0 : 4;
-                }
                 Raylib.EndDrawing();
-                times?.End();
-                if (times != null && frame >= _options.Frames) return 0;
+                return code;
             }
-            return 0;
+            if (shot != null && frame >= _options.Frames)
+            {
+                var ok = Capture(shot);
+                Raylib.EndDrawing();
+                return ok ? 0 : 4;
+            }
+            Raylib.EndDrawing();
+            times?.End();
+            if (times != null && frame >= _options.Frames) return 0;
         }
-        finally { times?.Save(); }
+        return 0;
     }
 
     private static void UpdateScreenSize()
