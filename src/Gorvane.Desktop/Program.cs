@@ -32,6 +32,7 @@ public static class Program
         board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
+        Gorvane.screen.TutorialGallery.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         // A local-link run starts on the link's set-up screen.
         var link = DesktopLink.Install(options);
