@@ -28,6 +28,9 @@ internal sealed class PlayRig : IDisposable
 
     public PlayRig(int seed = 1, int width = 1280, int height = 720)
     {
+        // The driver stops at any exception in the trace: failures of earlier tests' abandoned tasks go before.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         init = new InitRig(width, height);
         init.returningPlayer();
         EasyTimer.resetForTest(host.Scheduler);
@@ -87,8 +90,9 @@ internal sealed class PlayRig : IDisposable
     }
 
     /// <summary>
-    /// Lets the driver play the board until game over, or until <paramref name="pauseWhen"/> holds after a frame
-    /// (then the driver is taken off and the board waits). Fails on a fault the driver reports.
+    /// Lets the driver play the board until game over, or until <paramref name="pauseWhen"/> holds after a command
+    /// or a frame: then the driver is taken off before it can press again, and the board waits. Fails on a fault
+    /// the driver reports.
     /// </summary>
     public Play play(GorvaneScene scene, Func<bool>? pauseWhen = null, Action? eachFrame = null)
     {
@@ -99,18 +103,28 @@ internal sealed class PlayRig : IDisposable
             result.lines = lines;
             result.finished = true;
         });
+        var paused = false;
+        // The driver presses in the frame a command offers something, so the pause is checked as commands land.
+        void check(string name, protocol.Message? message)
+        {
+            if (paused || pauseWhen?.Invoke() != true) return;
+            paused = true;
+            driver.Enabled = false;
+        }
+        CommandHandler.getInstance().applied += check;
         var frames = (int)(GAME_SECONDS / host.FrameSeconds);
-        for (var i = 0; i < frames && !result.finished; i++)
+        for (var i = 0; i < frames && !result.finished && !paused; i++)
         {
             host.Step();
             eachFrame?.Invoke();
-            if (pauseWhen?.Invoke() == true) break;
+            check("", null);
         }
+        CommandHandler.getInstance().applied -= check;
         GameObject.Destroy(driver);
         host.Step();
         result.presses = driver.presses;
         Assert.True(result.ok || !result.finished, string.Join("\n", result.lines) + "\ntrace ends: " + tail());
-        Assert.True(result.finished || pauseWhen != null, "no game over within the game time; presses " + string.Join(",", driver.presses.TakeLast(20)));
+        Assert.True(result.finished || paused, "no game over within the game time; presses " + string.Join(",", driver.presses.TakeLast(20)));
         Assert.Empty(host.Errors);
         return result;
     }

@@ -33,6 +33,9 @@ public sealed class SaveResumeEndToEndTests : IDisposable
     private bool myTurnToRoll(GorvaneScene scene) => scene.rollButtonGO is { ActiveInHierarchy: true }
         && scene.currentPlayerID == rig.model.player?.playerID && PopupManager.instance?.hasPopupShown() != true;
 
+    // The jail dialog holds the screen until it is answered; a player in jail who answered it may leave.
+    private static bool free(GorvaneScene scene) => !scene.dialogs.jailPanel.ActiveInHierarchy;
+
     private void pressPopupButton(int index)
     {
         var buttons = PopupManager.instance!.popupButtonParent!.Transform;
@@ -48,11 +51,10 @@ public sealed class SaveResumeEndToEndTests : IDisposable
         var scene = rig.board();
 
         // Halfway: the player has rolled a dozen times and it is their turn again.
-        var rolls = 0;
-        rig.play(scene, pauseWhen: () => myTurnToRoll(scene) && rolls >= 12,
-            eachFrame: () => rolls = scene.GetComponent<GameDriver>()?.presses.Count(p => p == "roll") ?? rolls);
+        int rolls() => scene.GetComponent<GameDriver>()?.presses.Count(p => p == "roll") ?? 0;
+        rig.play(scene, pauseWhen: () => myTurnToRoll(scene) && free(scene) && rolls() >= 12);
         rig.host.Step(40);
-        Assert.True(myTurnToRoll(scene));
+        Assert.True(myTurnToRoll(scene) && free(scene), "not the player's turn after the pause; " + PlayRig.tail());
         var before = table(scene);
         Assert.Contains(before, r => r.Contains(" owner:"));
 
@@ -70,7 +72,7 @@ public sealed class SaveResumeEndToEndTests : IDisposable
         rig.host.Click("ResumeButton");
         var resumed = rig.board();
         Assert.NotSame(scene, resumed);
-        Assert.True(rig.host.StepUntil(() => myTurnToRoll(resumed), 200), "no turn after the resume");
+        Assert.True(rig.host.StepUntil(() => myTurnToRoll(resumed), 200), "no turn after the resume; " + PlayRig.tail());
         rig.host.Step(40);
 
         Assert.Equal(before, table(resumed));

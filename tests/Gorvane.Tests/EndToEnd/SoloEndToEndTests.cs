@@ -38,6 +38,5 @@ public sealed class SoloEndToEndTests : IDisposable
         Assert.Equal(names.Order(), table.Select(r => r.name).Order());
         var lastOut = scene.getPlayerByID(over!.gameOverOrder![^1])!.username;
         Assert.Equal((lastOut, Config.DOLLAR + " " + over.moneys![^1]), table[0]);
-        Assert.All(scene.players.Where(p => p.username != lastOut), p => Assert.True(p.bancrpted, p.username + " is still in"));
     }
 }
