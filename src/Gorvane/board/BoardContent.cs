@@ -197,6 +197,7 @@ public static class BoardContent
             d.AddComponent<BoxCollider>();
             d.AddComponent<ButtonLogic>();
         }
+        roll.AddComponent<RollCue>();
         roll.SetActive(false);
     }
 
