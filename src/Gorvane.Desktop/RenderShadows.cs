@@ -83,7 +83,7 @@ internal static unsafe partial class Render3D
         var side = QualitySettings.ShadowMapSide(QualitySettings.ShadowResolution);
         var map = ShadowTarget(side);
 
-        // Light space: the light looks along its direction at what casts shadows in the main camera's layers.
+        // Light space: the light looks along its direction at what casts shadows in the main camera's view.
         var dir = Vector3.Normalize(Handedness.ToRightHanded(light.Direction));
         var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var casters = new List<MeshRenderer>();
@@ -91,10 +91,14 @@ internal static unsafe partial class Render3D
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var view = Raymath.MatrixLookAt(Vector3.Zero, dir, up);
+        var mainViewProj = main.ViewMatrix * main.ProjectionMatrix;
         foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled || !r.CastShadows || !main.Sees(r.GameObject.Layer) || (light.CullingMask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             if (r.SharedMaterials.Count == 0 || r.Mesh.TriangleCount == 0 || r.SharedMaterials.Any(m => m.IsTransparent)) continue;
+            // Only what the camera sees casts: a piece waiting out of view (the jail cage above the board) would
+            // otherwise throw a shadow from nowhere onto the table.
+            if (!CameraMath.BoxInView(r.Bounds, mainViewProj)) continue;
             casters.Add(r);
             var b = r.Bounds;
             for (var i = 0; i < 8; i++)
