@@ -47,6 +47,35 @@ public class ServerProperty
 
     /// <summary>Building level: 5 for the hotel, otherwise the number of houses.</summary>
     internal int buildLevel => hasHotel ? 5 : numHouses;
+
+    // The card's square on the layout it was last looked up on; found again when the layout or the id changes.
+    private string[]? squareLayout;
+    private string? squareID;
+    private int square = -1;
+
+    // The card's colour group number (-1 for none), kept with the colour it was found for.
+    private string? groupColor;
+    private int group = -1;
+
+    /// <summary>The number of the card's colour in the groups; throws for a card without a colour, as a lookup of it does.</summary>
+    internal int groupIn(Dictionary<string, int> groups)
+    {
+        var color = colorID;
+        if (color != null && ReferenceEquals(color, groupColor)) return group;
+        group = groups.TryGetValue(color!, out var g) ? g : -1;
+        groupColor = color;
+        return group;
+    }
+
+    internal int squareOn(string[] layout, Dictionary<string, int> index)
+    {
+        var name = id;
+        if (ReferenceEquals(layout, squareLayout) && ReferenceEquals(name, squareID)) return square;
+        square = name != null && index.TryGetValue(SinglePlayerController.outerCardID(name), out var i) ? i : -1;
+        squareLayout = layout;
+        squareID = name;
+        return square;
+    }
 }
 
 /// <summary>The trade offer waiting for an answer, seen from the offered seat.</summary>

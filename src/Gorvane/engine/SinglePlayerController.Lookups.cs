@@ -63,10 +63,35 @@ public partial class SinglePlayerController
     /// <summary>"land" and the square number, the form play options and snapshots name a square by.</summary>
     internal static string landKey(int index) => index >= 0 && index < landKeys.Length ? landKeys[index] : "land" + index;
 
+    // The layout of mapName and its square index, found again when mapName changes.
+    private string? layoutName;
+    private string[]? layoutSquares;
+    private Dictionary<string, int>? layoutIndex;
+
+    /// <summary>The squares of mapName, null for an unknown layout.</summary>
+    private string[]? layout()
+    {
+        var name = mapName;
+        if (!ReferenceEquals(name, layoutName) || name == null)
+        {
+            layoutSquares = RulesTables.maps.TryGetValue(name!, out var b) ? b : null;
+            layoutIndex = layoutSquares == null ? null : squareIndexOf(layoutSquares);
+            layoutName = name;
+        }
+        return layoutSquares;
+    }
+
     public int getPropertyIndexByName(string? propName)
     {
-        if (propName == null || !RulesTables.maps.TryGetValue(mapName, out var b)) return -1;
-        return squareIndexOf(b).TryGetValue(outerCardID(propName), out var i) ? i : -1;
+        if (propName == null || layout() == null) return -1;
+        return layoutIndex!.TryGetValue(outerCardID(propName), out var i) ? i : -1;
+    }
+
+    /// <summary>The card's square, as getPropertyIndexByName(card.id).</summary>
+    internal int squareOf(ServerProperty card)
+    {
+        var squares = layout();
+        return squares == null ? -1 : card.squareOn(squares, layoutIndex!);
     }
 
     public bool isSameTeam(int playerA, int playerB)
@@ -121,7 +146,7 @@ public partial class SinglePlayerController
         foreach (var p in properties)
         {
             if (p.ownerID != ownerID) continue;
-            var index = getPropertyIndexByName(p.id);
+            var index = squareOf(p);
             if (index >= 0) list.Add(snapshotOf(p, index));
         }
         return list;
@@ -152,21 +177,36 @@ public partial class SinglePlayerController
     public Message getPropertiesCommandData()
     {
         // one pass over the cards: each goes to the list of every seat of its owner's id, and the bank's
-        var seats = new List<PlayerPropertiesCmd>(players.Length);
+        Span<int> owners = stackalloc int[players.Length];
+        Span<int> counts = stackalloc int[players.Length];
+        var n = 0;
         foreach (var p in players)
-            if (p != null) seats.Add(new PlayerPropertiesCmd(p.id, new List<PropertyCmd>(cardsOwnedBy(p.id))));
-        var bank = new List<PropertyCmd>(cardsOwnedBy(0));
+            if (p != null) owners[n++] = p.id;
+        owners = owners[..n];
+        counts = counts[..n];
+        var bankCount = 0;
         foreach (var card in properties)
         {
+            var owner = card.ownerID;
+            if (owner == 0) bankCount++;
+            for (var s = 0; s < owners.Length; s++)
+                if (owners[s] == owner) counts[s]++;
+        }
+        var seats = new List<PlayerPropertiesCmd>(n);
+        for (var s = 0; s < n; s++) seats.Add(new PlayerPropertiesCmd(owners[s], new List<PropertyCmd>(counts[s])));
+        var bank = new List<PropertyCmd>(bankCount);
+        foreach (var card in properties)
+        {
+            var owner = card.ownerID;
             var index = -2;
-            foreach (var seat in seats)
+            for (var s = 0; s < owners.Length; s++)
             {
-                if (seat.playerID != card.ownerID) continue;
-                if (index == -2) index = getPropertyIndexByName(card.id);
-                if (index >= 0) seat.properties!.Add(snapshotOf(card, index));
+                if (owners[s] != owner) continue;
+                if (index == -2) index = squareOf(card);
+                if (index >= 0) seats[s].properties!.Add(snapshotOf(card, index));
             }
-            if (card.ownerID != 0) continue;
-            if (index == -2) index = getPropertyIndexByName(card.id);
+            if (owner != 0) continue;
+            if (index == -2) index = squareOf(card);
             if (index >= 0) bank.Add(snapshotOf(card, index));
         }
         return new UpdatePropertiesCmd(seats, bank, false);

@@ -40,7 +40,7 @@ public partial class SinglePlayerController
             {
                 var redeem = firstMortgagedProp(id);
                 if (redeem != null)
-                    robotSend(id, "mortage_unmortage", new MortageRequestCmd(getPropertyIndexByName(redeem.id), false));
+                    robotSend(id, "mortage_unmortage", new MortageRequestCmd(squareOf(redeem), false));
                 var options = mayTravel(data) ? getPlayOptions(id) : null;
                 if (options is { canTravel: true })
                 {
@@ -148,7 +148,7 @@ public partial class SinglePlayerController
         land.ownerID = buyer;
         sendPlayersMoney(0);
         sendPlayersProperties(0);
-        var square = getPropertyIndexByName(land.id);
+        var square = squareOf(land);
         sendToParticipants("trade_over", new TradeOverCmd(buyer, seller, price, 0, new List<int>(), new List<int> { square }), true);
         currentPlayerOffer = null;
         if (capitalWinCheck()) return true;
@@ -168,7 +168,7 @@ public partial class SinglePlayerController
         ctx.trace(forStation ? "[RO]Lets get rand land to offer for the station" : "[RO]Lets get rand land");
         var single = singles[randRange(0, singles.Count - 1)];
         if (ctx.traceDetails) ctx.trace((forStation ? "[RO]Robot is paying Station with land " : "[RO]Robot is paying with land ") + single.id);
-        var sq = getPropertyIndexByName(single.id);
+        var sq = squareOf(single);
         if (forStation)
         {
             if (sq >= 0) give.Add(sq);
@@ -182,7 +182,7 @@ public partial class SinglePlayerController
         }
         ctx.trace("[ERROR] Land Gindex is -1 " + single.id);
         var second = singles[randRange(0, singles.Count - 1)];
-        var sq2 = getPropertyIndexByName(second.id);
+        var sq2 = squareOf(second);
         if (sq2 >= 0) give.Add(sq2);
         else ctx.trace("[ERROR] Land Gindex 2 is -1 " + second.id);
         return true;
@@ -224,7 +224,7 @@ public partial class SinglePlayerController
         int pay, receive;
         if (swap != null)
         {
-            give.Add(getPropertyIndexByName(swap.id));
+            give.Add(squareOf(swap));
             pay = 0;
             var diff = swap.mortage - wanted.mortage;
             receive = diff >= 0 ? 4 * diff : 0;
@@ -235,7 +235,7 @@ public partial class SinglePlayerController
             receive = 0;
         }
         var get = new List<int>();
-        var wantedSquare = getPropertyIndexByName(wanted.id);
+        var wantedSquare = squareOf(wanted);
         if (wantedSquare == -1) ctx.trace("[ERROR] Land index is -1 " + wanted.id);
         else get.Add(wantedSquare);
         if (ctx.traceDetails) ctx.trace("[RO]Offer to human sent: " + pay + squares(give) + "|" + receive + squares(get));
@@ -252,7 +252,7 @@ public partial class SinglePlayerController
         ctx.trace("[RO]Station DEAL WITH HUMAN FOUND");
         var pay = owned switch { 1 => randRange(200, 400), 2 => randRange(250, 400), _ => randRange(300, 600) };
         var give = new List<int>();
-        var get = new List<int> { getPropertyIndexByName(station.id) };
+        var get = new List<int> { squareOf(station) };
         if (robotPayWithSingle(data, props, give, true)) pay = 0;
         return robotSendOffer(id, data, human, pay, 0, give, get, station.id, canEnd);
     }
@@ -267,7 +267,7 @@ public partial class SinglePlayerController
         foreach (var p in candidates)
         {
             if (d >= 0) break;
-            var sq = getPropertyIndexByName(p.id);
+            var sq = squareOf(p);
             if (p.isMortaged || p.numHouses > 0 || p.hasHotel || sq < 0) continue;
             robotSend(id, "mortage_unmortage", new MortageRequestCmd(sq, true));
             d += p.mortage;
@@ -283,7 +283,7 @@ public partial class SinglePlayerController
                 var value = o.hasHotel ? o.hotelCost : o.houseCost;
                 if (ctx.traceDetails) ctx.trace("Robot sell " + o.id);
                 d += value / 2;
-                var sq = getPropertyIndexByName(o.id);
+                var sq = squareOf(o);
                 if (sq >= 0)
                 {
                     if (ctx.traceDetails) ctx.trace("Robot sell (int) " + sq);

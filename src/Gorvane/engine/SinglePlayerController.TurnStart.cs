@@ -67,7 +67,7 @@ public partial class SinglePlayerController
 
     private void squaresOf(List<ServerProperty> cards, Span<int> into)
     {
-        for (var k = 0; k < cards.Count; k++) into[k] = getPropertyIndexByName(cards[k].id);
+        for (var k = 0; k < cards.Count; k++) into[k] = squareOf(cards[k]);
     }
 
     /// <summary>Unmortgaged lands of each colour group among the cards (on this board); valid until the next call.</summary>
