@@ -53,6 +53,36 @@ public class ServerProperty
     private string? squareID;
     private int square = -1;
 
+    // The last snapshot made of the card; handed out again while it still says what the card says.
+    private PropertyCmd? snapshot;
+
+    /// <summary>
+    /// The card as a snapshot names it: its square's key as id, its own id as name. The same object as last time
+    /// when every member still matches the card (readers only read snapshots), a new one otherwise.
+    /// </summary>
+    internal PropertyCmd snapshotAt(string key)
+    {
+        var last = snapshot;
+        if (last != null && last.id == key && last.name == id && last.type == type && last.colorID == colorID
+            && last.mortage == mortage && last.houseCost == houseCost && last.hotelCost == hotelCost
+            && last.numHouses == numHouses && last.hasHotel == hasHotel && last.isMortaged == isMortaged
+            && last.ownerID == ownerID && !last.isLamp && last.companyType == companyType && sameRents(last.rents))
+            return last;
+        var cmd = toCmd(false);
+        cmd.name = id;
+        cmd.id = key;
+        return snapshot = cmd;
+    }
+
+    private bool sameRents(List<int>? copy)
+    {
+        if (rents == null || copy == null) return rents == null && copy == null;
+        if (rents.Length != copy.Count) return false;
+        for (var i = 0; i < rents.Length; i++)
+            if (rents[i] != copy[i]) return false;
+        return true;
+    }
+
     // The card's colour group number (-1 for none), kept with the colour it was found for.
     private string? groupColor;
     private int group = -1;

@@ -160,13 +160,7 @@ public partial class SinglePlayerController
         return n;
     }
 
-    private static PropertyCmd snapshotOf(ServerProperty p, int index)
-    {
-        var cmd = p.toCmd(false);
-        cmd.name = p.id;
-        cmd.id = landKey(index);
-        return cmd;
-    }
+    private static PropertyCmd snapshotOf(ServerProperty p, int index) => p.snapshotAt(landKey(index));
 
     public PropertyCmd[] getPlayerPropertiesForClient(int playerID) => propertiesOf(playerID).ToArray();
 
