@@ -3,7 +3,7 @@ using Gorvane.protocol;
 namespace Gorvane.engine;
 
 /// <summary>One property card with its ownership and buildings. Members are saved-game keys.</summary>
-public class ServerProperty
+public sealed class ServerProperty
 {
     public string type { get; set; } = "";
     public string id { get; set; } = "";

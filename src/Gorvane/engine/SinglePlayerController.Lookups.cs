@@ -47,6 +47,27 @@ public partial class SinglePlayerController
         return index.byID.TryGetValue(id, out var card) && card.id == id ? card : null;
     }
 
+    // Each square's card on the layout, found again when the card table or the layout changes.
+    private ServerProperty[]? squareCardsOf;
+    private string[]? squareCardsLayout;
+    private ServerProperty?[] squareCards = System.Array.Empty<ServerProperty?>();
+
+    /// <summary>getLandByID of the square's name, for a square of the layout.</summary>
+    private ServerProperty? cardOnSquare(string[] squares, int square)
+    {
+        if (!ReferenceEquals(squareCardsOf, properties) || !ReferenceEquals(squareCardsLayout, squares))
+        {
+            var cards = new ServerProperty?[squares.Length];
+            for (var i = 0; i < squares.Length; i++) cards[i] = getLandByID(squares[i]);
+            squareCards = cards;
+            squareCardsOf = properties;
+            squareCardsLayout = squares;
+        }
+        var card = squareCards[square];
+        // a card whose id changed since is looked up again
+        return card != null && card.id == outerCardID(squares[square]) ? card : getLandByID(squares[square]);
+    }
+
     /// <summary>First square of each card on a layout (inner stations under their outer twins), built once per layout.</summary>
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string[], Dictionary<string, int>> squareIndexes = new();
 
