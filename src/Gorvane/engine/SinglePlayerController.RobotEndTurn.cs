@@ -105,8 +105,9 @@ public partial class SinglePlayerController
                 // outside team games the seat's list has no side effects to repeat, so it is made once
                 var theirs = isTeams ? null : getPlayerProperties(seat);
                 foreach (var color in almost)
-                foreach (var land in (theirs ?? getPlayerProperties(seat)).Where(p => p.colorID == color))
+                foreach (var land in theirs ?? getPlayerProperties(seat))
                 {
+                    if (land.colorID != color) continue;
                     var price = 4 * land.mortage;
                     if (price >= data.money) continue;
                     if (seat < 0)
@@ -119,22 +120,35 @@ public partial class SinglePlayerController
             }
         }
 
-        var stations = getPlayerStations(props).Count;
+        var stations = stationCount(props, out _);
         if (t.deal || stations is < 1 or > 3) return false;
         foreach (var seat in others)
         {
-            var theirs = getPlayerStations(getPlayerProperties(seat));
-            if (theirs.Count != 1) continue;
+            if (stationCount(getPlayerProperties(seat), out var theirs) != 1) continue;
             var price = stations switch { 1 => 250, 2 => 300, _ => 400 };
             if (1.5 * price >= data.money) continue;
             if (seat < 0)
             {
                 ctx.trace("[RO]Station Deal with robot done");
-                return robotBuyDirect(id, seat, theirs[0], price, t);
+                return robotBuyDirect(id, seat, theirs!, price, t);
             }
-            if (isOfferableHuman(seat) && robotOfferStation(id, data, seat, theirs[0], stations, props, canEnd, t)) return false;
+            if (isOfferableHuman(seat) && robotOfferStation(id, data, seat, theirs!, stations, props, canEnd, t)) return false;
         }
         return false;
+    }
+
+    /// <summary>The stations among the cards, as getPlayerStations(cards).Count, with the first of them.</summary>
+    private static int stationCount(List<ServerProperty> cards, out ServerProperty? first)
+    {
+        first = null;
+        var n = 0;
+        foreach (var p in cards)
+        {
+            if (p.type != "station") continue;
+            first ??= p;
+            n++;
+        }
+        return n;
     }
 
     /// <summary>Buys a property from another robot at the price; true when that purchase ended the game.</summary>
