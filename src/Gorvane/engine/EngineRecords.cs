@@ -5,19 +5,35 @@ namespace Gorvane.engine;
 /// <summary>One property card with its ownership and buildings. Members are saved-game keys.</summary>
 public sealed class ServerProperty
 {
-    public string type { get; set; } = "";
-    public string id { get; set; } = "";
-    public string colorID { get; set; } = "";
-    public int[]? rents { get; set; }
-    public int mortage { get; set; }
-    public int houseCost { get; set; }
-    public int hotelCost { get; set; }
-    public int numHouses { get; set; }
-    public bool hasHotel { get; set; }
-    public bool isMortaged { get; set; }
-    public int ownerID { get; set; }
-    public bool isLamp { get; set; }
-    public string companyType { get; set; } = "";
+    public string type { get => _type; set { _type = value; version++; } }
+    public string id { get => _id; set { _id = value; version++; } }
+    public string colorID { get => _colorID; set { _colorID = value; version++; } }
+    public int[]? rents { get => _rents; set { _rents = value; version++; } }
+    public int mortage { get => _mortage; set { _mortage = value; version++; } }
+    public int houseCost { get => _houseCost; set { _houseCost = value; version++; } }
+    public int hotelCost { get => _hotelCost; set { _hotelCost = value; version++; } }
+    public int numHouses { get => _numHouses; set { _numHouses = value; version++; } }
+    public bool hasHotel { get => _hasHotel; set { _hasHotel = value; version++; } }
+    public bool isMortaged { get => _isMortaged; set { _isMortaged = value; version++; } }
+    public int ownerID { get => _ownerID; set { _ownerID = value; version++; } }
+    public bool isLamp { get => _isLamp; set { _isLamp = value; version++; } }
+    public string companyType { get => _companyType; set { _companyType = value; version++; } }
+
+    // Backing fields: every change of a member counts in version, which tells a snapshot still matches.
+    private string _type = "";
+    private string _id = "";
+    private string _colorID = "";
+    private int[]? _rents;
+    private int _mortage;
+    private int _houseCost;
+    private int _hotelCost;
+    private int _numHouses;
+    private bool _hasHotel;
+    private bool _isMortaged;
+    private int _ownerID;
+    private bool _isLamp;
+    private string _companyType = "";
+    private int version;
 
     public ServerProperty()
     {
@@ -53,34 +69,22 @@ public sealed class ServerProperty
     private string? squareID;
     private int square = -1;
 
-    // The last snapshot made of the card; handed out again while it still says what the card says.
+    // The last snapshot made of the card, with the key and the version it was made at; handed out again while
+    // the card is unchanged (readers only read snapshots).
     private PropertyCmd? snapshot;
+    private string? snapshotKey;
+    private int snapshotVersion;
 
-    /// <summary>
-    /// The card as a snapshot names it: its square's key as id, its own id as name. The same object as last time
-    /// when every member still matches the card (readers only read snapshots), a new one otherwise.
-    /// </summary>
+    /// <summary>The card as a snapshot names it: its square's key as id, its own id as name.</summary>
     internal PropertyCmd snapshotAt(string key)
     {
-        var last = snapshot;
-        if (last != null && last.id == key && last.name == id && last.type == type && last.colorID == colorID
-            && last.mortage == mortage && last.houseCost == houseCost && last.hotelCost == hotelCost
-            && last.numHouses == numHouses && last.hasHotel == hasHotel && last.isMortaged == isMortaged
-            && last.ownerID == ownerID && !last.isLamp && last.companyType == companyType && sameRents(last.rents))
-            return last;
+        if (snapshot != null && snapshotVersion == version && ReferenceEquals(snapshotKey, key)) return snapshot;
         var cmd = toCmd(false);
         cmd.name = id;
         cmd.id = key;
+        snapshotKey = key;
+        snapshotVersion = version;
         return snapshot = cmd;
-    }
-
-    private bool sameRents(List<int>? copy)
-    {
-        if (rents == null || copy == null) return rents == null && copy == null;
-        if (rents.Length != copy.Count) return false;
-        for (var i = 0; i < rents.Length; i++)
-            if (rents[i] != copy[i]) return false;
-        return true;
     }
 
     // The card's colour group number (-1 for none), kept with the colour it was found for.

@@ -149,11 +149,25 @@ public partial class SinglePlayerController
         return best;
     }
 
+    /// <summary>Built lands, houses before hotels, most houses first; equal ones keep their order.</summary>
     public List<ServerProperty> getSellOptions(IEnumerable<ServerProperty> props)
-        => props.Where(p => p.type == "land" && (p.numHouses > 0 || p.hasHotel))
-            .OrderBy(p => p.hasHotel ? 1 : 0)
-            .ThenByDescending(p => p.numHouses)
-            .ToList();
+    {
+        var list = new List<ServerProperty>();
+        foreach (var p in props)
+        {
+            if (p.type != "land" || (p.numHouses <= 0 && !p.hasHotel)) continue;
+            var at = list.Count;
+            while (at > 0 && sellsAfter(list[at - 1], p)) at--;
+            list.Insert(at, p);
+        }
+        return list;
+    }
+
+    private static bool sellsAfter(ServerProperty a, ServerProperty b)
+    {
+        int ha = a.hasHotel ? 1 : 0, hb = b.hasHotel ? 1 : 0;
+        return ha != hb ? ha > hb : a.numHouses < b.numHouses;
+    }
 
     public List<ServerProperty> getPlayerStations(IEnumerable<ServerProperty> props)
         => props.Where(p => p.type == "station").ToList();
