@@ -196,6 +196,7 @@ public static class BoardContent
             d.AddComponent<BoxCollider>();
             d.AddComponent<ButtonLogic>();
         }
+        roll.AddComponent<RollCue>();
         roll.SetActive(false);
     }
 

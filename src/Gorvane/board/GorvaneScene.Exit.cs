@@ -124,7 +124,12 @@ public partial class GorvaneScene
                 break;
             default:
                 ScreenHandover.lobbyPendingJoinedRoomID = 0;
-                if (isWatch) break;
+                if (isWatch)
+                {
+                    // A watch left by a refusal closes its connection as the exit button does.
+                    _model.endWatchConnection();
+                    break;
+                }
                 var c = _model.connection;
                 if (c != null) c.Send("leave", new Leave(_model.roomID), 0);
                 else Utils.trace("[WARNING] leave::unable to send leave - no connection");

@@ -316,8 +316,8 @@ public partial class GorvaneScene
     {
         closeOptionsMenu();
         if (castPanel == null) return;
-        setText(castPanel, "YellowPanel/MessageText", Texts.inst.get("Friends can watch this game from the online menu with the room number") + " " + _model.roomID);
         castPanel.SetActive(true);
+        castPanel.Transform.Find("YellowPanel")?.GameObject.GetComponent<Gorvane.online.CastPanelMono>()?.onShow();
     }
 
     public void onExtrasClick()

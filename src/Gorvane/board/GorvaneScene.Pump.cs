@@ -163,6 +163,21 @@ public partial class GorvaneScene
                 Scenes.Load(InitScene.SCENE_NAME);
             });
         }
+        watchLost();
+    }
+
+    /// <summary>
+    /// A watch connection the listener found lost (or whose pings went unanswered) ends the watch:
+    /// nothing else would feed this board again, and the watch connection never reconnects.
+    /// </summary>
+    private void watchLost()
+    {
+        if (!isWatch || left) return;
+        var w = _model.watchConnection;
+        if (w == null || !w.pendingDisconnect) return;
+        leaveGame();
+        presenter.ShowPopup(Gorvane.online.CastScene.CONNECTION_FAILED_TEXT, Texts.inst.get("OK"),
+            _ => Scenes.Load(InitScene.SCENE_NAME, "showAds", "true"));
     }
 
     private static AchievementInfo? takeAchievement()

@@ -17,10 +17,12 @@ public static class OnlineScenes
         SceneManager.Register(CreateRoomScene.SCENE_NAME, CreateRoomPanel.build);
         SceneManager.Register(WaitingOpenScene.SCENE_NAME, WaitingOpenPanel.build);
         SceneManager.Register(SteamScene.SCENE_NAME, SteamScenePanel.build);
+        SceneManager.Register(CastScene.SCENE_NAME, CastScenePanel.build);
         TournamentPanels.register();
         OnlineGallery.Register();
         RoomsGallery.Register();
         RanksGallery.Register();
         TournamentsGallery.Register();
+        CastGallery.Register();
     }
 }

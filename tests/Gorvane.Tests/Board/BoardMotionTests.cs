@@ -577,6 +577,25 @@ public class DiceAndCardTests
         if (bestFit) Assert.True(tm.CharacterSize < size);
         else Assert.Equal(size, tm.CharacterSize);
     }
+
+    [Fact]
+    public void The_offered_dice_hover_and_settle_back_when_the_roll_is_taken()
+    {
+        using var r = new MotionRig();
+        var roll = Utils.FindInactiveGameObject(r.f.view.root, "RollDiceButton")!;
+        var die = roll.Transform.Find("DiceR")!;
+        var rest = die.LocalPosition;
+        roll.SetActive(true);
+        var highest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            r.advance(RollCue.Period / 30);
+            highest = MathF.Max(highest, die.LocalPosition.Y - rest.Y);
+        }
+        Assert.InRange(highest, RollCue.Lift * 0.8f, RollCue.Lift + 1e-4f);
+        roll.SetActive(false);
+        Assert.Equal(rest, die.LocalPosition);
+    }
 }
 
 public class BankruptPawnTests

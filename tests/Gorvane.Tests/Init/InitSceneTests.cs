@@ -212,6 +212,7 @@ public class InitSceneStartTests : IDisposable
         storedLanguage(opens: 3);
         rig.model.SetInt(PreferenceKeys.rateShown, 1);
         var scene = rig.loadMenu();
+        InitScene.sceneInBuild = _ => false;
         scene.onCastClick();
         Assert.Equal("", Scenes.pendingScene);
         Assert.Equal("This part of the game is coming soon", rig.presenter.last);
@@ -354,8 +355,8 @@ public class InitSceneEditionTests : IDisposable
     public static TheoryData<string, string, string> Editions => new()
     {
         // OS, store, shown buttons (the others of the list are hidden)
-        { "windows", "", "BluetoothButton ShareButton GiftsButton AchievementsButton ExitButton" },
-        { "steam", "", "BluetoothButton ShareButton GiftsButton AchievementsButton ExitButton FSButton" },
+        { "windows", "", "BluetoothButton ShareButton GiftsButton AchievementsButton ExitButton CastButton" },
+        { "steam", "", "BluetoothButton ShareButton GiftsButton AchievementsButton ExitButton FSButton CastButton" },
         { "android", "google", "BluetoothButton ShareButton GiftsButton AchievementsButton ExitButton" },
         { "android", "orvanta", "BluetoothButton GiftsButton AchievementsButton ExitButton AgeRatingButton PrivacyPolicyBtn" },
         { "apple", "", "ShareButton GiftsButton AchievementsButton" },

@@ -61,7 +61,7 @@ public static class TablePanels
         coins(frame(cover, "CoinsPanel"));
         settings(frame(cover, "SettingsPanel"));
         replace(cover, "BugReportPanel", BugReportPanelMono.Build);
-        cast(frame(cover, "CastPanel"));
+        replace(cover, "CastPanel", Gorvane.online.CastPanelMono.Build);
         friendRequest(frame(cover, "FriendRequest"));
         foreach (Transform panel in playersCanvas.Children) playerExtras(panel);
     }
@@ -365,7 +365,7 @@ public static class TablePanels
         holder.SetActive(false);
     }
 
-    // ---- extras, coins, settings, cast ----
+    // ---- extras, coins, settings ----
 
     private static void extras(GameObject holder)
     {
@@ -441,15 +441,6 @@ public static class TablePanels
         chat.Rect.Place(Vector2.Zero, new Vector2(250, 178), new Vector2(90, 30));
         button(card, "SaveButton", "Save", Role.Positive, new Vector2(0.5f, 1), new Vector2(0, -28), 220);
         card.GameObject.AddComponent<SettingsPanelMono>();
-        holder.SetActive(false);
-    }
-
-    private static void cast(GameObject holder)
-    {
-        var card = modalCard(holder, new Vector2(560, 300), "YellowPanel");
-        card.Find("TitleText")!.GameObject.GetComponent<Text>()!.Value = "CAST";
-        closeButton(card).OnClick.AddListener(() => holder.SetActive(false));
-        label(card, "MessageText", "", TextSize.Body, Role.Text).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(480, 150), new Vector2(0.5f, 0));
         holder.SetActive(false);
     }
 

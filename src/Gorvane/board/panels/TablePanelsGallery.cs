@@ -14,7 +14,7 @@ public static class TablePanelsGallery
 {
     public const string PREFIX = "Table.";
 
-    public static readonly string[] Names = { "gameover", "gameover6", "chat", "options", "info", "playeroptions", "strategy", "extras", "friend", "gift", "status" };
+    public static readonly string[] Names = { "gameover", "gameover6", "chat", "options", "info", "playeroptions", "strategy", "extras", "friend", "gift", "status", "cast" };
 
     public static void Register()
     {
@@ -104,6 +104,11 @@ public static class TablePanelsGallery
                 break;
             case "status":
                 s.SetStatus(Texts.inst.get("Main Camera"));
+                break;
+            case "cast":
+                ModelLocator.getInstance().gameType = "DeepBoard";
+                ModelLocator.getInstance().roomID = 4711;
+                s.onCastClick();
                 break;
         }
     }

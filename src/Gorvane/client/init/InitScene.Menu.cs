@@ -168,7 +168,8 @@ public partial class InitScene
         var chooser = chooserShown;
         fsButton?.SetActive(Config.OS == "steam" && !chooser);
         exitButton?.SetActive(Config.OS is not ("apple" or "ps4" or "xbox" or "switch") && !chooser);
-        castButton?.SetActive(false);
+        // Watching on a second screen is for a computer by the television: the desktop editions.
+        castButton?.SetActive(!Editions.isConsole && !Editions.isPhone && !chooser);
         achievementsBtn?.GameObject.SetActive(!chooser && Config.OS != "ps4");
     }
 

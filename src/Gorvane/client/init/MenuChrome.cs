@@ -82,6 +82,9 @@ public static class MenuChrome
         GameUi.Row(store, TextAnchor.MiddleRight, 12);
         GameUi.Button(store.Transform, "PrivacyPolicyBtn", "Privacy", Role.Card, ButtonSize.Small, 130);
         GameUi.Button(store.Transform, "AgeRatingButton", "12+", Role.Positive, ButtonSize.Small, 64);
+        // Watching on a television belongs with the window's own corner, clear of the row along the bottom.
+        var cast = GameUi.Button(store.Transform, "CastButton", Texts.inst.get("CAST"), Role.Control, ButtonSize.Small, 120);
+        cast.GetComponentInChildren<Text>(true)!.GameObject.AddComponent<TranslateText>().keyText = "CAST";
     }
 
     private static void buildExtraButtons(Transform root)
@@ -100,7 +103,6 @@ public static class MenuChrome
             ("GiftsButton", "GIFTS", Role.Warm),
             ("AchievementsButton", "ACHIEVEMENTS", Role.Special),
             ("FSButton", "FULL SCREEN", Role.Control),
-            ("CastButton", "CAST", Role.Control),
             ("ExitButton", "EXIT", Role.Quiet),
         };
         foreach (var (name, key, role) in extras)
