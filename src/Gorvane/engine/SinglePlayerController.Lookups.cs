@@ -133,15 +133,31 @@ public partial class SinglePlayerController
     internal bool ownedBySide(ServerProperty p, int playerID)
         => p.ownerID == playerID || (isTeams && p.ownerID != 0 && isSameTeam(p.ownerID, playerID));
 
+    /// <summary>Cards gathered by getPlayerProperties before they are copied into a list of the right size.</summary>
+    private ServerProperty[] ownedScratch = System.Array.Empty<ServerProperty>();
+
     public List<ServerProperty> getPlayerProperties(int playerID)
     {
-        var list = new List<ServerProperty>(isTeams ? 0 : cardsOwnedBy(playerID));
-        foreach (var p in properties)
+        var cards = properties;
+        if (isTeams)
         {
-            // in a team game the bank's cards are asked too, which traces a diagnostic line for each
-            if (p.ownerID == playerID || (isTeams && isSameTeam(p.ownerID, playerID))) list.Add(p);
+            var list = new List<ServerProperty>(0);
+            foreach (var p in cards)
+            {
+                // in a team game the bank's cards are asked too, which traces a diagnostic line for each
+                if (p.ownerID == playerID || isSameTeam(p.ownerID, playerID)) list.Add(p);
+            }
+            return list;
         }
-        return list;
+        if (ownedScratch.Length < cards.Length) ownedScratch = new ServerProperty[cards.Length];
+        var owned = ownedScratch;
+        var n = 0;
+        foreach (var p in cards)
+            if (p.ownerID == playerID) owned[n++] = p;
+        var result = new List<ServerProperty>(n);
+        result.AddRange(new ReadOnlySpan<ServerProperty>(owned, 0, n));
+        System.Array.Clear(owned, 0, n);
+        return result;
     }
 
     public int getLandOwnerID(string? landID)
