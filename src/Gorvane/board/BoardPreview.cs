@@ -11,7 +11,8 @@ namespace Gorvane.board;
 /// The board on its own, without a game: "BoardPreview" with the parameters layout, view and players
 /// (regular board, main view, four players by default), or
 /// "BoardPreview.LAYOUT", "BoardPreview.LAYOUT.VIEW" and "BoardPreview.LAYOUT.VIEW.PLAYERS" (view one of main,
-/// free, 2d, 3d). Keys: V next view, L next layout, P more players.
+/// free, 2d, 3d). The parameters nameType (street-name set) and lang (language) pick the texts.
+/// Keys: V next view, L next layout, P more players.
 /// </summary>
 public static class BoardPreview
 {
@@ -39,9 +40,9 @@ public static class BoardPreview
     public static BoardView Build(string layout, string view, int players)
     {
         if (!RulesTables.maps.ContainsKey(layout)) layout = "regular";
-        Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
+        Texts.inst.loadLanguage(Param("lang", "EN"), Platform.Assets.Resources.LoadText);
         var root = new GameObject("Root");
-        var board = BoardSetup.build(root, new BoardOptions { layout = layout, nameType = "world", lang = Texts.inst.lang, os = Config.OS });
+        var board = BoardSetup.build(root, new BoardOptions { layout = layout, nameType = Param("nameType", "world"), lang = Texts.inst.lang, os = Config.OS });
         var list = SamplePlayers(players);
         PlayerPanels.show(root.Transform, list);
         // The sample players' pawns stand on a few squares, so pieces can be judged on the board.
