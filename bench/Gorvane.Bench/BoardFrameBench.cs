@@ -8,7 +8,9 @@ namespace Gorvane.Bench;
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Gorvane.Bench -- --board-frames [frames] [players]</c>
 /// (3000 frames and 8 players unless given). The desktop program plays the game by itself on its faster clock
 /// with frames as fast as they draw and writes each frame's time; the first frames (the board coming up) are
-/// not counted. Mean and 99th percentile of the whole frame (update and draw), the update and the draw.
+/// not counted. Mean and 99th percentile of the whole frame (update and draw), the update and the draw, and
+/// the meshes drawn a frame. Under Xvfb the picture is drawn by the processor, so the draw stands for the
+/// renderer's share of the work more than for a graphics card's speed.
 /// </summary>
 public static class BoardFrameBench
 {
@@ -47,8 +49,9 @@ public static class BoardFrameBench
                 return 1;
             }
             var rows = File.ReadAllLines(file).Skip(WarmUpFrames)
-                .Select(l => l.Split(' ')).Where(c => c.Length == 2)
-                .Select(c => (Frame: double.Parse(c[0], CultureInfo.InvariantCulture), Update: double.Parse(c[1], CultureInfo.InvariantCulture)))
+                .Select(l => l.Split(' ')).Where(c => c.Length == 3)
+                .Select(c => (Frame: double.Parse(c[0], CultureInfo.InvariantCulture), Update: double.Parse(c[1], CultureInfo.InvariantCulture),
+                    Meshes: int.Parse(c[2], CultureInfo.InvariantCulture)))
                 .ToList();
             if (rows.Count == 0)
             {
@@ -62,6 +65,7 @@ public static class BoardFrameBench
             Line("frame (update and draw)", rows.Select(r => r.Frame));
             Line("update", rows.Select(r => r.Update));
             Line("draw", rows.Select(r => r.Frame - r.Update));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  meshes drawn a frame: mean {0:F0}, max {1}", rows.Average(r => r.Meshes), rows.Max(r => r.Meshes)));
             return 0;
         }
         finally

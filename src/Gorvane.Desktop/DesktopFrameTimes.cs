@@ -6,12 +6,12 @@ namespace Gorvane.Desktop;
 
 /// <summary>
 /// <c>--frame-times FILE</c>: how long each frame took, one line a frame: the whole frame from the start of its
-/// update to the end of its draw, then the update alone (up to the draw), in milliseconds; written when the
+/// update to the end of its draw, then the update alone (up to the draw), in milliseconds, then the meshes the 3D pass drew; written when the
 /// program ends (for the frame benchmark). With it, <c>--frames N</c> ends the program after N frames.
 /// </summary>
 internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 {
-    private readonly List<(double Frame, double Update)> _ms = new(1 << 14);
+    private readonly List<(double Frame, double Update, int Meshes)> _ms = new(1 << 14);
     private long _start;
     private double _update;
 
@@ -23,7 +23,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 
     public void Begin() => _start = Stopwatch.GetTimestamp();
 
-    public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update));
+    public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update, Render3D.DrawCalls));
 
     /// <summary>Writes the figures (the program is ending).</summary>
     public void Dispose()
@@ -32,7 +32,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3}")));
+            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes}")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
