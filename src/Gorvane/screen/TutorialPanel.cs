@@ -20,7 +20,7 @@ public static class TutorialPanel
 {
     /// <summary>Above the players' list and the board's dialogs, below the loading screen.</summary>
     public const int SORT_ORDER = 30;
-    public static readonly Vector2 PictureSize = new(230, 290), PictureAt = new(4, 96);
+    public static readonly Vector2 PictureSize = new(250, 290), PictureAt = new(-10, 96);
     public const float BubbleLeft = 226, BubbleTop = 112, BubbleHeight = 176, BubbleMaxWidth = 600, BubbleMinWidth = 420;
     /// <summary>Room kept free on the right for the players' list.</summary>
     public const float RightMargin = 300;
@@ -28,7 +28,7 @@ public static class TutorialPanel
     public const float HighTop = 8, HighHeight = 118, HighMaxHeight = 160, HighMaxWidth = 760;
     /// <summary>Half the height of the board's middle dialogs: a taller window leaves more room above them.</summary>
     public const float DialogHalfHeight = 232;
-    public static readonly Vector2 HighPictureAt = new(4, 52);
+    public static readonly Vector2 HighPictureAt = new(-10, 52);
 
     public static Tutorial build(GameObject layer, ITutorialBoard? board)
     {
@@ -156,10 +156,10 @@ public class TutorialAvatar : Behaviour
         light.Enabled = false;
 
         var camGo = new GameObject("TutorialCamera", studio.Transform) { Layer = BoardContent.StudioLayer };
-        camGo.Transform.LocalPosition = new Vector3(-0.15f, 1.25f, 6.2f);
-        camGo.Transform.LookAt(home + new Vector3(-0.15f, 1.02f, 0));
+        camGo.Transform.LocalPosition = new Vector3(0, 1.25f, 6.2f);
+        camGo.Transform.LookAt(home + new Vector3(0, 1.02f, 0));
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 22;
+        cam.FieldOfView = 24;
         cam.NearClip = 1;
         cam.FarClip = 20;
         cam.CullingMask = 1 << BoardContent.StudioLayer;
