@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
 
         var frame = 0;
         var shot = _options.Screenshot;
-        var drive = _options.Drive ? new DesktopDrive(engine) : null;
+        var drive = _options.Drive ? new DesktopDrive(engine, shot != null ? _options.Frames : 0) : null;
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
@@ -61,10 +61,12 @@ public sealed class DesktopHost : IDisposable
             frame++;
             if (drive?.ExitCode is { } code)
             {
+                // A driven game's shot is of its end.
+                if (shot != null && !Capture(shot)) code = 4;
                 Raylib.EndDrawing();
                 return code;
             }
-            if (shot != null && frame >= _options.Frames)
+            if (shot != null && drive == null && frame >= _options.Frames)
             {
                 var ok = Capture(shot);
                 Raylib.EndDrawing();
