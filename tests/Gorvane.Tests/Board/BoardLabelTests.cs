@@ -78,6 +78,7 @@ public class BoardLabelTests
     [InlineData("Marigold Avenue", "Marigold\nAvenue")]
     [InlineData("Fernhollow", "Fernhollow")]
     [InlineData("North Station Hall", "North\nStation Hall")]
+    [InlineData("Champs-Élysées", "Champs-\nÉlysées")]
     public void long_names_print_on_two_lines(string text, string shown)
         => Assert.Equal(shown, BoardLabel.wrap(text));
 }
