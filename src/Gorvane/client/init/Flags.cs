@@ -53,12 +53,13 @@ public static class Flags
     };
 
     /// <summary>The flag of a language, registered as "Images/flags/" + code on first use.</summary>
-    public static Texture texture(string code)
+    public static Texture texture(string code) => registered("Images/flags/" + code, painters.GetValueOrDefault(code, plain));
+
+    private static Texture registered(string path, Func<float, float, Color> painter)
     {
-        var path = "Images/flags/" + code;
         var existing = Resources.LoadTexture(path);
         if (existing != null) return existing;
-        var t = paint(painters.TryGetValue(code, out var p) ? p : plain, WIDTH, HEIGHT, path);
+        var t = paint(painter, WIDTH, HEIGHT, path);
         Resources.Register(path, t);
         return t;
     }
@@ -80,15 +81,7 @@ public static class Flags
 
     /// <summary>The picture of a street-name set, registered as "Images/names/" + id on first use.</summary>
     public static Texture nameSetTexture(string id)
-    {
-        if (setFlags.TryGetValue(id, out var code)) return texture(code);
-        var path = "Images/names/" + id;
-        var existing = Resources.LoadTexture(path);
-        if (existing != null) return existing;
-        var t = paint(setPainters.TryGetValue(id, out var p) ? p : plain, WIDTH, HEIGHT, path);
-        Resources.Register(path, t);
-        return t;
-    }
+        => setFlags.TryGetValue(id, out var code) ? texture(code) : registered("Images/names/" + id, setPainters.GetValueOrDefault(id, plain));
 
     private static bool starRing(float x, float y)
     {
