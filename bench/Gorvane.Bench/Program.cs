@@ -21,6 +21,16 @@ public static class Program
             JsonFrameBench.Report(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "--board-frames")
+        {
+            Environment.ExitCode = BoardFrameBench.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--board-render")
+        {
+            Environment.ExitCode = BoardRenderRun.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--startup")
         {
             Environment.ExitCode = StartupRun.Run(args);

@@ -21,10 +21,15 @@ internal sealed unsafe class DesktopDisplay : IDisplaySettings
         if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height) Raylib.SetWindowSize(width, height);
     }
 
-    /// <summary>Anti-aliasing is fixed when the window opens, so every level draws alike here.</summary>
+    /// <summary>Anti-aliasing is fixed when the window opens; the level sets the shadows.</summary>
     public int qualityLevel { get; private set; } = 3;
 
-    public void setQualityLevel(int level, bool applyExpensiveChanges) => qualityLevel = level;
+    public void setQualityLevel(int level, bool applyExpensiveChanges)
+    {
+        qualityLevel = level;
+        // Shadows and their map size follow the level.
+        Platform.Render.QualitySettings.SetQualityLevel(level);
+    }
 
     public byte[]? captureScreenPng(int maxWidth)
     {

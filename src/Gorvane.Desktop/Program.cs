@@ -27,10 +27,12 @@ public static class Program
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
         board.BoardMotionDemo.Register();
+        board.BoardEffectsPreview.Register();
         board.BoardTurnsPreview.Register();
         board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
+        Gorvane.screen.TutorialGallery.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         // A local-link run starts on the link's set-up screen.
         var link = DesktopLink.Install(options);
@@ -75,7 +77,13 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     /// <summary><c>--seed N</c>: the rules engine draws its dice and cards from this seed, so a game can be played again.</summary>
     public int? Seed { get; init; }
 
-    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--link-host PORT | --link-join HOST:PORT] [--seed N]";
+    /// <summary>Board targets clicked through the X server's pointer, in order (<c>--click box:N|done</c>).</summary>
+    public IReadOnlyList<string> Clicks { get; init; } = Array.Empty<string>();
+
+    /// <summary>File for each frame's time in milliseconds (<c>--frame-times FILE</c>); then --frames ends the run.</summary>
+    public string? FrameTimes { get; init; }
+
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--link-host PORT | --link-join HOST:PORT] [--seed N] [--click box:N|done ...] [--frame-times FILE]";
 
     /// <summary>Scene parameters in the order given; a key given twice keeps its last value.</summary>
     public IReadOnlyDictionary<string, string> Params { get; init; } = new Dictionary<string, string>();
@@ -88,6 +96,8 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
         string? linkJoin = null;
         int? seed = null;
         var parameters = new Dictionary<string, string>(StringComparer.Ordinal);
+        var clicks = new List<string>();
+        string? frameTimes = null;
         int frames = 30, w = 1280, h = 720;
         error = "";
         for (var i = 0; i < args.Length; i++)
@@ -112,6 +122,12 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
                         linkJoin = Next();
                         if (!Gorvane.client.TcpLink.TryParseAddress(linkJoin, Gorvane.client.TcpLinkOptions.LINK_PORT, out _, out _))
                             throw new ArgumentException("--link-join needs HOST:PORT");
+                        break;
+                    case "--frame-times": frameTimes = Next(); break;
+                    case "--click":
+                        var target = Next();
+                        if (!DesktopClicks.IsTarget(target)) throw new ArgumentException("--click needs box:N or done, got " + target);
+                        clicks.Add(target);
                         break;
                     case "--param":
                         // Every following key=value word belongs to --param, up to the next option.
@@ -140,6 +156,9 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
             catch (ArgumentException e) { error = e.Message; return null; }
         }
         if (linkHost != null && linkJoin != null) { error = "--link-host and --link-join exclude each other"; return null; }
-        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters, Drive = drive, LinkHostPort = linkHost, LinkJoin = linkJoin, Seed = seed };
+        return new DesktopOptions(scene, shot, frames, w, h)
+        {
+            Params = parameters, Drive = drive, LinkHostPort = linkHost, LinkJoin = linkJoin, Seed = seed, Clicks = clicks, FrameTimes = frameTimes,
+        };
     }
 }

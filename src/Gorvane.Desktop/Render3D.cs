@@ -17,7 +17,7 @@ namespace Gorvane.Desktop;
 /// it sees, lit by the scene's lights through one simple shader. Game space is left-handed; every position,
 /// direction and matrix is mirrored on z on its way to Raylib.
 /// </summary>
-internal static unsafe class Render3D
+internal static unsafe partial class Render3D
 {
     private const int MaxLights = 8;
 
@@ -32,6 +32,7 @@ internal static unsafe class Render3D
     private static readonly Dictionary<RenderTexture, (RenderTexture2D Target, int LastFrame)> Targets = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<TextMesh, (RenderTexture2D Tex, int Version, string Text, int Px)> Texts = new(ReferenceEqualityComparer.Instance);
     private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
+    private static readonly List<MeshRenderer> Opaque = new();
     private static Raylib_cs.Material _material;
     private static Texture2D _white;
     private static bool _ready;
@@ -47,6 +48,7 @@ internal static unsafe class Render3D
         EnsureReady();
         _frame++;
         DrawCalls = 0;
+        PostDrawn = false;
         var cameras = PCamera.AllInDrawOrder();
         if (cameras.Count == 0) return false;
         var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
@@ -55,6 +57,7 @@ internal static unsafe class Render3D
         var texts = GameObject.FindObjectsOfType<TextMesh>();
         // Text pictures are drawn before any camera pass: a texture pass cannot run inside another.
         foreach (var tm in texts) if (tm.IsActiveAndEnabled && tm.Text.Length > 0) TextTexture(tm);
+        DrawShadows(renderers, lights, PCamera.Main);
         // Pictures used by other cameras' materials are drawn first.
         foreach (var cam in cameras) if (cam.TargetTexture != null) DrawCamera(cam, renderers, lights, particles, texts);
         foreach (var cam in cameras) if (cam.TargetTexture == null) DrawCamera(cam, renderers, lights, particles, texts);
@@ -65,6 +68,8 @@ internal static unsafe class Render3D
     private static void DrawCamera(PCamera cam, List<MeshRenderer> renderers, List<Light> lights,
         List<ParticleSystem> particles, List<TextMesh> texts)
     {
+        // Render callbacks first: effects record what this camera's passes draw.
+        RenderFrame.Prepare(cam, renderers);
         var target = cam.TargetTexture;
         if (target != null) Raylib.BeginTextureMode(TargetOf(target));
         var rect = cam.PixelRect;
@@ -103,6 +108,7 @@ internal static unsafe class Render3D
         Raylib.SetShaderValue(_material.Shader, _locView, eye, ShaderUniformDataType.Vec3);
         var viewProj = cam.ViewMatrix * CameraMath.ProjectionMatrix(cam.Lens, aspect);
         Transparent.Clear();
+        Opaque.Clear();
         foreach (var r in renderers)
         {
             if (!r.IsActiveAndEnabled || !cam.Sees(r.GameObject.Layer)) continue;
@@ -114,7 +120,9 @@ internal static unsafe class Render3D
                 continue;
             }
             DrawRenderer(r, mesh);
+            Opaque.Add(r);
         }
+        RunCameraBuffers(cam, Opaque);
         if (Transparent.Count > 0)
         {
             Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
@@ -123,7 +131,7 @@ internal static unsafe class Render3D
             Rlgl.EnableDepthMask();
         }
         DrawTexts(cam, texts);
-        DrawParticles(cam, particles);
+        RenderParticles.Draw(cam, particles);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -133,6 +141,7 @@ internal static unsafe class Render3D
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, fbW, fbH);
         if (target != null) Raylib.EndTextureMode();
+        else ApplyPost(cam, x, y, w, h);
     }
 
     private static void Clear(PCamera cam, int x, int y, int w, int h)
@@ -290,39 +299,6 @@ internal static unsafe class Render3D
         return t;
     }
 
-    private static void DrawParticles(PCamera cam, List<ParticleSystem> systems)
-    {
-        var right = Handedness.ToRightHanded(cam.Transform.Right);
-        var up = Handedness.ToRightHanded(cam.Transform.Up);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_white.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        foreach (var ps in systems)
-        {
-            if (!ps.IsActiveAndEnabled || !cam.Sees(ps.GameObject.Layer)) continue;
-            foreach (var p in ps.Particles)
-            {
-                // Shrinks over the last fifth of its life.
-                var life = p.Age / p.Lifetime;
-                var s = p.Size * (life > 0.8f ? (1f - life) / 0.2f : 1f) / 2f;
-                var c = Handedness.ToRightHanded(p.Position);
-                var (r, g, b, a) = p.Color.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.TexCoord2f(0, 0); V(c - right * s + up * s);
-                Rlgl.TexCoord2f(0, 1); V(c - right * s - up * s);
-                Rlgl.TexCoord2f(1, 1); V(c + right * s - up * s);
-                Rlgl.TexCoord2f(1, 0); V(c + right * s + up * s);
-            }
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
     private static void DrawTexts(PCamera cam, List<TextMesh> texts)
     {
         foreach (var tm in texts)
@@ -406,7 +382,7 @@ internal static unsafe class Render3D
         _ready = true;
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        var shader = Raylib.LoadShaderFromMemory(RenderShaders.LitVertex, RenderShaders.LitFragment);
         _material.Shader = shader;
         _locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         _locEmission = Raylib.GetShaderLocation(shader, "emission");
@@ -421,6 +397,8 @@ internal static unsafe class Render3D
         _locGloss = Raylib.GetShaderLocation(shader, "gloss");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        FindShadowLocations(shader);
+        FindDecalLocations(shader);
         _material.Shader = shader;
     }
 
@@ -433,81 +411,12 @@ internal static unsafe class Render3D
         Targets.Clear();
         foreach (var e in Texts.Values) Raylib.UnloadRenderTexture(e.Tex);
         Texts.Clear();
+        RenderParticles.Unload();
+        UnloadShadows();
+        UnloadPost();
         if (_ready) Raylib.UnloadShader(_material.Shader);
         _ready = false;
     }
-
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        #define MAX_LIGHTS 8
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 ambient;
-        uniform vec3 emission;
-        uniform int unlit;
-        uniform int lightCount;
-        uniform int lightType[MAX_LIGHTS];
-        uniform vec3 lightVec[MAX_LIGHTS];
-        uniform vec3 lightColor[MAX_LIGHTS];
-        uniform float lightRange[MAX_LIGHTS];
-        uniform vec3 viewPos;
-        uniform float gloss;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 light = ambient;
-            vec3 spec = vec3(0.0);
-            vec3 v = normalize(viewPos - fragPosition);
-            float shininess = mix(12.0, 90.0, gloss);
-            for (int i = 0; i < MAX_LIGHTS; i++)
-            {
-                if (i >= lightCount) break;
-                if (lightType[i] == 0)
-                {
-                    vec3 l = -normalize(lightVec[i]);
-                    float diff = max(dot(n, l), 0.0);
-                    light += lightColor[i] * diff;
-                    if (gloss > 0.0 && diff > 0.0) spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * gloss * 0.7;
-                }
-                else
-                {
-                    vec3 d = lightVec[i] - fragPosition;
-                    float dist = length(d);
-                    float att = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
-                    light += lightColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
-                }
-            }
-            finalColor = vec4(base.rgb * light + spec + emission, base.a);
-        }
-        """;
 }
 
 /// <summary>Renders 3D text into a texture (white on clear, tinted when drawn) through the UI text layout,

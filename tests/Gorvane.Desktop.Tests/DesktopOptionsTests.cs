@@ -50,4 +50,13 @@ public class DesktopOptionsTests
         Assert.Equal((5000, 7), (host.LinkHostPort, host.Seed));
         Assert.Equal("127.0.0.1:5000", DesktopOptions.Parse(new[] { "--link-join", "127.0.0.1:5000" }, out _)!.LinkJoin);
     }
+
+    [Fact]
+    public void Clicks_keep_their_order_and_frame_times_take_a_file()
+    {
+        var o = DesktopOptions.Parse(new[] { "--click", "box:12", "--frame-times", "t.txt", "--click", "done" }, out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal(new[] { "box:12", "done" }, o.Clicks);
+        Assert.Equal("t.txt", o.FrameTimes);
+    }
 }

@@ -30,9 +30,10 @@ public class LinkGameTests
         var port = FreePort().ToString();
         // Lands dealt out at the start and a low rent target keep the driven game short (a few turns on this
         // seed); the guest plays its own seat through the host.
-        using var host = DesktopRun.Start(null, Traces, "--link-host", port, "--drive", "--seed", "7",
+        // The host sends one message a frame: small windows keep the frames quick where drawing is slow.
+        using var host = DesktopRun.Start(null, Traces, "--link-host", port, "--drive", "--seed", "7", "--size", "320x180",
             "--param", "startMoney=1000", "preboughtLands=true", "rentalWin=40");
-        using var guest = DesktopRun.Start(null, Traces, "--link-join", "127.0.0.1:" + port, "--drive");
+        using var guest = DesktopRun.Start(null, Traces, "--link-join", "127.0.0.1:" + port, "--drive", "--size", "320x180");
         var (guestExit, guestOut) = guest.Finish(150);
         var (hostExit, hostOut) = host.Finish(60);
         Assert.True(hostExit == 0, $"host exit {hostExit}: {hostOut[^Math.Min(3000, hostOut.Length)..]}");

@@ -13,6 +13,11 @@ public sealed class Texture
         Width = width; Height = height; Pixels = rgba; Name = name;
     }
 
+    private Texture(int width, int height, string name) { Width = width; Height = height; Name = name; }
+
+    /// <summary>A texture without pixels of its own, standing for a picture only the backend holds.</summary>
+    internal static Texture Placeholder(int width, int height, string name) => new(width, height, name);
+
     internal Texture(string filePath, int width, int height, string name)
     {
         FilePath = filePath; Width = width; Height = height; Name = name;

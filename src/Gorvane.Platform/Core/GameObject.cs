@@ -5,6 +5,7 @@ namespace Gorvane.Platform.Core;
 /// <summary>A named node of the scene tree holding a transform and components.</summary>
 public sealed class GameObject
 {
+    private static int _nextInstanceId;
     private readonly List<Component> _components = new(2);
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
@@ -12,6 +13,8 @@ public sealed class GameObject
     internal bool DestroyPending;
 
     public string Name { get; set; }
+    /// <summary>A number no other object of this run has (never 0), for shaders that tell objects apart.</summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref _nextInstanceId);
     public Transform Transform { get; private set; }
     public Scene? Scene { get; private set; }
     public int Layer { get; set; }

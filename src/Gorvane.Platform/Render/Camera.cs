@@ -40,6 +40,18 @@ public class Camera : Behaviour
     public Rect Rect { get; set; } = new(0, 0, 1, 1);
     /// <summary>Draws into this texture instead of the window.</summary>
     public RenderTexture? TargetTexture { get; set; }
+    /// <summary>Draws with a high-range picture, so effects may write light above white into it.</summary>
+    public bool AllowHDR { get; set; }
+
+    /// <summary>The camera being drawn while render callbacks run; null otherwise.</summary>
+    public static Camera? Current { get; internal set; }
+
+    private readonly CommandBufferSlots<CameraEvent> _buffers = new();
+
+    /// <summary>Runs <paramref name="buffer"/> at <paramref name="evt"/> of every frame this camera draws.</summary>
+    public void AddCommandBuffer(CameraEvent evt, CommandBuffer buffer) => _buffers.Add(evt, buffer);
+    public void RemoveCommandBuffer(CameraEvent evt, CommandBuffer buffer) => _buffers.Remove(evt, buffer);
+    public CommandBuffer[] GetCommandBuffers(CameraEvent evt) => _buffers.Get(evt);
 
     public Lens Lens => new(Orthographic, FieldOfView, OrthographicSize, NearClip, FarClip);
 
@@ -100,19 +112,26 @@ public sealed class RenderTexture
 {
     private static readonly Dictionary<int, WeakReference<RenderTexture>> ByTexture = new();
 
-    public RenderTexture(int width, int height, string name = "RenderTexture")
+    public RenderTexture(int width, int height, string name = "RenderTexture") : this(width, height, RenderTextureFormat.ARGB32, name) { }
+
+    /// <summary>A picture of <paramref name="format"/>; only the backend holds its pixels.</summary>
+    public RenderTexture(int width, int height, RenderTextureFormat format, string name = "RenderTexture", FilterMode filter = FilterMode.Bilinear)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
         Width = width;
         Height = height;
         Name = name;
-        Texture = new Texture(width, height, new byte[width * height * 4], name);
+        Format = format;
+        Filter = filter;
+        Texture = format == RenderTextureFormat.ARGB32 ? new Texture(width, height, new byte[width * height * 4], name) : Texture.Placeholder(width, height, name);
         lock (ByTexture) ByTexture[Texture.Id] = new WeakReference<RenderTexture>(this);
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
+    public RenderTextureFormat Format { get; }
+    public FilterMode Filter { get; }
     /// <summary>A texture that stands for the rendered picture: the backend draws the picture wherever it is used.</summary>
     public Texture Texture { get; }
 

@@ -60,6 +60,8 @@ public class Material
     public bool Unlit { get; set; }
     /// <summary>Draw order among transparent objects; higher later.</summary>
     public int RenderQueue { get; set; }
+    /// <summary>Lets the backend draw many copies of a mesh with this material in one call.</summary>
+    public bool EnableInstancing { get; set; }
 
     public Color Color { get => GetColor(ColorProperty); set => SetColor(ColorProperty, value); }
     public Texture? MainTexture { get => GetTexture(MainTextureProperty); set => SetTexture(MainTextureProperty, value); }

@@ -127,6 +127,8 @@ public class MeshRenderer : Renderer
 
 public enum LightType { Directional, Point }
 
+public enum LightShadows { None, Hard, Soft }
+
 /// <summary>A light for the simple lit shader: a directional light shines along its object's forward axis,
 /// a point light from its position out to <see cref="Range"/>.</summary>
 public class Light : Behaviour
@@ -139,6 +141,17 @@ public class Light : Behaviour
     public int CullingMask { get; set; } = -1;
 
     public Vector3 Direction => Transform.Forward;
+
+    /// <summary>Shadows cast by a directional light onto everything it lights (when the quality level draws shadows).</summary>
+    public LightShadows Shadows { get; set; } = LightShadows.None;
+    /// <summary>Depth offset against a surface shadowing itself, in world units.</summary>
+    public float ShadowBias { get; set; } = 0.05f;
+
+    private readonly CommandBufferSlots<LightEvent> _buffers = new();
+
+    public void AddCommandBuffer(LightEvent evt, CommandBuffer buffer) => _buffers.Add(evt, buffer);
+    public void RemoveCommandBuffer(LightEvent evt, CommandBuffer buffer) => _buffers.Remove(evt, buffer);
+    public CommandBuffer[] GetCommandBuffers(LightEvent evt) => _buffers.Get(evt);
 }
 
 /// <summary>Scene-wide lighting.</summary>
@@ -150,12 +163,13 @@ public static class RenderSettings
     {
         AmbientLight = new(0.35f, 0.35f, 0.4f);
         ShaderGlobals.Reset();
+        GraphicsSettings.Reset();
     }
 }
 
 /// <summary>
 /// Values and switches that effects publish to every shader by name ("PCSS_PCSS_GLOBAL_SOFTNESS",
-/// "DIR_POISSON_64"). The simple lit shader reads none of them; they are kept so effects and their tests agree.
+/// "DIR_POISSON_64"); the backend's shaders read the ones they know.
 /// </summary>
 public static class ShaderGlobals
 {

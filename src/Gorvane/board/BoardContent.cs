@@ -40,6 +40,7 @@ public static class BoardContent
         Specials(t, layout);
         BoardCanvases.build(t);
         MotionArt.build(t, layout);
+        BoardLook.build(t, layout);
     }
 
     /// <summary>The price printed on a square: twice the mortgage value, or the tax paid; 0 for no price.</summary>

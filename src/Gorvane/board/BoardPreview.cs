@@ -11,7 +11,8 @@ namespace Gorvane.board;
 /// The board on its own, without a game: "BoardPreview" with the parameters layout, view and players
 /// (regular board, main view, four players by default), or
 /// "BoardPreview.LAYOUT", "BoardPreview.LAYOUT.VIEW" and "BoardPreview.LAYOUT.VIEW.PLAYERS" (view one of main,
-/// free, 2d, 3d). Keys: V next view, L next layout, P more players.
+/// free, 2d, 3d). The parameters nameType (street-name set) and lang (language) pick the texts; quality (0 to 3)
+/// and post (on, off) the graphics. Keys: V next view, L next layout, P more players.
 /// </summary>
 public static class BoardPreview
 {
@@ -39,9 +40,11 @@ public static class BoardPreview
     public static BoardView Build(string layout, string view, int players)
     {
         if (!RulesTables.maps.ContainsKey(layout)) layout = "regular";
-        Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
+        Texts.inst.loadLanguage(Param("lang", "EN"), Platform.Assets.Resources.LoadText);
+        // "quality" picks the graphics level (0 draws no shadows); "post" = on/off overrides the picture effect.
+        if (int.TryParse(Scenes.getParam("quality"), out var quality)) InitServices.display.setQualityLevel(quality, true);
         var root = new GameObject("Root");
-        var board = BoardSetup.build(root, new BoardOptions { layout = layout, nameType = "world", lang = Texts.inst.lang, os = Config.OS });
+        var board = BoardSetup.build(root, new BoardOptions { layout = layout, nameType = Param("nameType", "world"), lang = Texts.inst.lang, os = Config.OS });
         var list = SamplePlayers(players);
         PlayerPanels.show(root.Transform, list);
         // The sample players' pawns stand on a few squares, so pieces can be judged on the board.
@@ -65,6 +68,9 @@ public static class BoardPreview
         ctl.players = players;
         ctl.view = Array.IndexOf(Views, view) is var v and >= 0 ? v : 0;
         ctl.apply();
+        var post = Scenes.getParam("post");
+        BoardLook.setPostProcessing(root.Transform, post is { Length: > 0 } ? post == "on"
+            : BoardLook.postProcessingEnabled(Config.OS, BoardLook.storedQuality(ModelLocator.getInstance(), Config.OS), InitServices.display.qualityLevel));
         return board;
     }
 

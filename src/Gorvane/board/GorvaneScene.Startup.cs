@@ -110,6 +110,7 @@ public partial class GorvaneScene
         _ = dialogs;
         var view = root;
         if (view == null) return;
+        setupPostProcessing();
         seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOut");
         rollButtonGO = Utils.FindInactiveGameObject(view, "RollDiceButton");
         timeLimit = Utils.FindInactiveGameObject(view, "TimeLimit");

@@ -160,6 +160,7 @@ public sealed class HeadlessDisplay : IDisplaySettings
     {
         qualityLevel = level;
         lastExpensive = applyExpensiveChanges;
+        Platform.Render.QualitySettings.SetQualityLevel(level);
     }
 
     public byte[]? captureScreenPng(int maxWidth) => null;

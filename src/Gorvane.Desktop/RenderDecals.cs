@@ -1,0 +1,130 @@
+using System.Numerics;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Render;
+using Raylib_cs;
+using PCamera = Gorvane.Platform.Render.Camera;
+using PMaterial = Gorvane.Platform.Render.Material;
+using PMesh = Gorvane.Platform.Render.Mesh;
+
+namespace Gorvane.Desktop;
+
+/// <summary>
+/// Runs a camera's command buffers in the forward 3D pass. This renderer keeps no geometry buffers, so a
+/// projected decal is painted by drawing the surfaces inside its box once more with the decal's picture
+/// projected onto them, lit by the same lights and shadows (or unlit). The limit pass's id picture becomes,
+/// per limiting object, the list of meshes it drew: a limited decal paints only those. Buffer copies and
+/// temporary pictures the passes ask for have nothing to copy here and are skipped.
+/// </summary>
+internal static unsafe partial class Render3D
+{
+    private const string DecalIdShader = "Hidden/DecalsToGameObjectID";
+    private const string DeferredDecalShader = "Decals/Deferred Decal";
+    private const string UnlitDecalShader = "Decals/Unlit Decal";
+
+    private static readonly Dictionary<int, List<(PMesh Mesh, Matrix4x4 Matrix)>> LimitReceivers = new();
+    private static readonly List<MeshRenderer> Receivers = new();
+    private static int _locDecalMode, _locDecalInverse, _locDecalUp, _locDecalFade, _locDecalAmbient;
+
+    private static void FindDecalLocations(Shader shader)
+    {
+        _locDecalMode = Raylib.GetShaderLocation(shader, "decalMode");
+        _locDecalInverse = Raylib.GetShaderLocation(shader, "decalInverse");
+        _locDecalUp = Raylib.GetShaderLocation(shader, "decalUp");
+        _locDecalFade = Raylib.GetShaderLocation(shader, "decalFade");
+        _locDecalAmbient = Raylib.GetShaderLocation(shader, "decalAmbient");
+    }
+
+    /// <summary>The camera's buffers of the passes over opaque surfaces, in event order.</summary>
+    private static void RunCameraBuffers(PCamera cam, List<MeshRenderer> drawn)
+    {
+        if (!cam.GetCommandBuffers(CameraEvent.AfterGBuffer).Any() && !cam.GetCommandBuffers(CameraEvent.BeforeReflections).Any()
+            && !cam.GetCommandBuffers(CameraEvent.BeforeImageEffectsOpaque).Any()) return;
+        foreach (var l in LimitReceivers.Values) l.Clear();
+        float id = 0;
+        foreach (var buffer in cam.GetCommandBuffers(CameraEvent.AfterGBuffer))
+            foreach (var cmd in buffer.Commands)
+                switch (cmd)
+                {
+                    case SetGlobalFloatCommand { Name: "_ID" } f: id = f.Value; break;
+                    case DrawMeshCommand d when d.Material.Shader == DecalIdShader:
+                        var key = (int)id;
+                        if (!LimitReceivers.TryGetValue(key, out var list)) LimitReceivers[key] = list = new();
+                        list.Add((d.Mesh, d.Matrix));
+                        break;
+                }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        foreach (var evt in new[] { CameraEvent.BeforeReflections, CameraEvent.BeforeImageEffectsOpaque })
+            foreach (var buffer in cam.GetCommandBuffers(evt))
+                foreach (var cmd in buffer.Commands)
+                    switch (cmd)
+                    {
+                        case DrawMeshCommand d:
+                            DrawDecal(d.Material, d.Pass, d.Matrix, Single(d.Properties, "_MaskMultiplier", 1f), Single(d.Properties, "_LimitTo", 0f), d.Properties, drawn);
+                            break;
+                        case DrawMeshInstancedCommand d:
+                            var fades = d.Properties?.GetFloatArray("_MaskMultiplier");
+                            var limits = d.Properties?.GetFloatArray("_LimitTo");
+                            for (var i = 0; i < d.Count; i++)
+                                DrawDecal(d.Material, d.Pass, d.Matrices[i], fades != null && i < fades.Length ? fades[i] : 1f,
+                                    limits != null && i < limits.Length ? limits[i] : 0f, d.Properties, drawn);
+                            break;
+                    }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Raylib.SetShaderValue(_material.Shader, _locDecalMode, 0, ShaderUniformDataType.Int);
+        Rlgl.EnableDepthMask();
+    }
+
+    private static float Single(MaterialPropertyBlock? block, string name, float fallback)
+        => block != null && block.TryGetFloat(name, out var v) ? v : fallback;
+
+    private static void DrawDecal(PMaterial material, int pass, Matrix4x4 box, float fade, float limit, MaterialPropertyBlock? props, List<MeshRenderer> drawn)
+    {
+        if (fade <= 0f) return;
+        var mode = material.Shader == UnlitDecalShader ? 3 : material.Shader == DeferredDecalShader ? (pass == 1 ? 2 : 1) : 0;
+        if (mode == 0) return;
+        // The gloss pass only adds a highlight where the decal has a gloss of its own.
+        if (mode == 2 && material.GetFloat("_Glossiness") <= 0f) return;
+        if (!Matrix4x4.Invert(box, out var inverse)) return;
+        var shader = _material.Shader;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(mode == 2 ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        Apply(material);
+        Raylib.SetShaderValue(shader, _locDecalMode, mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(shader, _locDecalFade, fade, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(shader, _locDecalInverse, Matrix4x4.Transpose(Handedness.ToRightHanded(inverse)));
+        Raylib.SetShaderValue(shader, _locDecalUp, Vector3.Normalize(Handedness.ToRightHanded(Vector3.TransformNormal(Vector3.UnitY, box))), ShaderUniformDataType.Vec3);
+        var amb = RenderSettings.AmbientLight;
+        var ambient = new Vector3(amb.R, amb.G, amb.B);
+        if (props != null && props.TryGetVector("vexel_SHAr", out var r) && props.TryGetVector("vexel_SHAg", out var g) && props.TryGetVector("vexel_SHAb", out var b))
+            ambient = new Vector3(r.W, g.W, b.W);
+        Raylib.SetShaderValue(shader, _locDecalAmbient, ambient, ShaderUniformDataType.Vec3);
+
+        if (limit != 0f)
+        {
+            if (!LimitReceivers.TryGetValue((int)limit, out var list)) return;
+            var boxBounds = DecalsBox(box);
+            foreach (var (mesh, matrix) in list)
+                if (mesh.Bounds.Transform(matrix).Intersects(boxBounds)) DrawReceiver(mesh, matrix);
+            return;
+        }
+        var bounds = DecalsBox(box);
+        foreach (var rr in drawn)
+            if (rr.SharedMaterials.Count > 0 && rr.Bounds.Intersects(bounds)) DrawReceiver(rr.Mesh, rr.Transform.LocalToWorld);
+    }
+
+    private static Bounds DecalsBox(Matrix4x4 box) => new Bounds(Vector3.Zero, new Vector3(0.5f)).Transform(box);
+
+    private static void DrawReceiver(PMesh mesh, Matrix4x4 matrix)
+    {
+        var gpu = Upload(mesh);
+        var model = Matrix4x4.Transpose(Handedness.ToRightHanded(matrix));
+        var mirrored = matrix.GetDeterminant() < 0;
+        if (mirrored) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpu.Mesh, _material, model);
+        DrawCalls++;
+        if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+}
