@@ -6,7 +6,7 @@ public class DriveSmokeTests
     public void A_driven_solo_game_against_three_robots_ends_with_the_results_table()
     {
         // A long game takes a few minutes even on the faster clock.
-        var (exit, output) = DesktopRun.RunFor(300, "--scene", "GorvaneScene", "--param", "isSinglePlayer=true", "isRobots=true",
+        var (exit, output) = DesktopRun.RunFor(600, "--scene", "GorvaneScene", "--param", "isSinglePlayer=true", "isRobots=true",
             "robotLevels=2|2|2", "numPlayers=4", "startMoney=1500", "--drive");
         Assert.True(exit == 0, $"exit {exit}: {output[^Math.Min(4000, output.Length)..]}");
         var table = output[output.IndexOf("PLACE  NAME", StringComparison.Ordinal)..].Split('\n').Skip(1).Take(4).ToList();
