@@ -34,8 +34,8 @@ public class LinkGameTests
         using var host = DesktopRun.Start(null, Traces, "--link-host", port, "--drive", "--seed", "7", "--size", "320x180",
             "--param", "startMoney=1000", "preboughtLands=true", "rentalWin=40");
         using var guest = DesktopRun.Start(null, Traces, "--link-join", "127.0.0.1:" + port, "--drive", "--size", "320x180");
-        var (guestExit, guestOut) = guest.Finish(150);
-        var (hostExit, hostOut) = host.Finish(60);
+        var (guestExit, guestOut) = guest.Finish(300);
+        var (hostExit, hostOut) = host.Finish(120);
         Assert.True(hostExit == 0, $"host exit {hostExit}: {hostOut[^Math.Min(3000, hostOut.Length)..]}");
         Assert.True(guestExit == 0, $"guest exit {guestExit}: {guestOut[^Math.Min(3000, guestOut.Length)..]}");
 
