@@ -44,6 +44,12 @@ public sealed class DesktopDrive
         {
             if (_result is { } result && _exit == null && ++_heldFrames >= _holdFrames) _exit = result;
             if (_exit != null && Link?.HoldExit() == true) return null;
+            // A board left before its game over (a lost link or connection) ends the drive: nothing would come any more.
+            if (_driver is { IsDestroyed: true } && _exit == null)
+            {
+                Console.Error.WriteLine("--drive: the board was left before the game ended; presses " + string.Join(",", _driver.presses.TakeLast(12)));
+                _exit = 1;
+            }
             if (_exit != null || _driver != null) return _exit;
             if (GameObject.Find("/Scripts")?.GetComponent<GorvaneScene>() is not { root: not null } scene)
             {

@@ -14,4 +14,13 @@ public class DriveSmokeTests
         Assert.Contains(table, row => row.Contains("Player"));
         Assert.DoesNotContain("Exception", output);
     }
+
+    [DisplayFact]
+    public void A_driven_board_that_is_left_before_its_game_over_ends_the_run_with_a_fault()
+    {
+        // An online board without a connection says so and goes back: the drive must not wait for good.
+        var (exit, output) = DesktopRun.RunFor(180, "--scene", "GorvaneScene", "--param", "roomID=5", "--drive");
+        Assert.Equal(1, exit);
+        Assert.Contains("--drive: the board was left before the game ended", output);
+    }
 }
