@@ -382,7 +382,23 @@ internal static unsafe partial class Render3D
         _ready = true;
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        var shader = Raylib.LoadShaderFromMemory(RenderShaders.LitVertex, RenderShaders.LitFragment);
+        UseLit(shadows: false);
+    }
+
+    private static bool _litLoaded, _litShadows;
+
+    /// <summary>
+    /// Builds the lit shader with the shadow filter compiled in only while a shadow map is drawn: a software
+    /// rasteriser pays for the filter's code in every fragment even where no shadow is read.
+    /// </summary>
+    private static void UseLit(bool shadows)
+    {
+        if (_litLoaded && _litShadows == shadows) return;
+        if (_litLoaded) Raylib.UnloadShader(_material.Shader);
+        _litLoaded = true;
+        _litShadows = shadows;
+        var source = shadows ? RenderShaders.LitFragment.Replace("#version 330\n", "#version 330\n#define SHADOWS\n") : RenderShaders.LitFragment;
+        var shader = Raylib.LoadShaderFromMemory(RenderShaders.LitVertex, source);
         _material.Shader = shader;
         _locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         _locEmission = Raylib.GetShaderLocation(shader, "emission");
@@ -416,6 +432,7 @@ internal static unsafe partial class Render3D
         UnloadPost();
         if (_ready) Raylib.UnloadShader(_material.Shader);
         _ready = false;
+        _litLoaded = false;
     }
 }
 

@@ -143,7 +143,11 @@ internal static class RenderShaders
                     vec3 l = -normalize(lightVec[i]);
                     float diff = max(dot(n, l), 0.0);
                     if (diff <= 0.0) continue;
+        #ifdef SHADOWS
                     float s = i == shadowLight ? shadowAt(n, l) : 1.0;
+        #else
+                    float s = 1.0;
+        #endif
                     light += lightColor[i] * diff * s;
                     if (gloss > 0.0) spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * gloss * 0.7 * s;
                 }

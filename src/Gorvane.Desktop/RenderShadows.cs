@@ -63,7 +63,6 @@ internal static unsafe partial class Render3D
     private static void DrawShadows(List<MeshRenderer> renderers, List<Light> lights, PCamera? main)
     {
         ShadowsDrawn = false;
-        var shader = _material.Shader;
         Light? light = null;
         var index = 0;
         foreach (var l in lights)
@@ -73,7 +72,10 @@ internal static unsafe partial class Render3D
             if (l.Type == LightType.Directional && l.Shadows != LightShadows.None) { light = l; break; }
             index++;
         }
-        if (light == null || QualitySettings.Shadows == ShadowQuality.Disable || main == null)
+        var none = light == null || QualitySettings.Shadows == ShadowQuality.Disable || main == null;
+        UseLit(shadows: !none);
+        var shader = _material.Shader;
+        if (none || light == null || main == null)
         {
             Raylib.SetShaderValue(shader, _locShadowLight, -1, ShaderUniformDataType.Int);
             _material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
