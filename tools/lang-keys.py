@@ -32,6 +32,8 @@ def holders(text):
 
 def main():
     english = read(LANGS / "EN.txt")
+    # A language may spell a shared (COMMON) text in its own script.
+    common = read(LANGS / "COMMON.txt")
     codes = sorted(p.stem for p in LANGS.glob("*.txt") if p.stem not in SKIP and p.stem != "EN")
     if len(sys.argv) > 1:
         other = read(LANGS / (sys.argv[1] + ".txt")) if (LANGS / (sys.argv[1] + ".txt")).exists() else {}
@@ -49,7 +51,7 @@ def main():
     for code in codes:
         other = read(LANGS / (code + ".txt"))
         missing = [k for k in english if k not in other]
-        extra = [k for k in other if k not in english]
+        extra = [k for k in other if k not in english and k not in common]
         mismatched = [k for k in english if k in other and holders(english[k]) != holders(other[k])]
         bad += len(missing) + len(extra) + len(mismatched)
         print(f"{code}: {len(missing)} missing, {len(extra)} extra, {len(mismatched)} placeholder mismatches")

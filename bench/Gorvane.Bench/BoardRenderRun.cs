@@ -11,7 +11,7 @@ namespace Gorvane.Bench;
 
 /// <summary>
 /// Frame time of the board preview in a real window with its render effects switched in turn:
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Gorvane.Bench -- --board-frames [rounds] [WxH]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Gorvane.Bench -- --board-render [rounds] [WxH]</c>.
 /// The three settings take turns in blocks of frames, so a busy machine slows all of them alike; each frame
 /// is timed up to the finished picture (the driver is made to finish its work).
 /// </summary>

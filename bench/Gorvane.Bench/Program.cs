@@ -23,6 +23,11 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--board-frames")
         {
+            Environment.ExitCode = BoardFrameBench.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--board-render")
+        {
             Environment.ExitCode = BoardRenderRun.Run(args);
             return;
         }

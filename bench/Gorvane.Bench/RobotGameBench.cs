@@ -40,9 +40,7 @@ public class RobotGameBench
         foreach (var map in maps)
         foreach (var seats in seatCounts)
         {
-            // games for a while first, so that the timing leaves out loading and compiling (all tiers)
-            var warm = Stopwatch.StartNew();
-            for (var w = 0; warm.Elapsed.TotalSeconds < 2; w++) RobotGameRunner.play(new RobotTable(seats, map, 999_000 + w), cap);
+            warmUp(seats, map, cap);
             var results = new List<RobotGameResult>(games);
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var watch = Stopwatch.StartNew();
@@ -57,6 +55,30 @@ public class RobotGameBench
                               $"{allCores / oneCore:F1}x | {finished} | {games - finished} | " +
                               $"{results.Average(r => r.turns):F0} | {results.Average(r => r.commands):F0} | " +
                               $"{results.Average(r => r.requests):F0} | {results.Average(r => r.virtualMs) / 60000:F0} |");
+        }
+    }
+
+    /// <summary>
+    /// Games until the runtime has stopped compiling for a few seconds running, so that the timing leaves out
+    /// loading and compiling (all tiers); at least ROBOT_WARM seconds (2 by default). A process held to one
+    /// core (taskset) moves methods to their last tier over some 20 seconds, so give it ROBOT_WARM=30 there.
+    /// </summary>
+    private static void warmUp(int seats, string map, TimeSpan cap)
+    {
+        var least = double.TryParse(Environment.GetEnvironmentVariable("ROBOT_WARM"), out var s) ? s : 2;
+        var warm = Stopwatch.StartNew();
+        var window = Stopwatch.StartNew();
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quiet = 0;
+        for (var w = 0; warm.Elapsed.TotalSeconds < least + 60; w++)
+        {
+            RobotGameRunner.play(new RobotTable(seats, map, 999_000 + w), cap);
+            if (window.Elapsed.TotalSeconds < 1) continue;
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now - compiled < 3 ? quiet + 1 : 0;
+            if (warm.Elapsed.TotalSeconds >= least && quiet >= 3) return;
+            compiled = now;
+            window.Restart();
         }
     }
 

@@ -29,14 +29,24 @@ public sealed class DesktopDrive
     /// <summary>Before the board loads: the game's timed steps (robots' thinking, notices) run on the faster clock too.</summary>
     public static void SpeedUpTimers() => foundation.EasyTimer.resetForTest(new ScaledScheduler(RealScheduler.Instance, TIME_SCALE));
 
+    /// <summary>The local-link set-up played before the board, when the program links with another (<c>--link-host</c>, <c>--link-join</c>).</summary>
+    public static DesktopLink? Link { get; set; }
+
     /// <summary>Null while the game goes on; checked after each frame.</summary>
     public int? ExitCode
     {
         get
         {
+            if (_exit != null && Link?.HoldExit() == true) return null;
             if (_exit != null || _driver != null) return _exit;
             if (GameObject.Find("/Scripts")?.GetComponent<GorvaneScene>() is not { root: not null } scene)
             {
+                if (Link?.Step() is { } failed)
+                {
+                    Console.Error.WriteLine(failed);
+                    _exit = 1;
+                }
+                if (Link != null) return _exit;
                 if (++_framesWithoutBoard > 600)
                 {
                     Console.Error.WriteLine("--drive: no board scene came up");

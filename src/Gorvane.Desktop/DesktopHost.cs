@@ -52,14 +52,18 @@ public sealed class DesktopHost : IDisposable
         var frame = 0;
         var shot = _options.Screenshot;
         var drive = _options.Drive ? new DesktopDrive(engine) : null;
+        using var clicks = _options.Clicks.Count > 0 ? new DesktopClicks(engine, _options.Clicks) : null;
+        using var times = _options.FrameTimes is { } timesFile ? new DesktopFrameTimes(timesFile) : null;
+        if (times != null) engine.Systems.Add(times);
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
             UpdateScreenSize();
+            times?.Begin();
             Raylib.BeginDrawing();
             engine.RunFrame();
             frame++;
-            if (drive?.ExitCode is { } code)
+            if ((drive?.ExitCode ?? clicks?.ExitCode) is { } code)
             {
                 Raylib.EndDrawing();
                 return code;
@@ -71,6 +75,8 @@ public sealed class DesktopHost : IDisposable
                 return ok ? 0 : 4;
             }
             Raylib.EndDrawing();
+            times?.End();
+            if (times != null && frame >= _options.Frames) return 0;
         }
         return 0;
     }

@@ -27,12 +27,16 @@ public static class Program
         online.OnlineScenes.Register();
         board.BoardPreview.Register();
         board.BoardMotionDemo.Register();
+        board.BoardEffectsPreview.Register();
         board.BoardTurnsPreview.Register();
         board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
+        Gorvane.screen.TutorialGallery.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
-        var scene = options.Scene ?? InitScene.SCENE_NAME;
+        // A local-link run starts on the link's set-up screen.
+        var link = DesktopLink.Install(options);
+        var scene = options.Scene ?? (link != null ? offline.BluetoothScene.SCENE_NAME : InitScene.SCENE_NAME);
         if (!SceneManager.IsRegistered(scene))
         {
             Console.Error.WriteLine($"no scene named {scene}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
@@ -49,6 +53,7 @@ public static class Program
                 foundation.Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
         }
         if (options.Drive) DesktopDrive.SpeedUpTimers();
+        DesktopDrive.Link = link;
         using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
         return host.Run(scene);
     }
@@ -63,7 +68,18 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     /// <summary>Plays the board's local seats to the end (<c>--drive</c>).</summary>
     public bool Drive { get; init; }
 
-    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive]";
+    /// <summary><c>--link-host PORT</c>: hosts a local-link game on 127.0.0.1:PORT.</summary>
+    public int? LinkHostPort { get; init; }
+    /// <summary><c>--link-join HOST:PORT</c>: joins the local-link game hosted there.</summary>
+    public string? LinkJoin { get; init; }
+
+    /// <summary>Board targets clicked through the X server's pointer, in order (<c>--click box:N|done</c>).</summary>
+    public IReadOnlyList<string> Clicks { get; init; } = Array.Empty<string>();
+
+    /// <summary>File for each frame's time in milliseconds (<c>--frame-times FILE</c>); then --frames ends the run.</summary>
+    public string? FrameTimes { get; init; }
+
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--link-host PORT | --link-join HOST:PORT] [--click box:N|done ...] [--frame-times FILE]";
 
     /// <summary>Scene parameters in the order given; a key given twice keeps its last value.</summary>
     public IReadOnlyDictionary<string, string> Params { get; init; } = new Dictionary<string, string>();
@@ -72,7 +88,11 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     {
         string? scene = null, shot = null;
         var drive = false;
+        int? linkHost = null;
+        string? linkJoin = null;
         var parameters = new Dictionary<string, string>(StringComparer.Ordinal);
+        var clicks = new List<string>();
+        string? frameTimes = null;
         int frames = 30, w = 1280, h = 720;
         error = "";
         for (var i = 0; i < args.Length; i++)
@@ -85,6 +105,21 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
                     case "--scene": scene = Next(); break;
                     case "--screenshot": shot = Next(); break;
                     case "--drive": drive = true; break;
+                    case "--link-host":
+                        if (!int.TryParse(Next(), out var lp) || lp is < 1 or > 65535) throw new ArgumentException("--link-host needs a port from 1 to 65535");
+                        linkHost = lp;
+                        break;
+                    case "--link-join":
+                        linkJoin = Next();
+                        if (!Gorvane.client.TcpLink.TryParseAddress(linkJoin, Gorvane.client.TcpLinkOptions.LINK_PORT, out _, out _))
+                            throw new ArgumentException("--link-join needs HOST:PORT");
+                        break;
+                    case "--frame-times": frameTimes = Next(); break;
+                    case "--click":
+                        var target = Next();
+                        if (!DesktopClicks.IsTarget(target)) throw new ArgumentException("--click needs box:N or done, got " + target);
+                        clicks.Add(target);
+                        break;
                     case "--param":
                         // Every following key=value word belongs to --param, up to the next option.
                         var any = false;
@@ -111,6 +146,7 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
             }
             catch (ArgumentException e) { error = e.Message; return null; }
         }
-        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters, Drive = drive };
+        if (linkHost != null && linkJoin != null) { error = "--link-host and --link-join exclude each other"; return null; }
+        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters, Drive = drive, LinkHostPort = linkHost, LinkJoin = linkJoin, Clicks = clicks, FrameTimes = frameTimes };
     }
 }

@@ -131,7 +131,7 @@ internal static unsafe partial class Render3D
             Rlgl.EnableDepthMask();
         }
         DrawTexts(cam, texts);
-        DrawParticles(cam, particles);
+        RenderParticles.Draw(cam, particles);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -299,39 +299,6 @@ internal static unsafe partial class Render3D
         return t;
     }
 
-    private static void DrawParticles(PCamera cam, List<ParticleSystem> systems)
-    {
-        var right = Handedness.ToRightHanded(cam.Transform.Right);
-        var up = Handedness.ToRightHanded(cam.Transform.Up);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(_white.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        foreach (var ps in systems)
-        {
-            if (!ps.IsActiveAndEnabled || !cam.Sees(ps.GameObject.Layer)) continue;
-            foreach (var p in ps.Particles)
-            {
-                // Shrinks over the last fifth of its life.
-                var life = p.Age / p.Lifetime;
-                var s = p.Size * (life > 0.8f ? (1f - life) / 0.2f : 1f) / 2f;
-                var c = Handedness.ToRightHanded(p.Position);
-                var (r, g, b, a) = p.Color.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.TexCoord2f(0, 0); V(c - right * s + up * s);
-                Rlgl.TexCoord2f(0, 1); V(c - right * s - up * s);
-                Rlgl.TexCoord2f(1, 1); V(c + right * s - up * s);
-                Rlgl.TexCoord2f(1, 0); V(c + right * s + up * s);
-            }
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
     private static void DrawTexts(PCamera cam, List<TextMesh> texts)
     {
         foreach (var tm in texts)
@@ -444,6 +411,7 @@ internal static unsafe partial class Render3D
         Targets.Clear();
         foreach (var e in Texts.Values) Raylib.UnloadRenderTexture(e.Tex);
         Texts.Clear();
+        RenderParticles.Unload();
         UnloadShadows();
         UnloadPost();
         if (_ready) Raylib.UnloadShader(_material.Shader);

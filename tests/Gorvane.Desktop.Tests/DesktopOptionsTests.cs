@@ -29,4 +29,32 @@ public class DesktopOptionsTests
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.StartsWith("--param needs KEY=VALUE", error);
     }
+
+    [Theory]
+    [InlineData("--link-host needs a port", "--link-host", "0")]
+    [InlineData("--link-host needs a port", "--link-host", "x")]
+    [InlineData("--link-join needs HOST:PORT", "--link-join", "127.0.0.1:99999")]
+    [InlineData("--link-join needs HOST:PORT", "--link-join", "a b")]
+    [InlineData("--link-host and --link-join exclude each other", "--link-host", "5000", "--link-join", "127.0.0.1:5000")]
+    public void A_bad_link_option_is_refused(string message, params string[] args)
+    {
+        Assert.Null(DesktopOptions.Parse(args, out var error));
+        Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void Link_options_keep_the_port_and_the_address()
+    {
+        Assert.Equal(5000, DesktopOptions.Parse(new[] { "--link-host", "5000" }, out _)!.LinkHostPort);
+        Assert.Equal("127.0.0.1:5000", DesktopOptions.Parse(new[] { "--link-join", "127.0.0.1:5000" }, out _)!.LinkJoin);
+    }
+
+    [Fact]
+    public void Clicks_keep_their_order_and_frame_times_take_a_file()
+    {
+        var o = DesktopOptions.Parse(new[] { "--click", "box:12", "--frame-times", "t.txt", "--click", "done" }, out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal(new[] { "box:12", "done" }, o.Clicks);
+        Assert.Equal("t.txt", o.FrameTimes);
+    }
 }

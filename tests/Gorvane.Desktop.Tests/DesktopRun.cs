@@ -23,6 +23,10 @@ internal static class DesktopRun
     public static (int Exit, string Output) RunWith(string? preferencesJson, params string[] args) => RunWith(preferencesJson, args, 120);
 
     private static (int Exit, string Output) RunWith(string? preferencesJson, string[] args, int seconds)
+        => Start(preferencesJson, null, args).Finish(seconds);
+
+    /// <summary>Starts the program without waiting; <paramref name="environment"/> adds variables to its environment.</summary>
+    public static Running Start(string? preferencesJson, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Gorvane.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -35,15 +39,36 @@ internal static class DesktopRun
             Directory.CreateDirectory(Path.Combine(config, "gorvane"));
             File.WriteAllText(Path.Combine(config, "gorvane", "preferences.json"), preferencesJson);
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(seconds * 1000))
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
+        return new Running(Process.Start(psi)!);
+    }
+
+    /// <summary>A started program whose output is collected as it comes; disposing ends it if it still runs.</summary>
+    public sealed class Running(Process p) : IDisposable
+    {
+        private readonly Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> stderr = p.StandardError.ReadToEndAsync();
+
+        /// <summary>Waits for the exit; past <paramref name="seconds"/> the program is ended and the wait fails.</summary>
+        public (int Exit, string Output) Finish(int seconds)
         {
-            p.Kill(true);
-            throw new TimeoutException($"the desktop program did not finish within {seconds} s");
+            using (this)
+            {
+                if (!p.WaitForExit(seconds * 1000))
+                    throw new TimeoutException($"the desktop program did not finish within {seconds} s");
+                return (p.ExitCode, stdout.Result + stderr.Result);
+            }
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!p.HasExited) p.Kill(true);
+            }
+            catch (InvalidOperationException) { /* it ended meanwhile */ }
+            p.Dispose();
+        }
     }
 
     public static string Screenshot(string scene, int frames = 12, string size = "1280x720", string? preferencesJson = null, string? keepAs = null)

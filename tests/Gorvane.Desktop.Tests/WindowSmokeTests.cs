@@ -14,6 +14,7 @@ public class WindowSmokeTests
     [InlineData("--frames", "0")]
     [InlineData("--size", "big")]
     [InlineData("--bogus", "1")]
+    [InlineData("--click", "square")]
     public void BadCommandLineIsRefusedWithUsage(string option, string value)
     {
         var (exit, output) = DesktopRun.Run(option, value);

@@ -113,7 +113,9 @@ public static class Gallery3D
         ps.Gravity = new Vector3(0, -6f, 0);
         ps.StartLifetime = 1.1f;
         ps.EmissionRate = 45f;
-        ps.StartSize = 0.14f;
+        ps.StartSize = 0.2f;
+        ps.Look = ParticleLook.Coin;
+        ps.StartSpin = 12f;
 
         // A second camera films the set from above into a texture shown on a screen at the back.
         var picture = new RenderTexture(256, 160, "TopView");

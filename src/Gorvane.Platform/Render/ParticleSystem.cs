@@ -3,26 +3,45 @@ using Gorvane.Platform.Core;
 
 namespace Gorvane.Platform.Render;
 
-public enum ParticleShape { Point, Sphere, Cone }
+/// <summary>Where particles start: at the object, in a ball, in a cone round its up axis, or on a ring
+/// round it heading outwards.</summary>
+public enum ParticleShape { Point, Sphere, Cone, Ring }
+
+/// <summary>How the backend draws a particle: a flat square, a soft puff, a spinning coin or a glint.</summary>
+public enum ParticleLook { Square, Soft, Coin, Spark }
 
 public struct Particle
 {
     public Vector3 Position;
     public Vector3 Velocity;
+    /// <summary>Where the emitter stood at its birth: the axis of its swirl and the height of its floor.</summary>
+    public Vector3 Origin;
     public float Age;
     public float Lifetime;
+    /// <summary>Size now; <see cref="BirthSize"/> at birth.</summary>
     public float Size;
+    public float BirthSize;
+    /// <summary>Turn in radians (a coin's flip, a puff's roll) and its speed.</summary>
+    public float Rotation;
+    public float Spin;
+    /// <summary>0 to 1, fixed for the particle's life: varies the look of particles of one system.</summary>
+    public float Variant;
     public Color Color;
     public float Remaining => Lifetime - Age;
 }
 
 /// <summary>
-/// Sprays short-lived particles from its object, simulated in the platform (world space) and drawn by the
-/// backend as camera-facing squares that shrink and fade at the end of their life. Effects are restarted by
-/// <see cref="Stop"/> then <see cref="Play"/>.
+/// Sprays short-lived particles from its object, simulated in the platform in world space on the engine's
+/// game time (the same seed and frame times give the same particles) and drawn by the backend as
+/// camera-facing sprites. Effects are restarted by <see cref="Stop"/> then <see cref="Play"/>: a fresh
+/// cycle with its burst again; particles in the air stay unless cleared.
 /// </summary>
 public class ParticleSystem : Behaviour
 {
+    /// <summary>Longest step of the simulation: a long frame is cut into steps, so bounces and swirls hold.</summary>
+    public const float MaxStep = 1f / 30f;
+    private const int MaxSteps = 8;
+
     private Particle[] _particles = new Particle[64];
     private Random _random = new(1);
     private float _time;
@@ -31,6 +50,8 @@ public class ParticleSystem : Behaviour
 
     /// <summary>Seconds one cycle lasts; a non-looping system stops emitting after it.</summary>
     public float Duration { get; set; } = 1f;
+    /// <summary>Seconds from <see cref="Play"/> to the first particle (dust waits for the landing).</summary>
+    public float StartDelay { get; set; }
     public bool Loop { get; set; } = true;
     public bool PlayOnAwake { get; set; } = true;
     /// <summary>Particles a second while emitting.</summary>
@@ -40,20 +61,49 @@ public class ParticleSystem : Behaviour
     public float StartLifetime { get; set; } = 1f;
     public float StartSpeed { get; set; } = 2f;
     public float StartSize { get; set; } = 0.2f;
+    /// <summary>Random spread of lifetime, speed and size, as a fraction either way (0.3 = 70% to 130%).</summary>
+    public float LifetimeSpread { get; set; }
+    public float SpeedSpread { get; set; }
+    public float SizeSpread { get; set; }
+    /// <summary>Size at the end of life as a multiple of the size at birth (puffs grow, glints shrink).</summary>
+    public float EndSizeScale { get; set; } = 1f;
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    /// <summary>Fractions of life over which a particle fades in (puffs do not pop up) and out (coins keep
+    /// their colour until then).</summary>
+    public float FadeIn { get; set; }
+    public float FadeOut { get; set; }
     /// <summary>Acceleration, world units per second squared (-9.81 on y falls).</summary>
     public Vector3 Gravity { get; set; }
+    /// <summary>Loss of speed: the fraction of its speed a particle keeps after a second is e^-Drag.</summary>
+    public float Drag { get; set; }
+    /// <summary>Turning speed in radians a second round the emitter's up axis (a whirlwind).</summary>
+    public float Swirl { get; set; }
+    /// <summary>How much further from the swirl's axis a particle is for each unit it has risen (a funnel).</summary>
+    public float SwirlWiden { get; set; }
+    /// <summary>Largest turning speed of a particle's own rotation, radians a second, either way.</summary>
+    public float StartSpin { get; set; }
+    /// <summary>Particles bounce on a level <see cref="FloorDepth"/> below where they were born, keeping
+    /// <see cref="Bounciness"/> of their speed.</summary>
+    public bool Floor { get; set; }
+    public float FloorDepth { get; set; }
+    public float Bounciness { get; set; } = 0.4f;
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
-    /// <summary>Cone half-angle in degrees (around the object's up axis) or sphere radius in world units.</summary>
+    /// <summary>Cone: half-angle in degrees round the object's up axis. Ring: how far above the outward
+    /// direction particles head (90 = straight up).</summary>
     public float ShapeAngle { get; set; } = 25f;
+    /// <summary>Radius of the sphere or ring, world units.</summary>
     public float ShapeRadius { get; set; } = 0.1f;
     public int MaxParticles { get; set; } = 500;
+    public ParticleLook Look { get; set; } = ParticleLook.Square;
+    /// <summary>Light adds up where particles overlap (glints, sparks) instead of covering what is behind.</summary>
+    public bool Additive { get; set; }
     /// <summary>Seed of the random spread (tests fix it).</summary>
     public int Seed { set => _random = new Random(value); }
 
     public bool IsPlaying { get; private set; }
-    public bool IsEmitting => IsPlaying && (Loop || _time < Duration);
+    public bool IsEmitting => IsPlaying && _time >= StartDelay && (Loop || _time < StartDelay + Duration);
+    public bool IsAlive => IsPlaying || ParticleCount > 0;
     public int ParticleCount { get; private set; }
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
 
@@ -62,6 +112,7 @@ public class ParticleSystem : Behaviour
         if (PlayOnAwake && !IsPlaying) Play();
     }
 
+    /// <summary>Starts a cycle from its beginning; nothing when already playing.</summary>
     public void Play()
     {
         if (!IsPlaying) { _time = 0f; _burstDone = false; _emitDebt = 0f; }
@@ -88,7 +139,17 @@ public class ParticleSystem : Behaviour
     /// <summary>Advances the particles and the emitter by dt seconds.</summary>
     public void Simulate(float dt)
     {
-        if (dt <= 0f) return;
+        if (dt <= 0f || float.IsNaN(dt)) return;
+        if (!IsPlaying && ParticleCount == 0) return;
+        var steps = Math.Clamp((int)MathF.Ceiling(dt / MaxStep), 1, MaxSteps);
+        var step = dt / steps;
+        for (var i = 0; i < steps; i++) Step(step);
+    }
+
+    private void Step(float dt)
+    {
+        var keep = Drag > 0f ? MathF.Exp(-Drag * dt) : 1f;
+        var up = Transform.Up;
         for (var i = 0; i < ParticleCount;)
         {
             ref var p = ref _particles[i];
@@ -98,13 +159,31 @@ public class ParticleSystem : Behaviour
                 _particles[i] = _particles[--ParticleCount];
                 continue;
             }
-            p.Velocity += Gravity * dt;
+            p.Velocity = (p.Velocity + Gravity * dt) * keep;
             p.Position += p.Velocity * dt;
+            if (Swirl != 0f) SwirlAround(ref p, up, dt);
+            if (Floor && p.Position.Y < p.Origin.Y - FloorDepth)
+            {
+                p.Position.Y = p.Origin.Y - FloorDepth;
+                if (p.Velocity.Y < 0f) p.Velocity = new Vector3(p.Velocity.X * 0.7f, -p.Velocity.Y * Bounciness, p.Velocity.Z * 0.7f);
+                // A coin at rest on the board stops turning.
+                p.Spin *= 0.6f;
+            }
+            p.Rotation += p.Spin * dt;
             var t = p.Age / p.Lifetime;
-            p.Color = Color.Lerp(StartColor, EndColor, t);
+            p.Size = p.BirthSize * (1f + (EndSizeScale - 1f) * t);
+            var c = Color.Lerp(StartColor, EndColor, t);
+            if (FadeIn > 0f && t < FadeIn) c = c.WithAlpha(c.A * t / FadeIn);
+            if (FadeOut > 0f && t > 1f - FadeOut) c = c.WithAlpha(c.A * (1f - t) / FadeOut);
+            p.Color = c;
             i++;
         }
         if (!IsPlaying) return;
+        if (_time < StartDelay)
+        {
+            _time += dt;
+            return;
+        }
         if (!_burstDone) { Emit(Burst); _burstDone = true; }
         if (IsEmitting)
         {
@@ -114,32 +193,74 @@ public class ParticleSystem : Behaviour
             Emit(n);
         }
         _time += dt;
-        if (Loop && _time >= Duration && Duration > 0f)
+        var cycle = _time - StartDelay;
+        if (Loop && cycle >= Duration && Duration > 0f)
         {
-            _time %= Duration;
+            _time = StartDelay + cycle % Duration;
             _burstDone = false;
         }
-        else if (!Loop && _time >= Duration && ParticleCount == 0) IsPlaying = false;
+        else if (!Loop && cycle >= Duration && ParticleCount == 0) IsPlaying = false;
     }
+
+    // Turns the particle and its heading round the axis through its origin; rising takes it further out.
+    private void SwirlAround(ref Particle p, Vector3 up, float dt)
+    {
+        var rel = p.Position - p.Origin;
+        var h = Vector3.Dot(rel, up);
+        var flat = rel - up * h;
+        var r = flat.Length();
+        if (r < 1e-5f) return;
+        var turn = Quaternion.CreateFromAxisAngle(up, Swirl * dt);
+        var rise = Math.Max(0f, Vector3.Dot(p.Velocity, up) * dt);
+        flat = Vector3.Transform(flat, turn) * ((r + SwirlWiden * rise) / r);
+        p.Position = p.Origin + up * h + flat;
+        p.Velocity = Vector3.Transform(p.Velocity, turn);
+    }
+
+    private float Spread(float value, float spread) => spread <= 0f ? value : value * (1f + spread * ((float)_random.NextDouble() * 2f - 1f));
 
     private void Spawn()
     {
         if (ParticleCount >= MaxParticles) return;
         if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
-        var dir = Shape switch
+        var origin = Transform.Position;
+        Vector3 dir, offset;
+        switch (Shape)
         {
-            ParticleShape.Sphere => RandomUnit(),
-            ParticleShape.Cone => ConeDirection(),
-            _ => Transform.Up,
-        };
-        var pos = Transform.Position + (Shape == ParticleShape.Point ? Vector3.Zero : RandomUnit() * ShapeRadius * (float)_random.NextDouble());
+            case ParticleShape.Ring:
+                var around = (float)_random.NextDouble() * MathF.Tau;
+                var outward = Transform.TransformDirection(new Vector3(MathF.Cos(around), 0f, MathF.Sin(around)));
+                var lift = ShapeAngle * MathF.PI / 180f;
+                offset = outward * ShapeRadius;
+                dir = outward * MathF.Cos(lift) + Transform.Up * MathF.Sin(lift);
+                break;
+            case ParticleShape.Sphere:
+                dir = RandomUnit();
+                offset = RandomUnit() * ShapeRadius * (float)_random.NextDouble();
+                break;
+            case ParticleShape.Cone:
+                dir = ConeDirection();
+                offset = RandomUnit() * ShapeRadius * (float)_random.NextDouble();
+                break;
+            default:
+                dir = Transform.Up;
+                offset = Vector3.Zero;
+                break;
+        }
+        if (Floor && offset.Y < -FloorDepth) offset.Y = -offset.Y;
+        var size = Spread(StartSize, SizeSpread);
         _particles[ParticleCount++] = new Particle
         {
-            Position = pos,
-            Velocity = dir * StartSpeed,
-            Lifetime = Math.Max(0.01f, StartLifetime),
-            Size = StartSize,
-            Color = StartColor,
+            Position = origin + offset,
+            Origin = origin,
+            Velocity = dir * Spread(StartSpeed, SpeedSpread),
+            Lifetime = Math.Max(0.01f, Spread(StartLifetime, LifetimeSpread)),
+            Size = size,
+            BirthSize = size,
+            Rotation = (float)_random.NextDouble() * MathF.Tau,
+            Spin = StartSpin * ((float)_random.NextDouble() * 2f - 1f),
+            Variant = (float)_random.NextDouble(),
+            Color = FadeIn > 0f ? StartColor.WithAlpha(0f) : StartColor,
         };
     }
 

@@ -8,6 +8,9 @@ namespace Gorvane.board;
 /// made in code on first use and shared.</summary>
 public static class BoardMaterials
 {
+    /// <summary>A street-name set's centre: the plain centre printed with the region's marks.</summary>
+    public const string CentrePrefix = "Materials/BoardNameMaterials/Center_";
+
     private static readonly Dictionary<string, Material> Made = new(StringComparer.Ordinal);
 
     public static Material get(string path)
@@ -16,6 +19,8 @@ public static class BoardMaterials
         {
             if (Made.TryGetValue(path, out var m)) return m;
             m = new Material(path[(path.LastIndexOf('/') + 1)..], ColourOf(path));
+            if (path.StartsWith(CentrePrefix, StringComparison.Ordinal))
+                m.MainTexture = TileArt.Centre(BoardGeometry.Size - 2 * BoardGeometry.CornerSize, false, RegionArt.of(path[CentrePrefix.Length..]));
             if (path.EndsWith("/Shield", StringComparison.Ordinal) || path.EndsWith("/SelectPlayer", StringComparison.Ordinal))
             {
                 m.Blend = BlendMode.Transparent;
@@ -26,7 +31,7 @@ public static class BoardMaterials
         }
     }
 
-    // A mortgaged square is printed dim; a name-set centre is the plain centre.
+    // A mortgaged square is printed dim.
     private static Color ColourOf(string path)
     {
         if (path.EndsWith("/Board_Mortaged", StringComparison.Ordinal)) return new Color(0.42f, 0.42f, 0.46f);

@@ -10,8 +10,9 @@ namespace Gorvane.board;
 /// <summary>
 /// The board on its own, without a game: "BoardPreview" with the parameters layout, view and players
 /// (regular board, main view, four players by default), or
-/// optional quality (0 to 3) and post (on, off), or "BoardPreview.LAYOUT", "BoardPreview.LAYOUT.VIEW" and "BoardPreview.LAYOUT.VIEW.PLAYERS" (view one of main,
-/// free, 2d, 3d). Keys: V next view, L next layout, P more players.
+/// "BoardPreview.LAYOUT", "BoardPreview.LAYOUT.VIEW" and "BoardPreview.LAYOUT.VIEW.PLAYERS" (view one of main,
+/// free, 2d, 3d). The parameters nameType (street-name set) and lang (language) pick the texts; quality (0 to 3)
+/// and post (on, off) the graphics. Keys: V next view, L next layout, P more players.
 /// </summary>
 public static class BoardPreview
 {
@@ -39,11 +40,11 @@ public static class BoardPreview
     public static BoardView Build(string layout, string view, int players)
     {
         if (!RulesTables.maps.ContainsKey(layout)) layout = "regular";
-        Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
+        Texts.inst.loadLanguage(Param("lang", "EN"), Platform.Assets.Resources.LoadText);
         // "quality" picks the graphics level (0 draws no shadows); "post" = on/off overrides the picture effect.
         if (int.TryParse(Scenes.getParam("quality"), out var quality)) InitServices.display.setQualityLevel(quality, true);
         var root = new GameObject("Root");
-        var board = BoardSetup.build(root, new BoardOptions { layout = layout, nameType = "world", lang = Texts.inst.lang, os = Config.OS });
+        var board = BoardSetup.build(root, new BoardOptions { layout = layout, nameType = Param("nameType", "world"), lang = Texts.inst.lang, os = Config.OS });
         var list = SamplePlayers(players);
         PlayerPanels.show(root.Transform, list);
         // The sample players' pawns stand on a few squares, so pieces can be judged on the board.

@@ -33,9 +33,10 @@ public sealed record BoardOptions
 /// </summary>
 public static class BoardSetup
 {
-    /// <summary>Label keys shared by every street-name set (so never prefixed).</summary>
+    /// <summary>Label keys shared by every street-name set (so never prefixed); the two-ring board's hospital and
+    /// internet squares are services, not streets, and read the same in every set.</summary>
     public static readonly string[] boardConsts =
-        { "water", "lamp", "tax1", "tax2", "chance", "chest", "start", "parking", "wheel", "roulette", "none", "prison", "start" };
+        { "water", "lamp", "tax1", "tax2", "chance", "chest", "start", "parking", "wheel", "roulette", "none", "prison", "start", "hospital", "internet" };
 
     /// <summary>Groups whose long one-word names are split in two.</summary>
     public static readonly string[] splitPrefixes = { "darkblue", "brown", "pink", "yellow", "white1", "litegreen1", "purple2", "black1" };
@@ -112,7 +113,10 @@ public static class BoardSetup
         v.boardCenter = v.board.Transform.Find("Board/BoardCenter")?.GameObject ?? throw Missing("Board/BoardCenter");
         var nameType = getNameType(options.nameType);
         if (nameType != "" && !deep)
-            v.boardCenter.GetComponent<MeshRenderer>()!.Material = BoardMaterials.get("Materials/BoardNameMaterials/Center_" + nameType);
+        {
+            v.boardCenter.GetComponent<MeshRenderer>()!.Material = BoardMaterials.get(BoardMaterials.CentrePrefix + nameType);
+            if (RegionArt.of(nameType) is { } look) BoardArt.RegionTitle(v.board.Transform, Texts.inst.get(nameType), look);
+        }
 
         // 5. Mortgage materials.
         var x = Array.IndexOf(themedBoards, options.layout) >= 0 ? options.layout : "regular";

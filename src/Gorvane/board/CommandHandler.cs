@@ -70,12 +70,44 @@ public sealed partial class CommandHandler : ICommandSink
     public void handleAsyncCommand(string name, Message message)
     {
         var timeout = message?.timeout ?? 0;
-        if (timeout > 0) EasyTimer.SetTimeout(() => deliver(name, message), timeout, true);
-        else deliver(name, message);
+        var order = stamp(name);
+        if (timeout > 0) EasyTimer.SetTimeout(() => deliver(name, message, order), timeout, true);
+        else deliver(name, message, order);
     }
 
-    private void deliver(string name, Message? message)
+    /// <summary>Commands that carry the whole table's money or properties as they were when sent.</summary>
+    public static readonly IReadOnlySet<string> SNAPSHOTS = new HashSet<string>(StringComparer.Ordinal) { "update_money", "update_properties" };
+
+    private readonly object snapshotLock = new();
+    private readonly Dictionary<string, long> snapshotsSent = new(StringComparer.Ordinal), snapshotsQueued = new(StringComparer.Ordinal);
+
+    // A snapshot's place among those of its name, in the order the engine sent them; 0 for other commands.
+    private long stamp(string name)
     {
+        if (!SNAPSHOTS.Contains(name)) return 0;
+        lock (snapshotLock) return snapshotsSent[name] = snapshotsSent.GetValueOrDefault(name) + 1;
+    }
+
+    // A delayed snapshot is older than one sent after it without delay: once the newer one is through,
+    // the older one would put money or owners back to what they were.
+    private bool isNewest(string name, long order)
+    {
+        if (order == 0) return true;
+        lock (snapshotLock)
+        {
+            if (order < snapshotsQueued.GetValueOrDefault(name)) return false;
+            snapshotsQueued[name] = order;
+            return true;
+        }
+    }
+
+    private void deliver(string name, Message? message, long order)
+    {
+        if (!isNewest(name, order))
+        {
+            Utils.trace("[INFO] an older " + name + " dropped: a newer one came first");
+            return;
+        }
         var scene = view;
         if (scene == null)
         {

@@ -26,6 +26,8 @@ public sealed class GameDriver : Behaviour
     /// <summary>Called once: true with the results rows at game over, false with the reason of a fault.</summary>
     public Action<bool, IReadOnlyList<string>>? finished;
     public readonly List<string> presses = new();
+    /// <summary>Presses, by name, left to someone else (a window test clicks the end-turn button itself).</summary>
+    public Func<string, bool>? leaves;
 
     private float lastCommandAt, lastCommandReal, lastPressAt = -10f;
     private GameOverCmd? over;
@@ -157,7 +159,7 @@ public sealed class GameDriver : Behaviour
 
     private bool press(string what, Button? button)
     {
-        if (button == null || !button.IsInteractable || !button.GameObject.ActiveInHierarchy) return false;
+        if (button == null || !button.IsInteractable || !button.GameObject.ActiveInHierarchy || leaves?.Invoke(what) == true) return false;
         presses.Add(what);
         button.Press();
         return true;
@@ -166,7 +168,7 @@ public sealed class GameDriver : Behaviour
     // A board button: pressed and released, as the pointer does on it.
     private bool pressMesh(string what, GameObject? go)
     {
-        if (go is not { ActiveInHierarchy: true } || go.GetComponent<ButtonLogic>() is not { } b) return false;
+        if (go is not { ActiveInHierarchy: true } || go.GetComponent<ButtonLogic>() is not { } b || leaves?.Invoke(what) == true) return false;
         presses.Add(what);
         b.OnClick();
         b.OnClickLeave();

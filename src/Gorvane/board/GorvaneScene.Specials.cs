@@ -225,7 +225,7 @@ public partial class GorvaneScene
         if (cellPosition(landID) is not { } at || boardView?.tornadoParticle is not { } fx) return;
         fx.Transform.Position = at;
         fx.SetActive(true);
-        if (fx.GetComponent<ParticleSystem>() is { } ps) { ps.Stop(); ps.Play(); }
+        BoardMotion.restart(fx);
         glance(at);
     }
 

@@ -79,7 +79,12 @@ public partial class SinglePlayerController
         => sendTo(clientID, name, new Message { errorCode = errorCode });
 
     /// <summary>The property a request names by its square, or none.</summary>
-    protected internal ServerProperty? propertyAt(int landID) => getLandByID(getPropertyNameByIndex(landID));
+    protected internal ServerProperty? propertyAt(int landID)
+    {
+        var squares = layout();
+        if (squares == null || landID < 0 || landID >= squares.Length) return getLandByID(getPropertyNameByIndex(landID));
+        return cardOnSquare(squares, landID);
+    }
 
     /// <summary>Ends the buying step of the current player after the delay.</summary>
     protected internal void finishCurrentTurn(int delay)

@@ -108,7 +108,7 @@ public partial class SinglePlayerController
         {
             card.ownerID = 0;
             card.isMortaged = false;
-            var key = "land" + getPropertyIndexByName(card.id);
+            var key = "land" + squareOf(card);
             if (bids.ContainsKey(key)) bids[key] = 0;
             else ctx.trace("[ERROR] bid not found #5 " + key);
             if (card.type == "land")

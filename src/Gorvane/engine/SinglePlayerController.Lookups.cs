@@ -47,6 +47,27 @@ public partial class SinglePlayerController
         return index.byID.TryGetValue(id, out var card) && card.id == id ? card : null;
     }
 
+    // Each square's card on the layout, found again when the card table or the layout changes.
+    private ServerProperty[]? squareCardsOf;
+    private string[]? squareCardsLayout;
+    private ServerProperty?[] squareCards = System.Array.Empty<ServerProperty?>();
+
+    /// <summary>getLandByID of the square's name, for a square of the layout.</summary>
+    private ServerProperty? cardOnSquare(string[] squares, int square)
+    {
+        if (!ReferenceEquals(squareCardsOf, properties) || !ReferenceEquals(squareCardsLayout, squares))
+        {
+            var cards = new ServerProperty?[squares.Length];
+            for (var i = 0; i < squares.Length; i++) cards[i] = getLandByID(squares[i]);
+            squareCards = cards;
+            squareCardsOf = properties;
+            squareCardsLayout = squares;
+        }
+        var card = squareCards[square];
+        // a card whose id changed since is looked up again
+        return card != null && card.id == outerCardID(squares[square]) ? card : getLandByID(squares[square]);
+    }
+
     /// <summary>First square of each card on a layout (inner stations under their outer twins), built once per layout.</summary>
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string[], Dictionary<string, int>> squareIndexes = new();
 
@@ -63,10 +84,35 @@ public partial class SinglePlayerController
     /// <summary>"land" and the square number, the form play options and snapshots name a square by.</summary>
     internal static string landKey(int index) => index >= 0 && index < landKeys.Length ? landKeys[index] : "land" + index;
 
+    // The layout of mapName and its square index, found again when mapName changes.
+    private string? layoutName;
+    private string[]? layoutSquares;
+    private Dictionary<string, int>? layoutIndex;
+
+    /// <summary>The squares of mapName, null for an unknown layout.</summary>
+    private string[]? layout()
+    {
+        var name = mapName;
+        if (!ReferenceEquals(name, layoutName) || name == null)
+        {
+            layoutSquares = RulesTables.maps.TryGetValue(name!, out var b) ? b : null;
+            layoutIndex = layoutSquares == null ? null : squareIndexOf(layoutSquares);
+            layoutName = name;
+        }
+        return layoutSquares;
+    }
+
     public int getPropertyIndexByName(string? propName)
     {
-        if (propName == null || !RulesTables.maps.TryGetValue(mapName, out var b)) return -1;
-        return squareIndexOf(b).TryGetValue(outerCardID(propName), out var i) ? i : -1;
+        if (propName == null || layout() == null) return -1;
+        return layoutIndex!.TryGetValue(outerCardID(propName), out var i) ? i : -1;
+    }
+
+    /// <summary>The card's square, as getPropertyIndexByName(card.id).</summary>
+    internal int squareOf(ServerProperty card)
+    {
+        var squares = layout();
+        return squares == null ? -1 : card.squareOn(squares, layoutIndex!);
     }
 
     public bool isSameTeam(int playerA, int playerB)
@@ -87,15 +133,31 @@ public partial class SinglePlayerController
     internal bool ownedBySide(ServerProperty p, int playerID)
         => p.ownerID == playerID || (isTeams && p.ownerID != 0 && isSameTeam(p.ownerID, playerID));
 
+    /// <summary>Cards gathered by getPlayerProperties before they are copied into a list of the right size.</summary>
+    private ServerProperty[] ownedScratch = System.Array.Empty<ServerProperty>();
+
     public List<ServerProperty> getPlayerProperties(int playerID)
     {
-        var list = new List<ServerProperty>(isTeams ? 0 : cardsOwnedBy(playerID));
-        foreach (var p in properties)
+        var cards = properties;
+        if (isTeams)
         {
-            // in a team game the bank's cards are asked too, which traces a diagnostic line for each
-            if (p.ownerID == playerID || (isTeams && isSameTeam(p.ownerID, playerID))) list.Add(p);
+            var list = new List<ServerProperty>(0);
+            foreach (var p in cards)
+            {
+                // in a team game the bank's cards are asked too, which traces a diagnostic line for each
+                if (p.ownerID == playerID || isSameTeam(p.ownerID, playerID)) list.Add(p);
+            }
+            return list;
         }
-        return list;
+        if (ownedScratch.Length < cards.Length) ownedScratch = new ServerProperty[cards.Length];
+        var owned = ownedScratch;
+        var n = 0;
+        foreach (var p in cards)
+            if (p.ownerID == playerID) owned[n++] = p;
+        var result = new List<ServerProperty>(n);
+        result.AddRange(new ReadOnlySpan<ServerProperty>(owned, 0, n));
+        System.Array.Clear(owned, 0, n);
+        return result;
     }
 
     public int getLandOwnerID(string? landID)
@@ -121,7 +183,7 @@ public partial class SinglePlayerController
         foreach (var p in properties)
         {
             if (p.ownerID != ownerID) continue;
-            var index = getPropertyIndexByName(p.id);
+            var index = squareOf(p);
             if (index >= 0) list.Add(snapshotOf(p, index));
         }
         return list;
@@ -135,13 +197,7 @@ public partial class SinglePlayerController
         return n;
     }
 
-    private static PropertyCmd snapshotOf(ServerProperty p, int index)
-    {
-        var cmd = p.toCmd(false);
-        cmd.name = p.id;
-        cmd.id = landKey(index);
-        return cmd;
-    }
+    private static PropertyCmd snapshotOf(ServerProperty p, int index) => p.snapshotAt(landKey(index));
 
     public PropertyCmd[] getPlayerPropertiesForClient(int playerID) => propertiesOf(playerID).ToArray();
 
@@ -152,21 +208,36 @@ public partial class SinglePlayerController
     public Message getPropertiesCommandData()
     {
         // one pass over the cards: each goes to the list of every seat of its owner's id, and the bank's
-        var seats = new List<PlayerPropertiesCmd>(players.Length);
+        Span<int> owners = stackalloc int[players.Length];
+        Span<int> counts = stackalloc int[players.Length];
+        var n = 0;
         foreach (var p in players)
-            if (p != null) seats.Add(new PlayerPropertiesCmd(p.id, new List<PropertyCmd>(cardsOwnedBy(p.id))));
-        var bank = new List<PropertyCmd>(cardsOwnedBy(0));
+            if (p != null) owners[n++] = p.id;
+        owners = owners[..n];
+        counts = counts[..n];
+        var bankCount = 0;
         foreach (var card in properties)
         {
+            var owner = card.ownerID;
+            if (owner == 0) bankCount++;
+            for (var s = 0; s < owners.Length; s++)
+                if (owners[s] == owner) counts[s]++;
+        }
+        var seats = new List<PlayerPropertiesCmd>(n);
+        for (var s = 0; s < n; s++) seats.Add(new PlayerPropertiesCmd(owners[s], new List<PropertyCmd>(counts[s])));
+        var bank = new List<PropertyCmd>(bankCount);
+        foreach (var card in properties)
+        {
+            var owner = card.ownerID;
             var index = -2;
-            foreach (var seat in seats)
+            for (var s = 0; s < owners.Length; s++)
             {
-                if (seat.playerID != card.ownerID) continue;
-                if (index == -2) index = getPropertyIndexByName(card.id);
-                if (index >= 0) seat.properties!.Add(snapshotOf(card, index));
+                if (owners[s] != owner) continue;
+                if (index == -2) index = squareOf(card);
+                if (index >= 0) seats[s].properties!.Add(snapshotOf(card, index));
             }
-            if (card.ownerID != 0) continue;
-            if (index == -2) index = getPropertyIndexByName(card.id);
+            if (owner != 0) continue;
+            if (index == -2) index = squareOf(card);
             if (index >= 0) bank.Add(snapshotOf(card, index));
         }
         return new UpdatePropertiesCmd(seats, bank, false);

@@ -40,7 +40,7 @@ public partial class SinglePlayerController
             {
                 var redeem = firstMortgagedProp(id);
                 if (redeem != null)
-                    robotSend(id, "mortage_unmortage", new MortageRequestCmd(getPropertyIndexByName(redeem.id), false));
+                    robotSend(id, "mortage_unmortage", new MortageRequestCmd(squareOf(redeem), false));
                 var options = mayTravel(data) ? getPlayOptions(id) : null;
                 if (options is { canTravel: true })
                 {
@@ -105,8 +105,9 @@ public partial class SinglePlayerController
                 // outside team games the seat's list has no side effects to repeat, so it is made once
                 var theirs = isTeams ? null : getPlayerProperties(seat);
                 foreach (var color in almost)
-                foreach (var land in (theirs ?? getPlayerProperties(seat)).Where(p => p.colorID == color))
+                foreach (var land in theirs ?? getPlayerProperties(seat))
                 {
+                    if (land.colorID != color) continue;
                     var price = 4 * land.mortage;
                     if (price >= data.money) continue;
                     if (seat < 0)
@@ -119,22 +120,35 @@ public partial class SinglePlayerController
             }
         }
 
-        var stations = getPlayerStations(props).Count;
+        var stations = stationCount(props, out _);
         if (t.deal || stations is < 1 or > 3) return false;
         foreach (var seat in others)
         {
-            var theirs = getPlayerStations(getPlayerProperties(seat));
-            if (theirs.Count != 1) continue;
+            if (stationCount(getPlayerProperties(seat), out var theirs) != 1) continue;
             var price = stations switch { 1 => 250, 2 => 300, _ => 400 };
             if (1.5 * price >= data.money) continue;
             if (seat < 0)
             {
                 ctx.trace("[RO]Station Deal with robot done");
-                return robotBuyDirect(id, seat, theirs[0], price, t);
+                return robotBuyDirect(id, seat, theirs!, price, t);
             }
-            if (isOfferableHuman(seat) && robotOfferStation(id, data, seat, theirs[0], stations, props, canEnd, t)) return false;
+            if (isOfferableHuman(seat) && robotOfferStation(id, data, seat, theirs!, stations, props, canEnd, t)) return false;
         }
         return false;
+    }
+
+    /// <summary>The stations among the cards, as getPlayerStations(cards).Count, with the first of them.</summary>
+    private static int stationCount(List<ServerProperty> cards, out ServerProperty? first)
+    {
+        first = null;
+        var n = 0;
+        foreach (var p in cards)
+        {
+            if (p.type != "station") continue;
+            first ??= p;
+            n++;
+        }
+        return n;
     }
 
     /// <summary>Buys a property from another robot at the price; true when that purchase ended the game.</summary>
@@ -148,7 +162,7 @@ public partial class SinglePlayerController
         land.ownerID = buyer;
         sendPlayersMoney(0);
         sendPlayersProperties(0);
-        var square = getPropertyIndexByName(land.id);
+        var square = squareOf(land);
         sendToParticipants("trade_over", new TradeOverCmd(buyer, seller, price, 0, new List<int>(), new List<int> { square }), true);
         currentPlayerOffer = null;
         if (capitalWinCheck()) return true;
@@ -168,7 +182,7 @@ public partial class SinglePlayerController
         ctx.trace(forStation ? "[RO]Lets get rand land to offer for the station" : "[RO]Lets get rand land");
         var single = singles[randRange(0, singles.Count - 1)];
         if (ctx.traceDetails) ctx.trace((forStation ? "[RO]Robot is paying Station with land " : "[RO]Robot is paying with land ") + single.id);
-        var sq = getPropertyIndexByName(single.id);
+        var sq = squareOf(single);
         if (forStation)
         {
             if (sq >= 0) give.Add(sq);
@@ -182,7 +196,7 @@ public partial class SinglePlayerController
         }
         ctx.trace("[ERROR] Land Gindex is -1 " + single.id);
         var second = singles[randRange(0, singles.Count - 1)];
-        var sq2 = getPropertyIndexByName(second.id);
+        var sq2 = squareOf(second);
         if (sq2 >= 0) give.Add(sq2);
         else ctx.trace("[ERROR] Land Gindex 2 is -1 " + second.id);
         return true;
@@ -224,7 +238,7 @@ public partial class SinglePlayerController
         int pay, receive;
         if (swap != null)
         {
-            give.Add(getPropertyIndexByName(swap.id));
+            give.Add(squareOf(swap));
             pay = 0;
             var diff = swap.mortage - wanted.mortage;
             receive = diff >= 0 ? 4 * diff : 0;
@@ -235,7 +249,7 @@ public partial class SinglePlayerController
             receive = 0;
         }
         var get = new List<int>();
-        var wantedSquare = getPropertyIndexByName(wanted.id);
+        var wantedSquare = squareOf(wanted);
         if (wantedSquare == -1) ctx.trace("[ERROR] Land index is -1 " + wanted.id);
         else get.Add(wantedSquare);
         if (ctx.traceDetails) ctx.trace("[RO]Offer to human sent: " + pay + squares(give) + "|" + receive + squares(get));
@@ -252,7 +266,7 @@ public partial class SinglePlayerController
         ctx.trace("[RO]Station DEAL WITH HUMAN FOUND");
         var pay = owned switch { 1 => randRange(200, 400), 2 => randRange(250, 400), _ => randRange(300, 600) };
         var give = new List<int>();
-        var get = new List<int> { getPropertyIndexByName(station.id) };
+        var get = new List<int> { squareOf(station) };
         if (robotPayWithSingle(data, props, give, true)) pay = 0;
         return robotSendOffer(id, data, human, pay, 0, give, get, station.id, canEnd);
     }
@@ -267,7 +281,7 @@ public partial class SinglePlayerController
         foreach (var p in candidates)
         {
             if (d >= 0) break;
-            var sq = getPropertyIndexByName(p.id);
+            var sq = squareOf(p);
             if (p.isMortaged || p.numHouses > 0 || p.hasHotel || sq < 0) continue;
             robotSend(id, "mortage_unmortage", new MortageRequestCmd(sq, true));
             d += p.mortage;
@@ -283,7 +297,7 @@ public partial class SinglePlayerController
                 var value = o.hasHotel ? o.hotelCost : o.houseCost;
                 if (ctx.traceDetails) ctx.trace("Robot sell " + o.id);
                 d += value / 2;
-                var sq = getPropertyIndexByName(o.id);
+                var sq = squareOf(o);
                 if (sq >= 0)
                 {
                     if (ctx.traceDetails) ctx.trace("Robot sell (int) " + sq);

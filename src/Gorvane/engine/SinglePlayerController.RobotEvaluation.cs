@@ -12,17 +12,31 @@ public partial class SinglePlayerController
     private static bool isThreeLandColor(string? c) => c != null && Array.IndexOf(THREE_LAND_COLORS, c) >= 0;
     private bool onBigBoard => mapName == RulesTables.BIG_BOARD;
 
-    /// <summary>Lands of the list by known colour; stations and companies never count.</summary>
-    private readonly Dictionary<string, int> colorCountScratch = RulesTables.COLOR_GROUPS.ToDictionary(c => c, _ => 0);
+    /// <summary>Lands of the list by colour group number (in group order); stations and companies never count.</summary>
+    private readonly int[] colorCountScratch = new int[RulesTables.COLOR_GROUPS.Count];
 
     /// <summary>Valid until the next call: the callers read it at once (under the engine lock).</summary>
-    private Dictionary<string, int> colorCounts(IEnumerable<ServerProperty> props)
+    private int[] colorCounts(IEnumerable<ServerProperty> props)
     {
         var counts = colorCountScratch;
-        foreach (var c in RulesTables.COLOR_GROUPS) counts[c] = 0;
+        System.Array.Clear(counts);
+        if (props is List<ServerProperty> list)
+        {
+            foreach (var p in list)
+                if (p.type == "land" && p.groupIn(colorGroupIndex) is var g and >= 0) counts[g]++;
+            return counts;
+        }
         foreach (var p in props)
-            if (p.type == "land" && counts.ContainsKey(p.colorID)) counts[p.colorID]++;
+            if (p.type == "land" && p.groupIn(colorGroupIndex) is var g and >= 0) counts[g]++;
         return counts;
+    }
+
+    /// <summary>The count of the land's colour group, false when its colour is none of the groups.</summary>
+    private bool countOf(int[] counts, ServerProperty land, out int n)
+    {
+        var g = land.groupIn(colorGroupIndex);
+        n = g >= 0 ? counts[g] : 0;
+        return g >= 0;
     }
 
     /// <summary>Whether this many lands of the colour make a complete set in the robot's reckoning.</summary>
@@ -32,8 +46,9 @@ public partial class SinglePlayerController
     public int getNumNeighbourhoods(IEnumerable<ServerProperty> props)
     {
         var sets = 0;
-        foreach (var (color, n) in colorCounts(props))
-            if (isCompleteCount(color, n)) sets++;
+        var counts = colorCounts(props);
+        for (var g = 0; g < counts.Length; g++)
+            if (isCompleteCount(RulesTables.COLOR_GROUPS[g], counts[g])) sets++;
         return sets;
     }
 
@@ -44,7 +59,7 @@ public partial class SinglePlayerController
         var result = new List<string>();
         foreach (var p in list)
         {
-            if (p.type != "land" || !counts.TryGetValue(p.colorID, out var n)) continue;
+            if (p.type != "land" || !countOf(counts, p, out var n)) continue;
             var almost = p.colorID == "grey"
                          || (n == 1 && (isPairColor(p.colorID) || onBigBoard))
                          || (n == 2 && !onBigBoard && isThreeLandColor(p.colorID));
@@ -57,7 +72,7 @@ public partial class SinglePlayerController
     {
         var list = props as IList<ServerProperty> ?? props.ToList();
         var counts = colorCounts(list);
-        return list.Where(p => p.type == "land" && counts.TryGetValue(p.colorID, out var n)
+        return list.Where(p => p.type == "land" && countOf(counts, p, out var n)
                                && !isCompleteCount(p.colorID, n)).ToArray();
     }
 
@@ -68,7 +83,7 @@ public partial class SinglePlayerController
         if (mapName is "GorvaneBoard" or "custom" or RulesTables.DEEP_BOARD)
             result.AddRange(props.Where(p => p.type == "company"));
         result.AddRange(props.Where(p => p.type == "land" && p.colorID != "grey"
-                                         && counts.TryGetValue(p.colorID, out var n) && n == 1));
+                                         && countOf(counts, p, out var n) && n == 1));
         return result;
     }
 
@@ -80,7 +95,7 @@ public partial class SinglePlayerController
         var after = new List<ServerProperty>();
         foreach (var i in receive ?? Enumerable.Empty<int>())
             if (propertyAt(i) is { } p) after.Add(p);
-        after.AddRange(own.Where(p => !given.Contains(getPropertyIndexByName(p.id))));
+        after.AddRange(own.Where(p => !given.Contains(squareOf(p))));
         return getNumNeighbourhoods(after) - before;
     }
 
@@ -134,11 +149,25 @@ public partial class SinglePlayerController
         return best;
     }
 
+    /// <summary>Built lands, houses before hotels, most houses first; equal ones keep their order.</summary>
     public List<ServerProperty> getSellOptions(IEnumerable<ServerProperty> props)
-        => props.Where(p => p.type == "land" && (p.numHouses > 0 || p.hasHotel))
-            .OrderBy(p => p.hasHotel ? 1 : 0)
-            .ThenByDescending(p => p.numHouses)
-            .ToList();
+    {
+        var list = new List<ServerProperty>();
+        foreach (var p in props)
+        {
+            if (p.type != "land" || (p.numHouses <= 0 && !p.hasHotel)) continue;
+            var at = list.Count;
+            while (at > 0 && sellsAfter(list[at - 1], p)) at--;
+            list.Insert(at, p);
+        }
+        return list;
+    }
+
+    private static bool sellsAfter(ServerProperty a, ServerProperty b)
+    {
+        int ha = a.hasHotel ? 1 : 0, hb = b.hasHotel ? 1 : 0;
+        return ha != hb ? ha > hb : a.numHouses < b.numHouses;
+    }
 
     public List<ServerProperty> getPlayerStations(IEnumerable<ServerProperty> props)
         => props.Where(p => p.type == "station").ToList();

@@ -12,7 +12,7 @@ public partial class SinglePlayerController
             if (getPlrData(id) == null) continue;
             foreach (var p in getPlayerProperties(id))
             {
-                var index = getPropertyIndexByName(p.id);
+                var index = squareOf(p);
                 if (index >= 0 && p.type == "land" && !p.isMortaged && p.buildLevel > 0) candidates.Add((p, index));
             }
         }
@@ -30,7 +30,7 @@ public partial class SinglePlayerController
             if (getPlrData(id) == null) continue;
             foreach (var p in getPlayerProperties(id))
             {
-                var index = getPropertyIndexByName(p.id);
+                var index = squareOf(p);
                 if (index >= 0 && p.type == "land" && !p.isMortaged) list.Add(index);
             }
         }
@@ -43,7 +43,7 @@ public partial class SinglePlayerController
         var list = new List<int> { 0, 20 };
         foreach (var p in properties)
         {
-            var index = getPropertyIndexByName(p.id);
+            var index = squareOf(p);
             if (index >= 0) list.Add(index);
         }
         return list;

@@ -47,7 +47,7 @@ public partial class SinglePlayerController
             {
                 foreach (var p in properties)
                 {
-                    var index = getPropertyIndexByName(p.id);
+                    var index = squareOf(p);
                     if (index >= 0 && p.ownerID == 0 && p.type is "land" or "station" or "company") options.Add(index);
                 }
             }

@@ -67,7 +67,7 @@ public partial class SinglePlayerController
 
     private void squaresOf(List<ServerProperty> cards, Span<int> into)
     {
-        for (var k = 0; k < cards.Count; k++) into[k] = getPropertyIndexByName(cards[k].id);
+        for (var k = 0; k < cards.Count; k++) into[k] = squareOf(cards[k]);
     }
 
     /// <summary>Unmortgaged lands of each colour group among the cards (on this board); valid until the next call.</summary>
@@ -78,7 +78,7 @@ public partial class SinglePlayerController
         for (var k = 0; k < cards.Count; k++)
         {
             var card = cards[k];
-            if (card.type == "land" && !card.isMortaged && squares[k] != -1 && colorGroupIndex.TryGetValue(card.colorID, out var g))
+            if (card.type == "land" && !card.isMortaged && squares[k] != -1 && card.groupIn(colorGroupIndex) is var g and >= 0)
                 counts[g]++;
         }
         return counts;
@@ -86,7 +86,7 @@ public partial class SinglePlayerController
 
     /// <summary>Whether the play options offer building on the card, given its owner's group counts.</summary>
     private bool buildable(ServerProperty card, int[] counts)
-        => card.type == "land" && colorGroupIndex.TryGetValue(card.colorID, out var g) && !card.hasHotel
+        => card.type == "land" && card.groupIn(colorGroupIndex) is var g and >= 0 && !card.hasHotel
            && canBuildWithCount(card.colorID, counts[g], mapName == RulesTables.BIG_BOARD);
 
     /// <summary>The squares the seat's play options offer building on, in their order, without making them all.</summary>

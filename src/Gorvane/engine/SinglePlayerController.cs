@@ -279,7 +279,7 @@ public partial class SinglePlayerController : SinglePlayerServer
         }
     }
 
-    protected string[] board => RulesTables.maps.TryGetValue(mapName, out var m) ? m : Array.Empty<string>();
+    protected string[] board => layout() ?? Array.Empty<string>();
     protected bool isDeepBoard => mapName == RulesTables.DEEP_BOARD;
 }
 

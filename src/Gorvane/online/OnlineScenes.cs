@@ -17,12 +17,14 @@ public static class OnlineScenes
         SceneManager.Register(CreateRoomScene.SCENE_NAME, CreateRoomPanel.build);
         SceneManager.Register(WaitingOpenScene.SCENE_NAME, WaitingOpenPanel.build);
         SceneManager.Register(SteamScene.SCENE_NAME, SteamScenePanel.build);
+        SceneManager.Register(FriendsGameScene.SCENE_NAME, FriendsGamePanel.build);
         SceneManager.Register(CastScene.SCENE_NAME, CastScenePanel.build);
         TournamentPanels.register();
         OnlineGallery.Register();
         RoomsGallery.Register();
         RanksGallery.Register();
         TournamentsGallery.Register();
+        FriendsGallery.Register();
         CastGallery.Register();
     }
 }

@@ -23,9 +23,9 @@ public static class CardItems
 
     public static readonly Vector2 Size = new(74, 100);
 
-    /// <summary>Names the board labels without a street-name prefix.</summary>
+    /// <summary>Names the board labels without a street-name prefix (the services read the same in every set).</summary>
     private static readonly string[] fixedNames =
-        { "water", "lamp", "tax1", "tax2", "chance", "chest", "start", "parking", "wheel", "roulette", "none", "prison" };
+        { "water", "lamp", "tax1", "tax2", "chance", "chest", "start", "parking", "wheel", "roulette", "none", "prison", "hospital", "internet" };
 
     private static readonly Color paper = Color.Hex("#FFF8E7");
 

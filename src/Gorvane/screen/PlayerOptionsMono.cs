@@ -152,7 +152,7 @@ public class PlayerOptionsMono : Behaviour
         else Utils.trace("[ERROR] trying to unblock a player that is not blocked");
     }
 
-    private static void confirm(Action onYes)
+    internal static void confirm(Action onYes)
         => DulmaBehaviour.presenter.ShowPopup(Texts.inst.get("Are you sure ?"), Texts.inst.get("Yes"), Texts.inst.get("No"),
             button => { if (button == 0) onYes(); });
 
@@ -185,13 +185,19 @@ public class PlayerOptionsMono : Behaviour
     /// <summary>The answer to an action, for the action and the target it was sent for.</summary>
     public void onActionAnswer(string action, int targetID, string answer)
     {
-        var say = DulmaBehaviour.presenter;
-        if (answer.StartsWith("invalid_auth_token", StringComparison.Ordinal)) say.ShowPopup(supportFailure + ": [INVALID TOKEN #2]" + answer);
-        else if (answer == "cant_friend_yourself") say.ShowPopup(supportFailure + ": [CANT FRIEND YOURSELF #3]");
-        else if (answer == "no_post") say.ShowPopup(supportFailure + ": [NO POST #4]");
-        else if (answer == "cant_add_you_blocked") say.ShowPopup(Texts.inst.get("Failed. You cannot add this person because he blocked you"));
-        else if (answer.StartsWith("fail", StringComparison.Ordinal)) say.ShowPopup(supportFailure + ": [#" + answer + "]");
+        if (refusal(answer) is { } refused) DulmaBehaviour.presenter.ShowPopup(refused);
         else if (answer is "ok" or "ok_hmm") succeeded(action, targetID);
+    }
+
+    /// <summary>What to tell the player when the web service refused a friends action; null for any other answer.</summary>
+    internal static string? refusal(string answer)
+    {
+        if (answer.StartsWith("invalid_auth_token", StringComparison.Ordinal)) return supportFailure + ": [INVALID TOKEN #2]" + answer;
+        if (answer == "cant_friend_yourself") return supportFailure + ": [CANT FRIEND YOURSELF #3]";
+        if (answer == "no_post") return supportFailure + ": [NO POST #4]";
+        if (answer == "cant_add_you_blocked") return Texts.inst.get("Failed. You cannot add this person because he blocked you");
+        if (answer.StartsWith("fail", StringComparison.Ordinal)) return supportFailure + ": [#" + answer + "]";
+        return null;
     }
 
     public static readonly IReadOnlyDictionary<string, string> ActionDone = new Dictionary<string, string>
@@ -252,14 +258,7 @@ public class PlayerOptionsMono : Behaviour
             {
                 var nick = text(e, "nickname");
                 var fid = number(e, "id");
-                string avatar;
-                try { avatar = e?["avatar_thumb"]?.GetValue<string>() ?? ""; }
-                catch (Exception)
-                {
-                    Utils.trace("[ERROR] fb friend pic problem: id:" + fid + " [JSON]: " + answer);
-                    avatar = "";
-                }
-                if (nick != "" && fid > 0) read.Add(new IngameFriend(fid, nick, avatar));
+                if (nick != "" && fid > 0) read.Add(new IngameFriend(fid, nick, avatarThumb(e, fid, answer)));
             }
             friends = read;
             friendsLoaded = true;
@@ -285,7 +284,7 @@ public class PlayerOptionsMono : Behaviour
     }
 
     /// <summary>The JSON array of a list answer, or null (said or traced) when the answer is not one.</summary>
-    private static JsonArray? readList(string answer)
+    internal static JsonArray? readList(string answer)
     {
         if (string.IsNullOrEmpty(answer)) return null;
         if (answer.StartsWith("error_", StringComparison.Ordinal) || answer == "no_id")
@@ -306,20 +305,31 @@ public class PlayerOptionsMono : Behaviour
         return null;
     }
 
-    private static string text(JsonNode? e, string key)
+    /// <summary>A list entry's "avatar_thumb"; "" (traced with the whole answer) when it is not a text.</summary>
+    internal static string avatarThumb(JsonNode? e, int id, string answer)
+    {
+        try { return e?["avatar_thumb"]?.GetValue<string>() ?? ""; }
+        catch (Exception)
+        {
+            Utils.trace("[ERROR] fb friend pic problem: id:" + id + " [JSON]: " + answer);
+            return "";
+        }
+    }
+
+    internal static string text(JsonNode? e, string key)
     {
         try { return e?[key]?.ToString() ?? ""; }
         catch (InvalidOperationException) { return ""; }
     }
 
-    private static int number(JsonNode? e, string key)
+    internal static int number(JsonNode? e, string key)
     {
         try { return numberOf(e?[key]); }
         catch (InvalidOperationException) { return 0; }
     }
 
     /// <summary>A whole number from a JSON number or a decimal text; 0 otherwise.</summary>
-    private static int numberOf(JsonNode? v)
+    internal static int numberOf(JsonNode? v)
     {
         if (v is not JsonValue value) return 0;
         if (value.TryGetValue<int>(out var i)) return i;

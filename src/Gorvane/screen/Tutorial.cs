@@ -52,6 +52,9 @@ public class Tutorial : Behaviour
         ["AuctionHelp"] = new("In auction you can buy a card much cheaper than it costs. But you can lose it if fome of the other players offers more money for it. Select the amount of money you want to bid and tap the \"BID\" button. Use \"FOLD\" button when the price gets too high and you want to cancel", false, false, 0, "Controllers/NuskIdle3"),
     };
 
+    /// <summary>Hints that come while a dialog fills the middle of the screen: their bubble goes above it.</summary>
+    public static readonly HashSet<string> overDialog = new() { "BuyLand", "JailHelp", "AuctionHelp" };
+
     // Steps that keep the running animation: the host keeps waving or pointing instead of starting over.
     private static readonly HashSet<string> keepAnimation = new() { "Welcome", "Players", "RollDice" };
 
@@ -63,6 +66,8 @@ public class Tutorial : Behaviour
     public ModelLocator model = ModelLocator.getInstance();
     public bool tradedRobot1, tradedRobot2, buildHelped;
     public bool jailExplained, mortgageExplained, auctionHelped;
+    /// <summary>The scripted part is over; the host only comes back for the one-time hints.</summary>
+    public bool scriptOver;
     public int numHouses;
     public TutorialAvatar? avatar;
 
@@ -85,30 +90,48 @@ public class Tutorial : Behaviour
         avatar ??= GameObject.GetComponentInChildren<TutorialAvatar>(true);
     }
 
+    private Vector2 fittedSize = -Vector2.One;
+
+    protected override void Update()
+    {
+        // A resized window gets the shown bubble fitted again.
+        var size = GameObject.RectTransform?.Size ?? Vector2.Zero;
+        if (size == fittedSize || bubble(shownHelpID) is not { ActiveSelf: true } b) return;
+        fittedSize = size;
+        TutorialPanel.fit(b, size, b.Transform.Find("Button")?.GameObject.ActiveSelf == true, overDialog.Contains(shownHelpID));
+    }
+
     // ---- help mechanics ----
 
-    public GameObject? bubble(string id) => Transform.Find(id)?.GameObject;
+    public GameObject? bubble(string id) => id.Length == 0 ? null : Transform.Find(id)?.GameObject;
 
     public void showHelp(string id, bool showBlack, bool showOK, float delaySecs, Action? onOK)
     {
         black?.SetActive(showBlack);
         var b = bubble(id);
         if (b == null) return;
+        // Bubbles share their place: one still up when the next comes goes, so they never pile up.
+        if (shownHelpID != id && bubble(shownHelpID) is { ActiveSelf: true } previous)
+            previous.GetComponent<TutorialFadeMono>()?.FadeOut(0.3f, 0);
         shownHelpID = id;
         shownHelpCallback = onOK;
         hasVisibleHelp = true;
         b.SetActive(true);
         b.Transform.SetAsLastSibling();
         var help = helps[id];
-        if (b.GetComponentInChildren<Text>(true) is { } label) label.Value = Texts.inst.get(help.text);
+        if (b.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } label) label.Value = Texts.inst.get(help.text).Replace("$", Config.DOLLAR);
         var ok = b.Transform.Find("Button")?.GameObject;
         ok?.SetActive(showOK);
+        fittedSize = GameObject.RectTransform?.Size ?? Vector2.Zero;
+        TutorialPanel.fit(b, fittedSize, showOK, overDialog.Contains(id));
         if (showOK && ok?.GetComponent<Button>() is { } button)
         {
             button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(onHelpOK);
         }
         b.GetComponent<TutorialFadeMono>()?.FadeIn(0.5f, delaySecs);
+        avatar?.stand(overDialog.Contains(id));
+        avatar?.enter();
         avatar?.play(help.avatar, restart: !keepAnimation.Contains(id));
     }
 
@@ -135,9 +158,10 @@ public class Tutorial : Behaviour
         var b = bubble(id);
         if (b == null || !b.ActiveSelf) return;
         var fade = b.GetComponent<TutorialFadeMono>();
-        if (fade == null) { b.SetActive(false); return; }
+        if (fade == null) { b.SetActive(false); if (scriptOver) avatar?.leave(); return; }
         fade.Cancel();
         fade.FadeOut(0.3f, delaySecs);
+        if (scriptOver) avatar?.leave(delaySecs);
     }
 
     private void setGates(bool open)
@@ -197,6 +221,7 @@ public class Tutorial : Behaviour
         if (step == 0) hideHelp("RollDice");
         else if (step == 1)
         {
+            scriptOver = true;
             hideHelp("RollDice2");
             setGates(true);
             board?.optionsButtonObject?.SetActive(true);

@@ -440,9 +440,34 @@ public class MoneyAndSignTests
         var p = MotionRig.player("blue");
         r.m.placePawn(p, 14);
         r.m.playParticle(p);
-        Assert.Equal(r.pawn(p).Transform.Position, r.f.view.cashParticle.Transform.Position);
-        Assert.True(r.f.view.cashParticle.GetComponent<ParticleSystem>()!.IsPlaying);
+        var at = r.pawn(p).Transform.Position;
+        Assert.Equal(at, r.f.view.cashParticle.Transform.Position);
         Assert.Equal(new[] { SoundUtils.COIN_DROP }, r.shown.sounds);
+        var coins = r.f.view.cashParticle.Transform.Find("Coins")!.GameObject.GetComponent<ParticleSystem>()!;
+        r.advance(0.3);
+        Assert.True(coins.ParticleCount >= 20);
+        Assert.Contains(coins.Particles.ToArray(), c => c.Position.Y > at.Y + 1.2f);
+        // They come down on the board round the pawn, never through it, and are gone within two seconds.
+        r.advance(1.1);
+        Assert.All(coins.Particles.ToArray(), c => Assert.True(c.Position.Y >= at.Y - 1e-3f && Vector3.Distance(c.Position, at) < 4f));
+        r.advance(1);
+        Assert.False(r.f.view.cashParticle.GetComponentsInChildren<ParticleSystem>().Any(ps => ps.ParticleCount > 0));
+    }
+
+    [Fact]
+    public void The_jail_dust_waits_for_the_falling_cell_to_touch_the_board_and_spreads_round_it()
+    {
+        using var r = new MotionRig();
+        r.m.playJailCellDown();
+        var dust = r.f.view.jailDustParticles.Transform;
+        var puff = dust.Find("Puff")!.GameObject.GetComponent<ParticleSystem>()!;
+        r.advance(0.25);
+        Assert.Equal(0, puff.ParticleCount);
+        r.advance(0.25);
+        Assert.True(puff.ParticleCount > 30);
+        r.advance(0.5);
+        var flat = (Vector3 v) => new Vector2(v.X - dust.Position.X, v.Z - dust.Position.Z).Length();
+        Assert.All(puff.Particles.ToArray(), d => Assert.InRange(flat(d.Position), 1.1f, 4f));
     }
 
     [Fact]

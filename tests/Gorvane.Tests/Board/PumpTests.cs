@@ -68,6 +68,29 @@ public class PumpTests
         Assert.Contains("Receiving: joke_sound", BoardHarness.trace);
     }
 
+    [Fact]
+    public void A_delayed_money_update_overtaken_by_a_newer_one_does_not_put_the_old_money_back()
+    {
+        using var h = new BoardHarness();
+        var scene = h.load(BoardHarness.passAndPlay(2));
+        Assert.True(h.stepUntil(() => scene.gameStarted, 300));
+        var from = h.applied.Count;
+        UpdateMoneyCmd money(int amount, int timeout) => new(new List<PlayerMoneyCmd> { new(9, amount, false, 0) }, 0) { timeout = timeout };
+
+        // One sent while a pawn walks (shown on its arrival), then a trade's, shown at once.
+        h.handler.handleAsyncCommand("update_money", money(755, 1000));
+        h.handler.handleAsyncCommand("update_money", money(455, 0));
+        h.advance(2);
+        Assert.Equal(455, scene.getPlayerByID(9)!.money);
+
+        // Coming in the order they were sent, both are shown.
+        h.handler.handleAsyncCommand("update_money", money(300, 0));
+        h.handler.handleAsyncCommand("update_money", money(200, 500));
+        h.advance(2);
+        Assert.Equal(new[] { 455, 300, 200 }, h.applied.Skip(from).Select(a => a.message).OfType<UpdateMoneyCmd>().Select(m => (int)m.players![0].money));
+        Assert.Equal(200, scene.getPlayerByID(9)!.money);
+    }
+
     public static IEnumerable<object[]> DropRows() => new[]
     {
         new object[] { "no view", 0, "start", Room, "[ERROR] stopping cmd from crashing game - NO VIEW" },

@@ -3,6 +3,7 @@ using Gorvane.client;
 using Gorvane.engine;
 using Gorvane.foundation;
 using Gorvane.offline;
+using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
 using Gorvane.protocol;
@@ -21,11 +22,45 @@ public class TutorialWalkTests
         public readonly GorvaneScene s;
         public Tutorial t => s.tutorial!;
 
-        public Walk()
+        /// <summary>The bubbles in the order they came up, each with the host's gesture and the text it showed.</summary>
+        public readonly List<(string id, string gesture, string text)> seen = new();
+
+        public Walk(bool fromRules = false)
         {
             h.host.FrameSeconds = 0.1;
             RollGenerator.resetTutorial();
-            s = h.load(RulesScene.tutorialParameters());
+            if (!fromRules)
+            {
+                s = h.load(RulesScene.tutorialParameters());
+                return;
+            }
+            // As a newcomer gets there: the rules screen in English, its tutorial button.
+            Texts.inst.loadLanguage("EN", Resources.LoadText);
+            OfflineScenes.Register();
+            h.host.LoadScene(RulesScene.SCENE_NAME);
+            h.frames(2);
+            h.click("TutorialButton");
+            Assert.True(h.stepUntil(() => GameObject.Find("/Scripts")?.GetComponent<GorvaneScene>() != null, 50));
+            s = GameObject.Find("/Scripts")!.GetComponent<GorvaneScene>()!;
+            s.tutorial!.GameObject.AddComponent<BubbleLog>().walk = this;
+        }
+
+        private sealed class BubbleLog : Behaviour
+        {
+            public Walk? walk;
+            private readonly HashSet<string> up = new();
+
+            protected override void LateUpdate()
+            {
+                if (walk == null) return;
+                foreach (var id in Tutorial.helps.Keys)
+                {
+                    var b = walk.bubble(id);
+                    if (!b.ActiveSelf) { up.Remove(id); continue; }
+                    if (!up.Add(id)) continue;
+                    walk.seen.Add((id, walk.t.avatar!.controller, b.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value));
+                }
+            }
         }
 
         public GameObject bubble(string id) => t.bubble(id)!;
@@ -41,7 +76,7 @@ public class TutorialWalkTests
         public void trade(int row, int land)
         {
             var first = row == 1;
-            s.onTradeClick();
+            h.click("/Root/2DCanvas/ButtonsCanvas/TradeButton");
             h.frames();
             Button partner(int i) => s.tradeButtons.Transform.Find("Player" + i + "Button")!.GameObject.GetComponent<Button>()!;
             Assert.Equal(first, !partner(2).Interactable);
@@ -96,9 +131,9 @@ public class TutorialWalkTests
     }
 
     [Fact]
-    public void The_scripted_game_leads_from_the_welcome_to_the_free_game()
+    public void The_scripted_game_leads_from_the_rules_screen_through_the_welcome_to_the_free_game()
     {
-        using var w = new Walk();
+        using var w = new Walk(fromRules: true);
         var s = w.s;
         Assert.True(w.until(() => w.t.initialized));
         Assert.Equal(Me, ModelLocator.tutorialFirstPlayerID);
@@ -111,6 +146,8 @@ public class TutorialWalkTests
         Assert.True(w.t.black!.ActiveInHierarchy);
         Assert.True(w.t.hasVisibleHelp);
         Assert.False(w.roll);
+        Assert.True(w.t.avatar!.picture!.ActiveInHierarchy);
+        Assert.True(w.t.avatar.studioCamera!.Enabled);
 
         w.ok("Welcome");
         Assert.Equal(new[] { "Players" }, w.visible);
@@ -182,6 +219,22 @@ public class TutorialWalkTests
         Assert.All(w.gates, Assert.True);
         Assert.True(s.optionsButton!.ActiveSelf);
         Assert.Equal(2, Tutorial.step);
+
+        // Each bubble came up once, in the script's order, in words (not keys), with the host's gesture for it.
+        Assert.Equal(new[] { "Welcome", "Players", "RollDice", "BuyLand", "TurnOver", "TradeOpen", "TradeOpen2", "BuildPlease", "RollDice2" },
+            w.seen.Select(b => b.id));
+        Assert.All(w.seen, b =>
+        {
+            Assert.Equal(Tutorial.helps[b.id].avatar, b.gesture);
+            Assert.NotEqual(Tutorial.helps[b.id].text, b.text);
+            Assert.Equal(Texts.inst.get(Tutorial.helps[b.id].text).Replace("$", Config.DOLLAR), b.text);
+        });
+        Assert.Contains(Config.DOLLAR + "100", w.seen.Single(b => b.id == "BuyLand").text);
+        // The script over, the host leaves the screen.
+        w.h.advance(1);
+        Assert.False(w.t.avatar!.shown);
+        Assert.False(w.t.avatar.picture!.ActiveInHierarchy);
+        Assert.False(w.t.avatar.studioCamera!.Enabled);
     }
 
     [Fact]
@@ -240,6 +293,13 @@ public class TutorialWalkTests
         s.showBidPanel(lands[1]);
         settle();
         Assert.Empty(hints());
+
+        // A bubble that comes while another is still up takes its place instead of piling on it.
+        w.t.showHelp("JailHelp");
+        settle();
+        w.t.showHelp("MortgageHelp");
+        settle();
+        Assert.Equal(new[] { "MortgageHelp" }, hints());
     }
 
     [Fact]
@@ -254,5 +314,10 @@ public class TutorialWalkTests
         Assert.False(s.tutorial!.initialized);
         Assert.All(Tutorial.helps.Keys, id => Assert.False(s.tutorial.bubble(id)!.ActiveSelf));
         Assert.True(s.tutorialEnabledTrade && s.tutorialEnabledBuild && s.tutorialEnabledSell);
+        // The host neither stands on screen nor films himself.
+        var host = s.tutorial.avatar!;
+        Assert.False(host.GameObject.ActiveSelf);
+        Assert.False(host.picture!.ActiveInHierarchy);
+        Assert.False(host.studioCamera!.Enabled);
     }
 }

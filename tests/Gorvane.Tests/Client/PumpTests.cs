@@ -121,7 +121,11 @@ public class PumpTests : IDisposable
         {
             var filler = new TcpClient();
             held.Add(filler);
-            if (!filler.ConnectAsync(IPAddress.Loopback, port).Wait(TimeSpan.FromMilliseconds(300))) return (port, held);
+            var connect = filler.ConnectAsync(IPAddress.Loopback, port);
+            if (connect.Wait(TimeSpan.FromMilliseconds(300))) continue;
+            // The connect left waiting fails when its socket is disposed; nobody reads that failure.
+            connect.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+            return (port, held);
         }
         throw new InvalidOperationException("the listener's queue never filled");
     }

@@ -37,6 +37,9 @@ public sealed class FakeRooms : IDisposable
     /// <summary>A non-team room starts by itself when its last seat is taken.</summary>
     public volatile bool StartWhenFull = true;
 
+    /// <summary>What "get friends online" tells of each friend: player id → status (0 offline, 1 playing, 2 online), room and its game type.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentDictionary<long, (int online, int room, string gameType)> FriendStatus = new();
+
     /// <summary>Refusal codes to answer the next request of a name with ("join table", "new table", "start_teamgame").</summary>
     public readonly Dictionary<string, int> NextError = new();
 
@@ -140,8 +143,23 @@ public sealed class FakeRooms : IDisposable
                     return new[] { push };
                 }
             case "start_teamgame": return StartTeams(conn, body);
+            case "get friends online": return FriendsOnline(body);
         }
         return null;
+    }
+
+    // The statuses of the friends asked about that the server knows of; none known is "facebook_no_online".
+    private IEnumerable<string> FriendsOnline(JsonObject body)
+    {
+        var known = new JsonArray();
+        foreach (var asked in (body["ids"] as JsonArray ?? new JsonArray()).OfType<JsonObject>())
+        {
+            if (!long.TryParse(asked["id"]?.GetValue<string>(), out var id) || !FriendStatus.TryGetValue(id, out var st)) continue;
+            known.Add(new JsonObject { ["id"] = id, ["online"] = st.online, ["client"] = "web", ["roomID"] = st.room, ["roomGameTypeID"] = st.gameType });
+        }
+        return known.Count == 0
+            ? new[] { Envelope("facebook_no_online", new JsonObject()) }
+            : new[] { Envelope("online_friends", new JsonObject { ["friends"] = known }) };
     }
 
     private int[] SeatConnections(int roomId, int except = -1)

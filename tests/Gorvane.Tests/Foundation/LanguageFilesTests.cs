@@ -41,9 +41,12 @@ public class LanguageFilesTests
         Assert.Equal(keys.Count, keys.Distinct().Count());
         var mine = Entries(code);
         Assert.Equal(string.Join(" | ", english.Keys.Where(k => !mine.ContainsKey(k))), "");
-        Assert.Equal(string.Join(" | ", mine.Keys.Where(k => !english.ContainsKey(k))), "");
+        // A shared text (COMMON) may be spelt in the language's own script.
+        var common = Entries("COMMON");
+        Assert.Equal(string.Join(" | ", mine.Keys.Where(k => !english.ContainsKey(k) && !common.ContainsKey(k))), "");
         foreach (var (key, value) in mine)
         {
+            if (!english.ContainsKey(key)) { Assert.False(string.IsNullOrWhiteSpace(value) || value.Contains('='), $"{code}: '{key}'"); continue; }
             // A second "=" would cut the text short when it loads.
             Assert.False(value.Contains('='), $"{code}: '{key}' holds a second '='");
             Assert.True(Holders(english[key]) == Holders(value), $"{code}: placeholders of '{key}' differ from English");
@@ -93,7 +96,7 @@ public class LanguageFilesTests
         var lib = new FontLibrary();
         if (!lib.Available) return; // a machine without fonts lays text out with fixed metrics
         var missing = new SortedSet<string>();
-        foreach (var code in Offered)
+        foreach (var code in Offered.Append("COMMON"))
             foreach (var r in string.Concat(Lines(code)).EnumerateRunes())
             {
                 if (r.Value < 0x20 || Rune.IsWhiteSpace(r)) continue;

@@ -52,6 +52,27 @@ internal sealed class LobbyRig : IDisposable
         return l;
     }
 
+    /// <summary>Signs in with the form, creates a room of <paramref name="seats"/> from the lobby and waits in it until it shows the room.</summary>
+    public WaitingOpenScene signInAndCreateRoom(string user, string password, int seats)
+    {
+        online.routes.accounts[user] = password;
+        online.login();
+        online.fill(("UsernameInput", user), ("PasswordInput", password));
+        online.click("LoginButton");
+        Assert.True(reach(LoggedLobbyScene.SCENE_NAME));
+        var lobby = script<LoggedLobbyScene>();
+        Assert.True(pump(() => lobby.state == "logged"));
+
+        online.click("CreateRoomButton");
+        Assert.True(reach(CreateRoomScene.SCENE_NAME));
+        script<CreateRoomScene>().select(seats);
+        online.click("CreateButton");
+        Assert.True(reach(WaitingOpenScene.SCENE_NAME));
+        var waiting = script<WaitingOpenScene>();
+        Assert.True(pump(() => waiting.currentTable != null));
+        return waiting;
+    }
+
     /// <summary>Frames until the condition holds, each waiting briefly for the socket's threads.</summary>
     public bool pump(Func<bool> condition)
     {

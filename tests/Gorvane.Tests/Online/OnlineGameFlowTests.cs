@@ -45,21 +45,7 @@ public class OnlineGameFlowTests : IDisposable
     [Fact]
     public void Sign_in_create_a_room_a_second_player_joins_and_both_are_sent_to_the_board()
     {
-        rig.online.routes.accounts["ana_lis"] = "Hunter two!";
-        rig.online.login();
-        rig.online.fill(("UsernameInput", "ana_lis"), ("PasswordInput", "Hunter two!"));
-        rig.online.click("LoginButton");
-        Assert.True(rig.reach(LoggedLobbyScene.SCENE_NAME));
-        var lobby = rig.script<LoggedLobbyScene>();
-        Assert.True(rig.pump(() => lobby.state == "logged"));
-
-        rig.online.click("CreateRoomButton");
-        Assert.True(rig.reach(CreateRoomScene.SCENE_NAME));
-        rig.script<CreateRoomScene>().select(2);
-        rig.online.click("CreateButton");
-        Assert.True(rig.reach(WaitingOpenScene.SCENE_NAME));
-        var waiting = rig.script<WaitingOpenScene>();
-        Assert.True(rig.pump(() => waiting.currentTable != null));
+        var waiting = rig.signInAndCreateRoom("ana_lis", "Hunter two!", 2);
         Assert.Equal("ana_lis", OnlineRig.text("Player1Text"));
         var roomID = waiting.roomID;
 

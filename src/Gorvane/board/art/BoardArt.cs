@@ -143,6 +143,21 @@ public static class BoardArt
         sm.Color = BoardPalette.Frame with { A = 0.55f };
     }
 
+    /// <summary>The region's name on the centre's plate, under the game's name (shown with a street-name set's centre).</summary>
+    public static TextMesh RegionTitle(Transform board, string text, RegionArt.Look look)
+    {
+        var go = board.Find("RegionTitle")?.GameObject ?? new GameObject("RegionTitle", board);
+        var title = board.Find("Title")!;
+        go.Transform.LocalPosition = title.LocalPosition + RegionArt.plateOffset(BoardGeometry.Size - 2 * BoardGeometry.CornerSize) + new Vector3(0, Print * 0.5f, 0);
+        go.Transform.LocalEulerAngles = title.LocalEulerAngles;
+        var tm = go.GetComponent<TextMesh>() ?? go.AddComponent<TextMesh>();
+        tm.Text = text.ToUpperInvariant();
+        tm.FontSize = 96;
+        tm.CharacterSize = 0.85f;
+        tm.Color = look.Lettering;
+        return tm;
+    }
+
     /// <summary>Rails across the gap between a station of the outer ring and its partner on the inner ring.</summary>
     private static void Connectors(Transform board, IReadOnlyList<SquareSpot> spots)
     {

@@ -27,7 +27,7 @@ public static class MotionArt
         if (root.Find("Jail/Root") is { } jail) JailCell(jail);
         if (root.Find("Tabela") is { } tabela) Tabela(tabela, layout);
         if (root.Find("OlympicsTabela") is { } olympics) Olympics(olympics);
-        Particles(root);
+        EffectsArt.build(root);
         var deep = layout == engine.RulesTables.DEEP_BOARD;
         foreach (var (name, chance, d) in new[] { ("LuckCardAnimation", true, false), ("ChestCardAnimation", false, false), ("LuckCardAnimationDeep", true, true), ("ChestCardAnimationDeep", false, true) })
             if (root.Find(name) is { } card) CardLook.rig(card.GameObject, chance, d);
@@ -175,40 +175,5 @@ public static class MotionArt
                     new Vector3(side * 0.0f, 0.06f, -0.2f + i * 0.1f), new Vector3(0.06f, 0.12f, 0.06f));
         }
         go.AddComponent<TrapMono>();
-    }
-
-    // ---- particles ----
-
-    private static void Particles(Transform root)
-    {
-        if (root.Find("JailDustParticles") is { } dust)
-        {
-            // The dust burst: the restart plays the systems of the dust object's children.
-            dust.LocalPosition = root.Find("Jail")?.LocalPosition ?? dust.LocalPosition;
-            foreach (var (name, colour, speed, size) in new[] { ("Puff", "#C9BBA4", 2.2f, 0.5f), ("Grit", "#8A7A64", 3.5f, 0.12f) })
-            {
-                var go = new GameObject(name, dust);
-                var ps = go.AddComponent<ParticleSystem>();
-                ps.Loop = false; ps.PlayOnAwake = false; ps.EmissionRate = 0; ps.Burst = name == "Puff" ? 40 : 60;
-                ps.Duration = 0.2f; ps.StartLifetime = 1.3f; ps.StartSpeed = speed; ps.StartSize = size;
-                ps.StartColor = Color.Hex(colour) with { A = 0.85f }; ps.EndColor = Color.Hex(colour) with { A = 0 };
-                ps.Shape = ParticleShape.Cone; ps.ShapeAngle = 80; ps.ShapeRadius = 1.2f; ps.Gravity = new Vector3(0, -1.5f, 0);
-            }
-            if (dust.GameObject.GetComponent<ParticleSystem>() is { } own) own.Enabled = false;
-        }
-        if (root.Find("CashParticleSystem")?.GameObject.GetComponent<ParticleSystem>() is { } cash)
-        {
-            cash.Loop = false; cash.PlayOnAwake = false; cash.EmissionRate = 0; cash.Burst = 30; cash.Duration = 0.3f;
-            cash.StartLifetime = 1.1f; cash.StartSpeed = 3.2f; cash.StartSize = 0.14f; cash.Gravity = new Vector3(0, -7, 0);
-            cash.StartColor = BoardPalette.Gold; cash.EndColor = BoardPalette.Gold with { A = 0 };
-            cash.Shape = ParticleShape.Cone; cash.ShapeAngle = 35;
-        }
-        if (root.Find("TornadoParticle")?.GameObject.GetComponent<ParticleSystem>() is { } tornado)
-        {
-            tornado.Loop = false; tornado.PlayOnAwake = false; tornado.Duration = 2.5f; tornado.EmissionRate = 90;
-            tornado.StartLifetime = 1.6f; tornado.StartSpeed = 2.8f; tornado.StartSize = 0.35f; tornado.MaxParticles = 400;
-            tornado.StartColor = Color.Hex("#B8C2CC") with { A = 0.8f }; tornado.EndColor = Color.Hex("#6E7A86") with { A = 0 };
-            tornado.Shape = ParticleShape.Cone; tornado.ShapeAngle = 12; tornado.ShapeRadius = 0.25f; tornado.Gravity = new Vector3(0, 0.8f, 0);
-        }
     }
 }

@@ -233,11 +233,13 @@ public static class TileArt
     }
 
     /// <summary>The centre of the board: the game's name is a label above it; this paints the ground and the
-    /// places of the two card stacks.</summary>
-    public static Texture Centre(float size, bool deep)
+    /// places of the two card stacks, and a street-name set's own marks when it has a look.</summary>
+    public static Texture Centre(float size, bool deep, RegionArt.Look? look = null)
     {
         var px = (int)Math.Min(1400, size * 64);
-        var p = new Painter(px, px).VerticalGradient(Color.Hex("#F4EAD0"), Color.Hex("#E9DAB4")).Noise(0.02f, 99);
+        var (top, bottom) = look == null ? (Color.Hex("#F4EAD0"), Color.Hex("#E9DAB4")) : (look.Wash, Mix(look.Wash, look.Ring, 0.08f));
+        var p = new Painter(px, px).VerticalGradient(top, bottom).Noise(0.02f, 99);
+        if (look != null) RegionArt.paint(p, px, look);
         var c = px / 2f;
         p.Ring(c, c, px * 0.36f, px * 0.012f, BoardPalette.Gold with { A = 0.9f });
         p.Ring(c, c, px * 0.33f, px * 0.004f, BoardPalette.Gold with { A = 0.7f });
@@ -251,6 +253,8 @@ public static class TileArt
         if (deep) p.Ring(c, c, px * 0.47f, px * 0.006f, BoardPalette.Frame with { A = 0.5f });
         return p.ToTexture(deep ? "Board centre (two rings)" : "Board centre");
     }
+
+    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
 
     /// <summary>The table under the board: a soft cloth with a vignette.</summary>
     public static Texture Table()

@@ -103,6 +103,34 @@ public static class RoomControls
 
     public static int comboValue(ComboBox? combo) => combo?.GetComponent<ComboValues>()?.selectedValue(combo) ?? 0;
 
+    /// <summary>
+    /// Names the capital targets for a starting money: the first entry (no target) by its localised
+    /// name in upper case, every further one as the capital it wins at; the first is chosen and the list closed.
+    /// </summary>
+    public static void fillCapitals(ComboBox? combo, int start, string noneKey)
+    {
+        var values = combo?.GetComponent<ComboValues>();
+        if (combo == null || values == null) return;
+        var names = values.values.Select((v, i) => i == 0
+            ? Texts.inst.get(noneKey).ToUpperInvariant()
+            : (start + v).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        combo.SetOptions(names);
+        combo.SetValueWithoutNotify(0);
+        combo.Close();
+    }
+
+    /// <summary>The winning capital chosen: 0 for the first entry, else the starting money plus the entry's value.</summary>
+    public static int capitalWin(ComboBox? combo, int start) => combo == null || combo.Value <= 0 ? 0 : start + comboValue(combo);
+
+    /// <summary>The first entry (no target) shows its localised name in upper case.</summary>
+    public static void localiseFirst(ComboBox? combo)
+    {
+        if (combo == null || combo.Options.Count == 0) return;
+        var names = combo.Options.ToList();
+        names[0] = Texts.inst.get(names[0]).ToUpperInvariant();
+        combo.SetOptions(names);
+    }
+
     /// <summary>A small rounded badge with a short text, hidden until its room has the option.</summary>
     public static Image badge(Transform parent, string name, string text, Role role, float width = 44)
     {

@@ -35,7 +35,7 @@ public static class CreateRoomPanel
     }
 
     /// <summary>A slider with its caption on the left and its value on the right, as one row of a card.</summary>
-    private static Slider sliderRow(Transform column, string name, float min, float max, float value)
+    internal static Slider sliderRow(Transform column, string name, float min, float max, float value)
     {
         var row = GameUi.Node(column, name + "Row");
         GameUi.Sized(row.RectTransform!, -1, 52);
@@ -127,7 +127,7 @@ public static class CreateRoomPanel
         target(body, "WinRentalsComboBox", "Rental win", NO_RENTAL_KEY, RENTAL_STEPS);
     }
 
-    private static void target(Transform body, string name, string caption, string none, int[] steps)
+    internal static void target(Transform body, string name, string caption, string none, int[] steps)
     {
         var row = GameUi.Node(body, name + "Row");
         GameUi.Sized(row.RectTransform!, -1, 50);

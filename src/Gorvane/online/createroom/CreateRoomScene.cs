@@ -224,25 +224,11 @@ public class CreateRoomScene : OnlineBehaviour
     /// <summary>The capital entries read as the winning capital: starting money plus their value.</summary>
     public ComboBox? populateCapitalsComboBox()
     {
-        var values = capitalCombo?.GetComponent<ComboValues>();
-        if (capitalCombo == null || values == null) return capitalCombo;
-        var start = getMoneySliderValue();
-        var names = values.values.Select((v, i) => i == 0
-            ? Texts.inst.get(CreateRoomPanel.NO_CAPITAL_KEY).ToUpperInvariant()
-            : (start + v).ToString(CultureInfo.InvariantCulture)).ToList();
-        capitalCombo.SetOptions(names);
-        capitalCombo.SetValueWithoutNotify(0);
-        capitalCombo.Close();
+        RoomControls.fillCapitals(capitalCombo, getMoneySliderValue(), CreateRoomPanel.NO_CAPITAL_KEY);
         return capitalCombo;
     }
 
-    public void populateRentalsComboBox()
-    {
-        if (rentalCombo == null || rentalCombo.Options.Count == 0) return;
-        var names = rentalCombo.Options.ToList();
-        names[0] = Texts.inst.get(names[0]).ToUpperInvariant();
-        rentalCombo.SetOptions(names);
-    }
+    public void populateRentalsComboBox() => RoomControls.localiseFirst(rentalCombo);
 
     public void PasswordChange()
     {
@@ -376,7 +362,7 @@ public class CreateRoomScene : OnlineBehaviour
     public NewTable tableRequest()
     {
         var start = getMoneySliderValue();
-        var capital = capitalCombo == null || capitalCombo.Value <= 0 ? 0 : start + RoomControls.comboValue(capitalCombo);
+        var capital = RoomControls.capitalWin(capitalCombo, start);
         var custom = new NewTableCustomData(start, RoomControls.isOn(rentToggle), RoomControls.isOn(fastGameToggle),
             RoomControls.isOn(preboughtToggle), true, RoomControls.isOn(speedDiceToggle), RoomControls.isOn(auctionToggle),
             RoomControls.isOn(strategyCardsToggle), capital, RoomControls.comboValue(rentalCombo), getTimeSliderValue());

@@ -41,9 +41,10 @@ public static class LoggedLobbyPanel
     private static void buildPlayer(Transform root)
     {
         var c = OnlineLayout.card(root, "PlayerCard", new Vector2(340, 460), 130, -390).Transform;
-        OnlineLayout.avatar(c, "AvatarFrame", 30, 190, TextSize.Heading);
+        // Picture, name and buttons stacked without overlap: the name ends at 240, the buttons start at 252.
+        OnlineLayout.avatar(c, "AvatarFrame", 24, 160, TextSize.Heading);
         var buttons = GameUi.Node(c, "PlayerButtons");
-        buttons.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(280, 196), new Vector2(0.5f, 0));
+        buttons.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 252), new Vector2(280, 196), new Vector2(0.5f, 0));
         GameUi.Column(buttons, TextAnchor.UpperCenter, 4);
         GameUi.Button(buttons.Transform, "ProfileButton", Texts.inst.get("Profile"), Role.Secondary, ButtonSize.Small, 260);
         GameUi.Button(buttons.Transform, "ChangeNickButton", "Change nickname", Role.Secondary, ButtonSize.Small, 260);

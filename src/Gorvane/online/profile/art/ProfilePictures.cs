@@ -110,7 +110,7 @@ public static class ProfilePictures
         return inside;
     }
 
-    private static bool nearSegment(Vector2 p, Vector2 a, Vector2 b, float radius)
+    internal static bool nearSegment(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Gorvane.Bench;
+
+/// <summary>
+/// The board scene's frame during a driven solo game against robots, in the real window:
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Gorvane.Bench -- --board-frames [frames] [players]</c>
+/// (3000 frames and 8 players unless given). The desktop program plays the game by itself on its faster clock
+/// with frames as fast as they draw and writes each frame's time; the first frames (the board coming up) are
+/// not counted. Mean and 99th percentile of the whole frame (update and draw), the update and the draw, and
+/// the meshes drawn a frame. Under Xvfb the picture is drawn by the processor, so the draw stands for the
+/// renderer's share of the work more than for a graphics card's speed.
+/// </summary>
+public static class BoardFrameBench
+{
+    private const int WarmUpFrames = 120;
+
+    public static int Run(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > WarmUpFrames ? f : 3000;
+        var players = args.Length > 1 && int.TryParse(args[1], out var n) && n is >= 2 and <= 8 ? n : 8;
+        var file = Path.Combine(Path.GetTempPath(), $"gorvane-board-frames-{Guid.NewGuid():N}.txt");
+        var config = Directory.CreateTempSubdirectory("gorvane-bench-cfg-").FullName;
+        try
+        {
+            var robots = string.Join("|", Enumerable.Repeat("2", players - 1));
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[]
+                     {
+                         Path.Combine(AppContext.BaseDirectory, "Gorvane.Desktop.dll"), "--scene", "GorvaneScene", "--param", "isSinglePlayer=true",
+                         "isRobots=true", "robotLevels=" + robots, "numPlayers=" + players, "startMoney=1500", "--drive",
+                         "--frame-times", file, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", "1280x720",
+                     })
+                psi.ArgumentList.Add(a);
+            psi.Environment["XDG_CONFIG_HOME"] = config;
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(1_800_000))
+            {
+                p.Kill(true);
+                Console.Error.WriteLine("the desktop program did not finish within 30 minutes");
+                return 1;
+            }
+            if (!File.Exists(file))
+            {
+                Console.Error.WriteLine($"no frame times (exit {p.ExitCode}; is there a display?): " + err.Result);
+                return 1;
+            }
+            var rows = File.ReadAllLines(file).Skip(WarmUpFrames)
+                .Select(l => l.Split(' ')).Where(c => c.Length == 3)
+                .Select(c => (Frame: double.Parse(c[0], CultureInfo.InvariantCulture), Update: double.Parse(c[1], CultureInfo.InvariantCulture),
+                    Meshes: int.Parse(c[2], CultureInfo.InvariantCulture)))
+                .ToList();
+            if (rows.Count == 0)
+            {
+                Console.Error.WriteLine($"the game ended within the first {WarmUpFrames} frames (exit {p.ExitCode})");
+                return 1;
+            }
+            var ended = rows.Count < frames - WarmUpFrames;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "board frame, driven solo game of {0} players at 1280x720, {1} frames{2}:",
+                players, rows.Count, ended ? $" (the game ended first, exit {p.ExitCode})" : ""));
+            if (ended && p.ExitCode != 0) Console.WriteLine("  " + err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault());
+            Line("frame (update and draw)", rows.Select(r => r.Frame));
+            Line("update", rows.Select(r => r.Update));
+            Line("draw", rows.Select(r => r.Frame - r.Update));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  meshes drawn a frame: mean {0:F0}, max {1}", rows.Average(r => r.Meshes), rows.Max(r => r.Meshes)));
+            return 0;
+        }
+        finally
+        {
+            File.Delete(file);
+            try { Directory.Delete(config, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Line(string what, IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        // The 99th percentile by nearest rank.
+        var p99 = sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * 0.99) - 1, 0, sorted.Length - 1)];
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-24} mean {1,7:F2} ms   p99 {2,7:F2} ms   max {3,7:F2} ms",
+            what, sorted.Average(), p99, sorted[^1]));
+    }
+}

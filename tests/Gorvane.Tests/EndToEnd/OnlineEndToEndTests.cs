@@ -1,0 +1,166 @@
+using System.Net.Sockets;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gorvane.board;
+using Gorvane.client;
+using Gorvane.foundation;
+using Gorvane.online;
+using Gorvane.Platform.Core;
+using Gorvane.Tests.Fakes;
+using Gorvane.Tests.Online;
+
+namespace Gorvane.Tests.EndToEnd;
+
+/// <summary>
+/// A whole online session against the loopback game server: the player signs in with the form, creates a
+/// room, a second player joins it, and plays a short game that the server scripts to its end. What the client
+/// sent, in order, is checked exactly.
+/// </summary>
+public class OnlineEndToEndTests : IDisposable
+{
+    private const int SELF = 51;
+    private const int LAND = 3;
+    private const int ROOK = 77;
+    private readonly LobbyRig rig = new(nickname: "", id: 0);
+    private int roomID;
+
+    public OnlineEndToEndTests()
+    {
+        GorvaneSceneLayout.Register();
+        var rooms = rig.rooms.Server.Responder!;
+        // The game's part of the server: each of the player's requests gets the commands a server answers with.
+        rig.server.Responder = frame => play(frame) ?? rooms(frame);
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    private string game(string name, JsonObject body)
+    {
+        body["targetRoomID"] = roomID;
+        return new JsonObject { ["name"] = "game", ["message"] = new JsonObject { ["name"] = name, ["message"] = body }, ["to_room_id"] = 0 }.ToJsonString();
+    }
+
+    private static JsonArray ids(params int[] values) => new(values.Select(v => (JsonNode?)JsonValue.Create(v)).ToArray());
+
+    private JsonObject money(int self, int rook) => new()
+    {
+        ["players"] = new JsonArray(
+            new JsonObject { ["playerID"] = SELF, ["money"] = self, ["bancrpted"] = false },
+            new JsonObject { ["playerID"] = ROOK, ["money"] = rook, ["bancrpted"] = rook <= 0 }),
+    };
+
+    private IEnumerable<string>? play(FakeFrame frame)
+    {
+        var root = JsonNode.Parse(frame.Text)!.AsObject();
+        var name = root["name"]!.GetValue<string>();
+        if (name == "ready")
+        {
+            var seats = rig.rooms.Rooms.Single().Seats;
+            return new[]
+            {
+                game("players_info", new JsonObject
+                {
+                    ["playersInfo"] = new JsonArray(seats.Select(s => (JsonNode?)new JsonObject { ["id"] = s.PlayerId, ["nickname"] = s.Nickname }).ToArray()),
+                    ["gameType"] = "regular",
+                }),
+                game("start", new JsonObject
+                {
+                    ["places"] = ids(SELF, ROOK), ["startMoney"] = 1500,
+                    ["playerColors"] = new JsonArray(
+                        new JsonObject { ["playerID"] = SELF, ["colorID"] = "blue" },
+                        new JsonObject { ["playerID"] = ROOK, ["colorID"] = "pink" }),
+                }),
+                game("current_player_turn", new JsonObject { ["currentPlayerID"] = SELF, ["enableRoll"] = true }),
+            };
+        }
+        if (name != "game") return null;
+        return root["message"]!["name"]!.GetValue<string>() switch
+        {
+            "roll_dices_request" => new[]
+            {
+                game("roll_dices_response", new JsonObject()),
+                game("player_rolled", new JsonObject { ["playerID"] = SELF, ["dice1Value"] = 1, ["dice2Value"] = 2, ["moveTo"] = LAND, ["moveAlso"] = true }),
+                game("buy_auction_please", new JsonObject { ["landID"] = LAND }),
+            },
+            "buy_land" => new[]
+            {
+                game("buy_land_response", new JsonObject()),
+                game("player_owned_land", new JsonObject { ["playerID"] = SELF, ["landID"] = LAND, ["price"] = 60 }),
+                game("update_money", money(1440, 1500)),
+                game("finish_round_please", new JsonObject { ["canEnd"] = true }),
+            },
+            // The other player lands on the bought land, cannot pay and leaves the game.
+            "complete_round" => new[]
+            {
+                game("complete_round_response", new JsonObject()),
+                game("current_player_turn", new JsonObject { ["currentPlayerID"] = ROOK, ["enableRoll"] = true }),
+                game("player_rolled", new JsonObject { ["playerID"] = ROOK, ["dice1Value"] = 2, ["dice2Value"] = 1, ["moveTo"] = LAND, ["moveAlso"] = true }),
+                game("pay_rent", new JsonObject { ["landID"] = LAND, ["winnerID"] = SELF, ["loserID"] = ROOK, ["rent"] = 4 }),
+                game("update_money", money(1444, 0)),
+                game("player_bankrupcy", new JsonObject { ["playerID"] = ROOK }),
+                game("game_over", new JsonObject { ["gameOverOrder"] = ids(ROOK, SELF), ["moneys"] = ids(0, 1444) }),
+            },
+            _ => null,
+        };
+    }
+
+    private static readonly string[] KeyFields = { "id", "nickname", "roomID", "to_room_id", "numPlayers", "landID", "success" };
+
+    /// <summary>A request as "name key=value ...": for a game request the inner name, its room and its body's key fields.</summary>
+    private static string describe(FakeFrame f)
+    {
+        var root = JsonDocument.Parse(f.Text).RootElement;
+        var name = root.GetProperty("name").GetString()!;
+        var body = root.GetProperty("message");
+        var words = new List<string> { name };
+        if (name == "game")
+        {
+            words.Add(body.GetProperty("name").GetString()!);
+            words.Add("room=" + body.GetProperty("to_room_id").GetInt32());
+            body = body.GetProperty("message");
+        }
+        if (body.ValueKind == JsonValueKind.Object)
+            words.AddRange(KeyFields.Where(k => body.TryGetProperty(k, out _)).Select(k => k + "=" + body.GetProperty(k).GetRawText().Trim('"')));
+        return string.Join(" ", words);
+    }
+
+    [Fact]
+    public void Sign_in_create_a_room_a_second_player_joins_and_the_scripted_game_is_played_to_its_end()
+    {
+        var waiting = rig.signInAndCreateRoom("ana_lis", "Hunter two!", 2);
+        roomID = waiting.roomID;
+        // Another program takes the second seat; the server then starts the game.
+        using var rook = new TcpClient("127.0.0.1", rig.rooms.Port);
+        foreach (var f in new[]
+                 {
+                     FakeRooms.Envelope("new player", new JsonObject { ["nickname"] = "Rook", ["id"] = ROOK }),
+                     FakeRooms.Envelope("join table", new JsonObject { ["roomID"] = roomID, ["action"] = "join", ["password"] = "" }),
+                 })
+            rook.GetStream().Write(FakeGameServer.Frame(f));
+
+        Assert.True(rig.reach(ModelLocator.BOARD_SCENE));
+        var board = rig.script<GorvaneScene>();
+        (bool ok, IReadOnlyList<string> lines)? end = null;
+        board.drive((ok, lines) => end = (ok, lines));
+        Assert.True(rig.pump(() => end != null), "the game did not end");
+        Assert.True(end!.Value.ok, string.Join("\n", end.Value.lines));
+
+        Assert.Equal(new[] { "PLACE  NAME                 MONEY", $"    1  ana_lis              {Config.DOLLAR}1444", $"    2  Rook                 {Config.DOLLAR}0" },
+            end.Value.lines);
+
+        // Only the player's connection; pings and the waiting room's refreshes come and go with the clock.
+        var own = rig.server.FramesNamed("new player").First().ConnectionId;
+        var sent = rig.server.Frames.Where(f => f.ConnectionId == own && FakeGameServer.NameOf(f.Text) is not ("ping" or "get tables")).Select(describe);
+        Assert.Equal(new[]
+        {
+            "new player id=51 nickname=ana_lis",
+            "dont find room",
+            "new table numPlayers=2",
+            "get table roomID=" + roomID,
+            "ready roomID=0 to_room_id=" + roomID,
+            "game roll_dices_request room=" + roomID,
+            "game buy_land room=" + roomID,
+            "game complete_round room=" + roomID + " success=true",
+        }, sent);
+    }
+}
