@@ -5,7 +5,8 @@ namespace Gorvane.Desktop;
 
 /// <summary>
 /// <c>--drive</c>: once the board is up, a driver plays its local seats on a faster game clock; the results
-/// go to the console. Exit code 0 at game over, 1 on a traced exception or a stuck game.
+/// go to the console. Exit code 0 at game over, 1 on a traced exception or a stuck game. With a screenshot
+/// asked for, the end stays on screen for some frames first, so the shot shows the results table.
 /// </summary>
 public sealed class DesktopDrive
 {
@@ -16,10 +17,14 @@ public sealed class DesktopDrive
     private GameDriver? _driver;
     private int? _exit;
     private int _framesWithoutBoard;
+    private readonly int _holdFrames;
+    private int? _result;
+    private int _heldFrames;
 
-    public DesktopDrive(Engine engine)
+    public DesktopDrive(Engine engine, int holdFrames = 0)
     {
         _engine = engine;
+        _holdFrames = holdFrames;
         _engine.Time.TimeScale = TIME_SCALE;
         // Frames as fast as they draw, so each covers less of the faster game time.
         Screen.TargetFrameRate = 0;
@@ -39,7 +44,14 @@ public sealed class DesktopDrive
     {
         get
         {
+            if (_result is { } result && _exit == null && ++_heldFrames >= _holdFrames) _exit = result;
             if (_exit != null && Link?.HoldExit() == true) return null;
+            // A board left before its game over (a lost link or connection) ends the drive: nothing would come any more.
+            if (_driver is { IsDestroyed: true } && _exit == null)
+            {
+                Console.Error.WriteLine("--drive: the board was left before the game ended; presses " + string.Join(",", _driver.presses.TakeLast(12)));
+                _exit = 1;
+            }
             if (_exit != null || _driver != null) return _exit;
             if (GameObject.Find("/Scripts")?.GetComponent<GorvaneScene>() is not { root: not null } scene)
             {
@@ -59,7 +71,7 @@ public sealed class DesktopDrive
             _driver = scene.drive((ok, lines) =>
             {
                 foreach (var line in lines) (ok ? Console.Out : Console.Error).WriteLine(line);
-                _exit = ok ? 0 : 1;
+                _result = ok ? 0 : 1;
             });
             return _exit;
         }

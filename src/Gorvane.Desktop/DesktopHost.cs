@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
 
         var frame = 0;
         var shot = _options.Screenshot;
-        var drive = _options.Drive ? new DesktopDrive(engine) : null;
+        var drive = _options.Drive ? new DesktopDrive(engine, shot != null ? _options.Frames : 0) : null;
         using var clicks = _options.Clicks.Count > 0 ? new DesktopClicks(engine, _options.Clicks) : null;
         using var times = _options.FrameTimes is { } timesFile ? new DesktopFrameTimes(timesFile) : null;
         if (times != null) engine.Systems.Add(times);
@@ -65,10 +65,12 @@ public sealed class DesktopHost : IDisposable
             frame++;
             if ((drive?.ExitCode ?? clicks?.ExitCode) is { } code)
             {
+                // A driven game's shot is of its end.
+                if (shot != null && drive != null && !Capture(shot)) code = 4;
                 Raylib.EndDrawing();
                 return code;
             }
-            if (shot != null && frame >= _options.Frames)
+            if (shot != null && drive == null && frame >= _options.Frames)
             {
                 var ok = Capture(shot);
                 Raylib.EndDrawing();

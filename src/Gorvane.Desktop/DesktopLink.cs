@@ -44,7 +44,7 @@ public sealed class DesktopLink
     /// <summary>Makes every new link of this program a loopback TCP one for the options given; null without a link option.</summary>
     public static DesktopLink? Install(DesktopOptions options)
     {
-        if (options.LinkHostPort is not { } port && options.LinkJoin == null) return null;
+        if (options.LinkHostPort == null && options.LinkJoin == null) return null;
         var o = new TcpLinkOptions { BindAddress = IPAddress.Loopback, DiscoveryPort = 0 };
         if (options.LinkHostPort is { } p) o.ListenPort = p;
         else
@@ -52,8 +52,9 @@ public sealed class DesktopLink
             TcpLink.TryParseAddress(options.LinkJoin, TcpLinkOptions.LINK_PORT, out var host, out var remote);
             o.TypedAddress = host + ":" + remote.ToString(CultureInfo.InvariantCulture);
             o.RemotePort = remote;
-            // The typed host is the only one offered: no announcements go out.
+            // The typed host is the only one offered: the search ends at once, and what might go out stays here.
             o.DiscoveryDuration = TimeSpan.FromTicks(1);
+            o.DiscoveryTargets.Add(new IPEndPoint(IPAddress.Loopback, o.DiscoveryPort));
         }
         LinkPlatform.Factory = () => TcpLink.Create(o);
         return new DesktopLink(options.LinkHostPort != null, options.Params);

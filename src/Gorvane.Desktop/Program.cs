@@ -54,6 +54,7 @@ public static class Program
         }
         if (options.Drive) DesktopDrive.SpeedUpTimers();
         DesktopDrive.Link = link;
+        if (options.Seed is { } seed) board.GorvaneScene.engineRandom = new engine.SeededEngineRandom(seed);
         using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
         return host.Run(scene);
     }
@@ -73,13 +74,16 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     /// <summary><c>--link-join HOST:PORT</c>: joins the local-link game hosted there.</summary>
     public string? LinkJoin { get; init; }
 
+    /// <summary><c>--seed N</c>: the rules engine draws its dice and cards from this seed, so a game can be played again.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Board targets clicked through the X server's pointer, in order (<c>--click box:N|done</c>).</summary>
     public IReadOnlyList<string> Clicks { get; init; } = Array.Empty<string>();
 
     /// <summary>File for each frame's time in milliseconds (<c>--frame-times FILE</c>); then --frames ends the run.</summary>
     public string? FrameTimes { get; init; }
 
-    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--link-host PORT | --link-join HOST:PORT] [--click box:N|done ...] [--frame-times FILE]";
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--link-host PORT | --link-join HOST:PORT] [--seed N] [--click box:N|done ...] [--frame-times FILE]";
 
     /// <summary>Scene parameters in the order given; a key given twice keeps its last value.</summary>
     public IReadOnlyDictionary<string, string> Params { get; init; } = new Dictionary<string, string>();
@@ -90,6 +94,7 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
         var drive = false;
         int? linkHost = null;
         string? linkJoin = null;
+        int? seed = null;
         var parameters = new Dictionary<string, string>(StringComparer.Ordinal);
         var clicks = new List<string>();
         string? frameTimes = null;
@@ -108,6 +113,10 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
                     case "--link-host":
                         if (!int.TryParse(Next(), out var lp) || lp is < 1 or > 65535) throw new ArgumentException("--link-host needs a port from 1 to 65535");
                         linkHost = lp;
+                        break;
+                    case "--seed":
+                        if (!int.TryParse(Next(), out var sd)) throw new ArgumentException("--seed needs a whole number");
+                        seed = sd;
                         break;
                     case "--link-join":
                         linkJoin = Next();
@@ -147,6 +156,9 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
             catch (ArgumentException e) { error = e.Message; return null; }
         }
         if (linkHost != null && linkJoin != null) { error = "--link-host and --link-join exclude each other"; return null; }
-        return new DesktopOptions(scene, shot, frames, w, h) { Params = parameters, Drive = drive, LinkHostPort = linkHost, LinkJoin = linkJoin, Clicks = clicks, FrameTimes = frameTimes };
+        return new DesktopOptions(scene, shot, frames, w, h)
+        {
+            Params = parameters, Drive = drive, LinkHostPort = linkHost, LinkJoin = linkJoin, Seed = seed, Clicks = clicks, FrameTimes = frameTimes,
+        };
     }
 }

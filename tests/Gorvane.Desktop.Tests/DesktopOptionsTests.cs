@@ -36,16 +36,18 @@ public class DesktopOptionsTests
     [InlineData("--link-join needs HOST:PORT", "--link-join", "127.0.0.1:99999")]
     [InlineData("--link-join needs HOST:PORT", "--link-join", "a b")]
     [InlineData("--link-host and --link-join exclude each other", "--link-host", "5000", "--link-join", "127.0.0.1:5000")]
-    public void A_bad_link_option_is_refused(string message, params string[] args)
+    [InlineData("--seed needs a whole number", "--seed", "x")]
+    public void A_bad_link_or_seed_option_is_refused(string message, params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.StartsWith(message, error);
     }
 
     [Fact]
-    public void Link_options_keep_the_port_and_the_address()
+    public void Link_and_seed_options_keep_their_values()
     {
-        Assert.Equal(5000, DesktopOptions.Parse(new[] { "--link-host", "5000" }, out _)!.LinkHostPort);
+        var host = DesktopOptions.Parse(new[] { "--link-host", "5000", "--seed", "7" }, out _)!;
+        Assert.Equal((5000, 7), (host.LinkHostPort, host.Seed));
         Assert.Equal("127.0.0.1:5000", DesktopOptions.Parse(new[] { "--link-join", "127.0.0.1:5000" }, out _)!.LinkJoin);
     }
 

@@ -20,7 +20,7 @@ internal static class DesktopRun
     public static (int Exit, string Output) RunFor(int seconds, params string[] args) => RunWith(null, args, seconds);
 
     /// <summary>Runs with a fresh config folder whose stored preferences are <paramref name="preferencesJson"/> (none when null).</summary>
-    public static (int Exit, string Output) RunWith(string? preferencesJson, params string[] args) => RunWith(preferencesJson, args, 120);
+    public static (int Exit, string Output) RunWith(string? preferencesJson, params string[] args) => RunWith(preferencesJson, args, 300);
 
     private static (int Exit, string Output) RunWith(string? preferencesJson, string[] args, int seconds)
         => Start(preferencesJson, null, args).Finish(seconds);

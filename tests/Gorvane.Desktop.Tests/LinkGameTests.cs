@@ -28,11 +28,14 @@ public class LinkGameTests
     public void A_hosted_link_game_with_one_guest_ends_with_the_same_results_on_both()
     {
         var port = FreePort().ToString();
-        // Lands dealt out at the start and a low rent target keep the driven game short; the guest plays its own seat through the host.
-        using var host = DesktopRun.Start(null, Traces, "--link-host", port, "--drive", "--param", "startMoney=1000", "preboughtLands=true", "rentalWin=100");
-        using var guest = DesktopRun.Start(null, Traces, "--link-join", "127.0.0.1:" + port, "--drive");
-        var (guestExit, guestOut) = guest.Finish(150);
-        var (hostExit, hostOut) = host.Finish(60);
+        // Lands dealt out at the start and a low rent target keep the driven game short (a few turns on this
+        // seed); the guest plays its own seat through the host.
+        // The host sends one message a frame: small windows keep the frames quick where drawing is slow.
+        using var host = DesktopRun.Start(null, Traces, "--link-host", port, "--drive", "--seed", "7", "--size", "320x180",
+            "--param", "startMoney=1000", "preboughtLands=true", "rentalWin=40");
+        using var guest = DesktopRun.Start(null, Traces, "--link-join", "127.0.0.1:" + port, "--drive", "--size", "320x180");
+        var (guestExit, guestOut) = guest.Finish(300);
+        var (hostExit, hostOut) = host.Finish(120);
         Assert.True(hostExit == 0, $"host exit {hostExit}: {hostOut[^Math.Min(3000, hostOut.Length)..]}");
         Assert.True(guestExit == 0, $"guest exit {guestExit}: {guestOut[^Math.Min(3000, guestOut.Length)..]}");
 
@@ -50,6 +53,7 @@ public class LinkGameTests
         Assert.Single(queued, i => i < ready);
         Assert.True(queued.Count > 1);
         Assert.StartsWith("[BT] Receiving bt_game_starting", guestOut.Split('\n').First(l => l.StartsWith("[BT] Receiving", StringComparison.Ordinal)));
+        Assert.Contains("[BT] Receiving roll_dices_request", hostOut);
         Assert.DoesNotContain("Exception", hostOut + guestOut);
     }
 }

@@ -65,10 +65,12 @@ public static class BoardCanvases
         time.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(120, 40));
         time.GameObject.SetActive(false);
         var top = new[] { ("OptionsButton", "="), ("InfoButton", "i"), ("ChatButton", "..."), ("ExitButton", "x"), ("ImmunityButton", "+") };
+        var row = ui.AddComponent<TopButtonRow>();
         for (var i = 0; i < top.Length; i++)
         {
             var b = RoundButton(t, top[i].Item1, top[i].Item2);
             b.Rect.Place(new Vector2(0, 0), new Vector2(40 + i * 62, 40), new Vector2(52, 52));
+            row.buttons.Add(b.Rect);
         }
         var chat = Ui(t, "Chat");
         Ui(chat.Transform, "InputField");
@@ -137,5 +139,26 @@ public static class BoardCanvases
             at = next;
         }
         return at.GameObject;
+    }
+}
+
+/// <summary>
+/// Keeps the round buttons at the top left side by side: a button a mode does not offer (chat in a
+/// solo game, immunity without cards) leaves no gap in the row.
+/// </summary>
+public sealed class TopButtonRow : Behaviour
+{
+    public const float Left = 40, Step = 62, Top = 40;
+    public readonly List<RectTransform> buttons = new();
+
+    protected override void LateUpdate()
+    {
+        var x = Left;
+        foreach (var b in buttons)
+        {
+            if (!b.GameObject.ActiveSelf) continue;
+            b.AnchoredPosition = new Vector2(x, Top);
+            x += Step;
+        }
     }
 }

@@ -69,6 +69,9 @@ public class BoardLabelTests
         Assert.Equal(land.fontSize * BoardArt.LabelScale, land.GetComponent<TextMesh>()!.CharacterSize, 4);
         var start = labels.First(l => l.Name == "start");
         Assert.Equal(start.fontSize * BoardArt.LabelScale * start.scale, start.GetComponent<TextMesh>()!.CharacterSize, 4);
+        // The set's centre is printed (not a blank sheet) and its plate names the region.
+        Assert.NotNull(f.view.boardCenter.GetComponent<MeshRenderer>()!.Material.MainTexture);
+        Assert.Equal(Texts_get("europe").ToUpperInvariant(), f.view.board.Transform.Find("RegionTitle")!.GameObject.GetComponent<TextMesh>()!.Text);
     }
 
     private static string Texts_get(string key) => foundation.Texts.inst.get(key);
@@ -78,6 +81,7 @@ public class BoardLabelTests
     [InlineData("Marigold Avenue", "Marigold\nAvenue")]
     [InlineData("Fernhollow", "Fernhollow")]
     [InlineData("North Station Hall", "North\nStation Hall")]
+    [InlineData("Champs-Élysées", "Champs-\nÉlysées")]
     public void long_names_print_on_two_lines(string text, string shown)
         => Assert.Equal(shown, BoardLabel.wrap(text));
 }

@@ -1,3 +1,4 @@
+using Gorvane.Platform.Ui;
 using System.Numerics;
 using Gorvane.board;
 using Gorvane.board.art;
@@ -151,6 +152,19 @@ public class BoardSetupTests
         Assert.Equal(f.view.unmortgageMaterial.Color, f.view.boxes[2].GetComponent<MeshRenderer>()!.Material.Color);
         f.view.setBoxMortgaged(1, false);
         Assert.Equal(f.view.unmortgageMaterial.Color, tile.Color);
+    }
+
+    [Fact]
+    public void A_hidden_top_button_leaves_no_gap_in_the_row()
+    {
+        using var f = new BoardFixture();
+        RectTransform button(string name) => f.view.root.Transform.Find("2DCanvas/" + name)!.GameObject.RectTransform!;
+        button("ChatButton").GameObject.SetActive(false);
+        f.host.Step();
+        Assert.Equal(new[] { 40f, 102f, 164f }, new[] { "OptionsButton", "InfoButton", "ExitButton" }.Select(n => button(n).AnchoredPosition.X));
+        button("ChatButton").GameObject.SetActive(true);
+        f.host.Step();
+        Assert.Equal(226f, button("ExitButton").AnchoredPosition.X);
     }
 }
 

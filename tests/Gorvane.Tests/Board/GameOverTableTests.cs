@@ -55,6 +55,15 @@ public class GameOverTableTests
     }
 
     [Fact]
+    public void The_table_has_one_title()
+    {
+        using var r = new TableRig();
+        r.s.applyGameOver(over(r));
+        r.h.frames();
+        Assert.Single(r.h.host.VisibleTexts(), t => t == "GAME OVER");
+    }
+
+    [Fact]
     public void A_one_entry_order_still_shows_the_table_with_its_two_first_rows()
     {
         using var r = new TableRig();

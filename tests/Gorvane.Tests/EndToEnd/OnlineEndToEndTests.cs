@@ -148,6 +148,12 @@ public class OnlineEndToEndTests : IDisposable
         Assert.Equal(new[] { "PLACE  NAME                 MONEY", $"    1  ana_lis              {Config.DOLLAR}1444", $"    2  Rook                 {Config.DOLLAR}0" },
             end.Value.lines);
 
+        // The results card's LOBBY button takes the player back to the lobby, on the same connection.
+        rig.online.click("GameOverPanel/Panel/LobbyButton");
+        Assert.True(rig.reach(LoggedLobbyScene.SCENE_NAME));
+        var lobby = rig.script<LoggedLobbyScene>();
+        Assert.True(rig.pump(() => lobby.state == "logged"));
+
         // Only the player's connection; pings and the waiting room's refreshes come and go with the clock.
         var own = rig.server.FramesNamed("new player").First().ConnectionId;
         var sent = rig.server.Frames.Where(f => f.ConnectionId == own && FakeGameServer.NameOf(f.Text) is not ("ping" or "get tables")).Select(describe);
@@ -161,6 +167,7 @@ public class OnlineEndToEndTests : IDisposable
             "game roll_dices_request room=" + roomID,
             "game buy_land room=" + roomID,
             "game complete_round room=" + roomID + " success=true",
+            "leave to_room_id=" + roomID,
         }, sent);
     }
 }

@@ -5,7 +5,7 @@ namespace Gorvane.board.art;
 
 /// <summary>
 /// A square's printed name: the text and font size the board set-up chose, shown on the label's 3D text.
-/// A text with spaces that is too long for one line breaks at the space nearest its middle (two lines at most).
+/// A text that is too long for one line breaks at the space or hyphen nearest its middle (two lines at most).
 /// </summary>
 public class BoardLabel : Behaviour
 {
@@ -29,9 +29,11 @@ public class BoardLabel : Behaviour
     public static string wrap(string value)
     {
         if (value.Length <= WrapAfter || value.Contains('\n')) return value;
+        // A space gives way to the line break; a hyphen stays at the end of the first line.
         var best = -1;
-        for (var i = 0; i < value.Length; i++)
-            if (value[i] == ' ' && (best < 0 || Math.Abs(i - value.Length / 2) < Math.Abs(best - value.Length / 2))) best = i;
-        return best < 0 ? value : value[..best] + "\n" + value[(best + 1)..];
+        for (var i = 0; i < value.Length - 1; i++)
+            if ((value[i] == ' ' || (value[i] == '-' && i > 0)) && (best < 0 || Math.Abs(i - value.Length / 2) < Math.Abs(best - value.Length / 2))) best = i;
+        if (best < 0) return value;
+        return value[best] == ' ' ? value[..best] + "\n" + value[(best + 1)..] : value[..(best + 1)] + "\n" + value[(best + 1)..];
     }
 }

@@ -237,7 +237,7 @@ public static class TileArt
     public static Texture Centre(float size, bool deep, RegionArt.Look? look = null)
     {
         var px = (int)Math.Min(1400, size * 64);
-        var (top, bottom) = look == null ? (Color.Hex("#F4EAD0"), Color.Hex("#E9DAB4")) : (look.Wash, Mix(look.Wash, look.Ring, 0.08f));
+        var (top, bottom) = look == null ? (Color.Hex("#F4EAD0"), Color.Hex("#E9DAB4")) : (look.Wash, Color.Lerp(look.Wash, look.Ring, 0.08f));
         var p = new Painter(px, px).VerticalGradient(top, bottom).Noise(0.02f, 99);
         if (look != null) RegionArt.paint(p, px, look);
         var c = px / 2f;
@@ -253,8 +253,6 @@ public static class TileArt
         if (deep) p.Ring(c, c, px * 0.47f, px * 0.006f, BoardPalette.Frame with { A = 0.5f });
         return p.ToTexture(deep ? "Board centre (two rings)" : "Board centre");
     }
-
-    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
 
     /// <summary>The table under the board: a soft cloth with a vignette.</summary>
     public static Texture Table()

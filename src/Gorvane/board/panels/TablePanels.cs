@@ -269,8 +269,10 @@ public static class TablePanels
     {
         var size = new Vector2(1040, 620);
         var p = modalCard(holder, size);
-        GameUi.Title(p, "TitleText", "GAME OVER", TextSize.Banner)
-            .Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(600, 60), new Vector2(0.5f, 0));
+        // The card's own title, in larger type: a second one would stand over it.
+        var title = p.Find("TitleText")!.GameObject.GetComponent<Text>()!;
+        title.FontSize = title.MaxSize = GameUi.Theme.Size(TextSize.Banner);
+        title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(600, 60), new Vector2(0.5f, 0));
         var headerBand = GameUi.Panel(p, "HeaderBand", Role.CardInner, GameUi.Theme.InnerCorner);
         headerBand.Rect.Place(Vector2.Zero, new Vector2(24, 86), new Vector2(size.X - 48, 40));
         headerBand.RaycastTarget = false;

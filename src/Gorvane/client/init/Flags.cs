@@ -53,17 +53,66 @@ public static class Flags
     };
 
     /// <summary>The flag of a language, registered as "Images/flags/" + code on first use.</summary>
-    public static Texture texture(string code)
+    public static Texture texture(string code) => registered("Images/flags/" + code, painters.GetValueOrDefault(code, plain));
+
+    private static Texture registered(string path, Func<float, float, Color> painter)
     {
-        var path = "Images/flags/" + code;
         var existing = Resources.LoadTexture(path);
         if (existing != null) return existing;
-        var t = paint(painters.TryGetValue(code, out var p) ? p : plain, WIDTH, HEIGHT, path);
+        var t = paint(painter, WIDTH, HEIGHT, path);
         Resources.Register(path, t);
         return t;
     }
 
     public static bool hasPainter(string code) => painters.ContainsKey(code);
+
+    /// <summary>The languages whose flag stands for a street-name set; the other sets have painters of their own.</summary>
+    private static readonly Dictionary<string, string> setFlags = new(StringComparer.Ordinal)
+    {
+        ["germany"] = "DE", ["russia"] = "RU", ["india"] = "HI", ["china"] = "ZH", ["indonesia"] = "ID",
+    };
+
+    private static readonly Dictionary<string, Func<float, float, Color>> setPainters = new(StringComparer.Ordinal)
+    {
+        ["world"] = globe,
+        ["europe"] = (x, y) => starRing(x, y) ? Yellow : Navy,
+        ["usa"] = (x, y) => x < 0.42f && y < 0.54f ? (starField(x, y) ? White : Navy) : (int)(y * 13) % 2 == 0 ? Red : White,
+    };
+
+    /// <summary>The picture of a street-name set, registered as "Images/names/" + id on first use.</summary>
+    public static Texture nameSetTexture(string id)
+        => setFlags.TryGetValue(id, out var code) ? texture(code) : registered("Images/names/" + id, setPainters.GetValueOrDefault(id, plain));
+
+    private static bool starRing(float x, float y)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.Tau / 12;
+            if (star(x, y, 0.5f + MathF.Sin(a) * 0.22f, 0.5f - MathF.Cos(a) * 0.33f, 0.07f)) return true;
+        }
+        return false;
+    }
+
+    private static bool starField(float x, float y)
+    {
+        for (var r = 0; r < 4; r++)
+            for (var c = 0; c < 5; c++)
+                if (star(x, y, 0.05f + c * 0.08f + (r % 2) * 0.04f, 0.08f + r * 0.125f, 0.035f)) return true;
+        return false;
+    }
+
+    // Blue sea, green land masses and the lines of a globe.
+    private static Color globe(float x, float y)
+    {
+        var dx = (x - 0.5f) * 1.5f;
+        var dy = y - 0.5f;
+        var d = MathF.Sqrt(dx * dx + dy * dy);
+        if (d > 0.42f) return Color.Hex("#DCEAF5");
+        if (MathF.Abs(d - 0.42f) < 0.015f || MathF.Abs(dy) < 0.008f || MathF.Abs(dx) < 0.008f || MathF.Abs(MathF.Sqrt(MathF.Max(0, 0.42f * 0.42f - dy * dy)) * 0.5f - MathF.Abs(dx)) < 0.008f)
+            return Color.Hex("#1E4E8C");
+        var land = MathF.Sin(x * 17f + 1.3f) + MathF.Sin(y * 13f + x * 5f) > 0.9f;
+        return land ? Color.Hex("#3E9B4F") : Color.Hex("#3C8DD6");
+    }
 
     private static Texture paint(Func<float, float, Color> f, int w, int h, string name)
     {

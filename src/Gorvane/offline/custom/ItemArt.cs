@@ -1,5 +1,7 @@
 using System.Numerics;
+using Gorvane.client;
 using Gorvane.foundation;
+using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
 
@@ -52,12 +54,11 @@ public static class ItemArt
         block(t, "Middle", new Color(0.78f, 0.88f, 0.74f), new Vector2(0.5f, 0.5f), new Vector2(64, 40), 2);
     }
 
-    /// <summary>A name set: three bands of its colours.</summary>
+    /// <summary>A name set: the flag of its region (a globe for the classic names).</summary>
     public static void names(GameObject pic, string id)
     {
-        var t = pic.transform();
-        for (var i = 0; i < 3; i++)
-            block(t, "Band" + i, tone(id, i * 3), new Vector2(0.5f, 0.3f + i * 0.2f), new Vector2(100, 16));
+        var flag = block(pic.transform(), "Flag", Color.White, new Vector2(0.5f, 0.5f), new Vector2(96, 64), 6);
+        flag.Sprite = new Sprite(Flags.nameSetTexture(id));
     }
 
     /// <summary>A pawn: head over a body, in the pawn's colour.</summary>
