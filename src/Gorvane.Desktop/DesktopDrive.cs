@@ -29,6 +29,8 @@ public sealed class DesktopDrive
         // Frames as fast as they draw, so each covers less of the faster game time.
         Screen.TargetFrameRate = 0;
         Raylib_cs.Raylib.SetTargetFPS(0);
+        // The driver needs frames, not pictures: the fastest level draws no shadows and no picture effect.
+        client.InitServices.display.setQualityLevel(0, false);
     }
 
     /// <summary>Before the board loads: the game's timed steps (robots' thinking, notices) run on the faster clock too.</summary>

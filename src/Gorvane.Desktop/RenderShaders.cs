@@ -64,7 +64,7 @@ internal static class RenderShaders
         uniform int earlyBailout;
         uniform int sampleCount;
         uniform vec2 poisson[64];
-        uniform vec2 searchDisc[16];
+        uniform vec2 searchDisc[8];
         uniform float softness;
         uniform float filterMin;
         uniform float filterMax;
@@ -107,7 +107,7 @@ internal static class RenderShaders
                 float zs = z - (bias + slope * filterMax) / depthRange;
                 float sum = 0.0;
                 float count = 0.0;
-                for (int i = 0; i < 16; i++)
+                for (int i = 0; i < 8; i++)
                 {
                     float d = texture(shadowMap, p.xy + rot * searchDisc[i] * searchUv).r;
                     if (d < zs) { sum += d; count += 1.0; }

@@ -27,7 +27,7 @@ internal static unsafe partial class Render3D
         _locShadowBias, _locBiasFade, _locEarlyBailout, _locSampleCount, _locPoisson, _locSearchDisc, _locSoftness,
         _locFilterMin, _locFilterMax, _locNoiseAmount, _locNoiseScale, _locHasNoise;
     private static int _discCount = -1;
-    private static readonly Vector2[] SearchDisc = Disc(16, 0.5f);
+    private static readonly Vector2[] SearchDisc = Disc(8, 0.5f);
 
     /// <summary>Whether the last frame drew a shadow map (for the benchmark and the tests).</summary>
     public static bool ShadowsDrawn { get; private set; }
