@@ -70,9 +70,8 @@ public sealed class CardNotice
         var paper = GameUi.Panel(holder.Transform, "Card", Role.Paper, GameUi.Theme.CardCorner, outline: true);
         paper.Rect.Stretch();
         paper.RaycastTarget = false;
-        var colour = chance ? Color.Hex("#E8872B") : Color.Hex("#3D8FD1");
-        var band = GameUi.Panel(paper.Transform, "Band", Role.Primary, GameUi.Theme.InnerCorner);
-        band.Color = colour;
+        // The band takes the deck's colour: orange chance, blue chest.
+        var band = GameUi.Panel(paper.Transform, "Band", chance ? Role.Primary : Role.Info, GameUi.Theme.InnerCorner);
         band.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(436, 64), new Vector2(0.5f, 0));
         var name = GameUi.Title(band.Transform, "Title", Texts.inst.get(chance ? "chance" : "chest"), TextSize.Heading);
         name.Color = Color.White;

@@ -123,7 +123,7 @@ public static class BoardArt
         {
             // The ground between the rings.
             var ground = Flat(slab, "RingGround", BoardGeometry.Size - 2 * BoardGeometry.CornerSize, BoardGeometry.Size - 2 * BoardGeometry.CornerSize,
-                new Material("Ring ground", Color.Hex("#1F3157")));
+                new Material("Ring ground", BoardPalette.RingGround));
             ground.Transform.LocalPosition = new Vector3(0, 0.3f + Surface * 0.5f, 0);
         }
         // The centre view looks at this point + (0, 0, 13) from 10 up and 6.5 back at 40 degrees: it frames the board's middle.
@@ -162,7 +162,7 @@ public static class BoardArt
     private static void Connectors(Transform board, IReadOnlyList<SquareSpot> spots)
     {
         var rail = new Material("Rail", BoardPalette.Gold);
-        var sleeper = new Material("Sleeper", Color.Hex("#6B4A2E"));
+        var sleeper = new Material("Sleeper", BoardPalette.Sleeper);
         foreach (var (o, i) in new[] { (5, 43), (15, 49), (25, 55), (35, 61) })
         {
             if (o >= spots.Count || i >= spots.Count) continue;

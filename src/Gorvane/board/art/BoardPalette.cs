@@ -24,6 +24,9 @@ public static class BoardPalette
     public static readonly Color KeyLight = Color.Hex("#FFE8C8");
     public static readonly Color FillLight = Color.Hex("#B8C8FF");
     public static readonly Color Room = Color.Hex("#081116");
+    // The two-ring board: the ground between the rings and the sleepers of the rails across it.
+    public static readonly Color RingGround = Color.Hex("#1F3157");
+    public static readonly Color Sleeper = Color.Hex("#6B4A2E");
 
     private static readonly Dictionary<string, Color> Bands = new(StringComparer.Ordinal)
     {
