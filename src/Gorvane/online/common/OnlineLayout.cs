@@ -129,6 +129,18 @@ public static class OnlineLayout
         nick.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, top + size + 14), new Vector2(size + 90, 42), new Vector2(0.5f, 0));
     }
 
+    /// <summary>A centred card titled at its top ("Text") with a close cross at its top right ("CloseImage").</summary>
+    public static Transform closableCard(Transform parent, string name, Vector2 size, string title)
+    {
+        var card = GameUi.Card(parent, name);
+        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var c = card.Transform;
+        GameUi.Title(c, "Text", title, TextSize.Heading).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 44), new Vector2(0.5f, 0));
+        var close = GameUi.Button(c, "CloseImage", "X", Role.Danger, ButtonSize.Small, 56);
+        close.Rect.Place(new Vector2(1, 0), new Vector2(-14, 14), new Vector2(56, 48), new Vector2(1, 0));
+        return c;
+    }
+
     /// <summary>The dim cover shown while a request is outstanding.</summary>
     public static GameObject waitingCover(Transform parent, string name = "WaitingCanvas")
     {

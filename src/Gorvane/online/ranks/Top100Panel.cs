@@ -13,12 +13,7 @@ public static class Top100Panel
     {
         ProfilePictures.register();
         var panel = GameUi.Backdrop(parent, "RanksPanel");
-        var card = GameUi.Card(panel.Transform, "Top100");
-        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 620));
-        var c = card.Transform;
-        GameUi.Title(c, "Text", "RANKINGS", TextSize.Heading).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 44), new Vector2(0.5f, 0));
-        var close = GameUi.Button(c, "CloseImage", "X", Role.Danger, ButtonSize.Small, 56);
-        close.Rect.Place(new Vector2(1, 0), new Vector2(-14, 14), new Vector2(56, 48), new Vector2(1, 0));
+        var c = OnlineLayout.closableCard(panel.Transform, "Top100", new Vector2(820, 620), "RANKINGS");
 
         var tabs = GameUi.Node(c, "Tabs");
         tabs.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(780, 52), new Vector2(0.5f, 0));
@@ -46,8 +41,8 @@ public static class Top100Panel
         loading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(400, 50), new Vector2(0.5f, 0));
         loading.GameObject.SetActive(false);
 
-        var mono = card.GameObject.AddComponent<Top100Mono>();
-        mono.closeImage = close.GetComponent<Image>();
+        var mono = c.GameObject.AddComponent<Top100Mono>();
+        mono.closeImage = c.Find("CloseImage")!.GameObject.GetComponent<Image>();
         panel.GameObject.SetActive(false);
         return mono;
     }

@@ -36,13 +36,8 @@ public static class TournamentPanels
         ProfilePictures.register();
         go.AddComponent<RectTransform>().Stretch();
         var shade = go.AddComponent<Image>();
-        shade.Color = new Color(0, 0, 0, 0.55f);
-        var card = GameUi.Card(go.Transform, "TournamentOverCard");
-        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 600));
-        var c = card.Transform;
-        GameUi.Title(c, "Text", "RANKINGS", TextSize.Heading).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 44), new Vector2(0.5f, 0));
-        var close = GameUi.Button(c, "CloseImage", "X", Role.Danger, ButtonSize.Small, 56);
-        close.Rect.Place(new Vector2(1, 0), new Vector2(-14, 14), new Vector2(56, 48), new Vector2(1, 0));
+        shade.Color = GameUi.Theme[Role.Shade];
+        var c = OnlineLayout.closableCard(go.Transform, "TournamentOverCard", new Vector2(820, 600), "RANKINGS");
         var bar = GameUi.Node(c, "TitleBar");
         bar.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(760, 34), new Vector2(0.5f, 0));
         GameUi.Label(bar.Transform, "PlayerText", "Player", TextSize.Small, Role.MutedText, TextAnchor.MiddleLeft).Rect
@@ -50,7 +45,7 @@ public static class TournamentPanels
         GameUi.Label(bar.Transform, "WinsText", "Prizes", TextSize.Small, Role.MutedText, TextAnchor.MiddleRight).Rect
             .Place(new Vector2(1, 0), new Vector2(-20, 0), new Vector2(300, 34), new Vector2(1, 0));
         RankRows.list(c, 116, 464);
-        card.GameObject.AddComponent<TournamentOverMono>();
+        c.GameObject.AddComponent<TournamentOverMono>();
     }
 
     /// <summary>One results row: place, picture, nickname and the three prizes with their icons.</summary>
@@ -83,12 +78,7 @@ public static class TournamentPanels
     {
         BoardThumbs.register();
         var panel = GameUi.Backdrop(parent, "TournamentsPanel");
-        var card = GameUi.Card(panel.Transform, "Tournaments");
-        card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 640));
-        var c = card.Transform;
-        GameUi.Title(c, "Text", Texts.inst.get("Tournaments").ToUpperInvariant(), TextSize.Heading).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 44), new Vector2(0.5f, 0));
-        var close = GameUi.Button(c, "CloseImage", "X", Role.Danger, ButtonSize.Small, 56);
-        close.Rect.Place(new Vector2(1, 0), new Vector2(-14, 14), new Vector2(56, 48), new Vector2(1, 0));
+        var c = OnlineLayout.closableCard(panel.Transform, "Tournaments", new Vector2(1000, 640), Texts.inst.get("Tournaments").ToUpperInvariant());
         foreach (var (name, text) in new[] { ("ShowUpcomingBtn", "UPCOMING"), ("ShowFinishedBtn", "FINISHED") })
         {
             var b = GameUi.Button(c, name, Texts.inst.get(text), Role.Info, ButtonSize.Small, 200);
@@ -99,7 +89,7 @@ public static class TournamentPanels
         none.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 50), new Vector2(0.5f, 0));
         none.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
-        return card.GameObject.AddComponent<TournamentsMono>();
+        return c.GameObject.AddComponent<TournamentsMono>();
     }
 
     private static Text text(Transform parent, string name, float x, float y, float w, TextSize size = TextSize.Small, Role role = Role.Text)
