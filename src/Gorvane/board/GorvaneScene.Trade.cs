@@ -1,3 +1,4 @@
+using System.Collections;
 using Gorvane.screen.art;
 using Gorvane.client;
 using Gorvane.foundation;
@@ -133,6 +134,7 @@ public partial class GorvaneScene
     {
         if (isOffer && _model.seatedOut) return;
         var panel = tradePanel;
+        tradePanelShows++;
         panel.GameObject.SetActive(true);
         panel.teamOf = isTeams ? getTeam : null;
         panel.show(isOffer, isResult, cards ?? propertyCards, offerer, offered, canFinish, finishSuccess, sendGame);
@@ -153,6 +155,41 @@ public partial class GorvaneScene
         foreach (var c in propertyCards) c.tradeSelected = squares.Contains(c.getLandID());
         showTradePanel(from, to, true, false, null);
         if (_model.mode == ModelLocator.PASS_TO_PLAYER) showPassToPlayerPanel(_model.player);
+        if (to.playerID == _model.player?.playerID && _singlePlayerController?.robotOfferSecondsLeft != null)
+        {
+            StopRoutine(offerCountdown);
+            offerCountdown = StartRoutine(CountDownRobotOffer(from));
+        }
+    }
+
+    private Routine? offerCountdown;
+    private int tradePanelShows;
+
+    public const string OFFER_WITHDRAWN = "The offer was withdrawn";
+
+    /// <summary>A robot waits a while for the answer to its offer: the dialog shows how long, and says so when it gave up.</summary>
+    private IEnumerator CountDownRobotOffer(PlayerVO robot)
+    {
+        var label = tradePanel.Transform.Find("Panel/OfferTimeText")?.GameObject;
+        var text = label?.GetComponent<Text>();
+        label?.SetActive(true);
+        double? left = 0;
+        var shownAs = tradePanelShows;
+        bool waiting() => shownAs == tradePanelShows && tradePanel.GameObject.ActiveInHierarchy && tradePanel.acceptButton is { GameObject.ActiveInHierarchy: true, Interactable: true };
+        while (waiting() && (left = _singlePlayerController?.robotOfferSecondsLeft) != null)
+        {
+            if (text != null) text.Value = "\u23F1 " + (int)Math.Ceiling(left.Value);
+            yield return null;
+        }
+        label?.SetActive(false);
+        offerCountdown = null;
+        // The robot stopped waiting before the answer: the offer is gone, and the player is told so.
+        if (shownAs != tradePanelShows) yield break; // the dialog shows something else now
+        if (left == null && waiting() || left is < 0.5)
+        {
+            tradePanel.GameObject.SetActive(false);
+            presenter.ShowPopup(robot.username + ": " + Texts.inst.get(OFFER_WITHDRAWN));
+        }
     }
 
     partial void onOfferResponse(OfferResponseCmd cmd)
