@@ -59,8 +59,7 @@ public partial class GorvaneScene
     partial void onPlayerMortaged(PlayerMortagedCmd cmd);
     public void applyPlayerBankrupcy(PlayerBankrupcyCmd cmd) => onPlayerBankrupcy(cmd);
     partial void onPlayerBankrupcy(PlayerBankrupcyCmd cmd);
-    public void applyBuyLandResponse(BuyLandResponseCmd cmd) => onBuyLandResponse(cmd);
-    partial void onBuyLandResponse(BuyLandResponseCmd cmd);
+    public void applyBuyLandResponse(BuyLandResponseCmd cmd) => auction.onBuyLandResponse(cmd);
     public void applyBuildResponse(BuildResponseCmd cmd) => onBuildResponse(cmd);
     partial void onBuildResponse(BuildResponseCmd cmd);
     public void applySellResponse(SellResponseCmd cmd) => onSellResponse(cmd);
@@ -69,10 +68,8 @@ public partial class GorvaneScene
     partial void onMortageResponse(MortageResponseCmd cmd);
 
     // ---- auction and trade commands ----
-    public void applyBuyAuctionPlease(BuyAuctionCmd cmd) => onBuyAuctionPlease(cmd);
-    partial void onBuyAuctionPlease(BuyAuctionCmd cmd);
-    public void applyPlayerBid(PlayerBidCmd cmd) => onPlayerBid(cmd);
-    partial void onPlayerBid(PlayerBidCmd cmd);
+    public void applyBuyAuctionPlease(BuyAuctionCmd cmd) => auction.onBuyAuctionPlease(cmd);
+    public void applyPlayerBid(PlayerBidCmd cmd) => auction.onPlayerBid(cmd);
     public void applyOffer(OfferCmd cmd) => onOffer(cmd);
     partial void onOffer(OfferCmd cmd);
     public void applyOfferResponse(OfferResponseCmd cmd) => onOfferResponse(cmd);
