@@ -70,16 +70,11 @@ public partial class GorvaneScene
     // ---- auction and trade commands ----
     public void applyBuyAuctionPlease(BuyAuctionCmd cmd) => auction.onBuyAuctionPlease(cmd);
     public void applyPlayerBid(PlayerBidCmd cmd) => auction.onPlayerBid(cmd);
-    public void applyOffer(OfferCmd cmd) => onOffer(cmd);
-    partial void onOffer(OfferCmd cmd);
-    public void applyOfferResponse(OfferResponseCmd cmd) => onOfferResponse(cmd);
-    partial void onOfferResponse(OfferResponseCmd cmd);
-    public void applyOfferResponseOthers(OfferOthersCmd cmd) => onOfferResponseOthers(cmd);
-    partial void onOfferResponseOthers(OfferOthersCmd cmd);
-    public void applyOfferTradeResponse(OfferTradeRespMessageCmd cmd) => onOfferTradeResponse(cmd);
-    partial void onOfferTradeResponse(OfferTradeRespMessageCmd cmd);
-    public void applyTradeOver(TradeOverCmd cmd) => onTradeOver(cmd);
-    partial void onTradeOver(TradeOverCmd cmd);
+    public void applyOffer(OfferCmd cmd) => trade.onOffer(cmd);
+    public void applyOfferResponse(OfferResponseCmd cmd) => trade.onOfferResponse(cmd);
+    public void applyOfferResponseOthers(OfferOthersCmd cmd) => trade.onOfferResponseOthers(cmd);
+    public void applyOfferTradeResponse(OfferTradeRespMessageCmd cmd) => trade.onOfferTradeResponse(cmd);
+    public void applyTradeOver(TradeOverCmd cmd) => trade.onTradeOver(cmd);
 
     // ---- special-square, card and mini-game commands ----
     public void applyPlayerChanceCard(PlayerChanceCardCmd cmd) => onPlayerChanceCard(cmd);

@@ -69,7 +69,7 @@ public partial class GorvaneScene
         if (t != null) t.Value = value;
     }
 
-    private static void setImage(GameObject holder, string path, Sprite sprite)
+    internal static void setImage(GameObject holder, string path, Sprite sprite)
     {
         var i = holder.Transform.Find(path)?.GameObject.GetComponent<Image>();
         if (i != null) i.Sprite = sprite;
