@@ -17,30 +17,20 @@ public partial class GorvaneScene
     partial void onStart(StartCmd cmd);
 
     // ---- turn commands ----
-    public void applyCurrentPlayerTurn(CurrentPlayerCmd cmd) => onCurrentPlayerTurn(cmd);
-    partial void onCurrentPlayerTurn(CurrentPlayerCmd cmd);
-    public void applyPlayOptions(PlayOptionsCmd cmd) => onPlayOptions(cmd);
-    partial void onPlayOptions(PlayOptionsCmd cmd);
+    public void applyCurrentPlayerTurn(CurrentPlayerCmd cmd) => turn.onCurrentPlayerTurn(cmd);
+    public void applyPlayOptions(PlayOptionsCmd cmd) => turn.onPlayOptions(cmd);
     public void applyStrategyPlayOptions(StrategyPlayOptions cmd) => onStrategyPlayOptions(cmd);
     partial void onStrategyPlayOptions(StrategyPlayOptions cmd);
     public void applyUpdateTimer(UpdateTimer cmd) => onUpdateTimer(cmd);
     partial void onUpdateTimer(UpdateTimer cmd);
-    public void applyRestorePlayer(RestorePlayerCmd cmd) => onRestorePlayer(cmd);
-    partial void onRestorePlayer(RestorePlayerCmd cmd);
-    public void applyPlayerRolled(PlayerRolledCmd cmd) => onPlayerRolled(cmd);
-    partial void onPlayerRolled(PlayerRolledCmd cmd);
-    public void applyChooseDicePlease(ChooseDicePleaseCmd cmd) => onChooseDicePlease(cmd);
-    partial void onChooseDicePlease(ChooseDicePleaseCmd cmd);
-    public void applyChooseDiceResponse(Message cmd) => onChooseDiceResponse(cmd);
-    partial void onChooseDiceResponse(Message cmd);
-    public void applyGotoLand(GoToLandCmd cmd) => onGotoLand(cmd);
-    partial void onGotoLand(GoToLandCmd cmd);
-    public void applyGotoPrison(GoToLandCmd cmd) => onGotoPrison(cmd);
-    partial void onGotoPrison(GoToLandCmd cmd);
-    public void applyGoBack(GoBackCmd cmd) => onGoBack(cmd);
-    partial void onGoBack(GoBackCmd cmd);
-    public void applyFinishRoundPlease(FinishTurnCmd cmd) => onFinishRoundPlease(cmd);
-    partial void onFinishRoundPlease(FinishTurnCmd cmd);
+    public void applyRestorePlayer(RestorePlayerCmd cmd) => turn.onRestorePlayer(cmd);
+    public void applyPlayerRolled(PlayerRolledCmd cmd) => turn.onPlayerRolled(cmd);
+    public void applyChooseDicePlease(ChooseDicePleaseCmd cmd) => turn.onChooseDicePlease(cmd);
+    public void applyChooseDiceResponse(Message cmd) => turn.onChooseDiceResponse(cmd);
+    public void applyGotoLand(GoToLandCmd cmd) => turn.onGotoLand(cmd);
+    public void applyGotoPrison(GoToLandCmd cmd) => turn.onGotoPrison(cmd);
+    public void applyGoBack(GoBackCmd cmd) => turn.onGoBack(cmd);
+    public void applyFinishRoundPlease(FinishTurnCmd cmd) => turn.onFinishRoundPlease(cmd);
 
     // ---- property and money commands ----
     public void applyUpdateProperties(UpdatePropertiesCmd cmd) => onUpdateProperties(cmd);
