@@ -31,6 +31,6 @@ public class RobotOfferTests
         Assert.EndsWith(" 9", shown());
         h.advance(10);
         Assert.False(s.tradePanel.GameObject.ActiveSelf);
-        Assert.Contains(h.shown.texts, t => t.EndsWith(Texts.inst.get(GorvaneScene.OFFER_WITHDRAWN), StringComparison.Ordinal));
+        Assert.Contains(h.shown.texts, t => t.EndsWith(Texts.inst.get(TradeTopic.OFFER_WITHDRAWN), StringComparison.Ordinal));
     }
 }
