@@ -68,6 +68,18 @@ public class BugReportPanelTests : IDisposable
         Assert.False(panel.closeDisabled);
     }
 
+    // What the web service answers, and what the player is told when the panel closes.
+    [Theory]
+    [InlineData(200, BugReportPanelMono.SENT)]
+    [InlineData(500, BugReportPanelMono.NOT_SENT)]
+    public void The_panel_says_whether_the_report_was_sent(int status, string told)
+    {
+        rig.web.Answer("/Help/gameerr", status, "answer");
+        panel.onSend("The board froze after a trade");
+        Assert.True(rig.pump(() => !panel.Transform.Parent!.GameObject.ActiveSelf));
+        Assert.Equal(new[] { Texts.inst.get(told) }, rig.presenter.shown);
+    }
+
     [Fact]
     public void Opening_the_panel_in_an_online_game_asks_the_server_for_the_room_log_once_per_opening()
     {
