@@ -117,6 +117,20 @@ public class BugReportPanelTests : IDisposable
         rig.host.Step(10);
         Assert.Empty(rig.web.Requests);
     }
+
+    [Fact]
+    public void A_silent_service_holds_the_report_no_longer_than_the_other_calls_and_the_panel_closes()
+    {
+        rig.web.Hold("/Help/gameerr", 200, "late");
+        panel.onSend("Something looks wrong here");
+        Assert.True(rig.pump(() => rig.web.Requests.Count == 1));
+        rig.host.Advance(WWWClient.SERVICE_TIMEOUT - 1);
+        Assert.True(panel.closeDisabled);
+        rig.host.Advance(2);
+        Assert.False(panel.closeDisabled);
+        Assert.False(panel.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(SpinWait.SpinUntil(() => rig.web.AbortedCount == 1, Client.Waits.Long));
+    }
 }
 
 public class SettingsPanelTests : IDisposable

@@ -171,7 +171,7 @@ public class BugReportPanelMono : Behaviour
         var version = ModelLocator.getAppVersion();
         var email = PanelParts.part<InputField>(this, "EmailInputField")?.Text ?? "";
         var nick = m.selfPlayerInfo.nickname ?? "";
-        var www = new WWWClient(this, Config.SUGGEST_URL);
+        var www = new WWWClient(this, Config.SUGGEST_URL) { Timeout = WWWClient.SERVICE_TIMEOUT };
         www.AddData("subject", message);
         www.AddData("msg", message + " | " + informationText(version, (int)(1f / frameTime), m.roomID));
         www.AddData("version", version);
