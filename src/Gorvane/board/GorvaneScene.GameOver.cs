@@ -66,14 +66,14 @@ public partial class GorvaneScene
         foreach (var (child, key) in new[] { ("Money", "Money"), ("TotalWorth", "Net worth"), ("DoublesRolled", "Doubles rolled"),
                      ("JailVisits", "Jail visits"), ("RentsPaid", "Rents paid"), ("RentsReceived", "Rents received") })
             setText(panel, "Panel/" + child, t.get(key));
-        for (var n = 3; n <= TablePanels.ROWS; n++)
+        for (var n = 3; n <= GameOverTablePanel.ROWS; n++)
         {
             var shown = orderArray.Length > n - 1;
             panel.Transform.Find("Panel/Player" + n)?.GameObject.SetActive(shown);
             panel.Transform.Find("Panel/Player" + n + "Values")?.GameObject.SetActive(shown);
         }
         // The card is as tall as its rows.
-        var height = TablePanels.gameOverHeight(Math.Clamp(orderArray.Length, 2, TablePanels.ROWS));
+        var height = GameOverTablePanel.gameOverHeight(Math.Clamp(orderArray.Length, 2, GameOverTablePanel.ROWS));
         foreach (var part in new[] { "Panel", "Shadow" })
             if (panel.Transform.Find(part)?.GameObject.RectTransform is { } r)
                 r.SizeDelta = new System.Numerics.Vector2(r.SizeDelta.X, height + (part == "Shadow" ? 16 : 0));
@@ -89,7 +89,7 @@ public partial class GorvaneScene
 
         var columns = new[] { moneys, worths, doublesrolled, jailvisits, rentspaid, rentsreceived };
         var best = columns.Select(c => c.Length == 0 ? int.MinValue : c.Max()).ToArray();
-        for (var i = 0; i < Math.Min(orderArray.Length, TablePanels.ROWS); i++)
+        for (var i = 0; i < Math.Min(orderArray.Length, GameOverTablePanel.ROWS); i++)
         {
             var p = getPlayerByID(orderArray[i]);
             if (p == null) continue;

@@ -67,8 +67,8 @@ public partial class GorvaneScene
         UICanvas = root?.Transform.Find("2DCanvas")?.GameObject;
         var players = root?.Transform.Find("PlayersCanvas");
         if (UICanvas == null || players == null) return;
-        TablePanels.build(UICanvas.Transform, players);
-        tableCanvas = root!.Transform.Find(TablePanels.CANVAS)?.GameObject;
+        TableFrames.build(UICanvas.Transform, players);
+        tableCanvas = root!.Transform.Find(TableFrames.CANVAS)?.GameObject;
 
         var watching = flag("isWatch");
         var talking = _model.mode is ModelLocator.MULTIPLAYER or ModelLocator.BLUETOOTH;
