@@ -2,7 +2,7 @@ using Gorvane.client;
 
 namespace Gorvane.Desktop;
 
-/// <summary>Every scene the program can open, registered by name; the tests open the same list.</summary>
+/// <summary>Every scene the program opens, registered under its name, and the galleries' entries.</summary>
 public static class DesktopScenes
 {
     public static void Register()

@@ -48,10 +48,7 @@ public partial class GorvaneScene : DulmaBehaviour
     public bool canFinish, finishSuccess;
     public string viewMode = "main";
     public bool is3DView = true;
-    public List<BidItem> bidHistory = new();
     public List<CardVO> propertyCards = new();
-    public int highestBid, highestBidderID, currentBidderID;
-    public string currentBidderUsername = "";
     public int nextUpdate = 1, next30Update = 30;
     public int clickingBoxID = -1;
     public Vector3 cameraDraggedPosition;
