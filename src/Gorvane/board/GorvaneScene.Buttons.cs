@@ -53,7 +53,7 @@ public partial class GorvaneScene : IBoardSceneState
         return go;
     }
 
-    private GameObject? uiObject(string path)
+    internal GameObject? uiObject(string path)
     {
         var ui = root?.Transform.Find("2DCanvas");
         return ui?.Find(path)?.GameObject;

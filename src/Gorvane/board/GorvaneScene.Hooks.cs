@@ -33,29 +33,18 @@ public partial class GorvaneScene
     public void applyFinishRoundPlease(FinishTurnCmd cmd) => turn.onFinishRoundPlease(cmd);
 
     // ---- property and money commands ----
-    public void applyUpdateProperties(UpdatePropertiesCmd cmd) => onUpdateProperties(cmd);
-    partial void onUpdateProperties(UpdatePropertiesCmd cmd);
-    public void applyUpdateMoney(UpdateMoneyCmd cmd) => onUpdateMoney(cmd);
-    partial void onUpdateMoney(UpdateMoneyCmd cmd);
-    public void applyPlayerOwnedLand(PlayerOwnedLandCmd cmd) => onPlayerOwnedLand(cmd);
-    partial void onPlayerOwnedLand(PlayerOwnedLandCmd cmd);
-    public void applyPayRent(PayRentCmd cmd) => onPayRent(cmd);
-    partial void onPayRent(PayRentCmd cmd);
-    public void applyPlayerBuilt(PlayerBuiltCmd cmd) => onPlayerBuilt(cmd);
-    partial void onPlayerBuilt(PlayerBuiltCmd cmd);
-    public void applyPlayerSold(PlayerSoldCmd cmd) => onPlayerSold(cmd);
-    partial void onPlayerSold(PlayerSoldCmd cmd);
-    public void applyPlayerMortaged(PlayerMortagedCmd cmd) => onPlayerMortaged(cmd);
-    partial void onPlayerMortaged(PlayerMortagedCmd cmd);
-    public void applyPlayerBankrupcy(PlayerBankrupcyCmd cmd) => onPlayerBankrupcy(cmd);
-    partial void onPlayerBankrupcy(PlayerBankrupcyCmd cmd);
+    public void applyUpdateProperties(UpdatePropertiesCmd cmd) => property.onUpdateProperties(cmd);
+    public void applyUpdateMoney(UpdateMoneyCmd cmd) => property.onUpdateMoney(cmd);
+    public void applyPlayerOwnedLand(PlayerOwnedLandCmd cmd) => property.onPlayerOwnedLand(cmd);
+    public void applyPayRent(PayRentCmd cmd) => property.onPayRent(cmd);
+    public void applyPlayerBuilt(PlayerBuiltCmd cmd) => property.onPlayerBuilt(cmd);
+    public void applyPlayerSold(PlayerSoldCmd cmd) => property.onPlayerSold(cmd);
+    public void applyPlayerMortaged(PlayerMortagedCmd cmd) => property.onPlayerMortaged(cmd);
+    public void applyPlayerBankrupcy(PlayerBankrupcyCmd cmd) => property.onPlayerBankrupcy(cmd);
     public void applyBuyLandResponse(BuyLandResponseCmd cmd) => auction.onBuyLandResponse(cmd);
-    public void applyBuildResponse(BuildResponseCmd cmd) => onBuildResponse(cmd);
-    partial void onBuildResponse(BuildResponseCmd cmd);
-    public void applySellResponse(SellResponseCmd cmd) => onSellResponse(cmd);
-    partial void onSellResponse(SellResponseCmd cmd);
-    public void applyMortageResponse(MortageResponseCmd cmd) => onMortageResponse(cmd);
-    partial void onMortageResponse(MortageResponseCmd cmd);
+    public void applyBuildResponse(BuildResponseCmd cmd) => property.onBuildResponse(cmd);
+    public void applySellResponse(SellResponseCmd cmd) => property.onSellResponse(cmd);
+    public void applyMortageResponse(MortageResponseCmd cmd) => property.onMortageResponse(cmd);
 
     // ---- auction and trade commands ----
     public void applyBuyAuctionPlease(BuyAuctionCmd cmd) => auction.onBuyAuctionPlease(cmd);
@@ -130,11 +119,11 @@ public partial class GorvaneScene
     /// <summary>Shows the turn countdown.</summary>
     partial void onSetTimerTime(int seconds);
     /// <summary>The seat-out panel is shown: hide the roll button and the end button.</summary>
-    partial void onSeatOut();
+    internal void onSeatOut() => dice.onSeatOut();
     /// <summary>A square's tile was clicked (the press and release were on it).</summary>
     partial void onBoxClick(int boxID);
     /// <summary>The dice were clicked on the board.</summary>
-    partial void onRollClick();
+    internal void onRollClick() => dice.onRollClick();
     /// <summary>Closes the options menu (before saving).</summary>
     partial void onCloseOptionsMenu();
     /// <summary>Shows a completed achievement's card (after its 2 s wait).</summary>
