@@ -19,10 +19,8 @@ public partial class GorvaneScene
     // ---- turn commands ----
     public void applyCurrentPlayerTurn(CurrentPlayerCmd cmd) => turn.onCurrentPlayerTurn(cmd);
     public void applyPlayOptions(PlayOptionsCmd cmd) => turn.onPlayOptions(cmd);
-    public void applyStrategyPlayOptions(StrategyPlayOptions cmd) => onStrategyPlayOptions(cmd);
-    partial void onStrategyPlayOptions(StrategyPlayOptions cmd);
-    public void applyUpdateTimer(UpdateTimer cmd) => onUpdateTimer(cmd);
-    partial void onUpdateTimer(UpdateTimer cmd);
+    public void applyStrategyPlayOptions(StrategyPlayOptions cmd) => timer.onStrategyPlayOptions(cmd);
+    public void applyUpdateTimer(UpdateTimer cmd) => timer.onUpdateTimer(cmd);
     public void applyRestorePlayer(RestorePlayerCmd cmd) => turn.onRestorePlayer(cmd);
     public void applyPlayerRolled(PlayerRolledCmd cmd) => turn.onPlayerRolled(cmd);
     public void applyChooseDicePlease(ChooseDicePleaseCmd cmd) => turn.onChooseDicePlease(cmd);
@@ -117,7 +115,7 @@ public partial class GorvaneScene
     /// <summary>The whole-second refresh of the action buttons.</summary>
     partial void onUpdateButtons();
     /// <summary>Shows the turn countdown.</summary>
-    partial void onSetTimerTime(int seconds);
+    internal void onSetTimerTime(int seconds) => timer.onSetTimerTime(seconds);
     /// <summary>The seat-out panel is shown: hide the roll button and the end button.</summary>
     internal void onSeatOut() => dice.onSeatOut();
     /// <summary>A square's tile was clicked (the press and release were on it).</summary>
