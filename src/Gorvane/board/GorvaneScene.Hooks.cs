@@ -119,7 +119,7 @@ public partial class GorvaneScene
     /// <summary>The seat-out panel is shown: hide the roll button and the end button.</summary>
     internal void onSeatOut() => dice.onSeatOut();
     /// <summary>A square's tile was clicked (the press and release were on it).</summary>
-    partial void onBoxClick(int boxID);
+    internal void onBoxClick(int boxID) => selections.onBoxClick(boxID);
     /// <summary>The dice were clicked on the board.</summary>
     internal void onRollClick() => dice.onRollClick();
     /// <summary>Closes the options menu (before saving).</summary>
