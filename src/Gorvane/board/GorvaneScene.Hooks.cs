@@ -4,9 +4,8 @@ namespace Gorvane.board;
 
 /// <summary>
 /// What each applied command does to the board. The command handler calls the public <c>apply...</c>
-/// method of a command; the board's later parts give its effect by implementing the matching
-/// <c>on...</c> partial method in their own file. A partial method nobody implements yet does nothing,
-/// so this list is also the list of commands whose effect is still to come.
+/// method of a command; it goes straight to the topic that owns the effect, or to an <c>on...</c> partial
+/// method of a later file. A partial method without a body would do nothing, so a test fails for one.
 /// </summary>
 public partial class GorvaneScene
 {
