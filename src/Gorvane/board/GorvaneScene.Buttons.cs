@@ -133,7 +133,7 @@ public partial class GorvaneScene : IBoardSceneState
 
     private TextMesh? debtLabel;
 
-    /// <summary>While the turn cannot end for want of money, the board says how much is missing, under the bankruptcy button.</summary>
+    /// <summary>While the turn cannot end for want of money, the board says how much is missing, above its buttons.</summary>
     public void showDebt()
     {
         var me = _model.player;
@@ -142,10 +142,11 @@ public partial class GorvaneScene : IBoardSceneState
         {
             if (!owing || root == null) return;
             var go = new GameObject("DebtText", root.Transform);
-            go.Transform.Position = BoardGeometry.WorldCenter + new Vector3(0, 0.35f, 8.45f);
+            // Between the dice and the DONE spot: the mortgage selection's DONE comes and goes below it.
+            go.Transform.Position = BoardGeometry.WorldCenter + new Vector3(0, 0.35f, 5.05f);
             go.Transform.EulerAngles = new Vector3(90, 180, 0);
             debtLabel = go.AddComponent<TextMesh>();
-            debtLabel.CharacterSize = 0.55f;
+            debtLabel.CharacterSize = 0.7f;
             debtLabel.FontSize = 96;
             debtLabel.Color = BoardPalette.Red;
         }
