@@ -266,7 +266,7 @@ public partial class GorvaneScene
         engine.tutorialMode = tutorialMode;
         _singlePlayerController = engine;
         takeChosenSkins(engine);
-        link.sendToParticipants(BluetoothGameStarting.name, new BluetoothGameStarting(_model.gameType));
+        link.sendToParticipants(BluetoothGameStarting.name, new BluetoothGameStarting(_model.gameType, _model.nameType));
     }
 
     private void startOnline()
