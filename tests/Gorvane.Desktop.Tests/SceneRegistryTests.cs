@@ -42,7 +42,7 @@ public class SceneRegistryTests
         return problems;
     }
 
-    [Fact(Skip = "a dropped connect task of one scene reports on the finalizer thread during another; being fixed")]
+    [Fact]
     public void Every_registered_scene_opens_headless_without_an_error()
     {
         DesktopScenes.Register();

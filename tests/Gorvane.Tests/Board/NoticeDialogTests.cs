@@ -4,6 +4,7 @@ using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
+using Gorvane.screen;
 using Color = Gorvane.Platform.Core.Color;
 
 namespace Gorvane.Tests.Board;
@@ -165,6 +166,19 @@ public class NoticeDialogTests : IClassFixture<SharedDialogTable>
         t.s.showRentPanel(10, t.me, t.robot(1));
         t.h.frames();
         Assert.Single(payer.Children);
+    }
+
+    [Fact]
+    public void Each_rent_flies_its_money_stack_to_the_receiver_and_leaves_none_behind()
+    {
+        var t = table.reset();
+        static int stacks() => GameObject.FindObjectsOfType<MoneyAnimateMono>(true).Count;
+        for (var i = 0; i < 3; i++) t.s.showRentPanel(250, t.me, t.robot(1));
+        t.h.frames();
+        Assert.NotEqual(0, stacks());
+
+        t.h.advance(MoneyAnimateMono.FlightTime + 1);
+        Assert.Equal(0, stacks());
     }
 
     [Theory]
