@@ -1,3 +1,5 @@
+using System.Numerics;
+using Gorvane.board.art;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
@@ -35,11 +37,11 @@ public partial class GorvaneScene : IBoardSceneState
     public GameObject? chooseDicePanel => buttons.chooseDicePanel;
     public GameObject? buttonsCanvas3D => buttons.buttonsCanvas3D;
     public GameObject? buttonsCanvas2D => buttons.buttonsCanvas2D;
-    private GameObject? rootObject(string name) => buttons.rootObject(name);
-    private GameObject? uiObject(string path) => buttons.uiObject(path);
+    internal GameObject? rootObject(string name) => buttons.rootObject(name);
+    internal GameObject? uiObject(string path) => buttons.uiObject(path);
     public bool isShown(string nameOrPath) => buttons.isShown(nameOrPath);
     public bool hasActivePanels(bool includeAll) => buttons.hasActivePanels(includeAll);
-    private bool myTurn => buttons.myTurn;
+    internal bool myTurn => buttons.myTurn;
     public (bool build, bool trade, bool sell, bool mortgage, bool redeem, bool travel) actionStates() => buttons.actionStates();
     public void setEndButton(bool show, bool canEnd) => buttons.setEndButton(show, canEnd);
     public void darkenEndTurnButton(bool darken) => buttons.darkenEndTurnButton(darken);
@@ -169,8 +171,33 @@ public sealed class ButtonsTopic
             mine && !a && canTravel);
     }
 
+    public const string YOU_OWE = "You owe [money]";
+
+    private TextMesh? debtLabel;
+
+    /// <summary>While the turn cannot end for want of money, the board says how much is missing, under the bankruptcy button.</summary>
+    public void showDebt()
+    {
+        var me = scene._model.player;
+        var owing = bankruptButton is { ActiveSelf: true } && me != null && me.money < 0;
+        if (debtLabel == null)
+        {
+            if (!owing || scene.root == null) return;
+            var go = new GameObject("DebtText", scene.root.Transform);
+            go.Transform.Position = BoardGeometry.WorldCenter + new Vector3(0, 0.35f, 8.45f);
+            go.Transform.EulerAngles = new Vector3(90, 180, 0);
+            debtLabel = go.AddComponent<TextMesh>();
+            debtLabel.CharacterSize = 0.55f;
+            debtLabel.FontSize = 96;
+            debtLabel.Color = BoardPalette.Red;
+        }
+        debtLabel.GameObject.SetActive(owing);
+        if (owing) debtLabel.Text = Texts.inst.get(YOU_OWE).Replace("[money]", Config.DOLLAR + (-me!.money));
+    }
+
     public void updateButtons()
     {
+        showDebt();
         var s = actionStates();
         setPair("BuildButton", s.build);
         setPair("TradeButton", s.trade);
@@ -202,6 +229,7 @@ public sealed class ButtonsTopic
         {
             done?.SetActive(false);
             bankrupt?.SetActive(false);
+            showDebt();
             return;
         }
         if (scene._model.seatedOut) return;
@@ -216,6 +244,7 @@ public sealed class ButtonsTopic
             if (label != null) label.Text = Texts.inst.get(scene._model.mode == ModelLocator.PASS_TO_PLAYER ? "PASS" : "DONE");
         }
         bankrupt?.SetActive(!canEnd);
+        showDebt();
         scene.hideDices();
         if (scene.viewMode == "3d") scene.boardView?.cameraAnimator?.gotoTop(0.5f, 0);
         darkenEndTurnButton(false);

@@ -37,7 +37,9 @@ public sealed class ExitTopic
     public const string LOBBY_SCENE = "LoggedLobbyScene";
 
     private bool isBluetoothMode => model.mode == ModelLocator.BLUETOOTH;
-    private string localSaveKey => model.mode == ModelLocator.PASS_TO_PLAYER ? SAVED_PASS_GAME : SAVED_GAME;
+
+    /// <summary>Where this mode keeps its local game.</summary>
+    public string localSaveKey => model.mode == ModelLocator.PASS_TO_PLAYER ? SAVED_PASS_GAME : SAVED_GAME;
 
     private static string yes => Texts.inst.get("Yes");
     private static string no => Texts.inst.get("No");

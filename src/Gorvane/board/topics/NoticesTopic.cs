@@ -217,8 +217,8 @@ public sealed class NoticesTopic
             stack.Transform.SetParent(null, true);
             stack.Transform.Position = payerPlace.Position;
             stack.Transform.LocalScale = Vector3.One;
-            // The stack flies to the receiver and is gone when it lands.
-            (stack.GetComponent<MoneyAnimateMono>() ?? stack.AddComponent<MoneyAnimateMono>()).play(payerPlace.Position, receiverPlace.Position, rent);
+            // The stack flies to the receiver and takes itself away when it lands.
+            BoardMotion.flyStack(stack, payerPlace.Position, receiverPlace.Position, rent);
         }
         if (rent >= RENT_BURST) scene.playParticle(loser);
         if (rent >= RENT_MOOD)
