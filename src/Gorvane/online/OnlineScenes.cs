@@ -10,7 +10,7 @@ public static class OnlineScenes
         SceneManager.Register(OnlineScene.SCENE_NAME, OnlineScenePanel.build);
         SceneManager.Register(RegisterScene.SCENE_NAME, RegisterScenePanel.build);
         SceneManager.Register(ProfileScene.SCENE_NAME, ProfilePanel.build);
-        SceneManager.Register(LoggedLobbyScene.SCENE_NAME, LoggedLobbyPanel.build);
+        SceneManager.Register(LoggedLobbyScene.SCENE_NAME, LoggedLobbyPanel.buildScene);
         SceneManager.Register(ShowRoomsScene.SCENE_NAME, ShowRoomsPanel.buildPhone);
         SceneManager.Register(ShowRoomsSceneConsole.SCENE_NAME, ShowRoomsPanel.buildConsole);
         SceneManager.Register(ShowRoomsSceneDesktop.SCENE_NAME, ShowRoomsPanel.buildDesktop);

@@ -12,6 +12,7 @@ namespace Gorvane.online;
 public static class RoomsGallery
 {
     public const string LOBBY = "GalleryLobby";
+    public const string LOBBY_HOUSES = "GalleryLobbyHouses";
     public const string ROOMS = "GalleryRooms";
     public const string ROOMS_PHONE = "GalleryRoomsPhone";
     public const string ROOMS_CONSOLE = "GalleryRoomsConsole";
@@ -72,8 +73,22 @@ public static class RoomsGallery
         {
             offline();
             ModelLocator.getInstance().numCoins = 120;
-            LoggedLobbyPanel.build(scene);
+            LoggedLobbyPanel.buildScene(scene);
             OnlineGallery.after(() => script<LoggedLobbyScene>().showState("logged"));
+        });
+        SceneManager.Register(LOBBY_HOUSES, scene =>
+        {
+            offline();
+            // The coin economy's locks and prices show, as on the phone editions.
+            if (!Config.ENABLE_IAP) Config.useEdition(Config.currentEdition with { ENABLE_IAP = true });
+            ModelLocator.getInstance().numCoins = 120;
+            LoggedLobbyPanel.buildScene(scene);
+            OnlineGallery.after(() =>
+            {
+                var lobby = script<LoggedLobbyScene>();
+                lobby.showState("logged");
+                lobby.onHouseClick();
+            });
         });
         SceneManager.Register(ROOMS, roomList<ShowRoomsSceneDesktop>(ShowRoomsPanel.buildDesktop));
         SceneManager.Register(ROOMS_PHONE, roomList<ShowRoomsScene>(ShowRoomsPanel.buildPhone));
