@@ -170,7 +170,11 @@ public partial class GorvaneScene
         if (panel is { ActiveSelf: true }) return;
         panel?.SetActive(true);
         var dismiss = !forSaleHidesDismiss || !(isShown("ForSalePanel") || isShown("AuctionPanel"));
-        if (dismiss) dismissButton?.SetActive(true);
+        if (dismiss)
+        {
+            dismissButton?.SetActive(true);
+            finishTurnButton?.SetActive(false);
+        }
         var (text, title) = selectionTexts[kind];
         infoCard?.show(Texts.inst.get(title), Texts.inst.get(text));
         disableLands();
@@ -252,8 +256,24 @@ public partial class GorvaneScene
     {
         var d = dismissButton;
         if (d == null) return;
-        if (d.ActiveInHierarchy && d.GetComponent<ButtonLogic>() is { } logic) logic.OnClick(() => d.SetActive(false));
-        else d.SetActive(false);
+        void hide()
+        {
+            d.SetActive(false);
+            restoreEndTurnButton();
+        }
+        if (d.ActiveInHierarchy && d.GetComponent<ButtonLogic>() is { } logic) logic.OnClick(hide);
+        else hide();
+    }
+
+    /// <summary>Whether a button selection (build, sell, mortgage, redeem, travel) is open.</summary>
+    public bool selectionOpen => buildSellPanel is { ActiveSelf: true } || mortgageRedeemPanel is { ActiveSelf: true } || travelPanel is { ActiveSelf: true };
+
+    // A turn that could end before the selection opened can end once it closes.
+    private void restoreEndTurnButton()
+    {
+        if (selectionOpen || !canFinish || !finishSuccess || !myTurn || _model.seatedOut) return;
+        finishTurnButton?.SetActive(true);
+        bankruptButton?.SetActive(false);
     }
 
     private void hideCellFrame() => boardView?.boardCanvas.Transform.Find("CellFrame")?.GameObject.SetActive(false);
