@@ -14,8 +14,8 @@ public static class OnlineScenes
         SceneManager.Register(ShowRoomsScene.SCENE_NAME, ShowRoomsPanel.buildPhone);
         SceneManager.Register(ShowRoomsSceneConsole.SCENE_NAME, ShowRoomsPanel.buildConsole);
         SceneManager.Register(ShowRoomsSceneDesktop.SCENE_NAME, ShowRoomsPanel.buildDesktop);
-        SceneManager.Register(CreateRoomScene.SCENE_NAME, CreateRoomPanel.build);
-        SceneManager.Register(WaitingOpenScene.SCENE_NAME, WaitingOpenPanel.build);
+        SceneManager.Register(CreateRoomScene.SCENE_NAME, CreateRoomPanel.buildScene);
+        SceneManager.Register(WaitingOpenScene.SCENE_NAME, WaitingOpenPanel.buildScene);
         SceneManager.Register(SteamScene.SCENE_NAME, SteamScenePanel.build);
         SceneManager.Register(FriendsGameScene.SCENE_NAME, FriendsGamePanel.build);
         SceneManager.Register(CastScene.SCENE_NAME, CastScenePanel.build);

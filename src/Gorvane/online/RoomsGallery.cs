@@ -96,12 +96,12 @@ public static class RoomsGallery
         SceneManager.Register(CREATE_PLAYERS, scene =>
         {
             offline();
-            CreateRoomPanel.build(scene);
+            CreateRoomPanel.buildScene(scene);
         });
         SceneManager.Register(CREATE_TEAMS, scene =>
         {
             offline();
-            CreateRoomPanel.build(scene);
+            CreateRoomPanel.buildScene(scene);
             OnlineGallery.after(() => script<CreateRoomScene>().selectTab(false));
         });
         SceneManager.Register(WAITING_TEAMS, scene =>
@@ -111,7 +111,7 @@ public static class RoomsGallery
             Scenes.setParam("justCreated", "true");
             Scenes.setParam("isTeam", "true");
             ModelLocator.getInstance().selfPlayerInfo.nickname = "Sana";
-            WaitingOpenPanel.build(scene);
+            WaitingOpenPanel.buildScene(scene);
             var t = sampleRooms("Pia")[3];
             t.participantUsernames = new[] { "Sana", "Bo", "Marta", "Ilya" };
             t.participantIds = new[] { 41, 42, 43, 44 };
