@@ -1,3 +1,4 @@
+using System.Collections;
 using Gorvane.screen.art;
 using Gorvane.client;
 using Gorvane.foundation;
@@ -149,6 +150,7 @@ public sealed class TradeTopic
     {
         if (isOffer && scene._model.seatedOut) return;
         var panel = scene.tradePanel;
+        tradePanelShows++;
         panel.GameObject.SetActive(true);
         panel.teamOf = scene.isTeams ? getTeam : null;
         panel.show(isOffer, isResult, cards ?? scene.propertyCards, offerer, offered, scene.canFinish, scene.finishSuccess, scene.sendGame);
@@ -169,6 +171,43 @@ public sealed class TradeTopic
         foreach (var c in scene.propertyCards) c.tradeSelected = squares.Contains(c.getLandID());
         showTradePanel(from, to, true, false, null);
         if (scene._model.mode == ModelLocator.PASS_TO_PLAYER) showPassToPlayerPanel(scene._model.player);
+        if (to.playerID == scene._model.player?.playerID && scene._singlePlayerController?.robotOfferSecondsLeft != null)
+        {
+            scene.StopRoutine(offerCountdown);
+            offerCountdown = scene.StartRoutine(CountDownRobotOffer(from));
+        }
+    }
+
+    private Routine? offerCountdown;
+    private int tradePanelShows;
+
+    public const string OFFER_WITHDRAWN = "The offer was withdrawn";
+
+    /// <summary>A robot waits a while for the answer to its offer: the dialog shows how long, and says so when it gave up.</summary>
+    private IEnumerator CountDownRobotOffer(PlayerVO robot)
+    {
+        var panel = scene.tradePanel;
+        var label = panel.Transform.Find("Panel/OfferTimeText")?.GameObject;
+        var text = label?.GetComponent<Text>();
+        label?.SetActive(true);
+        double? left = 0;
+        var shownAs = tradePanelShows;
+        bool waiting() => shownAs == tradePanelShows && panel.GameObject.ActiveInHierarchy
+                          && panel.acceptButton is { GameObject.ActiveInHierarchy: true, Interactable: true };
+        while (waiting() && (left = scene._singlePlayerController?.robotOfferSecondsLeft) != null)
+        {
+            if (text != null) text.Value = "\u23F1 " + (int)Math.Ceiling(left.Value);
+            yield return null;
+        }
+        label?.SetActive(false);
+        offerCountdown = null;
+        if (shownAs != tradePanelShows) yield break; // the dialog shows something else now
+        // The robot stopped waiting before the answer: the offer is gone, and the player is told so.
+        if (left == null && waiting() || left is < 0.5)
+        {
+            panel.GameObject.SetActive(false);
+            GorvaneScene.presenter.ShowPopup(robot.username + ": " + Texts.inst.get(OFFER_WITHDRAWN));
+        }
     }
 
     public void onOfferResponse(OfferResponseCmd cmd)
