@@ -39,8 +39,7 @@ public sealed class CreateRoomPanel
     public static CreateRoomPanel build()
     {
         var p = new CreateRoomPanel();
-        var f = ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomAlign: TextAnchor.MiddleCenter),
-            "TitleText", "CREATE ROOM");
+        var f = OnlineLayout.frame("TitleText", "CREATE ROOM");
         p.root = f.canvas.GameObject;
         p.title = f.title;
         p.backBtn = f.back;

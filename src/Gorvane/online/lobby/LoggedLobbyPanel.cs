@@ -45,8 +45,7 @@ public sealed class LoggedLobbyPanel
     public static LoggedLobbyPanel build()
     {
         var p = new LoggedLobbyPanel();
-        var f = ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomAlign: TextAnchor.MiddleCenter),
-            "TitleText", "Online lobby");
+        var f = OnlineLayout.frame("TitleText", "Online lobby");
         p.root = f.canvas.GameObject;
         p.title = f.title;
         p.backButton = f.back;

@@ -38,8 +38,7 @@ public sealed class WaitingOpenPanel
     {
         BoardThumbs.register();
         var p = new WaitingOpenPanel();
-        var f = ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomAlign: TextAnchor.MiddleCenter),
-            "TitleText", "WAITING PLAYERS");
+        var f = OnlineLayout.frame("TitleText", "WAITING PLAYERS");
         p.root = f.canvas.GameObject;
         p.title = f.title;
         p.backButton = f.back;
