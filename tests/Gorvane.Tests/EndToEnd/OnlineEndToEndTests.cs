@@ -6,6 +6,7 @@ using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.online;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Storage;
 using Gorvane.Tests.Fakes;
 using Gorvane.Tests.Board;
 using Gorvane.Tests.Online;
@@ -30,6 +31,8 @@ public class OnlineEndToEndTests : IDisposable
 
     public OnlineEndToEndTests()
     {
+        // "new player" carries a token made with the log-in key; without one the client traces the missing setting.
+        AppSettings.SetOverride(CipherKeys.LOGIN_TOKEN_KEY, "0123456789abcdef0123456789ABCDEF");
         GorvaneSceneLayout.Register();
         var rooms = rig.rooms.Server.Responder!;
         // The game's part of the server: each of the player's requests gets the commands a server answers with.
