@@ -56,7 +56,8 @@ public partial class GorvaneScene
         if (_commandsQueueLobby.Count > 0) _commandsQueueLobby = new ThreadSafeList<Packet>();
 
         var isLocal = isLocalMode;
-        if (isLocal && readSavedGame(Scenes.getParam("restoreGame"), null) is { } saved)
+        // A save the engine will refuse must not change the layout the next game is set up on.
+        if (isLocal && readSavedGame(Scenes.getParam("restoreGame"), null) is { } saved && SinglePlayerController.savedGameDamage(saved) == null)
         {
             _model.gameType = saved.mapName ?? _model.gameType;
             firstTurn = false;
@@ -265,7 +266,7 @@ public partial class GorvaneScene
         engine.tutorialMode = tutorialMode;
         _singlePlayerController = engine;
         takeChosenSkins(engine);
-        link.sendToParticipants(BluetoothGameStarting.name, new BluetoothGameStarting(_model.gameType));
+        link.sendToParticipants(BluetoothGameStarting.name, new BluetoothGameStarting(_model.gameType, _model.nameType));
     }
 
     private void startOnline()
@@ -331,7 +332,22 @@ public partial class GorvaneScene
     public IEnumerator RestoreTheGame(GameState state)
     {
         yield return new WaitForSeconds(1);
-        _singlePlayerController?.restoreGame(state);
+        if (_singlePlayerController?.restoreGame(state) == false) refusedSave();
+    }
+
+    public const string CORRUPT_SAVE_TEXT = "Saved game is corrupt";
+
+    // The engine refused the save: nothing would ever start on this board. The save is kept aside (not
+    // offered again, not lost) and the player goes back to the set-up screen to start anew.
+    private void refusedSave()
+    {
+        var key = isBluetoothMode ? SAVED_BT_GAME : localSaveKey;
+        var text = _model.GetString(key, "");
+        if (text != "") _model.saveGameData(GameState.asideKey(key), text);
+        _model.saveGameData(key, "");
+        Utils.trace("[ERROR] the saved game was refused; kept under " + GameState.asideKey(key));
+        leaveGame();
+        presenter.ShowPopup(Texts.inst.get(CORRUPT_SAVE_TEXT), _ => Scenes.Load(cameFrom != "" ? cameFrom : InitScene.SCENE_NAME));
     }
 
     public IEnumerator ShowInitSceneDelayed()

@@ -74,7 +74,8 @@ public abstract class SetupScene : DulmaBehaviour
         panel.resumeBtn.Interactable = false;
         savedGame = model.GetString(savedGameKey, "");
         // Only a text that reads as a saved game can be resumed; anything else would start a broken board.
-        panel.resumeBtn.Interactable = GameState.isSavedGame(savedGame);
+        // A save the engine would refuse gets no Resume: it would open on a board that never starts.
+        panel.resumeBtn.Interactable = GameState.isResumable(savedGame);
         refreshChoiceButtons();
         showTabs(true);
     }
@@ -156,7 +157,7 @@ public abstract class SetupScene : DulmaBehaviour
 
     public void onResumeClick()
     {
-        if (loadingShown || !GameState.isSavedGame(savedGame)) return;
+        if (loadingShown || !GameState.isResumable(savedGame)) return;
         panel.loadingImage.SetActive(true);
         loadBoard(resumeParameters());
     }

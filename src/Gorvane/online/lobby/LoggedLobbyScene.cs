@@ -82,6 +82,7 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     protected override void Start()
     {
         ScreenHandover.cancelSeekTimer = cancelSeekTimer;
+        ScreenHandover.isSeeking = () => seekingRoom;
         setupUI();
         realInit();
     }
@@ -238,8 +239,14 @@ public partial class LoggedLobbyScene : OnlineBehaviour
 
     public static void onJoinTableResponse(Packet packet)
     {
-        if (packet.message is JoinTableResponseCmd cmd && cmd.errorCode == BaseErrorCodes.ERRCODE_NO_ERROR && cmd.joined == "waiting")
-            ScreenHandover.lobbyPendingJoinedRoomID = cmd.roomID;
+        if (packet.message is not JoinTableResponseCmd cmd || cmd.errorCode != BaseErrorCodes.ERRCODE_NO_ERROR || cmd.joined != "waiting") return;
+        // Only the lobby's own search asks for a seat from here; an answer nobody asked for moves nobody.
+        if (!seekingRoom)
+        {
+            Utils.trace("[WARNING] join table response for room " + cmd.roomID + " not asked for: ignored");
+            return;
+        }
+        ScreenHandover.lobbyPendingJoinedRoomID = cmd.roomID;
     }
 
     public static void cancelSeekTimer()
