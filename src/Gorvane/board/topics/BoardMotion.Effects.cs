@@ -121,7 +121,11 @@ public sealed partial class BoardMotion
     {
         if (!Platform.Assets.Resources.HasTemplate(MoneyStackTemplate)) return null;
         var stack = GameObject.Instantiate(MoneyStackTemplate, view.root.Transform);
-        (stack.GetComponent<MoneyAnimateMono>() ?? stack.AddComponent<MoneyAnimateMono>()).play(from, to, rent);
+        flyStack(stack, from, to, rent);
         return stack;
     }
+
+    /// <summary>Flies a money stack already made; it destroys itself on arrival.</summary>
+    public static void flyStack(GameObject stack, Vector3 from, Vector3 to, int rent)
+        => (stack.GetComponent<MoneyAnimateMono>() ?? stack.AddComponent<MoneyAnimateMono>()).play(from, to, rent);
 }
