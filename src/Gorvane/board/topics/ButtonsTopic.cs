@@ -175,7 +175,7 @@ public sealed class ButtonsTopic
 
     private TextMesh? debtLabel;
 
-    /// <summary>While the turn cannot end for want of money, the board says how much is missing, under the bankruptcy button.</summary>
+    /// <summary>While the turn cannot end for want of money, the board says how much is missing, above its buttons.</summary>
     public void showDebt()
     {
         var me = scene._model.player;
@@ -184,10 +184,11 @@ public sealed class ButtonsTopic
         {
             if (!owing || scene.root == null) return;
             var go = new GameObject("DebtText", scene.root.Transform);
-            go.Transform.Position = BoardGeometry.WorldCenter + new Vector3(0, 0.35f, 8.45f);
+            // Between the dice and the DONE spot: the mortgage selection's DONE comes and goes below it.
+            go.Transform.Position = BoardGeometry.WorldCenter + new Vector3(0, 0.35f, 5.05f);
             go.Transform.EulerAngles = new Vector3(90, 180, 0);
             debtLabel = go.AddComponent<TextMesh>();
-            debtLabel.CharacterSize = 0.55f;
+            debtLabel.CharacterSize = 0.7f;
             debtLabel.FontSize = 96;
             debtLabel.Color = BoardPalette.Red;
         }
