@@ -4,6 +4,7 @@ using Gorvane.Platform.Ui;
 
 namespace Gorvane.Desktop.Tests;
 
+[Collection(TestGroups.InProcess)]
 public class GalleryHeadlessTests
 {
     [Fact]
