@@ -31,6 +31,11 @@ public static class Program
             Environment.ExitCode = BoardRenderRun.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "--board-load")
+        {
+            Environment.ExitCode = BoardLoadRun.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--startup")
         {
             Environment.ExitCode = StartupRun.Run(args);

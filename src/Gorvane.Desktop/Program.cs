@@ -18,21 +18,7 @@ public static class Program
         foundation.Utils.installPlatformLog();
         ClientSound.install();
         foundation.GameUi.Use(foundation.GameTheme.Standard);
-        Gallery.GalleryScene.Register();
-        foundation.PopupGallery.Register();
-        InitScene.Register();
-        board.GorvaneSceneLayout.Register();
-        board.BoardDialogsGallery.Register();
-        board.TablePanelsGallery.Register();
-        online.OnlineScenes.Register();
-        board.BoardPreview.Register();
-        board.BoardMotionDemo.Register();
-        board.BoardEffectsPreview.Register();
-        board.BoardTurnsPreview.Register();
-        board.SpecialsGallery.Register();
-        Gallery.BoardGallery.Register();
-        Gorvane.offline.OfflineScenes.Register();
-        Gorvane.screen.TutorialGallery.Register();
+        DesktopScenes.Register();
         InitServices.display = new DesktopDisplay(args.Contains("--size"));
         // A local-link run starts on the link's set-up screen.
         var link = DesktopLink.Install(options);

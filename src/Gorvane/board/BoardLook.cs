@@ -5,6 +5,7 @@ using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 using Gorvane.screen;
+using Gorvane.foundation.art;
 
 namespace Gorvane.board;
 
@@ -102,7 +103,7 @@ public static class BoardLook
         go.Transform.EulerAngles = new Vector3(0, 45, 0);
         go.Transform.LocalScale = new Vector3(10.4f, 1.2f, 10.4f);
         var decal = go.AddComponent<Decal>();
-        decal.Material = new Material("Medallion", Color.White) { Shader = Decal.DEFERRED_SHADER, MainTexture = medallionTexture() };
+        decal.Material = new Material("Medallion", Color.White) { Shader = Decal.DEFERRED_SHADER, MainTexture = TextureCache.Shared.Get("Medallion", medallionTexture) };
         decal.Material.SetFloat("_Glossiness", 0.6f);
         decal.Fade = 0.9f;
         decal.LimitTo = slab;

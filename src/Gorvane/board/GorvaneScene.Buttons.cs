@@ -165,7 +165,10 @@ public partial class GorvaneScene : IBoardSceneState
         if (_model.seatedOut) return;
         if (done != null)
         {
-            done.SetActive(canEnd);
+            // The selection's DONE sits on the same spot: it closes the selection first, then this one shows.
+            var selecting = selectionOpen;
+            done.SetActive(canEnd && !selecting);
+            if (canEnd && selecting && !tutorialMode) dismissButton?.SetActive(true);
             if (done.GetComponent<ButtonLogic>() is { } logic) logic.Enabled = true;
             var label = done.Transform.Find("buttonMesh/Canvas/Text")?.GameObject.GetComponent<TextMesh>();
             if (label != null) label.Text = Texts.inst.get(_model.mode == ModelLocator.PASS_TO_PLAYER ? "PASS" : "DONE");
@@ -175,11 +178,6 @@ public partial class GorvaneScene : IBoardSceneState
         if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
         darkenEndTurnButton(false);
     }
-
-    // The trade dialog's end-turn, row and countdown needs.
-    partial void onSetEndButton(bool enabled, bool success) => setEndButton(enabled, success);
-    partial void onHideStrategyCards() => strategyCardsHolder?.SetActive(false);
-    partial void onClearTurnBar() => cancelFastPlay();
 
     private Color? endTurnColour;
 

@@ -17,8 +17,8 @@ namespace Gorvane.board;
 /// </summary>
 public partial class GorvaneScene
 {
-    // hitEnabled, olympicsSelectionEnabled and lightingSelectionEnabled live with the turn, which ends them;
-    // strategyLandSelectionEnabled with the strategy cards.
+    // strategyLandSelectionEnabled lives with the strategy cards; the turn ends the special selections.
+    public bool hitEnabled, olympicsSelectionEnabled, lightingSelectionEnabled;
     public bool buildEnabled, sellEnabled, mortageEnabled, unmortageEnabled, travelEnabled, trapSelectionEnabled, bedSelectionEnabled;
 
     public const string BUILD_PERMISSION_TEXT = "You must own all properties of same color in order to build houses or hotels";
@@ -170,7 +170,11 @@ public partial class GorvaneScene
         if (panel is { ActiveSelf: true }) return;
         panel?.SetActive(true);
         var dismiss = !forSaleHidesDismiss || !(isShown("ForSalePanel") || isShown("AuctionPanel"));
-        if (dismiss) dismissButton?.SetActive(true);
+        if (dismiss)
+        {
+            dismissButton?.SetActive(true);
+            finishTurnButton?.SetActive(false);
+        }
         var (text, title) = selectionTexts[kind];
         infoCard?.show(Texts.inst.get(title), Texts.inst.get(text));
         disableLands();
@@ -235,7 +239,6 @@ public partial class GorvaneScene
         onTravelCloseClick();
     }
 
-    partial void onCloseSelectionsForRoll() => closeButtonSelections();
 
     partial void onRemoveOtherPanels() => closeButtonSelections();
 
@@ -252,8 +255,24 @@ public partial class GorvaneScene
     {
         var d = dismissButton;
         if (d == null) return;
-        if (d.ActiveInHierarchy && d.GetComponent<ButtonLogic>() is { } logic) logic.OnClick(() => d.SetActive(false));
-        else d.SetActive(false);
+        void hide()
+        {
+            d.SetActive(false);
+            restoreEndTurnButton();
+        }
+        if (d.ActiveInHierarchy && d.GetComponent<ButtonLogic>() is { } logic) logic.OnClick(hide);
+        else hide();
+    }
+
+    /// <summary>Whether a button selection (build, sell, mortgage, redeem, travel) is open.</summary>
+    public bool selectionOpen => buildSellPanel is { ActiveSelf: true } || mortgageRedeemPanel is { ActiveSelf: true } || travelPanel is { ActiveSelf: true };
+
+    // A turn that could end before the selection opened can end once it closes.
+    private void restoreEndTurnButton()
+    {
+        if (selectionOpen || !canFinish || !finishSuccess || !myTurn || _model.seatedOut) return;
+        finishTurnButton?.SetActive(true);
+        bankruptButton?.SetActive(false);
     }
 
     private void hideCellFrame() => boardView?.boardCanvas.Transform.Find("CellFrame")?.GameObject.SetActive(false);
@@ -427,10 +446,6 @@ public partial class GorvaneScene
         disabledBoxes.Clear();
         Utils.writeConsole("enable lands", false);
     }
-
-    partial void onDimAllLands() => disableLands();
-    partial void onLightSomeLands(string[] landIDs) => enableSomeLands(landIDs);
-    partial void onLightAllLands() => enableLands();
 
     private SelectionPulse? selectionPulseValue;
 

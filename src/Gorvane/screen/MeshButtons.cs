@@ -20,6 +20,7 @@ public class ButtonLogic : Behaviour
     public float buttonTravelDistance = 50f;
     public Vector3 startPos;
     private Routine? _push;
+    private bool _pushEnds;
 
     protected override void Awake()
     {
@@ -37,6 +38,7 @@ public class ButtonLogic : Behaviour
         MethodsToCallMouseDown.Invoke();
         if (buttonMeshObject == null) { onEnd?.Invoke(); return; }
         StopRoutine(_push);
+        _pushEnds = onEnd != null;
         _push = StartRoutine(Push(onEnd));
     }
 
@@ -45,6 +47,8 @@ public class ButtonLogic : Behaviour
 
     public void ButtonNoLongerPressed()
     {
+        // A press with an end action (hide after the press) runs to its end: the release that started it must not cut it off.
+        if (_pushEnds && _push is { IsRunning: true }) return;
         StopRoutine(_push);
         _push = null;
         if (buttonMeshObject != null) buttonMeshObject.Transform.LocalPosition = startPos;

@@ -8,6 +8,7 @@ using Gorvane.Platform.Render;
 using Gorvane.Platform.Ui;
 using Gorvane.screen;
 using static Gorvane.board.art.PawnArt;
+using Gorvane.foundation.art;
 
 namespace Gorvane.board.art;
 
@@ -74,7 +75,7 @@ public static class MotionArt
         go.Name = "Money";
         // A thin bundle of notes: the flight scales it to its size (40 x 40 x thickness).
         var notes = Part(go.Transform, "Notes", Shapes.RoundedBox("Notes", new Vector3(0.03f, 0.012f, 0.016f), 0.002f), Color.Hex("#6FBF73"), 0.3f);
-        notes.Material.MainTexture = Note.Value;
+        notes.Material.MainTexture = TextureCache.Shared.Get("Bank note", PaintNote);
         Part(go.Transform, "Band", Primitives.Get(PrimitiveType.Cube), BoardPalette.Gold, 0.7f, new Vector3(0, 0, 0), new Vector3(0.008f, 0.0125f, 0.017f));
         var canvas = new GameObject("Canvas", go.Transform);
         var text = new GameObject("Text", canvas.Transform);
@@ -87,14 +88,14 @@ public static class MotionArt
         go.AddComponent<MoneyAnimateMono>();
     }
 
-    private static readonly Lazy<Texture> Note = new(() =>
+    private static Texture PaintNote()
     {
         var p = new Painter(128, 64).Fill(Color.Hex("#7CC77F"));
         p.RoundRectOutline(5, 5, 118, 54, 6, 3, Color.Hex("#2F6B3A"));
         p.Circle(64, 32, 16, Color.Hex("#A9DDA6"));
         p.Ring(64, 32, 16, 2, Color.Hex("#2F6B3A"));
         return p.ToTexture("Bank note");
-    });
+    }
 
     // ---- jail, signs, trap ----
 

@@ -4,6 +4,7 @@ using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 using static Gorvane.board.art.PawnArt;
+using Gorvane.foundation.art;
 
 namespace Gorvane.board.art;
 
@@ -83,7 +84,7 @@ public static class CardLook
         var movement = new GameObject("Movement", new GameObject("Root", card.Transform).Transform);
         var c = PieceArt.Card(movement.Transform, "Card", chance);
         var face = BoardArt.Flat(c.Transform, "Face", PieceArt.CardWidth - 0.04f, PieceArt.CardHeight - 0.04f,
-            new Material(chance ? "Chance card face" : "Chest card face", Color.White) { MainTexture = chance ? ChanceFace.Value : ChestFace.Value });
+            new Material(chance ? "Chance card face" : "Chest card face", Color.White) { MainTexture = TextureCache.Shared.Get(("Card face", chance), () => Face(chance)) });
         face.Transform.LocalPosition = new Vector3(0, -0.022f, 0);
         face.Transform.LocalEulerAngles = new Vector3(180, 180, 0); // the title band on top once the card has turned
         var canvas = new GameObject("TextCanvas", movement.Transform);
@@ -178,9 +179,6 @@ public static class CardLook
         }
     }
 
-    private static readonly Lazy<Texture> ChanceFace = new(() => Face(true));
-    private static readonly Lazy<Texture> ChestFace = new(() => Face(false));
-
     private static Texture Face(bool chance)
     {
         int w = 345, h = 225;
@@ -196,8 +194,6 @@ public static class CardLook
 /// <summary>The owner marks: a strip along a square's edge in the owner's colour, pawn or team.</summary>
 public static class OwnerMarks
 {
-    private static readonly Dictionary<string, Texture> Made = new(StringComparer.Ordinal);
-
     /// <summary>Signature colours of the catalogue pawns' marks.</summary>
     private static readonly IReadOnlyDictionary<string, Color> PawnColours = new Dictionary<string, Color>(StringComparer.Ordinal)
     {
@@ -207,34 +203,32 @@ public static class OwnerMarks
     };
 
     /// <summary>The strip for a mark's picture path ("Images/pawns/default_blue", "Images/pawns/ball", "Images/teams/team2").</summary>
-    public static Texture texture(string path)
+    public static Texture texture(string path) => TextureCache.Shared.Get(("Owner mark", path), () => paint(path));
+
+    private static Texture paint(string path)
     {
-        lock (Made)
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        Color colour;
+        var stripes = false;
+        if (path.StartsWith("Images/teams/", StringComparison.Ordinal))
         {
-            if (Made.TryGetValue(path, out var t)) return t;
-            var name = path[(path.LastIndexOf('/') + 1)..];
-            Color colour;
-            var stripes = false;
-            if (path.StartsWith("Images/teams/", StringComparison.Ordinal))
-            {
-                colour = foundation.PlayerVO.getTeamColor(int.TryParse(name[4..], out var team) ? team : 0);
-                stripes = true;
-            }
-            else if (name.StartsWith("default_", StringComparison.Ordinal)) colour = BoardPalette.Players.GetValueOrDefault(name[8..], BoardPalette.Steel);
-            else colour = PawnColours.GetValueOrDefault(name, BoardPalette.Gold);
-            var p = new Painter(256, 40).Fill(Color.Clear);
-            p.RoundRect(2, 4, 252, 32, 10, BoardPalette.Darker(colour, 0.55f));
-            p.RoundRect(4, 6, 248, 28, 9, colour);
-            if (stripes)
-                for (var x = 20f; x < 240; x += 26) p.Line(x, 8, x - 12, 32, 5, Color.White with { A = 0.45f });
-            // A small pawn at each end says "owned" at a glance.
-            foreach (var cx in new[] { 22f, 234f })
-            {
-                var ink = BoardPalette.Darker(colour, 0.35f);
-                p.Circle(cx, 13, 5, ink);
-                p.Polygon(new[] { new Vector2(cx - 4, 17), new Vector2(cx + 4, 17), new Vector2(cx + 8, 31), new Vector2(cx - 8, 31) }, ink);
-            }
-            return Made[path] = p.ToTexture("Owner mark " + name);
+            colour = foundation.PlayerVO.getTeamColor(int.TryParse(name[4..], out var team) ? team : 0);
+            stripes = true;
         }
+        else if (name.StartsWith("default_", StringComparison.Ordinal)) colour = BoardPalette.Players.GetValueOrDefault(name[8..], BoardPalette.Steel);
+        else colour = PawnColours.GetValueOrDefault(name, BoardPalette.Gold);
+        var p = new Painter(256, 40).Fill(Color.Clear);
+        p.RoundRect(2, 4, 252, 32, 10, BoardPalette.Darker(colour, 0.55f));
+        p.RoundRect(4, 6, 248, 28, 9, colour);
+        if (stripes)
+            for (var x = 20f; x < 240; x += 26) p.Line(x, 8, x - 12, 32, 5, Color.White with { A = 0.45f });
+        // A small pawn at each end says "owned" at a glance.
+        foreach (var cx in new[] { 22f, 234f })
+        {
+            var ink = BoardPalette.Darker(colour, 0.35f);
+            p.Circle(cx, 13, 5, ink);
+            p.Polygon(new[] { new Vector2(cx - 4, 17), new Vector2(cx + 4, 17), new Vector2(cx + 8, 31), new Vector2(cx - 8, 31) }, ink);
+        }
+        return p.ToTexture("Owner mark " + name);
     }
 }

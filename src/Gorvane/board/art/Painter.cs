@@ -13,8 +13,12 @@ public sealed class Painter
 {
     private readonly float[] _px; // premultiplied RGBA
 
+    // Per thread, so a test counts its own pictures while others paint in parallel.
+    [ThreadStatic] private static long _paintedOnThisThread;
+
     public Painter(int width, int height)
     {
+        _paintedOnThisThread += (long)width * height;
         Width = width;
         Height = height;
         _px = new float[width * height * 4];
@@ -22,6 +26,9 @@ public sealed class Painter
 
     public int Width { get; }
     public int Height { get; }
+
+    /// <summary>Pixels of every picture begun on the calling thread so far.</summary>
+    public static long PaintedOnThisThread => _paintedOnThisThread;
 
     public Painter Fill(Color c)
     {

@@ -32,11 +32,7 @@ public static class PawnArt
         return go;
     }
 
-    private static Platform.Assets.Texture? _shadow;
-    private static Platform.Assets.Texture Shadow => _shadow ??= TileArt.SoftShadow();
-
-    [foundation.SingletonReset]
-    internal static void resetForTest() => _shadow = null;
+    private static Platform.Assets.Texture Shadow => TileArt.SoftShadow();
 
     /// <summary>The outline of a pawn seen from the side (x = radius, y = height), for flat pictures of it.</summary>
     public static IReadOnlyList<Vector2> ClassicProfile => ClassicPoints;

@@ -3,6 +3,7 @@ using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 using static Gorvane.board.art.PawnArt;
+using Gorvane.foundation.art;
 
 namespace Gorvane.board.art;
 
@@ -95,7 +96,7 @@ public static class PieceArt
         var go = new GameObject(name, parent);
         var body = go.AddComponent<MeshRenderer>();
         body.Mesh = Cached("die", () => DieMesh());
-        body.Material = new Material(speed ? "Speed die" : "Die", Color.White) { MainTexture = speed ? SpeedAtlas.Value : DieAtlas.Value };
+        body.Material = new Material(speed ? "Speed die" : "Die", Color.White) { MainTexture = TextureCache.Shared.Get(("Die atlas", speed), () => Atlas(speed)) };
         body.Material.SetFloat("_Glossiness", 0.8f);
         go.Transform.LocalScale = new Vector3(size);
         var shadow = BoardArt.Flat(go.Transform, "Shadow", 1.5f, 1.5f,
@@ -104,8 +105,6 @@ public static class PieceArt
         return go;
     }
 
-    private static readonly Lazy<Texture> DieAtlas = new(() => Atlas(false));
-    private static readonly Lazy<Texture> SpeedAtlas = new(() => Atlas(true));
 
     private static Mesh DieMesh()
     {
@@ -183,7 +182,7 @@ public static class PieceArt
         r.Mesh = Cached("card", () => Shapes.RoundedBox("Card", new Vector3(CardWidth, 0.03f, CardHeight), 0.014f, 2));
         r.Material = new Material(chance ? "Chance card edge" : "Chest card edge", Color.Hex("#FBF6E6"));
         var face = BoardArt.Flat(go.Transform, "Back", CardWidth - 0.04f, CardHeight - 0.04f,
-            new Material(chance ? "Chance card back" : "Chest card back", Color.White) { MainTexture = chance ? ChanceBack.Value : ChestBack.Value });
+            new Material(chance ? "Chance card back" : "Chest card back", Color.White) { MainTexture = TextureCache.Shared.Get(("Card back", chance), () => CardBack(chance)) });
         face.Transform.LocalPosition = new Vector3(0, 0.022f, 0); // well clear of the slab, or far cameras see the two fight
         return go;
     }
@@ -201,9 +200,6 @@ public static class PieceArt
         }
         return go;
     }
-
-    private static readonly Lazy<Texture> ChanceBack = new(() => CardBack(true));
-    private static readonly Lazy<Texture> ChestBack = new(() => CardBack(false));
 
     /// <summary>A card's back: a coloured field with a light frame, a title band and the deck's emblem.</summary>
     public static Texture CardBack(bool chance)

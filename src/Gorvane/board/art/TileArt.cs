@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
+using Gorvane.foundation.art;
 
 namespace Gorvane.board.art;
 
@@ -15,18 +16,11 @@ public static class TileArt
     /// <summary>Fraction of a land's depth the band takes.</summary>
     public const float BandShare = 0.21f;
 
-    private static readonly Dictionary<string, Texture> Cache = new(StringComparer.Ordinal);
-
     public static Texture Face(SquareSpot s)
     {
-        var key = $"{s.Kind}/{s.Group}/{s.Name}/{s.Width:0.00}x{s.Depth:0.00}";
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(key, out var t)) return t;
-            t = Paint(s).ToTexture("Tile " + key);
-            Cache[key] = t;
-            return t;
-        }
+        // The noise seed follows the square's place, so the place belongs to the key.
+        var key = $"{s.Kind}/{s.Group}/{s.Name}/{s.Index}/{s.Width:0.00}x{s.Depth:0.00}";
+        return TextureCache.Shared.Get(("Tile", key), () => Paint(s).ToTexture("Tile " + key));
     }
 
     private static Painter Paint(SquareSpot s)
@@ -237,6 +231,11 @@ public static class TileArt
     public static Texture Centre(float size, bool deep, RegionArt.Look? look = null)
     {
         var px = (int)Math.Min(1400, size * 64);
+        return TextureCache.Shared.Get(("Centre", px, deep, look), () => PaintCentre(px, deep, look));
+    }
+
+    private static Texture PaintCentre(int px, bool deep, RegionArt.Look? look)
+    {
         var (top, bottom) = look == null ? (Color.Hex("#F4EAD0"), Color.Hex("#E9DAB4")) : (look.Wash, Color.Lerp(look.Wash, look.Ring, 0.08f));
         var p = new Painter(px, px).VerticalGradient(top, bottom).Noise(0.02f, 99);
         if (look != null) RegionArt.paint(p, px, look);
@@ -256,14 +255,16 @@ public static class TileArt
 
     /// <summary>The table under the board: a soft cloth with a vignette.</summary>
     public static Texture Table()
-        => new Painter(1024, 1024).VerticalGradient(Color.Hex("#24495A"), Color.Hex("#1B3B4B")).Noise(0.05f, 5, 2).Vignette(0.9f, 0.04f).ToTexture("Table");
+        => TextureCache.Shared.Get("Table", () => new Painter(1024, 1024).VerticalGradient(Color.Hex("#24495A"), Color.Hex("#1B3B4B")).Noise(0.05f, 5, 2).Vignette(0.9f, 0.04f).ToTexture("Table"));
 
     /// <summary>A round soft shadow, dark in the middle and clear at the edge.</summary>
     public static Texture SoftShadow()
-        => new Painter(128, 128).SoftSpot(64, 64, 63, new Color(0, 0, 0, 0.7f)).ToTexture("Soft shadow");
+        => TextureCache.Shared.Get("Soft shadow", () => new Painter(128, 128).SoftSpot(64, 64, 63, new Color(0, 0, 0, 0.7f)).ToTexture("Soft shadow"));
 
     /// <summary>A square soft shadow for the board itself.</summary>
-    public static Texture BoardShadow()
+    public static Texture BoardShadow() => TextureCache.Shared.Get("Board shadow", PaintBoardShadow);
+
+    private static Texture PaintBoardShadow()
     {
         var p = new Painter(256, 256);
         for (var i = 0; i < 16; i++) p.RoundRect(16 + i * 1.5f, 16 + i * 1.5f, 224 - i * 3, 224 - i * 3, 28 - i, new Color(0, 0, 0, 0.06f));

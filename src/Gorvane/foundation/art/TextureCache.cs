@@ -1,0 +1,73 @@
+using Gorvane.Platform.Assets;
+
+namespace Gorvane.foundation.art;
+
+/// <summary>
+/// Painted pictures kept by a key that names everything the picture depends on, so that a second board (or
+/// screen) with the same key paints nothing. Bounded by the pixels it holds: past the budget the least recently
+/// used pictures are dropped. A dropped picture stays valid wherever it is in use (a texture is freed by nobody
+/// but the garbage collector); the next request for its key paints it anew.
+/// </summary>
+public sealed class TextureCache
+{
+    /// <summary>The game's pictures: room for every layout's squares, the centres of all name sets and the table.</summary>
+    public static readonly TextureCache Shared = new(24 * 1024 * 1024);
+
+    private readonly object _sync = new();
+    private readonly Dictionary<object, LinkedListNode<(object Key, Texture Texture)>> _byKey = new();
+    // Most recently used first.
+    private readonly LinkedList<(object Key, Texture Texture)> _order = new();
+    private long _pixels;
+
+    public TextureCache(long budgetPixels)
+    {
+        if (budgetPixels <= 0) throw new ArgumentOutOfRangeException(nameof(budgetPixels));
+        BudgetPixels = budgetPixels;
+    }
+
+    public long BudgetPixels { get; }
+
+    public int Count { get { lock (_sync) return _byKey.Count; } }
+
+    public long Pixels { get { lock (_sync) return _pixels; } }
+
+    /// <summary>
+    /// The picture for <paramref name="key"/> (a value with equality: a tuple or a record of what the picture
+    /// depends on), painted by <paramref name="paint"/> when it is not held.
+    /// </summary>
+    public Texture Get(object key, Func<Texture> paint)
+    {
+        lock (_sync)
+        {
+            if (_byKey.TryGetValue(key, out var hit))
+            {
+                _order.Remove(hit);
+                _order.AddFirst(hit);
+                return hit.Value.Texture;
+            }
+        }
+        // Painted outside the lock: two threads asking for one new key may both paint it, and the first one kept wins.
+        var painted = paint();
+        lock (_sync)
+        {
+            if (_byKey.TryGetValue(key, out var raced)) return raced.Value.Texture;
+            var size = (long)painted.Width * painted.Height;
+            if (size > BudgetPixels) return painted;
+            _byKey[key] = _order.AddFirst((key, painted));
+            _pixels += size;
+            while (_pixels > BudgetPixels && _order.Last is { } oldest)
+            {
+                _order.RemoveLast();
+                _byKey.Remove(oldest.Value.Key);
+                _pixels -= (long)oldest.Value.Texture.Width * oldest.Value.Texture.Height;
+            }
+            return painted;
+        }
+    }
+
+    /// <summary>Whether a picture for <paramref name="key"/> is held now.</summary>
+    public bool Holds(object key)
+    {
+        lock (_sync) return _byKey.ContainsKey(key);
+    }
+}

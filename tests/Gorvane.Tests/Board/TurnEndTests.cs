@@ -1,0 +1,99 @@
+using Gorvane.board;
+using Gorvane.foundation;
+using Gorvane.protocol;
+
+namespace Gorvane.Tests.Board;
+
+/// <summary>Ending a turn from the screen after an action button's selection, with the pointer on the board's DONE.</summary>
+public class TurnEndTests
+{
+    private const int Room = 31;
+    private const int Me = 9;
+
+    private sealed class Table : IDisposable
+    {
+        public readonly BoardHarness h = new();
+        public readonly FakeGameConnection c;
+        public readonly GorvaneScene scene;
+
+        public Table()
+        {
+            c = h.connect();
+            scene = h.load(BoardHarness.online(Room));
+            h.model.selfPlayerInfo.id = Me;
+            var ids = new[] { Me, 12 };
+            send("players_info", new PlayersInfoCmd(ids.Select(id => new PlayerInfo { id = id, nickname = "P" + id, extras = new Extras() }).ToList(), "regular"));
+            send("start", new StartCmd
+            {
+                timeToThink = 60, startMoney = 1500, places = ids.ToList(),
+                playerColors = new List<PlayerColorCmd> { new(Me, "pink"), new(12, "blue") },
+            });
+            send("current_player_turn", new CurrentPlayerCmd(Me, true, false, false));
+            send("player_rolled", new PlayerRolledCmd(Me, 2, 3, 0, 5, true, false));
+            h.advance(10);
+        }
+
+        public void send(string name, Message message)
+        {
+            h.handler.handleCommand(name, message, Room);
+            h.frames(2);
+        }
+
+        public bool shown(string name) => Utils.FindInactiveGameObject(scene.root!, name)!.ActiveInHierarchy;
+
+        /// <summary>A press and release where the board's DONE buttons sit, then time for the press to finish.</summary>
+        public void clickDone()
+        {
+            h.clickCollider("DoneButton");
+            h.advance(1);
+        }
+
+        public int sent(string name) { lock (c.sent) return c.sent.Count(s => s.cmdName == name); }
+
+        public void Dispose() => h.Dispose();
+    }
+
+    private static readonly List<string> Lands = new() { "land1", "land3" };
+
+    // Each action button, opened after the roll (the turn may end) or in debt (it may end once a mortgage raised the money).
+    public static TheoryData<string, bool> Modes => new()
+    {
+        { "BuildButton", false }, { "SellButton", false }, { "MortgageButton", false }, { "RedeemButton", false },
+        { "BuildButton", true }, { "SellButton", true }, { "MortgageButton", true }, { "RedeemButton", true },
+    };
+
+    [Theory, MemberData(nameof(Modes))]
+    public void One_press_on_done_closes_the_selection_and_the_next_ends_the_turn(string button, bool inDebt)
+    {
+        using var t = new Table();
+        t.send("play_options", new PlayOptionsCmd(true, true, true, true, Lands, Lands, Lands, Lands, false, null));
+        t.send("finish_round_please", new FinishTurnCmd { canEnd = !inDebt });
+        Assert.Equal(!inDebt, t.shown("DoneButton"));
+        Assert.Equal(inDebt, t.shown("BankruptButton"));
+        t.h.advance(1.2); // the action bar follows the permissions each second
+
+        t.h.click("2DCanvas/ButtonsCanvas/" + button);
+        Assert.True(t.scene.selectionOpen);
+        Assert.False(t.shown("DoneButton"));
+        if (inDebt)
+        {
+            // The mortgage brings the money back above zero: the turn may end.
+            t.send("update_money", new UpdateMoneyCmd(new List<PlayerMoneyCmd> { new(Me, 40, false, 0) }, 0));
+            t.send("mortage_response", new MortageResponseCmd { mortaging = true });
+            Assert.True(t.scene.finishSuccess);
+            Assert.False(t.shown("BankruptButton"));
+        }
+        Assert.True(t.shown("DismissButton"));
+        Assert.False(t.shown("DoneButton"));
+
+        t.clickDone();
+        Assert.False(t.scene.selectionOpen);
+        Assert.False(t.shown("DismissButton"));
+        Assert.True(t.shown("DoneButton"));
+        Assert.Equal(0, t.sent("complete_round"));
+
+        t.clickDone();
+        Assert.Equal(1, t.sent("complete_round"));
+        Assert.False(t.shown("DoneButton"));
+    }
+}
