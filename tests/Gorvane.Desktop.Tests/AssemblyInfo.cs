@@ -1,17 +1,19 @@
-// A window test runs the program in a process of its own, so test classes run side by side. Those that share
-// something name a collection (see TestGroups): the engine of this process, or the display's one pointer.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false, MaxParallelThreads = 4)]
+// Classes that build scenes in this process share its engine and the game's singletons: without a collection
+// name they form the assembly's one collection and run one at a time. A window test runs the program in a
+// process of its own, so its class names a collection of its own (see Window) and runs beside the rest.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly, DisableTestParallelization = false, MaxParallelThreads = 4)]
 
 namespace Gorvane.Desktop.Tests;
 
-/// <summary>Collections of the test classes that must not run beside some others.</summary>
-internal static class TestGroups
+/// <summary>Collection names of the window test classes, one each.</summary>
+internal static class Window
 {
-    /// <summary>Classes that build scenes in this process: the engine and the game's singletons are process-wide.</summary>
-    public const string InProcess = "in-process engine";
+    public const string Board = "window: board", BoardArt = "window: board art", Drive = "window: drive",
+        FirstScene = "window: first scene", Link = "window: link game", Offline = "window: offline screens",
+        Popup = "window: popups", Start = "window: start", Gallery = "window: gallery";
 
     /// <summary>Moves the X server's pointer, which every window on the display shares: runs alone, after the rest.</summary>
-    public const string Pointer = "real pointer";
+    public const string Pointer = "window: real pointer";
 
     /// <summary>
     /// Trait of the pointer's tests, so that a runner can give them a display of their own beside the rest
@@ -20,8 +22,5 @@ internal static class TestGroups
     public const string DisplayTrait = "Display", PointerDisplay = "pointer";
 }
 
-[CollectionDefinition(TestGroups.InProcess)]
-public sealed class InProcessCollection { }
-
-[CollectionDefinition(TestGroups.Pointer, DisableParallelization = true)]
+[CollectionDefinition(Window.Pointer, DisableParallelization = true)]
 public sealed class PointerCollection { }

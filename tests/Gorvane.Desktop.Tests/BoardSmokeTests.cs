@@ -1,5 +1,6 @@
 namespace Gorvane.Desktop.Tests;
 
+[Collection(Window.Board)]
 public class BoardSmokeTests
 {
     [DisplayFact]

@@ -1,7 +1,7 @@
 namespace Gorvane.Desktop.Tests;
 
-[Collection(TestGroups.Pointer)]
-[Trait(TestGroups.DisplayTrait, TestGroups.PointerDisplay)]
+[Collection(Window.Pointer)]
+[Trait(Window.DisplayTrait, Window.PointerDisplay)]
 public class ClickSmokeTests
 {
     [DisplayFact]

@@ -1,5 +1,6 @@
 namespace Gorvane.Desktop.Tests;
 
+[Collection(Window.Drive)]
 public class DriveSmokeTests
 {
     [DisplayFact]

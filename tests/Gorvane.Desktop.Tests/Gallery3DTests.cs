@@ -8,7 +8,6 @@ using Gorvane.Platform.Render;
 namespace Gorvane.Desktop.Tests;
 
 /// <summary>The gallery's 3D set without a window: what it picks and what moves.</summary>
-[Collection(TestGroups.InProcess)]
 public class Gallery3DTests : IDisposable
 {
     private readonly HeadlessHost _host = new(1280, 720);

@@ -4,7 +4,6 @@ using Gorvane.Platform.Ui;
 
 namespace Gorvane.Desktop.Tests;
 
-[Collection(TestGroups.InProcess)]
 public class GalleryHeadlessTests
 {
     [Fact]

@@ -9,7 +9,6 @@ namespace Gorvane.Desktop.Tests;
 /// The 3D set drawn by the real backend lands where the platform's own camera maths puts it: the mirrored
 /// backend space must not swap left and right or near and far.
 /// </summary>
-[Collection(TestGroups.InProcess)]
 public class Render3DSmokeTests
 {
     // Where the platform says world points appear, for the set built over the whole 1280×720 window.

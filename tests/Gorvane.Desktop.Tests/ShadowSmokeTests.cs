@@ -6,7 +6,6 @@ using Gorvane.Platform.Render;
 namespace Gorvane.Desktop.Tests;
 
 /// <summary>The key light's soft shadows darken the board beside a pawn, and the fastest quality level has none.</summary>
-[Collection(TestGroups.InProcess)]
 public class ShadowSmokeTests
 {
     // Where the third sample player's pawn stands on screen, by the platform's own camera maths.
