@@ -45,7 +45,7 @@ public partial class GorvaneScene : IBoardSceneState
     private readonly Dictionary<string, GameObject> rootObjects = new(StringComparer.Ordinal);
 
     // The board's named objects live as long as the scene; each is looked up once.
-    private GameObject? rootObject(string name)
+    internal GameObject? rootObject(string name)
     {
         if (rootObjects.TryGetValue(name, out var go) && !go.IsDestroyed) return go;
         go = root == null ? null : Utils.FindInactiveGameObject(root, name);
@@ -53,7 +53,7 @@ public partial class GorvaneScene : IBoardSceneState
         return go;
     }
 
-    private GameObject? uiObject(string path)
+    internal GameObject? uiObject(string path)
     {
         var ui = root?.Transform.Find("2DCanvas");
         return ui?.Find(path)?.GameObject;
@@ -104,7 +104,7 @@ public partial class GorvaneScene : IBoardSceneState
         return false;
     }
 
-    private bool myTurn => currentPlayerID != 0 && _model.player != null && currentPlayerID == _model.player.playerID;
+    internal bool myTurn => currentPlayerID != 0 && _model.player != null && currentPlayerID == _model.player.playerID;
 
     private void setPair(string name, bool interactable)
     {
