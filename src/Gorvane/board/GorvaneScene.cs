@@ -55,8 +55,6 @@ public partial class GorvaneScene : DulmaBehaviour
     public bool stopMouseUp;
     public float strategyCardClickedTime = 1;
     public int consoleCellFocusIndex = -1, focusedLandID = -1;
-    public bool tutorialEnabledBuild = true, tutorialEnabledSell = true, tutorialEnabledTrade = true,
-        tutorialEnabledMortgage = true, tutorialEnabledRedeem = true;
     public bool sonyMPenabled = true;
     public string[] hitOnLands = Array.Empty<string>(), olympicsOnLands = Array.Empty<string>(),
         lightingOnLands = Array.Empty<string>(), trapBedOnLands = Array.Empty<string>(),
@@ -252,5 +250,21 @@ public partial class GorvaneScene : DulmaBehaviour
         lock (achievementsToShow) achievementsToShow.Clear();
         engineRandom = SharedEngineRandom.Instance;
         engineClock = new SystemClock();
+    }
+
+    public override void OnSceneExit()
+    {
+        Utils.writeConsole("GAME:: ON SCENE EXIT !!!", false);
+        var c = _model.connection;
+        if (c != null)
+        {
+            c.DEregisterPacketHandler(Commands.GAME, onGameCommand);
+            var f = friendshipHandlersOn ?? c;
+            f.DEregisterPacketHandler(Commands.FRIENDSHIP_INVITE, onFriendshipInviteAnswer);
+            f.DEregisterPacketHandler(Commands.FRIENDSHIP_ANSWER, onFriendshipInviteAnswer);
+        }
+        friendshipHandlersOn = null;
+        // A watch left another way than the exit button must not feed a scene that is gone.
+        _model.watchConnection?.DEregisterPacketHandler(Commands.GAME, onGameCommand);
     }
 }

@@ -17,7 +17,7 @@ public class GoldenTests
         { "plain command", new Message { errorCode = 5, timeout = 1500 }, "{\"errorCode\":5,\"timeout\":1500}" },
         { "base fields before own properties", new PlayerRolledCmd(9, 3, 4, 0, 17, false, true),
             "{\"errorCode\":0,\"timeout\":0,\"playerID\":9,\"dice1Value\":3,\"dice2Value\":4,\"dice3Value\":0,\"moveTo\":17,\"moveAlso\":false,\"hasSomebodyInJail\":true}" },
-        { "own field before base fields", new BluetoothGameStarting(), "{\"gameType\":\"regular\",\"errorCode\":0,\"timeout\":0}" },
+        { "own field before base fields", new BluetoothGameStarting(), "{\"gameType\":\"regular\",\"nameType\":null,\"errorCode\":0,\"timeout\":0}" },
         { "field before property", new Ready(345, new Extras()), "{\"roomID\":0,\"to_room_id\":345,\"extras\":" + NoExtras + "}" },
         { "null property", new BluetoothGameReady(), "{\"gameType\":null}" },
         { "join", new JoinBluetoothGame("Nick", 12345, "pawn3", ""),
