@@ -2,7 +2,7 @@ using System.Numerics;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 
-namespace Gorvane.board.art;
+namespace Gorvane.foundation.art;
 
 /// <summary>
 /// A small software painter for the board's generated pictures: filled shapes with soft (anti-aliased) edges,
@@ -129,6 +129,10 @@ public sealed class Painter
             }
         return this;
     }
+
+    /// <summary>A round soft shadow, dark in the middle and clear at the edge, to lie under a piece.</summary>
+    public static Texture SoftShadow()
+        => TextureCache.Shared.Get("Soft shadow", () => new Painter(128, 128).SoftSpot(64, 64, 63, new Color(0, 0, 0, 0.7f)).ToTexture("Soft shadow"));
 
     public Texture ToTexture(string name)
     {
