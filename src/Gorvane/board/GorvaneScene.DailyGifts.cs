@@ -5,7 +5,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gorvane.client;
 using Gorvane.foundation;
-using Gorvane.online;
 using Gorvane.Platform.Anim;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -49,7 +48,7 @@ public partial class GorvaneScene
             return;
         }
         var url = Config.WEB_URL + Config.GET_DAILY_GIFTS + "/player_id/" + id.ToString(CultureInfo.InvariantCulture);
-        OnlineWeb.get(this, url, DAILY_GIFT_TIMEOUT, onDailyGiftAnswer, _ => giftUnreachable(), giftUnreachable);
+        WWWClient.get(this, url, DAILY_GIFT_TIMEOUT, onDailyGiftAnswer, _ => giftUnreachable(), giftUnreachable);
     }
 
     private void giftUnreachable() => presenter.ShowPopup(Texts.inst.get(GIFT_OFFLINE_TEXT));

@@ -150,7 +150,7 @@ public partial class LoggedLobbyScene : OnlineBehaviour
         if (p.id > 0 && p.id is not (>= 9 and <= 18) && !(p.nickname ?? "").Contains("Guest", StringComparison.Ordinal))
             model.SetInt("online_player_id", p.id);
         // Coins earned by achievements while no account was known go out now.
-        Gorvane.offline.AchievementsManager.getInstance().tryGiveCoins();
+        InitServices.achievements.tryGiveCoins();
         var nick = p.nickname ?? "";
         caption("NicknameText", Texts.inst.lang == "ZH" && nick != "" && Texts.inst.isBadWord(nick.ToLowerInvariant())
             ? Texts.inst.get("Player") : nick);
