@@ -75,7 +75,8 @@ public sealed class HttpRequest : IDisposable
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        AllowAutoRedirect = true,
+        // Redirects are followed by hand, only within the first address's scheme, host and port.
+        AllowAutoRedirect = false,
         UseCookies = false,
     })
     {
@@ -163,20 +164,37 @@ public sealed class HttpRequest : IDisposable
         return r;
     }
 
+    /// <summary>Redirects followed for one request before it fails.</summary>
+    public const int MaxRedirects = 5;
+
+    private HttpRequestMessage Build(string method, Uri url, byte[]? body, IReadOnlyDictionary<string, string>? headers)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), url);
+        if (body != null) message.Content = new ByteArrayContent(body);
+        foreach (var (name, value) in headers ?? new Dictionary<string, string>())
+        {
+            if (message.Headers.TryAddWithoutValidation(name, value)) continue;
+            message.Content ??= new ByteArrayContent(Array.Empty<byte>());
+            message.Content.Headers.Remove(name);
+            message.Content.Headers.TryAddWithoutValidation(name, value);
+        }
+        return message;
+    }
+
+    private static bool IsContentHeader(string name) => name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase);
+
+    private static bool SameOrigin(Uri a, Uri b)
+        => string.Equals(a.Scheme, b.Scheme, StringComparison.OrdinalIgnoreCase)
+           && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
     private void Run(byte[]? body, IReadOnlyDictionary<string, string>? headers, TimeSpan? timeout, MainThreadQueue? deliverTo)
     {
+        Uri first;
         HttpRequestMessage message;
         try
         {
-            message = new HttpRequestMessage(new HttpMethod(Method), Url);
-            if (body != null) message.Content = new ByteArrayContent(body);
-            foreach (var (name, value) in headers ?? new Dictionary<string, string>())
-            {
-                if (message.Headers.TryAddWithoutValidation(name, value)) continue;
-                message.Content ??= new ByteArrayContent(Array.Empty<byte>());
-                message.Content.Headers.Remove(name);
-                message.Content.Headers.TryAddWithoutValidation(name, value);
-            }
+            first = new Uri(Url, UriKind.Absolute);
+            message = Build(Method, first, body, headers);
         }
         catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
         {
@@ -187,9 +205,43 @@ public sealed class HttpRequest : IDisposable
         _ = Task.Run(async () =>
         {
             Outcome outcome;
+            HttpResponseMessage? response = null;
             try
             {
-                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+                var method = Method;
+                var sendBody = body;
+                for (var hops = 0; ; hops++)
+                {
+                    response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token).ConfigureAwait(false);
+                    var code = (int)response.StatusCode;
+                    if (code is not (301 or 302 or 303 or 307 or 308) || response.Headers.Location is not { } location) break;
+                    var next = location.IsAbsoluteUri ? location : new Uri(message.RequestUri!, location);
+                    // Another host never sees this request: not its body, not its headers, not even the method.
+                    if (!SameOrigin(first, next))
+                    {
+                        response.Dispose();
+                        response = null;
+                        Finish(new Outcome(code, Array.Empty<byte>(), "Redirect to another host refused: " + next.Scheme + "://" + next.Authority, null), deliverTo);
+                        return;
+                    }
+                    if (hops >= MaxRedirects)
+                    {
+                        response.Dispose();
+                        response = null;
+                        Finish(new Outcome(code, Array.Empty<byte>(), "Too many redirects", null), deliverTo);
+                        return;
+                    }
+                    response.Dispose();
+                    response = null;
+                    // 307 and 308 repeat the request as it was; the others fetch the new place.
+                    if (code is 301 or 302 or 303 && method != "HEAD")
+                    {
+                        method = "GET";
+                        sendBody = null;
+                    }
+                    message.Dispose();
+                    message = Build(method, next, sendBody, sendBody == null ? headers?.Where(h => !IsContentHeader(h.Key)).ToDictionary() : headers);
+                }
                 var status = (int)response.StatusCode;
                 var contentType = response.Content.Headers.ContentType?.ToString();
                 var limit = MaxBytes;
@@ -217,7 +269,11 @@ public sealed class HttpRequest : IDisposable
             {
                 outcome = new Outcome(0, Array.Empty<byte>(), e.GetType().Name + ": " + e.Message, null);
             }
-            finally { message.Dispose(); }
+            finally
+            {
+                response?.Dispose();
+                message.Dispose();
+            }
             Finish(outcome, deliverTo);
         });
     }

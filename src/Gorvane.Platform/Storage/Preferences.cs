@@ -9,9 +9,10 @@ namespace Gorvane.Platform.Storage;
 /// <summary>
 /// The key-value preference store: ints, floats, strings and bools in a JSON file in the user's
 /// config folder. Every change is written at once and atomically (temp file, flush to disk, rename),
-/// so a crash leaves either the old file or the new one. A damaged file is moved aside and traced,
-/// and the store starts empty; a failed write is traced, keeps the previous file, and is retried on
-/// the next change.
+/// so a crash leaves either the old file or the new one; the version it replaces is kept beside it
+/// (<see cref="BackupSuffix"/>). A damaged file is moved aside and traced, and the store falls back to
+/// the kept copy, then to the keys of the damaged file that can still be read; a failed write is
+/// traced, keeps the previous file, and is retried on the next change.
 /// </summary>
 public sealed class Preferences
 {
@@ -22,6 +23,8 @@ public sealed class Preferences
     private readonly JsonObject _values;
 
     public const string FileName = "preferences.json";
+    /// <summary>The last good copy: the file as it was before the latest write.</summary>
+    public const string BackupSuffix = ".last";
     /// <summary>Largest preferences file read: saved games make it big, but never this big.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
@@ -151,7 +154,7 @@ public sealed class Preferences
         try
         {
             var bytes = Encoding.UTF8.GetBytes(_values.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            PrivateFile.WriteWhole(FilePath, bytes, beforeReplace: BeforeReplace);
+            PrivateFile.WriteWhole(FilePath, bytes, beforeReplace: BeforeReplace, backup: FilePath + BackupSuffix);
             LastWriteSucceeded = true;
             return true;
         }
@@ -167,7 +170,9 @@ public sealed class Preferences
     {
         // A temp file left by a crash before its rename is never trusted: the real file is the last good one.
         try { if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp"); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        if (!File.Exists(path)) return new JsonObject();
+        var backup = path + BackupSuffix;
+        // A crash between the two renames of a write leaves only the kept copy.
+        if (!File.Exists(path)) return File.Exists(backup) ? fallBack(path, null) : new JsonObject();
         // A file left readable by others (an older build made it so) is closed before it is read.
         try
         {
@@ -183,14 +188,23 @@ public sealed class Preferences
         catch (FileTooLargeException e)
         {
             var aside = MoveAside(path);
-            PlatformLog.Warning($"preferences file refused: {e.Message}; moved to {aside ?? "(could not move)"}; starting empty");
-            return new JsonObject();
+            PlatformLog.Warning($"preferences file refused: {e.Message}; moved to {aside ?? "(could not move)"}");
+            return fallBack(path, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             PlatformLog.Error($"preferences unreadable at {path}: {e.Message}; starting empty");
             return new JsonObject();
         }
+        if (strict(text, out var error) is { } values) return values;
+        var moved = MoveAside(path);
+        PlatformLog.Warning($"preferences file {path} is damaged ({error}); moved to {moved ?? "(could not move)"}");
+        return fallBack(path, text);
+    }
+
+    private static JsonObject? strict(string text, out string error)
+    {
+        error = "";
         try
         {
             if (JsonNode.Parse(text) is JsonObject obj)
@@ -198,14 +212,78 @@ public sealed class Preferences
                 _ = obj.Count; // the object fills its table lazily: a repeated key must fail here, not on first use
                 return obj;
             }
-            throw new JsonException("not a JSON object");
+            error = "not a JSON object";
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            var aside = MoveAside(path);
-            PlatformLog.Warning($"preferences file {path} is damaged ({e.Message}); moved to {aside ?? "(could not move)"}; starting empty");
-            return new JsonObject();
+            error = e.Message;
         }
+        return null;
+    }
+
+    /// <summary>The kept copy when it reads; else the keys of the damaged text that still read; else nothing.</summary>
+    private static JsonObject fallBack(string path, string? damaged)
+    {
+        var backup = path + BackupSuffix;
+        try
+        {
+            if (File.Exists(backup) && strict(BoundedFile.ReadAllText(backup, MaxFileBytes), out _) is { } kept)
+            {
+                PlatformLog.Warning($"preferences taken from the last good copy {backup} ({kept.Count} keys)");
+                return kept;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileTooLargeException)
+        {
+            PlatformLog.Warning($"preferences copy {backup} unreadable: {e.Message}");
+        }
+        if (damaged == null) return new JsonObject();
+        var salvaged = salvage(damaged);
+        PlatformLog.Warning($"preferences: {salvaged.Count} keys read from the damaged file");
+        return salvaged;
+    }
+
+    /// <summary>
+    /// The keys of a damaged file that can still be read. A file that is JSON but for trailing commas or a
+    /// repeated key (the last one wins) reads whole; otherwise each member is taken from its own line, as
+    /// the store writes them, so a bad byte costs only the member it is in.
+    /// </summary>
+    private static JsonObject salvage(string text)
+    {
+        var found = new JsonObject();
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var p in doc.RootElement.EnumerateObject())
+                    if (p.Value.ValueKind is not (JsonValueKind.Object or JsonValueKind.Array)) found[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+                return found;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            // A member is whole when a comma ends it or the object's end follows: a cut line is never taken.
+            var last = line.EndsWith(',') || (i + 1 < lines.Length && lines[i + 1].Trim() == "}");
+            if (!last || !line.StartsWith('"')) continue;
+            try
+            {
+                if (JsonNode.Parse("{" + line.TrimEnd(',') + "}") is JsonObject one && one.Count == 1 && one.First() is { Value: JsonValue } member)
+                {
+                    one.Remove(member.Key);
+                    found[member.Key] = member.Value;
+                }
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException)
+            {
+            }
+        }
+        return found;
     }
 
     private static string? MoveAside(string path)

@@ -37,7 +37,9 @@ public static class PrivateFile
     /// Writes <paramref name="bytes"/> to <paramref name="path"/> whole. With <paramref name="replace"/> false an
     /// existing file wins (another writer was first) and false is returned; IO failures are thrown.
     /// </summary>
-    public static bool WriteWhole(string path, ReadOnlySpan<byte> bytes, bool replace = true, Action<string>? beforeReplace = null)
+    /// With <paramref name="backup"/> the file replaced is first renamed there, so the previous version stays whole beside it.
+    public static bool WriteWhole(string path, ReadOnlySpan<byte> bytes, bool replace = true, Action<string>? beforeReplace = null,
+        string? backup = null)
     {
         EnsureFolder(Path.GetDirectoryName(path));
         var tmp = path + ".tmp";
@@ -54,6 +56,8 @@ public static class PrivateFile
             }
             beforeReplace?.Invoke(tmp);
             if (!replace && File.Exists(path)) return false;
+            // Two renames: a crash between them leaves the backup, which the reader falls back to.
+            if (replace && backup != null && File.Exists(path)) File.Move(path, backup, overwrite: true);
             File.Move(tmp, path, overwrite: replace);
             return true;
         }

@@ -26,6 +26,12 @@ public sealed partial class CommandHandler : ICommandSink
         "trap_bed_response",
     };
 
+    /// <summary>Names still applied once the game is over: players coming and going, chat and joke sounds.</summary>
+    public static readonly IReadOnlySet<string> AFTER_GAME_OVER = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "user_joined", "user_left", "chat room msg", "joke_sound",
+    };
+
     private CommandHandler(ModelLocator model)
     {
         _model = model;
@@ -159,6 +165,13 @@ public sealed partial class CommandHandler : ICommandSink
         {
             Utils.trace("[WARNING] stopping cmd from diff. game from crashing game - NO PLAYERS INFO. Cmd:" + name
                         + " for room:" + toRoomID + " thisRoomID:" + roomID);
+            return;
+        }
+        // The game's last word is its first game_over: what follows (a repeat among it) would play on
+        // under the results card and count the game again. The table's own talk still comes.
+        if (v.gameOver && !AFTER_GAME_OVER.Contains(name))
+        {
+            Utils.trace("[WARNING] stopping cmd after game over. Cmd:" + name);
             return;
         }
         try

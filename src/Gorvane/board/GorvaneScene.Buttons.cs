@@ -179,11 +179,6 @@ public partial class GorvaneScene : IBoardSceneState
         darkenEndTurnButton(false);
     }
 
-    // The trade dialog's end-turn, row and countdown needs.
-    partial void onSetEndButton(bool enabled, bool success) => setEndButton(enabled, success);
-    partial void onHideStrategyCards() => strategyCardsHolder?.SetActive(false);
-    partial void onClearTurnBar() => cancelFastPlay();
-
     private Color? endTurnColour;
 
     /// <summary>Greys the end-turn button while a land selection is open.</summary>

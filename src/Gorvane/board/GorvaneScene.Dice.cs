@@ -71,12 +71,12 @@ public partial class GorvaneScene
             strategyCardsHolder?.SetActive(false);
             if (strategyLandSelectionEnabled)
             {
-                onLightAllLands();
+                enableLands();
                 clearPawnHighlights();
             }
         }
         rollButtonGO?.SetActive(false);
-        onCloseSelectionsForRoll();
+        closeButtonSelections();
         hideDices();
         if (me is { hasImmunity: true } && immunityButton is { } immunity)
         {
@@ -88,8 +88,6 @@ public partial class GorvaneScene
 
     public const string RollDicesRequest = "roll_dices_request";
 
-    /// <summary>Open build, sell, mortgage, redeem and travel selections close before the dice roll.</summary>
-    partial void onCloseSelectionsForRoll();
 
     /// <summary>Hides the three rolling dice.</summary>
     public void hideDices()

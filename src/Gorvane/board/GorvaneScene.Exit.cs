@@ -25,8 +25,12 @@ public partial class GorvaneScene
         {
             if (gameOver) exitSP();
             else
-                presenter.ShowPopup(Texts.inst.get("Are you sure you want to leave the table ?") + " " + Texts.inst.get("The game will be saved!"),
-                    yes, no, button => { if (button == 0) exitSP(); });
+            {
+                // The tutorial's table is never saved, so it does not promise it.
+                var question = Texts.inst.get("Are you sure you want to leave the table ?");
+                if (!tutorialMode) question += " " + Texts.inst.get("The game will be saved!");
+                presenter.ShowPopup(question, yes, no, button => { if (button == 0) exitSP(); });
+            }
             return;
         }
         if (isWatch && _model.watchConnection != null)
@@ -70,8 +74,9 @@ public partial class GorvaneScene
     public void exitSP()
     {
         Utils.trace("[ON CLOSE SP]");
-        if (gameOver) _model.saveGameData(localSaveKey, "");
-        else if (_singlePlayerController != null)
+        // The tutorial plays on the solo engine, but the player's saved solo game is not its to replace or clear.
+        if (gameOver && !tutorialMode) _model.saveGameData(localSaveKey, "");
+        else if (_singlePlayerController != null && !tutorialMode)
         {
             var text = engineSave();
             Utils.trace("[SAVE] GAMEDATA:" + text);
@@ -142,7 +147,7 @@ public partial class GorvaneScene
     {
         closeOptionsMenu();
         string? key = null;
-        if (!gameOver)
+        if (!gameOver && !tutorialMode)
         {
             if (isBluetoothMode && iHost && _singlePlayerController != null) key = SAVED_BT_GAME;
             else if (isLocalMode) key = localSaveKey;

@@ -17,30 +17,20 @@ public partial class GorvaneScene
     partial void onStart(StartCmd cmd);
 
     // ---- turn commands ----
-    public void applyCurrentPlayerTurn(CurrentPlayerCmd cmd) => onCurrentPlayerTurn(cmd);
-    partial void onCurrentPlayerTurn(CurrentPlayerCmd cmd);
-    public void applyPlayOptions(PlayOptionsCmd cmd) => onPlayOptions(cmd);
-    partial void onPlayOptions(PlayOptionsCmd cmd);
+    public void applyCurrentPlayerTurn(CurrentPlayerCmd cmd) => turn.onCurrentPlayerTurn(cmd);
+    public void applyPlayOptions(PlayOptionsCmd cmd) => turn.onPlayOptions(cmd);
     public void applyStrategyPlayOptions(StrategyPlayOptions cmd) => onStrategyPlayOptions(cmd);
     partial void onStrategyPlayOptions(StrategyPlayOptions cmd);
     public void applyUpdateTimer(UpdateTimer cmd) => onUpdateTimer(cmd);
     partial void onUpdateTimer(UpdateTimer cmd);
-    public void applyRestorePlayer(RestorePlayerCmd cmd) => onRestorePlayer(cmd);
-    partial void onRestorePlayer(RestorePlayerCmd cmd);
-    public void applyPlayerRolled(PlayerRolledCmd cmd) => onPlayerRolled(cmd);
-    partial void onPlayerRolled(PlayerRolledCmd cmd);
-    public void applyChooseDicePlease(ChooseDicePleaseCmd cmd) => onChooseDicePlease(cmd);
-    partial void onChooseDicePlease(ChooseDicePleaseCmd cmd);
-    public void applyChooseDiceResponse(Message cmd) => onChooseDiceResponse(cmd);
-    partial void onChooseDiceResponse(Message cmd);
-    public void applyGotoLand(GoToLandCmd cmd) => onGotoLand(cmd);
-    partial void onGotoLand(GoToLandCmd cmd);
-    public void applyGotoPrison(GoToLandCmd cmd) => onGotoPrison(cmd);
-    partial void onGotoPrison(GoToLandCmd cmd);
-    public void applyGoBack(GoBackCmd cmd) => onGoBack(cmd);
-    partial void onGoBack(GoBackCmd cmd);
-    public void applyFinishRoundPlease(FinishTurnCmd cmd) => onFinishRoundPlease(cmd);
-    partial void onFinishRoundPlease(FinishTurnCmd cmd);
+    public void applyRestorePlayer(RestorePlayerCmd cmd) => turn.onRestorePlayer(cmd);
+    public void applyPlayerRolled(PlayerRolledCmd cmd) => turn.onPlayerRolled(cmd);
+    public void applyChooseDicePlease(ChooseDicePleaseCmd cmd) => turn.onChooseDicePlease(cmd);
+    public void applyChooseDiceResponse(Message cmd) => turn.onChooseDiceResponse(cmd);
+    public void applyGotoLand(GoToLandCmd cmd) => turn.onGotoLand(cmd);
+    public void applyGotoPrison(GoToLandCmd cmd) => turn.onGotoPrison(cmd);
+    public void applyGoBack(GoBackCmd cmd) => turn.onGoBack(cmd);
+    public void applyFinishRoundPlease(FinishTurnCmd cmd) => turn.onFinishRoundPlease(cmd);
 
     // ---- property and money commands ----
     public void applyUpdateProperties(UpdatePropertiesCmd cmd) => onUpdateProperties(cmd);
@@ -59,8 +49,7 @@ public partial class GorvaneScene
     partial void onPlayerMortaged(PlayerMortagedCmd cmd);
     public void applyPlayerBankrupcy(PlayerBankrupcyCmd cmd) => onPlayerBankrupcy(cmd);
     partial void onPlayerBankrupcy(PlayerBankrupcyCmd cmd);
-    public void applyBuyLandResponse(BuyLandResponseCmd cmd) => onBuyLandResponse(cmd);
-    partial void onBuyLandResponse(BuyLandResponseCmd cmd);
+    public void applyBuyLandResponse(BuyLandResponseCmd cmd) => auction.onBuyLandResponse(cmd);
     public void applyBuildResponse(BuildResponseCmd cmd) => onBuildResponse(cmd);
     partial void onBuildResponse(BuildResponseCmd cmd);
     public void applySellResponse(SellResponseCmd cmd) => onSellResponse(cmd);
@@ -69,20 +58,13 @@ public partial class GorvaneScene
     partial void onMortageResponse(MortageResponseCmd cmd);
 
     // ---- auction and trade commands ----
-    public void applyBuyAuctionPlease(BuyAuctionCmd cmd) => onBuyAuctionPlease(cmd);
-    partial void onBuyAuctionPlease(BuyAuctionCmd cmd);
-    public void applyPlayerBid(PlayerBidCmd cmd) => onPlayerBid(cmd);
-    partial void onPlayerBid(PlayerBidCmd cmd);
-    public void applyOffer(OfferCmd cmd) => onOffer(cmd);
-    partial void onOffer(OfferCmd cmd);
-    public void applyOfferResponse(OfferResponseCmd cmd) => onOfferResponse(cmd);
-    partial void onOfferResponse(OfferResponseCmd cmd);
-    public void applyOfferResponseOthers(OfferOthersCmd cmd) => onOfferResponseOthers(cmd);
-    partial void onOfferResponseOthers(OfferOthersCmd cmd);
-    public void applyOfferTradeResponse(OfferTradeRespMessageCmd cmd) => onOfferTradeResponse(cmd);
-    partial void onOfferTradeResponse(OfferTradeRespMessageCmd cmd);
-    public void applyTradeOver(TradeOverCmd cmd) => onTradeOver(cmd);
-    partial void onTradeOver(TradeOverCmd cmd);
+    public void applyBuyAuctionPlease(BuyAuctionCmd cmd) => auction.onBuyAuctionPlease(cmd);
+    public void applyPlayerBid(PlayerBidCmd cmd) => auction.onPlayerBid(cmd);
+    public void applyOffer(OfferCmd cmd) => trade.onOffer(cmd);
+    public void applyOfferResponse(OfferResponseCmd cmd) => trade.onOfferResponse(cmd);
+    public void applyOfferResponseOthers(OfferOthersCmd cmd) => trade.onOfferResponseOthers(cmd);
+    public void applyOfferTradeResponse(OfferTradeRespMessageCmd cmd) => trade.onOfferTradeResponse(cmd);
+    public void applyTradeOver(TradeOverCmd cmd) => trade.onTradeOver(cmd);
 
     // ---- special-square, card and mini-game commands ----
     public void applyPlayerChanceCard(PlayerChanceCardCmd cmd) => onPlayerChanceCard(cmd);

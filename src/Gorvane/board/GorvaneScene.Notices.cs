@@ -63,13 +63,13 @@ public partial class GorvaneScene
         return d;
     }
 
-    private static void setText(GameObject holder, string path, string value)
+    internal static void setText(GameObject holder, string path, string value)
     {
         var t = holder.Transform.Find(path)?.GameObject.GetComponent<Text>();
         if (t != null) t.Value = value;
     }
 
-    private static void setImage(GameObject holder, string path, Sprite sprite)
+    internal static void setImage(GameObject holder, string path, Sprite sprite)
     {
         var i = holder.Transform.Find(path)?.GameObject.GetComponent<Image>();
         if (i != null) i.Sprite = sprite;
@@ -100,7 +100,7 @@ public partial class GorvaneScene
     // ---- the card view ----
 
     /// <summary>Shows the card of the square in the dialog's view of its kind; false when there is no such card.</summary>
-    private bool showCard(GameObject holder, int landID)
+    internal bool showCard(GameObject holder, int landID)
     {
         var card = getPropertyCardByID("land" + landID, false, false);
         if (card == null) return false;

@@ -112,15 +112,11 @@ public partial class GorvaneScene
         var loser = getPlayerByID(cmd.loserID);
         var deed = propertyCards.FirstOrDefault(c => c.getLandID() == cmd.landID);
         if (deed is not { isMortaged: true } && winner != null && loser != null) showRentPanel(cmd.rent, loser, winner);
-        if (cmd.isOlympic) onClearOlympics();
-        if (cmd.isLighting) onClearLighting();
+        if (cmd.isOlympic) clearOlympics();
+        if (cmd.isLighting) clearLighting();
     }
 
-    /// <summary>The rent used up the square's olympics multiplier.</summary>
-    partial void onClearOlympics();
 
-    /// <summary>The rent used up the square's lighting multiplier.</summary>
-    partial void onClearLighting();
 
     partial void onPlayerBuilt(PlayerBuiltCmd cmd)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Gorvane.client;
@@ -30,7 +31,39 @@ public partial class GorvaneScene
             return;
         }
         lastAddedPacket = game.gamename + " " + (game.message == null ? "PACK NULL 2" : game.message.ToString());
-        _commandsQueue.Add(game);
+        var queued = DISPLAY_ONLY.Contains(game.gamename ?? "")
+            ? _displayQueue.TryAdd(game, DISPLAY_QUEUE_CAPACITY)
+            : _commandsQueue.TryAdd(game, GAME_QUEUE_CAPACITY);
+        if (!queued) onQueueFull(game.gamename ?? "");
+    }
+
+    /// <summary>Commands that only show something: they wait in a queue of their own, so a chatty table never holds play back.</summary>
+    public static readonly IReadOnlySet<string> DISPLAY_ONLY = new HashSet<string>(StringComparer.Ordinal) { "chat room msg", "joke_sound" };
+
+    /// <summary>Far beyond any honest burst (a whole game is a few thousand commands); a peer over it is flooding.</summary>
+    public const int GAME_QUEUE_CAPACITY = 10_000, DISPLAY_QUEUE_CAPACITY = 500;
+
+    /// <summary>Display commands applied in one frame: at most this many, and none once the frame's budget is spent.</summary>
+    public const int DISPLAY_PER_FRAME = 32;
+    private static readonly long displayBudgetTicks = Stopwatch.Frequency * 4 / 1000;
+
+    public const string FLOOD_TEXT = "The game server sent too many messages. Some of them were dropped";
+
+    private ThreadSafeList<GamePacket> _displayQueue = new();
+    private long droppedPackets;
+    // 0: nothing dropped; 1: the player is to be told; 2: told (once a board).
+    private int floodNotice;
+
+    /// <summary>Display packets waiting for the main loop.</summary>
+    public int queuedDisplayCommands => _displayQueue.Count;
+
+    // Any thread. The first drop and every thousandth are traced: a flood must not flood the trace too.
+    private void onQueueFull(string name)
+    {
+        var n = Interlocked.Increment(ref droppedPackets);
+        if (n == 1 || n % 1000 == 0)
+            Utils.trace("[WARNING] command queue full, " + Utils.truncateText(name, 40) + " dropped (" + n + " dropped on this board)");
+        Interlocked.CompareExchange(ref floodNotice, 1, 0);
     }
 
     /// <summary>The handler of "friendship_invite" and "friendship_answer" packets. Any thread.</summary>
@@ -51,6 +84,7 @@ public partial class GorvaneScene
         if (_model.mode == ModelLocator.BLUETOOTH) _model.bluetoothManager?.update();
         applyPendingPassTo();
         if (gameInited) takeGameCommand();
+        if (gameInited) takeDisplayCommands();
         if (gameInited) takeLobbyCommand();
         wholeSecondWork();
         thirtySecondWork();
@@ -80,6 +114,18 @@ public partial class GorvaneScene
             return;
         }
         _commandHandler.handleCommand(packet.gamename ?? "", packet.message, packet.toRoomID);
+    }
+
+    private void takeDisplayCommands()
+    {
+        // Before the start the handler would drop them; they wait for it instead.
+        if (!gameStarted) return;
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < DISPLAY_PER_FRAME && Stopwatch.GetTimestamp() - start < displayBudgetTicks; i++)
+        {
+            if (!_displayQueue.TryTakeFirst(out var packet)) return;
+            if (packet != null) _commandHandler.handleCommand(packet.gamename ?? "", packet.message, packet.toRoomID);
+        }
     }
 
     private void takeLobbyCommand()
@@ -149,6 +195,7 @@ public partial class GorvaneScene
             onSeatOut();
             presenter.HidePopup();
         }
+        if (Interlocked.CompareExchange(ref floodNotice, 2, 1) == 1) presenter.ShowPopup(Texts.inst.get(FLOOD_TEXT));
         if (Interlocked.Exchange(ref pendingOverrideFlag, 0) != 0)
             presenter.ShowPopup("Somebody logged in as you. Closing connection");
         var watch = Interlocked.Exchange(ref pendingWatchResultValue, 0);

@@ -17,8 +17,8 @@ namespace Gorvane.board;
 /// </summary>
 public partial class GorvaneScene
 {
-    // hitEnabled, olympicsSelectionEnabled and lightingSelectionEnabled live with the turn, which ends them;
-    // strategyLandSelectionEnabled with the strategy cards.
+    // strategyLandSelectionEnabled lives with the strategy cards; the turn ends the special selections.
+    public bool hitEnabled, olympicsSelectionEnabled, lightingSelectionEnabled;
     public bool buildEnabled, sellEnabled, mortageEnabled, unmortageEnabled, travelEnabled, trapSelectionEnabled, bedSelectionEnabled;
 
     public const string BUILD_PERMISSION_TEXT = "You must own all properties of same color in order to build houses or hotels";
@@ -239,7 +239,6 @@ public partial class GorvaneScene
         onTravelCloseClick();
     }
 
-    partial void onCloseSelectionsForRoll() => closeButtonSelections();
 
     partial void onRemoveOtherPanels() => closeButtonSelections();
 
@@ -447,10 +446,6 @@ public partial class GorvaneScene
         disabledBoxes.Clear();
         Utils.writeConsole("enable lands", false);
     }
-
-    partial void onDimAllLands() => disableLands();
-    partial void onLightSomeLands(string[] landIDs) => enableSomeLands(landIDs);
-    partial void onLightAllLands() => enableLands();
 
     private SelectionPulse? selectionPulseValue;
 

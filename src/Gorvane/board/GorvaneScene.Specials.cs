@@ -125,11 +125,6 @@ public partial class GorvaneScene
         playTornado(cmd.landID);
     }
 
-    partial void onClearOlympics() => clearOlympics();
-    partial void onClearLighting() => clearLighting();
-    partial void onFreeFromTrap(PlayerVO player) => openRemoveTrap();
-    partial void onWakeFromBed(PlayerVO player) => clearTrapBed(false);
-
     private Vector3? cellPosition(int landID)
     {
         var cells = boardView?.cells;

@@ -151,7 +151,7 @@ public partial class GorvaneScene
     public void selectLandsForStrategyCard(int[] lands)
     {
         startStrategySelection();
-        onLightSomeLands(lands.Select(l => "land" + l).ToArray());
+        enableSomeLands(lands.Select(l => "land" + l).ToArray());
     }
 
     public void selectPlayersForStrategyCard(int[] ids)
@@ -174,7 +174,7 @@ public partial class GorvaneScene
     private void startStrategySelection()
     {
         uiObject("TradeButtons")?.SetActive(false);
-        onDimAllLands();
+        disableLands();
         strategyLandSelectionEnabled = true;
         if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
     }
@@ -202,7 +202,7 @@ public partial class GorvaneScene
         strategyLandSelectionEnabled = false;
         playingStrategyCardLandOptions = Array.Empty<string>();
         playingStrategyCard = null;
-        onLightAllLands();
+        enableLands();
         boardView?.boardCanvas.Transform.Find("CellFrame")?.GameObject.SetActive(false);
         strategyCardsHolder?.SetActive(false);
     }
@@ -216,15 +216,6 @@ public partial class GorvaneScene
             if (playerPawns.TryGetValue(key, out var pawn)) PawnMaterials.remove(pawn, "SelectPlayer");
         }
     }
-
-    /// <summary>The land selection's dimming of every square (the selection modes give the look).</summary>
-    partial void onDimAllLands();
-
-    /// <summary>Lights the squares of the ids ("land" + index).</summary>
-    partial void onLightSomeLands(string[] landIDs);
-
-    /// <summary>Lights every square again.</summary>
-    partial void onLightAllLands();
 
     partial void onStrategyPlayOptions(StrategyPlayOptions cmd)
     {

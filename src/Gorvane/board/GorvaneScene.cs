@@ -50,10 +50,7 @@ public partial class GorvaneScene : DulmaBehaviour
     public bool is3DView = true;
     public bool chatEnabled = true, userGeneratedContentEnabled = true;
     public List<string> chatMessages = new();
-    public List<BidItem> bidHistory = new();
     public List<CardVO> propertyCards = new();
-    public int highestBid, highestBidderID, currentBidderID;
-    public string currentBidderUsername = "";
     public int nextUpdate = 1, next30Update = 30;
     public int clickingBoxID = -1;
     public Vector3 cameraDraggedPosition;

@@ -16,6 +16,17 @@ public abstract class LockedList<T> : IEnumerable<T>
         lock (sync) list.Add(value);
     }
 
+    /// <summary>Appends unless the list already holds <paramref name="capacity"/> elements; false when refused.</summary>
+    public bool TryAdd(T value, int capacity)
+    {
+        lock (sync)
+        {
+            if (list.Count >= capacity) return false;
+            list.Add(value);
+            return true;
+        }
+    }
+
     public virtual T this[int index]
     {
         get { lock (sync) return list[index]; }

@@ -8,6 +8,22 @@ public partial class SinglePlayerController
 {
     private const int ROBOT_OFFER_WAIT_MS = 15000;
 
+    private double robotOfferDue = double.NaN;
+
+    /// <summary>
+    /// Seconds the robot still waits for the human's answer to its offer (on the engine clock); null while no
+    /// offer waits. Any thread: the screen shows it beside the offer.
+    /// </summary>
+    public double? robotOfferSecondsLeft
+    {
+        get
+        {
+            var due = Volatile.Read(ref robotOfferDue);
+            if (double.IsNaN(due) || robotFinishTurnPending == null) return null;
+            return Math.Max(0, due - ctx.clock.RealtimeSeconds);
+        }
+    }
+
     /// <summary>One end-of-turn reaction: what it did so far.</summary>
     private sealed class RobotTurnEnd
     {
@@ -317,6 +333,7 @@ public partial class SinglePlayerController
         {
             ctx.trace("[RO]Robot will finish turn in 15 secs");
             dispose(ref finishTurnTimeout);
+            Volatile.Write(ref robotOfferDue, ctx.clock.RealtimeSeconds + ROBOT_OFFER_WAIT_MS / 1000.0);
             schedule(TimedStep.FinishTurn, id, () =>
             {
                 robotFinishTurnPending = null;

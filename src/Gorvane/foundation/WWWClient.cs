@@ -19,6 +19,9 @@ public class WWWClient
     private HttpRequest? mWww;
     private readonly HttpForm mForm = new();
     private Dictionary<string, string> mHeaders = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The time-out of the web service's calls, in seconds: a silent service must not hold a request open.</summary>
+    public const float SERVICE_TIMEOUT = 8f;
+
     /// <summary>Time-out in seconds, read every frame; 0 or below means none.</summary>
     public float mTimeout = -1;
     private FinishedDelegate? mOnDone;

@@ -28,6 +28,10 @@ public static class TradePanelView
 
         var title = GameUi.Title(t, "TitleText", "TRADE");
         title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(400, 46), new Vector2(0.5f, 0));
+        // How long a robot's offer still waits for the answer; shown only then.
+        var wait = GameUi.Label(t, "OfferTimeText", "", TextSize.Heading, Role.Accent, TextAnchor.MiddleLeft);
+        wait.Rect.Place(new Vector2(0, 0), new Vector2(Pad, 14), new Vector2(200, 46));
+        wait.GameObject.SetActive(false);
         var min = GameUi.Button(t, "MinimizeToggleButton", "\u25B6", Role.Secondary, ButtonSize.Small, 48);
         min.Rect.Place(new Vector2(1, 0), new Vector2(-14, 14), new Vector2(48, 48), new Vector2(1, 0));
         var divider = GameUi.Panel(t, "Divider", Role.Outline);

@@ -121,8 +121,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("")]
     [InlineData("[1,2,3]")]
     [InlineData("\u0000\u0000\u0000")]
-    [InlineData("{\"coins\": 1, \"coins\": 2}")]
-    public void DamagedFileIsMovedAsideTracedAndTheStoreStartsEmpty(string content)
+    public void AnUnreadableFileWithoutAKeptCopyIsMovedAsideTracedAndTheStoreStartsEmpty(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         File.WriteAllText(FilePath, content);
@@ -133,6 +132,71 @@ public sealed class PreferencesTests : IDisposable
         Assert.Contains(_traces, t => t.Contains("damaged"));
         p.SetInt("coins", 1);
         Assert.Equal(1, new Preferences(FilePath).GetInt("coins"));
+    }
+
+    /// <summary>A store of several keys as the game writes it, then damaged in <paramref name="how"/>.</summary>
+    private string DamagedStore(string how)
+    {
+        var p = new Preferences(FilePath);
+        p.SetInt("coins", 1500);
+        p.SetString("savedGame", "{\"players\":[1,2]}");
+        p.SetString("lang", "DE");
+        p.SetBool("disabledMusic", true);
+        var text = File.ReadAllText(FilePath);
+        var damaged = how switch
+        {
+            "stray byte" => text.Replace("\"lang\"", "\"la\u0001\"ng\""),
+            "trailing comma" => text.Replace("true\n}", "true,\n}"),
+            "duplicate key" => text.Replace("{\n", "{\n  \"coins\": 7,\n"),
+            _ => throw new ArgumentException(how),
+        };
+        Assert.NotEqual(text, damaged);
+        File.WriteAllText(FilePath, damaged);
+        return damaged;
+    }
+
+    [Theory]
+    [InlineData("stray byte")]
+    [InlineData("trailing comma")]
+    [InlineData("duplicate key")]
+    public void ADamagedFileFallsBackToTheLastGoodCopyWrittenBeforeTheLastChange(string how)
+    {
+        var damaged = DamagedStore(how);
+        var p = new Preferences(FilePath);
+        // The copy is the store before its last change: everything but the music switch.
+        Assert.Equal(1500, p.GetInt("coins"));
+        Assert.Equal("{\"players\":[1,2]}", p.GetString("savedGame"));
+        Assert.Equal("DE", p.GetString("lang"));
+        Assert.False(p.HasKey("disabledMusic"));
+        Assert.Equal(damaged, File.ReadAllText(FilePath + ".damaged"));
+        Assert.Contains(_traces, t => t.Contains("last good copy"));
+        p.SetInt("coins", 3);
+        Assert.Equal(3, new Preferences(FilePath).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("stray byte", "coins,savedGame,disabledMusic", 1500)]
+    [InlineData("trailing comma", "coins,savedGame,lang,disabledMusic", 1500)]
+    [InlineData("duplicate key", "coins,savedGame,lang,disabledMusic", 1500)]
+    public void WithoutAGoodCopyTheKeysThatStillReadAreKept(string how, string keys, int coins)
+    {
+        DamagedStore(how);
+        File.Delete(FilePath + Preferences.BackupSuffix);
+        var p = new Preferences(FilePath);
+        Assert.Equal(keys.Split(',').Order(StringComparer.Ordinal), p.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(coins, p.GetInt("coins"));
+        Assert.Equal("{\"players\":[1,2]}", p.GetString("savedGame"));
+        Assert.Contains(_traces, t => t.Contains("keys read from the damaged file"));
+    }
+
+    [Fact]
+    public void ACrashBetweenTheTwoRenamesOfAWriteLeavesTheKeptCopy()
+    {
+        var p = new Preferences(FilePath);
+        p.SetInt("coins", 10);
+        p.SetInt("coins", 20);
+        File.Delete(FilePath);
+        Assert.Equal(10, new Preferences(FilePath).GetInt("coins"));
     }
 
     [Fact]

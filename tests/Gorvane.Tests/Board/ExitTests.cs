@@ -48,6 +48,38 @@ public class ExitTests
         assertReturnsTo(h, "InitScene");
     }
 
+    // How the tutorial's table is left: Escape and yes while running, the save button, or after its game over.
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("save button")]
+    [InlineData("game over")]
+    public void The_tutorial_never_writes_the_players_saved_solo_game(string how)
+    {
+        using var h = new BoardHarness();
+        h.model.SetString(GorvaneScene.SAVED_GAME, "the player's game");
+        var scene = h.load(Gorvane.offline.RulesScene.tutorialParameters());
+        h.advance(3);
+        switch (how)
+        {
+            case "escape":
+                h.pressKey(Key.Escape);
+                Assert.Equal(Leave, h.shown.last);
+                h.shown.answer(0);
+                assertReturnsTo(h, "InitScene");
+                break;
+            case "save button":
+                scene.onSaveClick();
+                Assert.Empty(h.shown.popups);
+                break;
+            default:
+                scene.gameOver = true;
+                scene.onClose();
+                break;
+        }
+        Assert.Equal("the player's game", h.stored(GorvaneScene.SAVED_GAME));
+        Assert.False(h.isStored(GorvaneScene.SAVED_PASS_GAME));
+    }
+
     [Fact]
     public void Leaving_a_finished_solo_game_needs_no_question_and_clears_the_save()
     {

@@ -7,6 +7,7 @@ using Gorvane.foundation;
 using Gorvane.online;
 using Gorvane.Platform.Core;
 using Gorvane.Tests.Fakes;
+using Gorvane.Tests.Board;
 using Gorvane.Tests.Online;
 
 namespace Gorvane.Tests.EndToEnd;
@@ -23,6 +24,9 @@ public class OnlineEndToEndTests : IDisposable
     private const int ROOK = 77;
     private readonly LobbyRig rig = new(nickname: "", id: 0);
     private int roomID;
+    // The server also floods the table's chat, repeats game_over and plays on after it.
+    private bool hostile;
+    public const int CHAT_FLOOD = 10_000, GAME_OVERS = 100;
 
     public OnlineEndToEndTests()
     {
@@ -56,6 +60,8 @@ public class OnlineEndToEndTests : IDisposable
         if (name == "ready")
         {
             var seats = rig.rooms.Rooms.Single().Seats;
+            var chat = Enumerable.Range(0, hostile ? CHAT_FLOOD : 0)
+                .Select(i => game("chat room msg", new JsonObject { ["sender"] = ROOK, ["message"] = "spam " + i }));
             return new[]
             {
                 game("players_info", new JsonObject
@@ -70,8 +76,7 @@ public class OnlineEndToEndTests : IDisposable
                         new JsonObject { ["playerID"] = SELF, ["colorID"] = "blue" },
                         new JsonObject { ["playerID"] = ROOK, ["colorID"] = "pink" }),
                 }),
-                game("current_player_turn", new JsonObject { ["currentPlayerID"] = SELF, ["enableRoll"] = true }),
-            };
+            }.Concat(chat).Append(game("current_player_turn", new JsonObject { ["currentPlayerID"] = SELF, ["enableRoll"] = true }));
         }
         if (name != "game") return null;
         return root["message"]!["name"]!.GetValue<string>() switch
@@ -99,9 +104,19 @@ public class OnlineEndToEndTests : IDisposable
                 game("update_money", money(1444, 0)),
                 game("player_bankrupcy", new JsonObject { ["playerID"] = ROOK }),
                 game("game_over", new JsonObject { ["gameOverOrder"] = ids(ROOK, SELF), ["moneys"] = ids(0, 1444) }),
-            },
+            }.Concat(hostile ? afterTheEnd() : Array.Empty<string>()),
             _ => null,
         };
+    }
+
+    private IEnumerable<string> afterTheEnd()
+    {
+        for (var i = 1; i < GAME_OVERS; i++)
+            yield return game("game_over", new JsonObject { ["gameOverOrder"] = ids(ROOK, SELF), ["moneys"] = ids(0, 1444) });
+        yield return game("current_player_turn", new JsonObject { ["currentPlayerID"] = SELF, ["enableRoll"] = true });
+        yield return game("update_money", money(50_000, 1500));
+        yield return game("chat room msg", new JsonObject { ["sender"] = ROOK, ["message"] = "gg" });
+        yield return game("game_over", new JsonObject { ["gameOverOrder"] = ids(ROOK, SELF), ["moneys"] = ids(0, 50_000) });
     }
 
     private static readonly string[] KeyFields = { "id", "nickname", "roomID", "to_room_id", "numPlayers", "landID", "success" };
@@ -124,8 +139,8 @@ public class OnlineEndToEndTests : IDisposable
         return string.Join(" ", words);
     }
 
-    [Fact]
-    public void Sign_in_create_a_room_a_second_player_joins_and_the_scripted_game_is_played_to_its_end()
+    /// <summary>Signs in, opens a room, lets a second program join and drives the board until the game ends.</summary>
+    private (bool ok, IReadOnlyList<string> lines) playToTheEnd()
     {
         var waiting = rig.signInAndCreateRoom("ana_lis", "Hunter two!", 2);
         roomID = waiting.roomID;
@@ -144,9 +159,16 @@ public class OnlineEndToEndTests : IDisposable
         board.drive((ok, lines) => end = (ok, lines));
         Assert.True(rig.pump(() => end != null), "the game did not end");
         Assert.True(end!.Value.ok, string.Join("\n", end.Value.lines));
+        return end.Value;
+    }
+
+    [Fact]
+    public void Sign_in_create_a_room_a_second_player_joins_and_the_scripted_game_is_played_to_its_end()
+    {
+        var end = playToTheEnd();
 
         Assert.Equal(new[] { "PLACE  NAME                 MONEY", $"    1  ana_lis              {Config.DOLLAR}1444", $"    2  Rook                 {Config.DOLLAR}0" },
-            end.Value.lines);
+            end.lines);
 
         // The results card's LOBBY button takes the player back to the lobby, on the same connection.
         rig.online.click("GameOverPanel/Panel/LobbyButton");
@@ -169,5 +191,32 @@ public class OnlineEndToEndTests : IDisposable
             "game complete_round room=" + roomID + " success=true",
             "leave to_room_id=" + roomID,
         }, sent);
+    }
+
+    [Fact]
+    public void A_server_that_floods_the_chat_and_repeats_game_over_gets_one_counted_game_and_a_turn_held_back_by_nothing()
+    {
+        hostile = true;
+        var applied = new List<string>();
+        CommandHandler.getInstance().applied += (n, _) => applied.Add(n);
+        var end = playToTheEnd();
+        // Let every command the server sent after the end reach the board.
+        rig.settle(200);
+
+        Assert.Equal($"    1  ana_lis              {Config.DOLLAR}1444", end.lines[1]);
+        Assert.Single(applied, n => n == "game_over");
+        var afterEnd = applied.Skip(applied.IndexOf("game_over") + 1).ToList();
+        Assert.All(afterEnd, n => Assert.Contains(n, CommandHandler.AFTER_GAME_OVER));
+        Assert.Contains("gg", rig.script<GorvaneScene>().chatMessages.Last());
+        Assert.Equal(1, rig.model.GetInt("win_20_online_games", 0));
+        Assert.Equal(1, rig.model.GetInt("win_online_game", 0));
+
+        // The turn came before the chat that was sent ahead of it had been shown, and the flood was bounded.
+        var turn = applied.IndexOf("current_player_turn");
+        Assert.True(applied.Take(turn).Count(n => n == "chat room msg") < 100, "the turn waited for the chat");
+        // The board drains the chat while the listener still reads, so a few over the bound get through.
+        Assert.InRange(applied.Count(n => n == "chat room msg"), 1, 2 * GorvaneScene.DISPLAY_QUEUE_CAPACITY);
+        Assert.Contains("command queue full, chat room msg dropped", BoardHarness.trace);
+        Assert.Contains("stopping cmd after game over. Cmd:game_over", BoardHarness.trace);
     }
 }

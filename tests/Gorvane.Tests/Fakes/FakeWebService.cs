@@ -14,6 +14,8 @@ public sealed class RecordedWebRequest
     public required byte[] Body { get; init; }
 
     public string Path => Target.Split('?')[0];
+    /// <summary>The Host header: the host (and port) the client meant to ask.</summary>
+    public string Host => Header("Host") ?? "";
 
     /// <summary>The values of a path of name/value pairs after <paramref name="prefix"/> ("/username/ana/password/x"), unescaped.</summary>
     public IReadOnlyDictionary<string, string> PathValues(string prefix)
@@ -50,6 +52,12 @@ public sealed class RecordedWebRequest
 public sealed record FakeWebAnswer(int Status, string Body, string ContentType = "text/plain; charset=utf-8")
 {
     public byte[]? BodyBytes { get; init; }
+    /// <summary>Further answer headers ("Location" of a redirect).</summary>
+    public IReadOnlyDictionary<string, string>? Headers { get; init; }
+
+    /// <summary>A redirect to <paramref name="location"/> with the given status (301, 302, 303, 307, 308).</summary>
+    public static FakeWebAnswer Redirect(int status, string location)
+        => new(status, "") { Headers = new Dictionary<string, string> { ["Location"] = location } };
     public Task? Hold { get; init; }
     /// <summary>Real time the fake waits before it answers (a slow service).</summary>
     public TimeSpan Delay { get; init; }
@@ -128,6 +136,14 @@ public sealed class FakeWebService : IDisposable
         get { lock (sync) return requests.ToArray(); }
     }
 
+    /// <summary>Every host (with port) a request named: a test asserts none but this service's own.</summary>
+    public IReadOnlySet<string> HostsAsked
+    {
+        get { lock (sync) return requests.Select(r => r.Host).ToHashSet(StringComparer.OrdinalIgnoreCase); }
+    }
+
+    public string Authority => "127.0.0.1:" + Port;
+
     /// <summary>Waits (real time) until at least <paramref name="count"/> requests have arrived.</summary>
     public bool WaitForRequests(int count, TimeSpan? timeout = null)
         => SpinWait.SpinUntil(() => { lock (sync) return requests.Count >= count; }, timeout ?? TimeSpan.FromSeconds(10));
@@ -172,7 +188,8 @@ public sealed class FakeWebService : IDisposable
             }
             if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, stop.Token);
             var body = answer.BodyBytes ?? Encoding.UTF8.GetBytes(answer.Body);
-            var head = $"HTTP/1.1 {answer.Status} {Reason(answer.Status)}\r\nContent-Type: {answer.ContentType}\r\n" +
+            var extra = string.Concat((answer.Headers ?? new Dictionary<string, string>()).Select(h => h.Key + ": " + h.Value + "\r\n"));
+            var head = $"HTTP/1.1 {answer.Status} {Reason(answer.Status)}\r\nContent-Type: {answer.ContentType}\r\n" + extra +
                        $"Content-Length: {body.Length}\r\nConnection: close\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
             await stream.WriteAsync(body);

@@ -296,4 +296,59 @@ public class WWWClientTests : IDisposable
         Assert.Null(small.Error);
         Assert.Equal("ok", small.Text);
     }
+
+    [Theory]
+    [InlineData(302)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void ARedirectToAnotherHostIsRefusedAndThatHostHearsNothing(int status)
+    {
+        using var other = new FakeWebService();
+        other.Fallback = new FakeWebAnswer(200, "taken");
+        web.Answer("/Auth/login", FakeWebAnswer.Redirect(status, other.BaseUrl + "/steal"));
+        var c = Client("/Auth/login");
+        c.AddData("username", "ana");
+        c.AddData("password", "Hunter two!");
+        c.AddHeader("X-Token", "secret-token");
+        c.Request();
+        FinishTransfer(c);
+
+        Assert.StartsWith("fail Redirect to another host refused: http://" + other.Authority, Assert.Single(outcomes));
+        Assert.Empty(other.Requests);
+        Assert.Equal(new[] { web.Authority }, web.HostsAsked);
+    }
+
+    [Theory]
+    [InlineData(302, "GET", "")]
+    [InlineData(303, "GET", "")]
+    [InlineData(307, "POST", "username=ana")]
+    [InlineData(308, "POST", "username=ana")]
+    public void ARedirectOnTheSameServiceIsFollowedAndOnlyTheKeepingKindsRepeatTheBody(int status, string method, string body)
+    {
+        web.Answer("/old", FakeWebAnswer.Redirect(status, "/new"));
+        web.Answer("/new", r => new FakeWebAnswer(200, "moved " + r.Method));
+        var c = Client("/old");
+        c.AddData("username", "ana");
+        c.AddHeader("X-Game", "gorvani");
+        c.Request();
+        FinishTransfer(c);
+
+        Assert.Equal(new[] { "done moved " + method }, outcomes);
+        var moved = web.Requests.Single(r => r.Path == "/new");
+        Assert.Equal(method, moved.Method);
+        Assert.Equal(body, moved.BodyText);
+        Assert.Equal("gorvani", moved.Header("X-Game"));
+        Assert.Equal(new[] { web.Authority }, web.HostsAsked);
+    }
+
+    [Fact]
+    public void ARedirectThatNeverEndsFailsAfterAFewHops()
+    {
+        web.Answer("/loop", FakeWebAnswer.Redirect(302, "/loop"));
+        var c = Client("/loop");
+        c.Request();
+        FinishTransfer(c);
+        Assert.StartsWith("fail Too many redirects", Assert.Single(outcomes));
+        Assert.Equal(HttpRequest.MaxRedirects + 1, web.Requests.Count);
+    }
 }

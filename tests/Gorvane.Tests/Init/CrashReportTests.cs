@@ -156,4 +156,14 @@ public class CrashReportTests : IDisposable
         rig.host.Step(20);
         Assert.Empty(rig.web.Requests);
     }
+
+    [Fact]
+    public void A_silent_service_holds_the_report_no_longer_than_the_other_calls()
+    {
+        rig.web.Hold("/Help/gameerr", 200, "late");
+        InitScene.handleVexelLog("NullReferenceException: silent", "at Board.Move()", LogKind.Exception);
+        Assert.True(rig.web.WaitForRequests(1));
+        rig.host.Advance(WWWClient.SERVICE_TIMEOUT + 1);
+        Assert.True(SpinWait.SpinUntil(() => rig.web.AbortedCount == 1, Client.Waits.Long), "the report stayed open");
+    }
 }

@@ -68,6 +68,18 @@ public class BugReportPanelTests : IDisposable
         Assert.False(panel.closeDisabled);
     }
 
+    // What the web service answers, and what the player is told when the panel closes.
+    [Theory]
+    [InlineData(200, BugReportPanelMono.SENT)]
+    [InlineData(500, BugReportPanelMono.NOT_SENT)]
+    public void The_panel_says_whether_the_report_was_sent(int status, string told)
+    {
+        rig.web.Answer("/Help/gameerr", status, "answer");
+        panel.onSend("The board froze after a trade");
+        Assert.True(rig.pump(() => !panel.Transform.Parent!.GameObject.ActiveSelf));
+        Assert.Equal(new[] { Texts.inst.get(told) }, rig.presenter.shown);
+    }
+
     [Fact]
     public void Opening_the_panel_in_an_online_game_asks_the_server_for_the_room_log_once_per_opening()
     {
@@ -104,6 +116,20 @@ public class BugReportPanelTests : IDisposable
         panel.onSend("");
         rig.host.Step(10);
         Assert.Empty(rig.web.Requests);
+    }
+
+    [Fact]
+    public void A_silent_service_holds_the_report_no_longer_than_the_other_calls_and_the_panel_closes()
+    {
+        rig.web.Hold("/Help/gameerr", 200, "late");
+        panel.onSend("Something looks wrong here");
+        Assert.True(rig.pump(() => rig.web.Requests.Count == 1));
+        rig.host.Advance(WWWClient.SERVICE_TIMEOUT - 1);
+        Assert.True(panel.closeDisabled);
+        rig.host.Advance(2);
+        Assert.False(panel.closeDisabled);
+        Assert.False(panel.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(SpinWait.SpinUntil(() => rig.web.AbortedCount == 1, Client.Waits.Long));
     }
 }
 

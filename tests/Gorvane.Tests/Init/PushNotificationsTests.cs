@@ -83,6 +83,22 @@ public class PushNotificationsTests : IDisposable
         registrations(3);
     }
 
+    [Fact]
+    public void A_silent_service_holds_the_registration_no_longer_than_the_other_calls_and_it_is_tried_again()
+    {
+        var gate = rig.web.Hold("/push/register", 200, "late");
+        facility.deliver("fcm", "T");
+        push.register(5, false);
+        Assert.True(rig.web.WaitForRequests(1));
+        rig.host.Advance(foundation.WWWClient.SERVICE_TIMEOUT + 1);
+        Assert.True(SpinWait.SpinUntil(() => rig.web.AbortedCount == 1, Client.Waits.Long), "the registration stayed open");
+        Assert.Equal("", rig.model.GetString(PreferenceKeys.last_ut_userid));
+        gate.SetResult();
+        rig.web.Answer("/push/register", 200, "ok");
+        push.register(5, false);
+        registrations(2);
+    }
+
     [Theory]
     [InlineData("true", 0, "true")]
     [InlineData("false", 1, "false")]

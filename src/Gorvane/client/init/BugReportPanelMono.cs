@@ -171,16 +171,17 @@ public class BugReportPanelMono : Behaviour
         var version = ModelLocator.getAppVersion();
         var email = PanelParts.part<InputField>(this, "EmailInputField")?.Text ?? "";
         var nick = m.selfPlayerInfo.nickname ?? "";
-        var www = new WWWClient(this, Config.SUGGEST_URL);
+        var www = new WWWClient(this, Config.SUGGEST_URL) { Timeout = WWWClient.SERVICE_TIMEOUT };
         www.AddData("subject", message);
         www.AddData("msg", message + " | " + informationText(version, (int)(1f / frameTime), m.roomID));
         www.AddData("version", version);
         www.AddData("username", nick != "" ? nick + " | " + email : "Guest " + email);
         if (png != null) www.AddData("image", Convert.ToBase64String(png));
-        www.OnDone = r => finished("Upload complete: " + (r?.Text ?? ""));
-        www.OnFail = r => finished("Upload FAILED: " + (r?.Error ?? ""));
-        www.OnDisposed = () => finished(null);
+        www.OnDone = r => finished("Upload complete: " + (r?.Text ?? ""), SENT);
+        www.OnFail = r => finished("Upload FAILED: " + (r?.Error ?? ""), NOT_SENT);
+        www.OnDisposed = () => finished(null, NOT_SENT);
         closeDisabled = true;
+        reported = false;
         www.Request();
     }
 
@@ -192,11 +193,20 @@ public class BugReportPanelMono : Behaviour
             + "] OS [" + InitServices.device.operatingSystem + "] TRACES: [" + Utils.getTraceTail(InitScene.CRASH_TRACE_TAIL) + "]";
     }
 
-    private void finished(string? consoleLine)
+    public const string SENT = "The report was sent. Thank you!";
+    public const string NOT_SENT = "Sending failed. Please try again";
+
+    private bool reported;
+
+    // The player is told whether the report went out: a failed one must not look sent.
+    private void finished(string? consoleLine, string outcome)
     {
-        if (consoleLine != null) Utils.writeConsole(consoleLine, consoleLine.StartsWith("Upload FAILED", StringComparison.Ordinal));
+        if (consoleLine != null) Utils.trace(consoleLine);
         closeDisabled = false;
         onClose(null);
+        if (reported) return;
+        reported = true;
+        DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(outcome));
     }
 
     public void onClose(Image? image)

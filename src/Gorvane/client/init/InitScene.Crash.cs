@@ -99,7 +99,7 @@ public partial class InitScene
             // One exception repeating every frame would otherwise post its report sixty times a second.
             lock (crashLock)
                 if (!reportedMessages.Add(logString)) return;
-            var www = new WWWClient(host, Config.SUGGEST_URL);
+            var www = new WWWClient(host, Config.SUGGEST_URL) { Timeout = WWWClient.SERVICE_TIMEOUT };
             www.AddData("game", "gorvani");
             www.AddData("version", ModelLocator.getAppVersion());
             www.AddData("os", Config.OS);
@@ -108,7 +108,6 @@ public partial class InitScene
             www.OnDone = onReportResult;
             www.OnFail = onReportFailed;
             www.Request();
-            www.Timeout = 8;
         }
         catch (Exception)
         {

@@ -106,7 +106,7 @@ public class PushNotifications : Behaviour
         var player = playerID;
         var guest = isGuest;
         var version = ModelLocator.getAppVersion();
-        var www = new WWWClient(this, Config.NOTIFICATION_SERVER + "/register");
+        var www = new WWWClient(this, Config.NOTIFICATION_SERVER + "/register") { Timeout = WWWClient.SERVICE_TIMEOUT };
         www.AddData("uid", uid);
         www.AddData("provider", providerName ?? "");
         www.AddData("id", token);
