@@ -32,5 +32,7 @@ public static class DesktopScenes
     {
         InitServices.achievements = offline.AchievementsManager.getInstance();
         InitServices.menuPanels.Add(root => offline.PromoPanel.Build(root));
+        FrontEnds.shop = new offline.ShopPanels();
+        FrontEnds.cast = new online.CastPanels();
     }
 }

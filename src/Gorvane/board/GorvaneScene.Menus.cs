@@ -317,7 +317,7 @@ public partial class GorvaneScene
         closeOptionsMenu();
         if (castPanel == null) return;
         castPanel.SetActive(true);
-        castPanel.Transform.Find("YellowPanel")?.GameObject.GetComponent<Gorvane.online.CastPanelMono>()?.onShow();
+        castPanel.Transform.Find("YellowPanel")?.GameObject.GetComponent<ICastPanel>()?.onShow();
     }
 
     public void onExtrasClick()
@@ -344,7 +344,7 @@ public partial class GorvaneScene
     public void showCoinsPanel()
     {
         if (isRefusedGuest && Config.OS == "android") return;
-        if (coinsPanelCanvas?.GetComponent<offline.CoinsMenuMono>() is { } coins) coins.show();
+        if (coinsPanelCanvas?.GetComponent<ICoinsMenu>() is { } coins) coins.show();
         else if (coinsPanelCanvas != null)
         {
             coinsPanelCanvas.Transform.Parent?.GameObject.SetActive(true);

@@ -110,6 +110,7 @@ public sealed class BoardHarness : IDisposable
         ScreenHandover.resetForTest();
         Texts.resetInstanceForTest();
         InitServices.resetForTest();
+        FrontEndFixture.install();
         GorvaneScene.resetStaticsForTest();
         SoundUtils.resetForTest();
         SinglePlayerServer.robotLevels = new int[7];

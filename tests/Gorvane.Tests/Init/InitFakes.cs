@@ -142,6 +142,7 @@ internal sealed class InitRig : IDisposable
     {
         host = new HeadlessHost(width, height);
         Singletons.resetAll();
+        FrontEndFixture.install();
         LanguageChooser.languagesOverride = new[] { "EN" };
         AppSettings.SetOverride("WEB_URL", web.BaseUrl);
         AppSettings.SetOverride("NOTIFICATION_SERVER", web.BaseUrl + "/push");

@@ -61,7 +61,7 @@ public static class TablePanels
         coins(frame(cover, "CoinsPanel"));
         settings(frame(cover, "SettingsPanel"));
         replace(cover, "BugReportPanel", BugReportPanelMono.Build);
-        replace(cover, "CastPanel", Gorvane.online.CastPanelMono.Build);
+        if (FrontEnds.cast is { } cast) replace(cover, "CastPanel", cast.build);
         friendRequest(frame(cover, "FriendRequest"));
         foreach (Transform panel in playersCanvas.Children) playerExtras(panel);
     }
@@ -420,7 +420,7 @@ public static class TablePanels
             frameLook.Color = Color.Clear;
         }
         holder.RectTransform!.Stretch();
-        offline.CoinsPanel.dress(holder.Transform, hostTogglesCard: true);
+        FrontEnds.shop?.dressCoins(holder.Transform, hostTogglesCard: true);
         holder.Transform.Find("YellowPanel")?.GameObject.SetActive(false);
         holder.SetActive(false);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -26,10 +27,11 @@ public static class CreateRoomPanel
         OnlineLayout.place(create.Rect, 0, 632, new Vector2(360, GameUi.Theme.Height(ButtonSize.Medium)));
         foreach (var holder in new[] { "PawnsImagePanel", "BoardsImagePanel", "DicesImagePanel", "CoinsPanel" })
             GameUi.Node(root, holder).RectTransform!.Stretch();
-        Gorvane.offline.CoinsPanel.dress(root.Find("CoinsPanel"));
-        Gorvane.offline.PawnsMenuMono.build(root.Find("PawnsImagePanel")!.GameObject);
-        Gorvane.offline.BoardsMenuMono.build(root.Find("BoardsImagePanel")!.GameObject);
-        Gorvane.offline.DicesMenuMono.build(root.Find("DicesImagePanel")!.GameObject);
+        if (FrontEnds.shop is { } shop)
+        {
+            shop.dressCoins(root.Find("CoinsPanel")!);
+            shop.buildPickMenus(root.Find("PawnsImagePanel")!.GameObject, root.Find("BoardsImagePanel")!.GameObject, root.Find("DicesImagePanel")!.GameObject);
+        }
         OnlineLayout.popups().GameObject.SetActive(false);
         new GameObject("Scripts").AddComponent<CreateRoomScene>();
     }

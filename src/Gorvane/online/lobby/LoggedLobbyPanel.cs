@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
@@ -30,7 +31,7 @@ public static class LoggedLobbyPanel
         var coins = GameUi.Node(root, "CoinsPanel");
         coins.RectTransform!.Stretch();
         // The lobby keeps "CoinsPanel" shown and toggles its card.
-        Gorvane.offline.CoinsPanel.dress(coins.Transform, hostTogglesCard: true);
+        FrontEnds.shop?.dressCoins(coins.Transform, hostTogglesCard: true);
         Top100Panel.build(root);
         TournamentPanels.buildPanel(root);
         OnlineLayout.waitingCover(root, "LoadingImage");

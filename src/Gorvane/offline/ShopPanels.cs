@@ -1,0 +1,19 @@
+using Gorvane.client;
+using Gorvane.Platform.Core;
+
+namespace Gorvane.offline;
+
+/// <summary>The coins card and the customisation menus as the board and the online screens build and open them.</summary>
+public sealed class ShopPanels : IShopPanels
+{
+    public void dressCoins(Transform panel, bool hostTogglesCard = false) => CoinsPanel.dress(panel, hostTogglesCard);
+
+    public void buildPickMenus(GameObject pawns, GameObject boards, GameObject dice)
+    {
+        PawnsMenuMono.build(pawns);
+        BoardsMenuMono.build(boards);
+        DicesMenuMono.build(dice);
+    }
+
+    public void openMenu(GameObject host, bool isAnonymous, Action? coins) => CustomMenus.open(host, isAnonymous, coins);
+}
