@@ -31,6 +31,12 @@ public sealed class DesktopHost : IDisposable
             return 3;
         }
         _open = true;
+        // A renderer that draws on the processor starts at the fastest level; a level the player chose in
+        // Settings is applied over it when the board opens.
+        var rendererName = DesktopGraphics.RendererName;
+        var level = DesktopGraphics.StartLevel(rendererName);
+        Gorvane.client.InitServices.display.setQualityLevel(level, false);
+        PlatformLog.Info($"renderer {rendererName}: starting at the {Gorvane.Platform.Render.QualitySettings.Names[level]} level");
         Raylib.SetWindowMinSize(640, 360);
         // Escape is the game's back key; only closing the window ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -66,7 +66,8 @@ internal sealed class DesktopInput : IFrameSystem, IDisposable
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         foreach (var (key, ui) in Keys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) input.Keys.Enqueue(TextInputEvent.Press(ui, shift, ctrl));
+            if (Raylib.IsKeyPressed(key) || RaylibInput.FramePresses.Contains(key) || Raylib.IsKeyPressedRepeat(key))
+                input.Keys.Enqueue(TextInputEvent.Press(ui, shift, ctrl));
         if (ctrl)
         {
             // Copy, cut, paste and select-all reach a text field as control-letters.

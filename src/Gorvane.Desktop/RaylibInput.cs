@@ -28,6 +28,11 @@ internal sealed class RaylibInput : IFrameSystem
         (PButton.Options, RButton.MiddleRight), (PButton.Touchpad, RButton.MiddleLeft),
     };
 
+    private static readonly HashSet<KeyboardKey> _framePresses = new();
+
+    /// <summary>The keys pressed since the last frame, taps included (the interface's key reader shares them).</summary>
+    public static IReadOnlySet<KeyboardKey> FramePresses => _framePresses;
+
     private readonly InputState _state;
     private bool _focused = true;
 
@@ -43,10 +48,16 @@ internal sealed class RaylibInput : IFrameSystem
         if (_focused && !focused) _state.ReleaseAll();
         _focused = focused;
 
+        // The window library's key state only compares two frames, so a tap that goes down and up between them
+        // is not in it; its queue of pressed keys keeps every press in order. A key pressed this frame and up
+        // already was a tap: its release follows its press.
+        _framePresses.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _framePresses.Add((KeyboardKey)k);
         foreach (var (key, rl) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(rl)) _state.ReportKey(key, true);
-            if (Raylib.IsKeyReleased(rl)) _state.ReportKey(key, false);
+            var pressed = Raylib.IsKeyPressed(rl) || _framePresses.Contains(rl);
+            if (pressed) _state.ReportKey(key, true);
+            if (Raylib.IsKeyReleased(rl) || (pressed && Raylib.IsKeyUp(rl))) _state.ReportKey(key, false);
         }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             _state.ReportText(char.ConvertFromUtf32(c));

@@ -10,9 +10,17 @@ internal sealed class RaylibRenderer : IRenderer
 
     public void Render(Engine engine)
     {
+        Draw3D();
+        DrawUi();
+    }
+
+    /// <summary>The background and every camera.</summary>
+    public void Draw3D()
+    {
         var bg = Gorvane.Platform.Render.Camera.Main?.BackgroundColor ?? DefaultBackground;
         Raylib.ClearBackground(RaylibResources.ToRl(bg));
         Render3D.Draw();
-        UiRenderer.DrawCanvases();
     }
+
+    public void DrawUi() => UiRenderer.DrawCanvases();
 }

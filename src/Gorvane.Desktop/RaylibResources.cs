@@ -51,8 +51,24 @@ internal static class RaylibResources
         // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        if (_nearestMip) Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Textures[t.Id] = (tex, t.Version);
         return tex;
+    }
+
+    private const int GL_TEXTURE_MIN_FILTER = 0x2801, GL_LINEAR_MIPMAP_NEAREST = 0x2701, GL_LINEAR_MIPMAP_LINEAR = 0x2703;
+    private static bool _nearestMip;
+
+    /// <summary>
+    /// Pictures read from their nearest mipmap only (one bilinear read) or blended between two (the smooth
+    /// default): the fastest level saves a software renderer half of its texture reads.
+    /// </summary>
+    public static void UseNearestMip(bool nearest)
+    {
+        if (nearest == _nearestMip) return;
+        _nearestMip = nearest;
+        foreach (var (tex, _) in Textures.Values)
+            Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, nearest ? GL_LINEAR_MIPMAP_NEAREST : GL_LINEAR_MIPMAP_LINEAR);
     }
 
     /// <summary>
@@ -72,6 +88,7 @@ internal static class RaylibResources
     public static void UnloadAll()
     {
         foreach (var (tex, _) in Textures.Values) Raylib.UnloadTexture(tex);
+        _nearestMip = false;
         Textures.Clear();
         foreach (var a in Atlases.Values) a.Unload();
         Atlases.Clear();

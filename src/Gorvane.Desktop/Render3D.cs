@@ -46,6 +46,7 @@ internal static unsafe partial class Render3D
     public static bool Draw()
     {
         EnsureReady();
+        RaylibResources.UseNearestMip(!QualitySettings.PerPixelLighting);
         _frame++;
         DrawCalls = 0;
         PostDrawn = false;
@@ -119,13 +120,21 @@ internal static unsafe partial class Render3D
                 Transparent.Add((r, Vector3.DistanceSquared(r.Transform.Position, t.Position)));
                 continue;
             }
-            DrawRenderer(r, mesh);
             Opaque.Add(r);
         }
-        RunCameraBuffers(cam, Opaque);
+        // A surface with a later queue goes after the others: most of the table lies under the board, and
+        // pixels already covered are then never shaded.
+        if (Opaque.Exists(r => QueueOf(r) != 0))
+        {
+            var order = Opaque.Select((r, i) => (r, i)).OrderBy(p => QueueOf(p.r)).ThenBy(p => p.i).Select(p => p.r).ToList();
+            Opaque.Clear();
+            Opaque.AddRange(order);
+        }
+        foreach (var r in Opaque) DrawRenderer(r, r.Mesh);
+        RunCameraBuffers(cam, Opaque, viewProj, new Rectangle(x, fbH - y - h, w, h));
         if (Transparent.Count > 0)
         {
-            Transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+            Transparent.Sort((a, b) => QueueOf(a.R) != QueueOf(b.R) ? QueueOf(a.R).CompareTo(QueueOf(b.R)) : b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
             foreach (var (r, _) in Transparent) DrawRenderer(r, r.Mesh);
             Rlgl.EnableDepthMask();
@@ -142,6 +151,13 @@ internal static unsafe partial class Render3D
         Rlgl.Viewport(0, 0, fbW, fbH);
         if (target != null) Raylib.EndTextureMode();
         else ApplyPost(cam, x, y, w, h);
+    }
+
+    private static int QueueOf(MeshRenderer r)
+    {
+        var q = 0;
+        foreach (var m in r.SharedMaterials) q = Math.Max(q, m.RenderQueue);
+        return q;
     }
 
     private static void Clear(PCamera cam, int x, int y, int w, int h)
@@ -385,20 +401,24 @@ internal static unsafe partial class Render3D
         UseLit(shadows: false);
     }
 
-    private static bool _litLoaded, _litShadows;
+    private static bool _litLoaded, _litShadows, _litPerPixel;
 
     /// <summary>
-    /// Builds the lit shader with the shadow filter compiled in only while a shadow map is drawn: a software
-    /// rasteriser pays for the filter's code in every fragment even where no shadow is read.
+    /// Builds the lit shader for what the frame needs: the shadow filter is compiled in only while a shadow map
+    /// is drawn (a software rasteriser pays for the filter's code in every fragment even where no shadow is
+    /// read), and the fastest level lights each corner instead of each pixel.
     /// </summary>
     private static void UseLit(bool shadows)
     {
-        if (_litLoaded && _litShadows == shadows) return;
+        var perPixel = shadows || QualitySettings.PerPixelLighting;
+        if (_litLoaded && _litShadows == shadows && _litPerPixel == perPixel) return;
         if (_litLoaded) Raylib.UnloadShader(_material.Shader);
         _litLoaded = true;
         _litShadows = shadows;
-        var source = shadows ? RenderShaders.LitFragment.Replace("#version 330\n", "#version 330\n#define SHADOWS\n") : RenderShaders.LitFragment;
-        var shader = Raylib.LoadShaderFromMemory(RenderShaders.LitVertex, source);
+        _litPerPixel = perPixel;
+        var vertex = perPixel ? RenderShaders.LitVertex : Define(RenderShaders.LitVertex, "VERTEX_LIGHT");
+        var fragment = !perPixel ? RenderShaders.VertexLitFragment : shadows ? Define(RenderShaders.LitFragment, "SHADOWS") : RenderShaders.LitFragment;
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         _material.Shader = shader;
         _locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         _locEmission = Raylib.GetShaderLocation(shader, "emission");
@@ -417,6 +437,8 @@ internal static unsafe partial class Render3D
         FindDecalLocations(shader);
         _material.Shader = shader;
     }
+
+    private static string Define(string source, string name) => source.Replace("#version 330\n", "#version 330\n#define " + name + "\n");
 
     /// <summary>Frees everything on the GPU (the window is closing).</summary>
     public static void UnloadAll()

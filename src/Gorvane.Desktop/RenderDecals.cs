@@ -35,7 +35,8 @@ internal static unsafe partial class Render3D
     }
 
     /// <summary>The camera's buffers of the passes over opaque surfaces, in event order.</summary>
-    private static void RunCameraBuffers(PCamera cam, List<MeshRenderer> drawn)
+    /// <param name="viewport">The camera's viewport in framebuffer pixels, from the bottom left.</param>
+    private static void RunCameraBuffers(PCamera cam, List<MeshRenderer> drawn, Matrix4x4 viewProj, Rectangle viewport)
     {
         if (!cam.GetCommandBuffers(CameraEvent.AfterGBuffer).Any() && !cam.GetCommandBuffers(CameraEvent.BeforeReflections).Any()
             && !cam.GetCommandBuffers(CameraEvent.BeforeImageEffectsOpaque).Any()) return;
@@ -61,14 +62,14 @@ internal static unsafe partial class Render3D
                     switch (cmd)
                     {
                         case DrawMeshCommand d:
-                            DrawDecal(d.Material, d.Pass, d.Matrix, Single(d.Properties, "_MaskMultiplier", 1f), Single(d.Properties, "_LimitTo", 0f), d.Properties, drawn);
+                            DrawDecal(d.Material, d.Pass, d.Matrix, Single(d.Properties, "_MaskMultiplier", 1f), Single(d.Properties, "_LimitTo", 0f), d.Properties, drawn, viewProj, viewport);
                             break;
                         case DrawMeshInstancedCommand d:
                             var fades = d.Properties?.GetFloatArray("_MaskMultiplier");
                             var limits = d.Properties?.GetFloatArray("_LimitTo");
                             for (var i = 0; i < d.Count; i++)
                                 DrawDecal(d.Material, d.Pass, d.Matrices[i], fades != null && i < fades.Length ? fades[i] : 1f,
-                                    limits != null && i < limits.Length ? limits[i] : 0f, d.Properties, drawn);
+                                    limits != null && i < limits.Length ? limits[i] : 0f, d.Properties, drawn, viewProj, viewport);
                             break;
                     }
         Rlgl.DrawRenderBatchActive();
@@ -80,16 +81,61 @@ internal static unsafe partial class Render3D
     private static float Single(MaterialPropertyBlock? block, string name, float fallback)
         => block != null && block.TryGetFloat(name, out var v) ? v : fallback;
 
-    private static void DrawDecal(PMaterial material, int pass, Matrix4x4 box, float fade, float limit, MaterialPropertyBlock? props, List<MeshRenderer> drawn)
+    private static void DrawDecal(PMaterial material, int pass, Matrix4x4 box, float fade, float limit, MaterialPropertyBlock? props,
+        List<MeshRenderer> drawn, Matrix4x4 viewProj, Rectangle viewport)
     {
         if (fade <= 0f) return;
         var mode = material.Shader == UnlitDecalShader ? 3 : material.Shader == DeferredDecalShader ? (pass == 1 ? 2 : 1) : 0;
         if (mode == 0) return;
-        // The gloss pass only adds a highlight where the decal has a gloss of its own.
-        if (mode == 2 && material.GetFloat("_Glossiness") <= 0f) return;
+        // The gloss pass only adds a highlight where the decal has a gloss of its own, and only where surfaces
+        // are lit a pixel at a time (a highlight from a few corners would smear over the whole receiver).
+        if (mode == 2 && (material.GetFloat("_Glossiness") <= 0f || !_litPerPixel)) return;
         if (!Matrix4x4.Invert(box, out var inverse)) return;
-        var shader = _material.Shader;
+        // Receivers are drawn again whole; only the pixels under the box can take the decal.
+        var scissor = ScreenBox(box, viewProj, viewport);
+        if (scissor is { Width: <= 0 } or { Height: <= 0 }) return;
         Rlgl.DrawRenderBatchActive();
+        if (scissor is { } sc)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)sc.X, (int)sc.Y, (int)sc.Width, (int)sc.Height);
+        }
+        try { DrawDecalReceivers(material, mode, box, inverse, fade, limit, props, drawn); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (scissor != null) Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <summary>
+    /// The pixels of the viewport that a decal box covers (whole pixels, from the bottom left), clipped to the
+    /// viewport; null when a corner lies behind the camera and the box's outline on screen is unbounded.
+    /// </summary>
+    internal static Rectangle? ScreenBox(Matrix4x4 box, Matrix4x4 viewProj, Rectangle viewport)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            var clip = Vector4.Transform(new Vector4(Vector3.Transform(corner, box), 1f), viewProj);
+            if (clip.W <= 1e-4f) return null;
+            x0 = MathF.Min(x0, clip.X / clip.W);
+            x1 = MathF.Max(x1, clip.X / clip.W);
+            y0 = MathF.Min(y0, clip.Y / clip.W);
+            y1 = MathF.Max(y1, clip.Y / clip.W);
+        }
+        var left = MathF.Floor(viewport.X + (Math.Clamp(x0, -1f, 1f) * 0.5f + 0.5f) * viewport.Width);
+        var right = MathF.Ceiling(viewport.X + (Math.Clamp(x1, -1f, 1f) * 0.5f + 0.5f) * viewport.Width);
+        var bottom = MathF.Floor(viewport.Y + (Math.Clamp(y0, -1f, 1f) * 0.5f + 0.5f) * viewport.Height);
+        var top = MathF.Ceiling(viewport.Y + (Math.Clamp(y1, -1f, 1f) * 0.5f + 0.5f) * viewport.Height);
+        return new Rectangle(left, bottom, right - left, top - bottom);
+    }
+
+    private static void DrawDecalReceivers(PMaterial material, int mode, Matrix4x4 box, Matrix4x4 inverse, float fade, float limit,
+        MaterialPropertyBlock? props, List<MeshRenderer> drawn)
+    {
+        var shader = _material.Shader;
         Rlgl.SetBlendMode(mode == 2 ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         Apply(material);
         Raylib.SetShaderValue(shader, _locDecalMode, mode, ShaderUniformDataType.Int);

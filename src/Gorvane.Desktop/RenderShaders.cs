@@ -6,6 +6,72 @@ namespace Gorvane.Desktop;
 /// </summary>
 internal static class RenderShaders
 {
+    // The scene's lights, shared by the per-pixel fragment program and the fastest level's vertex program.
+    // SHADOW(i, n, l) is how lit the point is by light i (1 where no shadow map is read).
+    private const string Lights = """
+
+        #define MAX_LIGHTS 8
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform int lightType[MAX_LIGHTS];
+        uniform vec3 lightVec[MAX_LIGHTS];
+        uniform vec3 lightColor[MAX_LIGHTS];
+        uniform float lightRange[MAX_LIGHTS];
+        uniform vec3 viewPos;
+        uniform float gloss;
+
+        vec3 lightAt(vec3 pos, vec3 n, vec3 amb, out vec3 spec)
+        {
+            vec3 light = amb;
+            spec = vec3(0.0);
+            vec3 v = normalize(viewPos - pos);
+            float shininess = mix(12.0, 90.0, gloss);
+            for (int i = 0; i < MAX_LIGHTS; i++)
+            {
+                if (i >= lightCount) break;
+                if (lightType[i] == 0)
+                {
+                    vec3 l = -normalize(lightVec[i]);
+                    float diff = max(dot(n, l), 0.0);
+                    if (diff <= 0.0) continue;
+                    float s = SHADOW(i, n, l);
+                    light += lightColor[i] * diff * s;
+                    if (gloss > 0.0) spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * gloss * 0.7 * s;
+                }
+                else
+                {
+                    vec3 d = lightVec[i] - pos;
+                    float dist = length(d);
+                    float att = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
+                    light += lightColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
+                }
+            }
+            return light;
+        }
+
+        """;
+
+    // A projected decal: the surface point in the decal's box, which paints along its up axis. False outside
+    // the box or where the decal is too faint to show.
+    private const string Decal = """
+
+        uniform int decalMode;
+        uniform mat4 decalInverse;
+        uniform vec3 decalUp;
+        uniform float decalFade;
+        uniform vec3 decalAmbient;
+
+        bool decalSample(vec3 n, out vec4 c, out float a)
+        {
+            vec3 local = (decalInverse * vec4(fragPosition, 1.0)).xyz;
+            if (any(greaterThan(abs(local), vec3(0.5)))) { c = vec4(0.0); a = 0.0; return false; }
+            c = texture(texture0, vec2(local.x + 0.5, 0.5 - local.z)) * colDiffuse;
+            a = c.a * decalFade * smoothstep(0.15, 0.45, dot(n, decalUp));
+            return a >= 0.004;
+        }
+
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -20,6 +86,12 @@ internal static class RenderShaders
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragLightPos;
+        #ifdef VERTEX_LIGHT
+        #define SHADOW(i, n, l) 1.0
+        """ + Lights + """
+        out vec3 fragLight;
+        out vec3 fragSpec;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -27,6 +99,47 @@ internal static class RenderShaders
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLightPos = lightVP * vec4(fragPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #ifdef VERTEX_LIGHT
+            // Once a corner: the board's lights are directional, so flat faces come out as lit a pixel at a time.
+            fragLight = lightAt(fragPosition, fragNormal, ambient, fragSpec);
+        #endif
+        }
+        """;
+
+    /// <summary>
+    /// The fastest level's surfaces: lit once a corner by the vertex program, so a fragment only reads its
+    /// picture. A software rasteriser spends most of a frame in the fragment program.
+    /// </summary>
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragLight;
+        in vec3 fragSpec;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 ambient;
+        uniform vec3 emission;
+        uniform int unlit;
+        out vec4 finalColor;
+        """ + Decal + """
+        void main()
+        {
+            if (decalMode != 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec4 c;
+                float a;
+                if (!decalSample(n, c, a)) discard;
+                if (decalMode == 3) { finalColor = vec4(c.rgb + emission, a); return; }
+                finalColor = decalMode == 2 ? vec4(fragSpec, a) : vec4(c.rgb * (fragLight - ambient + decalAmbient) + emission * c.rgb, a);
+                return;
+            }
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            finalColor = vec4(base.rgb * fragLight + fragSpec + emission, base.a);
         }
         """;
 
@@ -34,7 +147,6 @@ internal static class RenderShaders
     // (a blocker search sets the disc's size from the distance between blocker and receiver).
     public const string LitFragment = """
         #version 330
-        #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -43,16 +155,8 @@ internal static class RenderShaders
         uniform sampler2D shadowMap;
         uniform sampler2D noiseMap;
         uniform vec4 colDiffuse;
-        uniform vec3 ambient;
         uniform vec3 emission;
         uniform int unlit;
-        uniform int lightCount;
-        uniform int lightType[MAX_LIGHTS];
-        uniform vec3 lightVec[MAX_LIGHTS];
-        uniform vec3 lightColor[MAX_LIGHTS];
-        uniform float lightRange[MAX_LIGHTS];
-        uniform vec3 viewPos;
-        uniform float gloss;
 
         uniform int shadowLight;
         uniform int shadowFilter;
@@ -71,14 +175,8 @@ internal static class RenderShaders
         uniform float noiseAmount;
         uniform float noiseScale;
         uniform int hasNoise;
-
-        uniform int decalMode;
-        uniform mat4 decalInverse;
-        uniform vec3 decalUp;
-        uniform float decalFade;
-        uniform vec3 decalAmbient;
         out vec4 finalColor;
-
+        """ + Decal + """
         float shadowAt(vec3 n, vec3 l)
         {
             vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
@@ -129,61 +227,30 @@ internal static class RenderShaders
             return lit / float(sampleCount);
         }
 
-        vec3 shade(vec3 base, vec3 n, vec3 amb, out vec3 spec)
-        {
-            vec3 light = amb;
-            spec = vec3(0.0);
-            vec3 v = normalize(viewPos - fragPosition);
-            float shininess = mix(12.0, 90.0, gloss);
-            for (int i = 0; i < MAX_LIGHTS; i++)
-            {
-                if (i >= lightCount) break;
-                if (lightType[i] == 0)
-                {
-                    vec3 l = -normalize(lightVec[i]);
-                    float diff = max(dot(n, l), 0.0);
-                    if (diff <= 0.0) continue;
         #ifdef SHADOWS
-                    float s = i == shadowLight ? shadowAt(n, l) : 1.0;
+        #define SHADOW(i, n, l) (i == shadowLight ? shadowAt(n, l) : 1.0)
         #else
-                    float s = 1.0;
+        #define SHADOW(i, n, l) 1.0
         #endif
-                    light += lightColor[i] * diff * s;
-                    if (gloss > 0.0) spec += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), shininess) * gloss * 0.7 * s;
-                }
-                else
-                {
-                    vec3 d = lightVec[i] - fragPosition;
-                    float dist = length(d);
-                    float att = clamp(1.0 - dist / lightRange[i], 0.0, 1.0);
-                    light += lightColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
-                }
-            }
-            return base * light;
-        }
-
+        """ + Lights + """
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
+            vec3 spec;
             if (decalMode != 0)
             {
-                // The surface point in the decal's box; the box paints along its up axis.
-                vec3 local = (decalInverse * vec4(fragPosition, 1.0)).xyz;
-                if (any(greaterThan(abs(local), vec3(0.5)))) discard;
-                vec4 c = texture(texture0, vec2(local.x + 0.5, 0.5 - local.z)) * colDiffuse;
-                float a = c.a * decalFade * smoothstep(0.15, 0.45, dot(n, decalUp));
-                if (a < 0.004) discard;
+                vec4 c;
+                float a;
+                if (!decalSample(n, c, a)) discard;
                 if (decalMode == 3) { finalColor = vec4(c.rgb + emission, a); return; }
-                vec3 spec;
-                vec3 lit = shade(c.rgb, n, decalAmbient, spec);
+                vec3 lit = c.rgb * lightAt(fragPosition, n, decalAmbient, spec);
                 finalColor = decalMode == 2 ? vec4(spec, a) : vec4(lit + emission * c.rgb, a);
                 return;
             }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
-            vec3 spec;
-            vec3 lit = shade(base.rgb, n, ambient, spec);
+            vec3 lit = base.rgb * lightAt(fragPosition, n, ambient, spec);
             finalColor = vec4(lit + spec + emission, base.a);
         }
         """;

@@ -71,6 +71,13 @@ public class NamespaceRuleTests
             var named = new SortedDictionary<string, SortedSet<string>>(StringComparer.Ordinal);
             foreach (var node in tree.GetRoot().DescendantNodes())
             {
+                // A using of a higher namespace is a reference in intent, even while nothing of it is named yet.
+                if (node is UsingDirectiveSyntax { Name: { } used } && SubsystemOfNamespace(used.ToString()) is { } usedNs && PointsUp(from, usedNs))
+                {
+                    if (!named.TryGetValue(usedNs, out var uses)) named[usedNs] = uses = new SortedSet<string>(StringComparer.Ordinal);
+                    uses.Add("using " + used);
+                    continue;
+                }
                 var symbol = node switch
                 {
                     SimpleNameSyntax name => model.GetSymbolInfo(name).Symbol ?? model.GetSymbolInfo(name).CandidateSymbols.FirstOrDefault(),

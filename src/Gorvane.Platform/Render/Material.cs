@@ -58,7 +58,8 @@ public class Material
     public BlendMode Blend { get; set; } = BlendMode.Opaque;
     /// <summary>Ignores lights: colour and texture as they are.</summary>
     public bool Unlit { get; set; }
-    /// <summary>Draw order among transparent objects; higher later.</summary>
+    /// <summary>Draw order, higher later, among opaque surfaces (one mostly hidden under others goes late, so its
+    /// hidden part is never shaded) and among transparent ones (before their distance).</summary>
     public int RenderQueue { get; set; }
     /// <summary>Lets the backend draw many copies of a mesh with this material in one call.</summary>
     public bool EnableInstancing { get; set; }

@@ -35,31 +35,33 @@ public enum ShadowResolution { Low, Medium, High, VeryHigh }
 public enum ShadowQuality { Disable, HardOnly, All }
 
 /// <summary>
-/// The graphics quality level (0 fastest to 3 best) and what it sets: whether lights cast shadows and how
-/// large their shadow maps are.
+/// The graphics quality level (0 fastest to 3 best) and what it sets: whether lights cast shadows, how
+/// large their shadow maps are and whether surfaces are lit a pixel at a time.
 /// </summary>
 public static class QualitySettings
 {
     public static readonly string[] Names = { "Fastest", "Fast", "Good", "Best" };
 
-    // Fastest draws no shadows; the best level stops at 2048, which a software renderer still draws smoothly.
-    private static readonly (ShadowQuality Shadows, ShadowResolution Resolution)[] Levels =
+    // Fastest draws no shadows and lights each corner rather than each pixel; the best level stops at 2048.
+    private static readonly (ShadowQuality Shadows, ShadowResolution Resolution, bool PerPixel)[] Levels =
     {
-        (ShadowQuality.Disable, ShadowResolution.Low),
-        (ShadowQuality.All, ShadowResolution.Low),
-        (ShadowQuality.All, ShadowResolution.Medium),
-        (ShadowQuality.All, ShadowResolution.High),
+        (ShadowQuality.Disable, ShadowResolution.Low, false),
+        (ShadowQuality.All, ShadowResolution.Low, true),
+        (ShadowQuality.All, ShadowResolution.Medium, true),
+        (ShadowQuality.All, ShadowResolution.High, true),
     };
 
     public static int Level { get; private set; } = 3;
     public static ShadowQuality Shadows { get; set; } = ShadowQuality.All;
     public static ShadowResolution ShadowResolution { get; set; } = ShadowResolution.High;
+    /// <summary>Surfaces lit a pixel at a time (highlights follow the surface); off, a corner at a time.</summary>
+    public static bool PerPixelLighting { get; set; } = true;
 
     /// <summary>Switches to a level (clamped to 0..3) and takes its shadow settings.</summary>
     public static void SetQualityLevel(int level)
     {
         Level = Math.Clamp(level, 0, Levels.Length - 1);
-        (Shadows, ShadowResolution) = Levels[Level];
+        (Shadows, ShadowResolution, PerPixelLighting) = Levels[Level];
     }
 
     /// <summary>The side of a shadow map in pixels at a resolution setting.</summary>

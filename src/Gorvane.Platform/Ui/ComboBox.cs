@@ -125,9 +125,13 @@ public class ComboBox : Selectable, IPointerClickHandler, ISubmitHandler
         _ = scroll;
     }
 
+    /// <summary>The frame in which the list last closed: a screen whose own Escape runs after the list's can tell the key was spent.</summary>
+    public int ClosedAtFrame { get; private set; } = -1;
+
     public void Close()
     {
         if (_list == null) return;
+        ClosedAtFrame = Time.FrameCount;
         GameObject.Destroy(_list);
         GameObject.Destroy(_blocker);
         _list = null;

@@ -49,15 +49,20 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler, IMoveHandler,
         if (notify) OnValueChanged.Invoke(v);
     }
 
+    /// <summary>An on/off switch: a press anywhere on it flips between the ends; dragging does nothing.</summary>
+    public bool Toggles { get; set; }
+
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
-        if (IsInteractable) FromPointer(e);
+        if (!IsInteractable) return;
+        if (Toggles) Value = _value == _max ? _min : _max;
+        else FromPointer(e);
     }
 
     public void OnBeginDrag(PointerEventData e) { }
 
-    public void OnDrag(PointerEventData e) { if (IsInteractable) FromPointer(e); }
+    public void OnDrag(PointerEventData e) { if (IsInteractable && !Toggles) FromPointer(e); }
 
     private void FromPointer(PointerEventData e)
     {

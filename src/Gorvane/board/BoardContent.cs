@@ -137,8 +137,9 @@ public static class BoardContent
 
     private static void Table(Transform t)
     {
-        // Wide enough that its dark edge meets the background well past the horizon of the low views.
-        var table = Shapes.Flat(t, "Table", 640, 640, new Material("Table", Color.White) { MainTexture = TileArt.Table() });
+        // Wide enough that its dark edge meets the background well past the horizon of the low views; drawn
+        // after the other surfaces, since the board and its pieces hide much of it.
+        var table = Shapes.Flat(t, "Table", 640, 640, new Material("Table", Color.White) { MainTexture = TileArt.Table(), RenderQueue = 1 });
         table.Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(0, -0.62f, 0);
         var shadow = Shapes.Flat(t, "BoardShadow", BoardGeometry.Size + 5, BoardGeometry.Size + 5,
             new Material("Board shadow", Color.White) { MainTexture = TileArt.BoardShadow(), Blend = BlendMode.Transparent, Unlit = true });

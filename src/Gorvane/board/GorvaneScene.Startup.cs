@@ -121,6 +121,28 @@ public partial class GorvaneScene
         setupTutorial();
     }
 
+    public GameObject? UICanvas, tableCanvas;
+
+    /// <summary>A frame of the interface canvas, or of the canvas over the table that the covering frames move to.</summary>
+    private GameObject? uiFrame(string path)
+        => UICanvas?.Transform.Find(path)?.GameObject ?? tableCanvas?.Transform.Find(path)?.GameObject;
+
+    /// <summary>Builds the table's own frames and lets each topic bind its controls; part of the scene's set-up.</summary>
+    internal void wireTableControls()
+    {
+        UICanvas = root?.Transform.Find("2DCanvas")?.GameObject;
+        var players = root?.Transform.Find("PlayersCanvas");
+        if (UICanvas == null || players == null) return;
+        TableFrames.build(UICanvas.Transform, players);
+        tableCanvas = root!.Transform.Find(TableFrames.CANVAS)?.GameObject;
+        var watching = flag("isWatch");
+        menus.wire(uiFrame, watching);
+        chat.wire(uiFrame, watching);
+        gameOverTable.wire(uiFrame);
+        friends.wire(uiFrame, players);
+        if (_model.mode == ModelLocator.MULTIPLAYER) presenter.PlaySound(SoundUtils.OPEN_GAME);
+    }
+
     /// <summary>The board of this game's layout with its named objects, pieces, cameras and panels.</summary>
     public BoardView? boardView;
 

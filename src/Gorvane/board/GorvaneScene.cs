@@ -48,8 +48,6 @@ public partial class GorvaneScene : DulmaBehaviour
     public bool canFinish, finishSuccess;
     public string viewMode = "main";
     public bool is3DView = true;
-    public bool chatEnabled = true, userGeneratedContentEnabled = true;
-    public List<string> chatMessages = new();
     public List<CardVO> propertyCards = new();
     public int nextUpdate = 1, next30Update = 30;
     public int clickingBoxID = -1;
@@ -123,6 +121,10 @@ public partial class GorvaneScene : DulmaBehaviour
         _model = ModelLocator.getInstance();
         _commandHandler = CommandHandler.getInstance();
     }
+
+    /// <summary>A guest is refused the account features on every edition but "apple".</summary>
+    public bool isRefusedGuest
+        => Config.OS != "apple" && (_model.selfPlayerInfo?.nickname ?? "").StartsWith("Guest", StringComparison.Ordinal);
 
     /// <summary>The board view's root object; its child "AudioClips" holds the effect sources.</summary>
     public GameObject? root;

@@ -23,7 +23,9 @@ public static partial class Utils
     public static IClock clock { get; set; } = new SystemClock();
 
     /// <summary>Where console output goes: (text, isWarning). Replaceable so tests can watch it.</summary>
-    internal static Action<string, bool> consoleSink = (text, _) => Console.Out.WriteLine(text);
+    internal static Action<string, bool> consoleSink = terminal;
+
+    private static void terminal(string text, bool isWarning) => Console.Out.WriteLine(text);
 
     /// <summary>The whole in-memory trace log (bounded; the oldest lines go first).</summary>
     public static string traceTexts
@@ -48,6 +50,20 @@ public static partial class Utils
         text = maskSecrets(text ?? "");
         try
         {
+            if (appendTrace(text) && Config.LOGS_ENABLED)
+                writeConsole(text, text.Contains("[ERROR]") || text.Contains("[WARNING]"));
+        }
+        catch (Exception)
+        {
+            // Tracing must never break its caller.
+        }
+    }
+
+    // One timed line into the log; true when it went to the shared log (not a thread's own).
+    private static bool appendTrace(string text)
+    {
+        try
+        {
             string time;
             try { time = clock.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture); }
             catch (Exception) { time = "--:--:--"; }
@@ -58,12 +74,11 @@ public static partial class Utils
                 log.Append("[NOW ").Append(time).Append("] ").Append(text).Append('\n');
                 if (log.Length > TRACE_TRIM_AT) trimTrace(log);
             }
-            if (own == null && Config.LOGS_ENABLED)
-                writeConsole(text, text.Contains("[ERROR]") || text.Contains("[WARNING]"));
+            return own == null;
         }
         catch (Exception)
         {
-            // Tracing must never break its caller.
+            return false;
         }
     }
 
@@ -82,6 +97,13 @@ public static partial class Utils
     /// <summary>Writes to the engine console: warning level or information level, never error level.</summary>
     public static void writeConsole(string text, bool isWarning)
     {
+        // The terminal a player started the game from is not the game's console: unless logs are asked for,
+        // its lines join the trace log.
+        if (consoleSink == (Action<string, bool>)terminal && !Config.LOGS_ENABLED)
+        {
+            appendTrace(maskSecrets(text ?? ""));
+            return;
+        }
         try { consoleSink(text, isWarning); }
         catch (Exception) { /* console trouble is not the caller's */ }
     }

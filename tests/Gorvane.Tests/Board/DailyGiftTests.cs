@@ -112,7 +112,7 @@ public class DailyGiftTests
         Assert.True(r.pump(() => r.web.Requests.Any(q => q.Path == fetched)));
 
         r.h.frames();
-        r.h.click("/Root/" + TablePanels.CANVAS + "/FriendRequest/Yes");
+        r.h.click("/Root/" + TableFrames.CANVAS + "/FriendRequest/Yes");
         Assert.Contains("\"playerID\":32", r.lastFrame("reply_friendship"));
         Assert.Contains("\"answer\":true", r.lastFrame("reply_friendship"));
         Assert.False(r.s.friendRequestMenu!.ActiveSelf);

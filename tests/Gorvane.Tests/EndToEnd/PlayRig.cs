@@ -143,7 +143,7 @@ internal sealed class PlayRig : IDisposable
         Assert.True(panel.ActiveInHierarchy, "no results table");
         string text(string path) => panel.Transform.Find(path)!.GameObject.GetComponent<Text>()!.Value;
         var rows = new List<(string, string)>();
-        for (var row = 1; row <= TablePanels.ROWS; row++)
+        for (var row = 1; row <= GameOverTablePanel.ROWS; row++)
             if (panel.Transform.Find("Panel/Player" + row) is { GameObject.ActiveInHierarchy: true })
                 rows.Add((text("Panel/Player" + row + "/UsernameText"), text("Panel/Player" + row + "Values/MoneyValue")));
         return rows;

@@ -146,6 +146,18 @@ public class UtilsTests : IDisposable
     }
 
     [Fact]
+    public void ConsoleLinesGoToTheTraceLogNotTheTerminal()
+    {
+        var terminal = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(terminal);
+        try { Utils.writeConsole("send to 9 play_options isBluetooth:False", false); }
+        finally { Console.SetOut(before); }
+        Assert.DoesNotContain("send to 9 play_options", terminal.ToString());
+        Assert.Contains("send to 9 play_options isBluetooth:False", Utils.traceTexts);
+    }
+
+    [Fact]
     public void ConsoleMirrorOnlyWhenLogsEnabled()
     {
         var console = new List<(string, bool)>();

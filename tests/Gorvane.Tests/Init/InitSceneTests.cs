@@ -77,6 +77,20 @@ public class InitSceneStartTests : IDisposable
     }
 
     [Fact]
+    public void The_flag_of_the_chosen_language_opens_the_chooser_again()
+    {
+        rig.returningPlayer();
+        rig.loadMenu();
+        Assert.False(InitRig.active("LanguageSelectorCanvas"));
+        rig.host.Click("ChangeLangIconImage");
+        Assert.True(InitRig.active("LanguageSelectorCanvas"));
+        Assert.False(InitRig.active("ButtonsCanvas"));
+        rig.host.Click("HolderCanvas/EN");
+        Assert.False(InitRig.active("LanguageSelectorCanvas"));
+        Assert.True(InitRig.active("ButtonsCanvas"));
+    }
+
+    [Fact]
     public void Saying_yes_to_the_tutorial_loads_the_tutorial_game_with_two_easy_robots()
     {
         rig.loadMenu();

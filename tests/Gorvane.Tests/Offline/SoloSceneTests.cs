@@ -198,6 +198,7 @@ public sealed class SoloSceneTests : IDisposable
         var solo = open();
         rig.host.Click("CapitalsComboBox");
         Assert.True(solo.panel.capitals.combo.IsOpen);
+        rig.host.Step();
         pressEscape();
         Assert.False(solo.panel.capitals.combo.IsOpen);
         Assert.Equal("", Scenes.pendingScene);
@@ -206,12 +207,31 @@ public sealed class SoloSceneTests : IDisposable
         Assert.Equal("InitScene", Scenes.currentSceneName);
     }
 
+    // As the window reports it: the game's key and the interface's key in the same frame.
     private void pressEscape()
     {
         Gorvane.Platform.Input.InputSystem.Current.ReportKey(Gorvane.Platform.Input.Key.Escape, true);
+        rig.host.Events.Input.Keys.Enqueue(Gorvane.Platform.Ui.TextInputEvent.Press(Gorvane.Platform.Ui.UiKey.Escape));
         rig.host.Step();
         Gorvane.Platform.Input.InputSystem.Current.ReportKey(Gorvane.Platform.Input.Key.Escape, false);
         rig.host.Step();
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.9f)]
+    public void A_click_anywhere_on_a_rule_switch_flips_it(float across)
+    {
+        var solo = open();
+        var slider = solo.panel.switches[SetupPanel.AUCTION].slider;
+        var r = slider.Rect.CanvasRect;
+        var k = slider.Rect.Canvas?.ScaleFactor ?? 1f;
+        var at = new System.Numerics.Vector2((r.X + r.Width * across) * k, (r.Y + r.Height / 2) * k);
+        rig.host.ClickAt(at);
+        Assert.Equal(1f, slider.Value);
+        rig.host.ClickAt(at);
+        Assert.Equal(0f, slider.Value);
     }
 
     [Fact]

@@ -68,6 +68,14 @@ public partial class InitScene
         under("PrivacyPolicyBtn")?.SetActive(Editions.isPublisherStore);
         changeLang?.OnClick.AddListener(onChangeLangClick);
         changeLang?.GameObject.SetActive(false);
+        // The flag of the chosen language is what stays in the corner, so it opens the chooser.
+        if (GameObject.Find("ChangeLangIconImage")?.GetComponent<Image>() is { } flag)
+        {
+            flag.RaycastTarget = true;
+            var entry = new EventTrigger.Entry { EventId = EventTriggerType.PointerClick };
+            entry.Callback.AddListener(_ => onChangeLangClick());
+            flag.GameObject.GetOrAddComponent<EventTrigger>().Triggers.Add(entry);
+        }
         castButton?.SetActive(false);
         shareBtn?.SetActive(!Editions.isPublisherStore);
 

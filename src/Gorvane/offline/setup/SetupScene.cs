@@ -193,7 +193,8 @@ public abstract class SetupScene : DulmaBehaviour
     {
         foreach (var combo in new[] { panel.capitals.combo, panel.rentals.combo })
         {
-            if (!combo.IsOpen) continue;
+            // The list may have taken this Escape itself already, earlier in the frame.
+            if (!combo.IsOpen && combo.ClosedAtFrame != Time.FrameCount) continue;
             combo.Close();
             return;
         }

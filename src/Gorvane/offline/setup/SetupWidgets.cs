@@ -207,8 +207,15 @@ public static class SetupWidgets
         var fill = s.FillRect!.GetComponent<Image>()!;
         fill.CornerRadius = 17;
         fill.Color = theme[Role.Positive];
+        s.Toggles = true;
         var handle = s.HandleRect!.GetComponent<Image>()!;
         handle.Rect.SizeDelta = new Vector2(34, -10);
+        // The knob's centre travels between the rounded ends, so the whole knob stays on the track.
+        if (handle.Rect.Parent is RectTransform area)
+        {
+            area.OffsetMin = new Vector2(17, area.OffsetMin.Y);
+            area.OffsetMax = new Vector2(-17, area.OffsetMax.Y);
+        }
         handle.CornerRadius = 17;
         handle.OutlineColor = theme[Role.Positive];
         var yes = GameUi.Label(track.Transform, "YesText", Texts.inst.get("Yes").ToUpperInvariant(), TextSize.Tiny, Role.Text, TextAnchor.MiddleLeft);

@@ -1,3 +1,5 @@
+using System.Collections;
+using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -5,11 +7,30 @@ using Gorvane.protocol;
 using Gorvane.screen;
 using Gorvane.screen.art;
 using Color = Gorvane.Platform.Core.Color;
+using static Gorvane.board.BoardUi;
 
 namespace Gorvane.board;
 
-/// <summary>The end of the game on screen, its results table, and the notice that a strategy card was played.</summary>
 public partial class GorvaneScene
+{
+    private GameOverTopic? _gameOverTable;
+
+    public GameOverTopic gameOverTable => _gameOverTable ??= new GameOverTopic(this);
+
+    public GameObject? gameOverPanel => gameOverTable.gameOverPanel;
+    public GameObject? strategyPanel => gameOverTable.strategyPanel;
+    public static string medalFor(int numPlayersInTeam, int place) => GameOverTopic.medalFor(numPlayersInTeam, place);
+    partial void onGameOver(GameOverCmd cmd) => gameOverTable.onGameOver(cmd);
+    public void showGameOverPanel(int[] orderArray, int[] moneys, int[] worths, int[] doublesrolled, int[] jailvisits, int[] rentspaid,
+        int[] rentsreceived, int playTimeSecs, bool isCapitalWin, bool isRentalWin)
+        => gameOverTable.showGameOverPanel(orderArray, moneys, worths, doublesrolled, jailvisits, rentspaid, rentsreceived, playTimeSecs, isCapitalWin, isRentalWin);
+    public void onGameOverShareClick() => gameOverTable.onGameOverShareClick();
+    partial void onStrategyCardPlayed(StrategyCardPlayedCmd cmd) => gameOverTable.onStrategyCardPlayed(cmd);
+    public void showStrategyCardPlayedPanel(PlayerVO player, string cardID) => gameOverTable.showStrategyCardPlayedPanel(player, cardID);
+}
+
+/// <summary>The end of the game on screen, its results table, and the notice that a strategy card was played.</summary>
+public sealed class GameOverTopic
 {
     public static readonly Color Green = new(0, 1, 0), Red = new(1, 0, 0), Yellow = new(1, 0.9216f, 0.0157f), White = new(1, 1, 1);
 
@@ -19,6 +40,27 @@ public partial class GorvaneScene
         ("MoneyValue", true, Green, Red), ("WorthValue", true, Green, White), ("DoublesValue", false, Green, White),
         ("JailsValue", false, Yellow, White), ("RentsPaid", true, Red, White), ("RentsReceived", true, Green, White),
     };
+
+    public const float STRATEGY_NOTICE_SECONDS = 2.5f;
+
+    private readonly GorvaneScene scene;
+
+    public GameObject? gameOverPanel, strategyPanel;
+
+    public GameOverTopic(GorvaneScene scene) => this.scene = scene;
+
+    public void wire(Func<string, GameObject?> ui)
+    {
+        gameOverPanel = ui("GameOverPanel");
+        bindClick(gameOverPanel, "Panel/LobbyButton", scene.onClose);
+        bindClick(gameOverPanel, "Panel/ShareButton", onGameOverShareClick)?.GameObject.SetActive(false);
+        strategyPanel = ui("StrategyPanel");
+    }
+
+    public void hidePanel() => gameOverPanel?.SetActive(false);
+
+    /// <summary>Sharing the results is not offered.</summary>
+    public void onGameOverShareClick() { }
 
     /// <summary>The medal of a final place (0 = first) for the table's team size.</summary>
     public static string medalFor(int numPlayersInTeam, int place)
@@ -33,11 +75,11 @@ public partial class GorvaneScene
         return medals[Math.Clamp(place, 0, medals.Length - 1)];
     }
 
-    partial void onGameOver(GameOverCmd cmd)
+    public void onGameOver(GameOverCmd cmd)
     {
-        currentPlayerID = 0;
-        removePanels();
-        hideDices();
+        scene.currentPlayerID = 0;
+        scene.removePanels();
+        scene.hideDices();
         // The command lists the players as they went out; the table shows the winner first.
         int[] reversed(List<int>? a)
         {
@@ -49,8 +91,8 @@ public partial class GorvaneScene
         var moneys = reversed(cmd.moneys);
         showGameOverPanel(order, moneys, reversed(cmd.worths), reversed(cmd.doublesrolled), reversed(cmd.jailvisits),
             reversed(cmd.rentspaid), reversed(cmd.rentsreceived), cmd.playTimeSecs, cmd.isCapitalWin, cmd.isRentalWin);
-        presenter.PlaySound(SoundUtils.GAME_OVER);
-        gameOver = true;
+        DulmaBehaviour.presenter.PlaySound(SoundUtils.GAME_OVER);
+        scene.gameOver = true;
     }
 
     public void showGameOverPanel(int[] orderArray, int[] moneys, int[] worths, int[] doublesrolled, int[] jailvisits, int[] rentspaid,
@@ -58,7 +100,7 @@ public partial class GorvaneScene
     {
         var panel = gameOverPanel;
         if (panel == null) return;
-        gameOver = true;
+        scene.gameOver = true;
         panel.SetActive(true);
         var t = Texts.inst;
         setText(panel, "Panel/TitleText", t.get("GAME OVER"));
@@ -66,21 +108,22 @@ public partial class GorvaneScene
         foreach (var (child, key) in new[] { ("Money", "Money"), ("TotalWorth", "Net worth"), ("DoublesRolled", "Doubles rolled"),
                      ("JailVisits", "Jail visits"), ("RentsPaid", "Rents paid"), ("RentsReceived", "Rents received") })
             setText(panel, "Panel/" + child, t.get(key));
-        for (var n = 3; n <= TablePanels.ROWS; n++)
+        const int rows = GameOverTablePanel.ROWS;
+        for (var n = 3; n <= rows; n++)
         {
             var shown = orderArray.Length > n - 1;
             panel.Transform.Find("Panel/Player" + n)?.GameObject.SetActive(shown);
             panel.Transform.Find("Panel/Player" + n + "Values")?.GameObject.SetActive(shown);
         }
         // The card is as tall as its rows.
-        var height = TablePanels.gameOverHeight(Math.Clamp(orderArray.Length, 2, TablePanels.ROWS));
+        var height = GameOverTablePanel.gameOverHeight(Math.Clamp(orderArray.Length, 2, rows));
         foreach (var part in new[] { "Panel", "Shadow" })
             if (panel.Transform.Find(part)?.GameObject.RectTransform is { } r)
                 r.SizeDelta = new System.Numerics.Vector2(r.SizeDelta.X, height + (part == "Shadow" ? 16 : 0));
         setText(panel, "Panel/PlayTimeText", t.get("PLAY TIME") + ": " + Utils.secondsToHoursAndMinutes(playTimeSecs));
         var target = panel.Transform.Find("Panel/RentCapitalWin")?.GameObject;
         target?.SetActive(isCapitalWin || isRentalWin);
-        foreach (var (key, on, value) in new[] { ("capitalWin", isCapitalWin, capitalWin), ("rentalWin", isRentalWin, rentalWin) })
+        foreach (var (key, on, value) in new[] { ("capitalWin", isCapitalWin, scene.capitalWin), ("rentalWin", isRentalWin, scene.rentalWin) })
         {
             var part = target?.Transform.Find(key)?.GameObject;
             part?.SetActive(on);
@@ -89,9 +132,9 @@ public partial class GorvaneScene
 
         var columns = new[] { moneys, worths, doublesrolled, jailvisits, rentspaid, rentsreceived };
         var best = columns.Select(c => c.Length == 0 ? int.MinValue : c.Max()).ToArray();
-        for (var i = 0; i < Math.Min(orderArray.Length, TablePanels.ROWS); i++)
+        for (var i = 0; i < Math.Min(orderArray.Length, rows); i++)
         {
-            var p = getPlayerByID(orderArray[i]);
+            var p = scene.getPlayerByID(orderArray[i]);
             if (p == null) continue;
             var row = panel.Transform.Find("Panel/Player" + (i + 1))?.GameObject;
             if (row?.Transform.Find("UsernameText")?.GameObject.GetComponent<Text>() is { } name)
@@ -100,7 +143,7 @@ public partial class GorvaneScene
                 name.Color = PlayerVO.getTeamColor(p.teamID);
             }
             if (row?.Transform.Find("RankIcon")?.GameObject.GetComponent<Image>() is { } rank)
-                rank.Sprite = TableArt.medal(medalFor(numPlayersInTeam, i));
+                rank.Sprite = TableArt.medal(medalFor(scene.numPlayersInTeam, i));
             if (!string.IsNullOrEmpty(p.avatar) && row?.Transform.Find("Avatar/AvatarImage")?.GameObject.GetComponent<LoadImage>() is { } avatar)
                 avatar.load(p.avatar);
             var values = panel.Transform.Find("Panel/Player" + (i + 1) + "Values");
@@ -113,21 +156,19 @@ public partial class GorvaneScene
                 cell.Color = i < columns[c].Length && v == best[c] ? top : other;
             }
         }
-        gameOver = true;
+        scene.gameOver = true;
     }
 
     // ---- the strategy-card notice ----
 
-    partial void onStrategyCardPlayed(StrategyCardPlayedCmd cmd)
+    public void onStrategyCardPlayed(StrategyCardPlayedCmd cmd)
     {
-        if (getPlayerByID(cmd.playerID) is { } player) showStrategyCardPlayedPanel(player, cmd.cardID ?? "");
+        if (scene.getPlayerByID(cmd.playerID) is { } player) showStrategyCardPlayedPanel(player, cmd.cardID ?? "");
     }
-
-    public const float STRATEGY_NOTICE_SECONDS = 2.5f;
 
     public void showStrategyCardPlayedPanel(PlayerVO player, string cardID)
     {
-        removePanels();
+        scene.removePanels();
         var panel = strategyPanel;
         if (panel == null) return;
         panel.SetActive(true);
@@ -145,8 +186,9 @@ public partial class GorvaneScene
             }
         }
         panel.Transform.Find("Panel/Card/Glow")?.GameObject.SetActive(false);
-        StartRoutine(HidePanelAfter(STRATEGY_NOTICE_SECONDS, panel));
-        presenter.PlaySound(SoundUtils.STRATEGY_CARD_PLAYED);
-        if (_model.player != null && player.playerID == _model.player.playerID) strategyCardsHolder?.SetActive(false);
+        scene.StartRoutine(scene.HidePanelAfter(STRATEGY_NOTICE_SECONDS, panel));
+        DulmaBehaviour.presenter.PlaySound(SoundUtils.STRATEGY_CARD_PLAYED);
+        var me = scene._model.player;
+        if (me != null && player.playerID == me.playerID) scene.strategyCardsHolder?.SetActive(false);
     }
 }

@@ -1,3 +1,5 @@
+using Gorvane.protocol;
+using System.Collections;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Anim;
@@ -5,20 +7,51 @@ using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
 using Gorvane.screen;
 using Color = Gorvane.Platform.Core.Color;
+using static Gorvane.board.BoardUi;
 
 namespace Gorvane.board;
 
-/// <summary>
-/// The table's own controls: the options and table-options menus, the camera view switch, the status line,
-/// the sound switches and the buttons that open the report, cast, extras, settings and coins panels.
-/// </summary>
 public partial class GorvaneScene
 {
-    public GameObject? UICanvas, statusImage, optionsMenu, infoMenu, infoButton, optionsButton, chatButton, chatBar;
-    public GameObject? chatPanel, gameOverPanel, strategyPanel, extrasPanel, settingsPanel, bugPanel, castPanel;
-    public GameObject? coinsPanelCanvas, friendRequestMenu, viewButton, dailyGiftsButton;
-    public InputField? chatInput;
-    public Slider? chatOnOffToggle;
+    private MenusTopic? _menus;
+
+    public MenusTopic menus => _menus ??= new MenusTopic(this);
+
+    public const string SAVED_VIEW = MenusTopic.SAVED_VIEW;
+    public const string GUEST_TEXT = MenusTopic.GUEST_TEXT;
+    public GameObject? statusImage => menus.statusImage;
+    public GameObject? optionsMenu => menus.optionsMenu;
+    public GameObject? infoMenu => menus.infoMenu;
+    public GameObject? infoButton => menus.infoButton;
+    public GameObject? optionsButton => menus.optionsButton;
+    public GameObject? extrasPanel => menus.extrasPanel;
+    public GameObject? settingsPanel => menus.settingsPanel;
+    public GameObject? bugPanel => menus.bugPanel;
+    public GameObject? castPanel => menus.castPanel;
+    public GameObject? coinsPanelCanvas => menus.coinsPanelCanvas;
+    public void onOptions() => menus.onOptions();
+    partial void onCloseOptionsMenu() => menus.closeOptionsMenu();
+    public void onInfo() => menus.onInfo();
+    public void setInfoMenu() => menus.setInfoMenu();
+    public void onViewClick() => menus.onViewClick();
+    public void SetStatus(string text) => menus.SetStatus(text);
+    public void onMusicClick() => menus.onMusicClick();
+    public void onFXClick() => menus.onFXClick();
+    public void onBugClick() => menus.onBugClick();
+    public void onCastClick() => menus.onCastClick();
+    public void onExtrasClick() => menus.onExtrasClick();
+    public void onSettingsClick() => menus.onSettingsClick();
+    public void showCoinsPanel() => menus.showCoinsPanel();
+}
+
+/// <summary>
+/// The table's own controls: the top row's buttons, the options and table-options menus, the camera view switch,
+/// the status line, the sound switches and the buttons that open the report, cast, extras, settings and coins panels.
+/// </summary>
+public sealed class MenusTopic
+{
+    public const string SAVED_VIEW = "savedView";
+    public const string GUEST_TEXT = "Guests cant access profile menu. Please register";
 
     /// <summary>The camera views in the order the view button cycles them, with their status texts and labels.</summary>
     public static readonly (string mode, string camera, string label)[] CameraViews =
@@ -34,84 +67,35 @@ public partial class GorvaneScene
         ["rentalWin"] = "Win on rentals", ["capitalWin"] = "Win on capital",
     };
 
-    public const string SAVED_VIEW = "savedView";
-    public const string GUEST_TEXT = "Guests cant access profile menu. Please register";
-
     private static bool isConsole => Config.OS is "ps4" or "xbox" or "switch";
 
+    private readonly GorvaneScene scene;
 
-    /// <summary>A guest is refused the account features on every edition but "apple".</summary>
-    public bool isRefusedGuest
-        => Config.OS != "apple" && (_model.selfPlayerInfo?.nickname ?? "").StartsWith("Guest", StringComparison.Ordinal);
+    public GameObject? statusImage, optionsMenu, infoMenu, infoButton, optionsButton, viewButton, dailyGiftsButton;
+    public GameObject? extrasPanel, settingsPanel, bugPanel, castPanel, coinsPanelCanvas;
+    private bool infoMenuFilled;
 
-    public GameObject? tableCanvas;
+    public MenusTopic(GorvaneScene scene) => this.scene = scene;
 
-    private GameObject? ui(string path)
-        => UICanvas?.Transform.Find(path)?.GameObject ?? tableCanvas?.Transform.Find(path)?.GameObject;
+    private ModelLocator model => scene._model;
+    private bool isOnline => model.mode == ModelLocator.MULTIPLAYER;
 
-    private Button? bindClick(GameObject? parent, string path, Action handler)
+    /// <summary>Binds the top row, the status line, the app panels and the two menus.</summary>
+    public void wire(Func<string, GameObject?> ui, bool watching)
     {
-        var b = parent?.Transform.Find(path)?.GameObject.GetComponent<Button>();
-        b?.OnClick.AddListener(handler);
-        return b;
-    }
-
-    private static void setLabel(GameObject? go, string text)
-    {
-        if (go?.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } t) t.Value = text;
-    }
-
-    /// <summary>Builds and binds the table's controls and panels; part of the scene's set-up.</summary>
-    internal void wireTableControls()
-    {
-        UICanvas = root?.Transform.Find("2DCanvas")?.GameObject;
-        var players = root?.Transform.Find("PlayersCanvas");
-        if (UICanvas == null || players == null) return;
-        TablePanels.build(UICanvas.Transform, players);
-        tableCanvas = root!.Transform.Find(TablePanels.CANVAS)?.GameObject;
-
-        var watching = flag("isWatch");
-        var talking = _model.mode is ModelLocator.MULTIPLAYER or ModelLocator.BLUETOOTH;
         optionsButton = ui("OptionsButton");
         infoButton = ui("InfoButton");
-        chatButton = ui("ChatButton");
         optionsButton?.GetComponent<Button>()?.OnClick.AddListener(onOptions);
-        optionsButton?.SetActive(!tutorialMode);
+        optionsButton?.SetActive(!scene.tutorialMode);
         infoButton?.GetComponent<Button>()?.OnClick.AddListener(onInfo);
-        chatButton?.GetComponent<Button>()?.OnClick.AddListener(onChatClick);
-        chatButton?.SetActive(talking);
-        ui("ExitButton")?.GetComponent<Button>()?.OnClick.AddListener(onClose);
-
+        ui("ExitButton")?.GetComponent<Button>()?.OnClick.AddListener(scene.onClose);
         statusImage = ui("StatusImage");
-        chatBar = ui("Chat");
-        chatInput = chatBar?.Transform.Find("InputField")?.GameObject.GetComponent<InputField>();
-        if (chatInput != null) chatInput.Placeholder!.Value = Texts.inst.get("Type a message...");
-        chatInput?.OnEndEdit.AddListener(_ => { if (Config.OS == "switch") onChatSendClick(); });
-        chatBar?.SetActive(talking && !watching);
-        bindClick(chatBar, "SendImage", onChatSendClick);
 
-        chatPanel = ui("ChatPanel");
-        setText(chatPanel!, "YellowPanel/TitleText", Texts.inst.get("CHAT"));
-        setText(chatPanel!, "ChatOnOffToggle/Left Text", Texts.inst.get("OFF"));
-        setText(chatPanel!, "ChatOnOffToggle/Right Text", Texts.inst.get("ON"));
-        bindClick(chatPanel, "YellowPanel/CloseImage", closeChat);
-        chatOnOffToggle = chatPanel?.Transform.Find("ChatOnOffToggle")?.GameObject.GetComponent<Slider>();
-        if (chatOnOffToggle != null)
-        {
-            chatOnOffToggle.SetValueWithoutNotify(_model.GetInt(PreferenceKeys.chatEnabled));
-            chatEnabled = (int)chatOnOffToggle.Value == 1;
-            chatOnOffToggle.OnValueChanged.AddListener(v => onChatOnOffChange(chatOnOffToggle, v));
-        }
-
-        gameOverPanel = ui("GameOverPanel");
-        bindClick(gameOverPanel, "Panel/LobbyButton", onClose);
-        bindClick(gameOverPanel, "Panel/ShareButton", onGameOverShareClick)?.GameObject.SetActive(false);
-        strategyPanel = ui("StrategyPanel");
         extrasPanel = ui("ExtrasImagePanel");
-        if (extrasPanel?.Transform.Find("YellowPanel")?.GameObject.GetComponent<ExtrasPanelMono>() is { } extras)
+        if (extras is { } e)
         {
-            extras.sendGameCallback = sendGame;
-            extras.coinsMenuCallback = showCoinsPanel;
+            e.sendGameCallback = scene.sendGame;
+            e.coinsMenuCallback = showCoinsPanel;
         }
         settingsPanel = ui("SettingsPanel");
         bugPanel = ui("BugReportPanel");
@@ -120,18 +104,15 @@ public partial class GorvaneScene
         coinsPanelCanvas = ui("CoinsPanel/YellowPanel");
         ui("CoinsPanel")?.SetActive(false);
         infoMenu = ui("InfoMenu");
-        setText(infoMenu!, "TitleText", Texts.inst.get("GAME SETTINGS"));
-        friendRequestMenu = ui("FriendRequest");
-        bindClick(friendRequestMenu, "Yes", () => onAcceptFriendRequest(true));
-        bindClick(friendRequestMenu, "No", () => onAcceptFriendRequest(false));
+        setText(infoMenu, "TitleText", Texts.inst.get("GAME SETTINGS"));
 
         optionsMenu = ui(isConsole ? "OptionsMenuConsole" : "OptionsMenu");
         ui("OptionsMenu")?.SetActive(false);
         ui("OptionsMenuConsole")?.SetActive(false);
         wireOptionsMenu(watching);
-        foreach (var p in players.Children) wirePlayerPanel(p.GameObject);
-        if (isOnline) presenter.PlaySound(SoundUtils.OPEN_GAME);
     }
+
+    private ExtrasPanelMono? extras => extrasPanel?.Transform.Find("YellowPanel")?.GameObject.GetComponent<ExtrasPanelMono>();
 
     private void wireOptionsMenu(bool watching)
     {
@@ -140,15 +121,15 @@ public partial class GorvaneScene
         bindClick(m, "FXToggleButton", onFXClick);
         refreshSoundLabels();
         var save = m?.Transform.Find("SaveButton")?.GameObject;
-        bindClick(m, "SaveButton", onSaveClick);
+        bindClick(m, "SaveButton", scene.onSaveClick);
         if (!isConsole) setLabel(save, Texts.inst.get("SAVE"));
         save?.SetActive(!isOnline);
         if (!isConsole)
         {
-            var extras = bindClick(m, "ExtrasButton", onExtrasClick);
-            setLabel(extras?.GameObject, Texts.inst.get("EXTRAS"));
-            extras?.GameObject.SetActive(isOnline);
-            if (extras != null) extras.Interactable = !watching;
+            var extrasButton = bindClick(m, "ExtrasButton", onExtrasClick);
+            setLabel(extrasButton?.GameObject, Texts.inst.get("EXTRAS"));
+            extrasButton?.GameObject.SetActive(isOnline);
+            if (extrasButton != null) extrasButton.Interactable = !watching;
             setLabel(bindClick(m, "SettingsButton", onSettingsClick)?.GameObject, Texts.inst.get("SETTINGS"));
             var cast = bindClick(m, "CastButton", onCastClick);
             setLabel(cast?.GameObject, Texts.inst.get("CAST"));
@@ -157,12 +138,14 @@ public partial class GorvaneScene
         setLabel(bindClick(m, "BugButton", onBugClick)?.GameObject, Texts.inst.get("REPORT BUG"));
         viewButton = bindClick(m, "ViewButton", onViewClick)?.GameObject;
         if (viewButton != null) setText(viewButton, "Caption", Texts.inst.get("CAMERA VIEW"));
-        dailyGiftsButton = bindClick(m, "DailyGiftsButton", onDailyGifts)?.GameObject;
+        dailyGiftsButton = bindClick(m, "DailyGiftsButton", scene.onDailyGifts)?.GameObject;
         setLabel(dailyGiftsButton, Texts.inst.get("DAILY GIFT"));
         // Gifts belong to an online account: the button is there for a signed-in player at an online table.
-        dailyGiftsButton?.SetActive(isOnline && !watching && dailyGiftAccountID() != 0);
-        closeOptionsMenu();
+        dailyGiftsButton?.SetActive(isOnline && !watching && scene.dailyGiftAccountID() != 0);
+        scene.closeOptionsMenu();
     }
+
+    public void showInfoButton(bool shown) => infoButton?.SetActive(shown);
 
     // ---- the two menus ----
 
@@ -171,22 +154,20 @@ public partial class GorvaneScene
         if (optionsMenu == null) return;
         if (optionsMenu.ActiveSelf)
         {
-            closeOptionsMenu();
+            scene.closeOptionsMenu();
             return;
         }
-        setLabel(viewButton, labelOf(viewMode));
+        setLabel(viewButton, labelOf(scene.viewMode));
         optionsMenu.SetActive(true);
-        if (isConsole && optionsMenu.Transform.ChildCount > 0) Engine.EventSystem.SetSelected(optionsMenu.Transform.GetChild(0).GameObject);
+        if (isConsole && optionsMenu.Transform.ChildCount > 0) optionsMenu.Engine.EventSystem.SetSelected(optionsMenu.Transform.GetChild(0).GameObject);
     }
 
-    partial void onCloseOptionsMenu() => optionsMenu?.SetActive(false);
-
-    private bool infoMenuFilled;
+    public void closeOptionsMenu() => optionsMenu?.SetActive(false);
 
     public void onInfo()
     {
         if (infoMenu == null) return;
-        if (!infoMenuFilled && gameStarted) setInfoMenu();
+        if (!infoMenuFilled && scene.gameStarted) setInfoMenu();
         infoMenu.SetActive(!infoMenu.ActiveSelf);
     }
 
@@ -195,16 +176,17 @@ public partial class GorvaneScene
     {
         if (infoMenu == null) return;
         infoMenuFilled = true;
+        var s = scene;
         try
         {
             var switches = new (string name, bool on)[]
             {
-                ("auctionMode", auctionMode), ("strategyCards", strategyCards), ("fastGame", isFastGame),
-                ("specialDice", isSpeedDice), ("preboughtLands", preboughtLands), ("jailRent", jailRent),
+                ("auctionMode", s.auctionMode), ("strategyCards", s.strategyCards), ("fastGame", s.isFastGame),
+                ("specialDice", s.isSpeedDice), ("preboughtLands", s.preboughtLands), ("jailRent", s.jailRent),
             };
             foreach (var (name, on) in switches)
                 if (optionImage(name) is { } img) dim(img, !on);
-            foreach (var (name, value) in new[] { ("rentalWin", rentalWin), ("capitalWin", capitalWin) })
+            foreach (var (name, value) in new[] { ("rentalWin", s.rentalWin), ("capitalWin", s.capitalWin) })
             {
                 if (optionImage(name) is not { } img || img.GameObject.GetComponentInChildren<Text>(true) is not { } amount) continue;
                 dim(img, value < 1);
@@ -252,7 +234,8 @@ public partial class GorvaneScene
     {
         get
         {
-            if (boardView?.cameraAnimator?.isPlaying() == true) return true;
+            var root = scene.root;
+            if (scene.boardView?.cameraAnimator?.isPlaying() == true) return true;
             var intro = root?.Transform.Find("IntroCameraPath") ?? (root == null ? null : Utils.FindInactiveGameObject(root, "IntroCameraPath")?.Transform);
             return intro != null && Tweens.IsTweening(intro.GameObject);
         }
@@ -261,13 +244,13 @@ public partial class GorvaneScene
     public void onViewClick()
     {
         if (cameraBusy) return;
-        closeOptionsMenu();
-        var view = CameraViews[nextViewIndex(viewMode)];
-        viewMode = view.mode;
+        scene.closeOptionsMenu();
+        var view = CameraViews[nextViewIndex(scene.viewMode)];
+        scene.viewMode = view.mode;
         setLabel(viewButton, view.label);
-        _model.SetString(SAVED_VIEW, viewMode);
-        setCameraView();
-        SetStatus(isConsole && viewMode == "free"
+        model.SetString(SAVED_VIEW, scene.viewMode);
+        scene.setCameraView();
+        SetStatus(isConsole && scene.viewMode == "free"
             ? Texts.inst.get("Free Camera") + " " + Texts.inst.get("Use Right Stick")
             : Texts.inst.get(view.camera));
     }
@@ -300,21 +283,21 @@ public partial class GorvaneScene
     private void refreshSoundLabels()
     {
         var sound = SoundUtils.instance;
-        var musicOff = _model.GetInt(SoundUtils.DISABLED_MUSIC_KEY, 0) == 1;
+        var musicOff = model.GetInt(SoundUtils.DISABLED_MUSIC_KEY, 0) == 1;
         setLabel(optionsMenu?.Transform.Find("MusicToggleButton")?.GameObject, Texts.inst.get(musicOff ? "MUSIC OFF" : "MUSIC ON"));
         setLabel(optionsMenu?.Transform.Find("FXToggleButton")?.GameObject, Texts.inst.get(sound.isMute ? "SOUNDS OFF" : "SOUNDS ON"));
     }
 
     public void onBugClick()
     {
-        closeOptionsMenu();
+        scene.closeOptionsMenu();
         bugPanel?.SetActive(true);
         bugPanel?.Transform.Find("YellowPanel")?.GameObject.GetComponent<BugReportPanelMono>()?.onShow(true);
     }
 
     public void onCastClick()
     {
-        closeOptionsMenu();
+        scene.closeOptionsMenu();
         if (castPanel == null) return;
         castPanel.SetActive(true);
         castPanel.Transform.Find("YellowPanel")?.GameObject.GetComponent<ICastPanel>()?.onShow();
@@ -322,28 +305,33 @@ public partial class GorvaneScene
 
     public void onExtrasClick()
     {
-        closeOptionsMenu();
-        if (isRefusedGuest)
+        scene.closeOptionsMenu();
+        if (scene.isRefusedGuest)
         {
-            presenter.ShowPopup(Texts.inst.get(GUEST_TEXT));
+            DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(GUEST_TEXT));
             return;
         }
         extrasPanel?.SetActive(true);
-        var card = extrasPanel?.Transform.Find("YellowPanel")?.GameObject;
-        card?.GetComponent<ExtrasPanelMono>()?.wire();
-        card?.GetComponent<ExtrasPanelMono>()?.updateCoins();
+        extras?.wire();
+        extras?.updateCoins();
+    }
+
+    /// <summary>The extras dialog's coin count after a joke was paid for, while it is open.</summary>
+    public void refreshExtrasCoins()
+    {
+        if (extrasPanel is { ActiveSelf: true }) extras?.updateCoins();
     }
 
     public void onSettingsClick()
     {
-        closeOptionsMenu();
+        scene.closeOptionsMenu();
         settingsPanel?.SetActive(true);
         settingsPanel?.Transform.Find("YellowPanel")?.GameObject.GetComponent<SettingsPanelMono>()?.show();
     }
 
     public void showCoinsPanel()
     {
-        if (isRefusedGuest && Config.OS == "android") return;
+        if (scene.isRefusedGuest && Config.OS == "android") return;
         if (coinsPanelCanvas?.GetComponent<ICoinsMenu>() is { } coins) coins.show();
         else if (coinsPanelCanvas != null)
         {
@@ -351,7 +339,4 @@ public partial class GorvaneScene
             coinsPanelCanvas.SetActive(true);
         }
     }
-
-    /// <summary>Sharing the results is not offered.</summary>
-    public void onGameOverShareClick() { }
 }

@@ -5,19 +5,54 @@ using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
 using Gorvane.protocol;
 using Gorvane.screen;
+using static Gorvane.board.BoardUi;
 
 namespace Gorvane.board;
+
+public partial class GorvaneScene
+{
+    private FriendsTopic? _friends;
+
+    public FriendsTopic friends => _friends ??= new FriendsTopic(this);
+
+    public GameObject? inventoryPanel => friends.inventoryPanel;
+    public GameObject? friendRequestMenu => friends.friendRequestMenu;
+    public PlayerVO? getPlayerByViewID(string viewID) => friends.getPlayerByViewID(viewID);
+    public CardVO[] getPlayerProperties(int playerID) => friends.getPlayerProperties(playerID);
+    public void onPlayerPanelClick(Image target) => friends.onPlayerPanelClick(target);
+    public void onPlayerOptionsClick(Image target) => friends.onPlayerOptionsClick(target);
+    public static string avatarAddress(string avatar) => FriendsTopic.avatarAddress(avatar);
+    partial void onFriendInvite(FriendshipInviteCmd cmd) => friends.onFriendInvite(cmd);
+    public void onAcceptFriendRequest(bool accept) => friends.onAcceptFriendRequest(accept);
+    partial void onFriendAccepted(FriendshipAnswerCmd cmd) => friends.onFriendAccepted(cmd);
+}
 
 /// <summary>
 /// The players' side panel taps (a player's cards, or his options popup online) and the friend requests
 /// another player sends during an online game.
 /// </summary>
-public partial class GorvaneScene
+public sealed class FriendsTopic
 {
-    public GameObject? inventoryPanel;
+    public const float AVATAR_TIMEOUT = 8f;
+
+    private readonly GorvaneScene scene;
+    private Func<string, GameObject?> ui = _ => null;
+
+    public GameObject? inventoryPanel, friendRequestMenu;
     public FriendshipInviteCmd? _currentFriendshipInviteCmd;
 
-    public const float AVATAR_TIMEOUT = 8f;
+    public FriendsTopic(GorvaneScene scene) => this.scene = scene;
+
+    private ModelLocator model => scene._model;
+
+    public void wire(Func<string, GameObject?> ui, Transform playersCanvas)
+    {
+        this.ui = ui;
+        friendRequestMenu = ui("FriendRequest");
+        bindClick(friendRequestMenu, "Yes", () => onAcceptFriendRequest(true));
+        bindClick(friendRequestMenu, "No", () => onAcceptFriendRequest(false));
+        foreach (var p in playersCanvas.Children) wirePlayerPanel(p.GameObject);
+    }
 
     private void wirePlayerPanel(GameObject panel)
     {
@@ -33,6 +68,7 @@ public partial class GorvaneScene
         }
     }
 
+    // The inventory frame is filled on its first use.
     private InventoryMono? inventory
     {
         get
@@ -49,7 +85,7 @@ public partial class GorvaneScene
 
     public PlayerVO? getPlayerByViewID(string viewID)
     {
-        foreach (var p in players)
+        foreach (var p in scene.players)
             if (p.viewID == viewID) return p;
         Utils.trace("[ERROR] PLAYER NOT FOUND WITH VIEW " + viewID);
         return null;
@@ -57,12 +93,12 @@ public partial class GorvaneScene
 
     /// <summary>The deeds a player owns, or his team owns in a team game, in list order.</summary>
     public CardVO[] getPlayerProperties(int playerID)
-        => propertyCards.Where(c => c.ownerID != 0 && (c.ownerID == playerID || (isTeams && isSameTeam(c.ownerID, playerID)))).ToArray();
+        => scene.propertyCards.Where(c => c.ownerID != 0 && (c.ownerID == playerID || (scene.isTeams && scene.isSameTeam(c.ownerID, playerID)))).ToArray();
 
     public void onPlayerPanelClick(Image target)
     {
-        dialogs.tradeButtons.SetActive(false);
-        closeOptionsMenu();
+        scene.dialogs.tradeButtons.SetActive(false);
+        scene.closeOptionsMenu();
         var options = target.Transform.Find("Options")?.GameObject;
         if (options is { ActiveSelf: true })
         {
@@ -81,7 +117,7 @@ public partial class GorvaneScene
     {
         var panel = target.Transform.Parent?.GameObject;
         if (panel == null) return;
-        if (!isOnline)
+        if (model.mode != ModelLocator.MULTIPLAYER)
         {
             if (panel.GetComponent<Image>() is { } image) onPlayerPanelClick(image);
             return;
@@ -110,7 +146,7 @@ public partial class GorvaneScene
         => avatar.Contains("http", StringComparison.Ordinal) ? avatar
             : Config.WEB_URL + (avatar.StartsWith('/') ? "" : "/") + avatar;
 
-    partial void onFriendInvite(FriendshipInviteCmd cmd)
+    public void onFriendInvite(FriendshipInviteCmd cmd)
     {
         _currentFriendshipInviteCmd = cmd;
         var menu = friendRequestMenu;
@@ -128,26 +164,31 @@ public partial class GorvaneScene
 
     public void onAcceptFriendRequest(bool accept)
     {
-        var c = _model.connection;
+        var c = model.connection;
         var request = _currentFriendshipInviteCmd;
         if (c == null || request == null) return;
         c.Send("reply_friendship", new ReplyFriendship(request.fromPlayerID, accept), 0);
         PlayerOptionsMono.acceptFriendRequest(accept, request.fromPlayerID);
         friendRequestMenu?.SetActive(false);
         _currentFriendshipInviteCmd = null;
-        if (accept) StartRoutine(RefreshFriendsAfter(2));
+        if (accept) scene.StartRoutine(RefreshFriendsAfter(2));
     }
 
     public IEnumerator RefreshFriendsAfter(int secs)
     {
         yield return new WaitForSeconds(secs);
-        if (_model.selfPlayerInfo != null && _model.currentMonoScene is { } scene) PlayerOptionsMono.loadFriends(scene, _model.selfPlayerInfo.id);
+        reloadFriends();
     }
 
-    partial void onFriendAccepted(FriendshipAnswerCmd cmd)
+    public void onFriendAccepted(FriendshipAnswerCmd cmd)
     {
-        SetStatus(Texts.inst.get("[username] accepted your friend request",
+        scene.SetStatus(Texts.inst.get("[username] accepted your friend request",
             new Dictionary<string, string> { ["username"] = cmd.fromPlayerNickname ?? "" }));
-        if (_model.selfPlayerInfo != null && _model.currentMonoScene is { } scene) PlayerOptionsMono.loadFriends(scene, _model.selfPlayerInfo.id);
+        reloadFriends();
+    }
+
+    private void reloadFriends()
+    {
+        if (model.selfPlayerInfo != null && model.currentMonoScene is { } s) PlayerOptionsMono.loadFriends(s, model.selfPlayerInfo.id);
     }
 }

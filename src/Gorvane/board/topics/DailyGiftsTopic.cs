@@ -1,3 +1,4 @@
+using Gorvane.protocol;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -12,12 +13,32 @@ using Gorvane.screen.art;
 
 namespace Gorvane.board;
 
+public partial class GorvaneScene
+{
+    private DailyGiftsTopic? _gifts;
+
+    public DailyGiftsTopic gifts => _gifts ??= new DailyGiftsTopic(this);
+
+    public const string GIFT_LOGIN_TEXT = DailyGiftsTopic.GIFT_LOGIN_TEXT, GIFT_OFFLINE_TEXT = DailyGiftsTopic.GIFT_OFFLINE_TEXT,
+        GIFT_MISSED_TEXT = DailyGiftsTopic.GIFT_MISSED_TEXT, GIFT_DONE_TEXT = DailyGiftsTopic.GIFT_DONE_TEXT, GIFT_TAKEN_TEXT = DailyGiftsTopic.GIFT_TAKEN_TEXT;
+    public int dailyGiftAccountID() => gifts.dailyGiftAccountID();
+    public void onDailyGifts() => gifts.onDailyGifts();
+    public void onDailyGiftAnswer(string answer) => gifts.onDailyGiftAnswer(answer);
+    public IEnumerator GiveGifts(int chestID, string boardID, string pawnID, int numCoins) => gifts.GiveGifts(chestID, boardID, pawnID, numCoins);
+}
+
 /// <summary>
 /// The daily gift of an online account, from the options menu's gift button: the web service says which
 /// day of the series it is and what the chest holds, or why there is nothing today.
 /// </summary>
-public partial class GorvaneScene
+public sealed class DailyGiftsTopic
 {
+    private readonly GorvaneScene scene;
+
+    public DailyGiftsTopic(GorvaneScene scene) => this.scene = scene;
+
+    private ModelLocator _model => scene._model;
+
     public const float DAILY_GIFT_TIMEOUT = 8f;
     public const float CHEST_STEP_SECONDS = 1.5f, COIN_SECONDS = 0.75f;
     public const string GIFT_LOGIN_TEXT = "You need to be logged in the online menu to get gifts. Please play a multiplayer game Today and try again";
@@ -39,35 +60,35 @@ public partial class GorvaneScene
 
     public void onDailyGifts()
     {
-        closeOptionsMenu();
-        gameOverPanel?.SetActive(false);
+        scene.closeOptionsMenu();
+        scene.gameOverTable.hidePanel();
         var id = dailyGiftAccountID();
         if (id == 0)
         {
-            presenter.ShowPopup(Texts.inst.get(GIFT_LOGIN_TEXT));
+            DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(GIFT_LOGIN_TEXT));
             return;
         }
         var url = Config.WEB_URL + Config.GET_DAILY_GIFTS + "/player_id/" + id.ToString(CultureInfo.InvariantCulture);
-        WWWClient.get(this, url, DAILY_GIFT_TIMEOUT, onDailyGiftAnswer, _ => giftUnreachable(), giftUnreachable);
+        WWWClient.get(scene, url, DAILY_GIFT_TIMEOUT, onDailyGiftAnswer, _ => giftUnreachable(), giftUnreachable);
     }
 
-    private void giftUnreachable() => presenter.ShowPopup(Texts.inst.get(GIFT_OFFLINE_TEXT));
+    private void giftUnreachable() => DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(GIFT_OFFLINE_TEXT));
 
     public void onDailyGiftAnswer(string answer)
     {
         if (answer.StartsWith(MISSED_PREFIX, StringComparison.Ordinal))
         {
-            presenter.ShowPopup(Texts.inst.get(GIFT_MISSED_TEXT, new Dictionary<string, string> { ["days"] = answer[MISSED_PREFIX.Length..] }));
+            DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(GIFT_MISSED_TEXT, new Dictionary<string, string> { ["days"] = answer[MISSED_PREFIX.Length..] }));
             return;
         }
         if (answer == "no_more_rewards")
         {
-            presenter.ShowPopup(Texts.inst.get(GIFT_DONE_TEXT));
+            DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(GIFT_DONE_TEXT));
             return;
         }
         if (answer == "already_rewarded_today")
         {
-            presenter.ShowPopup(Texts.inst.get(GIFT_TAKEN_TEXT));
+            DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(GIFT_TAKEN_TEXT));
             return;
         }
         if (readGift(answer) is not { } gift)
@@ -77,7 +98,7 @@ public partial class GorvaneScene
             giftUnreachable();
             return;
         }
-        StartRoutine(GiveGifts(gift.chestID, gift.boardID, gift.pawnID, gift.numCoins));
+        scene.StartRoutine(GiveGifts(gift.chestID, gift.boardID, gift.pawnID, gift.numCoins));
     }
 
     /// <summary>The chest (the day, 1 to 6), a board and a pawn named in the items (a later id wins), and the coins.</summary>
@@ -107,7 +128,7 @@ public partial class GorvaneScene
     /// <summary>The chest's show; each wait is game time. Board and pawn won are stored as owned.</summary>
     public IEnumerator GiveGifts(int chestID, string boardID, string pawnID, int numCoins)
     {
-        var view = chestView ??= GiftChestView.build(root!.Transform);
+        var view = chestView ??= GiftChestView.build(scene.root!.Transform);
         view.show(chestID);
         yield return new WaitForSeconds(CHEST_STEP_SECONDS);
         view.open(chestID);
@@ -137,92 +158,3 @@ public partial class GorvaneScene
     }
 }
 
-/// <summary>
-/// The gift chest over the board ("ChestContainer" under the root): the chest, the coin, pawn and board
-/// animations. The chest's state (its day, the coin count, whether the gifts were given) is kept here.
-/// </summary>
-public sealed class GiftChestView
-{
-    public GameObject container = null!, chest = null!, coins = null!, pawn = null!, pawnHolder = null!, board = null!;
-    public Image chestImage = null!, boardImage = null!, coinImage = null!;
-    public Text coinsText = null!;
-    public int playChestID, numCoins;
-    public bool giftsGiven;
-
-    public static GiftChestView build(Transform root)
-    {
-        var v = new GiftChestView();
-        var canvas = BoardCanvases.Canvas(root, "ChestContainer", 60);
-        v.container = canvas;
-        var dim = GameUi.Backdrop(canvas.Transform, "Backdrop");
-        dim.Color = GameUi.Theme[Role.Backdrop] with { A = 0.6f };
-        var chest = GameObject.CreateUi("GiftChest", canvas.Transform).AddComponent<Image>();
-        chest.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(320, 280));
-        v.chest = chest.GameObject;
-        v.chestImage = chest;
-        v.coins = GameUi.Node(canvas.Transform, "CoinAnimation");
-        v.coins.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(300, 90));
-        v.coinImage = GameObject.CreateUi("Coin", v.coins.Transform).AddComponent<Image>();
-        v.coinImage.Rect.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(80, 80), new Vector2(0, 0.5f));
-        v.coinsText = GameUi.Title(v.coins.Transform, "Text", "", TextSize.Display, TextAnchor.MiddleLeft);
-        v.coinsText.Rect.Place(new Vector2(0, 0.5f), new Vector2(136, 0), new Vector2(160, 80), new Vector2(0, 0.5f));
-        v.pawn = GameUi.Node(canvas.Transform, "PawnAnimation");
-        v.pawn.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(-280, 110), new Vector2(150, 150));
-        v.pawnHolder = GameUi.Node(v.pawn.Transform, "PawnHolder");
-        v.pawnHolder.RectTransform!.Stretch();
-        v.board = GameUi.Node(canvas.Transform, "BoardAnimation");
-        v.board.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(280, 110), new Vector2(180, 180));
-        var holder = GameUi.Node(v.board.Transform, "BoardHolder");
-        holder.RectTransform!.Stretch();
-        v.boardImage = GameUi.Panel(holder.Transform, "BoardImage", Role.Paper, 12, outline: true);
-        v.boardImage.Color = Color.White;
-        v.boardImage.Rect.Stretch();
-        canvas.SetActive(false);
-        return v;
-    }
-
-    private static void popIn(GameObject go)
-    {
-        go.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1);
-        Tweens.ScaleTo(go, Vector3.One, new TweenOptions { Time = 0.5f, Ease = EaseType.EaseOutBounce });
-    }
-
-    public void show(int chestID)
-    {
-        container.SetActive(true);
-        playChestID = chestID;
-        giftsGiven = false;
-        coins.SetActive(false);
-        pawn.SetActive(false);
-        board.SetActive(false);
-        foreach (var c in pawnHolder.Transform.Children.ToArray()) GameObject.DestroyImmediate(c.GameObject);
-        chestImage.Sprite = TableArt.chest(chestID, false);
-        popIn(chest);
-    }
-
-    public void open(int chestID) => chestImage.Sprite = TableArt.chest(chestID, true);
-
-    public void showBoard(string boardID)
-    {
-        boardImage.Sprite = TableArt.board(boardID);
-        popIn(board);
-    }
-
-    public void showPawn(string pawnID)
-    {
-        pawn.SetActive(true);
-        var img = GameObject.CreateUi(pawnID, pawnHolder.Transform).AddComponent<Image>();
-        img.Sprite = Pictures.get("Images/pawns/" + pawnID);
-        img.Rect.Stretch();
-        popIn(pawn);
-    }
-
-    public void showCoins(int count)
-    {
-        numCoins = count;
-        coins.SetActive(true);
-        coinImage.Sprite = TableArt.coin;
-        coinsText.Value = "+" + count;
-        popIn(coins);
-    }
-}
