@@ -11,6 +11,17 @@ public static class Program
 {
     public static void Main(string[] args)
     {
+        // First, so that the bare window's start-up pays for nothing else.
+        if (args.Length > 1 && args[0] == "--bare-window")
+        {
+            Environment.ExitCode = BareWindow.Run(args[1]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--board-load")
+        {
+            Environment.ExitCode = BoardLoadRun.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--robot-games")
         {
             RobotGameBench.Report(args[1..]);
@@ -41,6 +52,9 @@ public static class Program
             Environment.ExitCode = StartupRun.Run(args);
             return;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        RunBenchmarks(args);
     }
+
+    // Apart, so that the quick runs above do not load the benchmark library.
+    private static void RunBenchmarks(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }

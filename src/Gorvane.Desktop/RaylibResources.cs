@@ -146,6 +146,9 @@ internal sealed class GlyphAtlas
     private unsafe void Build()
     {
         _dirty = false;
+        // Glyphs already queued this frame still read the old texture: draw them before it goes, or the new
+        // texture (which may get the same id) is sampled at the old places.
+        Rlgl.DrawRenderBatchActive();
         if (_loaded) Raylib.UnloadTexture(_texture);
         _loaded = false;
         _recs.Clear();

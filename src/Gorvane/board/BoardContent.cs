@@ -199,6 +199,10 @@ public static class BoardContent
             d.AddComponent<BoxCollider>();
             d.AddComponent<ButtonLogic>();
         }
+        // One generous target over both dice, the gap between them and the speed die: the dice alone are small.
+        var target = roll.AddComponent<BoxCollider>();
+        target.Center = new Vector3(0.42f, 0.25f, 0);
+        target.Size = new Vector3(3.6f, 1f, 2.5f);
         roll.AddComponent<RollCue>();
         roll.SetActive(false);
     }

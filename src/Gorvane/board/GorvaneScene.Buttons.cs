@@ -1,3 +1,5 @@
+using System.Numerics;
+using Gorvane.board.art;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
@@ -45,7 +47,7 @@ public partial class GorvaneScene : IBoardSceneState
     private readonly Dictionary<string, GameObject> rootObjects = new(StringComparer.Ordinal);
 
     // The board's named objects live as long as the scene; each is looked up once.
-    private GameObject? rootObject(string name)
+    internal GameObject? rootObject(string name)
     {
         if (rootObjects.TryGetValue(name, out var go) && !go.IsDestroyed) return go;
         go = root == null ? null : Utils.FindInactiveGameObject(root, name);
@@ -53,7 +55,7 @@ public partial class GorvaneScene : IBoardSceneState
         return go;
     }
 
-    private GameObject? uiObject(string path)
+    internal GameObject? uiObject(string path)
     {
         var ui = root?.Transform.Find("2DCanvas");
         return ui?.Find(path)?.GameObject;
@@ -104,7 +106,7 @@ public partial class GorvaneScene : IBoardSceneState
         return false;
     }
 
-    private bool myTurn => currentPlayerID != 0 && _model.player != null && currentPlayerID == _model.player.playerID;
+    internal bool myTurn => currentPlayerID != 0 && _model.player != null && currentPlayerID == _model.player.playerID;
 
     private void setPair(string name, bool interactable)
     {
@@ -127,8 +129,33 @@ public partial class GorvaneScene : IBoardSceneState
             mine && !a && canTravel);
     }
 
+    public const string YOU_OWE = "You owe [money]";
+
+    private TextMesh? debtLabel;
+
+    /// <summary>While the turn cannot end for want of money, the board says how much is missing, under the bankruptcy button.</summary>
+    public void showDebt()
+    {
+        var me = _model.player;
+        var owing = bankruptButton is { ActiveSelf: true } && me != null && me.money < 0;
+        if (debtLabel == null)
+        {
+            if (!owing || root == null) return;
+            var go = new GameObject("DebtText", root.Transform);
+            go.Transform.Position = BoardGeometry.WorldCenter + new Vector3(0, 0.35f, 8.45f);
+            go.Transform.EulerAngles = new Vector3(90, 180, 0);
+            debtLabel = go.AddComponent<TextMesh>();
+            debtLabel.CharacterSize = 0.55f;
+            debtLabel.FontSize = 96;
+            debtLabel.Color = BoardPalette.Red;
+        }
+        debtLabel.GameObject.SetActive(owing);
+        if (owing) debtLabel.Text = Texts.inst.get(YOU_OWE).Replace("[money]", Config.DOLLAR + (-me!.money));
+    }
+
     partial void onUpdateButtons()
     {
+        showDebt();
         var s = actionStates();
         setPair("BuildButton", s.build);
         setPair("TradeButton", s.trade);
@@ -160,6 +187,7 @@ public partial class GorvaneScene : IBoardSceneState
         {
             done?.SetActive(false);
             bankrupt?.SetActive(false);
+            showDebt();
             return;
         }
         if (_model.seatedOut) return;
@@ -174,6 +202,7 @@ public partial class GorvaneScene : IBoardSceneState
             if (label != null) label.Text = Texts.inst.get(_model.mode == ModelLocator.PASS_TO_PLAYER ? "PASS" : "DONE");
         }
         bankrupt?.SetActive(!canEnd);
+        showDebt();
         hideDices();
         if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
         darkenEndTurnButton(false);

@@ -4,9 +4,8 @@ namespace Gorvane.board;
 
 /// <summary>
 /// What each applied command does to the board. The command handler calls the public <c>apply...</c>
-/// method of a command; the board's later parts give its effect by implementing the matching
-/// <c>on...</c> partial method in their own file. A partial method nobody implements yet does nothing,
-/// so this list is also the list of commands whose effect is still to come.
+/// method of a command; it goes straight to the topic that owns the effect, or to an <c>on...</c> partial
+/// method of a later file. A partial method without a body would do nothing, so a test fails for one.
 /// </summary>
 public partial class GorvaneScene
 {
@@ -19,10 +18,8 @@ public partial class GorvaneScene
     // ---- turn commands ----
     public void applyCurrentPlayerTurn(CurrentPlayerCmd cmd) => turn.onCurrentPlayerTurn(cmd);
     public void applyPlayOptions(PlayOptionsCmd cmd) => turn.onPlayOptions(cmd);
-    public void applyStrategyPlayOptions(StrategyPlayOptions cmd) => onStrategyPlayOptions(cmd);
-    partial void onStrategyPlayOptions(StrategyPlayOptions cmd);
-    public void applyUpdateTimer(UpdateTimer cmd) => onUpdateTimer(cmd);
-    partial void onUpdateTimer(UpdateTimer cmd);
+    public void applyStrategyPlayOptions(StrategyPlayOptions cmd) => timer.onStrategyPlayOptions(cmd);
+    public void applyUpdateTimer(UpdateTimer cmd) => timer.onUpdateTimer(cmd);
     public void applyRestorePlayer(RestorePlayerCmd cmd) => turn.onRestorePlayer(cmd);
     public void applyPlayerRolled(PlayerRolledCmd cmd) => turn.onPlayerRolled(cmd);
     public void applyChooseDicePlease(ChooseDicePleaseCmd cmd) => turn.onChooseDicePlease(cmd);
@@ -33,29 +30,18 @@ public partial class GorvaneScene
     public void applyFinishRoundPlease(FinishTurnCmd cmd) => turn.onFinishRoundPlease(cmd);
 
     // ---- property and money commands ----
-    public void applyUpdateProperties(UpdatePropertiesCmd cmd) => onUpdateProperties(cmd);
-    partial void onUpdateProperties(UpdatePropertiesCmd cmd);
-    public void applyUpdateMoney(UpdateMoneyCmd cmd) => onUpdateMoney(cmd);
-    partial void onUpdateMoney(UpdateMoneyCmd cmd);
-    public void applyPlayerOwnedLand(PlayerOwnedLandCmd cmd) => onPlayerOwnedLand(cmd);
-    partial void onPlayerOwnedLand(PlayerOwnedLandCmd cmd);
-    public void applyPayRent(PayRentCmd cmd) => onPayRent(cmd);
-    partial void onPayRent(PayRentCmd cmd);
-    public void applyPlayerBuilt(PlayerBuiltCmd cmd) => onPlayerBuilt(cmd);
-    partial void onPlayerBuilt(PlayerBuiltCmd cmd);
-    public void applyPlayerSold(PlayerSoldCmd cmd) => onPlayerSold(cmd);
-    partial void onPlayerSold(PlayerSoldCmd cmd);
-    public void applyPlayerMortaged(PlayerMortagedCmd cmd) => onPlayerMortaged(cmd);
-    partial void onPlayerMortaged(PlayerMortagedCmd cmd);
-    public void applyPlayerBankrupcy(PlayerBankrupcyCmd cmd) => onPlayerBankrupcy(cmd);
-    partial void onPlayerBankrupcy(PlayerBankrupcyCmd cmd);
+    public void applyUpdateProperties(UpdatePropertiesCmd cmd) => property.onUpdateProperties(cmd);
+    public void applyUpdateMoney(UpdateMoneyCmd cmd) => property.onUpdateMoney(cmd);
+    public void applyPlayerOwnedLand(PlayerOwnedLandCmd cmd) => property.onPlayerOwnedLand(cmd);
+    public void applyPayRent(PayRentCmd cmd) => property.onPayRent(cmd);
+    public void applyPlayerBuilt(PlayerBuiltCmd cmd) => property.onPlayerBuilt(cmd);
+    public void applyPlayerSold(PlayerSoldCmd cmd) => property.onPlayerSold(cmd);
+    public void applyPlayerMortaged(PlayerMortagedCmd cmd) => property.onPlayerMortaged(cmd);
+    public void applyPlayerBankrupcy(PlayerBankrupcyCmd cmd) => property.onPlayerBankrupcy(cmd);
     public void applyBuyLandResponse(BuyLandResponseCmd cmd) => auction.onBuyLandResponse(cmd);
-    public void applyBuildResponse(BuildResponseCmd cmd) => onBuildResponse(cmd);
-    partial void onBuildResponse(BuildResponseCmd cmd);
-    public void applySellResponse(SellResponseCmd cmd) => onSellResponse(cmd);
-    partial void onSellResponse(SellResponseCmd cmd);
-    public void applyMortageResponse(MortageResponseCmd cmd) => onMortageResponse(cmd);
-    partial void onMortageResponse(MortageResponseCmd cmd);
+    public void applyBuildResponse(BuildResponseCmd cmd) => property.onBuildResponse(cmd);
+    public void applySellResponse(SellResponseCmd cmd) => property.onSellResponse(cmd);
+    public void applyMortageResponse(MortageResponseCmd cmd) => property.onMortageResponse(cmd);
 
     // ---- auction and trade commands ----
     public void applyBuyAuctionPlease(BuyAuctionCmd cmd) => auction.onBuyAuctionPlease(cmd);
@@ -67,40 +53,23 @@ public partial class GorvaneScene
     public void applyTradeOver(TradeOverCmd cmd) => trade.onTradeOver(cmd);
 
     // ---- special-square, card and mini-game commands ----
-    public void applyPlayerChanceCard(PlayerChanceCardCmd cmd) => onPlayerChanceCard(cmd);
-    partial void onPlayerChanceCard(PlayerChanceCardCmd cmd);
-    public void applyPlayerChestCard(PlayerChestCardCmd cmd) => onPlayerChestCard(cmd);
-    partial void onPlayerChestCard(PlayerChestCardCmd cmd);
-    public void applyOlympics(OlympicsCmd cmd) => onOlympics(cmd);
-    partial void onOlympics(OlympicsCmd cmd);
-    public void applyOlympicsSelect(OlympicSelectCmd cmd) => onOlympicsSelect(cmd);
-    partial void onOlympicsSelect(OlympicSelectCmd cmd);
-    public void applyLighting(LightingCmd cmd) => onLighting(cmd);
-    partial void onLighting(LightingCmd cmd);
-    public void applyLightingSelect(LightingSelectCmd cmd) => onLightingSelect(cmd);
-    partial void onLightingSelect(LightingSelectCmd cmd);
-    public void applyTrapBed(TrapBedCmd cmd) => onTrapBed(cmd);
-    partial void onTrapBed(TrapBedCmd cmd);
-    public void applyTrapBedSelect(TrapBedSelectCmd cmd) => onTrapBedSelect(cmd);
-    partial void onTrapBedSelect(TrapBedSelectCmd cmd);
-    public void applyActivateTrapBed(ActivateTrapBedCmd cmd) => onActivateTrapBed(cmd);
-    partial void onActivateTrapBed(ActivateTrapBedCmd cmd);
-    public void applyTornado(Tornado cmd) => onTornado(cmd);
-    partial void onTornado(Tornado cmd);
-    public void applyTornadoPlease(TornadoPlease cmd) => onTornadoPlease(cmd);
-    partial void onTornadoPlease(TornadoPlease cmd);
-    public void applyImmunity(ImmunityCmd cmd) => onImmunity(cmd);
-    partial void onImmunity(ImmunityCmd cmd);
-    public void applyWheelPlease(WheelPleaseCmd cmd) => onWheelPlease(cmd);
-    partial void onWheelPlease(WheelPleaseCmd cmd);
-    public void applyPlayerWheeled(PlayerWheeled cmd) => onPlayerWheeled(cmd);
-    partial void onPlayerWheeled(PlayerWheeled cmd);
-    public void applyWheelResponse(WheelResponseCmd cmd) => onWheelResponse(cmd);
-    partial void onWheelResponse(WheelResponseCmd cmd);
-    public void applyShootPlease(ShootPleaseCmd cmd) => onShootPlease(cmd);
-    partial void onShootPlease(ShootPleaseCmd cmd);
-    public void applyPlayerShooted(PlayerShooted cmd) => onPlayerShooted(cmd);
-    partial void onPlayerShooted(PlayerShooted cmd);
+    public void applyPlayerChanceCard(PlayerChanceCardCmd cmd) => specials.onPlayerChanceCard(cmd);
+    public void applyPlayerChestCard(PlayerChestCardCmd cmd) => specials.onPlayerChestCard(cmd);
+    public void applyOlympics(OlympicsCmd cmd) => specials.onOlympics(cmd);
+    public void applyOlympicsSelect(OlympicSelectCmd cmd) => specials.onOlympicsSelect(cmd);
+    public void applyLighting(LightingCmd cmd) => specials.onLighting(cmd);
+    public void applyLightingSelect(LightingSelectCmd cmd) => specials.onLightingSelect(cmd);
+    public void applyTrapBed(TrapBedCmd cmd) => specials.onTrapBed(cmd);
+    public void applyTrapBedSelect(TrapBedSelectCmd cmd) => specials.onTrapBedSelect(cmd);
+    public void applyActivateTrapBed(ActivateTrapBedCmd cmd) => specials.onActivateTrapBed(cmd);
+    public void applyTornado(Tornado cmd) => specials.onTornado(cmd);
+    public void applyTornadoPlease(TornadoPlease cmd) => specials.onTornadoPlease(cmd);
+    public void applyImmunity(ImmunityCmd cmd) => specials.onImmunity(cmd);
+    public void applyWheelPlease(WheelPleaseCmd cmd) => specials.onWheelPlease(cmd);
+    public void applyPlayerWheeled(PlayerWheeled cmd) => specials.onPlayerWheeled(cmd);
+    public void applyWheelResponse(WheelResponseCmd cmd) => specials.onWheelResponse(cmd);
+    public void applyShootPlease(ShootPleaseCmd cmd) => specials.onShootPlease(cmd);
+    public void applyPlayerShooted(PlayerShooted cmd) => specials.onPlayerShooted(cmd);
     public void applyStrategyCardPlayed(StrategyCardPlayedCmd cmd) => onStrategyCardPlayed(cmd);
     partial void onStrategyCardPlayed(StrategyCardPlayedCmd cmd);
 
@@ -128,13 +97,13 @@ public partial class GorvaneScene
     /// <summary>The whole-second refresh of the action buttons.</summary>
     partial void onUpdateButtons();
     /// <summary>Shows the turn countdown.</summary>
-    partial void onSetTimerTime(int seconds);
+    internal void onSetTimerTime(int seconds) => timer.onSetTimerTime(seconds);
     /// <summary>The seat-out panel is shown: hide the roll button and the end button.</summary>
-    partial void onSeatOut();
+    internal void onSeatOut() => dice.onSeatOut();
     /// <summary>A square's tile was clicked (the press and release were on it).</summary>
-    partial void onBoxClick(int boxID);
+    internal void onBoxClick(int boxID) => selections.onBoxClick(boxID);
     /// <summary>The dice were clicked on the board.</summary>
-    partial void onRollClick();
+    internal void onRollClick() => dice.onRollClick();
     /// <summary>Closes the options menu (before saving).</summary>
     partial void onCloseOptionsMenu();
     /// <summary>Shows a completed achievement's card (after its 2 s wait).</summary>

@@ -88,7 +88,7 @@ public partial class GorvaneScene
     }
 
     /// <summary>The build/sell and mortgage/redeem dialogs close through their own close operations.</summary>
-    partial void onRemoveOtherPanels();
+    internal void onRemoveOtherPanels() => selections.onRemoveOtherPanels();
 
     /// <summary>Hides the panel after the game time, whether or not it was shown again meanwhile.</summary>
     public IEnumerator HidePanelAfter(float delaySeconds, GameObject? panel)

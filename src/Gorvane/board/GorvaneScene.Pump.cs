@@ -305,7 +305,7 @@ public partial class GorvaneScene
         if (!Physics.RaycastFromScreen(at, out var hit)) return;
         switch (hit.GameObject.Name)
         {
-            case "DiceR" or "DiceL" or "DiceS":
+            case "RollDiceButton" or "DiceR" or "DiceL" or "DiceS":
                 onRollClick();
                 break;
             case "BoardCenter" or "Cards_Treasure" or "Cards_Clover":

@@ -227,9 +227,9 @@ public partial class GorvaneScene
             if (Array.IndexOf(order, p.playerID) < 0 && next < panelOrder.Length) p.viewID = panelOrder[next++];
     }
 
-    private static Text? textAt(GameObject panel, string path) => panel.Transform.Find(path)?.GameObject.GetComponent<Text>();
+    internal static Text? textAt(GameObject panel, string path) => panel.Transform.Find(path)?.GameObject.GetComponent<Text>();
 
-    private static GameObject? childAt(GameObject panel, string path) => panel.Transform.Find(path)?.GameObject;
+    internal static GameObject? childAt(GameObject panel, string path) => panel.Transform.Find(path)?.GameObject;
 
     private void fillPanel(PlayerVO p)
     {

@@ -265,7 +265,7 @@ public partial class GorvaneScene
         engine.tutorialMode = tutorialMode;
         _singlePlayerController = engine;
         takeChosenSkins(engine);
-        link.sendToParticipants(BluetoothGameStarting.name, new BluetoothGameStarting(_model.gameType));
+        link.sendToParticipants(BluetoothGameStarting.name, new BluetoothGameStarting(_model.gameType, _model.nameType));
     }
 
     private void startOnline()

@@ -138,14 +138,17 @@ public class BluetoothGameStarting : Message
     public const string name = "bt_game_starting";
 
     public string? gameType = "regular";
+    /// <summary>The host's street-name set, so every seat reads the same names; older hosts leave it out.</summary>
+    public string? nameType;
 
     public BluetoothGameStarting()
     {
     }
 
-    public BluetoothGameStarting(string? gameType)
+    public BluetoothGameStarting(string? gameType, string? nameType = null)
     {
         this.gameType = gameType;
+        this.nameType = nameType;
     }
 }
 

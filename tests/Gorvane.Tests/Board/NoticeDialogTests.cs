@@ -4,6 +4,7 @@ using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
+using Gorvane.screen;
 using Color = Gorvane.Platform.Core.Color;
 
 namespace Gorvane.Tests.Board;
@@ -165,6 +166,55 @@ public class NoticeDialogTests : IClassFixture<SharedDialogTable>
         t.s.showRentPanel(10, t.me, t.robot(1));
         t.h.frames();
         Assert.Single(payer.Children);
+    }
+
+    private static int moneyStacks(BoardHarness h)
+    {
+        var count = 0;
+        void walk(Transform t)
+        {
+            if (t.GameObject.Name == "Money" && t.Find("Notes") != null) count++;
+            foreach (var c in t.Children) walk(c);
+        }
+        foreach (var root in h.host.Engine.ActiveScene.Roots) walk(root.Transform);
+        return count;
+    }
+
+    [Fact]
+    public void Each_rent_flies_its_notes_to_the_receiver_and_leaves_nothing_standing_and_a_large_one_bursts_coins()
+    {
+        var t = table.reset();
+        var view = t.s.boardView!;
+        var payer = new GameObject("PawnOfAna", t.s.root!.Transform);
+        payer.Transform.Position = new Vector3(4, 0, 4);
+        view.playerPawns.TryGetValue("blue", out var before);
+        view.playerPawns["blue"] = payer;
+        try
+        {
+            var standing = moneyStacks(t.h);
+            foreach (var rent in new[] { 60, 120 })
+                t.s.showRentPanel(rent, t.me, t.robot(1));
+            Assert.Equal(2, moneyStacks(t.h) - standing);
+            Assert.DoesNotContain(SoundUtils.COIN_DROP, t.h.shown.sounds);
+
+            t.h.advance(1);
+            t.s.showRentPanel(250, t.me, t.robot(1));
+            Assert.Contains(SoundUtils.COIN_DROP, t.h.shown.sounds);
+            Assert.True(view.cashParticle.ActiveSelf);
+            Assert.Equal(payer.Transform.Position, view.cashParticle.Transform.Position);
+
+            // The first two have landed and gone; the third is still on its way, then gone too.
+            t.h.advance(MoneyAnimateMono.FlightTime - 0.5);
+            Assert.Equal(1, moneyStacks(t.h) - standing);
+            t.h.advance(1);
+            Assert.Equal(0, moneyStacks(t.h) - standing);
+        }
+        finally
+        {
+            if (before != null) view.playerPawns["blue"] = before;
+            else view.playerPawns.Remove("blue");
+            GameObject.Destroy(payer);
+        }
     }
 
     [Theory]

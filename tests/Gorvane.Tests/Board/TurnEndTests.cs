@@ -53,6 +53,25 @@ public class TurnEndTests
         public void Dispose() => h.Dispose();
     }
 
+    [Fact]
+    public void In_debt_the_board_shows_only_the_bankruptcy_and_how_much_is_owed()
+    {
+        using var t = new Table();
+        t.send("update_money", new UpdateMoneyCmd(new List<PlayerMoneyCmd> { new(Me, -40, false, 0) }, 0));
+        t.send("finish_round_please", new FinishTurnCmd { canEnd = false });
+        Assert.False(t.shown("DoneButton"));
+        Assert.True(t.shown("BankruptButton"));
+        Assert.True(t.shown("DebtText"));
+        var label = Utils.FindInactiveGameObject(t.scene.root!, "DebtText")!.GetComponent<Gorvane.Platform.Render.TextMesh>()!;
+        Assert.Equal("You owe " + Config.DOLLAR + "40", label.Text);
+
+        t.send("update_money", new UpdateMoneyCmd(new List<PlayerMoneyCmd> { new(Me, 20, false, 0) }, 0));
+        t.send("mortage_response", new MortageResponseCmd { mortaging = true });
+        Assert.True(t.shown("DoneButton"));
+        Assert.False(t.shown("BankruptButton"));
+        Assert.False(t.shown("DebtText"));
+    }
+
     private static readonly List<string> Lands = new() { "land1", "land3" };
 
     // Each action button, opened after the roll (the turn may end) or in debt (it may end once a mortgage raised the money).

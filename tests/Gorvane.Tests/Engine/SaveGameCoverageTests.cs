@@ -96,4 +96,24 @@ public class SaveGameCoverageTests
 
         Assert.Equal(WrapSerializer.Serialize(value), WrapSerializer.Serialize(m.GetValue(again)));
     }
+
+    // The results table's counters of each seat, kept through save and restore.
+    [Theory]
+    [InlineData(nameof(PlrData.numJailVisitsStats))]
+    [InlineData(nameof(PlrData.numDoublesRolledStats))]
+    [InlineData(nameof(PlrData.rentsPaidStats))]
+    [InlineData(nameof(PlrData.rentsReceivedStats))]
+    [InlineData(nameof(PlrData.jailEntrances))]
+    public void A_seats_results_counter_survives_save_and_restore(string counter)
+    {
+        var f = typeof(PlrData).GetField(counter)!;
+        var game = savedGame();
+        f.SetValue(game.players![0]!.customData, 3);
+
+        var h = RobotHarness.create(Solo with { seed = 105 });
+        Assert.True(h.engine.restoreGame(GameState.read(WrapSerializer.Serialize(game), h.traces.Add)!));
+        var again = GameState.read(h.engine.save(), h.traces.Add)!;
+
+        Assert.Equal(3, f.GetValue(again.players!.First(p => p!.id == game.players[0]!.id)!.customData));
+    }
 }

@@ -167,6 +167,21 @@ public sealed class BluetoothManagerTests : IDisposable
         Assert.Contains(", iHost: False", LinkRig.Trace);
     }
 
+    // A host from before the street names travelled sends none: the guest keeps its own.
+    [Theory]
+    [InlineData("europe", "europe")]
+    [InlineData(null, "world")]
+    public void TheGuestTakesTheHostsStreetNamesWithTheGameStart(string? hosts, string guestPlays)
+    {
+        var rig = new LinkRig();
+        var ann = rig.AddJoinedGuest("guest-1", 20001, "Ann");
+        Gorvane.client.ModelLocator.getInstance().nameType = "world";
+        rig.Host.sendToParticipants(BluetoothGameStarting.name, new BluetoothGameStarting("regular", hosts));
+        rig.Frames(2);
+        Assert.Equal(new[] { "regular" }, ann.Starts);
+        Assert.Equal(guestPlays, Gorvane.client.ModelLocator.getInstance().nameType);
+    }
+
     [Fact]
     public void GameStartReachesGuestsAndClosesJoining()
     {

@@ -42,7 +42,7 @@ public class MemberKindTests
         { typeof(PlayersInfoCmd), "errorCode timeout playersInfo gameType" },
         { typeof(JoinBluetoothGame), "errorCode timeout playerID nick pawnID diceID" },
         { typeof(BluetoothGameReady), "gameType" },
-        { typeof(BluetoothGameStarting), "gameType errorCode timeout" },
+        { typeof(BluetoothGameStarting), "gameType nameType errorCode timeout" },
         { typeof(ChunkCmd), "errorCode timeout uniqueID totalParts currentPart chunk" },
         { typeof(FinishTurnCmd), "errorCode timeout canEnd" },
         { typeof(UpdateTimer), "time errorCode timeout" },

@@ -113,6 +113,15 @@ public sealed class AuctionTopic
         scene.tutor?.onLandBoughtResponse();
     }
 
+    /// <summary>The property found its owner: no bidder and no bids are left (the highest bid stays until the next auction).</summary>
+    public void clearBids()
+    {
+        currentBidderID = 0;
+        currentBidderUsername = "";
+        highestBidderID = 0;
+        bidHistory = new List<BidItem>();
+    }
+
     // ---- for sale ----
 
     private static string supportMail => Config.SUPPORT_EMAIL;

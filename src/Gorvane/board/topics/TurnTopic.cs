@@ -16,6 +16,8 @@ public partial class GorvaneScene
 /// <summary>The turn cycle on the screen: whose turn it is, what the own player may do, the rolls and the pawn moves they start.</summary>
 public sealed class TurnTopic
 {
+    public const string YOUR_TURN = "Your turn";
+
     private readonly GorvaneScene scene;
 
     public TurnTopic(GorvaneScene scene) => this.scene = scene;
@@ -86,6 +88,8 @@ public sealed class TurnTopic
         if (myRoll)
         {
             GorvaneScene.presenter.PlaySound(SoundUtils.MY_TURN);
+            // The sound alone is easy to miss: the status line says it too.
+            scene.SetStatus(Texts.inst.get(YOUR_TURN));
             if (!cmd.inJail && !scene._model.seatedOut) scene.initFastGameTimer();
             if (me!.hasImmunity && scene.immunityButton is { } immunity)
             {

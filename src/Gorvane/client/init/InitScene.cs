@@ -111,7 +111,8 @@ public partial class InitScene : DulmaBehaviour
         rateUsTrigger();
 
         var nameType = model.GetString(PreferenceKeys.current_name_type);
-        if (nameType != "" && nameType != "world") model.nameType = nameType;
+        // Back from a link game the host's street names give way to the player's own choice.
+        model.nameType = nameType != "" ? nameType : "world";
     }
 
     private void rateUsTrigger()

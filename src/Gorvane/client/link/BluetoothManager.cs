@@ -583,7 +583,12 @@ public class BluetoothManager : IBluetoothPeers
                 Utils.trace("[WARNING][BT] bt_game_starting from guest connection " + connectionID + "; dropped");
                 return;
             }
-            if (readBody(body, requestType(name)) is BluetoothGameStarting starting) onStart?.Invoke(false, starting.gameType ?? "");
+            if (readBody(body, requestType(name)) is BluetoothGameStarting starting)
+            {
+                // The guest plays the host's board with the host's street names.
+                if (!string.IsNullOrEmpty(starting.nameType)) ModelLocator.getInstance().nameType = starting.nameType;
+                onStart?.Invoke(false, starting.gameType ?? "");
+            }
             else Utils.trace("[ERROR][BT] bt_game_starting without a body; dropped");
             return;
         }

@@ -10,12 +10,43 @@ using Gorvane.screen;
 
 namespace Gorvane.board;
 
-/// <summary>
-/// The special squares on the screen: chance and treasure cards, the olympics, lighting, trap, bed and
-/// tornado marks and their target selections, the immunity shield, the wheel of fortune and the revolver.
-/// </summary>
 public partial class GorvaneScene
 {
+    private SpecialsTopic? _specials;
+
+    public SpecialsTopic specials => _specials ??= new SpecialsTopic(this);
+    public static Dictionary<string, string> cardPlaceholders(string? nameType, Func<string, string> localise) => SpecialsTopic.cardPlaceholders(nameType, localise);
+    public void clearLighting() => specials.clearLighting();
+    public void clearOlympics() => specials.clearOlympics();
+    public void clearTrapBed(bool isTrap) => specials.clearTrapBed(isTrap);
+    public void hitOn(int n) => specials.hitOn(n);
+    public void lightingOn(int n) => specials.lightingOn(n);
+    public void olympicsOn(int n) => specials.olympicsOn(n);
+    public void openRemoveTrap() => specials.openRemoveTrap();
+    public void playerWheeled(int index, int percents) => specials.playerWheeled(index, percents);
+    public GameObject? russianRoulettePanel => specials.russianRoulettePanel;
+    public IEnumerator showLuckCardNotice(string text) => specials.showLuckCardNotice(text);
+    public void showShoot() => specials.showShoot();
+    public void showWheel() => specials.showWheel();
+    public void trapBedOn(int n, bool isTrap) => specials.trapBedOn(n, isTrap);
+    public GameObject? wheelOfFortunePanel => specials.wheelOfFortunePanel;
+    public WheelOfFortuneRotor? wheelOfFortuneController => specials.wheelOfFortuneController;
+    public RussianRoulette? russianRouletteController => specials.russianRouletteController;
+    public const string MINI_GAMES_CANVAS = SpecialsTopic.MINI_GAMES_CANVAS;
+    public static bool isPawnMaterialOnRoot(PlayerVO player) => SpecialsTopic.isPawnMaterialOnRoot(player);
+    public void playerShooted(bool isAlive, string? numBullets) => specials.playerShooted(isAlive, numBullets);
+    public void selectOlympics(int[] lands) => specials.selectOlympics(lands);
+    public void selectTornadoHit(int[] lands) => specials.selectTornadoHit(lands);
+    public void selectTrapBed(int[] lands, bool isTrap) => specials.selectTrapBed(lands, isTrap);
+}
+
+/// <summary>The special squares and their mini-games: chance and chest cards, olympics, lighting, trap and bed, tornado, immunity, the wheel and the revolver.</summary>
+public sealed class SpecialsTopic
+{
+    private readonly GorvaneScene scene;
+
+    public SpecialsTopic(GorvaneScene scene) => this.scene = scene;
+
     public bool shooted, wheeled;
 
     // ---- cards ----
@@ -37,18 +68,18 @@ public partial class GorvaneScene
     }
 
     private string cardText(string? cardID)
-        => Texts.inst.get(cardID ?? "", cardPlaceholders(_model.nameType, k => Texts.inst.get(k))).Replace("$", Config.DOLLAR);
+        => Texts.inst.get(cardID ?? "", cardPlaceholders(scene._model.nameType, k => Texts.inst.get(k))).Replace("$", Config.DOLLAR);
 
-    partial void onPlayerChanceCard(PlayerChanceCardCmd cmd)
+    public void onPlayerChanceCard(PlayerChanceCardCmd cmd)
     {
         SoundUtils.instance.playSound(SoundUtils.FLIP_CARD, 0.68f, -1);
         var text = cardText(cmd.cardID);
-        var me = _model.player;
-        if (cmd.cardID == "chance_immunity" && me != null && currentPlayerID == me.playerID) StartRoutine(ShowShieldAfter(2));
+        var me = scene._model.player;
+        if (cmd.cardID == "chance_immunity" && me != null && scene.currentPlayerID == me.playerID) scene.StartRoutine(scene.ShowShieldAfter(2));
         showCard(true, text);
     }
 
-    partial void onPlayerChestCard(PlayerChestCardCmd cmd)
+    public void onPlayerChestCard(PlayerChestCardCmd cmd)
     {
         SoundUtils.instance.playSound(SoundUtils.FLIP_CARD, 0.498f, -1);
         showCard(false, cardText(cmd.cardID));
@@ -57,18 +88,18 @@ public partial class GorvaneScene
     private CardNotice? luckNotice, chestNotice;
     private Routine? luckHide, chestHide;
 
-    public CardNotice? luckCardNotice => luckNotice ??= root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, true) : null;
-    public CardNotice? chestCardNotice => chestNotice ??= root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, false) : null;
+    public CardNotice? luckCardNotice => luckNotice ??= scene.root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, true) : null;
+    public CardNotice? chestCardNotice => chestNotice ??= scene.root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, false) : null;
 
     /// <summary>The drawn card turns over on the board; without the board's card deck its text shows as a notice.</summary>
     private void showCard(bool chance, string text)
     {
-        if (motion != null)
+        if (scene.motion != null)
         {
-            if (chance) playLuckCard(text);
-            else playChestCard(text);
+            if (chance) scene.playLuckCard(text);
+            else scene.playChestCard(text);
         }
-        else StartRoutine(chance ? showLuckCardNotice(text) : showChestCardNotice(text));
+        else scene.StartRoutine(chance ? showLuckCardNotice(text) : showChestCardNotice(text));
     }
 
     public IEnumerator showLuckCardNotice(string text) => showCardNotice(luckCardNotice, text, true);
@@ -83,43 +114,43 @@ public partial class GorvaneScene
         notice.GameObject.SetActive(false);
         yield return new WaitForSeconds(0.1f);
         notice.GameObject.SetActive(true);
-        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
+        if (scene.viewMode == "3d") scene.boardView?.cameraAnimator?.gotoTop(0.5f, 0);
         ref var hide = ref chance ? ref luckHide : ref chestHide;
-        StopRoutine(hide);
-        hide = Invoke(() => notice.GameObject.SetActive(false), CardNotice.SECONDS);
+        scene.StopRoutine(hide);
+        hide = scene.Invoke(() => notice.GameObject.SetActive(false), CardNotice.SECONDS);
     }
 
     // ---- marks on the board ----
 
-    partial void onOlympics(OlympicsCmd cmd)
+    public void onOlympics(OlympicsCmd cmd)
     {
         clearOlympics();
         setOlympics(cmd.landID);
     }
 
-    partial void onLighting(LightingCmd cmd)
+    public void onLighting(LightingCmd cmd)
     {
         clearLighting();
         setLighting(cmd.landID);
     }
 
-    partial void onTrapBed(TrapBedCmd cmd)
+    public void onTrapBed(TrapBedCmd cmd)
     {
         clearTrapBed(cmd.isTrap);
         setTrapBed(cmd.landID, cmd.isTrap);
     }
 
-    partial void onActivateTrapBed(ActivateTrapBedCmd cmd)
+    public void onActivateTrapBed(ActivateTrapBedCmd cmd)
     {
         Utils.trace("RECEIVING CLEAR");
         closeTrapBed(cmd.isTrap);
-        var p = getPlayerByID(cmd.playerID);
+        var p = scene.getPlayerByID(cmd.playerID);
         if (p == null) return;
         if (cmd.isTrap) p.trapped = true;
         else p.inbed = true;
     }
 
-    partial void onTornado(Tornado cmd)
+    public void onTornado(Tornado cmd)
     {
         SoundUtils.instance.playSound(SoundUtils.TORNADO, 0, -1);
         playTornado(cmd.landID);
@@ -127,14 +158,14 @@ public partial class GorvaneScene
 
     private Vector3? cellPosition(int landID)
     {
-        var cells = boardView?.cells;
+        var cells = scene.boardView?.cells;
         return cells != null && landID >= 0 && landID < cells.Length ? cells[landID].Transform.Position : null;
     }
 
     // In the 3D view the camera glances at a new mark, then goes back over the board.
     private void glance(Vector3 at)
     {
-        if (viewMode != "3d" || boardView?.cameraAnimator is not { } cam) return;
+        if (scene.viewMode != "3d" || scene.boardView?.cameraAnimator is not { } cam) return;
         cam.gotoCell(at, 0.5f);
         cam.gotoTop(0.5f, 3);
     }
@@ -144,7 +175,7 @@ public partial class GorvaneScene
 
     public void setOlympics(int landID)
     {
-        if (cellPosition(landID) is not { } at || boardView?.olympics is not { } sign) return;
+        if (cellPosition(landID) is not { } at || scene.boardView?.olympics is not { } sign) return;
         sign.Transform.Position = at;
         sign.SetActive(true);
         SoundUtils.instance.playSound(SoundUtils.OLYMPICS, 0, -1);
@@ -152,13 +183,13 @@ public partial class GorvaneScene
         glance(at);
     }
 
-    public void clearOlympics() => boardView?.olympics?.SetActive(false);
+    public void clearOlympics() => scene.boardView?.olympics?.SetActive(false);
 
     public void setLighting(int landID)
     {
-        if (cellPosition(landID) is not { } at || boardView?.lighting is not { } mark) return;
+        if (cellPosition(landID) is not { } at || scene.boardView?.lighting is not { } mark) return;
         var p = at;
-        foreach (var side in BoardSides.of(landID, isDeepBoard))
+        foreach (var side in BoardSides.of(landID, scene.isDeepBoard))
             p += side switch { 'A' => new Vector3(0, 0, -1), 'B' => new Vector3(-2, 0, 0), 'C' => new Vector3(0, 0, 2), _ => new Vector3(1, 0, 0) };
         p.Y += 0.5f;
         mark.Transform.Position = p;
@@ -168,14 +199,14 @@ public partial class GorvaneScene
         glance(at);
     }
 
-    public void clearLighting() => boardView?.lighting?.SetActive(false);
+    public void clearLighting() => scene.boardView?.lighting?.SetActive(false);
 
     public void setTrapBed(int landID, bool isTrap)
     {
         if (cellPosition(landID) is not { } at) return;
-        var (p, yaw) = BoardSides.trapBedPlace(at, landID, isDeepBoard, isTrap);
+        var (p, yaw) = BoardSides.trapBedPlace(at, landID, scene.isDeepBoard, isTrap);
         SoundUtils.instance.playSound(isTrap ? SoundUtils.TRAP_SET : SoundUtils.BED_SET, 0, -1);
-        var item = isTrap ? boardView?.trap : boardView?.bed;
+        var item = isTrap ? scene.boardView?.trap : scene.boardView?.bed;
         if (item != null)
         {
             item.Transform.Position = p;
@@ -189,7 +220,7 @@ public partial class GorvaneScene
     public void clearTrapBed(bool isTrap)
     {
         Utils.trace("Clearing trap/bed. IsTrap: " + (isTrap ? "True" : "False"));
-        (isTrap ? boardView?.trap : boardView?.bed)?.SetActive(false);
+        (isTrap ? scene.boardView?.trap : scene.boardView?.bed)?.SetActive(false);
     }
 
     public void closeTrapBed(bool isTrap)
@@ -198,7 +229,7 @@ public partial class GorvaneScene
         if (isTrap)
         {
             // The jaws snap shut on the pawn.
-            boardView?.trap?.GetComponent<TrapMono>()?.close();
+            scene.boardView?.trap?.GetComponent<TrapMono>()?.close();
             SoundUtils.instance.playSound(SoundUtils.TRAP_CLOSE, 0, -1);
         }
         else SoundUtils.instance.playSound(SoundUtils.BED_SET, 0, -1);
@@ -207,17 +238,17 @@ public partial class GorvaneScene
     public void openRemoveTrap()
     {
         // The jaws open; the trap stays a moment, then leaves the board until the next one is set.
-        if (boardView?.trap is { } trap && trap.GetComponent<TrapMono>() is { } jaws)
+        if (scene.boardView?.trap is { } trap && trap.GetComponent<TrapMono>() is { } jaws)
         {
             jaws.open();
-            Invoke(() => { if (!jaws.isClosed) trap.SetActive(false); }, TrapMono.SnapTime + 1);
+            scene.Invoke(() => { if (!jaws.isClosed) trap.SetActive(false); }, TrapMono.SnapTime + 1);
         }
         SoundUtils.instance.playSound(SoundUtils.TRAP_OPEN, 0, -1);
     }
 
     public void playTornado(int landID)
     {
-        if (cellPosition(landID) is not { } at || boardView?.tornadoParticle is not { } fx) return;
+        if (cellPosition(landID) is not { } at || scene.boardView?.tornadoParticle is not { } fx) return;
         fx.Transform.Position = at;
         fx.SetActive(true);
         BoardMotion.restart(fx);
@@ -226,93 +257,93 @@ public partial class GorvaneScene
 
     // ---- immunity ----
 
-    partial void onImmunity(ImmunityCmd cmd)
+    public void onImmunity(ImmunityCmd cmd)
     {
-        var p = getPlayerByID(cmd.playerID);
-        var shield = boardView?.shieldMaterial;
+        var p = scene.getPlayerByID(cmd.playerID);
+        var shield = scene.boardView?.shieldMaterial;
         if (p == null || shield == null) return;
         var key = string.IsNullOrEmpty(p.pawnID) ? p.colorID : p.pawnID;
-        if (!playerPawns.TryGetValue(key, out var pawn))
+        if (!scene.playerPawns.TryGetValue(key, out var pawn))
         {
             Utils.trace(string.IsNullOrEmpty(p.pawnID) ? "[ERROR] playerPawns does not contain color:" + key : "[ERROR] playerPawns does not contain PawnID:" + key);
             return;
         }
         PawnMaterials.add(pawn, shield);
         p.immunityActive = true;
-        if (viewMode == "3d") boardView?.cameraAnimator?.gotoPawn(pawn, 0.5f, 60, 0);
+        if (scene.viewMode == "3d") scene.boardView?.cameraAnimator?.gotoPawn(pawn, 0.5f, 60, 0);
         SoundUtils.instance.playSound(SoundUtils.IMMUNITY, 0, -1);
     }
 
     // ---- the special squares' selections ----
 
-    partial void onTornadoPlease(TornadoPlease cmd) => selectTornadoHit(cmd.lands?.ToArray() ?? Array.Empty<int>());
-    partial void onOlympicsSelect(OlympicSelectCmd cmd) => selectOlympics(cmd.lands?.ToArray() ?? Array.Empty<int>());
-    partial void onLightingSelect(LightingSelectCmd cmd) => selectLighting(cmd.lands?.ToArray() ?? Array.Empty<int>());
-    partial void onTrapBedSelect(TrapBedSelectCmd cmd) => selectTrapBed(cmd.lands?.ToArray() ?? Array.Empty<int>(), cmd.isTrap);
+    public void onTornadoPlease(TornadoPlease cmd) => selectTornadoHit(cmd.lands?.ToArray() ?? Array.Empty<int>());
+    public void onOlympicsSelect(OlympicSelectCmd cmd) => selectOlympics(cmd.lands?.ToArray() ?? Array.Empty<int>());
+    public void onLightingSelect(LightingSelectCmd cmd) => selectLighting(cmd.lands?.ToArray() ?? Array.Empty<int>());
+    public void onTrapBedSelect(TrapBedSelectCmd cmd) => selectTrapBed(cmd.lands?.ToArray() ?? Array.Empty<int>(), cmd.isTrap);
 
     private static string[] landIDs(int[] lands) => lands.Select(i => "land" + i).ToArray();
 
     private string[] enterSpecialSelection(int[] lands, Action setFlag)
     {
-        uiObject("TradeButtons")?.SetActive(false);
-        disableLands();
-        clearSelectionFlags();
+        scene.uiObject("TradeButtons")?.SetActive(false);
+        scene.disableLands();
+        scene.clearSelectionFlags();
         var list = landIDs(lands);
         setFlag();
-        enableSomeLands(list);
-        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
+        scene.enableSomeLands(list);
+        if (scene.viewMode == "3d") scene.boardView?.cameraAnimator?.gotoTop(0.5f, 0);
         return list;
     }
 
-    public void selectTornadoHit(int[] lands) => hitOnLands = enterSpecialSelection(lands, () => hitEnabled = true);
-    public void selectOlympics(int[] lands) => olympicsOnLands = enterSpecialSelection(lands, () => olympicsSelectionEnabled = true);
-    public void selectLighting(int[] lands) => lightingOnLands = enterSpecialSelection(lands, () => lightingSelectionEnabled = true);
+    public void selectTornadoHit(int[] lands) => scene.hitOnLands = enterSpecialSelection(lands, () => scene.hitEnabled = true);
+    public void selectOlympics(int[] lands) => scene.olympicsOnLands = enterSpecialSelection(lands, () => scene.olympicsSelectionEnabled = true);
+    public void selectLighting(int[] lands) => scene.lightingOnLands = enterSpecialSelection(lands, () => scene.lightingSelectionEnabled = true);
 
     public void selectTrapBed(int[] lands, bool isTrap)
-        => trapBedOnLands = enterSpecialSelection(lands, () => { trapSelectionEnabled = isTrap; bedSelectionEnabled = !isTrap; });
+        => scene.trapBedOnLands = enterSpecialSelection(lands, () => { scene.trapSelectionEnabled = isTrap; scene.bedSelectionEnabled = !isTrap; });
 
     // After its one request a special selection is over.
     private void endSpecialSelection()
     {
-        enableLands();
-        hideCellFrame();
+        scene.enableLands();
+        scene.hideCellFrame();
     }
 
     public void hitOn(int n)
     {
-        if (!offered(hitOnLands, n)) return;
-        sendGame(HitRequestCmd.name, new HitRequestCmd(n));
-        hitEnabled = false;
-        hitOnLands = Array.Empty<string>();
+        if (!GorvaneScene.offered(scene.hitOnLands, n)) return;
+        scene.sendGame(HitRequestCmd.name, new HitRequestCmd(n));
+        scene.hitEnabled = false;
+        scene.hitOnLands = Array.Empty<string>();
         endSpecialSelection();
     }
 
     public void olympicsOn(int n)
     {
-        if (!offered(olympicsOnLands, n)) return;
-        sendGame(OlympicsRequestCmd.name, new OlympicsRequestCmd(n));
-        olympicsSelectionEnabled = false;
-        olympicsOnLands = Array.Empty<string>();
+        if (!GorvaneScene.offered(scene.olympicsOnLands, n)) return;
+        scene.sendGame(OlympicsRequestCmd.name, new OlympicsRequestCmd(n));
+        scene.olympicsSelectionEnabled = false;
+        scene.olympicsOnLands = Array.Empty<string>();
         endSpecialSelection();
     }
 
     public void lightingOn(int n)
     {
-        if (!offered(lightingOnLands, n)) return;
-        sendGame(LightingRequestCmd.name, new LightingRequestCmd(n));
-        lightingSelectionEnabled = false;
-        lightingOnLands = Array.Empty<string>();
+        if (!GorvaneScene.offered(scene.lightingOnLands, n)) return;
+        scene.sendGame(LightingRequestCmd.name, new LightingRequestCmd(n));
+        scene.lightingSelectionEnabled = false;
+        scene.lightingOnLands = Array.Empty<string>();
         endSpecialSelection();
     }
 
     public void trapBedOn(int n, bool isTrap)
     {
-        if (!offered(trapBedOnLands, n)) return;
+        if (!GorvaneScene.offered(scene.trapBedOnLands, n)) return;
         Utils.trace("Trapping/Bed on " + n + " isTrap: " + (isTrap ? "True" : "False"));
-        sendGame(TrapBedRequestCmd.name, new TrapBedRequestCmd(n, isTrap));
-        if (isTrap) trapSelectionEnabled = false;
-        else bedSelectionEnabled = false;
-        trapBedOnLands = Array.Empty<string>();
+        scene.sendGame(TrapBedRequestCmd.name, new TrapBedRequestCmd(n, isTrap));
+        if (isTrap) scene.trapSelectionEnabled = false;
+        else scene.bedSelectionEnabled = false;
+        scene.trapBedOnLands = Array.Empty<string>();
         endSpecialSelection();
     }
 
@@ -345,8 +376,8 @@ public partial class GorvaneScene
     {
         get
         {
-            if (root == null) return null;
-            return root.Transform.Find(MINI_GAMES_CANVAS) ?? BoardCanvases.Canvas(root.Transform, MINI_GAMES_CANVAS, 30).Transform;
+            if (scene.root == null) return null;
+            return scene.root.Transform.Find(MINI_GAMES_CANVAS) ?? BoardCanvases.Canvas(scene.root.Transform, MINI_GAMES_CANVAS, 30).Transform;
         }
     }
 
@@ -355,7 +386,7 @@ public partial class GorvaneScene
     // The interface's named frame of a mini-game moves onto the mini-games' canvas.
     private GameObject? takeHolder(Transform canvas, string name)
     {
-        var holder = root?.Transform.Find("2DCanvas/" + name)?.GameObject;
+        var holder = scene.root?.Transform.Find("2DCanvas/" + name)?.GameObject;
         holder?.Transform.SetParent(canvas, false);
         return holder;
     }
@@ -375,7 +406,7 @@ public partial class GorvaneScene
 
     public GameObject? russianRoulettePanel => russianRouletteController?.Transform.Parent?.GameObject;
 
-    partial void onWheelPlease(WheelPleaseCmd cmd) => showWheel();
+    public void onWheelPlease(WheelPleaseCmd cmd) => showWheel();
 
     /// <summary>The authority asks the own player to spin: the wheel with its SPIN button.</summary>
     public void showWheel()
@@ -389,10 +420,10 @@ public partial class GorvaneScene
     public void onWheelSpin(int percents)
     {
         wheelOfFortuneController?.spinButton?.GameObject.SetActive(false);
-        sendGame(WheelRequest.name, new WheelRequest(Math.Max(1, percents)));
+        scene.sendGame(WheelRequest.name, new WheelRequest(Math.Max(1, percents)));
     }
 
-    partial void onPlayerWheeled(PlayerWheeled cmd)
+    public void onPlayerWheeled(PlayerWheeled cmd)
     {
         Utils.trace("[INFO] player wheeled: " + cmd.index);
         playerWheeled(cmd.index, cmd.percentage);
@@ -407,11 +438,11 @@ public partial class GorvaneScene
         wheeled = true;
     }
 
-    partial void onWheelResponse(WheelResponseCmd cmd) => Utils.trace("[INFO] wheel resp: " + cmd.errorCode);
+    public void onWheelResponse(WheelResponseCmd cmd) => Utils.trace("[INFO] wheel resp: " + cmd.errorCode);
 
     // ---- the revolver ----
 
-    partial void onShootPlease(ShootPleaseCmd cmd) => showShoot();
+    public void onShootPlease(ShootPleaseCmd cmd) => showShoot();
 
     public void showShoot()
     {
@@ -422,7 +453,7 @@ public partial class GorvaneScene
         gun.clear();
     }
 
-    partial void onPlayerShooted(PlayerShooted cmd) => playerShooted(cmd.isAlive, cmd.numBullets);
+    public void onPlayerShooted(PlayerShooted cmd) => playerShooted(cmd.isAlive, cmd.numBullets);
 
     public void playerShooted(bool isAlive, string? numBullets)
     {
@@ -435,7 +466,7 @@ public partial class GorvaneScene
         shooted = true;
     }
 
-    public void onRevolverAction(bool isShoot, string shootRisk) => sendGame(ShootRequest.name, new ShootRequest(isShoot, shootRisk));
+    public void onRevolverAction(bool isShoot, string shootRisk) => scene.sendGame(ShootRequest.name, new ShootRequest(isShoot, shootRisk));
 }
 
 /// <summary>The sides of the board a square lies on, and where the trap and the bed stand on it.</summary>

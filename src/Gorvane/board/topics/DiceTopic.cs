@@ -10,20 +10,41 @@ using Gorvane.protocol;
 
 namespace Gorvane.board;
 
-/// <summary>The own turn's actions that are not square choices: roll, choose a die, immunity, end the turn, give up.</summary>
 public partial class GorvaneScene
 {
+    private DiceTopic? _dice;
+
+    public DiceTopic dice => _dice ??= new DiceTopic(this);
+    public IEnumerator ShowShieldAfter(float delaySeconds) => dice.ShowShieldAfter(delaySeconds);
+    public void cancelFastPlay() => dice.cancelFastPlay();
+    public void hideDices() => dice.hideDices();
+    public void initFastGameTimer() => dice.initFastGameTimer();
+    public void onBankruptClick() => dice.onBankruptClick();
+    public void onEndTurnClick() => dice.onEndTurnClick();
+    public void onImmunityClick() => dice.onImmunityClick();
+    public void onPlayDice(int which) => dice.onPlayDice(which);
+    public const string ARE_YOU_SURE = DiceTopic.ARE_YOU_SURE;
+    public const string RollDicesRequest = DiceTopic.RollDicesRequest;
+}
+
+/// <summary>The own turn's actions that are not square choices: roll, choose a die, immunity, end the turn, give up.</summary>
+public sealed class DiceTopic
+{
+    private readonly GorvaneScene scene;
+
+    public DiceTopic(GorvaneScene scene) => this.scene = scene;
+
     private Routine? fastRollRoutine;
 
     /// <summary>The fast-game countdown bar under the board.</summary>
-    public GameObject? actFastGreenBar => uiObject("GreenBarImage");
+    public GameObject? actFastGreenBar => scene.uiObject("GreenBarImage");
 
     /// <summary>In a fast online game the dice roll by themselves when the player waits too long.</summary>
     public void initFastGameTimer()
     {
-        if (!isFastGame || _model.mode != ModelLocator.MULTIPLAYER) return;
+        if (!scene.isFastGame || scene._model.mode != ModelLocator.MULTIPLAYER) return;
         cancelFastPlay();
-        fastRollRoutine = StartRoutine(FastRollAfter(Config.ROLLL_TIMEOUT));
+        fastRollRoutine = scene.StartRoutine(FastRollAfter(Config.ROLLL_TIMEOUT));
         if (actFastGreenBar is { } bar)
         {
             bar.SetActive(true);
@@ -49,7 +70,7 @@ public partial class GorvaneScene
     /// <summary>Stops the roll countdown without rolling.</summary>
     public void cancelFastPlay()
     {
-        if (fastRollRoutine != null) StopRoutine(fastRollRoutine);
+        if (fastRollRoutine != null) scene.StopRoutine(fastRollRoutine);
         fastRollRoutine = null;
         if (actFastGreenBar is { } bar)
         {
@@ -58,41 +79,40 @@ public partial class GorvaneScene
         }
     }
 
-    partial void onRollClick()
+    public void onRollClick()
     {
-        var me = _model.player;
-        Utils.trace("ROLL curPlr:" + currentPlayerID + " me:" + (me?.playerID ?? 0));
-        tutor?.onRoll();
+        var me = scene._model.player;
+        Utils.trace("ROLL curPlr:" + scene.currentPlayerID + " me:" + (me?.playerID ?? 0));
+        scene.tutor?.onRoll();
         cancelFastPlay();
-        if (strategyCards)
+        if (scene.strategyCards)
         {
-            if (showStrategyCardsCoroutine != null) StopRoutine(showStrategyCardsCoroutine);
-            showStrategyCardsCoroutine = null;
-            strategyCardsHolder?.SetActive(false);
-            if (strategyLandSelectionEnabled)
+            if (scene.showStrategyCardsCoroutine != null) scene.StopRoutine(scene.showStrategyCardsCoroutine);
+            scene.showStrategyCardsCoroutine = null;
+            scene.strategyCardsHolder?.SetActive(false);
+            if (scene.strategyLandSelectionEnabled)
             {
-                enableLands();
-                clearPawnHighlights();
+                scene.enableLands();
+                scene.clearPawnHighlights();
             }
         }
-        rollButtonGO?.SetActive(false);
-        closeButtonSelections();
+        scene.rollButtonGO?.SetActive(false);
+        scene.closeButtonSelections();
         hideDices();
-        if (me is { hasImmunity: true } && immunityButton is { } immunity)
+        if (me is { hasImmunity: true } && scene.immunityButton is { } immunity)
         {
             immunity.SetActive(true);
             if (immunity.GetComponent<Button>() is { } b) b.Interactable = false;
         }
-        if (me != null && currentPlayerID == me.playerID) sendGame(RollDicesRequest, null);
+        if (me != null && scene.currentPlayerID == me.playerID) scene.sendGame(RollDicesRequest, null);
     }
 
     public const string RollDicesRequest = "roll_dices_request";
 
-
     /// <summary>Hides the three rolling dice.</summary>
     public void hideDices()
     {
-        var v = boardView;
+        var v = scene.boardView;
         if (v == null) return;
         foreach (var d in new[] { v.dice1, v.dice2, v.dice3 })
         {
@@ -104,28 +124,28 @@ public partial class GorvaneScene
     /// <summary>The player's choice after the speed die: 1 the first die, 2 the second, 3 their sum.</summary>
     public void onPlayDice(int which)
     {
-        ChooseDiceView.stopBar(this);
-        chooseDicePanel?.SetActive(false);
-        sendGame(ChooseDiceRequestName, new ChooseDiceRequestCmd { diceIndex = which });
+        ChooseDiceView.stopBar(scene);
+        scene.chooseDicePanel?.SetActive(false);
+        scene.sendGame(ChooseDiceRequestName, new ChooseDiceRequestCmd { diceIndex = which });
     }
 
     public const string ChooseDiceRequestName = "choose_dice";
 
     public void onImmunityClick()
     {
-        var me = _model.player;
-        if (me == null || !me.hasImmunity || currentPlayerID != me.playerID) return;
-        immunityButton?.SetActive(false);
+        var me = scene._model.player;
+        if (me == null || !me.hasImmunity || scene.currentPlayerID != me.playerID) return;
+        scene.immunityButton?.SetActive(false);
         me.hasImmunity = false;
-        sendGame("immune_request", null);
+        scene.sendGame("immune_request", null);
     }
 
     /// <summary>The immunity won by a card shows after the card's own display.</summary>
     public IEnumerator ShowShieldAfter(float delaySeconds)
     {
         yield return new WaitForSeconds(delaySeconds);
-        if (_model.player is { } me) me.hasImmunity = true;
-        if (immunityButton is not { } b) yield break;
+        if (scene._model.player is { } me) me.hasImmunity = true;
+        if (scene.immunityButton is not { } b) yield break;
         b.SetActive(true);
         if (b.GetComponent<Button>() is { } button) button.Interactable = false;
         Tweens.RotateBy(b, new Vector3(0, 3, 0));
@@ -133,18 +153,18 @@ public partial class GorvaneScene
 
     public void onEndTurnClick()
     {
-        if (isShown("TradePanel")) return;
-        setEndButton(false, false);
-        tutor?.onDoneClick();
-        sendGame(CompleteRoundRequestCmd.name, new CompleteRoundRequestCmd(true));
+        if (scene.isShown("TradePanel")) return;
+        scene.setEndButton(false, false);
+        scene.tutor?.onDoneClick();
+        scene.sendGame(CompleteRoundRequestCmd.name, new CompleteRoundRequestCmd(true));
     }
 
     public const string ARE_YOU_SURE = "Are you sure ?";
 
     public void onBankruptClick()
     {
-        if (isShown("TradePanel")) return;
-        presenter.ShowPopup(Texts.inst.get(ARE_YOU_SURE), Texts.inst.get("Yes"), Texts.inst.get("No"), answer =>
+        if (scene.isShown("TradePanel")) return;
+        GorvaneScene.presenter.ShowPopup(Texts.inst.get(ARE_YOU_SURE), Texts.inst.get("Yes"), Texts.inst.get("No"), answer =>
         {
             if (answer == 0) bankrupt();
         });
@@ -152,13 +172,13 @@ public partial class GorvaneScene
 
     public void bankrupt()
     {
-        setEndButton(false, false);
-        sendGame(CompleteRoundRequestCmd.name, new CompleteRoundRequestCmd(false));
+        scene.setEndButton(false, false);
+        scene.sendGame(CompleteRoundRequestCmd.name, new CompleteRoundRequestCmd(false));
     }
 
-    partial void onSeatOut()
+    public void onSeatOut()
     {
-        setEndButton(false, false);
+        scene.setEndButton(false, false);
     }
 }
 

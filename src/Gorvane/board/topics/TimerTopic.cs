@@ -8,9 +8,27 @@ using Gorvane.protocol;
 
 namespace Gorvane.board;
 
-/// <summary>Whose turn it is on the side panel, the online turn bar, and the strategy-card row with its targets.</summary>
 public partial class GorvaneScene
 {
+    private TimerTopic? _timer;
+
+    public TimerTopic timer => _timer ??= new TimerTopic(this);
+    public void clearPawnHighlights() => timer.clearPawnHighlights();
+    public void setTurn(PlayerVO player, int overrideRemainingSecs) => timer.setTurn(player, overrideRemainingSecs);
+    public GameObject? strategyCardsHolder => timer.strategyCardsHolder;
+    public bool strategyLandSelectionEnabled { get => timer.strategyLandSelectionEnabled; set => timer.strategyLandSelectionEnabled = value; }
+    public void strategyOnLand(int selectionID, bool isLand) => timer.strategyOnLand(selectionID, isLand);
+    public static Color OtherTurnTint => TimerTopic.OtherTurnTint;
+    public void onStrategyCardClick(Image targetCard) => timer.onStrategyCardClick(targetCard);
+}
+
+/// <summary>Whose turn it is on the side panel, the online turn bar, and the strategy-card row with its targets.</summary>
+public sealed class TimerTopic
+{
+    private readonly GorvaneScene scene;
+
+    public TimerTopic(GorvaneScene scene) => this.scene = scene;
+
     public static readonly Color OtherTurnTint = Color.FromBytes(0, 0, 0, 185);
 
     /// <summary>Cards whose picture has a variant without the money sign.</summary>
@@ -20,72 +38,72 @@ public partial class GorvaneScene
     public StrategyCard? playingStrategyCard;
     public bool strategyLandSelectionEnabled;
 
-    public GameObject? strategyCardsHolder => uiObject("StrategyCards");
+    public GameObject? strategyCardsHolder => scene.uiObject("StrategyCards");
 
     /// <summary>Makes <paramref name="player"/> the current player; a positive override is the restored turn's seconds left.</summary>
     public void setTurn(PlayerVO player, int overrideRemainingSecs)
     {
         Utils.trace("SET TURN TO " + player.username + "|" + player.playerID);
-        _model.currentPlayer = player;
-        foreach (var p in players)
+        scene._model.currentPlayer = player;
+        foreach (var p in scene.players)
         {
             if (ReferenceEquals(p, player)) continue;
-            if (!p.bancrpted && playerViews.TryGetValue(p.viewID, out var other))
+            if (!p.bancrpted && scene.playerViews.TryGetValue(p.viewID, out var other))
             {
                 other.GetComponent<Image>()!.Tint = OtherTurnTint;
-                childAt(other, "TimeBar")?.SetActive(false);
+                GorvaneScene.childAt(other, "TimeBar")?.SetActive(false);
             }
             p.hasTurn = false;
-            if (playerViews.TryGetValue(p.viewID, out var idle)) markTurn(idle, false);
+            if (scene.playerViews.TryGetValue(p.viewID, out var idle)) markTurn(idle, false);
         }
-        if (!player.bancrpted && playerViews.TryGetValue(player.viewID, out var panel))
+        if (!player.bancrpted && scene.playerViews.TryGetValue(player.viewID, out var panel))
         {
             panel.GetComponent<Image>()!.Tint = Color.White;
-            timeImage = childAt(panel, "TimeBar");
-            timeImage?.SetActive(_model.mode == ModelLocator.MULTIPLAYER);
+            scene.timeImage = GorvaneScene.childAt(panel, "TimeBar");
+            scene.timeImage?.SetActive(scene._model.mode == ModelLocator.MULTIPLAYER);
         }
         player.hasTurn = true;
-        if (playerViews.TryGetValue(player.viewID, out var current)) markTurn(current, true);
-        buildCameraColors.Clear();
-        boardView?.newTurn();
-        if (_model.mode == ModelLocator.MULTIPLAYER)
+        if (scene.playerViews.TryGetValue(player.viewID, out var current)) markTurn(current, true);
+        scene.buildCameraColors.Clear();
+        scene.boardView?.newTurn();
+        if (scene._model.mode == ModelLocator.MULTIPLAYER)
         {
-            currentTimerTime = overrideRemainingSecs > 0 ? overrideRemainingSecs : timeToThink;
-            setTimerTime(currentTimerTime);
+            scene.currentTimerTime = overrideRemainingSecs > 0 ? overrideRemainingSecs : scene.timeToThink;
+            scene.setTimerTime(scene.currentTimerTime);
         }
-        presenter.HidePopup();
-        if (viewMode == "3d" && !firstTurn) boardView?.cameraAnimator?.gotoCenter(0.5f, 60);
-        firstTurn = false;
-        if (_model.player != null && player.playerID == _model.player.playerID) closeOptionsMenu();
+        GorvaneScene.presenter.HidePopup();
+        if (scene.viewMode == "3d" && !scene.firstTurn) scene.boardView?.cameraAnimator?.gotoCenter(0.5f, 60);
+        scene.firstTurn = false;
+        if (scene._model.player != null && player.playerID == scene._model.player.playerID) scene.closeOptionsMenu();
     }
 
     // The current player's panel wears the gold outline and mark.
     private static void markTurn(GameObject panel, bool on)
     {
         panel.GetComponent<Image>()!.OutlineColor = GameUi.Theme[on ? Role.Accent : Role.CardInner];
-        childAt(panel, "TurnMark")?.SetActive(on);
+        GorvaneScene.childAt(panel, "TurnMark")?.SetActive(on);
     }
 
-    partial void onSetTimerTime(int seconds)
+    public void onSetTimerTime(int seconds)
     {
-        if (timeImage == null)
+        if (scene.timeImage == null)
         {
             Utils.trace("[ERROR] Timer icon is null");
             return;
         }
-        if (!timeImage.ActiveSelf) timeImage.SetActive(true);
-        if (_model.mode == ModelLocator.MULTIPLAYER)
-            timeImage.Transform.LocalScale = new Vector3(1, timeToThink == 0 ? 0 : seconds / (float)timeToThink, 1);
+        if (!scene.timeImage.ActiveSelf) scene.timeImage.SetActive(true);
+        if (scene._model.mode == ModelLocator.MULTIPLAYER)
+            scene.timeImage.Transform.LocalScale = new Vector3(1, scene.timeToThink == 0 ? 0 : seconds / (float)scene.timeToThink, 1);
     }
 
-    partial void onUpdateTimer(UpdateTimer cmd) => setTimerTime(cmd.time);
+    public void onUpdateTimer(UpdateTimer cmd) => scene.setTimerTime(cmd.time);
 
     // ---- strategy cards ----
 
     /// <summary>Rebuilds the card row from the local player's cards.</summary>
     public void setMyStrategyCards()
     {
-        var me = _model.player;
+        var me = scene._model.player;
         var row = strategyCardsHolder;
         if (me == null || row == null || me.strategyCards == null) return;
         foreach (var child in row.Transform.Children.ToArray()) GameObject.Destroy(child.GameObject);
@@ -109,7 +127,7 @@ public partial class GorvaneScene
 
     public StrategyCard? getStrategyCardByID(string id)
     {
-        var cards = _model.player?.strategyCards;
+        var cards = scene._model.player?.strategyCards;
         if (cards == null)
         {
             Utils.trace("[ERROR]Cannot get strategy card: " + id);
@@ -129,20 +147,20 @@ public partial class GorvaneScene
             return;
         }
         playingStrategyCard = card;
-        strategyCardClickedTime = MathF.Floor(Time.GameTime) + 1;
+        scene.strategyCardClickedTime = MathF.Floor(scene.Time.GameTime) + 1;
         var options = card.options ?? Array.Empty<int>();
         switch (card.selType)
         {
             case 2:
-                playingStrategyCardLandOptions = options.Select(o => "land" + o).ToArray();
+                scene.playingStrategyCardLandOptions = options.Select(o => "land" + o).ToArray();
                 selectLandsForStrategyCard(options);
                 break;
             case 1:
                 selectPlayersForStrategyCard(options);
                 break;
             default:
-                sendGame(PlayStrategyCardRequestCmd.name, new PlayStrategyCardRequestCmd { cardID = id, selectionID = 0 });
-                rollButtonGO?.SetActive(false);
+                scene.sendGame(PlayStrategyCardRequestCmd.name, new PlayStrategyCardRequestCmd { cardID = id, selectionID = 0 });
+                scene.rollButtonGO?.SetActive(false);
                 break;
         }
         strategyCardsHolder?.SetActive(false);
@@ -151,7 +169,7 @@ public partial class GorvaneScene
     public void selectLandsForStrategyCard(int[] lands)
     {
         startStrategySelection();
-        enableSomeLands(lands.Select(l => "land" + l).ToArray());
+        scene.enableSomeLands(lands.Select(l => "land" + l).ToArray());
     }
 
     public void selectPlayersForStrategyCard(int[] ids)
@@ -159,24 +177,24 @@ public partial class GorvaneScene
         startStrategySelection();
         foreach (var id in ids)
         {
-            var p = getPlayerByID(id);
-            if (p == null || boardView == null) continue;
+            var p = scene.getPlayerByID(id);
+            if (p == null || scene.boardView == null) continue;
             var key = p.pawnID == "" ? p.colorID : p.pawnID;
-            if (!playerPawns.TryGetValue(key, out var pawn))
+            if (!scene.playerPawns.TryGetValue(key, out var pawn))
             {
                 Utils.trace(p.pawnID == "" ? "[ERROR] playerPawns does not contain color:" + key : "[ERROR] playerPawns does not contain PawnID:" + key);
                 continue;
             }
-            PawnMaterials.add(pawn, boardView.selectPlayerMaterial);
+            PawnMaterials.add(pawn, scene.boardView.selectPlayerMaterial);
         }
     }
 
     private void startStrategySelection()
     {
-        uiObject("TradeButtons")?.SetActive(false);
-        disableLands();
+        scene.uiObject("TradeButtons")?.SetActive(false);
+        scene.disableLands();
         strategyLandSelectionEnabled = true;
-        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
+        if (scene.viewMode == "3d") scene.boardView?.cameraAnimator?.gotoTop(0.5f, 0);
     }
 
     /// <summary>A chosen square (<paramref name="isLand"/>) or player for the card being played.</summary>
@@ -184,7 +202,7 @@ public partial class GorvaneScene
     {
         if (isLand)
         {
-            if (Array.IndexOf(playingStrategyCardLandOptions, "land" + selectionID) < 0) return;
+            if (Array.IndexOf(scene.playingStrategyCardLandOptions, "land" + selectionID) < 0) return;
         }
         else
         {
@@ -192,34 +210,34 @@ public partial class GorvaneScene
             if (playingStrategyCard?.options == null || Array.IndexOf(playingStrategyCard.options, selectionID) < 0) return;
         }
         if (playingStrategyCard == null) return;
-        sendGame(PlayStrategyCardRequestCmd.name, new PlayStrategyCardRequestCmd { cardID = playingStrategyCard.id, selectionID = selectionID });
-        rollButtonGO?.SetActive(false);
+        scene.sendGame(PlayStrategyCardRequestCmd.name, new PlayStrategyCardRequestCmd { cardID = playingStrategyCard.id, selectionID = selectionID });
+        scene.rollButtonGO?.SetActive(false);
         endStrategySelection();
     }
 
     private void endStrategySelection()
     {
         strategyLandSelectionEnabled = false;
-        playingStrategyCardLandOptions = Array.Empty<string>();
+        scene.playingStrategyCardLandOptions = Array.Empty<string>();
         playingStrategyCard = null;
-        enableLands();
-        boardView?.boardCanvas.Transform.Find("CellFrame")?.GameObject.SetActive(false);
+        scene.enableLands();
+        scene.boardView?.boardCanvas.Transform.Find("CellFrame")?.GameObject.SetActive(false);
         strategyCardsHolder?.SetActive(false);
     }
 
     /// <summary>Removes the strategy-card highlight from every pawn.</summary>
     public void clearPawnHighlights()
     {
-        foreach (var p in players)
+        foreach (var p in scene.players)
         {
             var key = p.pawnID == "" ? p.colorID : p.pawnID;
-            if (playerPawns.TryGetValue(key, out var pawn)) PawnMaterials.remove(pawn, "SelectPlayer");
+            if (scene.playerPawns.TryGetValue(key, out var pawn)) PawnMaterials.remove(pawn, "SelectPlayer");
         }
     }
 
-    partial void onStrategyPlayOptions(StrategyPlayOptions cmd)
+    public void onStrategyPlayOptions(StrategyPlayOptions cmd)
     {
-        var me = _model.player;
+        var me = scene._model.player;
         if (me == null)
         {
             Utils.trace("[ERROR] Player is null");
@@ -230,7 +248,7 @@ public partial class GorvaneScene
         foreach (var c in cmd.cards)
             if (c != null) me.strategyCards.Add(new StrategyCard(c.id ?? "", c.canUse, c.options?.ToArray() ?? Array.Empty<int>(), c.selType));
         setMyStrategyCards();
-        if (showStrategyCardsCoroutine == null) strategyCardsHolder?.SetActive(me.strategyCards.Count > 0);
+        if (scene.showStrategyCardsCoroutine == null) strategyCardsHolder?.SetActive(me.strategyCards.Count > 0);
     }
 }
 

@@ -19,6 +19,11 @@ public partial class GorvaneScene
 
     /// <summary>The coin burst at the paying player's pawn.</summary>
     public void playParticle(PlayerVO player) => motion?.playParticle(player);
+
+    // The rent scene's stack of notes flies to the receiver and takes itself away when it lands.
+    partial void onMoneyFly(GameObject stack, Vector3 from, Vector3 to, int rent) => BoardMotion.flyStack(stack, from, to, rent);
+
+    partial void onRentBurst(PlayerVO loser) => playParticle(loser);
 }
 
 public sealed partial class BoardMotion
@@ -121,7 +126,11 @@ public sealed partial class BoardMotion
     {
         if (!Platform.Assets.Resources.HasTemplate(MoneyStackTemplate)) return null;
         var stack = GameObject.Instantiate(MoneyStackTemplate, view.root.Transform);
-        (stack.GetComponent<MoneyAnimateMono>() ?? stack.AddComponent<MoneyAnimateMono>()).play(from, to, rent);
+        flyStack(stack, from, to, rent);
         return stack;
     }
+
+    /// <summary>Flies a money stack already made; it destroys itself on arrival.</summary>
+    public static void flyStack(GameObject stack, Vector3 from, Vector3 to, int rent)
+        => (stack.GetComponent<MoneyAnimateMono>() ?? stack.AddComponent<MoneyAnimateMono>()).play(from, to, rent);
 }

@@ -10,13 +10,48 @@ using Color = Gorvane.Platform.Core.Color;
 
 namespace Gorvane.board;
 
-/// <summary>
-/// Picking squares on the board: the board is dimmed, the offered squares lit, one mode flag says what a
-/// click on a square means and each accepted click sends one request. The action buttons open build, sell,
-/// mortgage, redeem and travel; the special squares and strategy cards open their own modes.
-/// </summary>
 public partial class GorvaneScene
 {
+    private SelectionsTopic? _selections;
+
+    public SelectionsTopic selections => _selections ??= new SelectionsTopic(this);
+    public bool bedSelectionEnabled { get => selections.bedSelectionEnabled; set => selections.bedSelectionEnabled = value; }
+    public bool canBuildOn(LandVO? land) => selections.canBuildOn(land);
+    public void clearSelectionFlags() => selections.clearSelectionFlags();
+    public void closeButtonSelections() => selections.closeButtonSelections();
+    public void disableLands() => selections.disableLands();
+    public GameObject? dismissButton => selections.dismissButton;
+    public void enableLands() => selections.enableLands();
+    public void enableSomeLands(string[] lands) => selections.enableSomeLands(lands);
+    internal void hideCellFrame() => selections.hideCellFrame();
+    public bool hitEnabled { get => selections.hitEnabled; set => selections.hitEnabled = value; }
+    public bool isDeepBoard => selections.isDeepBoard;
+    public bool lightingSelectionEnabled { get => selections.lightingSelectionEnabled; set => selections.lightingSelectionEnabled = value; }
+    internal static bool offered(string[] lands, int landNum) => SelectionsTopic.offered(lands, landNum);
+    public bool olympicsSelectionEnabled { get => selections.olympicsSelectionEnabled; set => selections.olympicsSelectionEnabled = value; }
+    public void onBuildClick(Button? target) => selections.onBuildClick(target);
+    public bool selectionOpen => selections.selectionOpen;
+    public bool trapSelectionEnabled { get => selections.trapSelectionEnabled; set => selections.trapSelectionEnabled = value; }
+    internal void wireSelectionControls() => selections.wireSelectionControls();
+    public const string BUILD_PERMISSION_TEXT = SelectionsTopic.BUILD_PERMISSION_TEXT;
+    public static Color DimTint => SelectionsTopic.DimTint;
+    public bool buildEnabled { get => selections.buildEnabled; set => selections.buildEnabled = value; }
+    public SelectionCard? infoCard => selections.infoCard;
+    public void onDismissClick() => selections.onDismissClick();
+    public void onMortgageClick() => selections.onMortgageClick();
+    public void onRedeemClick() => selections.onRedeemClick();
+    public void onSellClick() => selections.onSellClick();
+    public bool sellEnabled { get => selections.sellEnabled; set => selections.sellEnabled = value; }
+    public void showBuildOrSellPanel(bool isBuild, string[] lands) => selections.showBuildOrSellPanel(isBuild, lands);
+}
+
+/// <summary>The square choices of the own turn: build, sell, mortgage, redeem and travel selections, the special-square targets and the lit and dimmed squares.</summary>
+public sealed class SelectionsTopic
+{
+    private readonly GorvaneScene scene;
+
+    public SelectionsTopic(GorvaneScene scene) => this.scene = scene;
+
     // strategyLandSelectionEnabled lives with the strategy cards; the turn ends the special selections.
     public bool hitEnabled, olympicsSelectionEnabled, lightingSelectionEnabled;
     public bool buildEnabled, sellEnabled, mortageEnabled, unmortageEnabled, travelEnabled, trapSelectionEnabled, bedSelectionEnabled;
@@ -33,36 +68,36 @@ public partial class GorvaneScene
         ["travel"] = ("SELECT ONE OF YOUR STATIONS TO TRAVEL TO", "TRAVEL"),
     };
 
-    public GameObject? buildSellPanel => uiObject("BuildSellPanel");
-    public GameObject? mortgageRedeemPanel => uiObject("MortgageRedeemPanel");
-    public GameObject? travelPanel => uiObject("TravelPanel");
-    public GameObject? dismissButton => rootObject(isDeepBoard ? "DismissButtonDeep" : "DismissButton");
+    public GameObject? buildSellPanel => scene.uiObject("BuildSellPanel");
+    public GameObject? mortgageRedeemPanel => scene.uiObject("MortgageRedeemPanel");
+    public GameObject? travelPanel => scene.uiObject("TravelPanel");
+    public GameObject? dismissButton => scene.rootObject(isDeepBoard ? "DismissButtonDeep" : "DismissButton");
 
     private SelectionCard? infoCardValue;
 
     /// <summary>The selection instruction card (its text and title), over the board's top edge.</summary>
-    public SelectionCard? infoCard => infoCardValue ??= root?.Transform.Find("2DCanvas") is { } ui ? SelectionCard.build(ui.GameObject) : null;
+    public SelectionCard? infoCard => infoCardValue ??= scene.root?.Transform.Find("2DCanvas") is { } ui ? SelectionCard.build(ui.GameObject) : null;
 
-    public bool isDeepBoard => (boardView?.options.layout ?? _model.gameType) == RulesTables.DEEP_BOARD;
+    public bool isDeepBoard => (scene.boardView?.options.layout ?? scene._model.gameType) == RulesTables.DEEP_BOARD;
 
     private bool selectionControlsWired;
 
     /// <summary>The action buttons of both bars, the travel button and DONE open and close the selections.</summary>
-    private void wireSelectionControls()
+    internal void wireSelectionControls()
     {
-        if (selectionControlsWired || root == null) return;
+        if (selectionControlsWired || scene.root == null) return;
         selectionControlsWired = true;
         foreach (var bar in new[] { "ButtonsCanvas/", "ButtonsCanvas2D/" })
         {
-            var build = uiObject(bar + "BuildButton")?.GetComponent<Button>();
+            var build = scene.uiObject(bar + "BuildButton")?.GetComponent<Button>();
             build?.OnClick.AddListener(() => onBuildClick(build));
-            uiObject(bar + "SellButton")?.GetComponent<Button>()?.OnClick.AddListener(onSellClick);
-            uiObject(bar + "MortgageButton")?.GetComponent<Button>()?.OnClick.AddListener(onMortgageClick);
-            uiObject(bar + "RedeemButton")?.GetComponent<Button>()?.OnClick.AddListener(onRedeemClick);
+            scene.uiObject(bar + "SellButton")?.GetComponent<Button>()?.OnClick.AddListener(onSellClick);
+            scene.uiObject(bar + "MortgageButton")?.GetComponent<Button>()?.OnClick.AddListener(onMortgageClick);
+            scene.uiObject(bar + "RedeemButton")?.GetComponent<Button>()?.OnClick.AddListener(onRedeemClick);
         }
-        travelButton?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onTravelClick);
+        scene.travelButton?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onTravelClick);
         foreach (var name in new[] { "DismissButton", "DismissButtonDeep" })
-            rootObject(name)?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onDismissClick);
+            scene.rootObject(name)?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onDismissClick);
     }
 
     // ---- entries from the buttons ----
@@ -71,81 +106,81 @@ public partial class GorvaneScene
     public void onBuildClick(Button? target)
     {
         beforeButtonSelection();
-        if (hasActivePanels(true)) return;
-        cancelFastPlay();
-        if (strategyCards) strategyCardsHolder?.SetActive(false);
-        var me = _model.player;
-        if (me != null && currentPlayerID == me.playerID && canBuild)
+        if (scene.hasActivePanels(true)) return;
+        scene.cancelFastPlay();
+        if (scene.strategyCards) scene.strategyCardsHolder?.SetActive(false);
+        var me = scene._model.player;
+        if (me != null && scene.currentPlayerID == me.playerID && scene.canBuild)
         {
-            if (tutorialMode && target != null && !target.Interactable) return;
-            showBuildOrSellPanel(true, buildOnLands);
-            tutor?.onBuild(buildSellPanel);
+            if (scene.tutorialMode && target != null && !target.Interactable) return;
+            showBuildOrSellPanel(true, scene.buildOnLands);
+            scene.tutor?.onBuild(buildSellPanel);
         }
-        else presenter.ShowPopup(Texts.inst.get(BUILD_PERMISSION_TEXT));
+        else GorvaneScene.presenter.ShowPopup(Texts.inst.get(BUILD_PERMISSION_TEXT));
         cameraRuleA();
     }
 
     public void onSellClick()
     {
         beforeButtonSelection();
-        tutor?.onSellMortRedeemClick();
-        cancelFastPlay();
-        if (strategyCards) strategyCardsHolder?.SetActive(false);
-        showBuildOrSellPanel(false, sellOnLands);
+        scene.tutor?.onSellMortRedeemClick();
+        scene.cancelFastPlay();
+        if (scene.strategyCards) scene.strategyCardsHolder?.SetActive(false);
+        showBuildOrSellPanel(false, scene.sellOnLands);
         cameraRuleB();
     }
 
     public void onMortgageClick()
     {
         beforeButtonSelection();
-        tutor?.onSellMortRedeemClick();
-        cancelFastPlay();
-        if (strategyCards) strategyCardsHolder?.SetActive(false);
-        showMortageOrUnmortagePanel(true, mortageAvailableLands);
+        scene.tutor?.onSellMortRedeemClick();
+        scene.cancelFastPlay();
+        if (scene.strategyCards) scene.strategyCardsHolder?.SetActive(false);
+        showMortageOrUnmortagePanel(true, scene.mortageAvailableLands);
         cameraRuleB();
     }
 
     public void onRedeemClick()
     {
         beforeButtonSelection();
-        tutor?.onSellMortRedeemClick();
-        cancelFastPlay();
-        if (strategyCards) strategyCardsHolder?.SetActive(false);
-        showMortageOrUnmortagePanel(false, unmortageAvailableLands);
+        scene.tutor?.onSellMortRedeemClick();
+        scene.cancelFastPlay();
+        if (scene.strategyCards) scene.strategyCardsHolder?.SetActive(false);
+        showMortageOrUnmortagePanel(false, scene.unmortageAvailableLands);
         cameraRuleA();
     }
 
     public void onTravelClick()
     {
-        cancelFastPlay();
-        showTravelPanel(travelAvailableLands);
+        scene.cancelFastPlay();
+        showTravelPanel(scene.travelAvailableLands);
         cameraRuleA();
     }
 
     private void beforeButtonSelection()
     {
-        uiObject("TradeButtons")?.SetActive(false);
-        closeOptionsMenu();
+        scene.uiObject("TradeButtons")?.SetActive(false);
+        scene.closeOptionsMenu();
     }
 
     // Build, redeem, travel: the board from above; a 4:3 screen has room only in the main view.
     private void cameraRuleA()
     {
-        if (viewMode != "3d") return;
+        if (scene.viewMode != "3d") return;
         if (AspectClass.screenShape(Screen.Width, Math.Max(1, Screen.Height)) == ScreenShape.R4x3)
         {
-            viewMode = "main";
-            setCameraView();
+            scene.viewMode = "main";
+            scene.setCameraView();
         }
-        else boardView?.cameraAnimator?.gotoTop(0.5f, 0);
+        else scene.boardView?.cameraAnimator?.gotoTop(0.5f, 0);
     }
 
     // Sell, mortgage: the whole board in the main view.
     private void cameraRuleB()
     {
-        if (viewMode is not ("3d" or "free")) return;
-        viewMode = "main";
-        setCameraView();
+        if (scene.viewMode is not ("3d" or "free")) return;
+        scene.viewMode = "main";
+        scene.setCameraView();
     }
 
     // ---- showing ----
@@ -161,7 +196,7 @@ public partial class GorvaneScene
     public void showTravelPanel(string[] properties)
     {
         if (travelPanel is { ActiveSelf: true }) return;
-        travelButton?.SetActive(false);
+        scene.travelButton?.SetActive(false);
         showSelection(travelPanel, "travel", properties, forSaleHidesDismiss: false, () => travelEnabled = true);
     }
 
@@ -169,11 +204,11 @@ public partial class GorvaneScene
     {
         if (panel is { ActiveSelf: true }) return;
         panel?.SetActive(true);
-        var dismiss = !forSaleHidesDismiss || !(isShown("ForSalePanel") || isShown("AuctionPanel"));
+        var dismiss = !forSaleHidesDismiss || !(scene.isShown("ForSalePanel") || scene.isShown("AuctionPanel"));
         if (dismiss)
         {
             dismissButton?.SetActive(true);
-            finishTurnButton?.SetActive(false);
+            scene.finishTurnButton?.SetActive(false);
         }
         var (text, title) = selectionTexts[kind];
         infoCard?.show(Texts.inst.get(title), Texts.inst.get(text));
@@ -181,7 +216,7 @@ public partial class GorvaneScene
         clearSelectionFlags();
         setFlag();
         enableSomeLands(lands);
-        darkenEndTurnButton(true);
+        scene.darkenEndTurnButton(true);
     }
 
     /// <summary>Every mode flag off: the modes exclude each other.</summary>
@@ -189,7 +224,7 @@ public partial class GorvaneScene
     {
         buildEnabled = sellEnabled = mortageEnabled = unmortageEnabled = travelEnabled = false;
         hitEnabled = olympicsSelectionEnabled = lightingSelectionEnabled = false;
-        trapSelectionEnabled = bedSelectionEnabled = strategyLandSelectionEnabled = false;
+        trapSelectionEnabled = bedSelectionEnabled = scene.strategyLandSelectionEnabled = false;
     }
 
     // ---- closing ----
@@ -200,9 +235,9 @@ public partial class GorvaneScene
         {
             panel.SetActive(false);
             closeSelectionCommon();
-            tutor?.onBuildFinished();
+            scene.tutor?.onBuildFinished();
         }
-        darkenEndTurnButton(false);
+        scene.darkenEndTurnButton(false);
     }
 
     public void onMortRedeemCloseClick()
@@ -210,7 +245,7 @@ public partial class GorvaneScene
         if (mortgageRedeemPanel is not { ActiveSelf: true } panel) return;
         panel.SetActive(false);
         closeSelectionCommon();
-        darkenEndTurnButton(false);
+        scene.darkenEndTurnButton(false);
     }
 
     public void onTravelCloseClick()
@@ -218,7 +253,7 @@ public partial class GorvaneScene
         if (travelPanel is not { ActiveSelf: true } panel) return;
         panel.SetActive(false);
         closeSelectionCommon();
-        darkenEndTurnButton(false);
+        scene.darkenEndTurnButton(false);
     }
 
     /// <summary>DONE: closes whichever button selection is open.</summary>
@@ -240,7 +275,7 @@ public partial class GorvaneScene
     }
 
 
-    partial void onRemoveOtherPanels() => closeButtonSelections();
+    public void onRemoveOtherPanels() => closeButtonSelections();
 
     private void closeSelectionCommon()
     {
@@ -270,56 +305,56 @@ public partial class GorvaneScene
     // A turn that could end before the selection opened can end once it closes.
     private void restoreEndTurnButton()
     {
-        if (selectionOpen || !canFinish || !finishSuccess || !myTurn || _model.seatedOut) return;
-        finishTurnButton?.SetActive(true);
-        bankruptButton?.SetActive(false);
+        if (selectionOpen || !scene.canFinish || !scene.finishSuccess || !scene.myTurn || scene._model.seatedOut) return;
+        scene.finishTurnButton?.SetActive(true);
+        scene.bankruptButton?.SetActive(false);
     }
 
-    private void hideCellFrame() => boardView?.boardCanvas.Transform.Find("CellFrame")?.GameObject.SetActive(false);
+    internal void hideCellFrame() => scene.boardView?.boardCanvas.Transform.Find("CellFrame")?.GameObject.SetActive(false);
 
     // ---- square clicks ----
 
-    partial void onBoxClick(int boxID)
+    public void onBoxClick(int boxID)
     {
         if (boxID < 0 || boxID >= (isDeepBoard ? 64 : 40)) return;
-        if (tutor is { hasVisibleHelp: true }) return;
-        if (achievementsHolder != null && achievementsHolder.Transform.ChildCount > 0) return;
+        if (scene.tutor is { hasVisibleHelp: true }) return;
+        if (scene.achievementsHolder != null && scene.achievementsHolder.Transform.ChildCount > 0) return;
         if (buildEnabled) buildOn(boxID);
         else if (sellEnabled) sellOn(boxID);
         else if (mortageEnabled) mortgageOn(boxID);
         else if (unmortageEnabled) redeemOn(boxID);
         else if (travelEnabled) travelOn(boxID);
-        else if (hitEnabled) hitOn(boxID);
-        else if (olympicsSelectionEnabled) olympicsOn(boxID);
-        else if (lightingSelectionEnabled) lightingOn(boxID);
-        else if (trapSelectionEnabled) trapBedOn(boxID, true);
-        else if (bedSelectionEnabled) trapBedOn(boxID, false);
-        else if (strategyLandSelectionEnabled) strategyOnLand(boxID, true);
-        else showLandInfoPanel(boxID);
+        else if (hitEnabled) scene.hitOn(boxID);
+        else if (olympicsSelectionEnabled) scene.olympicsOn(boxID);
+        else if (lightingSelectionEnabled) scene.lightingOn(boxID);
+        else if (trapSelectionEnabled) scene.trapBedOn(boxID, true);
+        else if (bedSelectionEnabled) scene.trapBedOn(boxID, false);
+        else if (scene.strategyLandSelectionEnabled) scene.strategyOnLand(boxID, true);
+        else scene.showLandInfoPanel(boxID);
     }
 
-    private static bool offered(string[] lands, int landNum) => Array.IndexOf(lands, "land" + landNum) >= 0;
+    internal static bool offered(string[] lands, int landNum) => Array.IndexOf(lands, "land" + landNum) >= 0;
 
     public void buildOn(int landNum)
     {
-        if (!offered(buildOnLands, landNum)) return;
-        if (getPropertyCardByID("land" + landNum, false, false) is not LandVO land || !canBuildOn(land)) return;
-        sendGame(BuildRequestCmd.name, new BuildRequestCmd(landNum));
+        if (!offered(scene.buildOnLands, landNum)) return;
+        if (scene.getPropertyCardByID("land" + landNum, false, false) is not LandVO land || !canBuildOn(land)) return;
+        scene.sendGame(BuildRequestCmd.name, new BuildRequestCmd(landNum));
     }
 
     public void sellOn(int landNum)
     {
-        if (!offered(sellOnLands, landNum)) return;
-        if (getPropertyCardByID("land" + landNum, false, false) is not LandVO land || !canSellOn(land)) return;
-        sendGame(SellRequestCmd.name, new SellRequestCmd(landNum));
+        if (!offered(scene.sellOnLands, landNum)) return;
+        if (scene.getPropertyCardByID("land" + landNum, false, false) is not LandVO land || !canSellOn(land)) return;
+        scene.sendGame(SellRequestCmd.name, new SellRequestCmd(landNum));
     }
 
     public void mortgageOn(int landNum)
     {
-        if (!offered(mortageAvailableLands, landNum)) return;
-        var card = getPropertyCardByID("land" + landNum, false, false);
+        if (!offered(scene.mortageAvailableLands, landNum)) return;
+        var card = scene.getPropertyCardByID("land" + landNum, false, false);
         if (card == null || card.isMortaged || hasBuildings(card)) return;
-        sendGame(MortageRequestCmd.name, new MortageRequestCmd(landNum, true));
+        scene.sendGame(MortageRequestCmd.name, new MortageRequestCmd(landNum, true));
     }
 
     /// <summary>What redeeming a mortgage costs: its value and a tenth more, not rounded.</summary>
@@ -327,20 +362,20 @@ public partial class GorvaneScene
 
     public void redeemOn(int landNum)
     {
-        if (!offered(unmortageAvailableLands, landNum)) return;
-        var card = getPropertyCardByID("land" + landNum, false, false);
-        var me = _model.player;
+        if (!offered(scene.unmortageAvailableLands, landNum)) return;
+        var card = scene.getPropertyCardByID("land" + landNum, false, false);
+        var me = scene._model.player;
         if (card == null || !card.isMortaged || me == null || redeemCost(card.mortage) > me.money || hasBuildings(card)) return;
-        sendGame(MortageRequestCmd.name, new MortageRequestCmd(landNum, false));
+        scene.sendGame(MortageRequestCmd.name, new MortageRequestCmd(landNum, false));
     }
 
     public void travelOn(int landNum)
     {
-        if (!offered(travelAvailableLands, landNum)) return;
-        var card = getPropertyCardByID("land" + landNum, false, false);
-        var me = _model.player;
+        if (!offered(scene.travelAvailableLands, landNum)) return;
+        var card = scene.getPropertyCardByID("land" + landNum, false, false);
+        var me = scene._model.player;
         if (card == null || card.isMortaged || me == null || card.ownerID != me.playerID) return;
-        sendGame(TravelRequestCmd.name, new TravelRequestCmd(landNum));
+        scene.sendGame(TravelRequestCmd.name, new TravelRequestCmd(landNum));
         onTravelCloseClick();
     }
 
@@ -349,7 +384,7 @@ public partial class GorvaneScene
     /// <summary>Houses rise evenly in a group: no land of it may be built above one of the own lands that has fewer.</summary>
     public bool canBuildOn(LandVO? land)
     {
-        var me = _model.player;
+        var me = scene._model.player;
         if (land == null || land.hasHotel || me == null) return false;
         foreach (var other in ownGroupLands(land, me.playerID))
             if (other.numHouses < land.numHouses && !other.hasHotel) return false;
@@ -359,7 +394,7 @@ public partial class GorvaneScene
     /// <summary>Houses go evenly too: none is sold while another own land of the group has a hotel or more houses.</summary>
     public bool canSellOn(LandVO? land)
     {
-        var me = _model.player;
+        var me = scene._model.player;
         if (land == null || (land.numHouses == 0 && !land.hasHotel) || me == null) return false;
         foreach (var other in ownGroupLands(land, me.playerID))
         {
@@ -371,7 +406,7 @@ public partial class GorvaneScene
 
     private IEnumerable<LandVO> ownGroupLands(LandVO land, int ownerID)
     {
-        foreach (var c in propertyCards)
+        foreach (var c in scene.propertyCards)
             if (c is LandVO l && !ReferenceEquals(l, land) && l.id != land.id && l.colorID == land.colorID && l.ownerID == ownerID)
                 yield return l;
     }
@@ -391,9 +426,9 @@ public partial class GorvaneScene
 
     private readonly HashSet<int> disabledBoxes = new();
 
-    private GameObject[] selectionBoxes => boardView?.boxes ?? Array.Empty<GameObject>();
+    private GameObject[] selectionBoxes => scene.boardView?.boxes ?? Array.Empty<GameObject>();
 
-    private bool isBoxMortgaged(int index) => getPropertyCardByID("land" + index, false, false)?.isMortaged == true;
+    private bool isBoxMortgaged(int index) => scene.getPropertyCardByID("land" + index, false, false)?.isMortaged == true;
 
     private void tintBox(int index, Color c)
     {
@@ -404,15 +439,15 @@ public partial class GorvaneScene
 
     // A lit square as it is outside a selection: mortgaged ones keep their printed dimming.
     private Color restingTint(int index)
-        => isBoxMortgaged(index) && boardView?.mortgageMaterial is { } m ? m.Color : Color.White;
+        => isBoxMortgaged(index) && scene.boardView?.mortgageMaterial is { } m ? m.Color : Color.White;
 
     public bool isBoxDisabled(int index) => disabledBoxes.Contains(index);
 
     /// <summary>Dims the board and every square not dimmed yet.</summary>
     public void disableLands()
     {
-        if (boardView?.boardCenter.GetComponent<MeshRenderer>() is { } centre)
-            centre.Material.Color = boardView.options.layout == "HelloweenBoard" ? Color.White : DimTint;
+        if (scene.boardView?.boardCenter.GetComponent<MeshRenderer>() is { } centre)
+            centre.Material.Color = scene.boardView.options.layout == "HelloweenBoard" ? Color.White : DimTint;
         for (var i = 0; i < selectionBoxes.Length; i++)
         {
             if (!disabledBoxes.Add(i)) continue;
@@ -438,7 +473,7 @@ public partial class GorvaneScene
     /// <summary>Every square and the board lit again.</summary>
     public void enableLands()
     {
-        if (boardView?.boardCenter.GetComponent<MeshRenderer>() is { } centre) centre.Material.Color = Color.White;
+        if (scene.boardView?.boardCenter.GetComponent<MeshRenderer>() is { } centre) centre.Material.Color = Color.White;
         selectionPulse?.clear();
         foreach (var i in disabledBoxes.ToArray()) tintBox(i, restingTint(i));
         // The lit squares of the selection go back to their resting look too.
@@ -450,7 +485,7 @@ public partial class GorvaneScene
     private SelectionPulse? selectionPulseValue;
 
     private SelectionPulse? selectionPulse
-        => root == null ? null : selectionPulseValue ??= root.GetOrAddComponent<SelectionPulse>();
+        => scene.root == null ? null : selectionPulseValue ??= scene.root.GetOrAddComponent<SelectionPulse>();
 }
 
 /// <summary>The lit squares of a selection breathe between their lit tint and a warm glow, so they read as "flashing".</summary>
