@@ -5,6 +5,8 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 
 namespace Gorvane.Tests;
 
+// Reads only the assembly's types and the source files, so it runs beside the classes that share statics.
+[Collection("isolated: sources")]
 public class NamespaceRuleTests
 {
     private static readonly string[] Subsystems = { "foundation", "protocol", "engine", "client", "screen", "board", "online", "offline" };
