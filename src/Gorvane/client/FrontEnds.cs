@@ -1,5 +1,6 @@
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
 
 namespace Gorvane.client;
 
@@ -10,8 +11,12 @@ public interface IShopPanels
     void dressCoins(Transform panel, bool hostTogglesCard = false);
     /// <summary>Builds the pawns, boards and dice menus into their image panels.</summary>
     void buildPickMenus(GameObject pawns, GameObject boards, GameObject dice);
-    /// <summary>Opens the menu built into <paramref name="host"/>; too few coins calls <paramref name="coins"/>.</summary>
-    void openMenu(GameObject host, bool isAnonymous, Action? coins);
+    /// <summary>Builds the menu of <paramref name="host"/> (by its name) the first time and gives it its handlers, leaving it hidden.</summary>
+    Behaviour? prepareMenu(GameObject host, bool isAnonymous, Action? coins, Action? chosen);
+    /// <summary>Opens the menu built into <paramref name="host"/>; too few coins calls <paramref name="coins"/>, a choice <paramref name="chosen"/>.</summary>
+    void openMenu(GameObject host, bool isAnonymous, Action? coins, Action? chosen = null);
+    /// <summary>A choice button's two lines: what it chooses, and the choice (the free first item reads as the classic one).</summary>
+    void caption(Button button, string what, string choice, string standard);
 }
 
 /// <summary>The coins card's behaviour, as the screens that host the card open it.</summary>

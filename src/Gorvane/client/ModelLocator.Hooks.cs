@@ -103,6 +103,19 @@ public partial class ModelLocator
         ScreenHandover.boardPendingOverride = true;
     }
 
+    public const string UNKNOWN_LAYOUT_TEXT = "You do not have this game board. PLEASE UPDATE THE GAME FROM THE STORE";
+
+    /// <summary>
+    /// A game starts for a player who asked for one: waiting in that room (or playing in it), seeking one in
+    /// the lobby, in a friend's game of that room, or registered at a tournament, whose tables the server deals.
+    /// </summary>
+    private bool startAsked(GameStartingCmd cmd)
+    {
+        var room = cmd.roomID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return cmd.isTournament || Scenes.getParam("roomID") == room || (roomID != 0 && roomID == cmd.roomID)
+               || ScreenHandover.isSeeking?.Invoke() == true;
+    }
+
     public void onGameStarting(Packet packet)
     {
         if (packet.message is not GameStartingCmd cmd)
@@ -111,6 +124,20 @@ public partial class ModelLocator
             return;
         }
         Utils.writeConsole("onGameStarting roomID: " + cmd.roomID, false);
+        if (!startAsked(cmd))
+        {
+            Utils.trace("[WARNING] game starting for room " + cmd.roomID + " not asked for: ignored");
+            return;
+        }
+        if (Array.IndexOf(gameTypes, cmd.gameType ?? "") < 0)
+        {
+            // Without its layout the board would open empty and nothing could be played on it.
+            Utils.trace("[WARNING] game starting for room " + cmd.roomID + " on an unknown layout refused: " + Utils.truncateText(cmd.gameType, 40));
+            var text = Texts.inst.get(UNKNOWN_LAYOUT_TEXT);
+            if (Array.IndexOf(lobbyScenes, Scenes.currentSceneName) >= 0) ScreenHandover.lobbyPendingAdminMessage = text;
+            else DulmaBehaviour.pendingAdminMessage = text;
+            return;
+        }
         friendWaiting = false;
         ScreenHandover.cancelSeekTimer?.Invoke();
         var startSecs = cmd.tourStartsIn;

@@ -21,6 +21,9 @@ public static class ScreenHandover
     /// <summary>Stops the lobby's room-search timer; set by the lobby while it runs.</summary>
     public static Action? cancelSeekTimer;
 
+    /// <summary>Whether the lobby is searching for a room ("find room" asked and not yet over); set by the lobby while it runs.</summary>
+    public static Func<bool>? isSeeking;
+
     /// <summary>"logged" after a log-in on connect, "reconnect" after a loss; null when nothing is pending.</summary>
     public static string? lobbyPendingState
     {
@@ -79,5 +82,6 @@ public static class ScreenHandover
         lobbyAdminMessage = null;
         lobbyOverride = lobbyShowLoading = consoleRoomsShowLoading = waitingRoomShowLoading = boardOverride = boardSeatOut = lobbyJoinedRoomID = lobbyCoinsUpdate = 0;
         cancelSeekTimer = null;
+        isSeeking = null;
     }
 }

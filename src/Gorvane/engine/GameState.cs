@@ -51,6 +51,13 @@ public class GameState
     /// <summary>Whether a stored text holds a saved game: not empty, and it reads.</summary>
     public static bool isSavedGame(string? text) => read(text, _ => { }) != null;
 
+    /// <summary>Whether a stored text holds a saved game that the engine would take: it reads and its check passes.</summary>
+    public static bool isResumable(string? text)
+        => read(text, _ => { }) is { } game && SinglePlayerController.savedGameDamage(game) == null;
+
+    /// <summary>The key a damaged saved game is kept under once it has been refused, so the next start does not offer it again.</summary>
+    public static string asideKey(string key) => key + ".damaged";
+
     /// <summary>
     /// The saved game of a stored text, or none when the text is empty or does not read as a saved game
     /// (traced; the caller then starts a new game).

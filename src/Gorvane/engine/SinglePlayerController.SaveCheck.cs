@@ -7,7 +7,8 @@ namespace Gorvane.engine;
 public partial class SinglePlayerController
 {
     private const int MAX_SEATS = 8;
-    private const int MAX_SAVED_MONEY = 100_000_000;
+    /// <summary>The largest money, count or setting a game of ours holds.</summary>
+    public const int MAX_SAVED_MONEY = 100_000_000;
     private const int MAX_JAIL_TURNS = 3;
     private const int MAX_HOUSES = 4;
 

@@ -1,5 +1,6 @@
 using Gorvane.client;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
 
 namespace Gorvane.offline;
 
@@ -15,5 +16,9 @@ public sealed class ShopPanels : IShopPanels
         DicesMenuMono.build(dice);
     }
 
-    public void openMenu(GameObject host, bool isAnonymous, Action? coins) => CustomMenus.open(host, isAnonymous, coins);
+    public Behaviour? prepareMenu(GameObject host, bool isAnonymous, Action? coins, Action? chosen) => CustomMenus.prepare(host, isAnonymous, coins, chosen);
+
+    public void openMenu(GameObject host, bool isAnonymous, Action? coins, Action? chosen = null) => CustomMenus.open(host, isAnonymous, coins, chosen);
+
+    public void caption(Button button, string what, string choice, string standard) => CustomMenus.caption(button, what, choice, standard);
 }

@@ -30,13 +30,19 @@ public class OnlineEndToEndTests : IDisposable
 
     public OnlineEndToEndTests()
     {
+        // The log-in token needs its key; without one the failed cipher's trace would end the driven game.
+        Platform.Storage.AppSettings.SetOverride(CipherKeys.LOGIN_TOKEN_KEY, "0123456789abcdef0123456789ABCDEF");
         GorvaneSceneLayout.Register();
         var rooms = rig.rooms.Server.Responder!;
         // The game's part of the server: each of the player's requests gets the commands a server answers with.
         rig.server.Responder = frame => play(frame) ?? rooms(frame);
     }
 
-    public void Dispose() => rig.Dispose();
+    public void Dispose()
+    {
+        rig.Dispose();
+        Platform.Storage.AppSettings.Reset();
+    }
 
     private string game(string name, JsonObject body)
     {

@@ -125,7 +125,6 @@ public sealed class BluetoothSceneTests : IDisposable
         { "the same phones and robot", new[] { 9, 20001, -1 }, 1, true },
         { "one robot fewer", new[] { 9, 20001, -1, -2 }, 1, false },
         { "another guest", new[] { 9, 20002 }, 0, false },
-        { "a saved game of one", new[] { 9 }, -1, false },
     };
 
     [Theory]

@@ -66,8 +66,13 @@ internal sealed class OfflineRig : IDisposable
     /// <summary>The frames a scene request takes: the pump asks for the load, the next frame carries it out.</summary>
     public void settle() => host.Step(3);
 
+    /// <summary>The smallest saved game the engine takes: the seats, in turn order, the first one this device's and on turn.</summary>
     public static string savedGameText(params int[] ids)
-        => WrapSerializer.Serialize(new GameState { players = ids.Select(id => (ServerPlayer?)new ServerPlayer { id = id }).ToArray() });
+        => WrapSerializer.Serialize(new GameState
+        {
+            mapName = "regular", selfID = ids[0], currentPlayerID = ids[0], places = ids.ToList(),
+            players = ids.Select(id => (ServerPlayer?)new ServerPlayer { id = id, customData = new PlrData() }).ToArray(),
+        });
 
     public void Dispose()
     {

@@ -167,9 +167,24 @@ public sealed class SoloSceneTests : IDisposable
         Assert.Equal(players.ToString(), rig.board["numPlayers"]);
     }
 
+    /// <summary>A saved game that reads but that the engine refuses, with one field damaged.</summary>
+    public static string damagedSave(Action<GameState> damage)
+    {
+        var game = GameState.read(OfflineRig.savedGameText(9, -1), _ => { })!;
+        game.properties = RulesTables.newProperties();
+        damage(game);
+        return Gorvane.protocol.WrapSerializer.Serialize(game);
+    }
+
     public static TheoryData<string, bool> SavedTexts => new()
     {
         { "", false }, { "abc", false }, { "{\"players\": [", false }, { "[1, 2]", false }, { OfflineRig.savedGameText(9, -1), true },
+        { damagedSave(g => g.currentPlayerID = 12345), false },
+        { damagedSave(g => g.properties![1].ownerID = 777), false },
+        { damagedSave(g => g.properties![1].numHouses = 99), false },
+        { damagedSave(g => g.mapName = "NoSuchBoard"), false },
+        { damagedSave(g => g.selfID = 5), false },
+        { damagedSave(g => g.players![1]!.customData!.money = int.MinValue), false },
     };
 
     [Theory]

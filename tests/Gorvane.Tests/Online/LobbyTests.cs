@@ -77,19 +77,41 @@ public class LobbyTests : IDisposable
     }
 
     [Fact]
-    public void A_waiting_join_answer_opens_the_waiting_room_also_after_a_room_list_visit()
+    public void A_waiting_join_answer_to_the_search_opens_the_waiting_room_also_after_a_room_list_visit()
     {
         rig.lobby();
         rig.online.click("ShowRoomsButton");
         Assert.True(rig.reach(ShowRoomsSceneDesktop.SCENE_NAME));
         rig.online.click("BackButton");
         Assert.True(rig.reach(LoggedLobbyScene.SCENE_NAME));
+        rig.online.click("StartButton");
         rig.rooms.Push("join table response", new JsonObject { ["errorCode"] = 6, ["joined"] = "waiting", ["roomID"] = 41 });
         rig.settle();
         Assert.Equal(LoggedLobbyScene.SCENE_NAME, Scenes.currentSceneName);
         rig.rooms.Push("join table response", new JsonObject { ["errorCode"] = 0, ["joined"] = "waiting", ["roomID"] = 42 });
         Assert.True(rig.reach(WaitingOpenScene.SCENE_NAME));
         Assert.Equal("42", Scenes.getParam("roomID"));
+    }
+
+    [Fact]
+    public void A_server_that_pushes_answers_nobody_asked_for_moves_nobody()
+    {
+        rig.lobby();
+        rig.rooms.Push("join table response", new JsonObject { ["errorCode"] = 0, ["joined"] = "waiting", ["roomID"] = 424242 });
+        rig.rooms.Push("game starting", new JsonObject { ["roomID"] = 424242, ["gameType"] = "regular", ["timeout"] = 0, ["tourStartsIn"] = 0 });
+        rig.settle(40);
+        Assert.Equal(LoggedLobbyScene.SCENE_NAME, Scenes.currentSceneName);
+        Assert.Equal("", Scenes.pendingScene);
+        Assert.Contains("join table response for room 424242 not asked for: ignored", Utils.traceTexts);
+        Assert.Contains("game starting for room 424242 not asked for: ignored", Utils.traceTexts);
+
+        // Asked, but on a layout this game does not have: a message, and no empty board.
+        rig.online.click("StartButton");
+        rig.rooms.Push("game starting", new JsonObject { ["roomID"] = 5, ["gameType"] = "NoSuchBoard", ["timeout"] = 0, ["tourStartsIn"] = 0 });
+        rig.settle(40);
+        Assert.Equal(LoggedLobbyScene.SCENE_NAME, Scenes.currentSceneName);
+        Assert.Equal("", Scenes.pendingScene);
+        Assert.Equal(Texts.inst.get(ModelLocator.UNKNOWN_LAYOUT_TEXT), LobbyRig.popupText);
     }
 
     [Fact]

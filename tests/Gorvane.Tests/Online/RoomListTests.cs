@@ -6,6 +6,7 @@ using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
 using Gorvane.protocol;
 using Gorvane.Tests.Client;
+using Gorvane.Tests.Fakes;
 
 namespace Gorvane.Tests.Online;
 
@@ -288,10 +289,34 @@ public class RoomListTests : IDisposable
     [MemberData(nameof(JoinErrors))]
     public void A_refused_join_shows_its_popup_or_nothing(int code, string popup)
     {
-        openList<ShowRoomsSceneDesktop>(ShowRoomsSceneDesktop.SCENE_NAME);
+        var list = openList<ShowRoomsSceneDesktop>(ShowRoomsSceneDesktop.SCENE_NAME);
+        // Before the player asks, an answer shows nothing; the answer to the ask is the test's.
+        rig.push("join table response", new JsonObject { ["errorCode"] = code, ["joined"] = "", ["roomID"] = 3 });
+        Assert.Equal("", OnlineRig.popupText);
+        var rooms = rig.server.Responder!;
+        rig.server.Responder = f => FakeGameServer.NameOf(f.Text) == "join table" ? Array.Empty<string>() : rooms(f);
+        answer(list, room(3, "Rook", 3, 1));
+        rig.online.click("TablesCanvas/TableItemDesktop/JoinButton");
+        rig.lastSent("join table");
         rig.push("join table response", new JsonObject { ["errorCode"] = code, ["joined"] = "", ["roomID"] = 3 });
         Assert.Equal(popup, OnlineRig.popupText);
         Assert.Equal(ShowRoomsSceneDesktop.SCENE_NAME, Scenes.currentSceneName);
+    }
+
+    [Fact]
+    public void A_waiting_answer_for_another_room_than_the_one_asked_moves_nobody()
+    {
+        var list = openList<ShowRoomsSceneDesktop>(ShowRoomsSceneDesktop.SCENE_NAME);
+        var rooms = rig.server.Responder!;
+        rig.server.Responder = f => FakeGameServer.NameOf(f.Text) == "join table" ? Array.Empty<string>() : rooms(f);
+        answer(list, room(3, "Rook", 3, 1));
+        rig.online.click("TablesCanvas/TableItemDesktop/JoinButton");
+        rig.lastSent("join table");
+        rig.push("join table response", new JsonObject { ["errorCode"] = 0, ["joined"] = "waiting", ["roomID"] = 424242 });
+        Assert.Equal(ShowRoomsSceneDesktop.SCENE_NAME, Scenes.currentSceneName);
+        Assert.Equal("", Scenes.pendingScene);
+        rig.push("join table response", new JsonObject { ["errorCode"] = 0, ["joined"] = "waiting", ["roomID"] = 3 });
+        Assert.True(rig.reach(WaitingOpenScene.SCENE_NAME));
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class BluetoothScene : DulmaBehaviour
         MoneySliderChange(panel.money.slider.Value);
         panel.nameInput.Text = model.GetString(PreferenceKeys.btPlayerNameSaved);
         for (var i = 0; i < switchNames.Length; i++) panel.switches[switchNames[i]].slider.Value = model.GetInt(switchKeys[i], 0) == 1 ? 1 : 0;
-        hasSavedGame = model.GetString(SavedGameKeys.BLUETOOTH, "").Length > 3;
+        hasSavedGame = GameState.isResumable(model.GetString(SavedGameKeys.BLUETOOTH, ""));
         showRole(true);
         panel.startBtn.GameObject.SetActive(false);
         panel.resumeBtn.GameObject.SetActive(false);
@@ -255,12 +255,14 @@ public class BluetoothScene : DulmaBehaviour
         if (isResume)
         {
             var state = GameState.read(saved, e => Utils.trace("[ERROR][BT] Restore Parse exception " + e));
-            if (state == null)
+            var damage = state == null ? "it does not read" : SinglePlayerController.savedGameDamage(state);
+            if (damage != null)
             {
+                Utils.trace("[ERROR][BT] Restore refused: " + damage);
                 presenter.ShowPopup(t("Saved game is corrupt"));
                 return;
             }
-            var ids = (state.players ?? Array.Empty<ServerPlayer?>()).Where(p => p != null).Select(p => p!.id).ToList();
+            var ids = (state!.players ?? Array.Empty<ServerPlayer?>()).Where(p => p != null).Select(p => p!.id).ToList();
             if (!checkPlayers(link.getAllDevices(false), ids))
             {
                 presenter.ShowPopup(t("Error") + "\n" + t("Players are not the same"));

@@ -74,7 +74,8 @@ public abstract class SetupScene : DulmaBehaviour
         panel.resumeBtn.Interactable = false;
         savedGame = model.GetString(savedGameKey, "");
         // Only a text that reads as a saved game can be resumed; anything else would start a broken board.
-        panel.resumeBtn.Interactable = GameState.isSavedGame(savedGame);
+        // A save the engine would refuse gets no Resume: it would open on a board that never starts.
+        panel.resumeBtn.Interactable = GameState.isResumable(savedGame);
         refreshChoiceButtons();
         showTabs(true);
     }
@@ -92,19 +93,9 @@ public abstract class SetupScene : DulmaBehaviour
     /// <summary>The choice buttons show what travels with the game until the customisation menus fill them.</summary>
     public static void showChoices(ModelLocator model, Button pawn, Button board, Button? dice)
     {
-        caption(pawn, t("PAWN"), model.selectedPawn, "default_yellow");
-        caption(board, t("BOARD"), model.gameType, "regular");
-        if (dice != null) caption(dice, t("DICE"), model.selectedDice, "default");
-    }
-
-    private static void caption(Button b, string what, string choice, string standard)
-    {
-        var text = b.GetComponentInChildren<Text>();
-        if (text == null) return;
-        // The free first item of each catalogue reads as the classic one.
-        var shown = choice == "" || choice == standard ? t("Classic") : choice;
-        text.Value = what + "\n" + shown;
-        text.Rect.Stretch(5);
+        CustomMenus.caption(pawn, t("PAWN"), model.selectedPawn, "default_yellow");
+        CustomMenus.caption(board, t("BOARD"), model.gameType, "regular");
+        if (dice != null) CustomMenus.caption(dice, t("DICE"), model.selectedDice, "default");
     }
 
     protected void restoreMoney(PrefKey key)
@@ -166,7 +157,7 @@ public abstract class SetupScene : DulmaBehaviour
 
     public void onResumeClick()
     {
-        if (loadingShown || !GameState.isSavedGame(savedGame)) return;
+        if (loadingShown || !GameState.isResumable(savedGame)) return;
         panel.loadingImage.SetActive(true);
         loadBoard(resumeParameters());
     }

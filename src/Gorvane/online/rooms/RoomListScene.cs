@@ -263,7 +263,7 @@ public abstract class RoomListScene : OnlineBehaviour
         }
         if (!table.hasPassword)
         {
-            _model.connection?.Send("join table", new JoinTable(table.id, "join", ""), 0);
+            askJoin(table.id, "");
             pressed.Interactable = false;
             return;
         }
@@ -276,7 +276,7 @@ public abstract class RoomListScene : OnlineBehaviour
                                    + "\n\n" + Texts.inst.get("Password") + ":", "", "", Texts.inst.get("JOIN"), Texts.inst.get("Cancel"),
             (text, button) =>
             {
-                if (button == 0) _model.connection?.Send("join table", new JoinTable(table.id, "join", text ?? ""), 0);
+                if (button == 0) askJoin(table.id, text ?? "");
             }, false);
 
     public virtual void onReJoinClick(Button pressed)
@@ -287,14 +287,33 @@ public abstract class RoomListScene : OnlineBehaviour
         Scenes.Load(ModelLocator.BOARD_SCENE, "roomID", table.id.ToString(CultureInfo.InvariantCulture), "isRestore", "true");
     }
 
+    /// <summary>The room the player last asked to join; 0 when no answer is awaited.</summary>
+    protected int askedRoomID;
+
+    protected void askJoin(int roomID, string password)
+    {
+        askedRoomID = roomID;
+        _model.connection?.Send("join table", new JoinTable(roomID, "join", password), 0);
+    }
+
+    /// <summary>Whether a join answer is the one to the player's own question (the server may not name the room in a refusal).</summary>
+    private bool asked(JoinTableResponseCmd cmd)
+        => askedRoomID != 0 && (cmd.roomID == askedRoomID || (cmd.errorCode != BaseErrorCodes.ERRCODE_NO_ERROR && cmd.roomID == 0));
+
     protected virtual void onJoinAnswer(JoinTableResponseCmd cmd)
     {
+        if (!asked(cmd))
+        {
+            Utils.trace("[WARNING] join table response for room " + cmd.roomID + " not asked for: ignored");
+            return;
+        }
         if (JOIN_ERRORS.TryGetValue(cmd.errorCode, out var text))
         {
             popups?.ShowPopup(Texts.inst.get(text));
             return;
         }
         if (cmd.errorCode != BaseErrorCodes.ERRCODE_NO_ERROR || cmd.joined != "waiting") return;
+        askedRoomID = 0;
         Utils.writeConsole("ON JOIN RESPONSE " + cmd.joined, false);
         Scenes.Load(WaitingOpenScene.SCENE_NAME, "roomID", cmd.roomID.ToString(CultureInfo.InvariantCulture));
     }

@@ -128,7 +128,7 @@ public class ShowRoomsSceneConsole : RoomListScene
         }
         else if (pass != "")
         {
-            _model.connection?.Send("join table", new JoinTable(joiningPrivateRoom, "join", pass), 0);
+            askJoin(joiningPrivateRoom, pass);
         }
         if (ScreenHandover.takeConsoleRoomsPendingShowLoading()) find("LoadingImage")?.SetActive(true);
         trackFocus();
