@@ -11,7 +11,7 @@ namespace Gorvane.online;
 public sealed class RowBuilder
 {
     /// <summary>Rows made before the call returns: a short list is whole at once.</summary>
-    public const int FIRST_ROWS = 40;
+    public const int FIRST_ROWS = 12;
     /// <summary>The time the rows of one later frame may take.</summary>
     public const double FRAME_BUDGET_MS = 6;
 
