@@ -13,6 +13,11 @@ public class SceneRegistryTests
 {
     private const int Frames = 5;
 
+    /// <summary>Errors that say only that the outside world is absent: no game server listens here, so an online
+    /// scene's connect is refused (or not yet, by the time the frames are done; a connect the reset drops reports
+    /// on the finalizer). Any other error fails.</summary>
+    private static readonly string[] Absent = { "[ERROR] Connect fail: ", "were not observed", };
+
     /// <summary>The error lines of the trace and the engine's reported exceptions after opening the scene.</summary>
     private static List<string> openAndCollect(string name, string prefsFile)
     {
@@ -38,11 +43,12 @@ public class SceneRegistryTests
             problems.Add(e.GetType().Name + ": " + e.Message);
         }
         problems.AddRange(host.Errors.Select(e => e.GetType().Name + ": " + e.Message));
-        problems.AddRange(Utils.traceTexts.Split('\n').Where(l => l.Contains("[ERROR]", StringComparison.Ordinal)));
+        problems.AddRange(Utils.traceTexts.Split('\n')
+            .Where(l => l.Contains("[ERROR]", StringComparison.Ordinal) && !Absent.Any(a => l.Contains(a, StringComparison.Ordinal) && l.Contains("Connection refused", StringComparison.Ordinal))));
         return problems;
     }
 
-    [Fact(Skip = "a dropped connect task of one scene reports on the finalizer thread during another; being fixed")]
+    [Fact]
     public void Every_registered_scene_opens_headless_without_an_error()
     {
         DesktopScenes.Register();

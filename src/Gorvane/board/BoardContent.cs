@@ -250,19 +250,24 @@ public static class BoardContent
         var go = new GameObject(name, parent);
         go.Transform.Position = BoardGeometry.WorldCenter + atFromCentre;
         go.Transform.EulerAngles = new Vector3(0, 180, 0);
-        PawnArt.Part(go.Transform, "Base", Shapes.RoundedBox("Button base", new Vector3(4.4f, 0.2f, 1.1f), 0.1f), BoardPalette.FrameEdge, 0.4f);
-        var cap = PawnArt.Part(go.Transform, "buttonMesh", Shapes.RoundedBox("Button cap", new Vector3(4.1f, 0.3f, 0.85f), 0.14f), colour, 0.8f, new Vector3(0, 0.2f, 0));
+        // A long label gets a wider button rather than letters too small to read.
+        var label = Texts.inst.get(labelKey);
+        var width = Math.Clamp(label.Length * 0.36f + 1.2f, 4.4f, 7.2f);
+        PawnArt.Part(go.Transform, "Base", Shapes.RoundedBox("Button base", new Vector3(width, 0.2f, 1.1f), 0.1f), BoardPalette.FrameEdge, 0.4f);
+        var cap = PawnArt.Part(go.Transform, "buttonMesh", Shapes.RoundedBox("Button cap", new Vector3(width - 0.3f, 0.3f, 0.85f), 0.14f), colour, 0.8f, new Vector3(0, 0.2f, 0));
         var canvas = new GameObject("Canvas", cap.Transform);
         var text = new GameObject("Text", canvas.Transform);
         text.Transform.LocalPosition = new Vector3(0, 0.16f, 0);
         text.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var tm = text.AddComponent<TextMesh>();
-        tm.Text = Texts.inst.get(labelKey);
+        tm.Text = label;
         // Long labels shrink to stay on the cap (a glyph is about half as wide as the line is high).
-        tm.CharacterSize = MathF.Min(0.6f, 3.6f / MathF.Max(1, tm.Text.Length * 0.55f));
+        tm.CharacterSize = MathF.Min(0.6f, (width - 0.8f) / MathF.Max(1, tm.Text.Length * 0.55f));
         tm.FontSize = 96;
-        tm.Color = BoardPalette.Ink;
-        go.AddComponent<BoxCollider>().Size = new Vector3(4.4f, 0.6f, 1.1f);
+        // Dark letters on a light cap, light letters on a dark one.
+        var light = 0.2126f * colour.R + 0.7152f * colour.G + 0.0722f * colour.B;
+        tm.Color = light < 0.45f ? Color.White : BoardPalette.Ink;
+        go.AddComponent<BoxCollider>().Size = new Vector3(width, 0.6f, 1.1f);
         var logic = go.AddComponent<ButtonLogic>();
         logic.buttonMeshObject = cap.GameObject;
         logic.downTravelSpeed = 0.02f;

@@ -70,32 +70,22 @@ public partial class GorvaneScene
     public void applyWheelResponse(WheelResponseCmd cmd) => specials.onWheelResponse(cmd);
     public void applyShootPlease(ShootPleaseCmd cmd) => specials.onShootPlease(cmd);
     public void applyPlayerShooted(PlayerShooted cmd) => specials.onPlayerShooted(cmd);
-    public void applyStrategyCardPlayed(StrategyCardPlayedCmd cmd) => onStrategyCardPlayed(cmd);
-    partial void onStrategyCardPlayed(StrategyCardPlayedCmd cmd);
+    public void applyStrategyCardPlayed(StrategyCardPlayedCmd cmd) => gameOverTable.onStrategyCardPlayed(cmd);
 
     // ---- game-over, table and chat commands ----
-    public void applyGameOver(GameOverCmd cmd) => onGameOver(cmd);
-    partial void onGameOver(GameOverCmd cmd);
-    public void applyUserJoined(UserJoinedCmd cmd) => onUserJoined(cmd);
-    partial void onUserJoined(UserJoinedCmd cmd);
-    public void applyUserLeft(UserLeftCmd cmd) => onUserLeft(cmd);
-    partial void onUserLeft(UserLeftCmd cmd);
-    public void applyChatRoomMsg(ChatRoomCmd cmd) => onChatRoomMsg(cmd);
-    partial void onChatRoomMsg(ChatRoomCmd cmd);
-    public void applyJokeSound(JokeCmd cmd) => onJokeSound(cmd);
-    partial void onJokeSound(JokeCmd cmd);
+    public void applyGameOver(GameOverCmd cmd) => gameOverTable.onGameOver(cmd);
+    public void applyUserJoined(UserJoinedCmd cmd) => chat.onUserJoined(cmd);
+    public void applyUserLeft(UserLeftCmd cmd) => chat.onUserLeft(cmd);
+    public void applyChatRoomMsg(ChatRoomCmd cmd) => chat.onChatRoomMsg(cmd);
+    public void applyJokeSound(JokeCmd cmd) => chat.onJokeSound(cmd);
 
     // ---- friendship commands ----
     /// <summary>Shows the friend-request popup.</summary>
-    public void showFriendInvitePopup(FriendshipInviteCmd cmd) => onFriendInvite(cmd);
-    partial void onFriendInvite(FriendshipInviteCmd cmd);
+    public void showFriendInvitePopup(FriendshipInviteCmd cmd) => friends.onFriendInvite(cmd);
     /// <summary>Shows "[username] accepted your friend request" in the status line and reloads the friends list.</summary>
-    public void friendRequestAccepted(FriendshipAnswerCmd cmd) => onFriendAccepted(cmd);
-    partial void onFriendAccepted(FriendshipAnswerCmd cmd);
+    public void friendRequestAccepted(FriendshipAnswerCmd cmd) => friends.onFriendAccepted(cmd);
 
     // ---- board view, buttons and panels the pump and the exits drive ----
-    /// <summary>The whole-second refresh of the action buttons.</summary>
-    partial void onUpdateButtons();
     /// <summary>Shows the turn countdown.</summary>
     internal void onSetTimerTime(int seconds) => timer.onSetTimerTime(seconds);
     /// <summary>The seat-out panel is shown: hide the roll button and the end button.</summary>
@@ -104,10 +94,4 @@ public partial class GorvaneScene
     internal void onBoxClick(int boxID) => selections.onBoxClick(boxID);
     /// <summary>The dice were clicked on the board.</summary>
     internal void onRollClick() => dice.onRollClick();
-    /// <summary>Closes the options menu (before saving).</summary>
-    partial void onCloseOptionsMenu();
-    /// <summary>Shows a completed achievement's card (after its 2 s wait).</summary>
-    partial void onShowAchievement(client.AchievementInfo achievement);
-    /// <summary>Escape and the exit button go through <see cref="onClose"/>; Return sends the chat line.</summary>
-    partial void onChatSendClick();
 }

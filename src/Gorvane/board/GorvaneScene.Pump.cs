@@ -219,7 +219,7 @@ public partial class GorvaneScene
     /// </summary>
     private void watchLost()
     {
-        if (!isWatch || left) return;
+        if (!isWatch || exit.left) return;
         var w = _model.watchConnection;
         if (w == null || !w.pendingDisconnect) return;
         leaveGame();
@@ -238,19 +238,19 @@ public partial class GorvaneScene
         }
     }
 
-    public void updateButtons() => onUpdateButtons();
+    public void updateButtons() => buttons.updateButtons();
 
     public void setTimerTime(int seconds) => onSetTimerTime(seconds);
 
     public void onBoxClickAt(int boxID) => onBoxClick(boxID);
 
-    public void closeOptionsMenu() => onCloseOptionsMenu();
+    public void closeOptionsMenu() => menus.closeOptionsMenu();
 
     private void keys()
     {
         var input = InputSystem.Current;
         if (input.GetKeyDown(Key.Escape)) onClose();
-        if (input.GetKeyUp(Key.Return) || input.GetKeyUp(Key.KeypadEnter)) onChatSendClick();
+        if (input.GetKeyUp(Key.Return) || input.GetKeyUp(Key.KeypadEnter)) chat.onChatSendClick();
     }
 
     /// <summary>The square index in a collider name "Box12"; -1 when it is not a square.</summary>

@@ -15,15 +15,14 @@ public partial class GorvaneScene
     public GameObject? rollButtonGO;
     public GameObject? timeImage;
     public GameObject? timeLimit;
-    public GameObject? achievementsHolder;
     public Button? saveButton;
 
     /// <summary>The watched game's parameter, kept for the exit.</summary>
-    private bool isWatch;
+    internal bool isWatch;
 
-    private bool iHost;
-    private bool isBluetoothRestore;
-    private GameState? btRestoreState;
+    internal bool iHost;
+    internal bool isBluetoothRestore;
+    internal GameState? btRestoreState;
 
     /// <summary>The scene the player came from; an online start without a connection goes back there.</summary>
     private string cameFrom = InitScene.SCENE_NAME;
@@ -86,7 +85,7 @@ public partial class GorvaneScene
         gameInited = true;
     }
 
-    private bool isLocalMode => _model.mode is ModelLocator.SINGLE_PLAYER or ModelLocator.PASS_TO_PLAYER;
+    internal bool isLocalMode => _model.mode is ModelLocator.SINGLE_PLAYER or ModelLocator.PASS_TO_PLAYER;
 
     /// <summary>The saved game of the parameter, or none when it is too short or does not read (traced with the prefix when given).</summary>
     private static GameState? readSavedGame(string text, string? failurePrefix)
@@ -115,7 +114,7 @@ public partial class GorvaneScene
         seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOut");
         rollButtonGO = Utils.FindInactiveGameObject(view, "RollDiceButton");
         timeLimit = Utils.FindInactiveGameObject(view, "TimeLimit");
-        achievementsHolder = Utils.FindInactiveGameObject(view, "AchievementsPanel");
+        achievements.wire(view);
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
         wireSelectionControls();
         wireTableControls();
@@ -341,7 +340,7 @@ public partial class GorvaneScene
     // offered again, not lost) and the player goes back to the set-up screen to start anew.
     private void refusedSave()
     {
-        var key = isBluetoothMode ? SAVED_BT_GAME : localSaveKey;
+        var key = _model.mode == ModelLocator.BLUETOOTH ? SAVED_BT_GAME : exit.localSaveKey;
         var text = _model.GetString(key, "");
         if (text != "") _model.saveGameData(GameState.asideKey(key), text);
         _model.saveGameData(key, "");
@@ -359,7 +358,7 @@ public partial class GorvaneScene
     public IEnumerator ShowAchievementAfter(float seconds, AchievementInfo achievement)
     {
         yield return new WaitForSeconds(seconds);
-        onShowAchievement(achievement);
+        achievements.show(achievement);
         presenter.PlaySound(SoundUtils.ACHIEVEMENT);
     }
 
@@ -371,4 +370,71 @@ public partial class GorvaneScene
         yield return new WaitForSeconds(4);
         _model.reportProblem(problem);
     }
+
+    // ---- the game dialogs, shared by the topics that open them ----
+
+    private BoardDialogs? dialogsValue;
+
+    /// <summary>The game dialogs on their own canvas, built and wired on first use.</summary>
+    public BoardDialogs dialogs => dialogsValue ??= buildDialogs();
+
+    public GameObject landBoughtPanel => dialogs.landBoughtPanel;
+    public GameObject playerMortgagedPanel => dialogs.playerMortgagedPanel;
+    public GameObject landInfoPanel => dialogs.landInfoPanel;
+
+    /// <summary>The other parts' dialogs that <see cref="removePanels"/> closes (hidden), found by name when present.</summary>
+    private static readonly string[] otherPanelsToHide = { "StrategyPanel", "ExtrasImagePanel", "ChatPanel", "InventoryPanel", "TravelPanel" };
+
+    private BoardDialogs buildDialogs()
+    {
+        var d = BoardDialogs.build(root?.Transform);
+        d.buyButton.OnClick.AddListener(onBuyClick);
+        d.auctionButton.OnClick.AddListener(onAuctionClick);
+        d.forSaleBar.onComplete = onAuctionClick;
+        d.bidButton.OnClick.AddListener(onBidClick);
+        d.foldButton.OnClick.AddListener(onFoldClick);
+        d.auctionBar.onComplete = onAuctionTimeout;
+        d.auctionSlider.OnValueChanged.AddListener(_ => BidSliderChange());
+        d.auctionCalcImage.OnClick.AddListener(onAuctionCalcClick);
+        d.auctionCalc.onComplete = onAuctionCalcDone;
+        d.passOKButton.OnClick.AddListener(onPassToPlayerOK);
+        d.rollDoublesButton.OnClick.AddListener(onRollDoublesClick);
+        d.pay100Button.OnClick.AddListener(onPay100Click);
+        d.useCardButton.OnClick.AddListener(onUseCardClick);
+        d.landInfoClose.OnClick.AddListener(onLandPanelClose);
+        d.rollDoublesButton.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Texts.inst.get("ROLL FOR DOUBLES");
+        d.pay100Button.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Texts.inst.get("PAY") + " " + Config.DOLLAR + "100";
+        d.useCardButton.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Texts.inst.get("USE CARD");
+        setText(d.jailPanel, "Panel/TitleText", Texts.inst.get("YOU ARE IN JAIL"));
+        setText(d.passToPlayerPanel, "Panel/TitleText", Texts.inst.get("PASS"));
+        dialogsValue = d;
+        wireTradeButtons();
+        return d;
+    }
+
+    /// <summary>Closes every game dialog at once; the game-over, pass, dice, revolver and app panels stay.</summary>
+    public void removePanels()
+    {
+        var d = dialogs;
+        foreach (var p in new[] { d.landInfoPanel, d.forSalePanel, d.auctionPanel, d.landBoughtPanel, d.tradePanel.GameObject, d.jailPanel })
+            p.SetActive(false);
+        onRemoveOtherPanels();
+        d.playerMortgagedPanel.SetActive(false);
+        foreach (var name in otherPanelsToHide) GameObject.FindIncludingInactive(name)?.SetActive(false);
+        GameObject.FindIncludingInactive("WheelOfFortunePanel")?.SetActive(false);
+    }
+
+    /// <summary>The build/sell and mortgage/redeem dialogs close through their own close operations.</summary>
+    internal void onRemoveOtherPanels() => selections.onRemoveOtherPanels();
+
+    /// <summary>Hides the panel after the game time, whether or not it was shown again meanwhile.</summary>
+    public IEnumerator HidePanelAfter(float delaySeconds, GameObject? panel)
+    {
+        yield return new WaitForSeconds(delaySeconds);
+        if (panel != null && !panel.IsDestroyed) panel.SetActive(false);
+    }
+
+    internal static void setText(GameObject holder, string path, string value) => BoardUi.setText(holder, path, value);
+
+    internal static void setImage(GameObject holder, string path, Platform.Assets.Sprite sprite) => BoardUi.setImage(holder, path, sprite);
 }

@@ -40,12 +40,12 @@ public partial class GorvaneScene : DulmaBehaviour
     public int currentPlayerID;
     public int timeToThink;
     public int currentTimerTime = -1;
+    /// <summary>Whether the end button may end the turn, and whether ending it succeeds (false: money is missing).</summary>
+    public bool canFinish, finishSuccess;
     public bool isFastGame, isSpeedDice, jailRent, preboughtLands, auctionMode, strategyCards, isTeams;
     public int capitalWin, rentalWin;
     public int numPlayersInTeam = 1, numTeams = 1;
     public int[]? places;
-    public int lastDice1Value, lastDice2Value, lastDice3Value;
-    public bool canFinish, finishSuccess;
     public string viewMode = "main";
     public bool is3DView = true;
     public List<CardVO> propertyCards = new();
@@ -55,17 +55,11 @@ public partial class GorvaneScene : DulmaBehaviour
     public bool stopMouseUp;
     public float strategyCardClickedTime = 1;
     public int consoleCellFocusIndex = -1, focusedLandID = -1;
-    public bool tutorialEnabledBuild = true, tutorialEnabledSell = true, tutorialEnabledTrade = true,
-        tutorialEnabledMortgage = true, tutorialEnabledRedeem = true;
     public bool sonyMPenabled = true;
-    public string[] hitOnLands = Array.Empty<string>(), olympicsOnLands = Array.Empty<string>(),
-        lightingOnLands = Array.Empty<string>(), trapBedOnLands = Array.Empty<string>(),
-        playingStrategyCardLandOptions = Array.Empty<string>();
     public Dictionary<string, Vector3> pawnOffsets = new();
     public Dictionary<string, GameObject> playerViews = new(), playerPawns = new();
     public AnimatorController?[] diceControllers = new AnimatorController?[6], diceControllers2D = new AnimatorController?[6];
     public Dictionary<string, Material> diceMaterials = new();
-    public List<string> buildCameraColors = new();
 
     // ---- class-wide values other scenes and threads leave for the board ----
     private static string lastAddedPacketValue = "";
@@ -252,5 +246,21 @@ public partial class GorvaneScene : DulmaBehaviour
         lock (achievementsToShow) achievementsToShow.Clear();
         engineRandom = SharedEngineRandom.Instance;
         engineClock = new SystemClock();
+    }
+
+    public override void OnSceneExit()
+    {
+        Utils.writeConsole("GAME:: ON SCENE EXIT !!!", false);
+        var c = _model.connection;
+        if (c != null)
+        {
+            c.DEregisterPacketHandler(Commands.GAME, onGameCommand);
+            var f = friendshipHandlersOn ?? c;
+            f.DEregisterPacketHandler(Commands.FRIENDSHIP_INVITE, onFriendshipInviteAnswer);
+            f.DEregisterPacketHandler(Commands.FRIENDSHIP_ANSWER, onFriendshipInviteAnswer);
+        }
+        friendshipHandlersOn = null;
+        // A watch left another way than the exit button must not feed a scene that is gone.
+        _model.watchConnection?.DEregisterPacketHandler(Commands.GAME, onGameCommand);
     }
 }

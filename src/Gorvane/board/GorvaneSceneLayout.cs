@@ -1,3 +1,5 @@
+using Gorvane.screen.art;
+using Gorvane.board.art;
 using System.Numerics;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
@@ -13,7 +15,11 @@ namespace Gorvane.board;
 /// </summary>
 public static class GorvaneSceneLayout
 {
-    public static void Register() => SceneManager.Register(GorvaneScene.SCENE_NAME, Build);
+    public static void Register()
+    {
+        SceneManager.Register(GorvaneScene.SCENE_NAME, Build);
+        Pictures.pawnPicture = key => PawnPortrait.paint(key);
+    }
 
     public static void Build(Scene scene)
     {

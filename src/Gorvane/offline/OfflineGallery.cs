@@ -56,19 +56,6 @@ public static class OfflineGallery
     private static void withSample(Scene s, Action<Scene> build, Action sample)
     {
         build(s);
-        new GameObject("GallerySample").AddComponent(new GallerySample { sample = sample });
-    }
-}
-
-/// <summary>Puts the sample data in once the screen has started.</summary>
-public class GallerySample : Behaviour
-{
-    public Action? sample;
-    private int frames;
-
-    protected override void Update()
-    {
-        if (++frames != 2) return;
-        sample?.Invoke();
+        Gallery.Sample(sample);
     }
 }

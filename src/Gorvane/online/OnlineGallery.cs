@@ -1,4 +1,3 @@
-using System.Collections;
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
@@ -73,16 +72,5 @@ public static class OnlineGallery
     }
 
     /// <summary>Runs the sample step once the scene's behaviour has started.</summary>
-    internal static void after(Action step) => new GameObject("GallerySample").AddComponent(new Runner(step));
-
-    private sealed class Runner(Action step) : Behaviour
-    {
-        protected override void Start() => StartRoutine(run());
-
-        private IEnumerator run()
-        {
-            yield return null;
-            step();
-        }
-    }
+    internal static void after(Action step) => Gallery.Sample(step);
 }

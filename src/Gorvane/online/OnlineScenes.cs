@@ -10,12 +10,12 @@ public static class OnlineScenes
         SceneManager.Register(OnlineScene.SCENE_NAME, OnlineScenePanel.build);
         SceneManager.Register(RegisterScene.SCENE_NAME, RegisterScenePanel.build);
         SceneManager.Register(ProfileScene.SCENE_NAME, ProfilePanel.build);
-        SceneManager.Register(LoggedLobbyScene.SCENE_NAME, LoggedLobbyPanel.build);
+        SceneManager.Register(LoggedLobbyScene.SCENE_NAME, LoggedLobbyPanel.buildScene);
         SceneManager.Register(ShowRoomsScene.SCENE_NAME, ShowRoomsPanel.buildPhone);
         SceneManager.Register(ShowRoomsSceneConsole.SCENE_NAME, ShowRoomsPanel.buildConsole);
         SceneManager.Register(ShowRoomsSceneDesktop.SCENE_NAME, ShowRoomsPanel.buildDesktop);
-        SceneManager.Register(CreateRoomScene.SCENE_NAME, CreateRoomPanel.build);
-        SceneManager.Register(WaitingOpenScene.SCENE_NAME, WaitingOpenPanel.build);
+        SceneManager.Register(CreateRoomScene.SCENE_NAME, CreateRoomPanel.buildScene);
+        SceneManager.Register(WaitingOpenScene.SCENE_NAME, WaitingOpenPanel.buildScene);
         SceneManager.Register(SteamScene.SCENE_NAME, SteamScenePanel.build);
         SceneManager.Register(FriendsGameScene.SCENE_NAME, FriendsGamePanel.build);
         SceneManager.Register(CastScene.SCENE_NAME, CastScenePanel.build);

@@ -12,6 +12,7 @@ namespace Gorvane.online;
 public static class RoomsGallery
 {
     public const string LOBBY = "GalleryLobby";
+    public const string LOBBY_HOUSES = "GalleryLobbyHouses";
     public const string ROOMS = "GalleryRooms";
     public const string ROOMS_PHONE = "GalleryRoomsPhone";
     public const string ROOMS_CONSOLE = "GalleryRoomsConsole";
@@ -72,8 +73,22 @@ public static class RoomsGallery
         {
             offline();
             ModelLocator.getInstance().numCoins = 120;
-            LoggedLobbyPanel.build(scene);
+            LoggedLobbyPanel.buildScene(scene);
             OnlineGallery.after(() => script<LoggedLobbyScene>().showState("logged"));
+        });
+        SceneManager.Register(LOBBY_HOUSES, scene =>
+        {
+            offline();
+            // The coin economy's locks and prices show, as on the phone editions.
+            if (!Config.ENABLE_IAP) Config.useEdition(Config.currentEdition with { ENABLE_IAP = true });
+            ModelLocator.getInstance().numCoins = 120;
+            LoggedLobbyPanel.buildScene(scene);
+            OnlineGallery.after(() =>
+            {
+                var lobby = script<LoggedLobbyScene>();
+                lobby.showState("logged");
+                lobby.onHouseClick();
+            });
         });
         SceneManager.Register(ROOMS, roomList<ShowRoomsSceneDesktop>(ShowRoomsPanel.buildDesktop));
         SceneManager.Register(ROOMS_PHONE, roomList<ShowRoomsScene>(ShowRoomsPanel.buildPhone));
@@ -81,12 +96,12 @@ public static class RoomsGallery
         SceneManager.Register(CREATE_PLAYERS, scene =>
         {
             offline();
-            CreateRoomPanel.build(scene);
+            CreateRoomPanel.buildScene(scene);
         });
         SceneManager.Register(CREATE_TEAMS, scene =>
         {
             offline();
-            CreateRoomPanel.build(scene);
+            CreateRoomPanel.buildScene(scene);
             OnlineGallery.after(() => script<CreateRoomScene>().selectTab(false));
         });
         SceneManager.Register(WAITING_TEAMS, scene =>
@@ -96,7 +111,7 @@ public static class RoomsGallery
             Scenes.setParam("justCreated", "true");
             Scenes.setParam("isTeam", "true");
             ModelLocator.getInstance().selfPlayerInfo.nickname = "Sana";
-            WaitingOpenPanel.build(scene);
+            WaitingOpenPanel.buildScene(scene);
             var t = sampleRooms("Pia")[3];
             t.participantUsernames = new[] { "Sana", "Bo", "Marta", "Ilya" };
             t.participantIds = new[] { 41, 42, 43, 44 };

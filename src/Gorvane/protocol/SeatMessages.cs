@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Threading;
 
 namespace Gorvane.protocol;
@@ -139,6 +140,7 @@ public class BluetoothGameStarting : Message
 
     public string? gameType = "regular";
     /// <summary>The host's street-name set, so every seat reads the same names; older hosts leave it out.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? nameType;
 
     public BluetoothGameStarting()

@@ -67,6 +67,23 @@ public class CustomMenuTests : IDisposable
         Assert.Empty(rig.web.Requests);
     }
 
+    // Each chooser's entry, by its id, and the caption the English file gives it.
+    [Theory]
+    [InlineData("BoardsImagePanel", "HelloweenBoard", "Haunted board")]
+    [InlineData("BoardsImagePanel", "ChristmasBoard", "Winter board")]
+    [InlineData("PawnsImagePanel", "eifell", "Iron tower")]
+    [InlineData("PawnsImagePanel", "ball", "Ball")]
+    [InlineData("DicesImagePanel", "DiceBlue", "Blue dice")]
+    [InlineData("HousesImagePanel", "village", "Village")]
+    public void The_choosers_show_display_names_not_ids(string host, string id, string caption)
+    {
+        Texts.inst.loadLanguage("EN", Gorvane.Platform.Assets.Resources.LoadText);
+        var menu = CustomMenus.open(GameUi.Node(canvas, host), isAnonymous: true, null, null, 1)!;
+        rig.host.Step();
+        var entry = menu.GetComponentsInChildren<ItemTapMono>(true).First(t => t.itemID == id);
+        Assert.Equal(caption, entry.Transform.Find("NameText")!.GameObject.GetComponent<Gorvane.Platform.Ui.Text>()!.Value);
+    }
+
     public static TheoryData<string, string, string> anonymous => new()
     {
         { "BoardsImagePanel", "DeepBoard", "To purchase this board, please go back to PLAY ONLINE menu" },

@@ -18,6 +18,8 @@ public class GoldenTests
         { "base fields before own properties", new PlayerRolledCmd(9, 3, 4, 0, 17, false, true),
             "{\"errorCode\":0,\"timeout\":0,\"playerID\":9,\"dice1Value\":3,\"dice2Value\":4,\"dice3Value\":0,\"moveTo\":17,\"moveAlso\":false,\"hasSomebodyInJail\":true}" },
         { "own field before base fields", new BluetoothGameStarting(), "{\"gameType\":\"regular\",\"errorCode\":0,\"timeout\":0}" },
+        { "a field left out while null is written once set", new BluetoothGameStarting("regular", "europe"),
+            "{\"gameType\":\"regular\",\"nameType\":\"europe\",\"errorCode\":0,\"timeout\":0}" },
         { "field before property", new Ready(345, new Extras()), "{\"roomID\":0,\"to_room_id\":345,\"extras\":" + NoExtras + "}" },
         { "null property", new BluetoothGameReady(), "{\"gameType\":null}" },
         { "join", new JoinBluetoothGame("Nick", 12345, "pawn3", ""),

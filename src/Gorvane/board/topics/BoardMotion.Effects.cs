@@ -19,11 +19,6 @@ public partial class GorvaneScene
 
     /// <summary>The coin burst at the paying player's pawn.</summary>
     public void playParticle(PlayerVO player) => motion?.playParticle(player);
-
-    // The rent scene's stack of notes flies to the receiver and takes itself away when it lands.
-    partial void onMoneyFly(GameObject stack, Vector3 from, Vector3 to, int rent) => BoardMotion.flyStack(stack, from, to, rent);
-
-    partial void onRentBurst(PlayerVO loser) => playParticle(loser);
 }
 
 public sealed partial class BoardMotion

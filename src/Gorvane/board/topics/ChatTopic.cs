@@ -24,14 +24,9 @@ public partial class GorvaneScene
     public bool userGeneratedContentEnabled { get => chat.userGeneratedContentEnabled; set => chat.userGeneratedContentEnabled = value; }
     public List<string> chatMessages => chat.chatMessages;
     public void onChatClick() => chat.onChatClick();
-    partial void onChatSendClick() => chat.onChatSendClick();
     public bool checkBadWords() => chat.checkBadWords();
     public void onChatOnOffChange(Slider? toggle, float value) => chat.onChatOnOffChange(toggle, value);
     public void updateChatScroll() => chat.updateChatScroll();
-    partial void onChatRoomMsg(ChatRoomCmd cmd) => chat.onChatRoomMsg(cmd);
-    partial void onUserJoined(UserJoinedCmd cmd) => chat.onUserJoined(cmd);
-    partial void onUserLeft(UserLeftCmd cmd) => chat.onUserLeft(cmd);
-    partial void onJokeSound(JokeCmd cmd) => chat.onJokeSound(cmd);
 }
 
 /// <summary>

@@ -22,9 +22,7 @@ public partial class GorvaneScene
     public void onPlayerPanelClick(Image target) => friends.onPlayerPanelClick(target);
     public void onPlayerOptionsClick(Image target) => friends.onPlayerOptionsClick(target);
     public static string avatarAddress(string avatar) => FriendsTopic.avatarAddress(avatar);
-    partial void onFriendInvite(FriendshipInviteCmd cmd) => friends.onFriendInvite(cmd);
     public void onAcceptFriendRequest(bool accept) => friends.onAcceptFriendRequest(accept);
-    partial void onFriendAccepted(FriendshipAnswerCmd cmd) => friends.onFriendAccepted(cmd);
 }
 
 /// <summary>

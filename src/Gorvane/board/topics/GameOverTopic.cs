@@ -20,12 +20,10 @@ public partial class GorvaneScene
     public GameObject? gameOverPanel => gameOverTable.gameOverPanel;
     public GameObject? strategyPanel => gameOverTable.strategyPanel;
     public static string medalFor(int numPlayersInTeam, int place) => GameOverTopic.medalFor(numPlayersInTeam, place);
-    partial void onGameOver(GameOverCmd cmd) => gameOverTable.onGameOver(cmd);
     public void showGameOverPanel(int[] orderArray, int[] moneys, int[] worths, int[] doublesrolled, int[] jailvisits, int[] rentspaid,
         int[] rentsreceived, int playTimeSecs, bool isCapitalWin, bool isRentalWin)
         => gameOverTable.showGameOverPanel(orderArray, moneys, worths, doublesrolled, jailvisits, rentspaid, rentsreceived, playTimeSecs, isCapitalWin, isRentalWin);
     public void onGameOverShareClick() => gameOverTable.onGameOverShareClick();
-    partial void onStrategyCardPlayed(StrategyCardPlayedCmd cmd) => gameOverTable.onStrategyCardPlayed(cmd);
     public void showStrategyCardPlayedPanel(PlayerVO player, string cardID) => gameOverTable.showStrategyCardPlayedPanel(player, cardID);
 }
 

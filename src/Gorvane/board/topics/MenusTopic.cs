@@ -30,7 +30,6 @@ public partial class GorvaneScene
     public GameObject? castPanel => menus.castPanel;
     public GameObject? coinsPanelCanvas => menus.coinsPanelCanvas;
     public void onOptions() => menus.onOptions();
-    partial void onCloseOptionsMenu() => menus.closeOptionsMenu();
     public void onInfo() => menus.onInfo();
     public void setInfoMenu() => menus.setInfoMenu();
     public void onViewClick() => menus.onViewClick();

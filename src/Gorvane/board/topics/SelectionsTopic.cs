@@ -15,7 +15,6 @@ public partial class GorvaneScene
     private SelectionsTopic? _selections;
 
     public SelectionsTopic selections => _selections ??= new SelectionsTopic(this);
-    public bool bedSelectionEnabled { get => selections.bedSelectionEnabled; set => selections.bedSelectionEnabled = value; }
     public bool canBuildOn(LandVO? land) => selections.canBuildOn(land);
     public void clearSelectionFlags() => selections.clearSelectionFlags();
     public void closeButtonSelections() => selections.closeButtonSelections();
@@ -24,14 +23,10 @@ public partial class GorvaneScene
     public void enableLands() => selections.enableLands();
     public void enableSomeLands(string[] lands) => selections.enableSomeLands(lands);
     internal void hideCellFrame() => selections.hideCellFrame();
-    public bool hitEnabled { get => selections.hitEnabled; set => selections.hitEnabled = value; }
     public bool isDeepBoard => selections.isDeepBoard;
-    public bool lightingSelectionEnabled { get => selections.lightingSelectionEnabled; set => selections.lightingSelectionEnabled = value; }
     internal static bool offered(string[] lands, int landNum) => SelectionsTopic.offered(lands, landNum);
-    public bool olympicsSelectionEnabled { get => selections.olympicsSelectionEnabled; set => selections.olympicsSelectionEnabled = value; }
     public void onBuildClick(Button? target) => selections.onBuildClick(target);
     public bool selectionOpen => selections.selectionOpen;
-    public bool trapSelectionEnabled { get => selections.trapSelectionEnabled; set => selections.trapSelectionEnabled = value; }
     internal void wireSelectionControls() => selections.wireSelectionControls();
     public const string BUILD_PERMISSION_TEXT = SelectionsTopic.BUILD_PERMISSION_TEXT;
     public static Color DimTint => SelectionsTopic.DimTint;
@@ -52,9 +47,8 @@ public sealed class SelectionsTopic
 
     public SelectionsTopic(GorvaneScene scene) => this.scene = scene;
 
-    // strategyLandSelectionEnabled lives with the strategy cards; the turn ends the special selections.
-    public bool hitEnabled, olympicsSelectionEnabled, lightingSelectionEnabled;
-    public bool buildEnabled, sellEnabled, mortageEnabled, unmortageEnabled, travelEnabled, trapSelectionEnabled, bedSelectionEnabled;
+    // The special-square selections live with the specials, the strategy-card selection with the card row.
+    public bool buildEnabled, sellEnabled, mortageEnabled, unmortageEnabled, travelEnabled;
 
     public const string BUILD_PERMISSION_TEXT = "You must own all properties of same color in order to build houses or hotels";
 
@@ -223,8 +217,8 @@ public sealed class SelectionsTopic
     public void clearSelectionFlags()
     {
         buildEnabled = sellEnabled = mortageEnabled = unmortageEnabled = travelEnabled = false;
-        hitEnabled = olympicsSelectionEnabled = lightingSelectionEnabled = false;
-        trapSelectionEnabled = bedSelectionEnabled = scene.strategyLandSelectionEnabled = false;
+        scene.specials.clearSelectionFlags();
+        scene.strategyLandSelectionEnabled = false;
     }
 
     // ---- closing ----
@@ -324,11 +318,7 @@ public sealed class SelectionsTopic
         else if (mortageEnabled) mortgageOn(boxID);
         else if (unmortageEnabled) redeemOn(boxID);
         else if (travelEnabled) travelOn(boxID);
-        else if (hitEnabled) scene.hitOn(boxID);
-        else if (olympicsSelectionEnabled) scene.olympicsOn(boxID);
-        else if (lightingSelectionEnabled) scene.lightingOn(boxID);
-        else if (trapSelectionEnabled) scene.trapBedOn(boxID, true);
-        else if (bedSelectionEnabled) scene.trapBedOn(boxID, false);
+        else if (scene.specials.onBoxClick(boxID)) return;
         else if (scene.strategyLandSelectionEnabled) scene.strategyOnLand(boxID, true);
         else scene.showLandInfoPanel(boxID);
     }

@@ -38,6 +38,10 @@ public partial class GorvaneScene
     public void selectOlympics(int[] lands) => specials.selectOlympics(lands);
     public void selectTornadoHit(int[] lands) => specials.selectTornadoHit(lands);
     public void selectTrapBed(int[] lands, bool isTrap) => specials.selectTrapBed(lands, isTrap);
+    public bool bedSelectionEnabled { get => specials.bedSelectionEnabled; set => specials.bedSelectionEnabled = value; }
+    public bool hitEnabled { get => specials.hitEnabled; set => specials.hitEnabled = value; }
+    public bool olympicsSelectionEnabled { get => specials.olympicsSelectionEnabled; set => specials.olympicsSelectionEnabled = value; }
+    public bool trapSelectionEnabled { get => specials.trapSelectionEnabled; set => specials.trapSelectionEnabled = value; }
 }
 
 /// <summary>The special squares and their mini-games: chance and chest cards, olympics, lighting, trap and bed, tornado, immunity, the wheel and the revolver.</summary>
@@ -48,6 +52,11 @@ public sealed class SpecialsTopic
     public SpecialsTopic(GorvaneScene scene) => this.scene = scene;
 
     public bool shooted, wheeled;
+    /// <summary>Which special selection is open; the modes exclude each other.</summary>
+    public bool hitEnabled, olympicsSelectionEnabled, lightingSelectionEnabled, trapSelectionEnabled, bedSelectionEnabled;
+    /// <summary>The squares each special selection offers ("land" + index).</summary>
+    public string[] hitOnLands = Array.Empty<string>(), olympicsOnLands = Array.Empty<string>(),
+        lightingOnLands = Array.Empty<string>(), trapBedOnLands = Array.Empty<string>();
 
     // ---- cards ----
 
@@ -295,12 +304,37 @@ public sealed class SpecialsTopic
         return list;
     }
 
-    public void selectTornadoHit(int[] lands) => scene.hitOnLands = enterSpecialSelection(lands, () => scene.hitEnabled = true);
-    public void selectOlympics(int[] lands) => scene.olympicsOnLands = enterSpecialSelection(lands, () => scene.olympicsSelectionEnabled = true);
-    public void selectLighting(int[] lands) => scene.lightingOnLands = enterSpecialSelection(lands, () => scene.lightingSelectionEnabled = true);
+    /// <summary>Every special selection off.</summary>
+    public void clearSelectionFlags()
+        => hitEnabled = olympicsSelectionEnabled = lightingSelectionEnabled = trapSelectionEnabled = bedSelectionEnabled = false;
+
+    /// <summary>A new turn offers no tornado target and ends an open tornado, olympics or lighting selection; true when one was open.</summary>
+    public bool endTurnSelections()
+    {
+        hitOnLands = Array.Empty<string>();
+        if (!hitEnabled && !olympicsSelectionEnabled && !lightingSelectionEnabled) return false;
+        hitEnabled = olympicsSelectionEnabled = lightingSelectionEnabled = false;
+        return true;
+    }
+
+    /// <summary>A square clicked while a special selection is open goes to it; false when none is open.</summary>
+    public bool onBoxClick(int boxID)
+    {
+        if (hitEnabled) hitOn(boxID);
+        else if (olympicsSelectionEnabled) olympicsOn(boxID);
+        else if (lightingSelectionEnabled) lightingOn(boxID);
+        else if (trapSelectionEnabled) trapBedOn(boxID, true);
+        else if (bedSelectionEnabled) trapBedOn(boxID, false);
+        else return false;
+        return true;
+    }
+
+    public void selectTornadoHit(int[] lands) => hitOnLands = enterSpecialSelection(lands, () => hitEnabled = true);
+    public void selectOlympics(int[] lands) => olympicsOnLands = enterSpecialSelection(lands, () => olympicsSelectionEnabled = true);
+    public void selectLighting(int[] lands) => lightingOnLands = enterSpecialSelection(lands, () => lightingSelectionEnabled = true);
 
     public void selectTrapBed(int[] lands, bool isTrap)
-        => scene.trapBedOnLands = enterSpecialSelection(lands, () => { scene.trapSelectionEnabled = isTrap; scene.bedSelectionEnabled = !isTrap; });
+        => trapBedOnLands = enterSpecialSelection(lands, () => { trapSelectionEnabled = isTrap; bedSelectionEnabled = !isTrap; });
 
     // After its one request a special selection is over.
     private void endSpecialSelection()
@@ -311,39 +345,39 @@ public sealed class SpecialsTopic
 
     public void hitOn(int n)
     {
-        if (!GorvaneScene.offered(scene.hitOnLands, n)) return;
+        if (!GorvaneScene.offered(hitOnLands, n)) return;
         scene.sendGame(HitRequestCmd.name, new HitRequestCmd(n));
-        scene.hitEnabled = false;
-        scene.hitOnLands = Array.Empty<string>();
+        hitEnabled = false;
+        hitOnLands = Array.Empty<string>();
         endSpecialSelection();
     }
 
     public void olympicsOn(int n)
     {
-        if (!GorvaneScene.offered(scene.olympicsOnLands, n)) return;
+        if (!GorvaneScene.offered(olympicsOnLands, n)) return;
         scene.sendGame(OlympicsRequestCmd.name, new OlympicsRequestCmd(n));
-        scene.olympicsSelectionEnabled = false;
-        scene.olympicsOnLands = Array.Empty<string>();
+        olympicsSelectionEnabled = false;
+        olympicsOnLands = Array.Empty<string>();
         endSpecialSelection();
     }
 
     public void lightingOn(int n)
     {
-        if (!GorvaneScene.offered(scene.lightingOnLands, n)) return;
+        if (!GorvaneScene.offered(lightingOnLands, n)) return;
         scene.sendGame(LightingRequestCmd.name, new LightingRequestCmd(n));
-        scene.lightingSelectionEnabled = false;
-        scene.lightingOnLands = Array.Empty<string>();
+        lightingSelectionEnabled = false;
+        lightingOnLands = Array.Empty<string>();
         endSpecialSelection();
     }
 
     public void trapBedOn(int n, bool isTrap)
     {
-        if (!GorvaneScene.offered(scene.trapBedOnLands, n)) return;
+        if (!GorvaneScene.offered(trapBedOnLands, n)) return;
         Utils.trace("Trapping/Bed on " + n + " isTrap: " + (isTrap ? "True" : "False"));
         scene.sendGame(TrapBedRequestCmd.name, new TrapBedRequestCmd(n, isTrap));
-        if (isTrap) scene.trapSelectionEnabled = false;
-        else scene.bedSelectionEnabled = false;
-        scene.trapBedOnLands = Array.Empty<string>();
+        if (isTrap) trapSelectionEnabled = false;
+        else bedSelectionEnabled = false;
+        trapBedOnLands = Array.Empty<string>();
         endSpecialSelection();
     }
 

@@ -36,6 +36,9 @@ public sealed class TimerTopic
         { "blue_avoidbankruptcy", "green_house_upgrade_minus50", "green_house_upgrade_plus50", "purple_100_per_house", "purple_steal" };
 
     public StrategyCard? playingStrategyCard;
+    public string[] playingStrategyCardLandOptions = Array.Empty<string>();
+    /// <summary>Colours whose building the camera already showed this turn.</summary>
+    public List<string> buildCameraColors = new();
     public bool strategyLandSelectionEnabled;
 
     public GameObject? strategyCardsHolder => scene.uiObject("StrategyCards");
@@ -64,7 +67,7 @@ public sealed class TimerTopic
         }
         player.hasTurn = true;
         if (scene.playerViews.TryGetValue(player.viewID, out var current)) markTurn(current, true);
-        scene.buildCameraColors.Clear();
+        buildCameraColors.Clear();
         scene.boardView?.newTurn();
         if (scene._model.mode == ModelLocator.MULTIPLAYER)
         {
@@ -152,7 +155,7 @@ public sealed class TimerTopic
         switch (card.selType)
         {
             case 2:
-                scene.playingStrategyCardLandOptions = options.Select(o => "land" + o).ToArray();
+                playingStrategyCardLandOptions = options.Select(o => "land" + o).ToArray();
                 selectLandsForStrategyCard(options);
                 break;
             case 1:
@@ -202,7 +205,7 @@ public sealed class TimerTopic
     {
         if (isLand)
         {
-            if (Array.IndexOf(scene.playingStrategyCardLandOptions, "land" + selectionID) < 0) return;
+            if (Array.IndexOf(playingStrategyCardLandOptions, "land" + selectionID) < 0) return;
         }
         else
         {
@@ -218,7 +221,7 @@ public sealed class TimerTopic
     private void endStrategySelection()
     {
         strategyLandSelectionEnabled = false;
-        scene.playingStrategyCardLandOptions = Array.Empty<string>();
+        playingStrategyCardLandOptions = Array.Empty<string>();
         playingStrategyCard = null;
         scene.enableLands();
         scene.boardView?.boardCanvas.Transform.Find("CellFrame")?.GameObject.SetActive(false);

@@ -11,6 +11,8 @@ public partial class GorvaneScene
 
     public TurnTopic turn => _turn ??= new TurnTopic(this);
     public static bool isBackwardToJail(int from, int to) => TurnTopic.isBackwardToJail(from, to);
+    public int lastDice1Value { get => turn.lastDice1Value; set => turn.lastDice1Value = value; }
+    public int lastDice2Value { get => turn.lastDice2Value; set => turn.lastDice2Value = value; }
 }
 
 /// <summary>The turn cycle on the screen: whose turn it is, what the own player may do, the rolls and the pawn moves they start.</summary>
@@ -25,15 +27,12 @@ public sealed class TurnTopic
     public const int JAIL_SQUARE = 10;
     public const int GO_TO_JAIL_SQUARE = 30;
 
+    public int lastDice1Value, lastDice2Value, lastDice3Value;
+
     public void onCurrentPlayerTurn(CurrentPlayerCmd cmd)
     {
         scene.currentPlayerID = cmd.currentPlayerID;
-        scene.hitOnLands = Array.Empty<string>();
-        if (scene.hitEnabled || scene.olympicsSelectionEnabled || scene.lightingSelectionEnabled)
-        {
-            scene.hitEnabled = scene.olympicsSelectionEnabled = scene.lightingSelectionEnabled = false;
-            scene.enableLands();
-        }
+        if (scene.specials.endTurnSelections()) scene.enableLands();
         if (cmd.currentPlayerID == 0)
         {
             Utils.trace("CURRENT PLAYER IS 0 !!!");
@@ -162,9 +161,9 @@ public sealed class TurnTopic
     {
         scene.rollButtonGO?.SetActive(false);
         if (scene.immunityButton is { ActiveSelf: true } immunity && immunity.GetComponent<Button>() is { } b) b.Interactable = false;
-        scene.lastDice1Value = cmd.dice1Value;
-        scene.lastDice2Value = cmd.dice2Value;
-        scene.lastDice3Value = cmd.dice3Value;
+        lastDice1Value = cmd.dice1Value;
+        lastDice2Value = cmd.dice2Value;
+        lastDice3Value = cmd.dice3Value;
         var player = scene.getPlayerByID(cmd.playerID);
         scene.playDices(cmd.dice1Value, cmd.dice2Value, player?.diceID ?? "", cmd.dice3Value);
         GorvaneScene.presenter.PlaySound(SoundUtils.ROLLING_DICES);
@@ -182,7 +181,7 @@ public sealed class TurnTopic
     }
 
     public void onChooseDicePlease(ChooseDicePleaseCmd cmd)
-        => ChooseDiceView.show(scene, scene.lastDice1Value, scene.lastDice2Value,
+        => ChooseDiceView.show(scene, lastDice1Value, lastDice2Value,
             scene._model.mode is ModelLocator.MULTIPLAYER or ModelLocator.BLUETOOTH);
 
     public void onChooseDiceResponse(Message cmd)

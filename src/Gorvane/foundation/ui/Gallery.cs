@@ -28,6 +28,25 @@ public static class Gallery
         SceneManager.Register(INDEX, _ => buildIndex());
     }
 
+    /// <summary>
+    /// Puts a review scene's sample data in once its screen has started: <paramref name="step"/> runs in
+    /// the scene's <paramref name="frame"/>th frame (the second by default, after every behaviour's start).
+    /// </summary>
+    public static void Sample(Action step, int frame = 2)
+        => new GameObject("GallerySample").AddComponent(new SampleStep { step = step, frame = frame });
+
+    private sealed class SampleStep : Behaviour
+    {
+        public Action? step;
+        public int frame;
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames == frame) step?.Invoke();
+        }
+    }
+
     private static void open(string name, Action<Transform> build)
     {
         var canvas = GameUi.Canvas("Gallery", 10);

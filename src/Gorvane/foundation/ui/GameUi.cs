@@ -38,10 +38,12 @@ public static class GameUi
     /// A root canvas that keeps the screen's layout inside the window whatever its shape: landscape windows
     /// see 720 units of height, portrait ones 720 units of width.
     /// </summary>
-    public static Canvas Canvas(string name, int sortOrder = 0)
+    public static Canvas Canvas(string name, int sortOrder = 0, bool keepWidth = false)
     {
         var canvas = Platform.Ui.Canvas.Create(name, sortOrder);
-        canvas.GameObject.AddComponent<CanvasShape>().Apply();
+        var shape = canvas.GameObject.AddComponent<CanvasShape>();
+        shape.KeepWidth = keepWidth;
+        shape.Apply();
         return canvas;
     }
 
@@ -271,6 +273,12 @@ public class CanvasShape : Behaviour
 
     public static bool IsPortrait => Screen.Height > Screen.Width;
 
+    /// <summary>
+    /// The whole 1280 units of width stay in sight in a window narrower than 16:9 too (the canvas grows
+    /// taller instead): for screens still placed on a fixed 1280x720 grid rather than by layout groups.
+    /// </summary>
+    public bool KeepWidth { get; set; }
+
     public void Apply()
     {
         var canvas = GetComponent<Canvas>();
@@ -279,9 +287,11 @@ public class CanvasShape : Behaviour
         var reference = portrait ? new Vector2(Landscape.Y, Landscape.X) : Landscape;
         // The short side always holds 720 units, so nothing laid out for 1280x720 falls off it.
         var match = portrait ? 0f : 1f;
-        if (canvas.ReferenceResolution == reference && canvas.MatchWidthOrHeight == match) return;
+        var mode = KeepWidth && !portrait ? ScreenMatchMode.Expand : ScreenMatchMode.MatchWidthOrHeight;
+        if (canvas.ReferenceResolution == reference && canvas.MatchWidthOrHeight == match && canvas.MatchMode == mode) return;
         canvas.ReferenceResolution = reference;
         canvas.MatchWidthOrHeight = match;
+        canvas.MatchMode = mode;
         canvas.UpdateSize();
     }
 

@@ -32,13 +32,12 @@ public sealed class BluetoothPanel
     {
         registerTemplates();
         var p = new BluetoothPanel();
-        var canvas = SetupWidgets.canvas("UI Canvas");
-        p.root = canvas.GameObject;
-        var root = canvas.Transform;
-
-        var (back, title, body, bottom) = SetupWidgets.frame(root, t("New game").ToUpperInvariant());
-        p.backBtn = back;
-        p.title = title;
+        var f = SetupWidgets.frame("UI Canvas", t("New game").ToUpperInvariant());
+        p.root = f.canvas.GameObject;
+        var root = f.root;
+        var (body, bottom) = (f.body, f.bottom!);
+        p.backBtn = f.back;
+        p.title = f.title;
         buildSettings(p, SetupWidgets.bodyCard("SettingsPanel", body.Transform).Transform);
 
         var right = GameUi.Node(body.Transform, "RightColumn");

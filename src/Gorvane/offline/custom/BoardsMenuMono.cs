@@ -39,7 +39,7 @@ public class BoardsMenuMono : CustomMenuMono
         waitingResponse = false;
         CustomPanel.clear(boardsHolder);
         foreach (var (id, _) in _model.boardPrices)
-            CustomPanel.entry(boardsHolder, id, id == "regular" ? t("Classic") : id.Replace("Board", ""), g => ItemArt.board(g, id), onBoardItemClick);
+            CustomPanel.entry(boardsHolder, id, id == "regular" ? t("Classic") : t(id), g => ItemArt.board(g, id), onBoardItemClick);
         refreshBoards();
         CustomPanel.arrange(boardsList!, boardsHolder);
         boardsScroll = scrollTo(boardsList, _model.boardPrices.Keys.ToList().IndexOf(_model.gameType), _model.boardPrices.Count);

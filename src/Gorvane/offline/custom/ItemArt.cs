@@ -65,6 +65,12 @@ public static class ItemArt
     public static void pawn(GameObject pic, string id)
     {
         var t = pic.transform();
+        // The piece's own picture, drawn from its model; the painted stand-in only for a key without one.
+        if (Gorvane.board.art.PawnPortrait.paint(id == "" ? "default_yellow" : id, 128) is { } portrait)
+        {
+            block(t, "Pawn", Color.White, new Vector2(0.5f, 0.5f), new Vector2(92, 92)).Sprite = new Sprite(portrait);
+            return;
+        }
         var c = id.Contains("default") || id == "" ? new Color(0.96f, 0.80f, 0.16f) : tone(id);
         block(t, "Base", c, new Vector2(0.5f, 0.78f), new Vector2(60, 14), 6);
         block(t, "Body", c, new Vector2(0.5f, 0.55f), new Vector2(34, 44), 12);

@@ -139,23 +139,18 @@ public static class RulesPanel
 
     public static void build()
     {
-        var canvas = SetupWidgets.canvas("Init Canvas");
-        var view = GameUi.Node(canvas.Transform, "DesktopView");
-        view.RectTransform!.Stretch();
-        var title = GameUi.Title(view.Transform, "TitleText", Texts.inst.get("Rules"), TextSize.Banner);
-        title.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(560, 64));
-        var back = GameUi.Button(view.Transform, "BackButton", "\u2190  " + Texts.inst.get("BACK"), Role.Secondary, ButtonSize.Small, 170);
-        back.Rect.Place(new Vector2(0, 0), new Vector2(28, 22), back.Rect.SizeDelta, new Vector2(0, 0));
-        var tutorial = GameUi.Button(view.Transform, "TutorialButton", Texts.inst.get("Tutorial"), Role.Primary, ButtonSize.Small, 210);
-        tutorial.Rect.Place(new Vector2(1, 0), new Vector2(-28, 22), tutorial.Rect.SizeDelta, new Vector2(1, 0));
-        var video = GameUi.Button(view.Transform, "YouTubeButton", "\u25B6", Role.Danger, ButtonSize.Small, 54);
-        video.Rect.Place(new Vector2(1, 0), new Vector2(-250, 22), video.Rect.SizeDelta, new Vector2(1, 0));
+        var f = ScreenFrame.build(new FrameShape("Init Canvas", "\u2190  " + Texts.inst.get("BACK"), 170, bottomBar: false, viewName: "DesktopView"),
+            "TitleText", Texts.inst.get("Rules"));
+        var canvas = f.canvas;
+        var view = f.view;
+        // The rules card stands where the frame's body would, as the view's own child.
+        GameObject.Destroy(f.body);
+        GameUi.Button(f.corner.Transform, "YouTubeButton", "\u25B6", Role.Danger, ButtonSize.Small, 54);
+        GameUi.Button(f.corner.Transform, "TutorialButton", Texts.inst.get("Tutorial"), Role.Primary, ButtonSize.Small, 210);
 
-        var scroll = GameUi.ScrollView(view.Transform, "HolderImage");
+        var scroll = GameUi.ScrollView(view, "HolderImage");
         GameUi.Paint(scroll.GameObject, Role.Card, GameUi.Theme.CardCorner, outline: true);
-        scroll.Rect.Stretch();
-        scroll.Rect.OffsetMin = new Vector2(40, 96);
-        scroll.Rect.OffsetMax = new Vector2(-40, -28);
+        ScreenFrame.placeBody(scroll.Rect, false);
         var viewport = scroll.Viewport!.Transform;
         ((RectTransform)viewport).OffsetMin = new Vector2(30, 20);
         ((RectTransform)viewport).OffsetMax = new Vector2(-32, -20);

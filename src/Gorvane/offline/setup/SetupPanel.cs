@@ -50,13 +50,12 @@ public sealed class SetupPanel
     public static SetupPanel build(SetupShape shape)
     {
         var p = new SetupPanel();
-        var canvas = SetupWidgets.canvas(shape.rootName);
-        p.root = canvas.GameObject;
-        var root = canvas.Transform;
-
-        var (back, title, body, bottom) = SetupWidgets.frame(root, t("New game").ToUpperInvariant());
-        p.backBtn = back;
-        p.title = title;
+        var f = SetupWidgets.frame(shape.rootName, t("New game").ToUpperInvariant());
+        p.root = f.canvas.GameObject;
+        var root = f.root;
+        var (body, bottom) = (f.body, f.bottom!);
+        p.backBtn = f.back;
+        p.title = f.title;
         buildPlayers(p, SetupWidgets.bodyCard("PlayersPanel", body.Transform).Transform, shape);
         buildSettings(p, SetupWidgets.bodyCard("SettingsPanel", body.Transform).Transform, shape);
 

@@ -93,19 +93,9 @@ public abstract class SetupScene : DulmaBehaviour
     /// <summary>The choice buttons show what travels with the game until the customisation menus fill them.</summary>
     public static void showChoices(ModelLocator model, Button pawn, Button board, Button? dice)
     {
-        caption(pawn, t("PAWN"), model.selectedPawn, "default_yellow");
-        caption(board, t("BOARD"), model.gameType, "regular");
-        if (dice != null) caption(dice, t("DICE"), model.selectedDice, "default");
-    }
-
-    private static void caption(Button b, string what, string choice, string standard)
-    {
-        var text = b.GetComponentInChildren<Text>();
-        if (text == null) return;
-        // The free first item of each catalogue reads as the classic one.
-        var shown = choice == "" || choice == standard ? t("Classic") : choice;
-        text.Value = what + "\n" + shown;
-        text.Rect.Stretch(5);
+        CustomMenus.caption(pawn, t("PAWN"), model.selectedPawn, "default_yellow");
+        CustomMenus.caption(board, t("BOARD"), model.gameType, "regular");
+        if (dice != null) CustomMenus.caption(dice, t("DICE"), model.selectedDice, "default");
     }
 
     protected void restoreMoney(PrefKey key)

@@ -26,47 +26,9 @@ public static class SetupWidgets
 
     private static GameTheme theme => GameUi.Theme;
 
-    /// <summary>The screen's canvas: a fixed height of 720 units, so wide windows get more room at the sides.</summary>
-    public static Canvas canvas(string name)
-    {
-        var c = Canvas.Create(name, 10);
-        c.MatchWidthOrHeight = 1f;
-        GameUi.Panel(c.Transform, "Background", Role.Night).Rect.Stretch();
-        return c;
-    }
-
     /// <summary>The frame of a set-up screen: title bar with the back button, a body of side-by-side cards, a bottom row of buttons.</summary>
-    public static (Button back, Text title, GameObject body, GameObject bottom) frame(Transform root, string titleText)
-    {
-        var top = GameUi.Node(root, "TopBar");
-        top.RectTransform!.AnchorMin = new Vector2(0, 0);
-        top.RectTransform.AnchorMax = new Vector2(1, 0);
-        top.RectTransform.Pivot = new Vector2(0.5f, 0);
-        top.RectTransform.SizeDelta = new Vector2(0, 88);
-        var back = GameUi.Button(top.Transform, "BackButton", "\u2190  " + Texts.inst.get("BACK"), Role.Secondary, ButtonSize.Small, 170);
-        back.Rect.Place(new Vector2(0, 0.5f), new Vector2(28, 6), back.Rect.SizeDelta, new Vector2(0, 0.5f));
-        var heading = GameUi.Title(top.Transform, "TitleText", titleText, TextSize.Banner);
-        heading.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(560, 60));
-
-        var body = GameUi.Node(root, "Body");
-        body.RectTransform!.Stretch();
-        body.RectTransform.OffsetMin = new Vector2(28, 96);
-        body.RectTransform.OffsetMax = new Vector2(-28, -104);
-        var h = GameUi.Row(body, TextAnchor.UpperCenter, 22);
-        h.ControlChildWidth = true;
-        h.ControlChildHeight = true;
-        h.ExpandChildWidth = true;
-        h.ExpandChildHeight = true;
-
-        var bottom = GameUi.Node(root, "BottomBar");
-        bottom.RectTransform!.AnchorMin = new Vector2(0, 1);
-        bottom.RectTransform.AnchorMax = new Vector2(1, 1);
-        bottom.RectTransform.Pivot = new Vector2(0.5f, 1);
-        bottom.RectTransform.SizeDelta = new Vector2(-56, 64);
-        bottom.RectTransform.AnchoredPosition = new Vector2(0, -22);
-        GameUi.Row(bottom, TextAnchor.MiddleLeft).ControlChildWidth = true;
-        return (back, heading, body, bottom);
-    }
+    public static ScreenFrame frame(string rootName, string titleText)
+        => ScreenFrame.build(new FrameShape(rootName, "\u2190  " + Texts.inst.get("BACK"), 170), "TitleText", titleText);
 
     /// <summary>A card of the body: a column of rows.</summary>
     public static Image bodyCard(string name, Transform body)

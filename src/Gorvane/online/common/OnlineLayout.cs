@@ -15,25 +15,19 @@ public static class OnlineLayout
     private const float FieldHeight = 48;
     public const float CaptionWidth = 210;
 
-    /// <summary>The canvas every panel of the scene goes under; the whole 1280x720 layout shows in every window shape.</summary>
+    /// <summary>The frame of an online screen laid out by rows: "UI Canvas", the title band, back, a body row and a centred bottom row.</summary>
+    public static ScreenFrame frame(string titleName, string title)
+        => ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomAlign: TextAnchor.MiddleCenter), titleName, title);
+
+    /// <summary>
+    /// The canvas every panel of a screen still placed on the 1280x720 grid goes under (see <see cref="place"/>):
+    /// the whole grid shows in every window shape.
+    /// </summary>
     public static Transform screen(string titleName, string title)
     {
-        var canvas = Canvas.Create("UI Canvas", 10);
-        canvas.MatchMode = ScreenMatchMode.Expand;
-        var root = canvas.Transform;
-        GameUi.Panel(root, "Backdrop", Role.Night).Rect.Stretch();
-        var band = GameUi.Panel(root, "TopBand", Role.Card);
-        band.Rect.AnchorMin = Vector2.Zero;
-        band.Rect.AnchorMax = new Vector2(1, 0);
-        band.Rect.Pivot = new Vector2(0.5f, 0);
-        band.Rect.SizeDelta = new Vector2(0, 92);
-        band.RaycastTarget = false;
-        var heading = GameUi.Title(root, titleName, title, TextSize.Banner);
-        heading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(760, 60), new Vector2(0.5f, 0));
-        var back = GameUi.Button(root, "BackButton", Texts.inst.get("Back"), Role.Secondary, ButtonSize.Small, 150);
-        back.Rect.Place(Vector2.Zero, new Vector2(24, 22), back.Rect.SizeDelta, Vector2.Zero);
+        var f = ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomBar: false, keepWidth: true), titleName, title);
         new GameObject("EventSystem");
-        return root;
+        return f.root;
     }
 
     /// <summary>
@@ -134,6 +128,8 @@ public static class OnlineLayout
     {
         var card = GameUi.Card(parent, name);
         card.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        // A screen laid out by rows is 960 units wide in a 4:3 window; the card shrinks to stay whole there.
+        card.GameObject.AddComponent<FitInParent>().Margin = 16;
         var c = card.Transform;
         GameUi.Title(c, "Text", title, TextSize.Heading).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(600, 44), new Vector2(0.5f, 0));
         var close = GameUi.Button(c, "CloseImage", "X", Role.Danger, ButtonSize.Small, 56);

@@ -26,12 +26,30 @@ public class CreateRoomScene : OnlineBehaviour
 
     public bool isTeams;
     public int selectedNumPlayers;
-    public Button? backBtn, createBtn, pawnBtn, boardBtn, diceBtn;
-    public Slider? moneySlider, playersSlider, teamsSlider, thinkSlider;
-    public Slider? passToggle, rentToggle, preboughtToggle, fastGameToggle, speedDiceToggle, auctionToggle, strategyCardsToggle;
-    public InputField? passInput;
-    public ComboBox? capitalCombo, rentalCombo;
-    public GameObject? playersTab, teamsTab, coinsPanelCanvas, pawnsMenu, boardsMenu, dicesMenu;
+    public CreateRoomPanel panel = null!;
+    /// <summary>The pawn, board and dice buttons, when the layout has them.</summary>
+    public Button? pawnBtn, boardBtn, diceBtn;
+    public GameObject? pawnsMenu, boardsMenu, dicesMenu;
+
+    public Button? backBtn => panel.backBtn;
+    public Button? createBtn => panel.createBtn;
+    public Slider? moneySlider => panel.moneySlider;
+    public Slider? playersSlider => panel.playersSlider;
+    public Slider? teamsSlider => panel.teamsSlider;
+    public Slider? thinkSlider => panel.thinkSlider;
+    public Slider? passToggle => panel.passToggle;
+    public Slider? rentToggle => panel.rentToggle;
+    public Slider? preboughtToggle => panel.preboughtToggle;
+    public Slider? fastGameToggle => panel.fastGameToggle;
+    public Slider? speedDiceToggle => panel.speedDiceToggle;
+    public Slider? auctionToggle => panel.auctionToggle;
+    public Slider? strategyCardsToggle => panel.strategyCardsToggle;
+    public InputField? passInput => panel.passInput;
+    public ComboBox? capitalCombo => panel.capitalCombo;
+    public ComboBox? rentalCombo => panel.rentalCombo;
+    public GameObject? playersTab => panel.playersTab;
+    public GameObject? teamsTab => panel.teamsTab;
+    public GameObject? coinsPanelCanvas => panel.coinsPanel;
     /// <summary>The last coin charge (tests read it).</summary>
     public WWWClient? lastCharge;
 
@@ -80,90 +98,77 @@ public class CreateRoomScene : OnlineBehaviour
 
     // ---- set-up ----
 
-    private static Slider? slider(string name, string captionKey)
+    private static void caption(Slider s, string captionKey)
     {
-        var s = find<Slider>(name);
-        if (s != null) caption(name + "/Caption", Texts.inst.get(captionKey));
-        return s;
+        var t = s.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
+        if (t != null) t.Value = Texts.inst.get(captionKey);
     }
 
     public void setupUI()
     {
-        find("PopupManager")?.SetActive(true);
-        backBtn = find<Button>("BackButton");
-        createBtn = find<Button>("CreateButton");
-        pawnBtn = find<Button>("PawnButton");
-        boardBtn = find<Button>("BoardButton");
-        diceBtn = find<Button>("DiceButton");
-        moneySlider = slider("MoneySlider", "Money");
-        playersSlider = slider("PlayersSlider", "Players");
-        teamsSlider = slider("TeamsSlider", "Teams");
-        thinkSlider = slider("ThinkSlider", "PLAY TIME");
-        teamsSlider?.GameObject.SetActive(false);
-        passToggle = find<Slider>("PasswordImprovedToggle");
-        caption("PasswordImprovedToggle/Background/YesText", Texts.inst.get("Yes").ToUpperInvariant());
-        caption("PasswordImprovedToggle/Background/NoText", Texts.inst.get("No").ToUpperInvariant());
-        passToggle?.GameObject.SetActive(!isConsole);
-        passInput = find<InputField>("PasswordInputField");
-        if (passInput != null)
+        var p = panel;
+        p.popupManager.SetActive(true);
+        caption(p.moneySlider, "Money");
+        caption(p.playersSlider, "Players");
+        caption(p.teamsSlider, "Teams");
+        caption(p.thinkSlider, "PLAY TIME");
+        p.teamsSlider.GameObject.SetActive(false);
+        var track = p.passToggle.Transform.Find("Background");
+        foreach (var (name, key) in new[] { ("YesText", "Yes"), ("NoText", "No") })
         {
-            passInput.Interactable = Config.OS is not ("ps4" or "xbox");
-            passInput.GameObject.SetActive(isConsole);
-            passInput.CharacterLimit = 32;
+            var t = track?.Find(name)?.GameObject.GetComponent<Text>();
+            if (t != null) t.Value = Texts.inst.get(key).ToUpperInvariant();
         }
-        rentToggle = find<Slider>("RentImprovedToggle");
-        preboughtToggle = find<Slider>("PreboughtImprovedToggle");
-        fastGameToggle = find<Slider>("FastToggle");
-        speedDiceToggle = find<Slider>("SpeedDiceToggle");
-        auctionToggle = find<Slider>("AuctionModeToggle");
-        strategyCardsToggle = find<Slider>("StrategyCardsToggle");
-        capitalCombo = RoomControls.findCombo(find("CapitalsComboBox"));
-        rentalCombo = RoomControls.findCombo(find("WinRentalsComboBox"));
+        p.passToggle.GameObject.SetActive(!isConsole);
+        p.passInput.Interactable = Config.OS is not ("ps4" or "xbox");
+        p.passInput.GameObject.SetActive(isConsole);
+        p.passInput.CharacterLimit = 32;
 
-        moneySlider?.OnValueChanged.AddListener(MoneySliderChange);
-        playersSlider?.OnValueChanged.AddListener(PlayersSliderChange);
-        teamsSlider?.OnValueChanged.AddListener(TeamsSliderChange);
-        thinkSlider?.OnValueChanged.AddListener(ThinkSliderChange);
-        passToggle?.OnValueChanged.AddListener(_ => PasswordChange());
+        p.moneySlider.OnValueChanged.AddListener(MoneySliderChange);
+        p.playersSlider.OnValueChanged.AddListener(PlayersSliderChange);
+        p.teamsSlider.OnValueChanged.AddListener(TeamsSliderChange);
+        p.thinkSlider.OnValueChanged.AddListener(ThinkSliderChange);
+        p.passToggle.OnValueChanged.AddListener(_ => PasswordChange());
         populateRentalsComboBox();
 
-        var title = find<Text>("TitleText");
-        if (title != null) title.Value = Texts.inst.get(title.Value);
-        foreach (var b in new[] { pawnBtn, boardBtn, diceBtn, createBtn }) RoomListScene.setLabel(b, Texts.inst.get(b?.GetComponentInChildren<Text>(true)?.Value ?? ""));
-        caption("PasswordText", Texts.inst.get("Password").ToUpperInvariant());
-        backBtn?.OnClick.AddListener(onBackClick);
-        createBtn?.OnClick.AddListener(createTheTable);
+        p.title.Value = Texts.inst.get(p.title.Value);
+        RoomListScene.setLabel(p.createBtn, Texts.inst.get(p.createBtn.GetComponentInChildren<Text>(true)?.Value ?? ""));
+        foreach (var b in new[] { pawnBtn, boardBtn, diceBtn }) RoomListScene.setLabel(b, Texts.inst.get(b?.GetComponentInChildren<Text>(true)?.Value ?? ""));
+        p.passwordText.Value = Texts.inst.get("Password").ToUpperInvariant();
+        p.backBtn.OnClick.AddListener(onBackClick);
+        p.createBtn.OnClick.AddListener(createTheTable);
         pawnBtn?.OnClick.AddListener(onPawnClick);
         boardBtn?.OnClick.AddListener(onBoardClick);
         diceBtn?.OnClick.AddListener(onDiceClick);
-        coinsPanelCanvas = find("CoinsPanel");
-        coinsPanelCanvas?.SetActive(false);
+        p.coinsPanel.SetActive(false);
         // The customisation pickers plug in under their holders; a build without them hides their buttons.
-        pawnsMenu = find("PawnsImagePanel")?.Transform.ChildCount > 0 ? find("PawnsImagePanel") : null;
-        boardsMenu = find("BoardsImagePanel")?.Transform.ChildCount > 0 ? find("BoardsImagePanel") : null;
-        dicesMenu = find("DicesImagePanel");
-        dicesMenu = dicesMenu != null && Utils.FindInactiveGameObject(dicesMenu, "DicesMenu") != null ? dicesMenu : null;
-        foreach (var (b, panel) in new[] { (pawnBtn, pawnsMenu), (boardBtn, boardsMenu), (diceBtn, dicesMenu) })
+        pawnsMenu = p.pawnsPanel.Transform.ChildCount > 0 ? p.pawnsPanel : null;
+        boardsMenu = p.boardsPanel.Transform.ChildCount > 0 ? p.boardsPanel : null;
+        dicesMenu = Utils.FindInactiveGameObject(p.dicesPanel, "DicesMenu") != null ? p.dicesPanel : null;
+        foreach (var (b, host) in new[] { (pawnBtn, pawnsMenu), (boardBtn, boardsMenu), (diceBtn, dicesMenu) })
         {
-            panel?.SetActive(false);
-            b?.GameObject.SetActive(panel != null);
+            host?.SetActive(false);
+            b?.GameObject.SetActive(host != null);
         }
-        playersTab = find("PlayersTab");
-        teamsTab = find("TeamsTab");
-        var playersBtn = find<Image>("PlayersTabBtn");
-        var teamsBtn = find<Image>("TeamsTabBtn");
-        if (playersBtn != null) Utils.addEventListener(playersBtn, onPlayersTabClick, EventTriggerType.PointerDown);
-        if (teamsBtn != null) Utils.addEventListener(teamsBtn, onTeamsTabClick, EventTriggerType.PointerDown);
-        caption("PlayersTabBtn/Text", Texts.inst.get("Players").ToUpperInvariant());
-        caption("TeamsTabBtn/Text", Texts.inst.get("Teams").ToUpperInvariant());
+        Utils.addEventListener(p.playersTabBtn, onPlayersTabClick, EventTriggerType.PointerDown);
+        Utils.addEventListener(p.teamsTabBtn, onTeamsTabClick, EventTriggerType.PointerDown);
+        label(p.playersTabBtn, Texts.inst.get("Players").ToUpperInvariant());
+        label(p.teamsTabBtn, Texts.inst.get("Teams").ToUpperInvariant());
         showTabs();
+    }
+
+    private static void label(Component holder, string text)
+    {
+        var t = holder.GetComponentInChildren<Text>(true);
+        if (t != null) t.Value = text;
     }
 
     // ---- sliders ----
 
     private static void valueLabel(Slider? s, string text)
     {
-        if (s != null) caption(s.GameObject.Name + "/Value", text);
+        var t = s?.Transform.Find("Value")?.GameObject.GetComponent<Text>();
+        if (t != null) t.Value = text;
     }
 
     public void select(int count)
@@ -245,8 +250,8 @@ public class CreateRoomScene : OnlineBehaviour
         teamsSlider?.GameObject.SetActive(isTeams);
         playersTab?.SetActive(!isTeams);
         playersSlider?.GameObject.SetActive(!isTeams);
-        CreateRoomPanel.markTab("PlayersTabBtn", !isTeams);
-        CreateRoomPanel.markTab("TeamsTabBtn", isTeams);
+        CreateRoomPanel.markTab(panel.playersTabBtn, !isTeams);
+        CreateRoomPanel.markTab(panel.teamsTabBtn, isTeams);
     }
 
     public void selectTab(bool isPlayers)
@@ -349,7 +354,7 @@ public class CreateRoomScene : OnlineBehaviour
 
     public void onCoinsClick()
     {
-        if (!guestRefused(false)) coinsPanelCanvas?.SetActive(true);
+        if (!guestRefused(false)) panel.coinsPanel.SetActive(true);
     }
 
     // ---- creating ----

@@ -1,5 +1,5 @@
-using System.Collections;
 using Gorvane.client;
+using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.protocol;
 
@@ -43,7 +43,14 @@ public static class FriendsGallery
 
     private static FriendsGameScene script() => GameObject.Find("Scripts")!.GetComponent<FriendsGameScene>()!;
 
-    private static void sample(Action<FriendsGameScene> more) => new GameObject("GallerySample").AddComponent(new Runner(more));
+    // Past the scene's own start and the failed connect of its watch connection.
+    private static void sample(Action<FriendsGameScene> more) => Gallery.Sample(() =>
+    {
+        var s = script();
+        s.onFriendsAnswer(SAMPLE_LIST, 0);
+        s.handleCommand("online_friends", sampleStatuses());
+        more(s);
+    }, 11);
 
     public static void Register()
     {
@@ -68,20 +75,5 @@ public static class FriendsGallery
             FriendsGamePanel.build(scene);
             sample(s => s.selectTab(1));
         });
-    }
-
-    private sealed class Runner(Action<FriendsGameScene> more) : Behaviour
-    {
-        protected override void Start() => StartRoutine(run());
-
-        private IEnumerator run()
-        {
-            // Past the scene's own start and the failed connect of its watch connection.
-            for (var i = 0; i < 10; i++) yield return null;
-            var s = script();
-            s.onFriendsAnswer(SAMPLE_LIST, 0);
-            s.handleCommand("online_friends", sampleStatuses());
-            more(s);
-        }
     }
 }

@@ -110,7 +110,7 @@ public partial class LoggedLobbyScene
         if (answer == "ok")
         {
             model.selfPlayerInfo.nickname = name;
-            caption("NicknameText", name);
+            panel.nicknameText.Value = name;
             model.connection?.Send("change_nick", new ChangeNickRequestCmd(name), 0);
             return;
         }

@@ -53,10 +53,26 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     /// <summary>The state view shown last ("init", "reconnect", "logged", "start").</summary>
     public string state = "";
 
-    public Button? startButton, showRoomsButton, createRoomButton, friendsGameButton, steamGameButton, backButton,
-        exitButton, changeNickButton, coinsButton, cancelButton, profileButton;
-    public Slider? progressSlider;
-    public GameObject? buttonsCanvas, reconnectCanvas, connectCanvas, startGameCanvas;
+    public LoggedLobbyPanel panel = null!;
+
+    public Button? startButton => panel.startButton;
+    public Button? showRoomsButton => panel.showRoomsButton;
+    public Button? createRoomButton => panel.createRoomButton;
+    public Button? friendsGameButton => panel.friendsGameButton;
+    public Button? steamGameButton => panel.steamGameButton;
+    public Button? backButton => panel.backButton;
+    public Button? exitButton => panel.exitButton;
+    public Button? changeNickButton => panel.changeNickButton;
+    public Button? coinsButton => panel.coinsButton;
+    public Button? cancelButton => panel.cancelButton;
+    public Button? profileButton => panel.profileButton;
+    public Slider? progressSlider => panel.progressSlider;
+    public GameObject? buttonsCanvas => panel.buttonsCanvas;
+    public GameObject? reconnectCanvas => panel.reconnectCanvas;
+    public GameObject? connectCanvas => panel.connectCanvas;
+    public GameObject? startGameCanvas => panel.startGameCanvas;
+    /// <summary>The pickers, made at set-up and hidden until their buttons open them.</summary>
+    public Gorvane.offline.CustomMenuMono? pawnsMenu, housesMenu, dicesMenu, boardsMenu;
     public string avatarRequested = "";
 
     private static bool isConsole => Config.OS is "ps4" or "xbox" or "switch";
@@ -75,72 +91,91 @@ public partial class LoggedLobbyScene : OnlineBehaviour
 
     private void setupUI()
     {
+        var p = panel;
         var english = Texts.inst.isEngABC;
-        foreach (var name in new[] { "StartButton", "ShowRoomsButton", "CreateRoomButton", "CancelButton" })
+        foreach (var b in new[] { p.startButton, p.showRoomsButton, p.createRoomButton, p.cancelButton })
         {
-            var label = find<Text>(name + "/Text");
+            var label = b.GetComponentInChildren<Text>(true);
             if (label == null) continue;
             label.Value = Texts.inst.get(label.Value);
             label.Bold = english;
         }
-        foreach (var name in new[] { "ConnectText", "ReconnectText" })
-        {
-            var label = find<Text>(name);
-            if (label != null) label.Value = Texts.inst.get(label.Value);
-        }
-        startButton = wire("StartButton", onStartClick);
-        showRoomsButton = wire("ShowRoomsButton", onShowRoomsClick);
-        createRoomButton = wire("CreateRoomButton", onCreateRoomClick);
-        friendsGameButton = wire("FriendsGameButton", onFriendsGameClick);
-        steamGameButton = wire("SteamGameButton", onSteamGameClick);
-        backButton = wire("BackButton", onBackClick);
-        exitButton = wire("ExitButton", onExitClick);
-        changeNickButton = wire("ChangeNickButton", onChangeSteamNickClick);
-        coinsButton = wire("CoinsButton", onCoinsClick);
-        cancelButton = wire("CancelButton", onCancelClick);
-        profileButton = wire("ProfileButton", onProfileClick);
-        wire("RanksImage", onRanksClick);
-        wire("TournamentsImage", () => find("TournamentsPanel")?.SetActive(true));
-        caption("TournamentsImage/Text", Texts.inst.get("Tournaments").ToUpperInvariant());
-        caption("RanksImage/Text", Texts.inst.get("RANKINGS"));
-        progressSlider = find<Slider>("ProgressSlider");
-        buttonsCanvas = find("ButtonsCanvas");
-        reconnectCanvas = find("ReconnectCanvas");
-        connectCanvas = find("ConnectCanvas");
-        startGameCanvas = find("StartGameCanvas");
+        foreach (var label in new[] { p.connectText, p.reconnectText }) label.Value = Texts.inst.get(label.Value);
+        p.startButton.OnClick.AddListener(onStartClick);
+        p.showRoomsButton.OnClick.AddListener(onShowRoomsClick);
+        p.createRoomButton.OnClick.AddListener(onCreateRoomClick);
+        p.friendsGameButton.OnClick.AddListener(onFriendsGameClick);
+        p.steamGameButton.OnClick.AddListener(onSteamGameClick);
+        p.backButton.OnClick.AddListener(onBackClick);
+        p.exitButton.OnClick.AddListener(onExitClick);
+        p.changeNickButton.OnClick.AddListener(onChangeSteamNickClick);
+        p.coinsButton.OnClick.AddListener(onCoinsClick);
+        p.cancelButton.OnClick.AddListener(onCancelClick);
+        p.profileButton.OnClick.AddListener(onProfileClick);
+        p.ranksButton.OnClick.AddListener(onRanksClick);
+        p.tournamentsButton.OnClick.AddListener(() => p.tournamentsPanel.SetActive(true));
+        label(p.tournamentsButton, Texts.inst.get("Tournaments").ToUpperInvariant());
+        label(p.ranksButton, Texts.inst.get("RANKINGS"));
 
-        startButton?.GameObject.SetActive(Config.OS != "xbox");
-        caption("SteamGameButton/Text", "STEAM " + Texts.inst.get("game").ToUpperInvariant());
-        steamGameButton?.GameObject.SetActive(Config.OS == "steam" && SceneManager.IsRegistered("SteamGameScene"));
-        caption("ChangeNickButton/Text", Texts.inst.get("Change nickname"));
-        changeNickButton?.GameObject.SetActive(Config.OS == "steam");
+        p.startButton.GameObject.SetActive(Config.OS != "xbox");
+        label(p.steamGameButton, "STEAM " + Texts.inst.get("game").ToUpperInvariant());
+        p.steamGameButton.GameObject.SetActive(Config.OS == "steam" && SceneManager.IsRegistered("SteamGameScene"));
+        label(p.changeNickButton, Texts.inst.get("Change nickname"));
+        p.changeNickButton.GameObject.SetActive(Config.OS == "steam");
         // A scene still missing from this build hides its button rather than leading nowhere.
-        friendsGameButton?.GameObject.SetActive(SceneManager.IsRegistered("FriendsGameScene"));
-        find("PopupManager")?.SetActive(true);
-        var title = find<Text>("TitleText");
-        if (title != null) title.Value = Texts.inst.get(title.Value).ToUpperInvariant();
-        caption("SeekingText", Texts.inst.get("Seeking opponent..").ToUpperInvariant());
+        p.friendsGameButton.GameObject.SetActive(SceneManager.IsRegistered("FriendsGameScene"));
+        p.popupManager.SetActive(true);
+        p.title.Value = Texts.inst.get(p.title.Value).ToUpperInvariant();
+        p.seekingText.Value = Texts.inst.get("Seeking opponent..").ToUpperInvariant();
 
-        find("CoinsPanel")?.SetActive(true);
-        find("YellowPanel")?.SetActive(false);
-        exitButton?.GameObject.SetActive(Config.OS == "android" || Utils.isDesktop());
-        coinsButton?.GameObject.SetActive(Config.ENABLE_IAP && Config.ANDROID_STORE is "google" or "amazon" or "orvanta" or "huawei");
+        p.coinsPanel.SetActive(true);
+        p.coinsCard.SetActive(false);
+        setupPickers();
+        p.ranksPanel.SetActive(false);
+        p.tournamentsPanel.SetActive(false);
+        p.exitButton.GameObject.SetActive(Config.OS == "android" || Utils.isDesktop());
+        p.coinsButton.GameObject.SetActive(Config.ENABLE_IAP && Config.ANDROID_STORE is "google" or "amazon" or "orvanta" or "huawei");
         if (isConsole)
         {
-            exitButton?.GameObject.SetActive(false);
-            steamGameButton?.GameObject.SetActive(false);
-            friendsGameButton?.GameObject.SetActive(false);
-            var first = Config.OS == "ps4" ? startButton : showRoomsButton;
-            first?.Select();
+            foreach (var b in new[] { p.exitButton, p.diceButton, p.boardButton, p.pawnButton, p.steamGameButton, p.friendsGameButton })
+                b.GameObject.SetActive(false);
+            var first = Config.OS == "ps4" ? p.startButton : p.showRoomsButton;
+            first.Select();
         }
-        find("LoadingImage")?.SetActive(false);
+        p.loadingImage.SetActive(false);
     }
 
-    private static Button? wire(string name, Action onClick)
+    private static void label(Button b, string text)
     {
-        var b = find<Button>(name);
-        b?.OnClick.AddListener(onClick);
-        return b;
+        var t = b.GetComponentInChildren<Text>(true);
+        if (t != null) t.Value = text;
+    }
+
+    /// <summary>Each picker is made in its host, told the player can buy and where the coins panel is, and hidden.</summary>
+    private void setupPickers()
+    {
+        var p = panel;
+        Gorvane.offline.CustomMenuMono? make(GameObject host) => Gorvane.offline.CustomMenus.prepare(host, isAnonymous: false, onCoinsClick, showPickerChoices);
+        pawnsMenu = make(p.pawnsPanel);
+        housesMenu = make(p.housesPanel);
+        dicesMenu = make(p.dicesPanel);
+        boardsMenu = make(p.boardsPanel);
+        foreach (var host in new[] { p.pawnsPanel, p.housesPanel, p.dicesPanel, p.boardsPanel }) host.SetActive(false);
+        p.pawnButton.OnClick.AddListener(onPawnClick);
+        p.houseButton.OnClick.AddListener(onHouseClick);
+        p.diceButton.OnClick.AddListener(onDiceColorClick);
+        p.boardButton.OnClick.AddListener(onBoardClick);
+        showPickerChoices();
+    }
+
+    /// <summary>The picker buttons show what the next game takes.</summary>
+    public void showPickerChoices()
+    {
+        var p = panel;
+        Gorvane.offline.CustomMenus.caption(p.pawnButton, Texts.inst.get("PAWN"), model.selectedPawn, "default_yellow");
+        Gorvane.offline.CustomMenus.caption(p.houseButton, Texts.inst.get("HOUSE"), model.housesType, "hdefault");
+        Gorvane.offline.CustomMenus.caption(p.diceButton, Texts.inst.get("DICE"), model.selectedDice, "default");
+        Gorvane.offline.CustomMenus.caption(p.boardButton, Texts.inst.get("BOARD"), model.gameType, "regular");
     }
 
     // ---- start ----
@@ -153,8 +188,8 @@ public partial class LoggedLobbyScene : OnlineBehaviour
         // Coins earned by achievements while no account was known go out now.
         Gorvane.offline.AchievementsManager.getInstance().tryGiveCoins();
         var nick = p.nickname ?? "";
-        caption("NicknameText", Texts.inst.lang == "ZH" && nick != "" && Texts.inst.isBadWord(nick.ToLowerInvariant())
-            ? Texts.inst.get("Player") : nick);
+        panel.nicknameText.Value = Texts.inst.lang == "ZH" && nick != "" && Texts.inst.isBadWord(nick.ToLowerInvariant())
+            ? Texts.inst.get("Player") : nick;
         setNumCoins(model.numCoins);
         if (!string.IsNullOrEmpty(p.avatar)) loadImageSprite(avatarUrl(p.avatar, Utils.randRange(1, 9999999)));
         enableButtons();
@@ -183,7 +218,7 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     private void loadImageSprite(string url)
     {
         avatarRequested = url;
-        find<LoadImage>("AvatarImage")?.load(url);
+        panel.avatarImage.load(url);
     }
 
     /// <summary>Opens the connection and registers, once for its whole life, the hooks that belong to no scene.</summary>
@@ -231,20 +266,19 @@ public partial class LoggedLobbyScene : OnlineBehaviour
         startGameCanvas?.SetActive(newState == "start");
     }
 
-    public void setNumCoins(int coins) => caption("CoinsButton/Text", coins.ToString(CultureInfo.InvariantCulture));
+    public void setNumCoins(int coins) => label(panel.coinsButton, coins.ToString(CultureInfo.InvariantCulture));
 
     private IEnumerable<Button?> menuButtons => new[] { startButton, showRoomsButton, createRoomButton, friendsGameButton, steamGameButton };
 
     /// <summary>The rankings over the lobby; the lobby's buttons wait until it closes.</summary>
     public void onRanksClick()
     {
-        var panel = find("RanksPanel");
-        if (panel == null) return;
+        var ranks = panel.ranksPanel;
         disableButtons();
-        panel.SetActive(true);
-        find<Top100Mono>("Top100")?.show(() =>
+        ranks.SetActive(true);
+        panel.top100.show(() =>
         {
-            panel.SetActive(false);
+            ranks.SetActive(false);
             enableButtons();
         });
     }
@@ -282,7 +316,7 @@ public partial class LoggedLobbyScene : OnlineBehaviour
             model.logout();
             pendingInSecondOverride = true;
         }
-        if (ScreenHandover.takeLobbyPendingShowLoading()) find("LoadingImage")?.SetActive(true);
+        if (ScreenHandover.takeLobbyPendingShowLoading()) panel.loadingImage.SetActive(true);
         if (ScreenHandover.takeLobbyPendingCoinsUpdate()) setNumCoins(model.numCoins);
         var room = ScreenHandover.takeLobbyPendingJoinedRoomID();
         if (room > 0) Scenes.Load(WaitingOpenScene.SCENE_NAME, "roomID", room.ToString(CultureInfo.InvariantCulture));
@@ -365,7 +399,22 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     public void onCoinsClick()
     {
         if (guestRefused()) return;
-        find("YellowPanel")?.SetActive(true);
+        panel.coinsCard.SetActive(true);
+    }
+
+    public void onPawnClick() => openPicker(panel.pawnsPanel);
+
+    public void onHouseClick() => openPicker(panel.housesPanel);
+
+    public void onDiceColorClick() => openPicker(panel.dicesPanel);
+
+    /// <summary>The board picker rebuilds its lists as it opens.</summary>
+    public void onBoardClick() => openPicker(panel.boardsPanel);
+
+    private void openPicker(GameObject host)
+    {
+        if (guestRefused()) return;
+        Gorvane.offline.CustomMenus.open(host, isAnonymous: false, onCoinsClick, showPickerChoices);
     }
 
     // ---- leaving ----

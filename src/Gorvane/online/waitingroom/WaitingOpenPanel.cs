@@ -6,88 +6,138 @@ using Gorvane.Platform.Ui;
 
 namespace Gorvane.online;
 
+/// <summary>One seat line of the waiting room: the name, the waiting mark of an empty seat and the team choice with its cover.</summary>
+public sealed record SeatLine(GameObject row, Text playerText, GameObject? waiting, GameObject team, ComboBox teamCombo, GameObject disabledImage);
+
 /// <summary>
 /// The waiting room's view: the room card on the left (board, name, money, think time and rule
 /// badges), the eight seat lines with their team choice on the right, the room's buttons under them,
 /// the invitation dialog and the loading cover.
 /// </summary>
-public static class WaitingOpenPanel
+public sealed class WaitingOpenPanel
 {
     public static readonly string[] TEAM_NAMES = { "Red team", "Blue team", "Green team", "Gold team" };
 
-    public static void build(Scene scene)
+    public GameObject root = null!, popupManager = null!, invitePanel = null!, loadingImage = null!, teamGameInfo = null!;
+    public Text title = null!, gameNameText = null!, moneyText = null!, clockText = null!, boardNum = null!;
+    public Image boardImage = null!;
+    public Button backButton = null!, exitButton = null!, inviteFriendsButton = null!, addRobotButton = null!, teamStartButton = null!;
+    /// <summary>The option marks by their object names ("LockedImage", "capitalWinImage"...).</summary>
+    public readonly Dictionary<string, GameObject> marks = new(StringComparer.Ordinal);
+    public Text capitalWinText = null!, rentalWinText = null!;
+    /// <summary>Seat n is at index n - 1.</summary>
+    public SeatLine[] seats = Array.Empty<SeatLine>();
+
+    public static void buildScene(Scene scene)
     {
-        BoardThumbs.register();
-        var root = OnlineLayout.screen("TitleText", "WAITING PLAYERS");
-        buildRoom(root);
-        buildSeats(root);
-        var bar = GameUi.Node(root, "RoomButtons");
-        OnlineLayout.place(bar.RectTransform!, 0, 636, new Vector2(1200, 62));
-        GameUi.Row(bar, TextAnchor.MiddleCenter, 18);
-        GameUi.Button(bar.Transform, "ExitButton", "Leave", Role.Secondary, ButtonSize.Small, 200);
-        GameUi.Button(bar.Transform, "InviteFriendsButton", "Invite friends", Role.Social, ButtonSize.Small, 240);
-        GameUi.Button(bar.Transform, "AddRobotButton", "Add robot", Role.Info, ButtonSize.Small, 220);
-        GameUi.Button(bar.Transform, "TeamStartButton", "Start", Role.Positive, ButtonSize.Small, 220);
-        var invite = SharePanel.Build(root);
-        invite.Name = "InvitePanel";
-        invite.SetActive(false);
-        OnlineLayout.waitingCover(root, "LoadingImage");
-        OnlineLayout.popups().GameObject.SetActive(false);
-        new GameObject("Scripts").AddComponent<WaitingOpenScene>();
+        var panel = build();
+        new GameObject("Scripts").AddComponent(new WaitingOpenScene { panel = panel });
     }
 
+    public static WaitingOpenPanel build()
+    {
+        BoardThumbs.register();
+        var p = new WaitingOpenPanel();
+        var f = OnlineLayout.frame("TitleText", "WAITING PLAYERS");
+        p.root = f.canvas.GameObject;
+        p.title = f.title;
+        p.backButton = f.back;
+        buildRoom(p, f.card("RoomCard", 420).Transform);
+        buildSeats(p, f.card("SeatsCard", 760).Transform);
+        var bar = f.bottom!.Transform;
+        p.exitButton = GameUi.Button(bar, "ExitButton", "Leave", Role.Secondary, ButtonSize.Small, 200);
+        p.inviteFriendsButton = GameUi.Button(bar, "InviteFriendsButton", "Invite friends", Role.Social, ButtonSize.Small, 240);
+        p.addRobotButton = GameUi.Button(bar, "AddRobotButton", "Add robot", Role.Info, ButtonSize.Small, 220);
+        p.teamStartButton = GameUi.Button(bar, "TeamStartButton", "Start", Role.Positive, ButtonSize.Small, 220);
+        p.invitePanel = SharePanel.Build(f.root);
+        p.invitePanel.Name = "InvitePanel";
+        p.invitePanel.SetActive(false);
+        p.loadingImage = OnlineLayout.waitingCover(f.root, "LoadingImage");
+        p.popupManager = OnlineLayout.popups().GameObject;
+        p.popupManager.SetActive(false);
+        new GameObject("EventSystem");
+        return p;
+    }
+
+    /// <summary>A line of the room card, as wide as the card less its margins.</summary>
     private static Text line(Transform parent, string name, float top, TextSize size, Role role = Role.Text)
     {
         var t = GameUi.Label(parent, name, "", size, role);
-        t.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(380, 36), new Vector2(0.5f, 0));
+        acrossAt(t.Rect, top, 36);
         return t;
     }
 
-    private static void buildRoom(Transform root)
+    private static void acrossAt(RectTransform rt, float top, float height)
     {
-        var c = OnlineLayout.card(root, "RoomCard", new Vector2(420, 500), 112, -390).Transform;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.SizeDelta = new Vector2(-40, height);
+        rt.AnchoredPosition = new Vector2(0, top);
+    }
+
+    private static void buildRoom(WaitingOpenPanel p, Transform c)
+    {
         var board = GameUi.Node(c, "BoardImage").AddComponent<Image>();
         board.PreserveAspect = true;
         board.CornerRadius = 10;
         board.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(150, 150), new Vector2(0.5f, 0));
+        p.boardImage = board;
         var num = GameUi.Label(board.Transform, "BoardNum", "", TextSize.Small, Role.Ink);
         num.Bold = true;
         num.Shadow = false;
         num.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 30));
-        line(c, "GameNameText", 196, TextSize.Large).Bold = true;
-        line(c, "MoneyText", 240, TextSize.Body);
+        p.boardNum = num;
+        p.gameNameText = line(c, "GameNameText", 196, TextSize.Large);
+        p.gameNameText.Bold = true;
+        p.moneyText = line(c, "MoneyText", 240, TextSize.Body);
         var clock = GameUi.Panel(c, "ClockImage", Role.Info, 14);
         clock.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 286), new Vector2(120, 36), new Vector2(0.5f, 0));
-        GameUi.Label(clock.Transform, "Text", "", TextSize.Body).Rect.Stretch(2);
+        p.clockText = GameUi.Label(clock.Transform, "Text", "", TextSize.Body);
+        p.clockText.Rect.Stretch(2);
         var badges = GameUi.Node(c, "Badges");
-        badges.RectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 340), new Vector2(380, 64), new Vector2(0.5f, 0));
-        GameUi.Grid(badges, new Vector2(88, 28), 4, TextAnchor.UpperCenter).CellSpacing = new Vector2(6, 8);
+        acrossAt(badges.RectTransform!, 340, 64);
+        // As many badges a line as the card has room for.
+        GameUi.Grid(badges, new Vector2(88, 28), 0, TextAnchor.UpperCenter).CellSpacing = new Vector2(6, 8);
         foreach (var (name, text, role) in new[]
                  {
                      ("LockedImage", "LOCK", Role.Danger), ("PreboughtLandsImage", "PREBOUGHT", Role.Warm), ("FastGameImage", "FAST", Role.Primary),
                      ("PaidParkingImage", "SPEED DICE", Role.Special), ("JailRentImage", "JAIL RENT", Role.Secondary), ("auctionModeImage", "AUCTION", Role.Info),
                      ("strategyCardsImage", "STRATEGY", Role.Social),
                  })
-            RoomControls.badge(badges.Transform, name, text, role, 88).GameObject.SetActive(false);
+        {
+            var b = RoomControls.badge(badges.Transform, name, text, role, 88);
+            b.GameObject.SetActive(false);
+            p.marks[name] = b.GameObject;
+        }
         foreach (var name in new[] { "capitalWinImage", "rentalWinImage" })
         {
             var b = RoomControls.badge(badges.Transform, name, "", Role.Accent, 88);
-            b.Transform.GetChild(0).GameObject.GetComponent<Text>()!.Color = GameUi.Theme[Role.Ink];
+            var label = b.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+            label.Color = GameUi.Theme[Role.Ink];
             b.GameObject.SetActive(false);
+            p.marks[name] = b.GameObject;
+            if (name == "capitalWinImage") p.capitalWinText = label;
+            else p.rentalWinText = label;
         }
         var info = GameUi.Label(c, "TeamGameInfo", Texts.inst.get("The room creator sets the teams and starts the game"),
             TextSize.Small, Role.Accent);
         info.Wrap = true;
-        info.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(380, 56), new Vector2(0.5f, 1));
+        info.Rect.AnchorMin = new Vector2(0, 1);
+        info.Rect.AnchorMax = Vector2.One;
+        info.Rect.Pivot = new Vector2(0.5f, 1);
+        info.Rect.SizeDelta = new Vector2(-40, 56);
+        info.Rect.AnchoredPosition = new Vector2(0, -18);
         info.GameObject.SetActive(false);
+        p.teamGameInfo = info.GameObject;
     }
 
-    private static void buildSeats(Transform root)
+    private static void buildSeats(WaitingOpenPanel p, Transform c)
     {
-        var c = OnlineLayout.card(root, "SeatsCard", new Vector2(760, 500), 112, 210).Transform;
         var column = GameUi.Node(c, "Seats");
         column.RectTransform!.Stretch(22);
         GameUi.Column(column, TextAnchor.UpperCenter, 6).ControlChildHeight = true;
+        p.seats = new SeatLine[WaitingOpenScene.MAX_SEATS];
         for (var n = 1; n <= WaitingOpenScene.MAX_SEATS; n++)
         {
             // Light seats: the seat colours are dark reds and browns.
@@ -100,20 +150,26 @@ public static class WaitingOpenPanel
             var name = GameUi.Label(row.Transform, "Player" + n + "Text", "", TextSize.Large, Role.Text, TextAnchor.MiddleLeft);
             name.Bold = true;
             name.Shadow = false;
-            name.Rect.Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(300, 40), new Vector2(0, 0.5f));
+            // From the seat number to the team choice, so a narrow card shrinks the name rather than covering it.
+            name.Rect.Stretch();
+            name.Rect.OffsetMin = new Vector2(58, 5);
+            name.Rect.OffsetMax = new Vector2(-220, -5);
+            GameObject? waiting = null;
             if (n >= 2)
             {
-                var waiting = GameUi.Label(row.Transform, "Waiting" + n, Texts.inst.get("Waiting") + "\u2026", TextSize.Small, Role.Quiet, TextAnchor.MiddleLeft);
-                waiting.Shadow = false;
-                waiting.Rect.Place(new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(160, 36), new Vector2(0, 0.5f));
+                var w = GameUi.Label(row.Transform, "Waiting" + n, Texts.inst.get("Waiting") + "\u2026", TextSize.Small, Role.Quiet, TextAnchor.MiddleLeft);
+                w.Shadow = false;
+                w.Rect.Place(new Vector2(0, 0.5f), new Vector2(190, 0), new Vector2(130, 36), new Vector2(0, 0.5f));
+                waiting = w.GameObject;
             }
             var team = GameUi.Node(row.Transform, "Player" + n + "Team");
-            team.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(230, 40), new Vector2(1, 0.5f));
-            RoomControls.valuedComboIn(team.Transform, TEAM_NAMES.Select((t, i) => (t, i + 1)));
+            team.RectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(200, 40), new Vector2(1, 0.5f));
+            var combo = RoomControls.valuedComboIn(team.Transform, TEAM_NAMES.Select((t, i) => (t, i + 1)));
             var cover = GameUi.Panel(team.Transform, "DisabledImage", Role.Shade, 8);
             cover.Color = cover.Color with { A = 0.55f };
             cover.Rect.Stretch();
             team.SetActive(false);
+            p.seats[n - 1] = new SeatLine(row.GameObject, name, waiting, team, combo, cover.GameObject);
         }
     }
 }

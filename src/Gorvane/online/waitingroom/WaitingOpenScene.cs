@@ -47,7 +47,9 @@ public class WaitingOpenScene : OnlineBehaviour
     public bool startRequested;
     public readonly ThreadSafeList<Packet> commandsQueue = new();
     public readonly DulmaTimer pollTimer = new(RoomListScene.REFRESH_MS);
-    public Button? teamStartButton, addRobotButton;
+    public WaitingOpenPanel panel = null!;
+    public Button? teamStartButton => panel.teamStartButton;
+    public Button? addRobotButton => panel.addRobotButton;
 
     protected override void Start()
     {
@@ -55,27 +57,23 @@ public class WaitingOpenScene : OnlineBehaviour
         justCreated = Scenes.getParam("justCreated") == "true";
         isJustCreatedTeamGame = Scenes.getParam("isTeam") == "true";
         Utils.trace("Room created. Just now: " + justCreated + " |roomID: " + roomID);
-        find("PopupManager")?.SetActive(true);
-        caption("TitleText", Texts.inst.get("Waiting players").ToUpperInvariant());
-        teamStartButton = find<Button>("TeamStartButton");
-        if (teamStartButton != null)
+        var p = panel;
+        p.popupManager.SetActive(true);
+        p.title.Value = Texts.inst.get("Waiting players").ToUpperInvariant();
+        p.teamStartButton.Interactable = false;
+        p.teamStartButton.GameObject.SetActive(isJustCreatedTeamGame && justCreated);
+        p.teamStartButton.OnClick.AddListener(onStartClick);
+        foreach (var b in new[] { p.exitButton, p.addRobotButton })
         {
-            teamStartButton.Interactable = false;
-            teamStartButton.GameObject.SetActive(isJustCreatedTeamGame && justCreated);
-            teamStartButton.OnClick.AddListener(onStartClick);
-        }
-        foreach (var name in new[] { "ExitButton", "AddRobotButton" })
-        {
-            var label = find<Text>(name + "/Text");
+            var label = b.GetComponentInChildren<Text>(true);
             if (label != null) label.Value = Texts.inst.get(label.Value);
         }
-        find("InviteFriendsButton")?.SetActive(Config.ANDROID_STORE != "orvanta");
-        find("LoadingImage")?.SetActive(false);
-        find<Button>("BackButton")?.OnClick.AddListener(onBackClick);
-        find<Button>("ExitButton")?.OnClick.AddListener(onBackClick);
-        addRobotButton = find<Button>("AddRobotButton");
-        addRobotButton?.OnClick.AddListener(onAddRobotClick);
-        find<Button>("InviteFriendsButton")?.OnClick.AddListener(onAddFriendsClick);
+        p.inviteFriendsButton.GameObject.SetActive(Config.ANDROID_STORE != "orvanta");
+        p.loadingImage.SetActive(false);
+        p.backButton.OnClick.AddListener(onBackClick);
+        p.exitButton.OnClick.AddListener(onBackClick);
+        p.addRobotButton.OnClick.AddListener(onAddRobotClick);
+        p.inviteFriendsButton.OnClick.AddListener(onAddFriendsClick);
         pollTimer.addListener(onTimerTick, false);
         var c = model.connection;
         if (c != null && roomID > 0)
@@ -107,7 +105,7 @@ public class WaitingOpenScene : OnlineBehaviour
         {
             Utils.trace("[ERROR] WaitingOpenScene Exception: " + e.Message);
         }
-        if (ScreenHandover.takeWaitingRoomPendingShowLoading()) find("LoadingImage")?.SetActive(true);
+        if (ScreenHandover.takeWaitingRoomPendingShowLoading()) panel.loadingImage.SetActive(true);
     }
 
     public new void handleCommand(string name, Message? message)
@@ -156,7 +154,7 @@ public class WaitingOpenScene : OnlineBehaviour
             var k = Array.IndexOf(cmd.playerIDs, ids[i]);
             if (k < 0 || k >= cmd.teams.Length) continue;
             var entry = cmd.teams[k] - 1;
-            var combo = teamCombo(i + 1);
+            var combo = seatCombo(i + 1);
             if (entry < 0 || combo == null) continue;
             Utils.trace("set team combo index: " + entry);
             combo.SetValueWithoutNotify(entry);
@@ -165,7 +163,10 @@ public class WaitingOpenScene : OnlineBehaviour
 
     // ---- the room ----
 
+    /// <summary>Seat n's team choice in the scene shown.</summary>
     public static ComboBox? teamCombo(int seat) => RoomControls.findCombo(find("Player" + seat + "Team"));
+
+    private ComboBox? seatCombo(int seat) => seat is >= 1 and <= MAX_SEATS ? panel.seats[seat - 1].teamCombo : null;
 
     /// <summary>Up to 90 s the seconds alone, else minutes with " m".</summary>
     public static string thinkTimeText(int seconds) => ShowRoomsSceneDesktop.convertTime(seconds);
@@ -173,10 +174,11 @@ public class WaitingOpenScene : OnlineBehaviour
     public void invalidateTable(Table table)
     {
         currentTable = table;
-        caption("GameNameText", table.creatorUsername + " - " + Texts.inst.get("game"));
-        caption("MoneyText", Texts.inst.get("Money") + ": " + Config.DOLLAR + table.startMoney.ToString(CultureInfo.InvariantCulture));
-        caption("ClockImage/Text", thinkTimeText(table.thinkTime));
-        void mark(string name, bool shown) => find(name)?.SetActive(shown);
+        var p = panel;
+        p.gameNameText.Value = table.creatorUsername + " - " + Texts.inst.get("game");
+        p.moneyText.Value = Texts.inst.get("Money") + ": " + Config.DOLLAR + table.startMoney.ToString(CultureInfo.InvariantCulture);
+        p.clockText.Value = thinkTimeText(table.thinkTime);
+        void mark(string name, bool shown) => p.marks[name].SetActive(shown);
         mark("LockedImage", table.hasPassword);
         mark("PreboughtLandsImage", table.preboughtLands);
         mark("FastGameImage", table.isFastGame);
@@ -185,47 +187,43 @@ public class WaitingOpenScene : OnlineBehaviour
         mark("auctionModeImage", table.auctionMode);
         mark("strategyCardsImage", table.strategyCards);
         mark("capitalWinImage", table.capitalWin > 0);
-        caption("capitalWinImage/Text", Config.DOLLAR + table.capitalWin.ToString(CultureInfo.InvariantCulture));
+        p.capitalWinText.Value = Config.DOLLAR + table.capitalWin.ToString(CultureInfo.InvariantCulture);
         mark("rentalWinImage", table.rentalWin > 0);
-        caption("rentalWinImage/Text", Config.DOLLAR + table.rentalWin.ToString(CultureInfo.InvariantCulture));
-        var board = find<Image>("BoardImage");
-        if (board != null) board.Sprite = Sprite.Load(BoardThumbs.PREFIX + table.roomGameTypeID);
-        caption("BoardNum", model.boardNumberLabel(table.roomGameTypeID ?? ""));
+        p.rentalWinText.Value = Config.DOLLAR + table.rentalWin.ToString(CultureInfo.InvariantCulture);
+        p.boardImage.Sprite = Sprite.Load(BoardThumbs.PREFIX + table.roomGameTypeID);
+        p.boardNum.Value = model.boardNumberLabel(table.roomGameTypeID ?? "");
         var own = model.selfPlayerInfo.nickname ?? "";
-        addRobotButton?.GameObject.SetActive(table.creatorUsername == own);
+        p.addRobotButton.GameObject.SetActive(table.creatorUsername == own);
 
         var teamRoom = isJustCreatedTeamGame || table.isTeam;
         var names = table.participantUsernames ?? Array.Empty<string>();
         var max = Math.Min(table.maxPlayers, MAX_SEATS);
         for (var n = 1; n <= max; n++)
         {
-            find("Seat" + n)?.SetActive(true);
+            var seat = p.seats[n - 1];
+            seat.row.SetActive(true);
             var seated = n - 1 < names.Length;
-            var line = find<Text>("Player" + n + "Text");
-            if (line != null)
-            {
-                line.GameObject.SetActive(true);
-                line.Value = seated ? Utils.truncateText(names[n - 1], 16) : Texts.inst.get("Player") + " " + n + ": ";
-                line.Color = seated ? SEATED_COLOR : EMPTY_COLOR;
-            }
-            var team = find("Player" + n + "Team");
-            team?.SetActive(teamRoom);
-            Utils.FindInactiveGameObject(team, "DisabledImage")?.SetActive(!seated || !isJustCreatedTeamGame);
-            if (isFirstInvalidate && teamRoom) defaultTeam(teamCombo(n), n, table.maxPlayers);
-            if (n >= 2) find("Waiting" + n)?.SetActive(!seated);
+            var line = seat.playerText;
+            line.GameObject.SetActive(true);
+            line.Value = seated ? Utils.truncateText(names[n - 1], 16) : Texts.inst.get("Player") + " " + n + ": ";
+            line.Color = seated ? SEATED_COLOR : EMPTY_COLOR;
+            seat.team.SetActive(teamRoom);
+            seat.disabledImage.SetActive(!seated || !isJustCreatedTeamGame);
+            if (isFirstInvalidate && teamRoom) defaultTeam(seat.teamCombo, n, table.maxPlayers);
+            seat.waiting?.SetActive(!seated);
         }
-        if (isJustCreatedTeamGame && teamStartButton != null) teamStartButton.Interactable = table.numPlayers == table.maxPlayers && !startRequested;
+        if (isJustCreatedTeamGame) p.teamStartButton.Interactable = table.numPlayers == table.maxPlayers && !startRequested;
         if (isFirstInvalidate && isJustCreatedTeamGame)
-            for (var n = 1; n <= max; n++) teamCombo(n)?.OnValueChanged.AddListener(_ => onComboChange());
-        if (!isJustCreatedTeamGame && table.isTeam && table.numPlayers == table.maxPlayers) find("TeamGameInfo")?.SetActive(true);
+            for (var n = 1; n <= max; n++) seatCombo(n)?.OnValueChanged.AddListener(_ => onComboChange());
+        if (!isJustCreatedTeamGame && table.isTeam && table.numPlayers == table.maxPlayers) p.teamGameInfo.SetActive(true);
         isFirstInvalidate = false;
-        for (var n = table.maxPlayers + 1; n <= MAX_SEATS; n++)
+        for (var n = Math.Max(1, table.maxPlayers + 1); n <= MAX_SEATS; n++)
         {
-            if (n < 1) continue;
-            find("Player" + n + "Text")?.SetActive(false);
-            find("Player" + n + "Team")?.SetActive(false);
-            find("Waiting" + n)?.SetActive(false);
-            find("Seat" + n)?.SetActive(false);
+            var seat = p.seats[n - 1];
+            seat.playerText.GameObject.SetActive(false);
+            seat.team.SetActive(false);
+            seat.waiting?.SetActive(false);
+            seat.row.SetActive(false);
         }
         allowedRobots = (table.maxPlayers is >= 3 and <= 8 ? table.maxPlayers - 2 : 0) + (privilegedNicknames.Contains(own) ? 1 : 0);
     }
@@ -253,7 +251,7 @@ public class WaitingOpenScene : OnlineBehaviour
     private int seatCount => Math.Min(currentTable?.maxPlayers ?? 0, MAX_SEATS);
 
     /// <summary>Seat n's team (1 to 4), 0 for a seat without a team choice.</summary>
-    private static int teamOf(int seat) => teamCombo(seat) is { } c && c.Value >= 0 ? c.Value + 1 : 0;
+    private int teamOf(int seat) => seatCombo(seat) is { } c && c.Value >= 0 ? c.Value + 1 : 0;
 
     public void onAddRobotClick()
     {
@@ -325,10 +323,8 @@ public class WaitingOpenScene : OnlineBehaviour
 
     public void onAddFriendsClick()
     {
-        var panel = find("InvitePanel");
-        if (panel == null) return;
-        panel.SetActive(true);
-        panel.GetComponent<SharePanel>()?.init(roomID);
+        panel.invitePanel.SetActive(true);
+        panel.invitePanel.GetComponent<SharePanel>()?.init(roomID);
     }
 
     public override void onBackClick()

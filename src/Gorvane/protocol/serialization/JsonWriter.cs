@@ -112,11 +112,15 @@ internal static class JsonWriter
             {
                 sb.Append('{');
                 var members = model.Shape.Members;
+                var first = true;
                 for (var i = 0; i < members.Length; i++)
                 {
-                    if (i > 0) sb.Append(',');
+                    var v = members[i].Get(value);
+                    if (v == null && members[i].OmitNull) continue;
+                    if (!first) sb.Append(',');
+                    first = false;
                     sb.Append(members[i].QuotedName);
-                    WriteValue(sb, members[i].Get(value), depth + 1);
+                    WriteValue(sb, v, depth + 1);
                 }
                 sb.Append('}');
                 break;

@@ -43,6 +43,9 @@ internal sealed class MemberModel
     /// <summary>The description of the member's declared type.</summary>
     public TypeModel Model => model ??= TypeModel.Of(Type);
 
+    /// <summary>Written only when not null (a field newer peers add and older ones do not send).</summary>
+    public bool OmitNull { get; init; }
+
     /// <summary>Null for read-only members (a getter-only property, a readonly field).</summary>
     public Action<object, object?>? Set { get; init; }
 
@@ -296,7 +299,12 @@ internal sealed class ObjectShape
         return byNameSpan.TryGetValue(key, out var m) ? m : byNameIgnoreCaseSpan.TryGetValue(key, out m) ? m : null;
     }
 
-    private static bool Ignored(MemberInfo m) => m.IsDefined(typeof(JsonIgnoreAttribute), true);
+    // [JsonIgnore] leaves a member out; with WhenWritingNull it is still read, and written only when set.
+    private static bool Ignored(MemberInfo m)
+        => m.GetCustomAttribute<JsonIgnoreAttribute>(true) is { } a && a.Condition != JsonIgnoreCondition.WhenWritingNull;
+
+    private static bool OmittedWhenNull(MemberInfo m)
+        => m.GetCustomAttribute<JsonIgnoreAttribute>(true)?.Condition == JsonIgnoreCondition.WhenWritingNull;
 
     private static MemberModel FieldModel(Type owner, FieldInfo f)
     {
@@ -310,6 +318,7 @@ internal sealed class ObjectShape
             Type = f.FieldType,
             Get = owner.IsValueType ? f.GetValue : CompileGet(f.DeclaringType!, f),
             Set = set,
+            OmitNull = OmittedWhenNull(f),
         };
     }
 
@@ -325,6 +334,7 @@ internal sealed class ObjectShape
             Type = p.PropertyType,
             Get = owner.IsValueType ? p.GetValue : CompileGet(p.DeclaringType!, p),
             Set = set,
+            OmitNull = OmittedWhenNull(p),
         };
     }
 

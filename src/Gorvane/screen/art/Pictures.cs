@@ -24,6 +24,9 @@ public static class Pictures
 
     public static Sprite pawn(PlayerVO p) => get(pawnPath(p));
 
+    /// <summary>Draws a pawn's own picture from its model; the board installs it (its models live there).</summary>
+    public static Func<string, Texture?>? pawnPicture;
+
     public static Sprite get(string path)
     {
         lock (sync)
@@ -45,7 +48,7 @@ public static class Pictures
     private static Texture paint(string path)
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
-        if (path.StartsWith("Images/pawns/", StringComparison.Ordinal)) return pawnToken(name);
+        if (path.StartsWith("Images/pawns/", StringComparison.Ordinal)) return pawnPicture?.Invoke(name) ?? pawnToken(name);
         if (path.StartsWith("Images/teams/team", StringComparison.Ordinal))
             return teamBadge(Utils.parseInt(name.Length > 4 ? name[4..] : ""));
         if (name == "hotel") return buildings(0, true);

@@ -10,6 +10,8 @@ using Gorvane.Platform.Ui;
 using Gorvane.screen;
 using Color = Gorvane.Platform.Core.Color;
 
+using static Gorvane.board.BoardUi;
+
 namespace Gorvane.board;
 
 /// <summary>
@@ -24,85 +26,37 @@ public interface IPawnMood
 
 public partial class GorvaneScene
 {
-    private BoardDialogs? dialogsValue;
+    private NoticesTopic? _notices;
 
-    /// <summary>The game dialogs on their own canvas, built and wired on first use.</summary>
-    public BoardDialogs dialogs => dialogsValue ??= buildDialogs();
+    public NoticesTopic notices => _notices ??= new NoticesTopic(this);
 
-    public GameObject landBoughtPanel => dialogs.landBoughtPanel;
-    public GameObject playerMortgagedPanel => dialogs.playerMortgagedPanel;
-    public GameObject landInfoPanel => dialogs.landInfoPanel;
+    public const int RENT_MOOD = NoticesTopic.RENT_MOOD, RENT_BURST = NoticesTopic.RENT_BURST;
+    internal bool showCard(GameObject holder, int landID) => notices.showCard(holder, landID);
+    public void setCardTexts(GameObject view, CardVO card) => notices.setCardTexts(view, card);
+    public void showLandBoughtPanel(PlayerVO owner, int landID, int price) => notices.showLandBoughtPanel(owner, landID, price);
+    public void showMortagePanel(PlayerVO owner, int landID, bool isMortgage) => notices.showMortagePanel(owner, landID, isMortgage);
+    public void showLandInfoPanel(int landID) => notices.showLandInfoPanel(landID);
+    public void onLandPanelClose() => notices.onLandPanelClose();
+    public static (float x, float y) rentRise(string pawnID) => NoticesTopic.rentRise(pawnID);
+    public void showRentPanel(int rent, PlayerVO loser, PlayerVO winner) => notices.showRentPanel(rent, loser, winner);
+}
 
-    /// <summary>The other parts' dialogs that <see cref="removePanels"/> closes (hidden), found by name when present.</summary>
-    private static readonly string[] otherPanelsToHide = { "StrategyPanel", "ExtrasImagePanel", "ChatPanel", "InventoryPanel", "TravelPanel" };
+/// <summary>
+/// The deed card in the notices and the land information, the land-bought and mortgage notices, and the rent
+/// scene: the two pawns rise, the money flies from payer to receiver, a large rent bursts in coins.
+/// </summary>
+public sealed class NoticesTopic
+{
+    private readonly GorvaneScene scene;
 
-    private BoardDialogs buildDialogs()
-    {
-        var d = BoardDialogs.build(root?.Transform);
-        d.buyButton.OnClick.AddListener(onBuyClick);
-        d.auctionButton.OnClick.AddListener(onAuctionClick);
-        d.forSaleBar.onComplete = onAuctionClick;
-        d.bidButton.OnClick.AddListener(onBidClick);
-        d.foldButton.OnClick.AddListener(onFoldClick);
-        d.auctionBar.onComplete = onAuctionTimeout;
-        d.auctionSlider.OnValueChanged.AddListener(_ => BidSliderChange());
-        d.auctionCalcImage.OnClick.AddListener(onAuctionCalcClick);
-        d.auctionCalc.onComplete = onAuctionCalcDone;
-        d.passOKButton.OnClick.AddListener(onPassToPlayerOK);
-        d.rollDoublesButton.OnClick.AddListener(onRollDoublesClick);
-        d.pay100Button.OnClick.AddListener(onPay100Click);
-        d.useCardButton.OnClick.AddListener(onUseCardClick);
-        d.landInfoClose.OnClick.AddListener(onLandPanelClose);
-        d.rollDoublesButton.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Texts.inst.get("ROLL FOR DOUBLES");
-        d.pay100Button.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Texts.inst.get("PAY") + " " + Config.DOLLAR + "100";
-        d.useCardButton.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Texts.inst.get("USE CARD");
-        setText(d.jailPanel, "Panel/TitleText", Texts.inst.get("YOU ARE IN JAIL"));
-        setText(d.passToPlayerPanel, "Panel/TitleText", Texts.inst.get("PASS"));
-        dialogsValue = d;
-        wireTradeButtons();
-        return d;
-    }
-
-    internal static void setText(GameObject holder, string path, string value)
-    {
-        var t = holder.Transform.Find(path)?.GameObject.GetComponent<Text>();
-        if (t != null) t.Value = value;
-    }
-
-    internal static void setImage(GameObject holder, string path, Sprite sprite)
-    {
-        var i = holder.Transform.Find(path)?.GameObject.GetComponent<Image>();
-        if (i != null) i.Sprite = sprite;
-    }
-
-    /// <summary>Closes every game dialog at once; the game-over, pass, dice, revolver and app panels stay.</summary>
-    public void removePanels()
-    {
-        var d = dialogs;
-        foreach (var p in new[] { d.landInfoPanel, d.forSalePanel, d.auctionPanel, d.landBoughtPanel, d.tradePanel.GameObject, d.jailPanel })
-            p.SetActive(false);
-        onRemoveOtherPanels();
-        d.playerMortgagedPanel.SetActive(false);
-        foreach (var name in otherPanelsToHide) GameObject.FindIncludingInactive(name)?.SetActive(false);
-        GameObject.FindIncludingInactive("WheelOfFortunePanel")?.SetActive(false);
-    }
-
-    /// <summary>The build/sell and mortgage/redeem dialogs close through their own close operations.</summary>
-    internal void onRemoveOtherPanels() => selections.onRemoveOtherPanels();
-
-    /// <summary>Hides the panel after the game time, whether or not it was shown again meanwhile.</summary>
-    public IEnumerator HidePanelAfter(float delaySeconds, GameObject? panel)
-    {
-        yield return new WaitForSeconds(delaySeconds);
-        if (panel != null && !panel.IsDestroyed) panel.SetActive(false);
-    }
+    public NoticesTopic(GorvaneScene scene) => this.scene = scene;
 
     // ---- the card view ----
 
     /// <summary>Shows the card of the square in the dialog's view of its kind; false when there is no such card.</summary>
-    internal bool showCard(GameObject holder, int landID)
+    public bool showCard(GameObject holder, int landID)
     {
-        var card = getPropertyCardByID("land" + landID, false, false);
+        var card = scene.getPropertyCardByID("land" + landID, false, false);
         if (card == null) return false;
         var kind = card.type switch { "land" => "LandCard", "company" => "CompanyCard", _ => "StationCard" };
         GameObject? shown = null;
@@ -142,7 +96,7 @@ public partial class GorvaneScene
                 if (view.Transform.Find("TitleImage")?.GameObject.GetComponent<Image>() is { } title)
                     title.Sprite = Pictures.get("Images/" + company.companyType);
                 set("MortgageValueText", mortgageValue);
-                var deep = _model.gameType == "DeepBoard";
+                var deep = scene._model.gameType == "DeepBoard";
                 view.Transform.Find("regular")?.GameObject.SetActive(!deep);
                 view.Transform.Find("deep")?.GameObject.SetActive(deep);
                 break;
@@ -162,7 +116,7 @@ public partial class GorvaneScene
                     nameText.Color = dark ? Color.Black : Color.White;
                     nameText.Shadow = !dark;
                 }
-                var owner = card.ownerID != 0 ? getPlayerByID(card.ownerID) : null;
+                var owner = card.ownerID != 0 ? scene.getPlayerByID(card.ownerID) : null;
                 var houseSet = owner != null && !string.IsNullOrEmpty(owner.houseID) ? owner.houseID : "hdefault";
                 for (var n = 1; n <= 5; n++)
                     if (view.Transform.Find("Level" + n)?.GameObject.GetComponent<Image>() is { } level)
@@ -185,16 +139,16 @@ public partial class GorvaneScene
 
     public void showLandBoughtPanel(PlayerVO owner, int landID, int price)
     {
-        Utils.trace("[INFO]showLandBoughtPanel -> removePanels()");
-        var p = openNotice(landBoughtPanel, owner, "LAND BOUGHT");
+        Utils.trace("[INFO]showLandBoughtPanel -> scene.removePanels()");
+        var p = openNotice(scene.landBoughtPanel, owner, "LAND BOUGHT");
         setText(p, "Panel/PriceText/Text", Config.DOLLAR + price);
         showNoticeCard(p, landID);
     }
 
     public void showMortagePanel(PlayerVO owner, int landID, bool isMortgage)
     {
-        Utils.trace("[INFO]showMortagePanel -> removePanels()");
-        var p = openNotice(playerMortgagedPanel, owner, "MORTGAGE");
+        Utils.trace("[INFO]showMortagePanel -> scene.removePanels()");
+        var p = openNotice(scene.playerMortgagedPanel, owner, "MORTGAGE");
         setText(p, "Panel/ActionText", Texts.inst.get(isMortgage ? "mortgaged" : "unmortgaged"));
         // The card's own flag (the client's copy of the deed) has the last word.
         foreach (var view in new[] { "LandCard", "CompanyCard", "StationCard" })
@@ -202,10 +156,10 @@ public partial class GorvaneScene
         showNoticeCard(p, landID);
     }
 
-    /// <summary>Closes the other dialogs and shows the notice with its title and the owner's name and pawn.</summary>
+    /// <summary>Closes the other scene.dialogs and shows the notice with its title and the owner's name and pawn.</summary>
     private GameObject openNotice(GameObject p, PlayerVO owner, string title)
     {
-        removePanels();
+        scene.removePanels();
         p.SetActive(true);
         setText(p, "Panel/TitleText", Texts.inst.get(title));
         setText(p, "Panel/OwnerText/Text", owner.username);
@@ -217,20 +171,20 @@ public partial class GorvaneScene
     private void showNoticeCard(GameObject p, int landID)
     {
         if (!showCard(p, landID)) Utils.trace("[WARNING] unable to find card " + landID);
-        StartRoutine(HidePanelAfter(2.3f, p));
+        scene.StartRoutine(scene.HidePanelAfter(2.3f, p));
     }
 
     public void showLandInfoPanel(int landID)
     {
-        if (dialogs.tradeButtons.ActiveSelf && landID is >= 9 and <= 17) return;
-        if (landID == 14 && _model.gameType == "HelloweenBoard") return;
-        if (hasActivePanels(true) || isShown("RussianRoulettePanel") || isShown("WheelOfFortunePanel")) return;
-        if (getPropertyCardByID("land" + landID, false, false) == null) return;
-        landInfoPanel.SetActive(true);
-        showCard(landInfoPanel, landID);
+        if (scene.dialogs.tradeButtons.ActiveSelf && landID is >= 9 and <= 17) return;
+        if (landID == 14 && scene._model.gameType == "HelloweenBoard") return;
+        if (scene.hasActivePanels(true) || scene.isShown("RussianRoulettePanel") || scene.isShown("WheelOfFortunePanel")) return;
+        if (scene.getPropertyCardByID("land" + landID, false, false) == null) return;
+        scene.landInfoPanel.SetActive(true);
+        showCard(scene.landInfoPanel, landID);
     }
 
-    public void onLandPanelClose() => landInfoPanel.SetActive(false);
+    public void onLandPanelClose() => scene.landInfoPanel.SetActive(false);
 
     // ---- the rent scene ----
 
@@ -250,9 +204,9 @@ public partial class GorvaneScene
 
     public void showRentPanel(int rent, PlayerVO loser, PlayerVO winner)
     {
-        if (root == null) return;
-        var payerPlace = (Utils.FindInactiveGameObject(root, "RentPayer") ?? new GameObject("RentPayer", root.Transform)).Transform;
-        var receiverPlace = (Utils.FindInactiveGameObject(root, "RentReceiver") ?? new GameObject("RentReceiver", root.Transform)).Transform;
+        if (scene.root == null) return;
+        var payerPlace = (Utils.FindInactiveGameObject(scene.root, "RentPayer") ?? new GameObject("RentPayer", scene.root.Transform)).Transform;
+        var receiverPlace = (Utils.FindInactiveGameObject(scene.root, "RentReceiver") ?? new GameObject("RentReceiver", scene.root.Transform)).Transform;
         foreach (var place in new[] { payerPlace, receiverPlace })
             foreach (var child in place.Children.ToList()) GameObject.Destroy(child.GameObject);
         riseModel(payerPlace, loser, rent >= RENT_MOOD ? "Sad" : null);
@@ -263,15 +217,16 @@ public partial class GorvaneScene
             stack.Transform.SetParent(null, true);
             stack.Transform.Position = payerPlace.Position;
             stack.Transform.LocalScale = Vector3.One;
-            onMoneyFly(stack, payerPlace.Position, receiverPlace.Position, rent);
+            // The stack flies to the receiver and takes itself away when it lands.
+            BoardMotion.flyStack(stack, payerPlace.Position, receiverPlace.Position, rent);
         }
-        if (rent >= RENT_BURST) onRentBurst(loser);
+        if (rent >= RENT_BURST) scene.playParticle(loser);
         if (rent >= RENT_MOOD)
         {
             boardPawnOf(loser)?.playMood("Sad", 0, true);
             boardPawnOf(winner)?.playMood("Happy", 0, true);
         }
-        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
+        if (scene.viewMode == "3d") scene.boardView?.cameraAnimator?.gotoTop(0.5f, 0);
     }
 
     private IPawnMood? boardPawnOf(PlayerVO p)
@@ -281,8 +236,8 @@ public partial class GorvaneScene
     private GameObject? boardPawn(PlayerVO p)
     {
         var key = pawnKey(p);
-        if (playerPawns.TryGetValue(key, out var pawn)) return pawn;
-        return boardView != null && boardView.playerPawns.TryGetValue(key, out pawn) ? pawn : null;
+        if (scene.playerPawns.TryGetValue(key, out var pawn)) return pawn;
+        return scene.boardView != null && scene.boardView.playerPawns.TryGetValue(key, out pawn) ? pawn : null;
     }
 
     private static string pawnKey(PlayerVO p) => string.IsNullOrEmpty(p.pawnID) ? p.colorID : p.pawnID;
@@ -294,7 +249,7 @@ public partial class GorvaneScene
         var onBoard = boardPawn(p);
         // Without an animated model a still one of the player's pawn rises.
         var model = template != null ? template.Instantiate(place) : art.PawnArt.Build(place, "RentPawn", pawnKey(p), Vector3.Zero);
-        var z = !string.IsNullOrEmpty(p.pawnID) && pawnOffsets.TryGetValue(p.pawnID, out var off) ? off.Z : 0;
+        var z = !string.IsNullOrEmpty(p.pawnID) && scene.pawnOffsets.TryGetValue(p.pawnID, out var off) ? off.Z : 0;
         model.Transform.LocalPosition = new Vector3(0, -3, z);
         if (onBoard != null) model.Transform.LocalRotation = onBoard.Transform.LocalRotation;
         if (mood != null) model.GetComponents<Behaviour>().OfType<IPawnMood>().FirstOrDefault()?.playMood(mood, 1, false);
@@ -303,10 +258,4 @@ public partial class GorvaneScene
         Tweens.MoveTo(model, new Vector3(x, y, z), ease);
         Tweens.MoveTo(model, new Vector3(x, -3, z), ease with { Delay = 3.5f });
     }
-
-    /// <summary>The money stack flies from the payer to the receiver (the money animation).</summary>
-    partial void onMoneyFly(GameObject stack, Vector3 from, Vector3 to, int rent);
-
-    /// <summary>The coin burst over the paying pawn after a large rent.</summary>
-    partial void onRentBurst(PlayerVO loser);
 }

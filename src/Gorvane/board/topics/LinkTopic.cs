@@ -7,19 +7,32 @@ namespace Gorvane.board;
 
 public partial class GorvaneScene
 {
+    private LinkTopic? _link;
+
+    public LinkTopic link => _link ??= new LinkTopic(this);
+
+    public void onBluetoothCommand(string name, object? body, int fromPlayerID) => link.onBluetoothCommand(name, body, fromPlayerID);
+}
+
+/// <summary>
+/// A local-link game's messages: the link's message callback, installed at start and run by the link's pump on
+/// the main thread. On the host a guest's request reaches the engine with the guest's seat; on a guest the host's
+/// commands go straight to the command handler.
+/// </summary>
+public sealed class LinkTopic
+{
+    private readonly GorvaneScene scene;
+
     /// <summary>Guests that have reported "bt_game_ready" on the host.</summary>
     private readonly HashSet<int> readyGuests = new();
 
-    /// <summary>
-    /// The link's message callback, installed at start and run by the link's pump on the main thread.
-    /// On the host a guest's request reaches the engine with the guest's seat; on a guest the host's
-    /// commands go straight to the command handler.
-    /// </summary>
+    public LinkTopic(GorvaneScene scene) => this.scene = scene;
+
     public void onBluetoothCommand(string name, object? body, int fromPlayerID)
     {
-        if (!iHost)
+        if (!scene.iHost)
         {
-            _commandHandler.handleCommand(name, body as Message, 0);
+            scene._commandHandler.handleCommand(name, body as Message, 0);
             return;
         }
         if (name == BluetoothGameReady.name)
@@ -27,7 +40,7 @@ public partial class GorvaneScene
             onGuestReady(fromPlayerID);
             return;
         }
-        var engine = _singlePlayerController;
+        var engine = scene._singlePlayerController;
         if (engine == null)
         {
             Utils.trace("[WARNING][BT] " + name + " from " + fromPlayerID + " dropped: no game");
@@ -43,7 +56,7 @@ public partial class GorvaneScene
 
     private void onGuestReady(int guestID)
     {
-        var guests = _model.bluetoothManager.getAllDevices(true);
+        var guests = scene._model.bluetoothManager.getAllDevices(true);
         if (!guests.TryGetValue(guestID, out var device))
         {
             Utils.trace("[WARNING][BT] bt_game_ready from unknown guest " + guestID);
@@ -52,7 +65,7 @@ public partial class GorvaneScene
         device.ready = true;
         // A second report of the same guest must not start the game twice.
         if (!readyGuests.Add(guestID) || !guests.Keys.All(readyGuests.Contains)) return;
-        if (isBluetoothRestore && btRestoreState != null) StartRoutine(RestoreTheGame(btRestoreState));
-        else StartRoutine(StartTheGame());
+        if (scene.isBluetoothRestore && scene.btRestoreState != null) scene.StartRoutine(scene.RestoreTheGame(scene.btRestoreState));
+        else scene.StartRoutine(scene.StartTheGame());
     }
 }

@@ -7,13 +7,39 @@ namespace Gorvane.board;
 
 public partial class GorvaneScene
 {
+    private ExitTopic? _exit;
+
+    public ExitTopic exit => _exit ??= new ExitTopic(this);
+
+    public const string SAVED_GAME = ExitTopic.SAVED_GAME, SAVED_PASS_GAME = ExitTopic.SAVED_PASS_GAME, SAVED_BT_GAME = ExitTopic.SAVED_BT_GAME;
+    public const string LOBBY_SCENE = ExitTopic.LOBBY_SCENE, LINK_DROPPED_GUEST = ExitTopic.LINK_DROPPED_GUEST;
+    public void onClose() => exit.onClose();
+    public void exitSP() => exit.exitSP();
+    public void exitMP() => exit.exitMP();
+    public void exitBluetooth() => exit.exitBluetooth();
+    public void leaveGame() => exit.leaveGame();
+    public void onSaveClick() => exit.onSaveClick();
+    public void onLinkDropped() => exit.onLinkDropped();
+}
+
+/// <summary>Leaving the table: the exit button and Escape, saving a local or hosted game, the link dropping.</summary>
+public sealed class ExitTopic
+{
+    private readonly GorvaneScene scene;
+
+    public ExitTopic(GorvaneScene scene) => this.scene = scene;
+
+    private ModelLocator model => scene._model;
+
     public const string SAVED_GAME = "savedGame1";
     public const string SAVED_PASS_GAME = "savedPassGame1";
     public const string SAVED_BT_GAME = "savedBTGame1";
     public const string LOBBY_SCENE = "LoggedLobbyScene";
 
-    private bool isBluetoothMode => _model.mode == ModelLocator.BLUETOOTH;
-    private string localSaveKey => _model.mode == ModelLocator.PASS_TO_PLAYER ? SAVED_PASS_GAME : SAVED_GAME;
+    private bool isBluetoothMode => model.mode == ModelLocator.BLUETOOTH;
+
+    /// <summary>Where this mode keeps its local game.</summary>
+    public string localSaveKey => model.mode == ModelLocator.PASS_TO_PLAYER ? SAVED_PASS_GAME : SAVED_GAME;
 
     private static string yes => Texts.inst.get("Yes");
     private static string no => Texts.inst.get("No");
@@ -21,33 +47,33 @@ public partial class GorvaneScene
     /// <summary>The exit button and Escape.</summary>
     public void onClose()
     {
-        if (isLocalMode)
+        if (scene.isLocalMode)
         {
-            if (gameOver) exitSP();
+            if (scene.gameOver) exitSP();
             else
             {
                 // The tutorial's table is never saved, so it does not promise it.
                 var question = Texts.inst.get("Are you sure you want to leave the table ?");
-                if (!tutorialMode) question += " " + Texts.inst.get("The game will be saved!");
-                presenter.ShowPopup(question, yes, no, button => { if (button == 0) exitSP(); });
+                if (!scene.tutorialMode) question += " " + Texts.inst.get("The game will be saved!");
+                DulmaBehaviour.presenter.ShowPopup(question, yes, no, button => { if (button == 0) exitSP(); });
             }
             return;
         }
-        if (isWatch && _model.watchConnection != null)
+        if (scene.isWatch && model.watchConnection != null)
         {
-            _model.endWatchConnection();
+            model.endWatchConnection();
             Scenes.Load(InitScene.SCENE_NAME, "showAds", "true");
             return;
         }
-        if (gameOver)
+        if (scene.gameOver)
         {
             if (isBluetoothMode) exitBluetooth();
             else exitMP();
             return;
         }
         var text = Texts.inst.get("Are you sure you want to leave the table ?");
-        if (players.Count == 2 && !isBluetoothMode) text += " " + Texts.inst.get("You will lose the game!");
-        presenter.ShowPopup(text, yes, no, button =>
+        if (scene.players.Count == 2 && !isBluetoothMode) text += " " + Texts.inst.get("You will lose the game!");
+        DulmaBehaviour.presenter.ShowPopup(text, yes, no, button =>
         {
             if (button != 0) return;
             if (isBluetoothMode) exitBluetooth();
@@ -58,7 +84,7 @@ public partial class GorvaneScene
     /// <summary>The engine's saved game; "" when it cannot be saved (traced), so a broken save never stops the exit.</summary>
     private string engineSave()
     {
-        var engine = _singlePlayerController;
+        var engine = scene._singlePlayerController;
         if (engine == null) return "";
         try
         {
@@ -75,12 +101,12 @@ public partial class GorvaneScene
     {
         Utils.trace("[ON CLOSE SP]");
         // The tutorial plays on the solo engine, but the player's saved solo game is not its to replace or clear.
-        if (gameOver && !tutorialMode) _model.saveGameData(localSaveKey, "");
-        else if (_singlePlayerController != null && !tutorialMode)
+        if (scene.gameOver && !scene.tutorialMode) model.saveGameData(localSaveKey, "");
+        else if (scene._singlePlayerController != null && !scene.tutorialMode)
         {
             var text = engineSave();
             Utils.trace("[SAVE] GAMEDATA:" + text);
-            if (text != "") _model.saveGameData(localSaveKey, text);
+            if (text != "") model.saveGameData(localSaveKey, text);
         }
         leaveGame();
         Scenes.Load(InitScene.SCENE_NAME, "showAds", "true");
@@ -90,26 +116,27 @@ public partial class GorvaneScene
     {
         Utils.trace("[ON CLOSE MP]");
         leaveGame();
-        Scenes.Load(_model.mode == ModelLocator.MULTIPLAYER ? LOBBY_SCENE : InitScene.SCENE_NAME, "showAds", "true");
+        Scenes.Load(model.mode == ModelLocator.MULTIPLAYER ? LOBBY_SCENE : InitScene.SCENE_NAME, "showAds", "true");
     }
 
     public void exitBluetooth()
     {
         leaveGame();
         // Only the host keeps the hosted game; a guest's exit leaves the host's save as it is.
-        if (iHost)
+        if (scene.iHost)
         {
-            if (gameOver) _model.saveGameData(SAVED_BT_GAME, "");
+            if (scene.gameOver) model.saveGameData(SAVED_BT_GAME, "");
             else
             {
                 var text = engineSave();
-                if (text != "") _model.saveGameData(SAVED_BT_GAME, text);
+                if (text != "") model.saveGameData(SAVED_BT_GAME, text);
             }
         }
-        StartRoutine(ShowInitSceneDelayed());
+        scene.StartRoutine(scene.ShowInitSceneDelayed());
     }
 
-    private bool left;
+    /// <summary>True once the table was left; the stop runs once.</summary>
+    public bool left { get; private set; }
 
     /// <summary>The common stop: music off, every pending timed step dropped, the authority told.</summary>
     public void leaveGame()
@@ -118,25 +145,25 @@ public partial class GorvaneScene
         EasyTimer.CurrentViewIndex = 0;
         if (left) return;
         left = true;
-        switch (_model.mode)
+        switch (model.mode)
         {
             case ModelLocator.SINGLE_PLAYER or ModelLocator.PASS_TO_PLAYER:
-                _singlePlayerController?.leave();
+                scene._singlePlayerController?.leave();
                 break;
             case ModelLocator.BLUETOOTH:
-                if (iHost) _singlePlayerController?.leave();
-                _model.bluetoothManager.destroy();
+                if (scene.iHost) scene._singlePlayerController?.leave();
+                model.bluetoothManager.destroy();
                 break;
             default:
                 ScreenHandover.lobbyPendingJoinedRoomID = 0;
-                if (isWatch)
+                if (scene.isWatch)
                 {
                     // A watch left by a refusal closes its connection as the exit button does.
-                    _model.endWatchConnection();
+                    model.endWatchConnection();
                     break;
                 }
-                var c = _model.connection;
-                if (c != null) c.Send("leave", new Leave(_model.roomID), 0);
+                var c = model.connection;
+                if (c != null) c.Send("leave", new Leave(model.roomID), 0);
                 else Utils.trace("[WARNING] leave::unable to send leave - no connection");
                 break;
         }
@@ -145,49 +172,33 @@ public partial class GorvaneScene
     /// <summary>The save button of the options menu.</summary>
     public void onSaveClick()
     {
-        closeOptionsMenu();
+        scene.closeOptionsMenu();
         string? key = null;
-        if (!gameOver && !tutorialMode)
+        if (!scene.gameOver && !scene.tutorialMode)
         {
-            if (isBluetoothMode && iHost && _singlePlayerController != null) key = SAVED_BT_GAME;
-            else if (isLocalMode) key = localSaveKey;
+            if (isBluetoothMode && scene.iHost && scene._singlePlayerController != null) key = SAVED_BT_GAME;
+            else if (scene.isLocalMode) key = localSaveKey;
         }
         if (key == null) return;
         var text = engineSave();
         if (text == "") return;
-        _model.saveGameData(key, text);
-        presenter.ShowPopup(Texts.inst.get("The game was saved!"));
+        model.saveGameData(key, text);
+        DulmaBehaviour.presenter.ShowPopup(Texts.inst.get("The game was saved!"));
     }
 
     /// <summary>The link between the phones dropped.</summary>
     public void onLinkDropped()
     {
-        if (iHost)
+        if (scene.iHost)
         {
             leaveGame();
             // A finished game is never offered for resume.
-            _model.saveGameData(SAVED_BT_GAME, gameOver ? "" : engineSave());
+            model.saveGameData(SAVED_BT_GAME, scene.gameOver ? "" : engineSave());
         }
-        if (gameOver) return;
-        var text = iHost ? Texts.inst.get("Bluetooth connection dropped. The game was saved") : Texts.inst.get(LINK_DROPPED_GUEST);
-        presenter.ShowPopup(text, _ => Scenes.Load(InitScene.SCENE_NAME, "showAds", "true"));
+        if (scene.gameOver) return;
+        var text = scene.iHost ? Texts.inst.get("Bluetooth connection dropped. The game was saved") : Texts.inst.get(LINK_DROPPED_GUEST);
+        DulmaBehaviour.presenter.ShowPopup(text, _ => Scenes.Load(InitScene.SCENE_NAME, "showAds", "true"));
     }
 
     public const string LINK_DROPPED_GUEST = "Bluetooth connection dropped";
-
-    public override void OnSceneExit()
-    {
-        Utils.writeConsole("GAME:: ON SCENE EXIT !!!", false);
-        var c = _model.connection;
-        if (c != null)
-        {
-            c.DEregisterPacketHandler(Commands.GAME, onGameCommand);
-            var f = friendshipHandlersOn ?? c;
-            f.DEregisterPacketHandler(Commands.FRIENDSHIP_INVITE, onFriendshipInviteAnswer);
-            f.DEregisterPacketHandler(Commands.FRIENDSHIP_ANSWER, onFriendshipInviteAnswer);
-        }
-        friendshipHandlersOn = null;
-        // A watch left another way than the exit button must not feed a scene that is gone.
-        _model.watchConnection?.DEregisterPacketHandler(Commands.GAME, onGameCommand);
-    }
 }

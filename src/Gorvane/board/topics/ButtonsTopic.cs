@@ -9,14 +9,56 @@ using Gorvane.screen;
 
 namespace Gorvane.board;
 
+public partial class GorvaneScene : IBoardSceneState
+{
+    private ButtonsTopic? _buttons;
+
+    public ButtonsTopic buttons => _buttons ??= new ButtonsTopic(this);
+
+    string IBoardSceneState.viewMode => viewMode;
+    CameraAnimator? IBoardSceneState.boardCameraAnimator => boardView?.cameraAnimator;
+
+    public bool canBuild { get => buttons.canBuild; set => buttons.canBuild = value; }
+    public bool canSell { get => buttons.canSell; set => buttons.canSell = value; }
+    public bool canMortage { get => buttons.canMortage; set => buttons.canMortage = value; }
+    public bool canUnmortage { get => buttons.canUnmortage; set => buttons.canUnmortage = value; }
+    public bool canTravel { get => buttons.canTravel; set => buttons.canTravel = value; }
+    public string[] buildOnLands { get => buttons.buildOnLands; set => buttons.buildOnLands = value; }
+    public string[] sellOnLands { get => buttons.sellOnLands; set => buttons.sellOnLands = value; }
+    public string[] mortageAvailableLands { get => buttons.mortageAvailableLands; set => buttons.mortageAvailableLands = value; }
+    public string[] unmortageAvailableLands { get => buttons.unmortageAvailableLands; set => buttons.unmortageAvailableLands = value; }
+    public string[] travelAvailableLands { get => buttons.travelAvailableLands; set => buttons.travelAvailableLands = value; }
+    public static string[] blockingPanels => ButtonsTopic.blockingPanels;
+    public static string[] saleDialogs => ButtonsTopic.saleDialogs;
+    public GameObject? finishTurnButton => buttons.finishTurnButton;
+    public GameObject? bankruptButton => buttons.bankruptButton;
+    public GameObject? travelButton => buttons.travelButton;
+    public GameObject? immunityButton => buttons.immunityButton;
+    public GameObject? chooseDicePanel => buttons.chooseDicePanel;
+    public GameObject? buttonsCanvas3D => buttons.buttonsCanvas3D;
+    public GameObject? buttonsCanvas2D => buttons.buttonsCanvas2D;
+    internal GameObject? rootObject(string name) => buttons.rootObject(name);
+    internal GameObject? uiObject(string path) => buttons.uiObject(path);
+    public bool isShown(string nameOrPath) => buttons.isShown(nameOrPath);
+    public bool hasActivePanels(bool includeAll) => buttons.hasActivePanels(includeAll);
+    internal bool myTurn => buttons.myTurn;
+    public (bool build, bool trade, bool sell, bool mortgage, bool redeem, bool travel) actionStates() => buttons.actionStates();
+    public void setEndButton(bool show, bool canEnd) => buttons.setEndButton(show, canEnd);
+    public void darkenEndTurnButton(bool darken) => buttons.darkenEndTurnButton(darken);
+    public void setCameraView() => buttons.setCameraView();
+    private void wireTurnControls() => buttons.wireTurnControls();
+}
+
 /// <summary>
 /// The action buttons from what the authority last allowed and what the screen shows, the end-turn and
 /// bankruptcy buttons, and the camera view's button canvas.
 /// </summary>
-public partial class GorvaneScene : IBoardSceneState
+public sealed class ButtonsTopic
 {
-    string IBoardSceneState.viewMode => viewMode;
-    CameraAnimator? IBoardSceneState.boardCameraAnimator => boardView?.cameraAnimator;
+    private readonly GorvaneScene scene;
+
+    public ButtonsTopic(GorvaneScene scene) => this.scene = scene;
+
 
     public bool canBuild, canSell, canMortage, canUnmortage, canTravel;
     public string[] buildOnLands = Array.Empty<string>(), sellOnLands = Array.Empty<string>(),
@@ -47,21 +89,21 @@ public partial class GorvaneScene : IBoardSceneState
     private readonly Dictionary<string, GameObject> rootObjects = new(StringComparer.Ordinal);
 
     // The board's named objects live as long as the scene; each is looked up once.
-    internal GameObject? rootObject(string name)
+    public GameObject? rootObject(string name)
     {
         if (rootObjects.TryGetValue(name, out var go) && !go.IsDestroyed) return go;
-        go = root == null ? null : Utils.FindInactiveGameObject(root, name);
+        go = scene.root == null ? null : Utils.FindInactiveGameObject(scene.root, name);
         if (go != null) rootObjects[name] = go;
         return go;
     }
 
-    internal GameObject? uiObject(string path)
+    public GameObject? uiObject(string path)
     {
-        var ui = root?.Transform.Find("2DCanvas");
+        var ui = scene.root?.Transform.Find("2DCanvas");
         return ui?.Find(path)?.GameObject;
     }
 
-    /// <summary>Whether any object of that name (or path) below the root is shown: the game dialogs may
+    /// <summary>Whether any object of that name (or path) below the scene.root is shown: the game dialogs may
     /// have more than one frame of a name (the scene's and a dialog's own).</summary>
     public bool isShown(string nameOrPath)
     {
@@ -73,11 +115,11 @@ public partial class GorvaneScene : IBoardSceneState
     private readonly Dictionary<string, List<GameObject>> framesByName = new(StringComparer.Ordinal);
     private int framesSeenUnder = -1;
 
-    // Dialogs are built on first use, each under the root; the names are looked up again when the root gains one.
+    // Dialogs are built on first use, each under the scene.root; the names are looked up again when the scene.root gains one.
     private List<GameObject> framesNamed(string nameOrPath)
     {
-        if (root == null) return new List<GameObject>();
-        var under = root.Transform.ChildCount;
+        if (scene.root == null) return new List<GameObject>();
+        var under = scene.root.Transform.ChildCount;
         if (under != framesSeenUnder)
         {
             framesByName.Clear();
@@ -88,7 +130,7 @@ public partial class GorvaneScene : IBoardSceneState
         var name = slash < 0 ? nameOrPath : nameOrPath[..slash];
         var rest = slash < 0 ? null : nameOrPath[(slash + 1)..];
         list = new List<GameObject>();
-        foreach (var t in root.GetComponentsInChildren<Transform>(true))
+        foreach (var t in scene.root.GetComponentsInChildren<Transform>(true))
         {
             if (t.Name != name) continue;
             var found = rest == null ? t : t.Find(rest);
@@ -106,7 +148,7 @@ public partial class GorvaneScene : IBoardSceneState
         return false;
     }
 
-    internal bool myTurn => currentPlayerID != 0 && _model.player != null && currentPlayerID == _model.player.playerID;
+    public bool myTurn => scene.currentPlayerID != 0 && scene._model.player != null && scene.currentPlayerID == scene._model.player.playerID;
 
     private void setPair(string name, bool interactable)
     {
@@ -121,11 +163,11 @@ public partial class GorvaneScene : IBoardSceneState
         var p = hasActivePanels(false);
         var mine = myTurn;
         var auction = isShown("AuctionPanel");
-        var me = _model.player?.playerID ?? 0;
-        var mortgage = tutorialEnabledMortgage && currentPlayerID != 0 && canMortage
-                       && ((mine && !p) || (!mine && auction && currentBidderID == me && !p));
-        return (tutorialEnabledBuild && mine && !a && canBuild, tutorialEnabledTrade && mine && !a,
-            tutorialEnabledSell && mine && !p && canSell, mortgage, tutorialEnabledRedeem && mine && !a && canUnmortage,
+        var me = scene._model.player?.playerID ?? 0;
+        var mortgage = scene.tutorialEnabledMortgage && scene.currentPlayerID != 0 && canMortage
+                       && ((mine && !p) || (!mine && auction && scene.currentBidderID == me && !p));
+        return (scene.tutorialEnabledBuild && mine && !a && canBuild, scene.tutorialEnabledTrade && mine && !a,
+            scene.tutorialEnabledSell && mine && !p && canSell, mortgage, scene.tutorialEnabledRedeem && mine && !a && canUnmortage,
             mine && !a && canTravel);
     }
 
@@ -133,19 +175,20 @@ public partial class GorvaneScene : IBoardSceneState
 
     private TextMesh? debtLabel;
 
-    /// <summary>While the turn cannot end for want of money, the board says how much is missing, under the bankruptcy button.</summary>
+    /// <summary>While the turn cannot end for want of money, the board says how much is missing, above its buttons.</summary>
     public void showDebt()
     {
-        var me = _model.player;
+        var me = scene._model.player;
         var owing = bankruptButton is { ActiveSelf: true } && me != null && me.money < 0;
         if (debtLabel == null)
         {
-            if (!owing || root == null) return;
-            var go = new GameObject("DebtText", root.Transform);
-            go.Transform.Position = BoardGeometry.WorldCenter + new Vector3(0, 0.35f, 8.45f);
+            if (!owing || scene.root == null) return;
+            var go = new GameObject("DebtText", scene.root.Transform);
+            // Between the dice and the DONE spot: the mortgage selection's DONE comes and goes below it.
+            go.Transform.Position = BoardGeometry.WorldCenter + new Vector3(0, 0.35f, 5.05f);
             go.Transform.EulerAngles = new Vector3(90, 180, 0);
             debtLabel = go.AddComponent<TextMesh>();
-            debtLabel.CharacterSize = 0.55f;
+            debtLabel.CharacterSize = 0.7f;
             debtLabel.FontSize = 96;
             debtLabel.Color = BoardPalette.Red;
         }
@@ -153,7 +196,7 @@ public partial class GorvaneScene : IBoardSceneState
         if (owing) debtLabel.Text = Texts.inst.get(YOU_OWE).Replace("[money]", Config.DOLLAR + (-me!.money));
     }
 
-    partial void onUpdateButtons()
+    public void updateButtons()
     {
         showDebt();
         var s = actionStates();
@@ -167,10 +210,10 @@ public partial class GorvaneScene : IBoardSceneState
         var tradeBar = uiObject("TradeButtons");
         if (tradeBar != null && tradeBar.ActiveSelf && uiObject("ButtonsCanvas/TradeButton")?.GetComponent<Button>() is { Interactable: false })
             tradeBar.SetActive(false);
-        if (tutorialMode) return;
+        if (scene.tutorialMode) return;
         var p = hasActivePanels(false);
         var mortgage3D = uiObject("ButtonsCanvas/MortgageButton")?.GetComponent<Button>();
-        if (!p && !myTurn && currentPlayerID != 0 && isShown("AuctionPanel") && (canMortage || canSell))
+        if (!p && !myTurn && scene.currentPlayerID != 0 && isShown("AuctionPanel") && (canMortage || canSell))
         {
             if (mortgage3D != null) mortgage3D.Interactable = canMortage;
             return;
@@ -190,21 +233,21 @@ public partial class GorvaneScene : IBoardSceneState
             showDebt();
             return;
         }
-        if (_model.seatedOut) return;
+        if (scene._model.seatedOut) return;
         if (done != null)
         {
             // The selection's DONE sits on the same spot: it closes the selection first, then this one shows.
-            var selecting = selectionOpen;
+            var selecting = scene.selectionOpen;
             done.SetActive(canEnd && !selecting);
-            if (canEnd && selecting && !tutorialMode) dismissButton?.SetActive(true);
+            if (canEnd && selecting && !scene.tutorialMode) scene.dismissButton?.SetActive(true);
             if (done.GetComponent<ButtonLogic>() is { } logic) logic.Enabled = true;
             var label = done.Transform.Find("buttonMesh/Canvas/Text")?.GameObject.GetComponent<TextMesh>();
-            if (label != null) label.Text = Texts.inst.get(_model.mode == ModelLocator.PASS_TO_PLAYER ? "PASS" : "DONE");
+            if (label != null) label.Text = Texts.inst.get(scene._model.mode == ModelLocator.PASS_TO_PLAYER ? "PASS" : "DONE");
         }
         bankrupt?.SetActive(!canEnd);
         showDebt();
-        hideDices();
-        if (viewMode == "3d") boardView?.cameraAnimator?.gotoTop(0.5f, 0);
+        scene.hideDices();
+        if (scene.viewMode == "3d") scene.boardView?.cameraAnimator?.gotoTop(0.5f, 0);
         darkenEndTurnButton(false);
     }
 
@@ -221,10 +264,10 @@ public partial class GorvaneScene : IBoardSceneState
         cap.Material.Color = darken ? new Color(c.R * dim, c.G * dim, c.B * dim, c.A) : c;
     }
 
-    /// <summary>Applies <see cref="viewMode"/> to the cameras and the two button canvases.</summary>
+    /// <summary>Applies <see cref="scene.viewMode"/> to the cameras and the two button canvases.</summary>
     public void setCameraView()
     {
-        var v = boardView;
+        var v = scene.boardView;
         var line = uiObject("BottomLineImage");
         void threeD()
         {
@@ -232,7 +275,7 @@ public partial class GorvaneScene : IBoardSceneState
             line?.SetActive(true);
             buttonsCanvas2D?.SetActive(false);
         }
-        switch (viewMode)
+        switch (scene.viewMode)
         {
             case "2d":
                 v?.cameraAnimator?.stopAll();
@@ -263,23 +306,23 @@ public partial class GorvaneScene : IBoardSceneState
     }
 
     /// <summary>The turn controls' clicks, once per scene.</summary>
-    private void wireTurnControls()
+    public void wireTurnControls()
     {
-        if (turnControlsWired || root == null) return;
+        if (turnControlsWired || scene.root == null) return;
         turnControlsWired = true;
-        finishTurnButton?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onEndTurnClick);
-        bankruptButton?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(onBankruptClick);
+        finishTurnButton?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(scene.onEndTurnClick);
+        bankruptButton?.GetComponent<ButtonLogic>()?.MethodsToCallMouseUp.AddListener(scene.onBankruptClick);
         if (immunityButton?.GetComponent<Button>() is { } immunity)
         {
-            immunity.OnClick.AddListener(onImmunityClick);
+            immunity.OnClick.AddListener(scene.onImmunityClick);
             immunity.Interactable = false;
             immunity.GameObject.SetActive(false);
         }
         foreach (var bar in new[] { "ButtonsCanvas/", "ButtonsCanvas2D/" })
-            uiObject(bar + "TradeButton")?.GetComponent<Button>()?.OnClick.AddListener(onTradeClick);
-        rightPanel = rootObject("PlayersCanvas");
-        ChooseDiceView.build(this);
-        strategyCardsHolder?.SetActive(false);
+            uiObject(bar + "TradeButton")?.GetComponent<Button>()?.OnClick.AddListener(scene.onTradeClick);
+        scene.rightPanel = rootObject("PlayersCanvas");
+        ChooseDiceView.build(scene);
+        scene.strategyCardsHolder?.SetActive(false);
         setEndButton(false, false);
         updateButtons();
     }
