@@ -26,6 +26,9 @@ public static class ProfilePictures
 
     private static GameTheme? paintedFor;
 
+    [SingletonReset]
+    internal static void resetForTest() => paintedFor = null;
+
     /// <summary>Paints the pictures once per theme: every list row asks, and painting them costs far more than a row.</summary>
     public static void register()
     {
