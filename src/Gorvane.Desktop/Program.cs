@@ -14,6 +14,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        DesktopFonts.WarmUp(ModelLocator.getInstance().GetString(PreferenceKeys.selLang));
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
         ClientSound.install();

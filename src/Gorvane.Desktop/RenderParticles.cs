@@ -22,13 +22,14 @@ internal static class RenderParticles
 
     public static void Draw(PCamera cam, List<ParticleSystem> all)
     {
-        EnsureTextures();
         var eye = cam.Transform.Position;
         Systems.Clear();
         foreach (var ps in all)
             if (ps.IsActiveAndEnabled && ps.ParticleCount > 0 && cam.Sees(ps.GameObject.Layer))
                 Systems.Add((ps, ps.Additive ? float.MinValue : Vector3.DistanceSquared(ps.Transform.Position, eye)));
         if (Systems.Count == 0) return;
+        // Painted when particles first show: most screens have none, and the menu's first frame should not wait.
+        EnsureTextures();
         // Covering systems far to near, then the glowing ones on top of them all.
         Systems.Sort((a, b) => b.Depth.CompareTo(a.Depth));
         var right = Handedness.ToRightHanded(cam.Transform.Right);

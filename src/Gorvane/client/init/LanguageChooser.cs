@@ -51,6 +51,7 @@ public static class LanguageChooser
         var holder = GameUi.Node(card.Transform, "HolderCanvas");
         GameUi.Fill(holder.RectTransform!, 0);
         GameUi.Grid(holder, Cell, columns, TextAnchor.UpperCenter).CellSpacing = new Vector2(20, 20);
+        var flags = new List<(Image Image, string Code)>();
         foreach (var code in codes)
         {
             var b = GameUi.Button(holder.Transform, code, Flags.languageNames.GetValueOrDefault(code, code), Role.CardInner, ButtonSize.Large, Cell.X);
@@ -58,12 +59,27 @@ public static class LanguageChooser
             text.FontSize = text.MaxSize = GameUi.Theme.Size(TextSize.Body);
             text.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(Cell.X - 10, 34), new Vector2(0.5f, 1));
             var flag = GameUi.Node(b.Transform, "Flag").AddComponent<Image>();
-            flag.Sprite = new Sprite(Flags.texture(code));
+            flags.Add((flag, code));
             flag.RaycastTarget = false;
             flag.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(Flags.WIDTH, Flags.HEIGHT), new Vector2(0.5f, 0));
             flag.OutlineWidth = 2;
         }
         chooser.SetActive(false);
+        // Painted when the chooser first shows (added to the hidden chooser, so not before): the menu's first
+        // frame does not wait for every flag.
+        foreach (var (image, code) in flags) image.GameObject.AddComponent<LazyFlag>().code = code;
         return chooser;
+    }
+}
+
+/// <summary>Gives its image the flag of a language the first time it is shown.</summary>
+internal sealed class LazyFlag : Behaviour
+{
+    public string code = "";
+
+    protected override void OnEnable()
+    {
+        var image = GetComponent<Image>();
+        if (image != null && image.Sprite == null) image.Sprite = new Sprite(Flags.texture(code));
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Gorvane.foundation;
 using Gorvane.Platform.Anim;
@@ -48,6 +49,15 @@ public static class MenuBackdrop
         lamp.Intensity = 1.1f;
         lamp.Range = 14f;
 
+        // The host is there from the start (the menu finds him in its first frame) but shows with the set.
+        var avatar = buildTutorialAvatar();
+        foreach (var r in avatar.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
+        world.AddComponent<BackdropReveal>().avatar = avatar;
+    }
+
+    /// <summary>The table, the board with its houses, the pawns and the dice.</summary>
+    private static void buildSet(GameObject world)
+    {
         var table = MeshRenderer.Create(PrimitiveType.Cylinder, "Table", world.Transform, Color.Hex("#3B2A1E"));
         table.Transform.LocalScale = new Vector3(19f, 0.3f, 19f);
         table.Transform.Position = new Vector3(0, -0.55f, 0);
@@ -105,8 +115,8 @@ public static class MenuBackdrop
         // The board turns once a minute behind the menu.
         Tweens.RotateBy(board, new Vector3(0, 1, 0), new TweenOptions { Time = 60f, Ease = EaseType.Linear, Loops = 0 });
 
-        buildTutorialAvatar();
     }
+
 
     private static void addHouse(Transform parent, Vector3 at, Color roof)
     {
@@ -150,7 +160,7 @@ public static class MenuBackdrop
     }
 
     /// <summary>The host of the tutorial offer: a small figure beside the board that salutes.</summary>
-    private static void buildTutorialAvatar()
+    private static GameObject buildTutorialAvatar()
     {
         var avatar = new GameObject("TutorialAvatar");
         avatar.Transform.Position = new Vector3(-3.1f, -0.4f, -6.9f);
@@ -179,5 +189,39 @@ public static class MenuBackdrop
                 new Keyframe(1.3f, 130), new Keyframe(2.2f, 150))));
         controllers["Controllers/NuskSaluteOnly"] = new AnimatorController("NuskSaluteOnly").State("Salute", salute, isDefault: true);
         avatar.AddComponent<Animator>().Controller = controllers["Controllers/NuskIdle"];
+        return avatar;
+    }
+
+    /// <summary>
+    /// The menu's first frame shows its buttons over the night sky alone; the set is made after it and fades
+    /// in from the sky's colour, so the window opens sooner and nothing pops in.
+    /// </summary>
+    private sealed class BackdropReveal : Behaviour
+    {
+        private const float FadeSeconds = 0.4f;
+        public GameObject? avatar;
+
+        protected override void Start() => StartRoutine(reveal());
+
+        private IEnumerator reveal()
+        {
+            var veil = GameUi.Canvas("BackdropVeil", 9);
+            var cover = GameUi.Panel(veil.Transform, "Cover", Role.Night);
+            cover.Rect.Stretch();
+            cover.RaycastTarget = false;
+            // Routines step within the frame that started them: wait until that frame has been drawn.
+            var first = Time.FrameCount;
+            while (Time.FrameCount == first) yield return null;
+            buildSet(GameObject);
+            if (avatar is { IsDestroyed: false })
+                foreach (var r in avatar.GetComponentsInChildren<MeshRenderer>()) r.Enabled = true;
+            var colour = cover.Color;
+            for (var t = 0f; t < FadeSeconds; t += Time.UnscaledDeltaTime)
+            {
+                cover.Color = colour with { A = 1f - t / FadeSeconds };
+                yield return null;
+            }
+            GameObject.Destroy(veil.GameObject);
+        }
     }
 }

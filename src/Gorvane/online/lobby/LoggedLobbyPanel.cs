@@ -75,9 +75,7 @@ public sealed class LoggedLobbyPanel
         p.ranksPanel = f.root.Find("RanksPanel")!.GameObject;
         p.tournamentsPanel = TournamentPanels.buildPanel(f.root).Transform.Parent!.GameObject;
         p.loadingImage = OnlineLayout.waitingCover(f.root, "LoadingImage");
-        p.popupManager = OnlineLayout.popups().GameObject;
-        p.popupManager.SetActive(false);
-        new GameObject("EventSystem");
+        p.popupManager = OnlineLayout.finish();
         return p;
     }
 
