@@ -211,8 +211,8 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     public static string avatarUrl(string avatar, int random)
     {
         if (isConsole) return avatar;
-        var url = avatar.Contains("http", StringComparison.Ordinal) ? avatar : Config.WEB_URL + avatar;
-        return url + (avatar.Contains('?') ? "&" : "?") + "r=" + random.ToString(CultureInfo.InvariantCulture);
+        var url = LoadImage.serviceAddress(avatar);
+        return url == "" ? "" : url + (url.Contains('?') ? "&" : "?") + "r=" + random.ToString(CultureInfo.InvariantCulture);
     }
 
     private void loadImageSprite(string url)

@@ -25,8 +25,16 @@ public static class ProfilePictures
     private static Color White => GameUi.Theme[Role.Text];
     private static Color Back => GameUi.Theme[Role.CardInner];
 
+    private static GameTheme? paintedFor;
+
+    [SingletonReset]
+    internal static void resetForTest() => paintedFor = null;
+
+    /// <summary>Paints the pictures once per theme: every list row asks, and painting them costs far more than a row.</summary>
     public static void register()
     {
+        if (ReferenceEquals(paintedFor, GameUi.Theme) && Resources.LoadTexture(AVATAR) != null) return;
+        paintedFor = GameUi.Theme;
         for (var r = 1; r <= 6; r++) Resources.Register(RANK + r, rank(r));
         Resources.Register(YES, mark(true));
         Resources.Register(NO, mark(false));
