@@ -414,10 +414,15 @@ public static class TextLayout
                 while (q < n && chars[q].Cp != '\n') q++;
                 paraRtl = Gorvane.Platform.TextShaping.BidiText.StartsRightToLeft(Source.Units(chars, p, q));
             }
-            var units = Source.Units(chars, s, visEnd);
             var anyRtl = paraRtl;
-            foreach (var u in units) if (anyRtl || Gorvane.Platform.TextShaping.BidiText.IsRightToLeftLetter(u)) { anyRtl = true; break; }
-            var levels = anyRtl ? Gorvane.Platform.TextShaping.BidiText.Levels(units, paraRtl) : null;
+            for (var i = s; i < visEnd && !anyRtl; i++) anyRtl = Gorvane.Platform.TextShaping.BidiText.NeedsLevels(chars[i].Cp);
+            byte[]? levels = null;
+            if (anyRtl)
+            {
+                var cps = new int[visEnd - s];
+                for (var i = s; i < visEnd; i++) cps[i - s] = chars[i].Cp;
+                levels = Gorvane.Platform.TextShaping.BidiText.Levels(cps, paraRtl);
+            }
 
             // Runs of one face, weight and level, shaped and then put in drawing order.
             line.Clear();
