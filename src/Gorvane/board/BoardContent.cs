@@ -41,6 +41,7 @@ public static class BoardContent
         BoardCanvases.build(t);
         MotionArt.build(t, layout);
         BoardLook.build(t, layout);
+        BoardTheme.apply(t, layout);
     }
 
     /// <summary>The price printed on a square: twice the mortgage value, or the tax paid; 0 for no price.</summary>
