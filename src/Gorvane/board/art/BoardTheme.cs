@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorvane.foundation;
+using Gorvane.foundation.art;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 
@@ -69,12 +70,12 @@ public static class BoardTheme
         var tree = new GameObject("Ornament", board);
         tree.Transform.LocalPosition = at;
         var trunk = new[] { new Vector2(0, 0), new Vector2(0.08f, 0), new Vector2(0.08f, 0.2f), new Vector2(0, 0.2f) };
-        PawnArt.Part(tree.Transform, "Trunk", Shapes.Lathe("Fir trunk", trunk, 12), Color.Hex("#6B4A2E"), 0.2f);
+        Shapes.Part(tree.Transform, "Trunk", Shapes.Lathe("Fir trunk", trunk, 12), Color.Hex("#6B4A2E"), 0.2f);
         for (var i = 0; i < 3; i++)
         {
             var r = 0.42f - i * 0.1f;
             var tier = new[] { new Vector2(0, 0), new Vector2(r, 0), new Vector2(0, 0.42f) };
-            PawnArt.Part(tree.Transform, "Tier" + i, Shapes.Lathe("Fir tier", tier, 16), Color.Hex("#1E7A3E"), 0.3f, new Vector3(0, 0.18f + i * 0.22f, 0));
+            Shapes.Part(tree.Transform, "Tier" + i, Shapes.Lathe("Fir tier", tier, 16), Color.Hex("#1E7A3E"), 0.3f, new Vector3(0, 0.18f + i * 0.22f, 0));
         }
         var star = MeshRenderer.Create(PrimitiveType.Sphere, "Star", tree.Transform, Color.Hex("#F7C948"));
         star.Transform.LocalScale = new Vector3(0.12f);
@@ -98,7 +99,7 @@ public static class BoardTheme
         var crown = new GameObject("Ornament", board);
         crown.Transform.LocalPosition = at;
         var ring = new[] { new Vector2(0.26f, 0), new Vector2(0.3f, 0), new Vector2(0.3f, 0.16f), new Vector2(0.26f, 0.16f) };
-        PawnArt.Part(crown.Transform, "Band", Shapes.Lathe("Crown band", ring, 24), Color.Hex("#E2B646"), 0.9f);
+        Shapes.Part(crown.Transform, "Band", Shapes.Lathe("Crown band", ring, 24), Color.Hex("#E2B646"), 0.9f);
         for (var i = 0; i < 5; i++)
         {
             var angle = i * MathF.Tau / 5;
