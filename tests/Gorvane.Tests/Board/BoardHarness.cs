@@ -104,6 +104,7 @@ public sealed class BoardHarness : IDisposable
         // Every singleton back to a fresh process's, the game's timers on this host's virtual clock;
         // then the board's seams: the clock, the presenter and the engine's dice.
         Singletons.resetAll(host.Scheduler);
+        FrontEndFixture.install();
         Utils.clock = host.Scheduler.Clock;
         DulmaBehaviour.presenter = shown;
         GorvaneScene.engineRandom = new SeededEngineRandom(seed);

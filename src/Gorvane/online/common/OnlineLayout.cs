@@ -18,7 +18,7 @@ public static class OnlineLayout
 
     /// <summary>The frame of an online screen laid out by rows: "UI Canvas", the title band, back, a body row and a centred bottom row.</summary>
     public static ScreenFrame frame(string titleName, string title)
-        => ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomAlign: TextAnchor.MiddleCenter), titleName, title);
+        => ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomAlign: TextAnchor.MiddleCenter, bottomSpacing: 18), titleName, title);
 
     /// <summary>
     /// The canvas every panel of a screen still placed on the 1280x720 grid goes under (see <see cref="place"/>):

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -51,10 +52,11 @@ public sealed class CreateRoomPanel
         p.boardsPanel = host(root, "BoardsImagePanel");
         p.dicesPanel = host(root, "DicesImagePanel");
         p.coinsPanel = host(root, "CoinsPanel");
-        Gorvane.offline.CoinsPanel.dress(p.coinsPanel.Transform);
-        Gorvane.offline.PawnsMenuMono.build(p.pawnsPanel);
-        Gorvane.offline.BoardsMenuMono.build(p.boardsPanel);
-        Gorvane.offline.DicesMenuMono.build(p.dicesPanel);
+        if (FrontEnds.shop is { } shop)
+        {
+            shop.dressCoins(p.coinsPanel.Transform);
+            shop.buildPickMenus(p.pawnsPanel, p.boardsPanel, p.dicesPanel);
+        }
         p.popupManager = OnlineLayout.finish();
         return p;
     }
