@@ -2,7 +2,10 @@ using Gorvane.client;
 
 namespace Gorvane.Desktop;
 
-/// <summary>Every scene the program opens, registered under its name, and the galleries' entries.</summary>
+/// <summary>
+/// Every scene the program opens, registered under its name, the galleries' entries, and what the front ends
+/// give the subsystems below them (which never name the front ends themselves).
+/// </summary>
 public static class DesktopScenes
 {
     public static void Register()
@@ -21,6 +24,15 @@ public static class DesktopScenes
         board.SpecialsGallery.Register();
         Gallery.BoardGallery.Register();
         Gorvane.offline.OfflineScenes.Register();
-        Gorvane.screen.TutorialGallery.Register();
+        Gorvane.offline.TutorialGallery.Register();
+        InstallFrontEnds();
+    }
+
+    public static void InstallFrontEnds()
+    {
+        InitServices.achievements = offline.AchievementsManager.getInstance();
+        InitServices.menuPanels.Add(root => offline.PromoPanel.Build(root));
+        FrontEnds.shop = new offline.ShopPanels();
+        FrontEnds.cast = new online.CastPanels();
     }
 }

@@ -35,16 +35,11 @@ internal static class RaylibResources
             Raylib.UnloadImage(img);
             Raylib.UpdateTexture(tex, t.Pixels);
         }
-        else if (t.Encoded != null)
+        else if (t.Encoded != null || t.FilePath != null)
         {
-            var img = Raylib.LoadImageFromMemory(t.EncodedFormat ?? ".png", t.Encoded);
-            if (img.Width == 0) return null;
+            if (decoded(t) is not { } img) return null;
             tex = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
-        }
-        else if (t.FilePath != null)
-        {
-            tex = Raylib.LoadTexture(t.FilePath);
             if (tex.Id == 0) return null;
         }
         else return null;
@@ -54,6 +49,33 @@ internal static class RaylibResources
         if (_nearestMip) Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Textures[t.Id] = (tex, t.Version);
         return tex;
+    }
+
+    private static readonly Dictionary<int, Task<Image>> Decoding = new();
+    private static readonly HashSet<int> Undecodable = new();
+
+    /// <summary>
+    /// A downloaded picture's pixels, decoded on a worker thread: a large picture never holds the frame.
+    /// None until the decoding has finished (the image shows its old picture meanwhile), and none for good
+    /// when the bytes do not decode.
+    /// </summary>
+    private static Image? decoded(Gorvane.Platform.Assets.Texture t)
+    {
+        if (Undecodable.Contains(t.Id)) return null;
+        if (!Decoding.TryGetValue(t.Id, out var job))
+        {
+            var encoded = t.Encoded;
+            var format = t.EncodedFormat ?? ".png";
+            var path = t.FilePath;
+            Decoding[t.Id] = Task.Run(() => encoded != null ? Raylib.LoadImageFromMemory(format, encoded) : Raylib.LoadImage(path!));
+            return null;
+        }
+        if (!job.IsCompleted) return null;
+        Decoding.Remove(t.Id);
+        var img = job.IsCompletedSuccessfully ? job.Result : default;
+        if (img.Width > 0) return img;
+        Undecodable.Add(t.Id);
+        return null;
     }
 
     private const int GL_TEXTURE_MIN_FILTER = 0x2801, GL_LINEAR_MIPMAP_NEAREST = 0x2701, GL_LINEAR_MIPMAP_LINEAR = 0x2703;

@@ -1,5 +1,6 @@
 namespace Gorvane.Desktop.Tests;
 
+[Collection(Window.BoardArt)]
 public class BoardArtSmokeTests
 {
     [DisplayFact]

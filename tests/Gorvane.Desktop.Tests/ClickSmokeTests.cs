@@ -1,5 +1,7 @@
 namespace Gorvane.Desktop.Tests;
 
+[Collection(Window.Pointer)]
+[Trait(Window.DisplayTrait, Window.PointerDisplay)]
 public class ClickSmokeTests
 {
     [DisplayFact]

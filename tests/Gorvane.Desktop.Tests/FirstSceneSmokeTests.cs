@@ -1,6 +1,7 @@
 namespace Gorvane.Desktop.Tests;
 
 /// <summary>The game opens on its first scene: the menu over the board, or the language chooser on a first start.</summary>
+[Collection(Window.FirstScene)]
 public class FirstSceneSmokeTests
 {
     private static (int R, int G, int B) Mean(PngImage png, int x0, int y0, int x1, int y1)

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 
 namespace Gorvane.Desktop.Tests;
 
+[Collection(Window.Link)]
 public class LinkGameTests
 {
     private static readonly Dictionary<string, string> Traces = new() { ["GORVANE_LOGS_ENABLED"] = "true" };

@@ -11,6 +11,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>The offline screens in a real window, wide and 4:3: each draws its go-on button where the player looks for it.</summary>
+[Collection(Window.Offline)]
 public class OfflineScreensSmokeTests
 {
     private static bool orange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 100 and < 190 && c.B < 90;

@@ -1,6 +1,7 @@
 namespace Gorvane.Desktop.Tests;
 
 /// <summary>Screenshots of the popups over a row of property cards (the popup review scenes).</summary>
+[Collection(Window.Popup)]
 public class PopupSmokeTests
 {
     private static bool near((byte R, byte G, byte B) c, int r, int g, int b, int tolerance = 14)

@@ -1,5 +1,6 @@
 namespace Gorvane.Desktop.Tests;
 
+[Collection(Window.Start)]
 public class WindowSmokeTests
 {
     [DisplayFact]
@@ -31,6 +32,7 @@ public class WindowSmokeTests
     }
 }
 
+[Collection(Window.Gallery)]
 public class GallerySmokeTests
 {
     [DisplayFact]

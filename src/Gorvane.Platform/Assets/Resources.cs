@@ -45,10 +45,13 @@ public sealed class Texture
     public void MarkChanged() => Version++;
 
     /// <summary>A PNG, JPEG or BMP file anywhere on disk (a downloaded picture); null when it is none of those.</summary>
+    /// <summary>The longest side of a picture read from a file or bytes: a larger one is refused before it is decoded.</summary>
+    public const int MaxSide = 16384;
+
     public static Texture? FromFile(string filePath, string name = "")
     {
         var (w, h) = ImageSize.Read(filePath);
-        return w <= 0 || h <= 0 ? null : new Texture(filePath, w, h, name);
+        return w <= 0 || h <= 0 || w > MaxSide || h > MaxSide ? null : new Texture(filePath, w, h, name);
     }
 
     /// <summary>A picture from PNG, JPEG or BMP bytes (a download); null when the bytes are none of those.</summary>
@@ -56,7 +59,7 @@ public sealed class Texture
     {
         using var ms = new MemoryStream(data, writable: false);
         var (w, h, format) = ImageSize.Read(ms);
-        return w <= 0 || h <= 0 || w > 16384 || h > 16384 ? null : new Texture(data, format, w, h, name);
+        return w <= 0 || h <= 0 || w > MaxSide || h > MaxSide ? null : new Texture(data, format, w, h, name);
     }
 
     /// <summary>A texture of one colour, for flat images.</summary>

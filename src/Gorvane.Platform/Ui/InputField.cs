@@ -398,6 +398,8 @@ public class InputField : Selectable, ITextInputHandler, ILayoutSelf, IDragHandl
         {
             TextComponent.RichText = false;
             TextComponent.Wrap = false;
+            // What a person types keeps its own direction, whatever the interface's.
+            TextComponent.Direction = TextDirection.FirstStrong;
             if (MultiLine)
             {
                 // The field breaks the lines itself, so the caret and the drawn text agree on every break.

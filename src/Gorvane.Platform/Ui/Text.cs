@@ -32,13 +32,15 @@ public class Text : Graphic
     /// <summary>Honour &lt;color=#RRGGBB&gt;...&lt;/color&gt; tags.</summary>
     public bool RichText { get; set; } = true;
     public float LineSpacing { get; set; } = 1f;
+    /// <summary>How the paragraph direction is chosen: the interface's, or the first strong letter's for player texts.</summary>
+    public TextDirection Direction { get; set; } = TextDirection.Interface;
     /// <summary>Outline/shadow for legibility over the board.</summary>
     public bool Shadow { get; set; }
     public Core.Color ShadowColor { get; set; } = new(0, 0, 0, 0.6f);
     private TextLayoutResult? _layout;
     private (string, TextStyle, Vector2, bool, float, float, int) _key;
 
-    public TextStyle Style => new(Font, FontSize, Bold, Color, Alignment, Wrap, RichText, LineSpacing);
+    public TextStyle Style => new(Font, FontSize, Bold, Color, Alignment, Wrap, RichText, LineSpacing, Direction);
 
     /// <summary>The layout of the text in its rectangle (local units, from the top-left corner), cached until something changes.</summary>
     public TextLayoutResult Layout

@@ -104,7 +104,16 @@ public sealed class TextLayoutResult
 /// <summary>What to lay out.</summary>
 public readonly record struct TextStyle(
     string? Font, float Size, bool Bold, Color Color, TextAnchor Alignment, bool Wrap, bool RichText,
-    float LineSpacing);
+    float LineSpacing, TextDirection Direction = TextDirection.Interface);
+
+/// <summary>How a paragraph's direction is chosen.</summary>
+public enum TextDirection
+{
+    /// <summary>The game's own texts: right to left (and alignment mirrored) in a right-to-left interface, else from the first strong letter.</summary>
+    Interface,
+    /// <summary>Texts that players type or send (names, chat): from the first strong letter, whatever the interface.</summary>
+    FirstStrong,
+}
 
 /// <summary>
 /// Lays text out: colour tags, shaping through the face (joining, ligatures, conjuncts, marks),
@@ -135,6 +144,15 @@ public static class TextLayout
     {
         get => _language;
         set { if (_language == value) return; _language = value; Version++; }
+    }
+
+    private static bool _interfaceRtl;
+
+    /// <summary>Whether the interface language reads right to left (Arabic): its own texts then lay out from the right.</summary>
+    public static bool InterfaceRightToLeft
+    {
+        get => _interfaceRtl;
+        set { if (_interfaceRtl == value) return; _interfaceRtl = value; Version++; }
     }
 
     private readonly record struct Ch(int Cp, Color Color, bool Bold);
@@ -383,7 +401,10 @@ public static class TextLayout
 
         var result = new TextLayoutResult();
         var totalHeight = lines.Count * lineHeight;
+        var interfaceRtl = InterfaceRightToLeft && style.Direction == TextDirection.Interface;
         var col = (int)style.Alignment % 3;
+        // A right-to-left interface starts its own lines at the right.
+        if (interfaceRtl && col != 1) col = 2 - col;
         var row = (int)style.Alignment / 3;
         var top = row switch
         {
@@ -412,12 +433,17 @@ public static class TextLayout
                 paraStart = p;
                 var q = p;
                 while (q < n && chars[q].Cp != '\n') q++;
-                paraRtl = Gorvane.Platform.TextShaping.BidiText.StartsRightToLeft(Source.Units(chars, p, q));
+                paraRtl = interfaceRtl || Gorvane.Platform.TextShaping.BidiText.StartsRightToLeft(Source.Units(chars, p, q));
             }
-            var units = Source.Units(chars, s, visEnd);
             var anyRtl = paraRtl;
-            foreach (var u in units) if (anyRtl || Gorvane.Platform.TextShaping.BidiText.IsRightToLeftLetter(u)) { anyRtl = true; break; }
-            var levels = anyRtl ? Gorvane.Platform.TextShaping.BidiText.Levels(units, paraRtl) : null;
+            for (var i = s; i < visEnd && !anyRtl; i++) anyRtl = Gorvane.Platform.TextShaping.BidiText.NeedsLevels(chars[i].Cp);
+            byte[]? levels = null;
+            if (anyRtl)
+            {
+                var cps = new int[visEnd - s];
+                for (var i = s; i < visEnd; i++) cps[i - s] = chars[i].Cp;
+                levels = Gorvane.Platform.TextShaping.BidiText.Levels(cps, paraRtl);
+            }
 
             // Runs of one face, weight and level, shaped and then put in drawing order.
             line.Clear();

@@ -5,6 +5,7 @@ using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 using Gorvane.Platform.Ui;
+using Gorvane.foundation.art;
 using Gorvane.screen;
 
 namespace Gorvane.board;
@@ -17,7 +18,7 @@ namespace Gorvane.board;
 public static class BoardContent
 {
     /// <summary>Layer of the pawn picture studio: only its own camera sees it.</summary>
-    public const int StudioLayer = 8;
+    public const int StudioLayer = Studio.Layer;
 
     /// <summary>Builds everything under <paramref name="root"/> for <paramref name="layout"/>.</summary>
     public static void build(GameObject root, string layout)
@@ -41,6 +42,7 @@ public static class BoardContent
         BoardCanvases.build(t);
         MotionArt.build(t, layout);
         BoardLook.build(t, layout);
+        BoardTheme.apply(t, layout);
     }
 
     /// <summary>The price printed on a square: twice the mortgage value, or the tax paid; 0 for no price.</summary>
@@ -64,7 +66,7 @@ public static class BoardContent
         Platform.Assets.Resources.RegisterTemplate("Prefabs/Lighting", go =>
         {
             go.Name = "Lighting";
-            var bolt = PawnArt.Part(go.Transform, "Bolt", Shapes.Extrude("Bolt", new[]
+            var bolt = Shapes.Part(go.Transform, "Bolt", Shapes.Extrude("Bolt", new[]
             {
                 new Vector2(0.05f, 0.6f), new Vector2(-0.2f, 0.05f), new Vector2(0.0f, 0.08f), new Vector2(-0.1f, -0.5f),
                 new Vector2(0.22f, 0.15f), new Vector2(0.02f, 0.12f), new Vector2(0.15f, 0.6f),
@@ -74,20 +76,20 @@ public static class BoardContent
         Platform.Assets.Resources.RegisterTemplate("Prefabs/Trap", go =>
         {
             go.Name = "Trap";
-            PawnArt.Part(go.Transform, "Jaws", Primitives.Get(PrimitiveType.Torus), BoardPalette.Steel, 0.9f, new Vector3(0, 0.05f, 0), new Vector3(1.1f, 0.5f, 1.1f));
+            Shapes.Part(go.Transform, "Jaws", Primitives.Get(PrimitiveType.Torus), BoardPalette.Steel, 0.9f, new Vector3(0, 0.05f, 0), new Vector3(1.1f, 0.5f, 1.1f));
             for (var i = 0; i < 8; i++)
             {
                 var a = i * MathF.Tau / 8;
-                PawnArt.Part(go.Transform, "Tooth", Primitives.Get(PrimitiveType.Cone), BoardPalette.Steel, 0.9f,
+                Shapes.Part(go.Transform, "Tooth", Primitives.Get(PrimitiveType.Cone), BoardPalette.Steel, 0.9f,
                     new Vector3(MathF.Cos(a) * 0.38f, 0.15f, MathF.Sin(a) * 0.38f), new Vector3(0.08f, 0.2f, 0.08f));
             }
         });
         Platform.Assets.Resources.RegisterTemplate("Prefabs/Bed1", go =>
         {
             go.Name = "Bed1";
-            PawnArt.Part(go.Transform, "Frame", Shapes.RoundedBox("Bed", new Vector3(0.7f, 0.16f, 1.1f), 0.04f), BoardPalette.BedWood, 0.5f, new Vector3(0, 0.08f, 0));
-            PawnArt.Part(go.Transform, "Sheet", Shapes.RoundedBox("Sheet", new Vector3(0.64f, 0.08f, 0.8f), 0.04f), Color.White, 0.3f, new Vector3(0, 0.2f, 0.12f));
-            PawnArt.Part(go.Transform, "Pillow", Shapes.RoundedBox("Pillow", new Vector3(0.5f, 0.1f, 0.22f), 0.05f), BoardPalette.BedLinen, 0.3f, new Vector3(0, 0.22f, -0.38f));
+            Shapes.Part(go.Transform, "Frame", Shapes.RoundedBox("Bed", new Vector3(0.7f, 0.16f, 1.1f), 0.04f), BoardPalette.BedWood, 0.5f, new Vector3(0, 0.08f, 0));
+            Shapes.Part(go.Transform, "Sheet", Shapes.RoundedBox("Sheet", new Vector3(0.64f, 0.08f, 0.8f), 0.04f), Color.White, 0.3f, new Vector3(0, 0.2f, 0.12f));
+            Shapes.Part(go.Transform, "Pillow", Shapes.RoundedBox("Pillow", new Vector3(0.5f, 0.1f, 0.22f), 0.05f), BoardPalette.BedLinen, 0.3f, new Vector3(0, 0.22f, -0.38f));
         });
     }
 
@@ -138,9 +140,9 @@ public static class BoardContent
     {
         // Wide enough that its dark edge meets the background well past the horizon of the low views; drawn
         // after the other surfaces, since the board and its pieces hide much of it.
-        var table = BoardArt.Flat(t, "Table", 640, 640, new Material("Table", Color.White) { MainTexture = TileArt.Table(), RenderQueue = 1 });
+        var table = Shapes.Flat(t, "Table", 640, 640, new Material("Table", Color.White) { MainTexture = TileArt.Table(), RenderQueue = 1 });
         table.Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(0, -0.62f, 0);
-        var shadow = BoardArt.Flat(t, "BoardShadow", BoardGeometry.Size + 5, BoardGeometry.Size + 5,
+        var shadow = Shapes.Flat(t, "BoardShadow", BoardGeometry.Size + 5, BoardGeometry.Size + 5,
             new Material("Board shadow", Color.White) { MainTexture = TileArt.BoardShadow(), Blend = BlendMode.Transparent, Unlit = true });
         shadow.Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(0.5f, -0.6f, 0.5f);
     }
@@ -253,8 +255,8 @@ public static class BoardContent
         // A long label gets a wider button rather than letters too small to read.
         var label = Texts.inst.get(labelKey);
         var width = Math.Clamp(label.Length * 0.36f + 1.2f, 4.4f, 7.2f);
-        PawnArt.Part(go.Transform, "Base", Shapes.RoundedBox("Button base", new Vector3(width, 0.2f, 1.1f), 0.1f), BoardPalette.FrameEdge, 0.4f);
-        var cap = PawnArt.Part(go.Transform, "buttonMesh", Shapes.RoundedBox("Button cap", new Vector3(width - 0.3f, 0.3f, 0.85f), 0.14f), colour, 0.8f, new Vector3(0, 0.2f, 0));
+        Shapes.Part(go.Transform, "Base", Shapes.RoundedBox("Button base", new Vector3(width, 0.2f, 1.1f), 0.1f), BoardPalette.FrameEdge, 0.4f);
+        var cap = Shapes.Part(go.Transform, "buttonMesh", Shapes.RoundedBox("Button cap", new Vector3(width - 0.3f, 0.3f, 0.85f), 0.14f), colour, 0.8f, new Vector3(0, 0.2f, 0));
         var canvas = new GameObject("Canvas", cap.Transform);
         var text = new GameObject("Text", canvas.Transform);
         text.Transform.LocalPosition = new Vector3(0, 0.16f, 0);

@@ -1,5 +1,5 @@
 using Gorvane.foundation;
-using Gorvane.offline;
+using Gorvane.client;
 using Gorvane.protocol;
 
 namespace Gorvane.board;
@@ -12,7 +12,7 @@ public sealed partial class CommandHandler
     /// </summary>
     private Action? achievementChecks(GorvaneScene v, string name, Message? message)
     {
-        var a = AchievementsManager.getInstance();
+        var a = InitServices.achievements;
         var self = _model.selfPlayerInfo.id;
         List<CardVO> cards() => v.propertyCards.Count > 0 || v.boardView == null ? v.propertyCards : v.boardView.propertyCards;
         switch (name)

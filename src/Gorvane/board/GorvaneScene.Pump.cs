@@ -223,7 +223,7 @@ public partial class GorvaneScene
         var w = _model.watchConnection;
         if (w == null || !w.pendingDisconnect) return;
         leaveGame();
-        presenter.ShowPopup(Gorvane.online.CastScene.CONNECTION_FAILED_TEXT, Texts.inst.get("OK"),
+        presenter.ShowPopup(FrontEnds.CAST_CONNECTION_FAILED_TEXT, Texts.inst.get("OK"),
             _ => Scenes.Load(InitScene.SCENE_NAME, "showAds", "true"));
     }
 

@@ -44,9 +44,7 @@ public partial class GorvaneScene
     {
         if (string.IsNullOrEmpty(avatar)) return "";
         if (Config.OS == "switch" && client != "switch") return "";
-        if (avatar.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || avatar.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
-            return avatar;
-        return Config.WEB_URL + avatar;
+        return LoadImage.serviceAddress(avatar);
     }
 
     /// <summary>A pawn the table may show: one of the catalogue and not one of the board-less ones.</summary>

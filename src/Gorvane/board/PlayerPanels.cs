@@ -80,7 +80,9 @@ public static class PlayerPanels
             p.viewID = ViewIds[i];
             var rt = panel.GameObject.RectTransform!;
             rt.AnchoredPosition = new Vector2(-14, 14 + i * step);
-            panel.Find("UsernameText")!.GetComponent<Text>()!.Value = p.username;
+            var username = panel.Find("UsernameText")!.GetComponent<Text>()!;
+            username.Direction = TextDirection.FirstStrong;
+            username.Value = p.username;
             panel.Find("MoneyText")!.GetComponent<Text>()!.Value = Config.DOLLAR + p.money;
             var flag = panel.Find("FlagImage")!.GetComponent<Image>()!;
             var lang = string.IsNullOrEmpty(p.language) ? "EN" : p.language;

@@ -73,7 +73,11 @@ public sealed class Texts
             }
             _lang = langCode;
             _isEngABC = Array.IndexOf(englishAlphabenLangs, langCode) >= 0;
-            if (this == instance) Platform.Ui.TextLayout.Language = languageTag(langCode);
+            if (this == instance)
+            {
+                Platform.Ui.TextLayout.Language = languageTag(langCode);
+                Platform.Ui.TextLayout.InterfaceRightToLeft = langCode == "AR";
+            }
         }
     }
 

@@ -35,6 +35,23 @@ public class WWWClient
         mUrl = url ?? "";
     }
 
+    /// <summary>
+    /// A GET run as a routine of <paramref name="host"/>: the answer text, the error text, or the
+    /// time-out. Leaving the scene drops it without a callback.
+    /// </summary>
+    public static WWWClient get(Behaviour host, string url, float timeout, Action<string> done, Action<string>? failed = null, Action? timedOut = null)
+    {
+        var www = new WWWClient(host, url)
+        {
+            OnDone = r => done(r?.Text ?? ""),
+            OnFail = r => failed?.Invoke(r?.Error ?? "no connection"),
+            OnDisposed = () => timedOut?.Invoke(),
+        };
+        www.Request();
+        www.mTimeout = timeout;
+        return www;
+    }
+
     public Dictionary<string, string> Headers
     {
         get => mHeaders;

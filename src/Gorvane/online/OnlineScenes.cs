@@ -17,7 +17,7 @@ public static class OnlineScenes
         SceneManager.Register(CreateRoomScene.SCENE_NAME, CreateRoomPanel.buildScene);
         SceneManager.Register(WaitingOpenScene.SCENE_NAME, WaitingOpenPanel.buildScene);
         SceneManager.Register(SteamScene.SCENE_NAME, SteamScenePanel.build);
-        SceneManager.Register(FriendsGameScene.SCENE_NAME, FriendsGamePanel.build);
+        SceneManager.Register(FriendsGameScene.SCENE_NAME, FriendsGamePanel.buildScene);
         SceneManager.Register(CastScene.SCENE_NAME, CastScenePanel.build);
         TournamentPanels.register();
         OnlineGallery.Register();

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gorvane.client;
 using Gorvane.foundation;
-using Gorvane.online;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
 using Gorvane.protocol;
@@ -168,7 +167,7 @@ public class PlayerOptionsMono : Behaviour
         if (host == null) return;
         _requestingAction = action;
         var myID = _model.selfPlayerInfo.id;
-        OnlineWeb.get(host, actionUrl(targetID, myID, action), TIMEOUT,
+        WWWClient.get(host, actionUrl(targetID, myID, action), TIMEOUT,
             answer => onActionAnswer(action, targetID, answer),
             error =>
             {
@@ -243,14 +242,14 @@ public class PlayerOptionsMono : Behaviour
     public static void acceptFriendRequest(bool accept, int targetPlayerID)
     {
         if (_model.view is not { } host) return;
-        OnlineWeb.get(host, actionUrl(targetPlayerID, _model.selfPlayerInfo.id, accept ? "approve" : "disapprove"), TIMEOUT, _ => { });
+        WWWClient.get(host, actionUrl(targetPlayerID, _model.selfPlayerInfo.id, accept ? "approve" : "disapprove"), TIMEOUT, _ => { });
     }
 
     public static void loadFriends(Behaviour scene, int myID)
     {
         friendsLoaded = false;
         friends = new List<IngameFriend>();
-        OnlineWeb.get(scene, Config.WEB_URL + Config.GET_FRIENDS_URL + "/id/" + id(myID), TIMEOUT, answer =>
+        WWWClient.get(scene, Config.WEB_URL + Config.GET_FRIENDS_URL + "/id/" + id(myID), TIMEOUT, answer =>
         {
             if (readList(answer) is not { } list) return;
             var read = new List<IngameFriend>();
@@ -269,7 +268,7 @@ public class PlayerOptionsMono : Behaviour
     {
         blocksLoaded = false;
         blocks = new List<int>();
-        OnlineWeb.get(scene, Config.WEB_URL + Config.GET_BLOCKS_URL + "/id/" + id(myID), TIMEOUT, answer =>
+        WWWClient.get(scene, Config.WEB_URL + Config.GET_BLOCKS_URL + "/id/" + id(myID), TIMEOUT, answer =>
         {
             if (readList(answer) is not { } list) return;
             var read = new List<int>();

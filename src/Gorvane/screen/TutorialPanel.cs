@@ -1,12 +1,11 @@
 using System.Numerics;
-using Gorvane.board;
 using Gorvane.foundation;
 using Gorvane.Platform.Anim;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 using Gorvane.Platform.Ui;
-using Gorvane.board.art;
+using Gorvane.foundation.art;
 using Gorvane.screen.art;
 
 namespace Gorvane.screen;
@@ -139,14 +138,14 @@ public class TutorialAvatar : Behaviour
     public static TutorialAvatar build(Transform layer, Transform sceneRoot, Vector3? offset = null)
     {
         var home = StudioAt + (offset ?? Vector3.Zero);
-        var studio = new GameObject("TutorialStudio", sceneRoot) { Layer = BoardContent.StudioLayer };
+        var studio = new GameObject("TutorialStudio", sceneRoot) { Layer = Studio.Layer };
         studio.Transform.Position = home;
-        var figure = TutorialHostArt.Build(sceneRoot, BoardContent.StudioLayer);
+        var figure = TutorialHostArt.Build(sceneRoot, Studio.Layer);
         figure.Transform.Position = home;
         figure.Transform.LocalEulerAngles = HomeRotation;
 
         // His own lamp: the board's lights are far above, and a gallery has none.
-        var lamp = new GameObject("HostLight", studio.Transform) { Layer = BoardContent.StudioLayer };
+        var lamp = new GameObject("HostLight", studio.Transform) { Layer = Studio.Layer };
         lamp.Transform.LocalPosition = new Vector3(-1.5f, 3, 4);
         var light = lamp.AddComponent<Light>();
         light.Type = LightType.Point;
@@ -155,14 +154,14 @@ public class TutorialAvatar : Behaviour
         light.Range = 9;
         light.Enabled = false;
 
-        var camGo = new GameObject("TutorialCamera", studio.Transform) { Layer = BoardContent.StudioLayer };
+        var camGo = new GameObject("TutorialCamera", studio.Transform) { Layer = Studio.Layer };
         camGo.Transform.LocalPosition = new Vector3(0, 1.25f, 6.2f);
         camGo.Transform.LookAt(home + new Vector3(0, 1.02f, 0));
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 24;
         cam.NearClip = 1;
         cam.FarClip = 20;
-        cam.CullingMask = 1 << BoardContent.StudioLayer;
+        cam.CullingMask = 1 << Studio.Layer;
         cam.BackgroundColor = Color.Clear;
         cam.Depth = -9;
         // Twice the picture's size: drawn down, the edges come out smooth.

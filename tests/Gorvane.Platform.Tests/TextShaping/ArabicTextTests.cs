@@ -24,7 +24,12 @@ public class BidiTextTests
     [InlineData(Ba + " \u03FA100", "\u03FA100 " + Ba)]
     [InlineData(Ba + " \u0661\u0662", "\u0661\u0662 " + Ba)]
     [InlineData("(" + Ba + ")", "(" + Ba + ")")]
-    [InlineData(Ba + " 50%", "50% " + Ba)]
+    // Digits after an Arabic letter are Arabic numbers, so the sign stays on the far side.
+    [InlineData(Ba + " 50%", "%50 " + Ba)]
+    // Brackets take the direction of what they hold and what stands before them.
+    [InlineData(Ba + " Sam (Pro)", "Sam (Pro) " + Ba)]
+    [InlineData("a(1)", "a(1)")]
+    [InlineData(Ba + "(" + Ta + ")", "(" + Ta + ")" + Ba)]
     public void RightToLeftParagraph(string logical, string visual)
         => Assert.Equal(visual, BidiText.ToVisual(logical, rightToLeft: true));
 

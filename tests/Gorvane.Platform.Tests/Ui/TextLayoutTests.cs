@@ -87,6 +87,24 @@ public class TextLayoutTests
         Assert.True(r.Glyphs[0].X < r.Glyphs[4].X);
     }
 
+    [Theory]
+    // The game's own text in a right-to-left interface reads from the right even when it starts with a name,
+    // and starts at the right edge; what players type keeps its first letter's direction and its place.
+    // (Glyphs carry their logical character: the brackets at a right-to-left level are drawn mirrored.)
+    [InlineData(TextDirection.Interface, "\u0628 )Sam 2(", true)]
+    [InlineData(TextDirection.FirstStrong, "(Sam 2) \u0628", false)]
+    public void A_right_to_left_interface_lays_its_own_texts_out_from_the_right(TextDirection direction, string drawn, bool fromTheRight)
+    {
+        TextLayout.InterfaceRightToLeft = true;
+        try
+        {
+            var r = TextLayout.Layout("(Sam 2) \u0628", Style() with { Direction = direction }, new Vector2(1000, 100), FixedMetrics.Instance);
+            Assert.Equal(drawn.Replace(" ", ""), string.Concat(r.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+            Assert.Equal(fromTheRight ? 1000 - r.Size.X : 0, r.Glyphs[0].X, 1);
+        }
+        finally { TextLayout.InterfaceRightToLeft = false; }
+    }
+
     [SystemFontFact]
     public void MoneySignIsMeasuredWithARealGlyphFromASystemFont()
     {

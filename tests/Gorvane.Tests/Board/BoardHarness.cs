@@ -1,7 +1,6 @@
 using System.Text;
 using Gorvane.board;
 using Gorvane.client;
-using Gorvane.client;
 using Gorvane.engine;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
@@ -102,19 +101,10 @@ public sealed class BoardHarness : IDisposable
 
     public BoardHarness(int seed = 1)
     {
-        Utils.resetTraceForTest();
-        ModelLocator.resetForTest();
-        CommandHandler.resetForTest();
-        Scenes.resetForTest();
-        DulmaBehaviour.resetForTest();
-        ScreenHandover.resetForTest();
-        Texts.resetInstanceForTest();
-        InitServices.resetForTest();
-        GorvaneScene.resetStaticsForTest();
-        SoundUtils.resetForTest();
-        SinglePlayerServer.robotLevels = new int[7];
-        SinglePlayerServer.soloPlayerName = null;
-        EasyTimer.resetForTest(host.Scheduler);
+        // Every singleton back to a fresh process's, the game's timers on this host's virtual clock;
+        // then the board's seams: the clock, the presenter and the engine's dice.
+        Singletons.resetAll(host.Scheduler);
+        FrontEndFixture.install();
         Utils.clock = host.Scheduler.Clock;
         DulmaBehaviour.presenter = shown;
         GorvaneScene.engineRandom = new SeededEngineRandom(seed);
@@ -283,17 +273,8 @@ public sealed class BoardHarness : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        EasyTimer.resetForTest(RealScheduler.Instance);
+        Singletons.resetAll();
         Utils.clock = new SystemClock();
-        GorvaneScene.resetStaticsForTest();
-        CommandHandler.resetForTest();
-        DulmaBehaviour.resetForTest();
-        ScreenHandover.resetForTest();
-        InitServices.resetForTest();
-        ModelLocator.resetForTest();
-        Scenes.resetForTest();
-        SinglePlayerServer.robotLevels = new int[7];
-        SinglePlayerServer.soloPlayerName = null;
         prefs.Dispose();
     }
 }

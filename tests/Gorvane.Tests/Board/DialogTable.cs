@@ -7,54 +7,53 @@ using Gorvane.screen;
 namespace Gorvane.Tests.Board;
 
 /// <summary>
-/// One loaded online board (on a fake connection) whose game has not started, shared by a test class; each
-/// test <see cref="reset"/>s it to a small table set by hand: Ana (9) and robots, and a few deeds. The
-/// dialogs are then driven directly.
+/// A loaded board (online on a fake connection, or solo) whose game has not started, with a small table set
+/// by hand: Ana (9) and robots, and a few deeds. The dialogs are then driven directly. A test class may share
+/// one; each test's <see cref="reset"/> then loads a fresh board, so nothing one test left behind reaches the next.
 /// </summary>
 public class DialogTable : IDisposable
 {
-    public readonly BoardHarness h = new();
-    public readonly FakeGameConnection? connection;
-    public readonly GorvaneScene s;
+    public BoardHarness h { get; private set; } = null!;
+    public FakeGameConnection? connection { get; private set; }
+    public GorvaneScene s { get; private set; } = null!;
     public const string D = DialogPlayer.DIALOGS;
 
     public static readonly string SIGN = Config.DOLLAR;
 
-    private readonly string mode, gameType;
+    private readonly bool online;
+    private bool used;
 
     public DialogTable(bool online, int ownMoney = 500, int seats = 4)
     {
-        if (online) connection = h.connect();
-        s = h.load(online ? BoardHarness.online(7) : BoardHarness.solo());
-        mode = h.model.mode;
-        gameType = h.model.gameType;
-        reset(ownMoney, seats);
+        this.online = online;
+        open();
+        seat(ownMoney, seats);
     }
 
-    /// <summary>The table of a new test: every dialog closed, no auction, the sample seats and deeds.</summary>
+    private void open()
+    {
+        // The harness puts every singleton back and sets the board's seams; the board then loads anew.
+        h = new BoardHarness();
+        connection = online ? h.connect() : null;
+        s = h.load(online ? BoardHarness.online(7) : BoardHarness.solo());
+    }
+
+    /// <summary>The table of a new test: a fresh board with the sample seats and deeds.</summary>
     public DialogTable reset(int ownMoney = 500, int seats = 4)
     {
-        s.removePanels();
-        var d = s.dialogs;
-        foreach (var go in new[] { d.passToPlayerPanel, d.tradeButtons, d.auctionCalc.GameObject }) go.SetActive(false);
-        d.auctionBar.clear();
-        d.forSaleBar.clear();
-        d.tradePanel.tutorialRestricted = false;
-        d.auctionCalc.clear();
-        d.tradePanel.leftCalc?.clear();
-        d.tradePanel.rightCalc?.clear();
-        foreach (var place in new[] { "RentPayer", "RentReceiver" })
-            foreach (var child in Utils.FindInactiveGameObject(s.root, place)!.Transform.Children.ToList()) Platform.Core.GameObject.Destroy(child.GameObject);
-        TradePanel.resetForTest();
-        s.highestBid = s.highestBidderID = s.currentBidderID = s.forSaleLandID = s.biddingForLandID = 0;
-        s.currentBidderUsername = "";
-        s.bidHistory = new List<BidItem>();
-        s.bidLastPressTime = s.foldLastPressTime = -10;
-        s.auctionMode = s.isTeams = s.strategyCards = false;
-        s.playerPawns.Clear();
-        h.model.mode = mode;
-        h.model.gameType = gameType;
-        h.model.seatedOut = false;
+        if (used)
+        {
+            h.Dispose();
+            open();
+        }
+        used = true;
+        seat(ownMoney, seats);
+        return this;
+    }
+
+    private void seat(int ownMoney, int seats)
+    {
+        // What the load itself showed and traced is not the test's.
         h.shown.popups.Clear();
         h.shown.sounds.Clear();
         if (connection != null)
@@ -78,7 +77,6 @@ public class DialogTable : IDisposable
             land(24, "white1", 120, "white", -2),
             land(31, "red1", 180, "red", 0),
         };
-        return this;
     }
 
     public static LandVO land(int square, string name, int mortage, string colour, int owner)

@@ -52,4 +52,27 @@ public class HostileBoardTests
         Assert.Equal(1400, scene.getPlayerByID(9)!.money);
         Assert.Contains("update_money: 1 money values out of range refused", BoardHarness.trace);
     }
+
+    [Fact]
+    public void A_chat_flood_never_holds_a_game_command_back_and_is_bounded_with_one_notice()
+    {
+        using var h = new BoardHarness();
+        var c = h.connect();
+        var scene = h.load(BoardHarness.online(Room));
+        c.receiveGame("players_info", table(9, 12), Room);
+        c.receiveGame("start", new StartCmd { startMoney = 1500 }, Room);
+        for (var i = 0; i < 10_000; i++) scene.onGameCommand(new GamePacket("game", "chat room msg", new ChatRoomCmd { sender = 12, message = "spam " + i }, Room));
+        scene.onGameCommand(new GamePacket("game", "current_player_turn", new CurrentPlayerCmd { currentPlayerID = 9, enableRoll = true }, Room));
+        for (var i = 0; i < 2 * GorvaneScene.GAME_QUEUE_CAPACITY; i++)
+            scene.onGameCommand(new GamePacket("game", "update_timer", new Message(), Room));
+
+        h.frames(3);
+        // players_info, start, then the turn: the chat waits in its own queue.
+        Assert.Equal("current_player_turn", h.appliedNames.Where(n => n != "chat room msg").ElementAt(2));
+        Assert.Equal(GorvaneScene.DISPLAY_QUEUE_CAPACITY, h.appliedNames.Count(n => n == "chat room msg") + scene.queuedDisplayCommands);
+        Assert.True(scene.queuedCommands <= GorvaneScene.GAME_QUEUE_CAPACITY);
+        h.frames(5);
+        Assert.Single(h.shown.texts, t => t == GorvaneScene.FLOOD_TEXT);
+        Assert.Contains("command queue full, chat room msg dropped (1 dropped on this board)", BoardHarness.trace);
+    }
 }

@@ -145,8 +145,11 @@ public class TurnPlayTests
     [InlineData("https://pictures.example/a.png", "https://pictures.example/a.png")]
     [InlineData("http://pictures.example/a.png", "http://pictures.example/a.png")]
     // A path that only mentions http is still a path below the web service.
-    [InlineData("files/http-avatar.png", Config.DEFAULT_WEB_URL + "files/http-avatar.png")]
-    [InlineData("file:///etc/passwd?http", Config.DEFAULT_WEB_URL + "file:///etc/passwd?http")]
+    [InlineData("files/http-avatar.png", Config.DEFAULT_WEB_URL + "/files/http-avatar.png")]
+    [InlineData("file:///etc/passwd?http", Config.DEFAULT_WEB_URL + "/file:///etc/passwd?http")]
+    // Nothing in a path reaches the address's user or host part.
+    [InlineData("@pictures.example/a.png", Config.DEFAULT_WEB_URL + "/@pictures.example/a.png")]
+    [InlineData("//pictures.example/a.png", Config.DEFAULT_WEB_URL + "/pictures.example/a.png")]
     public void Avatars_are_whole_web_addresses_or_paths_below_the_web_service(string given, string fetched)
     {
         Assert.Equal(fetched, GorvaneScene.avatarAddress(given, "android"));

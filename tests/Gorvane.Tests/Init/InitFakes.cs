@@ -111,6 +111,19 @@ internal sealed class FakeAchievements : IAchievementsSource
         requests++;
         callback?.Invoke(list);
     }
+
+    // The first scene runs no game: its checks are never called.
+    public void refreshNumCompletedAchievements() { }
+    public void gameStarted(string gameMode, int players, bool resumed = false) { }
+    public void gameOver(bool iWinner, int winnerMoney) { }
+    public void gotoJail() { }
+    public void rentReceived(int rent) { }
+    public void checkStations(IEnumerable<CardVO>? allCards) { }
+    public void checkColorGorvane(IEnumerable<CardVO>? allCards) { }
+    public void checkHousesHotels(IEnumerable<CardVO>? allCards) { }
+    public void checkCheapAuctionLand(CardVO? card, int purchasedPrice) { }
+    public void tryGiveCoins() { }
+    public GameObject? showCard(Transform holder, AchievementInfo achievement) => null;
 }
 
 /// <summary>
@@ -129,6 +142,7 @@ internal sealed class InitRig : IDisposable
     {
         host = new HeadlessHost(width, height);
         Singletons.resetAll();
+        FrontEndFixture.install();
         LanguageChooser.languagesOverride = new[] { "EN" };
         AppSettings.SetOverride("WEB_URL", web.BaseUrl);
         AppSettings.SetOverride("NOTIFICATION_SERVER", web.BaseUrl + "/push");

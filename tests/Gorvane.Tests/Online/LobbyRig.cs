@@ -4,6 +4,7 @@ using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.online;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Storage;
 using Gorvane.Platform.Ui;
 using Gorvane.Tests.Client;
 using Gorvane.Tests.Fakes;
@@ -20,8 +21,13 @@ internal sealed class LobbyRig : IDisposable
     public readonly FakeRooms rooms = new();
     public int socketsMade;
 
+    /// <summary>The rig's own log-in key: the game-server log-in enciphers a token with it (the setting has no built-in value).</summary>
+    public const string LoginKey = "lobbyrig-0123456789abcdefABCDEF!";
+
     public LobbyRig(string nickname = "Ana", int id = 51)
     {
+        // The online rig's disposal resets the settings again.
+        AppSettings.SetOverride(CipherKeys.LOGIN_TOKEN_KEY, LoginKey);
         ScreenHandover.resetForTest();
         EasyTimer.resetForTest(host.Scheduler);
         LoggedLobbyScene.resetForTest(() =>

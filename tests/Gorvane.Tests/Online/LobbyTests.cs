@@ -128,6 +128,9 @@ public class LobbyTests : IDisposable
         {
             rig.host.Advance(1);
             seen.Add((int)bar.Value);
+            // Virtual seconds pass far faster than the loopback server answers the keep-alive pings: wait for
+            // each pong, or a loaded machine runs out the pong time-out and the lobby drops the connection.
+            Assert.True(Waits.Until(() => rig.model.connection is not { pongRunning: true }), "no pong by second " + s);
         }
         Assert.Equal(3, seen[0]);
         Assert.Equal(96, seen[28]);

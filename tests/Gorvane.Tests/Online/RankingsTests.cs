@@ -112,4 +112,27 @@ public class RankingsTests : IDisposable
         rig.host.Step();
         Assert.Equal(1, closed);
     }
+
+    private static string rows(int n) => "[" + string.Join(",", Enumerable.Range(0, n).Select(i =>
+        "{\"nickname\":\"P" + i + "\",\"avatar_thumb\":\"/a/" + i + ".png\",\"elo_points\":\"" + (3000 - i) + "\",\"wins\":\"" + i + "\"}")) + "]";
+
+    [Fact]
+    public void A_hostile_answer_of_two_thousand_rows_is_capped_on_top_100_and_built_over_frames_elsewhere()
+    {
+        Assert.True(rowsBuilt());
+        var avatar = Platform.Assets.Resources.LoadTexture(ProfilePictures.AVATAR);
+        rig.web.Route("/Games/", 200, rows(2000));
+        rig.click("Top100Button");
+        Assert.True(rig.pump(() => holder.ChildCount == Top100Mono.TOP100_ROWS));
+        rig.host.Step(5);
+        Assert.Equal(Top100Mono.TOP100_ROWS, holder.ChildCount);
+
+        rig.click("TopMonthlyButton");
+        Assert.True(rig.pump(() => holder.ChildCount >= RowBuilder.FIRST_ROWS));
+        Assert.InRange(holder.ChildCount, RowBuilder.FIRST_ROWS, 1999);
+        Assert.True(rig.pump(() => holder.ChildCount == 2000));
+        Assert.Equal("#2000", column("NumText")[^1]);
+        // The rows share the pictures painted once, not a painting each.
+        Assert.Same(avatar, Platform.Assets.Resources.LoadTexture(ProfilePictures.AVATAR));
+    }
 }

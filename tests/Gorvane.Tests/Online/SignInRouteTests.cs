@@ -122,10 +122,17 @@ public class SignInRouteTests : IDisposable
     [MemberData(nameof(GuestAnswers))]
     public void Guest_button_stays_disabled_after_its_request(string answer, string popup)
     {
-        rig.web.Route(FakeAccountRoutes.GUEST, answer == "HTTP500" ? new FakeWebAnswer(500, "") : new FakeWebAnswer(200, answer));
+        // The answer waits until the test has seen the request in flight: a quick loopback answer must not
+        // settle the scene before the check.
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        rig.web.Route(FakeAccountRoutes.GUEST, (answer == "HTTP500" ? new FakeWebAnswer(500, "") : new FakeWebAnswer(200, answer)) with { Hold = gate.Task });
         var scene = rig.login();
         rig.click("GuestButton");
+        Assert.True(rig.web.WaitForRequests(1));
+        rig.host.Step(3);
         Assert.True(scene.logginIn);
+        Assert.False(OnlineRig.interactable("GuestButton"));
+        gate.SetResult();
         Assert.True(rig.pump(() => Scenes.currentSceneName == OnlineRig.LOBBY || OnlineRig.popupShown));
         if (popup == "")
         {

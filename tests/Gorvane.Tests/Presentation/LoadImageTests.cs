@@ -18,9 +18,11 @@ public class LoadImageTests : IDisposable
     private readonly string cache = Path.Combine(Path.GetTempPath(), "gorvane-pictures-test-" + Guid.NewGuid().ToString("N"));
     private readonly Sprite before = new(Texture.Solid(2, 2, Color.White), name: "before");
     private LoadImage avatar = null!;
+    private readonly string webUrl = Config.WEB_URL;
 
     public LoadImageTests()
     {
+        Config.WEB_URL = web.BaseUrl;
         LoadImage.cacheFolder = cache;
         Utils.resetTraceForTest();
         host.BuildScene("Profile", _ =>
@@ -34,6 +36,7 @@ public class LoadImageTests : IDisposable
 
     public void Dispose()
     {
+        Config.WEB_URL = webUrl;
         host.Dispose();
         web.Dispose();
         try { Directory.Delete(cache, true); } catch (IOException) { }
@@ -114,7 +117,8 @@ public class LoadImageTests : IDisposable
             finally { Volatile.Write(ref serverDone, true); }
         });
 
-        avatar.load("http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port + "/huge.png");
+        Config.WEB_URL = "http://127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
+        avatar.load(Config.WEB_URL + "/huge.png");
         Assert.True(SpinWait.SpinUntil(() => avatar.request?.www?.IsDone == true, Patience));
         host.Step(3);
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref serverDone), Patience));
@@ -140,5 +144,67 @@ public class LoadImageTests : IDisposable
         Assert.Same(before, avatar.Sprite);
         Assert.Contains("[WARNING] LoadImage: not an http or https address", Utils.traceTexts);
         Assert.Empty(web.Requests);
+    }
+
+    [Fact]
+    public void APictureWiderOrTallerThanTheCapIsRefusedBeforeAnythingDecodesIt()
+    {
+        // 854 KB of a picture that would unpack to 30000 x 30000 pixels
+        web.Answer("/avatars/bomb.png", new FakeWebAnswer(200, "", "image/png") { BodyBytes = pngHeader(30000, 30000, 854 * 1024) });
+        loadAndWait("/avatars/bomb.png");
+
+        Assert.Same(before, avatar.Sprite);
+        Assert.Contains("[WARNING] LoadImage: picture refused: larger than " + Texture.MaxSide, Utils.traceTexts);
+        Assert.False(Directory.Exists(cache) && Directory.EnumerateFiles(cache).Any());
+        Assert.Null(Texture.FromEncoded(pngHeader(Texture.MaxSide + 1, 10)));
+    }
+
+    [Fact]
+    public void APictureOnAnotherHostIsNotFetchedAndThatHostHearsNothing()
+    {
+        using var other = new FakeWebService();
+        other.Fallback = new FakeWebAnswer(200, "", "image/png") { BodyBytes = pngHeader(8, 8) };
+        avatar.load(other.BaseUrl + "/avatars/1.png");
+        avatar.load(LoadImage.serviceAddress("@" + other.Authority + "/avatars/1.png"));
+        Assert.True(SpinWait.SpinUntil(() => avatar.request?.www?.IsDone == true, Patience));
+        host.Step(3);
+
+        Assert.Empty(other.Requests);
+        Assert.Contains("[WARNING] LoadImage: not on the web service, not fetched: " + other.BaseUrl, Utils.traceTexts);
+        Assert.Equal(new[] { web.Authority }, web.HostsAsked);
+    }
+
+    [Theory]
+    [InlineData("/avatars/7.png", "/avatars/7.png")]
+    [InlineData("avatars/7.png?v=2", "/avatars/7.png?v=2")]
+    [InlineData("@127.0.0.1:1/avatars/7.png", "/@127.0.0.1:1/avatars/7.png")]
+    [InlineData("//127.0.0.1:1/avatars/7.png", "/127.0.0.1:1/avatars/7.png")]
+    [InlineData("\\\\127.0.0.1:1\\a.png", "/127.0.0.1:1/a.png")]
+    public void APathFromTheServiceStaysOnTheServicesHost(string path, string expected)
+    {
+        var url = LoadImage.serviceAddress(path);
+        var uri = new Uri(url);
+        Assert.Equal((web.Authority, ""), (uri.Authority, uri.UserInfo));
+        Assert.Equal(expected, Uri.UnescapeDataString(uri.PathAndQuery));
+        Assert.True(LoadImage.onService(url));
+    }
+
+    [Fact]
+    public void TheCacheFolderKeepsOnlyTheLatestPictures()
+    {
+        Directory.CreateDirectory(cache);
+        for (var i = 0; i < LoadImage.MAX_CACHED_PICTURES + 20; i++)
+        {
+            var old = Path.Combine(cache, "old" + i + ".png");
+            File.WriteAllBytes(old, pngHeader(4, 4));
+            File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-1).AddSeconds(i));
+        }
+        web.Answer("/avatars/new.png", new FakeWebAnswer(200, "", "image/png") { BodyBytes = pngHeader(5, 5) });
+        loadAndWait("/avatars/new.png");
+
+        var kept = Directory.GetFiles(cache);
+        Assert.Equal(LoadImage.MAX_CACHED_PICTURES, kept.Length);
+        Assert.Contains(avatar.Sprite!.Texture.FilePath, kept);
+        Assert.DoesNotContain(Path.Combine(cache, "old0.png"), kept);
     }
 }

@@ -26,7 +26,7 @@ public class WireFormTests
         { "declined shot", () => new ShootRequest(false, "000000"), """{"isShoot":false,"numBullets":"000000"}""" },
         { "end of turn", () => new FinishTurnCmd(false) { timeout = 2800 }, """{"errorCode":0,"timeout":2800,"canEnd":false}""" },
         { "response", () => new BuildResponseCmd { errorCode = 8 }, """{"errorCode":8,"timeout":0}""" },
-        { "game start on the link", () => new BluetoothGameStarting(), """{"gameType":"regular","nameType":null,"errorCode":0,"timeout":0}""" },
+        { "game start on the link", () => new BluetoothGameStarting(), """{"gameType":"regular","errorCode":0,"timeout":0}""" },
         { "guest ready", () => new BluetoothGameReady(), """{"gameType":null}""" },
         { "friends' rules", () => new NewFBTableCustomData(1500, true, false, false, true, false, false, 0, 0),
             """{"startMoney":1500,"receiveRentInJail":true,"isFastGame":false,"preboughtLands":false,"getPaidOnParking":false,"profitFreeParking":false,"speedDice":true,"XboxLobbyID":null,"auctionMode":false,"strategyCards":false,"capitalWin":0,"rentalWin":0}""" },

@@ -57,6 +57,7 @@ public class FuzzTests
     [Fact]
     public void TokenReaderGivesWhatTheTreeReaderGives()
     {
+        using var ownTrace = Utils.traceToOwnLogForTest();
         var rnd = new Random(424242);
         for (var i = 0; i < 30_000; i++)
         {
@@ -101,6 +102,8 @@ public class FuzzTests
     [MemberData(nameof(Unusual))]
     public void UnusualFramesReadAsThroughTheTree(string frame)
     {
+        // The refused frames are traced: into this test's own log, not the log a board test beside it reads.
+        using var ownTrace = Utils.traceToOwnLogForTest();
         string expected;
         try
         {

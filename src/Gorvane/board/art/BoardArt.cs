@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
+using Gorvane.foundation.art;
 
 namespace Gorvane.board.art;
 
@@ -26,8 +27,6 @@ public static class BoardArt
     /// <summary>World height of a line of a label per point of its font size.</summary>
     public const float LabelScale = 0.034f;
 
-    private static readonly Dictionary<(float, float), Mesh> Faces = new();
-
     public static GameObject Build(Transform parent, string layout, Func<string, int>? priceOf = null)
     {
         var board = new GameObject(layout, parent);
@@ -48,11 +47,11 @@ public static class BoardArt
         BuildCentre(board.Transform, slabGo.Transform, deep);
         var labels = new GameObject("Labels", board.Transform);
         var canvas = new GameObject("2D", board.Transform);
-        var frame = Flat(canvas.Transform, "CellFrame", 1f, 1f, new Material("Cell frame", BoardPalette.Gold with { A = 0.75f }) { Blend = BlendMode.Transparent, Unlit = true });
+        var frame = Shapes.Flat(canvas.Transform, "CellFrame", 1f, 1f, new Material("Cell frame", BoardPalette.Gold with { A = 0.75f }) { Blend = BlendMode.Transparent, Unlit = true });
         frame.GameObject.SetActive(false);
         foreach (var s in spots)
         {
-            var tile = Flat(board.Transform, "Box" + s.Index.ToString("00"), s.Width, s.Depth,
+            var tile = Shapes.Flat(board.Transform, "Box" + s.Index.ToString("00"), s.Width, s.Depth,
                 new Material("Tile " + s.Name, Color.White) { MainTexture = TileArt.Face(s) });
             tile.GameObject.Tag = BoxTag;
             tile.GameObject.AddComponent<BoxCollider>().Size = new Vector3(s.Width, 0.05f, s.Depth);
@@ -91,7 +90,7 @@ public static class BoardArt
             Text(canvas, s.Name + "_price", s, 0, priceZ, "$" + price, 11, BoardPalette.Ink);
         if (s.Kind is SquareKind.Land or SquareKind.Station or SquareKind.Company)
         {
-            var owner = Flat(canvas, s.Name + "_OwnerImage", s.Width * 0.9f, 0.16f, new Material("Owner mark", Color.White) { Unlit = true });
+            var owner = Shapes.Flat(canvas, s.Name + "_OwnerImage", s.Width * 0.9f, 0.16f, new Material("Owner mark", Color.White) { Unlit = true });
             Place(owner.Transform, s, 0, -d / 2 + 0.1f, Surface + Print * 0.5f);
             owner.GameObject.SetActive(false);
         }
@@ -115,14 +114,14 @@ public static class BoardArt
     private static void BuildCentre(Transform board, Transform slab, bool deep)
     {
         var inner = deep ? BoardGeometry.InnerSize - 2 * BoardGeometry.InnerCorner : BoardGeometry.Size - 2 * BoardGeometry.CornerSize;
-        var centre = Flat(slab, "BoardCenter", inner, inner, new Material("Board centre", Color.White) { MainTexture = TileArt.Centre(inner, deep) });
+        var centre = Shapes.Flat(slab, "BoardCenter", inner, inner, new Material("Board centre", Color.White) { MainTexture = TileArt.Centre(inner, deep) });
         centre.Transform.LocalPosition = new Vector3(0, 0.3f + Surface, 0);
         // Printed to be read from the near side, where the main camera looks from.
         centre.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         if (deep)
         {
             // The ground between the rings.
-            var ground = Flat(slab, "RingGround", BoardGeometry.Size - 2 * BoardGeometry.CornerSize, BoardGeometry.Size - 2 * BoardGeometry.CornerSize,
+            var ground = Shapes.Flat(slab, "RingGround", BoardGeometry.Size - 2 * BoardGeometry.CornerSize, BoardGeometry.Size - 2 * BoardGeometry.CornerSize,
                 new Material("Ring ground", BoardPalette.RingGround));
             ground.Transform.LocalPosition = new Vector3(0, 0.3f + Surface * 0.5f, 0);
         }
@@ -188,27 +187,6 @@ public static class BoardArt
                 r.Transform.LocalPosition = new Vector3(x, 0.05f, 0);
             }
         }
-    }
-
-    /// <summary>A flat face lying on the board (facing up) of the given size.</summary>
-    public static MeshRenderer Flat(Transform parent, string name, float width, float depth, Material material)
-    {
-        Mesh mesh;
-        lock (Faces)
-        {
-            if (!Faces.TryGetValue((width, depth), out mesh!))
-            {
-                var b = new MeshBuilder();
-                b.Face(Vector3.Zero, new Vector3(width / 2, 0, 0), new Vector3(0, 0, depth / 2), Vector3.UnitY);
-                Faces[(width, depth)] = mesh = b.Build("Face");
-            }
-        }
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        r.CastShadows = false;
-        return r;
     }
 
     private static void Place(Transform t, SquareSpot s, float x, float z, float y)

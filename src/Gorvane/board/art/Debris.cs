@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
+using Gorvane.foundation.art;
 using static Gorvane.board.art.PawnArt;
 
 namespace Gorvane.board.art;
@@ -25,7 +26,7 @@ public static class Debris
         for (var i = 0; i < Shards; i++)
         {
             var s = 0.05f + (float)rng.NextDouble() * 0.09f;
-            Part(go.Transform, "Shard", Primitives.Get(i % 3 == 0 ? PrimitiveType.Cone : PrimitiveType.Cube), colours[i % colours.Length], 0.7f,
+            Shapes.Part(go.Transform, "Shard", Primitives.Get(i % 3 == 0 ? PrimitiveType.Cone : PrimitiveType.Cube), colours[i % colours.Length], 0.7f,
                 new Vector3(((float)rng.NextDouble() - 0.5f) * 0.3f, 0.1f + (float)rng.NextDouble() * 0.6f, ((float)rng.NextDouble() - 0.5f) * 0.3f),
                 new Vector3(s, s * (0.6f + (float)rng.NextDouble()), s), new Vector3(rng.Next(360), rng.Next(360), rng.Next(360)));
         }

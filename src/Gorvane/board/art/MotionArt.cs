@@ -6,9 +6,9 @@ using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 using Gorvane.Platform.Ui;
+using Gorvane.foundation.art;
 using Gorvane.screen;
 using static Gorvane.board.art.PawnArt;
-using Gorvane.foundation.art;
 
 namespace Gorvane.board.art;
 
@@ -74,9 +74,9 @@ public static class MotionArt
     {
         go.Name = "Money";
         // A thin bundle of notes: the flight scales it to its size (40 x 40 x thickness).
-        var notes = Part(go.Transform, "Notes", Shapes.RoundedBox("Notes", new Vector3(0.03f, 0.012f, 0.016f), 0.002f), Color.Hex("#6FBF73"), 0.3f);
+        var notes = Shapes.Part(go.Transform, "Notes", Shapes.RoundedBox("Notes", new Vector3(0.03f, 0.012f, 0.016f), 0.002f), Color.Hex("#6FBF73"), 0.3f);
         notes.Material.MainTexture = TextureCache.Shared.Get("Bank note", PaintNote);
-        Part(go.Transform, "Band", Primitives.Get(PrimitiveType.Cube), BoardPalette.Gold, 0.7f, new Vector3(0, 0, 0), new Vector3(0.008f, 0.0125f, 0.017f));
+        Shapes.Part(go.Transform, "Band", Primitives.Get(PrimitiveType.Cube), BoardPalette.Gold, 0.7f, new Vector3(0, 0, 0), new Vector3(0.008f, 0.0125f, 0.017f));
         var canvas = new GameObject("Canvas", go.Transform);
         var text = new GameObject("Text", canvas.Transform);
         text.Transform.LocalPosition = new Vector3(0, 0.0075f, 0);
@@ -105,17 +105,17 @@ public static class MotionArt
         var iron = Color.Hex("#3A3F4A");
         var size = BoardGeometry.CornerSize * 0.62f;
         var h = 1.25f;
-        Part(root, "Roof", Shapes.RoundedBox("Cell roof", new Vector3(size + 0.12f, 0.1f, size + 0.12f), 0.03f), iron, 0.8f, new Vector3(0, h, 0));
-        Part(root, "Floor", Shapes.RoundedBox("Cell floor", new Vector3(size + 0.12f, 0.06f, size + 0.12f), 0.02f), iron, 0.8f, new Vector3(0, 0.03f, 0));
+        Shapes.Part(root, "Roof", Shapes.RoundedBox("Cell roof", new Vector3(size + 0.12f, 0.1f, size + 0.12f), 0.03f), iron, 0.8f, new Vector3(0, h, 0));
+        Shapes.Part(root, "Floor", Shapes.RoundedBox("Cell floor", new Vector3(size + 0.12f, 0.06f, size + 0.12f), 0.02f), iron, 0.8f, new Vector3(0, 0.03f, 0));
         var n = 6;
         for (var side = 0; side < 4; side++)
             for (var i = 0; i <= n; i++)
             {
                 var u = -size / 2 + i * size / n;
                 var at = side switch { 0 => new Vector3(u, h / 2, -size / 2), 1 => new Vector3(u, h / 2, size / 2), 2 => new Vector3(-size / 2, h / 2, u), _ => new Vector3(size / 2, h / 2, u) };
-                Part(root, "Bar", Primitives.Get(PrimitiveType.Cylinder), Color.Hex("#59606E"), 0.95f, at, new Vector3(0.06f, h, 0.06f));
+                Shapes.Part(root, "Bar", Primitives.Get(PrimitiveType.Cylinder), Color.Hex("#59606E"), 0.95f, at, new Vector3(0.06f, h, 0.06f));
             }
-        Part(root, "Lock", Shapes.RoundedBox("Lock", new Vector3(0.22f, 0.28f, 0.08f), 0.03f), BoardPalette.Gold, 0.9f, new Vector3(0, h * 0.5f, size / 2 + 0.05f));
+        Shapes.Part(root, "Lock", Shapes.RoundedBox("Lock", new Vector3(0.22f, 0.28f, 0.08f), 0.03f), BoardPalette.Gold, 0.9f, new Vector3(0, h * 0.5f, size / 2 + 0.05f));
         root.LocalPosition = root.LocalPosition with { Y = JailDownMono.UpHeight };
         root.GameObject.AddComponent<JailDownMono>();
     }
@@ -126,9 +126,9 @@ public static class MotionArt
         var spot = BoardGeometry.Squares(layout)[20];
         t.LocalPosition = BoardGeometry.WorldCenter + spot.Local(0.4f, 0.4f) + new Vector3(0, BoardArt.Surface, 0);
         t.EulerAngles = new Vector3(0, spot.Yaw - 45 + 180, RotateTabelaMono.OutAngle);
-        Part(t, "Post", Primitives.Get(PrimitiveType.Cylinder), BoardPalette.Gold, 0.9f, new Vector3(0, 0.9f, 0), new Vector3(0.1f, 1.8f, 0.1f));
-        var board = Part(t, "Board", Shapes.RoundedBox("Sign", new Vector3(2.2f, 0.9f, 0.1f), 0.08f), Color.Hex("#1E3A66"), 0.6f, new Vector3(0, 2.1f, 0));
-        Part(board.Transform, "Rim", Shapes.RoundedBox("Sign rim", new Vector3(2.32f, 1.02f, 0.07f), 0.1f), BoardPalette.Gold, 0.9f, new Vector3(0, 0, 0.02f));
+        Shapes.Part(t, "Post", Primitives.Get(PrimitiveType.Cylinder), BoardPalette.Gold, 0.9f, new Vector3(0, 0.9f, 0), new Vector3(0.1f, 1.8f, 0.1f));
+        var board = Shapes.Part(t, "Board", Shapes.RoundedBox("Sign", new Vector3(2.2f, 0.9f, 0.1f), 0.08f), Color.Hex("#1E3A66"), 0.6f, new Vector3(0, 2.1f, 0));
+        Shapes.Part(board.Transform, "Rim", Shapes.RoundedBox("Sign rim", new Vector3(2.32f, 1.02f, 0.07f), 0.1f), BoardPalette.Gold, 0.9f, new Vector3(0, 0, 0.02f));
         foreach (var z in new[] { -0.056f, 0.056f })
         {
             var text = new GameObject("Text", board.Transform);
@@ -152,17 +152,17 @@ public static class MotionArt
         {
             var x = (i % 3 - 1) * 0.34f + (i >= 3 ? 0.17f : 0);
             var y = i >= 3 ? -0.16f : 0;
-            Part(model.Transform, "Ring" + i, Primitives.Get(PrimitiveType.Torus), Color.Hex(colours[i]), 0.8f, new Vector3(x, y, 0), new Vector3(0.32f, 0.32f, 0.16f), new Vector3(90, 0, 0));
+            Shapes.Part(model.Transform, "Ring" + i, Primitives.Get(PrimitiveType.Torus), Color.Hex(colours[i]), 0.8f, new Vector3(x, y, 0), new Vector3(0.32f, 0.32f, 0.16f), new Vector3(90, 0, 0));
         }
-        Part(t, "Podium", Shapes.RoundedBox("Podium", new Vector3(0.6f, 0.2f, 0.6f), 0.04f), BoardPalette.Gold, 0.9f, new Vector3(0, 0.1f, 0));
-        Part(t, "Pole", Primitives.Get(PrimitiveType.Cylinder), Color.White, 0.6f, new Vector3(0, 0.45f, 0), new Vector3(0.05f, 0.5f, 0.05f));
+        Shapes.Part(t, "Podium", Shapes.RoundedBox("Podium", new Vector3(0.6f, 0.2f, 0.6f), 0.04f), BoardPalette.Gold, 0.9f, new Vector3(0, 0.1f, 0));
+        Shapes.Part(t, "Pole", Primitives.Get(PrimitiveType.Cylinder), Color.White, 0.6f, new Vector3(0, 0.45f, 0), new Vector3(0.05f, 0.5f, 0.05f));
     }
 
     private static void Trap(GameObject go)
     {
         go.Name = "Trap";
         var steel = BoardPalette.Steel;
-        Part(go.Transform, "Plate", Shapes.RoundedBox("Trap plate", new Vector3(0.5f, 0.05f, 0.3f), 0.02f), Color.Hex("#5A4A3A"), 0.4f, new Vector3(0, 0.025f, 0));
+        Shapes.Part(go.Transform, "Plate", Shapes.RoundedBox("Trap plate", new Vector3(0.5f, 0.05f, 0.3f), 0.02f), Color.Hex("#5A4A3A"), 0.4f, new Vector3(0, 0.025f, 0));
         foreach (var (name, side) in new[] { ("Hinge1", -1f), ("Hinge2", 1f) })
         {
             var hinge = new GameObject(name, go.Transform);
@@ -170,9 +170,9 @@ public static class MotionArt
             // Open, a jaw lies flat on its side of the plate; shut, it stands up against the other.
             var jaw = new GameObject("Jaw", hinge.Transform);
             jaw.Transform.LocalPosition = new Vector3(side * 0.28f, 0, 0);
-            Part(jaw.Transform, "Bow", Primitives.Get(PrimitiveType.Torus), steel, 0.95f, Vector3.Zero, new Vector3(0.55f, 0.3f, 0.6f), new Vector3(0, 0, 0));
+            Shapes.Part(jaw.Transform, "Bow", Primitives.Get(PrimitiveType.Torus), steel, 0.95f, Vector3.Zero, new Vector3(0.55f, 0.3f, 0.6f), new Vector3(0, 0, 0));
             for (var i = 0; i < 5; i++)
-                Part(jaw.Transform, "Tooth", Primitives.Get(PrimitiveType.Cone), steel, 0.95f,
+                Shapes.Part(jaw.Transform, "Tooth", Primitives.Get(PrimitiveType.Cone), steel, 0.95f,
                     new Vector3(side * 0.0f, 0.06f, -0.2f + i * 0.1f), new Vector3(0.06f, 0.12f, 0.06f));
         }
         go.AddComponent<TrapMono>();

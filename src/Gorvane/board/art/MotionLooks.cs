@@ -3,8 +3,8 @@ using Gorvane.Platform.Anim;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
-using static Gorvane.board.art.PawnArt;
 using Gorvane.foundation.art;
+using static Gorvane.board.art.PawnArt;
 
 namespace Gorvane.board.art;
 
@@ -83,7 +83,7 @@ public static class CardLook
         card.Transform.Find("Back")?.GameObject.SetActive(false);
         var movement = new GameObject("Movement", new GameObject("Root", card.Transform).Transform);
         var c = PieceArt.Card(movement.Transform, "Card", chance);
-        var face = BoardArt.Flat(c.Transform, "Face", PieceArt.CardWidth - 0.04f, PieceArt.CardHeight - 0.04f,
+        var face = Shapes.Flat(c.Transform, "Face", PieceArt.CardWidth - 0.04f, PieceArt.CardHeight - 0.04f,
             new Material(chance ? "Chance card face" : "Chest card face", Color.White) { MainTexture = TextureCache.Shared.Get(("Card face", chance), () => Face(chance)) });
         face.Transform.LocalPosition = new Vector3(0, -0.022f, 0);
         face.Transform.LocalEulerAngles = new Vector3(180, 180, 0); // the title band on top once the card has turned

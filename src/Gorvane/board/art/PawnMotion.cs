@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorvane.Platform.Anim;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
+using Gorvane.foundation.art;
 using Gorvane.screen;
 using static Gorvane.board.art.PawnArt;
 
@@ -93,9 +94,9 @@ public static class PawnMotion
                 foreach (var part in model.Children.ToArray())
                     if (part.Name is "Stand" or "Ball") part.SetParent(whole.Transform);
                 var flat = new GameObject("Pawn_Ball_SadBankrupt", model);
-                Part(flat.Transform, "Stand", Primitives.Get(PrimitiveType.Cylinder), BoardPalette.Gold, 0.8f, new Vector3(0, 0.03f, 0), new Vector3(0.4f, 0.03f, 0.4f));
-                var sag = Part(flat.Transform, "Ball", Primitives.Get(PrimitiveType.Sphere), Color.Hex("#E8E4DA"), 0.3f, new Vector3(0, 0.16f, 0), new Vector3(0.82f, 0.3f, 0.78f));
-                Part(sag.Transform, "Stripe", Primitives.Get(PrimitiveType.Sphere), BoardPalette.Red, 0.3f, Vector3.Zero, new Vector3(1.01f, 1.01f, 0.28f));
+                Shapes.Part(flat.Transform, "Stand", Primitives.Get(PrimitiveType.Cylinder), BoardPalette.Gold, 0.8f, new Vector3(0, 0.03f, 0), new Vector3(0.4f, 0.03f, 0.4f));
+                var sag = Shapes.Part(flat.Transform, "Ball", Primitives.Get(PrimitiveType.Sphere), Color.Hex("#E8E4DA"), 0.3f, new Vector3(0, 0.16f, 0), new Vector3(0.82f, 0.3f, 0.78f));
+                Shapes.Part(sag.Transform, "Stripe", Primitives.Get(PrimitiveType.Sphere), BoardPalette.Red, 0.3f, Vector3.Zero, new Vector3(1.01f, 1.01f, 0.28f));
                 flat.SetActive(false);
                 break;
             }
@@ -113,7 +114,7 @@ public static class PawnMotion
                 var glow = new GameObject("EyeGlowSad", joint.Transform);
                 foreach (var x in new[] { -0.12f, 0.12f })
                 {
-                    var eye = Part(glow.Transform, "Glow", Primitives.Get(PrimitiveType.Sphere), Color.Hex("#FF3020"), 0.9f, new Vector3(x, 0.48f, -0.27f), new Vector3(0.1f, 0.09f, 0.05f));
+                    var eye = Shapes.Part(glow.Transform, "Glow", Primitives.Get(PrimitiveType.Sphere), Color.Hex("#FF3020"), 0.9f, new Vector3(x, 0.48f, -0.27f), new Vector3(0.1f, 0.09f, 0.05f));
                     eye.Material.SetColor(Material.EmissionColorProperty, Color.Hex("#FF3020"));
                     eye.Material.Unlit = true;
                 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
-using static Gorvane.board.art.PawnArt;
 using Gorvane.foundation.art;
+using static Gorvane.board.art.PawnArt;
 
 namespace Gorvane.board.art;
 
@@ -55,21 +55,21 @@ public static class PieceArt
             new Vector2(size.X / 2 + 0.03f, size.Y), new Vector2(0, size.Y + size.X * 0.42f), new Vector2(-size.X / 2 - 0.03f, size.Y),
             new Vector2(-size.X / 2, size.Y),
         };
-        Part(go.Transform, "Walls", Cached($"house{size}", () => Shapes.Extrude("House", profile, size.Z)), walls, 0.6f);
+        Shapes.Part(go.Transform, "Walls", Shapes.Cached($"house{size}", () => Shapes.Extrude("House", profile, size.Z)), walls, 0.6f);
         var roofProfile = new[]
         {
             new Vector2(-size.X / 2 - 0.04f, size.Y - 0.01f), new Vector2(0, size.Y + size.X * 0.42f + 0.02f), new Vector2(size.X / 2 + 0.04f, size.Y - 0.01f),
             new Vector2(size.X / 2 + 0.04f, size.Y - 0.05f), new Vector2(0, size.Y + size.X * 0.42f - 0.03f), new Vector2(-size.X / 2 - 0.04f, size.Y - 0.05f),
         };
-        Part(go.Transform, "Roof", Cached($"roof{size}", () => Shapes.Extrude("Roof", roofProfile, size.Z + 0.06f)), roof, 0.7f);
+        Shapes.Part(go.Transform, "Roof", Shapes.Cached($"roof{size}", () => Shapes.Extrude("Roof", roofProfile, size.Z + 0.06f)), roof, 0.7f);
         var glass = Color.Hex("#FFE9A8");
         for (var i = 0; i < windows; i++)
         {
             var x = windows == 1 ? 0 : (i - (windows - 1) / 2f) * (size.X / windows);
-            Part(go.Transform, "Window", Primitives.Get(PrimitiveType.Cube), glass, 0.9f,
+            Shapes.Part(go.Transform, "Window", Primitives.Get(PrimitiveType.Cube), glass, 0.9f,
                 new Vector3(x, size.Y * 0.55f, -size.Z / 2 - 0.004f), new Vector3(MathF.Min(0.09f, size.X / windows * 0.5f), size.Y * 0.3f, 0.01f));
         }
-        Part(go.Transform, "Door", Primitives.Get(PrimitiveType.Cube), BoardPalette.Darker(roof, 0.6f), 0.4f,
+        Shapes.Part(go.Transform, "Door", Primitives.Get(PrimitiveType.Cube), BoardPalette.Darker(roof, 0.6f), 0.4f,
             new Vector3(0, size.Y * 0.16f, size.Z / 2 + 0.004f), new Vector3(0.07f, size.Y * 0.32f, 0.01f));
     }
 
@@ -95,12 +95,12 @@ public static class PieceArt
     {
         var go = new GameObject(name, parent);
         var body = go.AddComponent<MeshRenderer>();
-        body.Mesh = Cached("die", () => DieMesh());
+        body.Mesh = Shapes.Cached("die", () => DieMesh());
         body.Material = new Material(speed ? "Speed die" : "Die", Color.White) { MainTexture = TextureCache.Shared.Get(("Die atlas", speed), () => Atlas(speed)) };
         body.Material.SetFloat("_Glossiness", 0.8f);
         go.Transform.LocalScale = new Vector3(size);
-        var shadow = BoardArt.Flat(go.Transform, "Shadow", 1.5f, 1.5f,
-            new Material("Die shadow", Color.White) { MainTexture = TileArt.SoftShadow(), Blend = BlendMode.Transparent, Unlit = true });
+        var shadow = Shapes.Flat(go.Transform, "Shadow", 1.5f, 1.5f,
+            new Material("Die shadow", Color.White) { MainTexture = Painter.SoftShadow(), Blend = BlendMode.Transparent, Unlit = true });
         shadow.Transform.LocalPosition = new Vector3(0.08f, -0.49f, 0.08f);
         return go;
     }
@@ -179,9 +179,9 @@ public static class PieceArt
     {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = Cached("card", () => Shapes.RoundedBox("Card", new Vector3(CardWidth, 0.03f, CardHeight), 0.014f, 2));
+        r.Mesh = Shapes.Cached("card", () => Shapes.RoundedBox("Card", new Vector3(CardWidth, 0.03f, CardHeight), 0.014f, 2));
         r.Material = new Material(chance ? "Chance card edge" : "Chest card edge", Color.Hex("#FBF6E6"));
-        var face = BoardArt.Flat(go.Transform, "Back", CardWidth - 0.04f, CardHeight - 0.04f,
+        var face = Shapes.Flat(go.Transform, "Back", CardWidth - 0.04f, CardHeight - 0.04f,
             new Material(chance ? "Chance card back" : "Chest card back", Color.White) { MainTexture = TextureCache.Shared.Get(("Card back", chance), () => CardBack(chance)) });
         face.Transform.LocalPosition = new Vector3(0, 0.022f, 0); // well clear of the slab, or far cameras see the two fight
         return go;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorvane.Platform.Core;
+using Gorvane.foundation.art;
 
 namespace Gorvane.board.art;
 

@@ -257,10 +257,6 @@ public static class TileArt
     public static Texture Table()
         => TextureCache.Shared.Get("Table", () => new Painter(1024, 1024).VerticalGradient(Color.Hex("#24495A"), Color.Hex("#1B3B4B")).Noise(0.05f, 5, 2).Vignette(0.9f, 0.04f).ToTexture("Table"));
 
-    /// <summary>A round soft shadow, dark in the middle and clear at the edge.</summary>
-    public static Texture SoftShadow()
-        => TextureCache.Shared.Get("Soft shadow", () => new Painter(128, 128).SoftSpot(64, 64, 63, new Color(0, 0, 0, 0.7f)).ToTexture("Soft shadow"));
-
     /// <summary>A square soft shadow for the board itself.</summary>
     public static Texture BoardShadow() => TextureCache.Shared.Get("Board shadow", PaintBoardShadow);
 

@@ -36,7 +36,7 @@ public static class TableFrames
         CoinsFramePanel.build(frame(cover, "CoinsPanel"));
         SettingsDialogPanel.build(frame(cover, "SettingsPanel"));
         replace(cover, "BugReportPanel", BugReportPanelMono.Build);
-        replace(cover, "CastPanel", Gorvane.online.CastPanelMono.Build);
+        if (FrontEnds.cast is { } cast) replace(cover, "CastPanel", cast.build);
         FriendRequestPanel.build(frame(cover, "FriendRequest"));
         foreach (Transform panel in playersCanvas.Children)
         {

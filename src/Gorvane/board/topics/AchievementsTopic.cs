@@ -1,6 +1,5 @@
 using Gorvane.client;
 using Gorvane.foundation;
-using Gorvane.offline;
 using Gorvane.Platform.Core;
 
 namespace Gorvane.board;
@@ -23,12 +22,9 @@ public sealed class AchievementsTopic
 
     public void show(AchievementInfo achievement)
     {
-        AchievementCard.registerTemplates();
         if (holder == null) return;
         // The holder spans the canvas, so the card sits at the top of any window.
         holder.RectTransform?.Stretch();
-        var card = GameObject.Instantiate(AchievementCard.templatePath, holder.Transform);
-        if (Config.OS != "steam") AchievementsManager.getInstance().refreshNumCompletedAchievements();
-        card.Transform.Find("AchievementItem")?.GameObject.GetComponent<AchievementMono>()?.setData(achievement);
+        InitServices.achievements.showCard(holder.Transform, achievement);
     }
 }

@@ -176,6 +176,8 @@ public sealed class ChatTopic
             if (chatPanel?.Transform.Find(ChatWindowPanel.LINES)?.GameObject.GetComponent<Text>() is { } window)
             {
                 keepLast(chatWindowLines, line);
+                // Players' lines keep their own direction, each line from its first letter.
+                window.Direction = TextDirection.FirstStrong;
                 window.Value = string.Concat(chatWindowLines.Select(l => l + "\n"));
                 if (chatPanel.ActiveSelf) updateChatScroll();
             }

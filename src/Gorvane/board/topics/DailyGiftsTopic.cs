@@ -6,7 +6,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gorvane.client;
 using Gorvane.foundation;
-using Gorvane.online;
 using Gorvane.Platform.Anim;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -70,7 +69,7 @@ public sealed class DailyGiftsTopic
             return;
         }
         var url = Config.WEB_URL + Config.GET_DAILY_GIFTS + "/player_id/" + id.ToString(CultureInfo.InvariantCulture);
-        OnlineWeb.get(scene, url, DAILY_GIFT_TIMEOUT, onDailyGiftAnswer, _ => giftUnreachable(), giftUnreachable);
+        WWWClient.get(scene, url, DAILY_GIFT_TIMEOUT, onDailyGiftAnswer, _ => giftUnreachable(), giftUnreachable);
     }
 
     private void giftUnreachable() => DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(GIFT_OFFLINE_TEXT));

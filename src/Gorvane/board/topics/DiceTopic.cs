@@ -90,11 +90,7 @@ public sealed class DiceTopic
             if (scene.showStrategyCardsCoroutine != null) scene.StopRoutine(scene.showStrategyCardsCoroutine);
             scene.showStrategyCardsCoroutine = null;
             scene.strategyCardsHolder?.SetActive(false);
-            if (scene.strategyLandSelectionEnabled)
-            {
-                scene.enableLands();
-                scene.clearPawnHighlights();
-            }
+            scene.timer.dropStrategySelection(false);
         }
         scene.rollButtonGO?.SetActive(false);
         scene.closeButtonSelections();

@@ -140,9 +140,7 @@ public sealed class FriendsTopic
     // ---- friend requests ----
 
     /// <summary>Where an avatar of the web service is: a full address as it is, a path below the service's base.</summary>
-    public static string avatarAddress(string avatar)
-        => avatar.Contains("http", StringComparison.Ordinal) ? avatar
-            : Config.WEB_URL + (avatar.StartsWith('/') ? "" : "/") + avatar;
+    public static string avatarAddress(string avatar) => LoadImage.serviceAddress(avatar);
 
     public void onFriendInvite(FriendshipInviteCmd cmd)
     {

@@ -5,7 +5,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gorvane.client;
 using Gorvane.foundation;
-using Gorvane.online;
 using Gorvane.Platform.Anim;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;

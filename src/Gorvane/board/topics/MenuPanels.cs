@@ -142,7 +142,7 @@ public static class CoinsFramePanel
             frameLook.Color = Color.Clear;
         }
         holder.RectTransform!.Stretch();
-        offline.CoinsPanel.dress(holder.Transform, hostTogglesCard: true);
+        FrontEnds.shop?.dressCoins(holder.Transform, hostTogglesCard: true);
         holder.Transform.Find("YellowPanel")?.GameObject.SetActive(false);
         holder.SetActive(false);
     }

@@ -299,7 +299,7 @@ public sealed class MenusTopic
         scene.closeOptionsMenu();
         if (castPanel == null) return;
         castPanel.SetActive(true);
-        castPanel.Transform.Find("YellowPanel")?.GameObject.GetComponent<Gorvane.online.CastPanelMono>()?.onShow();
+        castPanel.Transform.Find("YellowPanel")?.GameObject.GetComponent<ICastPanel>()?.onShow();
     }
 
     public void onExtrasClick()
@@ -331,7 +331,7 @@ public sealed class MenusTopic
     public void showCoinsPanel()
     {
         if (scene.isRefusedGuest && Config.OS == "android") return;
-        if (coinsPanelCanvas?.GetComponent<offline.CoinsMenuMono>() is { } coins) coins.show();
+        if (coinsPanelCanvas?.GetComponent<ICoinsMenu>() is { } coins) coins.show();
         else if (coinsPanelCanvas != null)
         {
             coinsPanelCanvas.Transform.Parent?.GameObject.SetActive(true);

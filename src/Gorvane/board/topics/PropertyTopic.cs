@@ -192,7 +192,7 @@ public sealed class PropertyTopic
     {
         var me = scene._model.player;
         if (me == null || me.money < 1 || !scene.canFinish || scene.finishSuccess) return;
-        if (scene.lastDice1Value == scene.lastDice2Value)
+        if (scene.turn.rolledDoubles)
         {
             scene.hideDices();
             scene.rollButtonGO?.SetActive(true);

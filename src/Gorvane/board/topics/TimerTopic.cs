@@ -43,6 +43,16 @@ public sealed class TimerTopic
 
     public GameObject? strategyCardsHolder => scene.uiObject("StrategyCards");
 
+    /// <summary>An open strategy-card square choice stops showing: the squares light up again and no pawn stays
+    /// marked; with <paramref name="close"/> the choice ends too.</summary>
+    public void dropStrategySelection(bool close)
+    {
+        if (!strategyLandSelectionEnabled) return;
+        if (close) strategyLandSelectionEnabled = false;
+        scene.enableLands();
+        scene.clearPawnHighlights();
+    }
+
     /// <summary>Makes <paramref name="player"/> the current player; a positive override is the restored turn's seconds left.</summary>
     public void setTurn(PlayerVO player, int overrideRemainingSecs)
     {

@@ -11,8 +11,6 @@ public partial class GorvaneScene
 
     public TurnTopic turn => _turn ??= new TurnTopic(this);
     public static bool isBackwardToJail(int from, int to) => TurnTopic.isBackwardToJail(from, to);
-    public int lastDice1Value { get => turn.lastDice1Value; set => turn.lastDice1Value = value; }
-    public int lastDice2Value { get => turn.lastDice2Value; set => turn.lastDice2Value = value; }
 }
 
 /// <summary>The turn cycle on the screen: whose turn it is, what the own player may do, the rolls and the pawn moves they start.</summary>
@@ -28,6 +26,9 @@ public sealed class TurnTopic
     public const int GO_TO_JAIL_SQUARE = 30;
 
     public int lastDice1Value, lastDice2Value, lastDice3Value;
+
+    /// <summary>Whether the last roll was a double.</summary>
+    public bool rolledDoubles => lastDice1Value == lastDice2Value;
 
     public void onCurrentPlayerTurn(CurrentPlayerCmd cmd)
     {
@@ -68,12 +69,7 @@ public sealed class TurnTopic
         }
 
         scene.strategyCardsHolder?.SetActive(false);
-        if (scene.strategyCards && scene.strategyLandSelectionEnabled)
-        {
-            scene.strategyLandSelectionEnabled = false;
-            scene.enableLands();
-            scene.clearPawnHighlights();
-        }
+        if (scene.strategyCards) scene.timer.dropStrategySelection(true);
         if (player.placeIndex == GO_TO_JAIL_SQUARE) player.placeIndex = JAIL_SQUARE;
 
         if (myRoll && cmd.inJail)

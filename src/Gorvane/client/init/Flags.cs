@@ -1,4 +1,4 @@
-using System.Numerics;
+using Gorvane.foundation.art;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 
@@ -114,29 +114,9 @@ public static class Flags
         return land ? Color.Hex("#3E9B4F") : Color.Hex("#3C8DD6");
     }
 
+    // A soft shade towards the lower edge gives the cloth some depth.
     private static Texture paint(Func<float, float, Color> f, int w, int h, string name)
-    {
-        var px = new byte[w * h * 4];
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                Vector4 sum = default;
-                for (var s = 0; s < 4; s++)
-                {
-                    var c = f((x + 0.25f + 0.5f * (s & 1)) / w, (y + 0.25f + 0.5f * (s >> 1)) / h);
-                    sum += new Vector4(c.R, c.G, c.B, c.A);
-                }
-                sum /= 4;
-                // A soft shade towards the lower edge gives the cloth some depth.
-                var shade = 1f - 0.12f * y / h;
-                var i = (y * w + x) * 4;
-                px[i] = (byte)(Math.Clamp(sum.X * shade, 0, 1) * 255);
-                px[i + 1] = (byte)(Math.Clamp(sum.Y * shade, 0, 1) * 255);
-                px[i + 2] = (byte)(Math.Clamp(sum.Z * shade, 0, 1) * 255);
-                px[i + 3] = (byte)(Math.Clamp(sum.W, 0, 1) * 255);
-            }
-        return new Texture(w, h, px, name);
-    }
+        => new Painter(w, h).Sample((x, y) => f(x, y), 2).ShadeDown(0.12f).ToTexture(name);
 
     private static Color bands(float t, Color a, Color b, Color c) => t < 1f / 3 ? a : t < 2f / 3 ? b : c;
 

@@ -32,7 +32,7 @@ public partial class InitScene
         GiftsPanel.Build(root);
         AchievementsPanel.Build(root);
         SharePanel.Build(root);
-        Gorvane.offline.PromoPanel.Build(root);
+        foreach (var build in InitServices.menuPanels) build(root);
         AgeRatingPanel.Build(root);
         AdsConsentPopup.Build(root);
         TutorialBubble.Build(root);

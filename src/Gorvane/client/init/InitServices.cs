@@ -179,13 +179,49 @@ public sealed record AchievementInfo(string id, int xp, int state, int completed
     public bool isCompleted() => state >= completedState;
 }
 
-/// <summary>The achievement progress the first scene loads and shows.</summary>
+/// <summary>
+/// The achievements: the progress the first scene loads and shows, the checks the board runs on its commands,
+/// the coins the lobby grants and the card the board shows. The offline front end keeps them; the desktop
+/// program installs its source at start-up.
+/// </summary>
 public interface IAchievementsSource
 {
     int numCompletedAchievements { get; }
     int totalXP { get; }
     /// <summary>Reloads the progress, then calls the callback (when given) with every achievement in catalogue order.</summary>
     void requestAchievements(Action<IReadOnlyList<AchievementInfo>>? callback);
+    void refreshNumCompletedAchievements();
+    void gameStarted(string gameMode, int players, bool resumed = false);
+    void gameOver(bool iWinner, int winnerMoney);
+    void gotoJail();
+    void rentReceived(int rent);
+    void checkStations(IEnumerable<CardVO>? allCards);
+    void checkColorGorvane(IEnumerable<CardVO>? allCards);
+    void checkHousesHotels(IEnumerable<CardVO>? allCards);
+    void checkCheapAuctionLand(CardVO? card, int purchasedPrice);
+    /// <summary>Grants the coins of an experience level reached and not yet paid.</summary>
+    void tryGiveCoins();
+    /// <summary>The card of a completed achievement, made under <paramref name="holder"/>; null when there is none to show.</summary>
+    GameObject? showCard(Transform holder, AchievementInfo achievement);
+}
+
+/// <summary>No achievements: nothing is counted, granted or shown (until the desktop program installs the game's).</summary>
+public sealed class NoAchievements : IAchievementsSource
+{
+    public int numCompletedAchievements => 0;
+    public int totalXP => 0;
+    public void requestAchievements(Action<IReadOnlyList<AchievementInfo>>? callback) => callback?.Invoke(Array.Empty<AchievementInfo>());
+    public void refreshNumCompletedAchievements() { }
+    public void gameStarted(string gameMode, int players, bool resumed = false) { }
+    public void gameOver(bool iWinner, int winnerMoney) { }
+    public void gotoJail() { }
+    public void rentReceived(int rent) { }
+    public void checkStations(IEnumerable<CardVO>? allCards) { }
+    public void checkColorGorvane(IEnumerable<CardVO>? allCards) { }
+    public void checkHousesHotels(IEnumerable<CardVO>? allCards) { }
+    public void checkCheapAuctionLand(CardVO? card, int purchasedPrice) { }
+    public void tryGiveCoins() { }
+    public GameObject? showCard(Transform holder, AchievementInfo achievement) => null;
 }
 
 /// <summary>The promotion panel of the first scene (its component implements this).</summary>
@@ -206,14 +242,14 @@ public static class InitServices
     public static IShareSheet shareSheet = new ClipboardShareSheet();
     public static IDeviceInfo device = new DesktopDeviceInfo();
     public static IDisplaySettings display = new HeadlessDisplay();
-    private static IAchievementsSource? achievementsOverride;
+    /// <summary>The game's achievements, as the desktop program (or a test) installs them.</summary>
+    public static IAchievementsSource achievements = new NoAchievements();
 
-    /// <summary>The game's achievements, unless a test gives its own.</summary>
-    public static IAchievementsSource achievements
-    {
-        get => achievementsOverride ?? Gorvane.offline.AchievementsManager.getInstance();
-        set => achievementsOverride = value;
-    }
+    /// <summary>
+    /// Panels of the front ends above the client on the first scene's canvas (the promotion panel), built in
+    /// this order after the client's own; the desktop program (or a test) adds them.
+    /// </summary>
+    public static readonly List<Action<Transform>> menuPanels = new();
 
     /// <summary>Opens an outside link in the system browser; "" opens nothing.</summary>
     public static void openUrl(string url)
@@ -234,6 +270,7 @@ public static class InitServices
         shareSheet = new ClipboardShareSheet();
         device = new DesktopDeviceInfo();
         display = new HeadlessDisplay();
-        achievementsOverride = null;
+        achievements = new NoAchievements();
+        menuPanels.Clear();
     }
 }

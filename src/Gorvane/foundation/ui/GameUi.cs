@@ -49,6 +49,15 @@ public static class GameUi
 
     public static GameObject Node(Transform parent, string name) => GameObject.CreateUi(name, parent);
 
+    /// <summary>A hidden full-screen host of a menu (the customisation pickers open in one).</summary>
+    public static GameObject MenuHost(string name, Transform root)
+    {
+        var go = Node(root, name);
+        go.RectTransform!.Stretch();
+        go.SetActive(false);
+        return go;
+    }
+
     public static Image Panel(Transform parent, string name, Role role, float corner = 0, bool outline = false)
         => Paint(Node(parent, name), role, corner, outline);
 

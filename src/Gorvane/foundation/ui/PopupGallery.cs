@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.foundation.art;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -122,26 +123,7 @@ public static class IconPainter
 
     /// <summary>A picture of width x height pixels; the shape gets x and y from 0 to 1 across each side.</summary>
     public static Texture paint(int width, int height, Func<float, float, Color?> shape)
-    {
-        var px = new byte[width * height * 4];
-        for (var py = 0; py < height; py++)
-        for (var pxl = 0; pxl < width; pxl++)
-        {
-            float r = 0, g = 0, b = 0, a = 0;
-            for (var sy = 0; sy < 4; sy++)
-            for (var sx = 0; sx < 4; sx++)
-            {
-                var c = shape((pxl + (sx + 0.5f) / 4) / width, (py + (sy + 0.5f) / 4) / height);
-                if (c is not { } col) continue;
-                r += col.R; g += col.G; b += col.B; a += 1;
-            }
-            var i = (py * width + pxl) * 4;
-            if (a == 0) continue;
-            px[i] = (byte)(r / a * 255); px[i + 1] = (byte)(g / a * 255); px[i + 2] = (byte)(b / a * 255);
-            px[i + 3] = (byte)(a / 16 * 255);
-        }
-        return new Texture(width, height, px);
-    }
+        => new Painter(width, height).Sample(shape, 4).ToTexture("");
 
     public static bool inRect(float x, float y, float x0, float y0, float x1, float y1) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
 

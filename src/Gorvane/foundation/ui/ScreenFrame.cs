@@ -18,7 +18,8 @@ public sealed record FrameShape(
     bool bottomBar = true,
     TextAnchor bottomAlign = TextAnchor.MiddleLeft,
     bool keepWidth = false,
-    string? viewName = null);
+    string? viewName = null,
+    float? bottomSpacing = null);
 
 /// <summary>
 /// The frame every full-screen menu is built in: the canvas with the night backdrop, the title at the
@@ -90,7 +91,7 @@ public sealed class ScreenFrame
         b.Pivot = new Vector2(0.5f, 1);
         b.SizeDelta = new Vector2(-2 * MARGIN, BOTTOM_BAR);
         b.AnchoredPosition = new Vector2(0, -22);
-        GameUi.Row(bottom, shape.bottomAlign, 18).ControlChildWidth = true;
+        GameUi.Row(bottom, shape.bottomAlign, shape.bottomSpacing).ControlChildWidth = true;
         f.bottom = bottom;
         return f;
     }

@@ -414,6 +414,16 @@ public sealed class AchievementsManager : IAchievementsSource
         requestAchievements(callback == null ? null : list => callback(list.Select(a => a.info()).ToList()));
     }
 
+    /// <summary>The card of a completed achievement over the board, from the achievement item template.</summary>
+    public GameObject? showCard(Transform holder, AchievementInfo achievement)
+    {
+        AchievementCard.registerTemplates();
+        var card = GameObject.Instantiate(AchievementCard.templatePath, holder);
+        if (Config.OS != "steam") refreshNumCompletedAchievements();
+        card.Transform.Find("AchievementItem")?.GameObject.GetComponent<AchievementMono>()?.setData(achievement);
+        return card;
+    }
+
     private void setAchievement(string id, int state)
     {
         if (!steam) SetInt(id, state);

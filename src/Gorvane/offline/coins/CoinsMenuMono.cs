@@ -98,7 +98,7 @@ public static class CoinsPanel
 /// The coins panel's behaviour: the promo code (its answer is the new balance) and the rewarded video
 /// (one coin). It sits on the card; closing hides the whole panel.
 /// </summary>
-public sealed class CoinsMenuMono : Behaviour
+public sealed class CoinsMenuMono : Behaviour, ICoinsMenu
 {
     public const float PROMO_TIMEOUT = 8f;
 

@@ -47,13 +47,7 @@ public static class SetupWidgets
     public static void gap(Transform row) => flexible(GameUi.Node(row, "Gap"), 10);
 
     /// <summary>A hidden full-screen host of a menu.</summary>
-    public static GameObject menuHost(string name, Transform root)
-    {
-        var go = GameUi.Node(root, name);
-        go.RectTransform!.Stretch();
-        go.SetActive(false);
-        return go;
-    }
+    public static GameObject menuHost(string name, Transform root) => GameUi.MenuHost(name, root);
 
     /// <summary>Makes an object the growing content of a vertical scroll view: full width, as tall as its rows.</summary>
     public static VerticalLayoutGroup scrollContent(GameObject content, float spacing, Padding padding)

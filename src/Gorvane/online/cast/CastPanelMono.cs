@@ -12,7 +12,7 @@ namespace Gorvane.online;
 /// there (the game type's place in the known list, then the room id). Sits on "YellowPanel"; its
 /// parent is shown and hidden.
 /// </summary>
-public class CastPanelMono : Behaviour
+public class CastPanelMono : Behaviour, ICastPanel
 {
     public const string NO_CODE = "ERROR";
     private static readonly Vector2 CardSize = new(780, 500);

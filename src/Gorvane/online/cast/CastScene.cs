@@ -16,7 +16,7 @@ public class CastScene : OnlineBehaviour
 {
     public const string SCENE_NAME = "CastScene";
     public const string INVALID_CODE_TEXT = "Invalid code or the game room does not exist!";
-    public const string CONNECTION_FAILED_TEXT = "Connection failed. Please try again";
+    public const string CONNECTION_FAILED_TEXT = FrontEnds.CAST_CONNECTION_FAILED_TEXT;
 
     /// <summary>Makes the watch connection; tests point it at their loopback server.</summary>
     public static Func<GameSocketClient> connectionFactory = defaultConnection;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -17,7 +18,7 @@ public static class OnlineLayout
 
     /// <summary>The frame of an online screen laid out by rows: "UI Canvas", the title band, back, a body row and a centred bottom row.</summary>
     public static ScreenFrame frame(string titleName, string title)
-        => ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomAlign: TextAnchor.MiddleCenter), titleName, title);
+        => ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomAlign: TextAnchor.MiddleCenter, bottomSpacing: 18), titleName, title);
 
     /// <summary>
     /// The canvas every panel of a screen still placed on the 1280x720 grid goes under (see <see cref="place"/>):
@@ -146,6 +147,24 @@ public static class OnlineLayout
         GameUi.Label(box.Transform, "Text", Texts.inst.get("Loading"), TextSize.Large).Rect.Stretch();
         cover.GameObject.SetActive(false);
         return cover.GameObject;
+    }
+
+    /// <summary>The invitation dialog ("InvitePanel"), hidden until a share button opens it.</summary>
+    public static GameObject invitePanel(Transform root)
+    {
+        var invite = SharePanel.Build(root);
+        invite.Name = "InvitePanel";
+        invite.SetActive(false);
+        return invite;
+    }
+
+    /// <summary>What every online screen ends with: its popups (off until the scene starts them) and the event system.</summary>
+    public static GameObject finish()
+    {
+        var p = popups().GameObject;
+        p.SetActive(false);
+        new GameObject("EventSystem");
+        return p;
     }
 
     /// <summary>The scene's popups, drawn over its canvases.</summary>

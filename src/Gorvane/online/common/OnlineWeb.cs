@@ -20,20 +20,7 @@ public static class OnlineWeb
     /// <summary>A common check of the address form: something, "@", a domain with at least one dot.</summary>
     public static bool isEmail(string? text) => !string.IsNullOrEmpty(text) && text.Length <= 254 && Email.IsMatch(text);
 
-    /// <summary>
-    /// A GET run as a routine of <paramref name="host"/>: the answer text, the error text, or the
-    /// time-out. Leaving the scene drops it without a callback.
-    /// </summary>
+    /// <summary>A GET run as a routine of <paramref name="host"/> (see <see cref="WWWClient.get"/>).</summary>
     public static WWWClient get(Behaviour host, string url, float timeout, Action<string> done, Action<string>? failed = null, Action? timedOut = null)
-    {
-        var www = new WWWClient(host, url)
-        {
-            OnDone = r => done(r?.Text ?? ""),
-            OnFail = r => failed?.Invoke(r?.Error ?? "no connection"),
-            OnDisposed = () => timedOut?.Invoke(),
-        };
-        www.Request();
-        www.mTimeout = timeout;
-        return www;
-    }
+        => WWWClient.get(host, url, timeout, done, failed, timedOut);
 }

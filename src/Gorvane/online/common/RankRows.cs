@@ -42,10 +42,11 @@ public static class RankRows
         return row.GameObject;
     }
 
-    /// <summary>Loads a row's picture: an address with "http" as it is, any other path after the web address.</summary>
+    /// <summary>Loads a row's picture: a whole web address as it is, any other path under the web service.</summary>
     public static void avatar(GameObject row, string? avatar)
     {
         if (string.IsNullOrEmpty(avatar)) return;
-        row.Transform.Find("Avatar")?.GetComponent<LoadImage>()?.load(avatar.Contains("http", StringComparison.Ordinal) ? avatar : Config.WEB_URL + avatar);
+        var address = LoadImage.serviceAddress(avatar);
+        if (address != "") row.Transform.Find("Avatar")?.GetComponent<LoadImage>()?.load(address);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -51,13 +52,12 @@ public sealed class CreateRoomPanel
         p.boardsPanel = host(root, "BoardsImagePanel");
         p.dicesPanel = host(root, "DicesImagePanel");
         p.coinsPanel = host(root, "CoinsPanel");
-        Gorvane.offline.CoinsPanel.dress(p.coinsPanel.Transform);
-        Gorvane.offline.PawnsMenuMono.build(p.pawnsPanel);
-        Gorvane.offline.BoardsMenuMono.build(p.boardsPanel);
-        Gorvane.offline.DicesMenuMono.build(p.dicesPanel);
-        p.popupManager = OnlineLayout.popups().GameObject;
-        p.popupManager.SetActive(false);
-        new GameObject("EventSystem");
+        if (FrontEnds.shop is { } shop)
+        {
+            shop.dressCoins(p.coinsPanel.Transform);
+            shop.buildPickMenus(p.pawnsPanel, p.boardsPanel, p.dicesPanel);
+        }
+        p.popupManager = OnlineLayout.finish();
         return p;
     }
 
@@ -79,14 +79,15 @@ public sealed class CreateRoomPanel
     private static Slider slider(Transform row, string name, float min, float max, float value)
     {
         var s = GameUi.Slider(row, name, min, max, value, wholeNumbers: true);
+        // Caption and value keep to the row's ends, so a narrow card still leaves the track room to slide.
         s.Rect.Stretch();
-        s.Rect.OffsetMin = new Vector2(170, 8);
-        s.Rect.OffsetMax = new Vector2(-150, -8);
+        s.Rect.OffsetMin = new Vector2(150, 8);
+        s.Rect.OffsetMax = new Vector2(-126, -8);
         var caption = GameUi.Label(s.Transform, "Caption", "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
-        caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(-170, 0), new Vector2(160, 40), new Vector2(0, 0.5f));
+        caption.Rect.Place(new Vector2(0, 0.5f), new Vector2(-150, 0), new Vector2(140, 40), new Vector2(0, 0.5f));
         var v = GameUi.Label(s.Transform, "Value", "", TextSize.Large, Role.Accent, TextAnchor.MiddleRight);
         v.Bold = true;
-        v.Rect.Place(new Vector2(1, 0.5f), new Vector2(150, 0), new Vector2(136, 40), new Vector2(1, 0.5f));
+        v.Rect.Place(new Vector2(1, 0.5f), new Vector2(126, 0), new Vector2(116, 40), new Vector2(1, 0.5f));
         return s;
     }
 
@@ -183,11 +184,11 @@ public sealed class CreateRoomPanel
         GameUi.Sized(row.RectTransform!, -1, 50);
         var l = GameUi.Label(row.Transform, "Caption", Texts.inst.get(caption), TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
         l.Rect.Stretch();
-        l.Rect.OffsetMax = new Vector2(-270, 0);
+        l.Rect.OffsetMax = new Vector2(-240, 0);
         var items = new List<(string, int)> { (none, 0) };
         items.AddRange(steps.Select(v => (v.ToString(System.Globalization.CultureInfo.InvariantCulture), v)));
-        var combo = RoomControls.valuedCombo(row.Transform, name, items, 260);
-        combo.Transform.Parent!.Parent!.GameObject.RectTransform!.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(260, 44), new Vector2(1, 0.5f));
+        var combo = RoomControls.valuedCombo(row.Transform, name, items, 230);
+        combo.Transform.Parent!.Parent!.GameObject.RectTransform!.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(230, 44), new Vector2(1, 0.5f));
         return combo;
     }
 }

@@ -349,7 +349,7 @@ public class CreateRoomScene : OnlineBehaviour
     // A signed-in player buys here; too few coins opens the coins panel.
     private void openMenu(GameObject? host)
     {
-        if (host != null) Gorvane.offline.CustomMenus.open(host, isAnonymous: false, onCoinsClick);
+        if (host != null) FrontEnds.shop?.openMenu(host, isAnonymous: false, onCoinsClick);
     }
 
     public void onCoinsClick()

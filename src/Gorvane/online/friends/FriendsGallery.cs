@@ -57,7 +57,7 @@ public static class FriendsGallery
         SceneManager.Register(PLAYERS, scene =>
         {
             offline();
-            FriendsGamePanel.build(scene);
+            FriendsGamePanel.buildScene(scene);
             sample(s =>
             {
                 foreach (var row in s.scrollHolderImagePlayers!.Children.ToList())
@@ -72,7 +72,7 @@ public static class FriendsGallery
         SceneManager.Register(FRIENDS, scene =>
         {
             offline();
-            FriendsGamePanel.build(scene);
+            FriendsGamePanel.buildScene(scene);
             sample(s => s.selectTab(1));
         });
     }

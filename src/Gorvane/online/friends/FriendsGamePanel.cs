@@ -13,11 +13,24 @@ namespace Gorvane.online;
 /// blocked players with their buttons. Both pages have the same two tabs; the row templates
 /// "Prefabs/GameFriendPlayerItem" and "Prefabs/FriendPlayerItem" are made here.
 /// </summary>
-public static class FriendsGamePanel
+public sealed class FriendsGamePanel
 {
     public const float PLAYER_ROW = 64;
     public const float FRIEND_ROW = 64;
     public const string EMPTY = "No friends here yet. Add a player as a friend from the player options at a game table";
+
+    public GameObject root = null!, popupManager = null!, invitePanel = null!, loadingImage = null!;
+    public Text title = null!, playersText = null!;
+    public Button backBtn = null!, startBtn = null!, shareBtn = null!, refreshBtn = null!, watchBtn = null!;
+    /// <summary>The two pages: the players page and the friends page.</summary>
+    public GameObject playersCanvas = null!, friendsCanvas = null!;
+    /// <summary>The tab captions: each page's own, and the other page's, which a press opens.</summary>
+    public Text playersTab1Text = null!, playersTab2Text = null!, inviteTab1Text = null!, inviteTab2Text = null!;
+    public GameObject newFriendsImage = null!, playersSpinner = null!, playersEmptyText = null!, friendsEmptyText = null!;
+    public Transform scrollHolderImagePlayers = null!, scrollHolderImageInvite = null!;
+    public Slider moneySlider = null!, rentToggle = null!, preboughtToggle = null!, fastGameToggle = null!, speedDiceToggle = null!,
+        auctionToggle = null!, strategyCardsToggle = null!;
+    public ComboBox capitalCombo = null!, rentalCombo = null!;
 
     /// <summary>The status line under a friend's name.</summary>
     public static string statusText(int online) => online switch
@@ -27,35 +40,76 @@ public static class FriendsGamePanel
         _ => "Offline",
     };
 
-    public static void build(Scene scene)
+    public static void buildScene(Scene scene)
+    {
+        var panel = build();
+        new GameObject("Scripts").AddComponent(new FriendsGameScene { panel = panel });
+    }
+
+    public static FriendsGamePanel build()
     {
         FriendPictures.register();
         Resources.RegisterTemplate(FriendsGameScene.PLAYERS_TEMPLATE, buildPlayerRow);
         Resources.RegisterTemplate(FriendsGameScene.FRIENDS_TEMPLATE, buildFriendRow);
-        var root = OnlineLayout.screen("TitleText", Texts.inst.get("PLAY WITH FRIENDS"));
-        buildPlayersPage(root);
-        buildFriendsPage(root);
-        var invite = SharePanel.Build(root);
-        invite.Name = "InvitePanel";
-        invite.SetActive(false);
-        OnlineLayout.waitingCover(root, "LoadingImage");
-        OnlineLayout.popups().GameObject.SetActive(false);
-        new GameObject("Scripts").AddComponent<FriendsGameScene>();
+        var p = new FriendsGamePanel();
+        var f = ScreenFrame.build(new FrameShape("UI Canvas", Texts.inst.get("Back"), band: true, bottomBar: false), "TitleText",
+            Texts.inst.get("PLAY WITH FRIENDS"));
+        p.root = f.canvas.GameObject;
+        p.title = f.title;
+        p.backBtn = f.back;
+        buildPlayersPage(p, f.body.Transform);
+        buildFriendsPage(p, f.body.Transform);
+        p.invitePanel = OnlineLayout.invitePanel(f.root);
+        p.loadingImage = OnlineLayout.waitingCover(f.root, "LoadingImage");
+        p.popupManager = OnlineLayout.finish();
+        return p;
     }
 
-    private static Transform page(Transform root, string name)
+    /// <summary>A page of the body: its cards on a row that takes the height left, and under them its buttons, if any.</summary>
+    private static (GameObject page, Transform cards) page(Transform body, string name)
     {
-        var p = GameUi.Node(root, name);
-        p.RectTransform!.Stretch();
-        return p.Transform;
+        var p = GameUi.Node(body, name);
+        var le = p.GetOrAddComponent<LayoutElement>();
+        le.PreferredWidth = 0;
+        le.FlexibleWidth = 1;
+        GameUi.Column(p, TextAnchor.UpperCenter, 26);
+        var cards = GameUi.Node(p.Transform, "Cards");
+        GameUi.Fill(cards.RectTransform!, 0);
+        var row = GameUi.Row(cards, TextAnchor.UpperCenter, 22);
+        row.ControlChildWidth = true;
+        row.ControlChildHeight = true;
+        row.ExpandChildHeight = true;
+        return (p, cards.Transform);
+    }
+
+    private static Image card(Transform cards, string name, float width)
+    {
+        var c = GameUi.Card(cards, name);
+        c.RaycastTarget = false;
+        var le = c.GameObject.GetOrAddComponent<LayoutElement>();
+        le.PreferredWidth = width;
+        le.MinWidth = 0;
+        le.FlexibleWidth = 0;
+        return c;
+    }
+
+    /// <summary>The card's rows, top to bottom inside its margins.</summary>
+    private static Transform column(Transform card)
+    {
+        var body = GameUi.Node(card, "Body");
+        body.RectTransform!.Stretch();
+        var v = GameUi.Column(body, TextAnchor.UpperCenter, 6);
+        v.Padding = new Padding(24, 20, 24, 20);
+        return body.Transform;
     }
 
     /// <summary>The two tabs at the top of a list card: the page's own lit, the other one a tap away.</summary>
-    private static void tabs(Transform card, (string name, string text, bool lit) left, (string name, string text, bool lit) right)
+    private static (Text own, Text other) tabs(Transform column, (string name, string text, bool lit) left, (string name, string text, bool lit) right)
     {
-        var bar = GameUi.Node(card, "TabBar");
-        bar.RectTransform!.Place(new Vector2(0, 0), new Vector2(24, 20), new Vector2(420, 46), new Vector2(0, 0));
+        var bar = GameUi.Node(column, "TabBar");
+        GameUi.Sized(bar.RectTransform!, -1, 46);
         GameUi.Row(bar, TextAnchor.MiddleLeft, 8);
+        Text? own = null, other = null;
         foreach (var (name, text, lit) in new[] { left, right })
         {
             var t = GameUi.Panel(bar.Transform, name.Replace("Text", "Tab", StringComparison.Ordinal), lit ? Role.Primary : Role.Secondary,
@@ -70,82 +124,100 @@ public static class FriendsGamePanel
             // The caption itself takes the press, as the scene listens on it.
             l.RaycastTarget = !lit;
             if (!lit) l.GameObject.AddComponent<EventTrigger>();
+            if (lit) own = l;
+            else other = l;
         }
+        return (own!, other!);
     }
 
-    private static Text hint(Transform parent, string name, string key, float top, float width)
+    /// <summary>A heading line of a list card, with room at its right for a button.</summary>
+    private static Transform headingLine(Transform column, string name, string text, out Text heading)
     {
-        var t = GameUi.Label(parent, name, Texts.inst.get(key), TextSize.Small, Role.MutedText, TextAnchor.MiddleLeft);
-        t.Rect.Place(new Vector2(0, 0), new Vector2(24, top), new Vector2(width, 30), new Vector2(0, 0));
-        return t;
+        var line = GameUi.Node(column, name + "Line");
+        GameUi.Sized(line.RectTransform!, -1, 48);
+        heading = GameUi.Title(line.Transform, name, text, TextSize.Large, TextAnchor.MiddleLeft);
+        heading.Rect.Stretch();
+        return line.Transform;
     }
 
-    /// <summary>What an empty list says, over the list; the scene shows it once a load found nobody.</summary>
-    private static void empty(Transform card, string name, float width)
+    private static void hint(Transform column, string name, string key)
+        => GameUi.Sized(GameUi.Label(column, name, Texts.inst.get(key), TextSize.Small, Role.MutedText, TextAnchor.MiddleLeft), -1, 30);
+
+    /// <summary>The list, taking the card's height left; what an empty list says stands over it until a load finds somebody.</summary>
+    private static Transform list(Transform column, string name, string holder, string emptyName, out GameObject empty)
     {
-        var t = GameUi.Label(card, name, Texts.inst.get(EMPTY), TextSize.Body, Role.MutedText);
+        var area = GameUi.Node(column, name + "Area");
+        GameUi.Fill(area.RectTransform!, 0);
+        var content = RankRows.list(area.Transform, 0, 0, name, holder, 0);
+        ((RectTransform)area.Transform.Find(name)!).Stretch();
+        var t = GameUi.Label(area.Transform, emptyName, Texts.inst.get(EMPTY), TextSize.Body, Role.MutedText);
         t.Wrap = true;
-        t.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(width - 80, 90), new Vector2(0.5f, 0));
+        t.Rect.Stretch(40);
         t.GameObject.SetActive(false);
+        empty = t.GameObject;
+        return content;
     }
 
-    private static void buildPlayersPage(Transform root)
+    private static void buildPlayersPage(FriendsGamePanel p, Transform body)
     {
-        var players = page(root, "PlayersCanvas");
-        var card = OnlineLayout.card(players, "FriendsListCard", new Vector2(620, 500), 108, -306).Transform;
-        tabs(card, ("PlayersTab1Text", "PLAY", true), ("PlayersTab2Text", "FRIENDS", false));
-        var news = GameUi.Panel(card, "NewFriendsImage", Role.Danger, 11);
-        news.Rect.Place(new Vector2(0, 0), new Vector2(24 + 208 + 200 - 16, 12), new Vector2(22, 22), new Vector2(0, 0));
+        var (players, cards) = page(body, "PlayersCanvas");
+        p.playersCanvas = players;
+        var col = column(card(cards, "FriendsListCard", 590).Transform);
+        (p.playersTab1Text, p.playersTab2Text) = tabs(col, ("PlayersTab1Text", "PLAY", true), ("PlayersTab2Text", "FRIENDS", false));
+        var news = GameUi.Panel(p.playersTab2Text.Transform.Parent!, "NewFriendsImage", Role.Danger, 11);
+        news.Rect.Place(new Vector2(1, 0), new Vector2(6, -8), new Vector2(22, 22), new Vector2(1, 0));
         news.RaycastTarget = false;
         GameUi.Label(news.Transform, "Text", "!", TextSize.Tiny, Role.Text).Rect.Stretch();
         news.GameObject.SetActive(false);
-        var heading = GameUi.Title(card, "PlayersText", "PLAYERS", TextSize.Large, TextAnchor.MiddleLeft);
-        heading.Rect.Place(new Vector2(0, 0), new Vector2(24, 80), new Vector2(300, 36), new Vector2(0, 0));
-        var refresh = GameUi.Button(card, "RefreshButton", Texts.inst.get("Refresh"), Role.Secondary, ButtonSize.Small, 150);
-        refresh.Rect.Place(new Vector2(1, 0), new Vector2(-24, 74), refresh.Rect.SizeDelta, new Vector2(1, 0));
-        hint(card, "PlayersHint", "Tick up to three online friends, or pick a friend's game to watch", 120, 572);
-        RankRows.list(card, 156, 322, "PlayersList", "ScrollHolderImagePlayers", 572);
-        empty(card, "PlayersEmptyText", 572);
-        var spinner = GameUi.Label(card, "PlayersSpinner", Texts.inst.get("Loading") + "\u2026", TextSize.Large, Role.MutedText);
-        spinner.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(400, 40), new Vector2(0.5f, 0));
+        p.newFriendsImage = news.GameObject;
+        var line = headingLine(col, "PlayersText", "PLAYERS", out p.playersText);
+        p.refreshBtn = GameUi.Button(line, "RefreshButton", Texts.inst.get("Refresh"), Role.Secondary, ButtonSize.Small, 150);
+        p.refreshBtn.Rect.Place(new Vector2(1, 0.5f), Vector2.Zero, p.refreshBtn.Rect.SizeDelta, new Vector2(1, 0.5f));
+        hint(col, "PlayersHint", "Tick up to three online friends, or pick a friend's game to watch");
+        p.scrollHolderImagePlayers = list(col, "PlayersList", "ScrollHolderImagePlayers", "PlayersEmptyText", out p.playersEmptyText);
+        var spinner = GameUi.Label(col.Find("PlayersListArea")!, "PlayersSpinner", Texts.inst.get("Loading") + "\u2026", TextSize.Large, Role.MutedText);
+        spinner.Rect.Stretch();
         spinner.GameObject.SetActive(false);
+        p.playersSpinner = spinner.GameObject;
 
-        buildOptions(players);
-        var bar = GameUi.Node(players, "GameButtons");
-        OnlineLayout.place(bar.RectTransform!, 0, 634, new Vector2(1200, 62));
-        GameUi.Row(bar, TextAnchor.MiddleCenter, 18);
-        GameUi.Button(bar.Transform, "ShareButton", Texts.inst.get("Invite friends"), Role.Social, ButtonSize.Small, 240);
-        var watch = GameUi.Button(bar.Transform, "WatchButton", Texts.inst.get("WATCH"), Role.Info, ButtonSize.Small, 220);
-        watch.GameObject.SetActive(false);
-        GameUi.Button(bar.Transform, "StartButton", "START", Role.Positive, ButtonSize.Small, 260);
+        buildOptions(p, card(cards, "OptionsCard", 590).Transform);
+        var bar = GameUi.Node(players.Transform, "GameButtons");
+        GameUi.Sized(bar.RectTransform!, -1, ScreenFrame.BOTTOM_BAR);
+        GameUi.Row(bar, TextAnchor.MiddleCenter, 18).ControlChildWidth = true;
+        p.shareBtn = GameUi.Button(bar.Transform, "ShareButton", Texts.inst.get("Invite friends"), Role.Social, ButtonSize.Small, 240);
+        p.watchBtn = GameUi.Button(bar.Transform, "WatchButton", Texts.inst.get("WATCH"), Role.Info, ButtonSize.Small, 220);
+        p.watchBtn.GameObject.SetActive(false);
+        p.startBtn = GameUi.Button(bar.Transform, "StartButton", "START", Role.Positive, ButtonSize.Small, 260);
     }
 
-    private static void buildOptions(Transform page)
+    private static void buildOptions(FriendsGamePanel p, Transform card)
     {
-        var body = OnlineLayout.form(page, "OptionsCard", new Vector2(560, 500), 108, 336);
-        CreateRoomPanel.sliderRow(body, "MoneySlider", 1000, 5000, FriendsGameScene.START_MONEY);
-        foreach (var (row, name, text) in new[]
-                 {
-                     ("JailRentRow", "RentImprovedToggle", "Rent in jail"), ("PreboughtRow", "PreboughtImprovedToggle", "Prebought lands"),
-                     ("FastRow", "FastGameImprovedToggle", "Fast game"), ("SpeedDiceRow", "SpeedDiceImprovedToggle", "Speed dice"),
-                     ("AuctionRow", "AuctionModeToggle", "Auction mode"), ("StrategyRow", "StrategyCardsToggle", "Strategy cards"),
-                 })
-            RoomControls.switchRow(body, row, name, Texts.inst.get(text), 44);
-        CreateRoomPanel.target(body, "CapitalsComboBox", "Capital win", CreateRoomPanel.NO_CAPITAL_KEY, CreateRoomPanel.CAPITAL_STEPS);
-        CreateRoomPanel.target(body, "WinRentalsComboBox", "Rental win", CreateRoomPanel.NO_RENTAL_KEY, CreateRoomPanel.RENTAL_STEPS);
+        var body = GameUi.Node(card, "Body");
+        body.RectTransform!.Stretch(28);
+        GameUi.Column(body, TextAnchor.UpperCenter, 4).ControlChildHeight = true;
+        var b = body.Transform;
+        p.moneySlider = CreateRoomPanel.sliderRow(b, "MoneySlider", 1000, 5000, FriendsGameScene.START_MONEY);
+        Slider rule(string row, string name, string text) => RoomControls.switchRow(b, row, name, Texts.inst.get(text), 44);
+        p.rentToggle = rule("JailRentRow", "RentImprovedToggle", "Rent in jail");
+        p.preboughtToggle = rule("PreboughtRow", "PreboughtImprovedToggle", "Prebought lands");
+        p.fastGameToggle = rule("FastRow", "FastGameImprovedToggle", "Fast game");
+        p.speedDiceToggle = rule("SpeedDiceRow", "SpeedDiceImprovedToggle", "Speed dice");
+        p.auctionToggle = rule("AuctionRow", "AuctionModeToggle", "Auction mode");
+        p.strategyCardsToggle = rule("StrategyRow", "StrategyCardsToggle", "Strategy cards");
+        p.capitalCombo = CreateRoomPanel.target(b, "CapitalsComboBox", "Capital win", CreateRoomPanel.NO_CAPITAL_KEY, CreateRoomPanel.CAPITAL_STEPS);
+        p.rentalCombo = CreateRoomPanel.target(b, "WinRentalsComboBox", "Rental win", CreateRoomPanel.NO_RENTAL_KEY, CreateRoomPanel.RENTAL_STEPS);
     }
 
-    private static void buildFriendsPage(Transform root)
+    private static void buildFriendsPage(FriendsGamePanel p, Transform body)
     {
-        var friends = page(root, "FriendsCanvas");
-        var card = OnlineLayout.card(friends, "FriendsPageCard", new Vector2(900, 540), 108).Transform;
-        tabs(card, ("InviteTab2Text", "PLAY", false), ("InviteTab1Text", "FRIENDS", true));
-        var heading = GameUi.Title(card, "FriendsText", Texts.inst.get("FRIENDS"), TextSize.Large, TextAnchor.MiddleLeft);
-        heading.Rect.Place(new Vector2(0, 0), new Vector2(24, 80), new Vector2(300, 36), new Vector2(0, 0));
-        hint(card, "FriendsHint", "Answer friend requests, remove friends and unblock players here", 120, 852);
-        RankRows.list(card, 156, 362, "FriendsList", "ScrollHolderImageInvite", 852);
-        empty(card, "FriendsEmptyText", 852);
-        friends.GameObject.SetActive(false);
+        var (friends, cards) = page(body, "FriendsCanvas");
+        p.friendsCanvas = friends;
+        var col = column(card(cards, "FriendsPageCard", 900).Transform);
+        (p.inviteTab1Text, p.inviteTab2Text) = tabs(col, ("InviteTab2Text", "PLAY", false), ("InviteTab1Text", "FRIENDS", true));
+        headingLine(col, "FriendsText", Texts.inst.get("FRIENDS"), out _);
+        hint(col, "FriendsHint", "Answer friend requests, remove friends and unblock players here");
+        p.scrollHolderImageInvite = list(col, "FriendsList", "ScrollHolderImageInvite", "FriendsEmptyText", out p.friendsEmptyText);
+        friends.SetActive(false);
     }
 
     // ---- rows ----
@@ -164,12 +236,22 @@ public static class FriendsGamePanel
         return img;
     }
 
-    private static Text name(Transform row, float x, float top, float width)
+    /// <summary>A line of a row from <paramref name="x"/> to <paramref name="right"/> short of its end, so a narrow list shrinks it rather than covering it.</summary>
+    private static void across(RectTransform rt, float x, float top, float right, float height)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(-x - right, height);
+        rt.AnchoredPosition = new Vector2(x, top);
+    }
+
+    private static Text name(Transform row, float x, float top, float right)
     {
         var t = GameUi.Label(row, "NameText", "", TextSize.Large, Role.Text, TextAnchor.MiddleLeft);
         t.Bold = true;
         t.RaycastTarget = false;
-        t.Rect.Place(new Vector2(0, 0), new Vector2(x, top), new Vector2(width, 32), new Vector2(0, 0));
+        across(t.Rect, x, top, right, 32);
         return t;
     }
 
@@ -191,10 +273,10 @@ public static class FriendsGamePanel
         var r = go.Transform;
         avatar(r, PLAYER_ROW);
         picture(r, "OnlineImage", FriendPictures.OFFLINE, 20, new Vector2(0, 1), new Vector2(44, -6));
-        name(r, 72, 6, 380);
+        name(r, 72, 6, 66);
         var status = GameUi.Label(r, "StatusText", "", TextSize.Small, Role.MutedText, TextAnchor.MiddleLeft);
         status.RaycastTarget = false;
-        status.Rect.Place(new Vector2(0, 0), new Vector2(72, 36), new Vector2(380, 22), new Vector2(0, 0));
+        across(status.Rect, 72, 36, 66, 22);
         picture(r, ScrollableItemClick.CHECKMARK, FriendPictures.TICK, 38, new Vector2(1, 0.5f), new Vector2(-16, 0)).GameObject.SetActive(false);
         picture(r, ScrollableItemClick.WATCH_MARK, FriendPictures.EYE, 38, new Vector2(1, 0.5f), new Vector2(-16, 0)).GameObject.SetActive(false);
         bg.RaycastTarget = true;
@@ -216,7 +298,7 @@ public static class FriendsGamePanel
         var r = go.Transform;
         var mono = go.AddComponent<FriendPlayerItemMono>();
         avatar(r, FRIEND_ROW);
-        name(r, 72, 16, 330);
+        name(r, 72, 16, 400);
         var badge = RoomControls.badge(r, "NewImage", Texts.inst.get("NEW"), Role.Danger, 60);
         badge.Rect.Place(new Vector2(1, 0.5f), new Vector2(-340, 0), badge.Rect.SizeDelta, new Vector2(1, 0.5f));
         rowButton(r, "Accept", "ACCEPT", Role.Positive, 150, -176).OnClick.AddListener(mono.onAcceptClick);

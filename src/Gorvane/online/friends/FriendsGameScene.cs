@@ -77,11 +77,27 @@ public class FriendsGameScene : OnlineBehaviour
     public int selectedTab;
     public int selectedMoney;
 
-    public GameObject? playersTab, friendsTab, playersSpinner;
-    public Button? backBtn, startBtn, shareBtn, refreshBtn, watchBtn;
-    public Slider? moneySlider, fastGameToggle, rentToggle, preboughtToggle, speedDiceToggle, auctionToggle, strategyCardsToggle;
-    public ComboBox? capitalCombo, rentalCombo;
-    public Transform? scrollHolderImagePlayers, scrollHolderImageInvite;
+    public FriendsGamePanel panel = null!;
+
+    public GameObject? playersTab => panel.playersCanvas;
+    public GameObject? friendsTab => panel.friendsCanvas;
+    public GameObject? playersSpinner => panel.playersSpinner;
+    public Button? backBtn => panel.backBtn;
+    public Button? startBtn => panel.startBtn;
+    public Button? shareBtn => panel.shareBtn;
+    public Button? refreshBtn => panel.refreshBtn;
+    public Button? watchBtn => panel.watchBtn;
+    public Slider? moneySlider => panel.moneySlider;
+    public Slider? fastGameToggle => panel.fastGameToggle;
+    public Slider? rentToggle => panel.rentToggle;
+    public Slider? preboughtToggle => panel.preboughtToggle;
+    public Slider? speedDiceToggle => panel.speedDiceToggle;
+    public Slider? auctionToggle => panel.auctionToggle;
+    public Slider? strategyCardsToggle => panel.strategyCardsToggle;
+    public ComboBox? capitalCombo => panel.capitalCombo;
+    public ComboBox? rentalCombo => panel.rentalCombo;
+    public Transform? scrollHolderImagePlayers => panel.scrollHolderImagePlayers;
+    public Transform? scrollHolderImageInvite => panel.scrollHolderImageInvite;
 
     /// <summary>The web friends-list request under way or last sent (tests wait on it).</summary>
     internal WWWClient? friendsRequest;
@@ -118,46 +134,24 @@ public class FriendsGameScene : OnlineBehaviour
 
     public void setupUI()
     {
-        find("PopupManager")?.SetActive(true);
-        find("FriendsCanvas")?.SetActive(true);
-        playersTab = find("PlayersCanvas");
-        friendsTab = find("FriendsCanvas");
-        backBtn = find<Button>("BackButton");
-        startBtn = find<Button>("StartButton");
-        shareBtn = find<Button>("ShareButton");
-        refreshBtn = find<Button>("RefreshButton");
-        watchBtn = find<Button>("PlayersCanvas/WatchButton") ?? find<Button>("WatchButton");
-        moneySlider = find<Slider>("MoneySlider");
-        caption("MoneySlider/Caption", Texts.inst.get("Money"));
-        fastGameToggle = find<Slider>("FastGameImprovedToggle");
-        rentToggle = find<Slider>("RentImprovedToggle");
-        preboughtToggle = find<Slider>("PreboughtImprovedToggle");
-        speedDiceToggle = find<Slider>("SpeedDiceImprovedToggle");
-        auctionToggle = find<Slider>("AuctionModeToggle");
-        strategyCardsToggle = find<Slider>("StrategyCardsToggle");
-        capitalCombo = RoomControls.findCombo(find("CapitalsComboBox"));
-        rentalCombo = RoomControls.findCombo(find("WinRentalsComboBox"));
-        scrollHolderImagePlayers = find("ScrollHolderImagePlayers")?.Transform;
-        scrollHolderImageInvite = find("ScrollHolderImageInvite")?.Transform;
-        playersSpinner = find("PlayersSpinner");
+        var p = panel;
+        p.popupManager.SetActive(true);
+        p.friendsCanvas.SetActive(true);
+        p.backBtn.OnClick.AddListener(onBackClick);
+        p.shareBtn.OnClick.AddListener(onShareClick);
+        p.startBtn.OnClick.AddListener(onStartClick);
+        p.refreshBtn.OnClick.AddListener(() => getFriends(0));
+        p.watchBtn.OnClick.AddListener(onWatchBtnClick);
+        p.moneySlider.OnValueChanged.AddListener(MoneySliderChange);
+        var money = p.moneySlider.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
+        if (money != null) money.Value = Texts.inst.get("Money");
 
-        backBtn?.OnClick.AddListener(onBackClick);
-        shareBtn?.OnClick.AddListener(onShareClick);
-        startBtn?.OnClick.AddListener(onStartClick);
-        refreshBtn?.OnClick.AddListener(() => getFriends(0));
-        watchBtn?.OnClick.AddListener(onWatchBtnClick);
-        moneySlider?.OnValueChanged.AddListener(MoneySliderChange);
-
-        caption("PlayersText", Texts.inst.get("Players").ToUpperInvariant());
-        foreach (var name in new[] { "StartButton/Text", "PlayersTab1Text", "PlayersTab2Text", "InviteTab1Text", "InviteTab2Text" })
-        {
-            var t = find<Text>(name);
+        p.playersText.Value = Texts.inst.get("Players").ToUpperInvariant();
+        var start = p.startBtn.GetComponentInChildren<Text>(true);
+        foreach (var t in new[] { start, p.playersTab1Text, p.playersTab2Text, p.inviteTab1Text, p.inviteTab2Text })
             if (t != null) t.Value = Texts.inst.get(t.Value);
-        }
-        var toFriends = find<Text>("PlayersTab2Text");
-        if (toFriends != null) Utils.addEventListener(toFriends, onPlayersTab2Click, EventTriggerType.PointerDown);
-        var toPlayers = find<Text>("InviteTab2Text");
-        if (toPlayers != null) Utils.addEventListener(toPlayers, oninviteTab2Click, EventTriggerType.PointerDown);
+        Utils.addEventListener(p.playersTab2Text, onPlayersTab2Click, EventTriggerType.PointerDown);
+        Utils.addEventListener(p.inviteTab2Text, oninviteTab2Click, EventTriggerType.PointerDown);
         populateRentalsComboBox();
     }
 
@@ -211,8 +205,8 @@ public class FriendsGameScene : OnlineBehaviour
             Utils.writeConsole("Requesting online statuses from server", false);
             model.connection?.Send(GET_FRIENDS_ONLINE, new GetOnlineFacebookFriends(myDulmaFBFriends.Select(f => f.id)), 0);
         }
-        find("NewFriendsImage")?.SetActive(list.pendingRequest);
-        find("PlayersEmptyText")?.SetActive(myDulmaFBFriends.Count == 0);
+        panel.newFriendsImage.SetActive(list.pendingRequest);
+        panel.playersEmptyText.SetActive(myDulmaFBFriends.Count == 0);
     }
 
     /// <summary>Listener thread: queued for the main loop.</summary>
@@ -306,7 +300,7 @@ public class FriendsGameScene : OnlineBehaviour
     public void invalidateFriends()
     {
         clearRows(scrollHolderImageInvite);
-        find("FriendsEmptyText")?.SetActive(allFriendsData.Count == 0);
+        panel.friendsEmptyText.SetActive(allFriendsData.Count == 0);
         foreach (var data in allFriendsData)
         {
             if (makeRow(FRIENDS_TEMPLATE, scrollHolderImageInvite) is not { } row) return;
@@ -325,7 +319,8 @@ public class FriendsGameScene : OnlineBehaviour
     public void MoneySliderChange(float value)
     {
         selectedMoney = round((int)value, 100);
-        caption("MoneySlider/Value", "$ " + selectedMoney.ToString(CultureInfo.InvariantCulture));
+        var label = panel.moneySlider.Transform.Find("Value")?.GameObject.GetComponent<Text>();
+        if (label != null) label.Value = "$ " + selectedMoney.ToString(CultureInfo.InvariantCulture);
         populateCapitalsComboBox();
     }
 
@@ -409,7 +404,7 @@ public class FriendsGameScene : OnlineBehaviour
         pickWatch(0, null);
         model.roomID = room;
         model.gameType = gameType;
-        find("LoadingImage")?.SetActive(true);
+        panel.loadingImage.SetActive(true);
         watchStarted = true;
         Scenes.Load(ModelLocator.BOARD_SCENE, "roomID", room.ToString(CultureInfo.InvariantCulture), "isWatch", "true");
     }
@@ -429,10 +424,8 @@ public class FriendsGameScene : OnlineBehaviour
 
     public void onShareClick()
     {
-        var panel = find("InvitePanel");
-        if (panel == null) return;
-        panel.SetActive(true);
-        panel.GetComponent<SharePanel>()?.init(0);
+        panel.invitePanel.SetActive(true);
+        panel.invitePanel.GetComponent<SharePanel>()?.init(0);
     }
 
     public override void onBackClick() => Scenes.Load(LoggedLobbyScene.SCENE_NAME);

@@ -14,12 +14,10 @@ public static class FriendsWeb
     public static string listUrl(int myID)
         => Config.WEB_URL + Config.GET_FRIENDS_URL + "/getall/1/id/" + myID.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>"" for none; a text with "http" as it is; any other path under the web address.</summary>
+    /// <summary>"" for none; a whole web address as it is; any other path under the web service.</summary>
     public static string avatarAddress(string? a)
     {
-        if (a == null) return "";
-        if (a.Contains("http", StringComparison.Ordinal)) return a;
-        return a.StartsWith('/') ? Config.WEB_URL + a : Config.WEB_URL + "/" + a;
+        return LoadImage.serviceAddress(a);
     }
 
     /// <summary>

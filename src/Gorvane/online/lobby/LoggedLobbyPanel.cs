@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Ui;
@@ -69,15 +70,13 @@ public sealed class LoggedLobbyPanel
         p.coinsPanel = GameUi.Node(f.root, "CoinsPanel");
         p.coinsPanel.RectTransform!.Stretch();
         // The lobby keeps "CoinsPanel" shown and toggles its card.
-        Gorvane.offline.CoinsPanel.dress(p.coinsPanel.Transform, hostTogglesCard: true);
+        FrontEnds.shop?.dressCoins(p.coinsPanel.Transform, hostTogglesCard: true);
         p.coinsCard = p.coinsPanel.Transform.Find("YellowPanel")!.GameObject;
         p.top100 = Top100Panel.build(f.root);
         p.ranksPanel = f.root.Find("RanksPanel")!.GameObject;
         p.tournamentsPanel = TournamentPanels.buildPanel(f.root).Transform.Parent!.GameObject;
         p.loadingImage = OnlineLayout.waitingCover(f.root, "LoadingImage");
-        p.popupManager = OnlineLayout.popups().GameObject;
-        p.popupManager.SetActive(false);
-        new GameObject("EventSystem");
+        p.popupManager = OnlineLayout.finish();
         return p;
     }
 
@@ -172,9 +171,9 @@ public sealed class LoggedLobbyPanel
         p.houseButton = picker("HouseButtonImage", "HOUSE");
         p.diceButton = picker("DiceButtonImage", "DICE");
         p.boardButton = picker("BoardButtonImage", "BOARD");
-        p.pawnsPanel = Gorvane.offline.SetupWidgets.menuHost("PawnsImagePanel", root);
-        p.housesPanel = Gorvane.offline.SetupWidgets.menuHost("HousesImagePanel", root);
-        p.dicesPanel = Gorvane.offline.SetupWidgets.menuHost("DicesImagePanel", root);
-        p.boardsPanel = Gorvane.offline.SetupWidgets.menuHost("BoardsImagePanel", root);
+        p.pawnsPanel = GameUi.MenuHost("PawnsImagePanel", root);
+        p.housesPanel = GameUi.MenuHost("HousesImagePanel", root);
+        p.dicesPanel = GameUi.MenuHost("DicesImagePanel", root);
+        p.boardsPanel = GameUi.MenuHost("BoardsImagePanel", root);
     }
 }

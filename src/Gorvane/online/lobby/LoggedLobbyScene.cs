@@ -72,7 +72,7 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     public GameObject? connectCanvas => panel.connectCanvas;
     public GameObject? startGameCanvas => panel.startGameCanvas;
     /// <summary>The pickers, made at set-up and hidden until their buttons open them.</summary>
-    public Gorvane.offline.CustomMenuMono? pawnsMenu, housesMenu, dicesMenu, boardsMenu;
+    public Behaviour? pawnsMenu, housesMenu, dicesMenu, boardsMenu;
     public string avatarRequested = "";
 
     private static bool isConsole => Config.OS is "ps4" or "xbox" or "switch";
@@ -155,7 +155,7 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     private void setupPickers()
     {
         var p = panel;
-        Gorvane.offline.CustomMenuMono? make(GameObject host) => Gorvane.offline.CustomMenus.prepare(host, isAnonymous: false, onCoinsClick, showPickerChoices);
+        Behaviour? make(GameObject host) => FrontEnds.shop?.prepareMenu(host, isAnonymous: false, onCoinsClick, showPickerChoices);
         pawnsMenu = make(p.pawnsPanel);
         housesMenu = make(p.housesPanel);
         dicesMenu = make(p.dicesPanel);
@@ -172,10 +172,10 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     public void showPickerChoices()
     {
         var p = panel;
-        Gorvane.offline.CustomMenus.caption(p.pawnButton, Texts.inst.get("PAWN"), model.selectedPawn, "default_yellow");
-        Gorvane.offline.CustomMenus.caption(p.houseButton, Texts.inst.get("HOUSE"), model.housesType, "hdefault");
-        Gorvane.offline.CustomMenus.caption(p.diceButton, Texts.inst.get("DICE"), model.selectedDice, "default");
-        Gorvane.offline.CustomMenus.caption(p.boardButton, Texts.inst.get("BOARD"), model.gameType, "regular");
+        FrontEnds.shop?.caption(p.pawnButton, Texts.inst.get("PAWN"), model.selectedPawn, "default_yellow");
+        FrontEnds.shop?.caption(p.houseButton, Texts.inst.get("HOUSE"), model.housesType, "hdefault");
+        FrontEnds.shop?.caption(p.diceButton, Texts.inst.get("DICE"), model.selectedDice, "default");
+        FrontEnds.shop?.caption(p.boardButton, Texts.inst.get("BOARD"), model.gameType, "regular");
     }
 
     // ---- start ----
@@ -186,7 +186,7 @@ public partial class LoggedLobbyScene : OnlineBehaviour
         if (p.id > 0 && p.id is not (>= 9 and <= 18) && !(p.nickname ?? "").Contains("Guest", StringComparison.Ordinal))
             model.SetInt("online_player_id", p.id);
         // Coins earned by achievements while no account was known go out now.
-        Gorvane.offline.AchievementsManager.getInstance().tryGiveCoins();
+        InitServices.achievements.tryGiveCoins();
         var nick = p.nickname ?? "";
         panel.nicknameText.Value = Texts.inst.lang == "ZH" && nick != "" && Texts.inst.isBadWord(nick.ToLowerInvariant())
             ? Texts.inst.get("Player") : nick;
@@ -211,8 +211,8 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     public static string avatarUrl(string avatar, int random)
     {
         if (isConsole) return avatar;
-        var url = avatar.Contains("http", StringComparison.Ordinal) ? avatar : Config.WEB_URL + avatar;
-        return url + (avatar.Contains('?') ? "&" : "?") + "r=" + random.ToString(CultureInfo.InvariantCulture);
+        var url = LoadImage.serviceAddress(avatar);
+        return url == "" ? "" : url + (url.Contains('?') ? "&" : "?") + "r=" + random.ToString(CultureInfo.InvariantCulture);
     }
 
     private void loadImageSprite(string url)
@@ -414,7 +414,7 @@ public partial class LoggedLobbyScene : OnlineBehaviour
     private void openPicker(GameObject host)
     {
         if (guestRefused()) return;
-        Gorvane.offline.CustomMenus.open(host, isAnonymous: false, onCoinsClick, showPickerChoices);
+        FrontEnds.shop?.openMenu(host, isAnonymous: false, onCoinsClick, showPickerChoices);
     }
 
     // ---- leaving ----

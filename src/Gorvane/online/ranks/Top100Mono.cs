@@ -120,10 +120,16 @@ public class Top100Mono : Behaviour
         loadList(id);
     }
 
+    public const int TOP100_ROWS = 100;
+
+    private RowBuilder? rowBuilder;
+    private RowBuilder rows => rowBuilder ??= new RowBuilder(this);
+
     public static string listUrl(string tab) => tab == "top100" ? Config.WEB_URL + Config.TOP100_URL : Config.WEB_URL + Config.RANKINGS_URL + tab;
 
     public void loadList(string tab)
     {
+        rows.stop();
         if (holder != null)
             for (var i = holder.ChildCount - 1; i >= 0; i--) GameObject.Destroy(holder.GetChild(i).GameObject);
         child("Loading")?.GameObject.SetActive(true);
@@ -150,10 +156,12 @@ public class Top100Mono : Behaviour
         holder ??= GameObject.FindIncludingInactive("HolderImage")?.Transform;
         if (holder == null) return;
         var own = model.selfPlayerInfo.nickname ?? "";
-        var i = 0;
-        foreach (var entry in arr.Items)
+        var list = holder;
+        // "TOP 100" shows a hundred, whatever the answer holds.
+        var entries = arr.Items.Take(tab == "top100" ? TOP100_ROWS : int.MaxValue).ToList();
+        rows.build(entries, (entry, i) =>
         {
-            var row = Top100Panel.row(holder);
+            var row = Top100Panel.row(list);
             var thumb = entry["avatar_thumb"].Value;
             if (Config.OS != "switch") RankRows.avatar(row, thumb);
             var nick = entry["nickname"].Value;
@@ -161,8 +169,7 @@ public class Top100Mono : Behaviour
             row.Transform.Find("Nickname")!.GetComponent<Text>()!.Value = nick;
             row.Transform.Find("ELO Text")!.GetComponent<Text>()!.Value = entry[tab == "top100" ? "elo_points" : "wins"].Value;
             if (nick == own) row.GetComponent<Image>()!.Color = OwnRow;
-            i++;
-        }
+        });
         listLoaded = true;
     }
 

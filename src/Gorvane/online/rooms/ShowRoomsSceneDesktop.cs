@@ -155,17 +155,19 @@ public class ShowRoomsSceneDesktop : RoomListScene
         else
         {
             Utils.trace("Invalidating tables");
+            rows.stop();
             clearRows();
-            var n = 0;
-            foreach (var table in tablesCollection)
+            // Thousands of rooms are laid out over a few frames; a newer answer starts again.
+            rows.build(tablesCollection.ToList(), (table, n) =>
             {
-                var row = makeRow(ROW_TEMPLATE, table);
-                if (row == null) continue;
-                fillRow(row, table, n++ % 2 == 0);
-            }
+                if (makeRow(ROW_TEMPLATE, table) is { } row) fillRow(row, table, n % 2 == 0);
+            });
         }
         waitingCanvas?.SetActive(false);
     }
+
+    private RowBuilder? rowBuilder;
+    private RowBuilder rows => rowBuilder ??= new RowBuilder(this);
 
     private void fillRow(GameObject row, Table t, bool tinted)
     {

@@ -116,12 +116,17 @@ public class TournamentsMono : Behaviour
     public void invalidateList()
     {
         if (holder == null) return;
+        rows.stop();
         for (var i = holder.ChildCount - 1; i >= 0; i--) GameObject.Destroy(holder.GetChild(i).GameObject);
         var items = tournamentsRawData.Items;
         panelChild("NoTournaments")?.SetActive(items.Count == 0);
-        // Every element that is a tournament record becomes a row; anything else is skipped.
-        foreach (var tour in items.Where(t => t.IsObject)) fillRow(tour);
+        // Every element that is a tournament record becomes a row; anything else is skipped. A long list
+        // is laid out over a few frames.
+        rows.build(items.Where(t => t.IsObject).ToList(), (tour, _) => fillRow(tour));
     }
+
+    private RowBuilder? rowBuilder;
+    private RowBuilder rows => rowBuilder ??= new RowBuilder(this);
 
     private void fillRow(JNode tour)
     {

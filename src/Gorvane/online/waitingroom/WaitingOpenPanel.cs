@@ -49,13 +49,9 @@ public sealed class WaitingOpenPanel
         p.inviteFriendsButton = GameUi.Button(bar, "InviteFriendsButton", "Invite friends", Role.Social, ButtonSize.Small, 240);
         p.addRobotButton = GameUi.Button(bar, "AddRobotButton", "Add robot", Role.Info, ButtonSize.Small, 220);
         p.teamStartButton = GameUi.Button(bar, "TeamStartButton", "Start", Role.Positive, ButtonSize.Small, 220);
-        p.invitePanel = SharePanel.Build(f.root);
-        p.invitePanel.Name = "InvitePanel";
-        p.invitePanel.SetActive(false);
+        p.invitePanel = OnlineLayout.invitePanel(f.root);
         p.loadingImage = OnlineLayout.waitingCover(f.root, "LoadingImage");
-        p.popupManager = OnlineLayout.popups().GameObject;
-        p.popupManager.SetActive(false);
-        new GameObject("EventSystem");
+        p.popupManager = OnlineLayout.finish();
         return p;
     }
 

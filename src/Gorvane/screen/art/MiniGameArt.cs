@@ -1,8 +1,8 @@
 using System.Numerics;
-using Gorvane.board.art;
 using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
+using Gorvane.foundation.art;
 
 namespace Gorvane.screen.art;
 

@@ -39,7 +39,8 @@ public static class Pictures
         }
     }
 
-    /// <summary>Forgets the painted pictures (tests that swap the resources).</summary>
+    /// <summary>Forgets the painted pictures (tests that swap the resources); the installed pawn painter stays, as the scenes' registration does.</summary>
+    [foundation.SingletonReset]
     internal static void resetForTest()
     {
         lock (sync) cache.Clear();

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Gorvane.board.art;
 using Gorvane.Platform.Anim;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
+using Gorvane.foundation.art;
 
 namespace Gorvane.screen.art;
 
@@ -30,9 +30,9 @@ public static class TutorialHostArt
 
     // ---- meshes ----
 
-    private static Mesh ball => PawnArt.Cached("host ball", () => Shapes.SmoothLathe("Host ball", arc(0.5f, 14), 28));
+    private static Mesh ball => Shapes.Cached("host ball", () => Shapes.SmoothLathe("Host ball", arc(0.5f, 14), 28));
 
-    private static Mesh capsule(float length, float radius) => PawnArt.Cached($"host capsule {length} {radius}", () =>
+    private static Mesh capsule(float length, float radius) => Shapes.Cached($"host capsule {length} {radius}", () =>
     {
         var pts = new List<Vector2>();
         for (var i = 0; i <= 6; i++)
@@ -62,17 +62,17 @@ public static class TutorialHostArt
         return pts;
     }
 
-    private static Mesh torso => PawnArt.Cached("host torso", () => Shapes.SmoothLathe("Host torso", Shapes.Curve(4,
+    private static Mesh torso => Shapes.Cached("host torso", () => Shapes.SmoothLathe("Host torso", Shapes.Curve(4,
         new Vector2(0, -0.06f), new Vector2(0.25f, -0.05f), new Vector2(0.3f, 0.04f), new Vector2(0.28f, 0.2f),
         new Vector2(0.29f, 0.38f), new Vector2(0.27f, 0.52f), new Vector2(0.18f, 0.62f), new Vector2(0.07f, 0.66f), new Vector2(0, 0.67f)), 32));
 
-    private static Mesh capDome => PawnArt.Cached("host cap", () => Shapes.SmoothLathe("Host cap", Shapes.Curve(4,
+    private static Mesh capDome => Shapes.Cached("host cap", () => Shapes.SmoothLathe("Host cap", Shapes.Curve(4,
         new Vector2(0.385f, 0), new Vector2(0.38f, 0.1f), new Vector2(0.33f, 0.22f), new Vector2(0.2f, 0.3f), new Vector2(0, 0.32f)), 32));
 
-    private static Mesh capBand => PawnArt.Cached("host band", () => Shapes.Lathe("Host band", new[]
+    private static Mesh capBand => Shapes.Cached("host band", () => Shapes.Lathe("Host band", new[]
         { new Vector2(0.39f, 0), new Vector2(0.392f, 0.07f) }, 32));
 
-    private static Mesh brim => PawnArt.Cached("host brim", () =>
+    private static Mesh brim => Shapes.Cached("host brim", () =>
     {
         var pts = new List<Vector2>();
         for (var i = 0; i <= 16; i++)
@@ -83,7 +83,7 @@ public static class TutorialHostArt
         return Shapes.Extrude("Host brim", pts, 0.035f);
     });
 
-    private static Mesh smile => PawnArt.Cached("host smile", () =>
+    private static Mesh smile => Shapes.Cached("host smile", () =>
     {
         var pts = new List<Vector2>();
         for (var i = 0; i <= 12; i++) { var x = -1 + i / 6f; pts.Add(new Vector2(x * 0.1f, -0.05f * (1 - x * x))); }
@@ -91,11 +91,11 @@ public static class TutorialHostArt
         return Shapes.Extrude("Host smile", pts, 0.03f);
     });
 
-    private static Mesh bowWing => PawnArt.Cached("host bow", () => Shapes.SmoothLathe("Host bow", Shapes.Curve(3,
+    private static Mesh bowWing => Shapes.Cached("host bow", () => Shapes.SmoothLathe("Host bow", Shapes.Curve(3,
         new Vector2(0, 0), new Vector2(0.025f, 0.01f), new Vector2(0.06f, 0.08f), new Vector2(0.065f, 0.11f), new Vector2(0, 0.12f)), 16));
 
-    private static Mesh shoe => PawnArt.Cached("host shoe", () => Shapes.RoundedBox("Host shoe", new Vector3(0.17f, 0.11f, 0.27f), 0.05f));
-    private static Mesh brow => PawnArt.Cached("host brow", () => Shapes.RoundedBox("Host brow", new Vector3(0.1f, 0.026f, 0.03f), 0.012f));
+    private static Mesh shoe => Shapes.Cached("host shoe", () => Shapes.RoundedBox("Host shoe", new Vector3(0.17f, 0.11f, 0.27f), 0.05f));
+    private static Mesh brow => Shapes.Cached("host brow", () => Shapes.RoundedBox("Host brow", new Vector3(0.1f, 0.026f, 0.03f), 0.012f));
 
     // ---- the figure ----
 
@@ -105,8 +105,8 @@ public static class TutorialHostArt
         var root = new GameObject("TutorialAvatar", parent);
         var model = new GameObject("Model", root.Transform);
         // A soft shadow on the floor he stands on.
-        var shadow = BoardArt.Flat(root.Transform, "Shadow", 1.1f, 0.6f,
-            new Material("Host shadow", Color.White) { MainTexture = TileArt.SoftShadow(), Blend = BlendMode.Transparent, Unlit = true });
+        var shadow = Shapes.Flat(root.Transform, "Shadow", 1.1f, 0.6f,
+            new Material("Host shadow", Color.White) { MainTexture = Painter.SoftShadow(), Blend = BlendMode.Transparent, Unlit = true });
         shadow.Transform.LocalPosition = new Vector3(0, 0.005f, 0);
         foreach (var side in new[] { -1f, 1f })
         {
@@ -120,7 +120,7 @@ public static class TutorialHostArt
         // The shirt front shows in a V between the lapels.
         part(body, "ShirtFront", ball, Shirt, 0.2f, new Vector3(0, 0.5f, 0.19f), new Vector3(0.26f, 0.26f, 0.2f));
         foreach (var side in new[] { -1f, 1f })
-            part(body, "Lapel", PawnArt.Cached("host lapel", () => Shapes.RoundedBox("Host lapel", new Vector3(0.07f, 0.28f, 0.04f), 0.02f)),
+            part(body, "Lapel", Shapes.Cached("host lapel", () => Shapes.RoundedBox("Host lapel", new Vector3(0.07f, 0.28f, 0.04f), 0.02f)),
                 Lapel, 0.35f, new Vector3(0.085f * side, 0.44f, 0.27f), null, new Vector3(-14, 0, -24 * side));
         for (var i = 0; i < 3; i++)
             part(body, "Button", ball, Gold, 0.9f, new Vector3(0, 0.3f - i * 0.12f, 0.285f - i * 0.004f), new Vector3(0.045f, 0.045f, 0.03f));
@@ -193,7 +193,7 @@ public static class TutorialHostArt
 
     private static MeshRenderer part(Transform parent, string name, Mesh mesh, Color colour, float gloss,
         Vector3? at = null, Vector3? scale = null, Vector3? euler = null)
-        => PawnArt.Part(parent, name, mesh, colour, gloss, at, scale, euler);
+        => Shapes.Part(parent, name, mesh, colour, gloss, at, scale, euler);
 
     private static void setLayer(GameObject go, int layer)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorvane.board.art;
 using Gorvane.foundation;
 using Gorvane.Platform.Assets;
+using Gorvane.foundation.art;
 using Color = Gorvane.Platform.Core.Color;
 
 namespace Gorvane.offline.art;

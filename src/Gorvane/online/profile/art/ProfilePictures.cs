@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gorvane.foundation;
+using Gorvane.foundation.art;
 using Gorvane.Platform.Assets;
 using Color = Gorvane.Platform.Core.Color;
 
@@ -24,8 +25,16 @@ public static class ProfilePictures
     private static Color White => GameUi.Theme[Role.Text];
     private static Color Back => GameUi.Theme[Role.CardInner];
 
+    private static GameTheme? paintedFor;
+
+    [SingletonReset]
+    internal static void resetForTest() => paintedFor = null;
+
+    /// <summary>Paints the pictures once per theme: every list row asks, and painting them costs far more than a row.</summary>
     public static void register()
     {
+        if (ReferenceEquals(paintedFor, GameUi.Theme) && Resources.LoadTexture(AVATAR) != null) return;
+        paintedFor = GameUi.Theme;
         for (var r = 1; r <= 6; r++) Resources.Register(RANK + r, rank(r));
         Resources.Register(YES, mark(true));
         Resources.Register(NO, mark(false));
@@ -68,28 +77,9 @@ public static class ProfilePictures
         });
     }
 
-    /// <summary>Fills a picture with 4 samples a pixel, so edges are smooth.</summary>
+    /// <summary>Fills a picture with 4 samples a pixel, so edges are smooth; <paramref name="at"/> takes a point in pixels.</summary>
     internal static Texture draw(int w, int h, string name, Func<Vector2, Color> at)
-    {
-        var px = new byte[w * h * 4];
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            float r = 0, g = 0, b = 0, a = 0;
-            for (var s = 0; s < 4; s++)
-            {
-                var c = at(new Vector2(x + 0.25f + 0.5f * (s % 2), y + 0.25f + 0.5f * (s / 2)));
-                r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
-            }
-            var i = (y * w + x) * 4;
-            if (a > 0) { r /= a; g /= a; b /= a; }
-            px[i] = (byte)(Math.Clamp(r, 0, 1) * 255);
-            px[i + 1] = (byte)(Math.Clamp(g, 0, 1) * 255);
-            px[i + 2] = (byte)(Math.Clamp(b, 0, 1) * 255);
-            px[i + 3] = (byte)(Math.Clamp(a / 4, 0, 1) * 255);
-        }
-        return new Texture(w, h, px, name);
-    }
+        => new Painter(w, h).Sample((x, y) => at(new Vector2(x * w, y * h)), 2).ToTexture(name);
 
     private static readonly Vector2[] Star = Enumerable.Range(0, 10).Select(k =>
     {

@@ -2,11 +2,11 @@ using System.Numerics;
 using Gorvane.client;
 using Gorvane.engine;
 using Gorvane.foundation;
-using Gorvane.offline;
+using Gorvane.screen;
 using Gorvane.Platform.Core;
 using Gorvane.screen.art;
 
-namespace Gorvane.screen;
+namespace Gorvane.offline;
 
 /// <summary>
 /// Gallery entries of the tutorial: "Tutorial" opens the tutorial game as the rules screen does, "TutorialHost"

@@ -1,11 +1,64 @@
 using System.Numerics;
+using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 
-namespace Gorvane.board.art;
+namespace Gorvane.foundation.art;
 
-/// <summary>Meshes for the board's pieces: lathed bodies, extruded profiles and rounded boxes.</summary>
+/// <summary>
+/// The game's meshes made in code: lathed bodies, extruded profiles, rounded boxes and flat faces, and the
+/// parts (an object with a renderer and its own material) that pieces and figures are put together from.
+/// </summary>
 public static class Shapes
 {
+    private static readonly Dictionary<(float, float), Mesh> Faces = new();
+    private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
+
+    /// <summary>A flat face lying flat (facing up) of the given size, as an object with its renderer.</summary>
+    public static MeshRenderer Flat(Transform parent, string name, float width, float depth, Material material)
+    {
+        Mesh mesh;
+        lock (Faces)
+        {
+            if (!Faces.TryGetValue((width, depth), out mesh!))
+            {
+                var b = new MeshBuilder();
+                b.Face(Vector3.Zero, new Vector3(width / 2, 0, 0), new Vector3(0, 0, depth / 2), Vector3.UnitY);
+                Faces[(width, depth)] = mesh = b.Build("Face");
+            }
+        }
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.CastShadows = false;
+        return r;
+    }
+
+    /// <summary>The mesh made once for <paramref name="key"/> and shared by every piece built from it.</summary>
+    public static Mesh Cached(string key, Func<Mesh> make)
+    {
+        lock (Meshes)
+        {
+            if (!Meshes.TryGetValue(key, out var m)) Meshes[key] = m = make();
+            return m;
+        }
+    }
+
+    /// <summary>One part of a piece: <paramref name="mesh"/> under its own material, placed in <paramref name="parent"/>.</summary>
+    public static MeshRenderer Part(Transform parent, string name, Mesh mesh, Color colour, float gloss,
+        Vector3? at = null, Vector3? scale = null, Vector3? euler = null)
+    {
+        var go = new GameObject(name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(name, colour);
+        r.Material.SetFloat("_Glossiness", gloss);
+        go.Transform.LocalPosition = at ?? Vector3.Zero;
+        go.Transform.LocalScale = scale ?? Vector3.One;
+        go.Transform.LocalEulerAngles = euler ?? Vector3.Zero;
+        return r;
+    }
+
     /// <summary>
     /// Turns a profile (x = radius, y = height, from the bottom up) about the Y axis. Ends at radius 0 close
     /// the body; the profile's own corners stay sharp because each segment gets its own normals.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 
-namespace Gorvane.board.art;
+namespace Gorvane.foundation.art;
 
 /// <summary>
 /// A small software painter for the board's generated pictures: filled shapes with soft (anti-aliased) edges,
@@ -118,6 +118,45 @@ public sealed class Painter
         });
     }
 
+    /// <summary>
+    /// Paints a picture given as a function from a point (0..1 across, 0..1 down) to its colour, or null where
+    /// nothing is: <paramref name="grid"/> x <paramref name="grid"/> samples a pixel are averaged, so edges are smooth.
+    /// </summary>
+    public Painter Sample(Func<float, float, Color?> at, int grid = 4)
+    {
+        var n = (float)(grid * grid);
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (var sy = 0; sy < grid; sy++)
+                    for (var sx = 0; sx < grid; sx++)
+                    {
+                        if (at((x + (sx + 0.5f) / grid) / Width, (y + (sy + 0.5f) / grid) / Height) is not { } c) continue;
+                        r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
+                    }
+                if (a <= 0) continue;
+                var o = (y * Width + x) * 4;
+                var k = 1f - a / n;
+                _px[o] = r / n + _px[o] * k;
+                _px[o + 1] = g / n + _px[o + 1] * k;
+                _px[o + 2] = b / n + _px[o + 2] * k;
+                _px[o + 3] = a / n + _px[o + 3] * k;
+            }
+        return this;
+    }
+
+    /// <summary>Darkens each row towards the bottom edge, the last by <paramref name="amount"/> (cloth given some depth).</summary>
+    public Painter ShadeDown(float amount)
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            var k = 1f - amount * y / Height;
+            for (var x = 0; x < Width; x++) Scale(y * Width + x, k);
+        }
+        return this;
+    }
+
     /// <summary>A soft round shadow: opacity falls off from the centre to the radius.</summary>
     public Painter SoftSpot(float cx, float cy, float r, Color c)
     {
@@ -129,6 +168,10 @@ public sealed class Painter
             }
         return this;
     }
+
+    /// <summary>A round soft shadow, dark in the middle and clear at the edge, to lie under a piece.</summary>
+    public static Texture SoftShadow()
+        => TextureCache.Shared.Get("Soft shadow", () => new Painter(128, 128).SoftSpot(64, 64, 63, new Color(0, 0, 0, 0.7f)).ToTexture("Soft shadow"));
 
     public Texture ToTexture(string name)
     {
