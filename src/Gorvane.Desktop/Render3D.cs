@@ -317,9 +317,19 @@ internal static unsafe partial class Render3D
 
     private static void DrawTexts(PCamera cam, List<TextMesh> texts)
     {
+        // One state change and one flush for every label: each label is a quad of its own picture, and
+        // rlgl splits the batch by picture by itself.
+        var begun = false;
         foreach (var tm in texts)
         {
             if (!tm.IsActiveAndEnabled || tm.Text.Length == 0 || !cam.Sees(tm.GameObject.Layer)) continue;
+            if (!begun)
+            {
+                begun = true;
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+            }
             var tex = TextTexture(tm);
             var aspect = tex.Texture.Width / (float)Math.Max(1, tex.Texture.Height);
             var lines = tm.Text.Split('\n').Length;
@@ -335,9 +345,6 @@ internal static unsafe partial class Render3D
             float x0 = -wid * ax, x1 = x0 + wid, y1 = hgt * ay, y0 = y1 - hgt;
             Vector3 P(float x, float y) => Handedness.ToRightHanded(Vector3.Transform(new Vector3(x, y, 0), m));
             var (r, g, b, a) = tm.Color.ToBytes();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DisableDepthMask();
             Rlgl.SetTexture(tex.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(r, g, b, a);
@@ -348,10 +355,11 @@ internal static unsafe partial class Render3D
             Rlgl.TexCoord2f(1, 1); V(P(x1, y1));
             Rlgl.End();
             Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
         }
+        if (!begun) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     // Fraction of the width left of the origin, and of the height above it.

@@ -23,6 +23,8 @@ public class SceneRegistryTests
     {
         using var host = new HeadlessHost();
         Singletons.resetAll(host.Scheduler);
+        // The reset forgets what the program installs at start-up; a scene opens with it, as in the program.
+        DesktopScenes.InstallFrontEnds();
         Utils.clock = host.Scheduler.Clock;
         Preferences.Shared = new Preferences(prefsFile);
         Utils.installPlatformLog();

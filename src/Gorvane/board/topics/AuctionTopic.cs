@@ -109,7 +109,7 @@ public sealed class AuctionTopic
 
     public void onBuyLandResponse(BuyLandResponseCmd cmd)
     {
-        if (cmd.errorCode == 5) GorvaneScene.presenter.ShowPopup(NOT_ENOUGH_TO_BUY);
+        if (cmd.errorCode == 5) DulmaBehaviour.presenter.ShowPopup(NOT_ENOUGH_TO_BUY);
         scene.tutor?.onLandBoughtResponse();
     }
 
@@ -133,7 +133,7 @@ public sealed class AuctionTopic
         var card = scene.getPropertyCardByID("land" + landID, false, false);
         if (card == null)
         {
-            GorvaneScene.presenter.ShowPopup(MISSING_CARD_TEXT + supportMail);
+            DulmaBehaviour.presenter.ShowPopup(MISSING_CARD_TEXT + supportMail);
             return;
         }
         if ((card is LandVO { colorID: "grey" }) || scene.auctionMode)
@@ -209,7 +209,7 @@ public sealed class AuctionTopic
         Utils.trace("[INFO]forBid " + landID);
         if (scene.getPropertyCardByID("land" + landID, false, false) == null)
         {
-            GorvaneScene.presenter.ShowPopup(MISSING_CARD_TEXT + supportMail);
+            DulmaBehaviour.presenter.ShowPopup(MISSING_CARD_TEXT + supportMail);
             return;
         }
         var d = scene.dialogs;
@@ -266,7 +266,7 @@ public sealed class AuctionTopic
         if (isDoubleClick(bidLastPressTime)) return;
         if (scene.getPropertyCardByID("land" + biddingForLandID, false, false) == null)
         {
-            GorvaneScene.presenter.ShowPopup(MISSING_BID_CARD_TEXT + supportMail);
+            DulmaBehaviour.presenter.ShowPopup(MISSING_BID_CARD_TEXT + supportMail);
             return;
         }
         scene.dialogs.auctionBar.clear();
@@ -284,7 +284,7 @@ public sealed class AuctionTopic
         highestBidderID = ownID;
         if (scene.getPropertyCardByID("land" + biddingForLandID, false, false) == null)
         {
-            GorvaneScene.presenter.ShowPopup(MISSING_BID_CARD_TEXT + supportMail);
+            DulmaBehaviour.presenter.ShowPopup(MISSING_BID_CARD_TEXT + supportMail);
             return;
         }
         foldLastPressTime = scene.Time.GameTime;

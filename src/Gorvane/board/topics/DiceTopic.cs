@@ -160,7 +160,7 @@ public sealed class DiceTopic
     public void onBankruptClick()
     {
         if (scene.isShown("TradePanel")) return;
-        GorvaneScene.presenter.ShowPopup(Texts.inst.get(ARE_YOU_SURE), Texts.inst.get("Yes"), Texts.inst.get("No"), answer =>
+        DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(ARE_YOU_SURE), Texts.inst.get("Yes"), Texts.inst.get("No"), answer =>
         {
             if (answer == 0) bankrupt();
         });

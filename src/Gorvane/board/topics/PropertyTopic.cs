@@ -112,7 +112,7 @@ public sealed class PropertyTopic
         if (owner != null) scene.showLandBoughtPanel(owner, cmd.landID, cmd.price);
         var card = scene.getPropertyCardByID("land" + cmd.landID, false, false);
         if (owner != null && card != null) scene.ownLand(owner.teamID, owner.pawnID, owner.colorID, card);
-        GorvaneScene.presenter.PlaySound(SoundUtils.CASH_IN);
+        DulmaBehaviour.presenter.PlaySound(SoundUtils.CASH_IN);
         scene.auction.clearBids();
     }
 
@@ -155,7 +155,7 @@ public sealed class PropertyTopic
             return;
         }
         if (!scene.isShown("AuctionPanel")) scene.showMortagePanel(owner, cmd.landID, cmd.mortaging);
-        GorvaneScene.presenter.PlaySound(cmd.mortaging ? SoundUtils.MORTGAGE : SoundUtils.UNMORTGAGE);
+        DulmaBehaviour.presenter.PlaySound(cmd.mortaging ? SoundUtils.MORTGAGE : SoundUtils.UNMORTGAGE);
     }
 
     public void onPlayerBankrupcy(PlayerBankrupcyCmd cmd)
@@ -173,8 +173,8 @@ public sealed class PropertyTopic
     {
         if (cmd.errorCode == ERRCODE_NOT_ENOUGH_MONEY)
         {
-            GorvaneScene.presenter.HidePopup();
-            GorvaneScene.presenter.ShowPopup(Texts.inst.get("Not enough money"));
+            DulmaBehaviour.presenter.HidePopup();
+            DulmaBehaviour.presenter.ShowPopup(Texts.inst.get("Not enough money"));
         }
     }
 
@@ -184,7 +184,7 @@ public sealed class PropertyTopic
     {
         scene.updateForSaleAndAuctionPanels();
         afterRaisingMoney();
-        if (cmd.errorCode == 0) GorvaneScene.presenter.PlaySound(cmd.mortaging ? SoundUtils.MORTGAGE : SoundUtils.UNMORTGAGE);
+        if (cmd.errorCode == 0) DulmaBehaviour.presenter.PlaySound(cmd.mortaging ? SoundUtils.MORTGAGE : SoundUtils.UNMORTGAGE);
     }
 
     // Money raised while the turn could not end: after a double the player rolls again, else the turn may end.

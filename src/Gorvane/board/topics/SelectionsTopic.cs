@@ -110,7 +110,7 @@ public sealed class SelectionsTopic
             showBuildOrSellPanel(true, scene.buildOnLands);
             scene.tutor?.onBuild(buildSellPanel);
         }
-        else GorvaneScene.presenter.ShowPopup(Texts.inst.get(BUILD_PERMISSION_TEXT));
+        else DulmaBehaviour.presenter.ShowPopup(Texts.inst.get(BUILD_PERMISSION_TEXT));
         cameraRuleA();
     }
 

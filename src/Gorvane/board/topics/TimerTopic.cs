@@ -84,7 +84,7 @@ public sealed class TimerTopic
             scene.currentTimerTime = overrideRemainingSecs > 0 ? overrideRemainingSecs : scene.timeToThink;
             scene.setTimerTime(scene.currentTimerTime);
         }
-        GorvaneScene.presenter.HidePopup();
+        DulmaBehaviour.presenter.HidePopup();
         if (scene.viewMode == "3d" && !scene.firstTurn) scene.boardView?.cameraAnimator?.gotoCenter(0.5f, 60);
         scene.firstTurn = false;
         if (scene._model.player != null && player.playerID == scene._model.player.playerID) scene.closeOptionsMenu();

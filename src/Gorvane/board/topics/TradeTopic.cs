@@ -206,7 +206,7 @@ public sealed class TradeTopic
         if (left == null && waiting() || left is < 0.5)
         {
             panel.GameObject.SetActive(false);
-            GorvaneScene.presenter.ShowPopup(robot.username + ": " + Texts.inst.get(OFFER_WITHDRAWN));
+            DulmaBehaviour.presenter.ShowPopup(robot.username + ": " + Texts.inst.get(OFFER_WITHDRAWN));
         }
     }
 
@@ -223,7 +223,7 @@ public sealed class TradeTopic
             Utils.trace("[ERROR]offer response plr not found: " + cmd.playerID);
             return;
         }
-        GorvaneScene.presenter.ShowPopup(who.username + " " + Texts.inst.get("denied your offer"));
+        DulmaBehaviour.presenter.ShowPopup(who.username + " " + Texts.inst.get("denied your offer"));
         if (scene.tradePanel.GameObject.ActiveSelf) scene.tradePanel.enableControls();
     }
 
@@ -268,7 +268,7 @@ public sealed class TradeTopic
         }
         take(cmd.offererGive, offerer, "No card #0 ");
         take(cmd.offeredGive, offered, "No card #1 ");
-        GorvaneScene.presenter.PlaySound(SoundUtils.CASH_IN);
+        DulmaBehaviour.presenter.PlaySound(SoundUtils.CASH_IN);
         var me = scene._model.player;
         if (me.money > 0 && scene.currentPlayerID == me.playerID && scene.canFinish && !scene.finishSuccess)
         {

@@ -82,7 +82,7 @@ public sealed class TurnTopic
 
         if (myRoll)
         {
-            GorvaneScene.presenter.PlaySound(SoundUtils.MY_TURN);
+            DulmaBehaviour.presenter.PlaySound(SoundUtils.MY_TURN);
             // The sound alone is easy to miss: the status line says it too.
             scene.SetStatus(Texts.inst.get(YOUR_TURN));
             if (!cmd.inJail && !scene._model.seatedOut) scene.initFastGameTimer();
@@ -162,7 +162,7 @@ public sealed class TurnTopic
         lastDice3Value = cmd.dice3Value;
         var player = scene.getPlayerByID(cmd.playerID);
         scene.playDices(cmd.dice1Value, cmd.dice2Value, player?.diceID ?? "", cmd.dice3Value);
-        GorvaneScene.presenter.PlaySound(SoundUtils.ROLLING_DICES);
+        DulmaBehaviour.presenter.PlaySound(SoundUtils.ROLLING_DICES);
         if (cmd.moveAlso)
         {
             if (player != null)
@@ -201,7 +201,7 @@ public sealed class TurnTopic
         scene.StartPawnMovement(p, p.placeIndex, cmd.landID, isBackwardToJail(p.placeIndex, cmd.landID), cmd.isJail, 0);
         var from = scene.getPropertyCardByID("land" + p.placeIndex, false, false);
         var to = scene.getPropertyCardByID("land" + cmd.landID, false, false);
-        if (from is StationVO && to is StationVO) GorvaneScene.presenter.PlaySound(SoundUtils.SUBWAY);
+        if (from is StationVO && to is StationVO) DulmaBehaviour.presenter.PlaySound(SoundUtils.SUBWAY);
         p.placeIndex = cmd.landID;
         var me = scene._model.player;
         if (me != null && p.playerID == me.playerID && scene._model.seatedOut && scene.currentPlayerID == me.playerID && scene.chooseDicePanel is { ActiveSelf: true } dice)
