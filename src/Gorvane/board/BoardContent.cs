@@ -117,6 +117,7 @@ public static class BoardContent
         cam.NearClip = 0.3f;
         cam.CullingMask = ~(1 << StudioLayer);
         camAll.AddComponent<CameraAnimator>();
+        camAll.AddComponent<NarrowFit>();
         CameraPresets.applyMain(camAll.GetComponent<CameraAnimator>()!, Screen.Width / (float)Math.Max(1, Screen.Height));
 
         var rig = new GameObject("TurntableCameraManager", t);
@@ -158,6 +159,7 @@ public static class BoardContent
             var key = PawnArt.ColourKeys[i];
             var pawn = PawnArt.Build(pieces.Transform, "default_" + key, key, new Vector3(0, -ColourLift, 0));
             pawn.Transform.Position = start + offsets[i] + new Vector3(0, ColourLift, 0);
+            PawnArt.AddPicker(pawn, new Vector3(0, -ColourLift, 0));
         }
         foreach (var key in PawnArt.Catalogue)
         {
@@ -165,6 +167,7 @@ public static class BoardContent
             // A pawn stands at marker + its colour's offset + its own, so each model sits that far below its pivot.
             var pawn = PawnArt.Build(pieces.Transform, key, key, new Vector3(-off.X, -(ColourLift + off.Y), -off.Z));
             pawn.Transform.Position = start;
+            PawnArt.AddPicker(pawn, new Vector3(-off.X, -(ColourLift + off.Y), -off.Z));
             pawn.SetActive(false);
         }
     }

@@ -148,6 +148,13 @@ public sealed class GameDriver : Behaviour
         if (scene.russianRoulettePanel is { ActiveInHierarchy: true } && scene.russianRouletteController is { } gun
             && gun.skipButton is { ActiveInHierarchy: true } skip)
             return press("skip shot", skip.GetComponent<Button>());
+        if (scene.timer.playingStrategyCard is { } playing) return pickTarget(playing);
+        if (scene.rollButtonGO is { ActiveInHierarchy: true } && usableCard() is { } card)
+        {
+            presses.Add("card " + card.Transform.Parent?.Name);
+            scene.onStrategyCardClick(card);
+            return true;
+        }
         if (scene.rollButtonGO is { ActiveInHierarchy: true })
         {
             presses.Add("roll");
@@ -155,6 +162,32 @@ public sealed class GameDriver : Behaviour
             return true;
         }
         return pressMesh("done", scene.finishTurnButton) || pressMesh("bankrupt", scene.bankruptButton);
+    }
+
+    // The picture of the first usable card on the shown card row (a usable card glows).
+    private Image? usableCard()
+    {
+        if (scene.strategyCardsHolder is not { ActiveInHierarchy: true } row) return null;
+        foreach (var c in row.Transform.Children)
+            if (c.Find("Glow") is { GameObject.ActiveSelf: true } && c.Find("Image")?.GameObject.GetComponent<Image>() is { } image)
+                return image;
+        return null;
+    }
+
+    // The card's target: the pawn of its first target player, or its first square, through the board's own clicks.
+    private bool pickTarget(StrategyCard card)
+    {
+        // The board takes a square only from a moment after the card's press on.
+        if (Time.GameTime < scene.strategyCardClickedTime) return false;
+        var first = card.options?.FirstOrDefault() ?? -1;
+        if (card.selType == 1 && scene.getPlayerByID(first) is { } target)
+        {
+            presses.Add("pawn");
+            return scene.strategyOnPawn(target.pawnID == "" ? "default_" + target.colorID : target.pawnID);
+        }
+        presses.Add("square");
+        scene.onBoxClickAt(first);
+        return true;
     }
 
     private bool press(string what, Button? button)

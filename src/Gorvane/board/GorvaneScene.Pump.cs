@@ -22,6 +22,10 @@ public partial class GorvaneScene
 
     public const float CLICK_SLOP = 0.015f;
 
+    /// <summary>Board objects named so are pawns: the colour pieces and the catalogue's small pawns.</summary>
+    public static bool isPawnName(string name)
+        => name.StartsWith("default_", StringComparison.Ordinal) || Array.IndexOf(ModelLocator.getInstance().smallPawnsOrder, name) >= 0;
+
     /// <summary>The handler of "game" packets and the local engine's delivery point. Any thread.</summary>
     public void onGameCommand(Packet? packet)
     {
@@ -310,6 +314,9 @@ public partial class GorvaneScene
                 break;
             case "BoardCenter" or "Cards_Treasure" or "Cards_Clover":
                 closeOptionsMenu();
+                break;
+            case var name when isPawnName(name):
+                strategyOnPawn(name);
                 break;
         }
     }

@@ -32,6 +32,17 @@ public static class PawnArt
         return go;
     }
 
+    /// <summary>The pawn's collider, around its model. It is off while no player is being picked: a pawn standing
+    /// on a square would otherwise take the clicks meant for the square.</summary>
+    public static BoxCollider AddPicker(GameObject pawn, Vector3 baseOffset)
+    {
+        var box = pawn.AddComponent<BoxCollider>();
+        box.Center = baseOffset + new Vector3(0, 0.45f, 0);
+        box.Size = new Vector3(0.7f, 0.95f, 0.7f);
+        box.Enabled = false;
+        return box;
+    }
+
     private static Platform.Assets.Texture Shadow => Painter.SoftShadow();
 
     /// <summary>The outline of a pawn seen from the side (x = radius, y = height), for flat pictures of it.</summary>

@@ -3,6 +3,7 @@ using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Render;
 using Gorvane.Platform.Ui;
 using Gorvane.protocol;
 
@@ -20,6 +21,7 @@ public partial class GorvaneScene
     public void strategyOnLand(int selectionID, bool isLand) => timer.strategyOnLand(selectionID, isLand);
     public static Color OtherTurnTint => TimerTopic.OtherTurnTint;
     public void onStrategyCardClick(Image targetCard) => timer.onStrategyCardClick(targetCard);
+    public bool strategyOnPawn(string pawnName) => timer.strategyOnPawn(pawnName);
 }
 
 /// <summary>Whose turn it is on the side panel, the online turn bar, and the strategy-card row with its targets.</summary>
@@ -199,7 +201,32 @@ public sealed class TimerTopic
                 continue;
             }
             PawnMaterials.add(pawn, scene.boardView.selectPlayerMaterial);
+            setPickable(pawn, true);
         }
+    }
+
+    private static void setPickable(GameObject pawn, bool on)
+    {
+        if (pawn.GetComponent<BoxCollider>() is { } box) box.Enabled = on;
+    }
+
+    /// <summary>A click on the pawn named <paramref name="pawnName"/> while the card being played targets a player:
+    /// the first target player standing as that pawn is chosen. False when it chose nobody.</summary>
+    public bool strategyOnPawn(string pawnName)
+    {
+        // Only a player card: a square card's options are square indexes, not player ids.
+        if (playingStrategyCard is not { selType: 1, options: { Length: > 0 } options }) return false;
+        foreach (var p in scene.players)
+        {
+            if (Array.IndexOf(options, p.playerID) < 0) continue;
+            if (p.pawnID == pawnName || "default_" + p.colorID == pawnName)
+            {
+                strategyOnLand(p.playerID, false);
+                return true;
+            }
+            Utils.trace("Pawn mismatch: " + p.pawnID + "|" + pawnName + "|" + p.colorID);
+        }
+        return false;
     }
 
     private void startStrategySelection()
@@ -244,7 +271,9 @@ public sealed class TimerTopic
         foreach (var p in scene.players)
         {
             var key = p.pawnID == "" ? p.colorID : p.pawnID;
-            if (scene.playerPawns.TryGetValue(key, out var pawn)) PawnMaterials.remove(pawn, "SelectPlayer");
+            if (!scene.playerPawns.TryGetValue(key, out var pawn)) continue;
+            PawnMaterials.remove(pawn, "SelectPlayer");
+            setPickable(pawn, false);
         }
     }
 
@@ -285,6 +314,8 @@ public static class StrategyCardView
             var card = GameUi.Panel(go.Transform, "Image", Role.Paper, GameUi.Theme.CardCorner, outline: true);
             card.Rect.Stretch();
             card.RaycastTarget = true;
+            // The row listens on the picture for the press of a usable card.
+            card.GameObject.AddComponent<EventTrigger>();
             var text = GameUi.Label(go.Transform, "Text", "", TextSize.Tiny, Role.Ink);
             text.Rect.Stretch(10);
             text.RaycastTarget = false;
