@@ -93,6 +93,13 @@ public static class BoardCanvases
         var rt = bar.RectTransform!;
         var size = horizontal ? new Vector2(5 * 150 + 4 * 10, 56) : new Vector2(190, 5 * 56 + 4 * 10);
         rt.Place(anchor, position, size);
+        if (horizontal)
+        {
+            // A portrait window is narrower than the bar: it moves to the middle and shrinks to fit.
+            bar.AddComponent<ShapePlacement>().Landscape = (anchor, position, rt.Pivot);
+            bar.GetComponent<ShapePlacement>()!.Portrait = (anchor, new Vector2(0, position.Y), rt.Pivot);
+            bar.AddComponent<FitInParent>().Margin = 8;
+        }
         for (var i = 0; i < ActionButtons.Length; i++)
         {
             var w = horizontal ? 150f : 190f;

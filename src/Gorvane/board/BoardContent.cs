@@ -117,6 +117,7 @@ public static class BoardContent
         cam.NearClip = 0.3f;
         cam.CullingMask = ~(1 << StudioLayer);
         camAll.AddComponent<CameraAnimator>();
+        camAll.AddComponent<NarrowFit>();
         CameraPresets.applyMain(camAll.GetComponent<CameraAnimator>()!, Screen.Width / (float)Math.Max(1, Screen.Height));
 
         var rig = new GameObject("TurntableCameraManager", t);
