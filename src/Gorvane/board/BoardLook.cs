@@ -77,7 +77,7 @@ public static class BoardLook
         pcss.SAMPLERS_COUNT = SAMPLER_COUNT.SAMPLERS_16;
         pcss.BANDING_NOISE_AMOUNT = 10f;
         var noise = key.AddComponent<PCSS_NoiseTexture>();
-        noise.noiseTex = noiseTexture();
+        noise.noiseTex = TextureCache.Shared.Get("Shadow noise", noiseTexture);
         noise.noiseScale = 1f;
         key.SetActive(wasActive);
     }

@@ -58,6 +58,10 @@ public sealed class CardNotice
 {
     public const float SECONDS = 4.5f;
 
+    /// <summary>How long a card's text stays: at least <see cref="SECONDS"/>, longer for a long text (a slow reader's pace).</summary>
+    public static float readingSeconds(string text)
+        => MathF.Max(SECONDS, 2f + MathF.Max(text.Split(" ", StringSplitOptions.RemoveEmptyEntries).Length * 0.4f, text.Length / 18f));
+
     public GameObject GameObject { get; private init; } = null!;
     public Text text { get; private init; } = null!;
 

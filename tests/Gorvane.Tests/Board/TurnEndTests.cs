@@ -72,6 +72,24 @@ public class TurnEndTests
         Assert.False(t.shown("DebtText"));
     }
 
+    [Fact]
+    public void A_drawn_card_shows_its_text_readably_for_as_long_as_reading_it_takes()
+    {
+        using var t = new Table();
+        Assert.NotNull(t.scene.motion);
+        t.send("player_chance_card", new PlayerChanceCardCmd { playerID = 12, cardID = "chance_gotojail" });
+        t.h.advance(0.5);
+        var notice = Utils.FindInactiveGameObject(t.scene.root!, "LuckCardNotice")!;
+        Assert.True(notice.ActiveInHierarchy);
+        var shown = notice.GetComponentsInChildren<Gorvane.Platform.Ui.Text>(true).Select(x => x.Value).ToList();
+        var said = shown.OrderByDescending(x => x.Length).First();
+        Assert.True(said.Length > 10, "the notice shows the card's text");
+        t.h.advance(Gorvane.board.CardNotice.SECONDS - 1);
+        Assert.True(notice.ActiveInHierarchy);
+        t.h.advance(Gorvane.board.CardNotice.readingSeconds(said));
+        Assert.False(notice.ActiveInHierarchy);
+    }
+
     private static readonly List<string> Lands = new() { "land1", "land3" };
 
     // Each action button, opened after the roll (the turn may end) or in debt (it may end once a mortgage raised the money).

@@ -100,7 +100,10 @@ public sealed class SpecialsTopic
     public CardNotice? luckCardNotice => luckNotice ??= scene.root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, true) : null;
     public CardNotice? chestCardNotice => chestNotice ??= scene.root?.Transform.Find("2DCanvas") is { } ui ? CardNotice.build(ui.GameObject, false) : null;
 
-    /// <summary>The drawn card turns over on the board; without the board's card deck its text shows as a notice.</summary>
+    /// <summary>
+    /// The drawn card turns over on the board, and its text shows as a notice too: the card's own print is too
+    /// small to read from the usual views (without the board's card deck the notice is all there is).
+    /// </summary>
     private void showCard(bool chance, string text)
     {
         if (scene.motion != null)
@@ -108,7 +111,7 @@ public sealed class SpecialsTopic
             if (chance) scene.playLuckCard(text);
             else scene.playChestCard(text);
         }
-        else scene.StartRoutine(chance ? showLuckCardNotice(text) : showChestCardNotice(text));
+        scene.StartRoutine(chance ? showLuckCardNotice(text) : showChestCardNotice(text));
     }
 
     public IEnumerator showLuckCardNotice(string text) => showCardNotice(luckCardNotice, text, true);
@@ -126,7 +129,7 @@ public sealed class SpecialsTopic
         if (scene.viewMode == "3d") scene.boardView?.cameraAnimator?.gotoTop(0.5f, 0);
         ref var hide = ref chance ? ref luckHide : ref chestHide;
         scene.StopRoutine(hide);
-        hide = scene.Invoke(() => notice.GameObject.SetActive(false), CardNotice.SECONDS);
+        hide = scene.Invoke(() => notice.GameObject.SetActive(false), CardNotice.readingSeconds(text));
     }
 
     // ---- marks on the board ----
