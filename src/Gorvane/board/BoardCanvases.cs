@@ -59,7 +59,8 @@ public static class BoardCanvases
         ActionBar(t, "ButtonsCanvas", new Vector2(0.5f, 1), new Vector2(-140, -44), horizontal: true);
         var bar2d = ActionBar(t, "ButtonsCanvas2D", new Vector2(0, 0.5f), new Vector2(110, 0), horizontal: false);
         bar2d.SetActive(false);
-        foreach (var n in new[] { "StrategyCards", "StatusImage", "TradeButtons", "AchievementsPanel", "GreenBarImage", "PopupManager", "Tutorial" })
+        StrategyRow(t);
+        foreach (var n in new[] { "StatusImage", "TradeButtons", "AchievementsPanel", "GreenBarImage", "PopupManager", "Tutorial" })
             Ui(t, n);
         var time = GameUi.Title(t, "TimeLimit", "", TextSize.Body);
         time.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(120, 40));
@@ -124,6 +125,17 @@ public static class BoardCanvases
         c.SortOrder = order;
         c.ReferenceResolution = new Vector2(1280, 720);
         return go;
+    }
+
+    // The own strategy cards side by side, centred above the action buttons.
+    private static void StrategyRow(Transform t)
+    {
+        var row = Ui(t, "StrategyCards");
+        var size = StrategyCardView.Size;
+        row.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -118), new Vector2(5 * size.X + 4 * 14, size.Y), new Vector2(0.5f, 1));
+        var layout = row.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = 14;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
     }
 
     internal static GameObject Ui(Transform parent, string name) => GameObject.CreateUi(name, parent);

@@ -35,6 +35,7 @@ public class StrategyTargetTests
     public void A_card_against_a_player_is_played_by_clicking_the_robots_pawn(string card)
     {
         using var h = new BoardHarness(3);
+        Gorvane.foundation.Texts.inst.loadLanguage("EN", Gorvane.Platform.Assets.Resources.LoadText);
         h.host.FrameSeconds = 0.1;
         var parameters = BoardHarness.solo("1");
         parameters["strategyCards"] = "true";
@@ -56,7 +57,11 @@ public class StrategyTargetTests
         Assert.True(h.stepUntil(() => s.strategyCardsHolder?.Transform.Find(card) is { GameObject.ActiveInHierarchy: true }, 100), "the card row did not show");
         h.frames(2);
 
-        var image = s.strategyCardsHolder!.Transform.Find(card)!.Find("Image")!.GameObject.GetComponent<Image>()!;
+        var shown = s.strategyCardsHolder!.Transform.Find(card)!;
+        Assert.Equal((TimerTopic.cardName(card), TimerTopic.cardEffect(card)),
+            (shown.Find("Text")!.GameObject.GetComponent<Text>()!.Value, shown.Find("Info")!.GameObject.GetComponent<Text>()!.Value));
+        Assert.DoesNotContain("_", TimerTopic.cardName(card) + TimerTopic.cardEffect(card));
+        var image = shown.Find("Image")!.GameObject.GetComponent<Image>()!;
         h.host.ClickAt(image.Rect.ScreenRect.Center);
         Assert.Equal(card, s.timer.playingStrategyCard?.id);
         h.advance(1.5);
@@ -64,6 +69,11 @@ public class StrategyTargetTests
         h.clickCollider(pawn);
 
         Assert.Null(s.timer.playingStrategyCard);
+        var notice = s.strategyPanel!.Transform;
+        Assert.True(h.stepUntil(() => notice.GameObject.ActiveSelf, 100), "no notice of the played card");
+        Assert.Equal((TimerTopic.cardName(card), TimerTopic.cardEffect(card)),
+            (notice.Find("Panel")!.Find("Card")!.Find("Text")!.GameObject.GetComponent<Text>()!.Value,
+             notice.Find("Panel")!.Find("InfoText")!.GameObject.GetComponent<Text>()!.Value));
         Assert.True(h.stepUntil(() => done(card, me, robot, myMoney, robotMoney), 400),
             $"{card}: me at {me.placeIndex} with {me.money}, the robot at {robot.placeIndex} with {robot.money}");
     }

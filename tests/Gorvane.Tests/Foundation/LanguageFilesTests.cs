@@ -55,6 +55,18 @@ public class LanguageFilesTests
     }
 
     [Fact]
+    public void EveryStrategyCardHasANameAndAOneLineEffect()
+    {
+        // The card ids are looked up by value, so the check above cannot see them; the other languages follow English.
+        var english = Entries("EN");
+        var ids = Gorvane.engine.RulesTables.newStrategyCards().Select(c => c.id).ToList();
+        Assert.Equal(19, ids.Count);
+        var missing = ids.SelectMany(id => new[] { id, id + "_info" }).Where(k => !english.ContainsKey(k)).ToList();
+        Assert.True(missing.Count == 0, "missing in Langs/EN: " + string.Join(" | ", missing));
+        Assert.Equal(ids.Count, ids.Select(id => english[id]).Distinct().Count());
+    }
+
+    [Fact]
     public void EveryKeyTheCodeLooksUpIsInTheEnglishFile()
     {
         // A key missing here shows as the English key in every language.

@@ -14,7 +14,7 @@ public static class TablePanelsGallery
 {
     public const string PREFIX = "Table.";
 
-    public static readonly string[] Names = { "gameover", "gameover6", "chat", "options", "info", "playeroptions", "strategy", "extras", "friend", "gift", "status", "cast" };
+    public static readonly string[] Names = { "gameover", "gameover6", "chat", "options", "info", "playeroptions", "strategy", "strategyrow", "extras", "friend", "gift", "status", "cast" };
 
     public static void Register()
     {
@@ -92,6 +92,15 @@ public static class TablePanelsGallery
                 break;
             case "strategy":
                 s.showStrategyCardPlayedPanel(s.players[1], "purple_steal");
+                break;
+            case "strategyrow":
+                s.players[0].strategyCards = new List<StrategyCard>
+                {
+                    new("purple_steal", true, new[] { 2 }, 1), new("red_put_plr_start", true, new[] { 2 }, 1),
+                    new("green_house_upgrade_minus50", false, Array.Empty<int>(), 0),
+                };
+                s.timer.setMyStrategyCards();
+                s.strategyCardsHolder?.SetActive(true);
                 break;
             case "extras":
                 s.onExtrasClick();

@@ -118,6 +118,7 @@ public static class StrategyNoticePanel
         var owner = GameUi.Panel(p, "OwnerText", Role.CardInner, 24);
         owner.Rect.Place(Vector2.Zero, new Vector2(290, 236), new Vector2(236, 48));
         label(owner.Transform, "Text", "", TextSize.Large, Role.Text, bold: true).Rect.Stretch(8);
+        label(p, "InfoText", "", TextSize.Body, Role.Text).Rect.Place(Vector2.Zero, new Vector2(290, 296), new Vector2(236, 96));
         holder.SetActive(false);
     }
 }

@@ -176,13 +176,14 @@ public sealed class GameOverTopic
         setImage(panel, "Panel/Card/Image", TableArt.strategyCard(cardID));
         if (panel.Transform.Find("Panel/Card/Text")?.GameObject.GetComponent<Text>() is { } text)
         {
-            text.Value = Texts.inst.get(cardID);
+            text.Value = TimerTopic.cardName(cardID);
             if (Texts.inst.lang is "ZH" or "JA")
             {
                 text.BestFit = false;
                 text.FontSize = 60;
             }
         }
+        setText(panel, "Panel/InfoText", TimerTopic.cardEffect(cardID));
         panel.Transform.Find("Panel/Card/Glow")?.GameObject.SetActive(false);
         scene.StartRoutine(scene.HidePanelAfter(STRATEGY_NOTICE_SECONDS, panel));
         DulmaBehaviour.presenter.PlaySound(SoundUtils.STRATEGY_CARD_PLAYED);

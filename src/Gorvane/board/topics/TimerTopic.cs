@@ -131,7 +131,8 @@ public sealed class TimerTopic
             var image = go.Transform.Find("Image")!.GameObject.GetComponent<Image>()!;
             if (Sprite.Load(picture) is { } s) image.Sprite = s;
             var text = go.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
-            text.Value = Texts.inst.get(card.id ?? "").Replace("$", Config.DOLLAR);
+            text.Value = cardName(card.id ?? "");
+            go.Transform.Find("Info")!.GameObject.GetComponent<Text>()!.Value = cardEffect(card.id ?? "");
             go.Transform.Find("Glow")!.GameObject.SetActive(card.canUse);
             if (card.canUse)
             {
@@ -139,6 +140,12 @@ public sealed class TimerTopic
             }
         }
     }
+
+    /// <summary>A card's short name in the player's language.</summary>
+    public static string cardName(string id) => Texts.inst.get(id).Replace("$", Config.DOLLAR);
+
+    /// <summary>What a card does, in one line of the player's language.</summary>
+    public static string cardEffect(string id) => Texts.inst.get(id + "_info").Replace("$", Config.DOLLAR);
 
     public StrategyCard? getStrategyCardByID(string id)
     {
@@ -316,9 +323,14 @@ public static class StrategyCardView
             card.RaycastTarget = true;
             // The row listens on the picture for the press of a usable card.
             card.GameObject.AddComponent<EventTrigger>();
+            // The name across the top, the effect as the card's small print.
             var text = GameUi.Label(go.Transform, "Text", "", TextSize.Tiny, Role.Ink);
-            text.Rect.Stretch(10);
+            text.Bold = true;
+            text.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(Size.X - 12, 44), new Vector2(0.5f, 0));
             text.RaycastTarget = false;
+            var info = GameUi.Label(go.Transform, "Info", "", TextSize.Tiny, Role.Ink);
+            info.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(Size.X - 12, 92), new Vector2(0.5f, 1));
+            info.RaycastTarget = false;
         });
     }
 }
