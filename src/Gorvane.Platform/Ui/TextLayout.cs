@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Gorvane.Platform.Core;
@@ -329,6 +330,41 @@ public static class TextLayout
             into.Add(new RunGlyph(src.CharAt(g.Cluster), g.GlyphId, g.Advance * k, g.OffsetX * k, g.OffsetY * k));
     }
 
+    /// <summary>
+    /// Spaces, punctuation and digits inside a run of a script with its own face (Arabic, Devanagari) are drawn
+    /// in that face, so they match its letters and shape with them: between two letters of the script, or
+    /// between one and the edge of the line. Between two scripts they keep their own face.
+    /// </summary>
+    private static void TakeScriptFace(List<Ch> chars, FontFile?[] faces)
+    {
+        var n = chars.Count;
+        for (var a = 0; a < n;)
+        {
+            if (!IsNeutral(chars[a].Cp)) { a++; continue; }
+            var b = a;
+            while (b < n && IsNeutral(chars[b].Cp)) b++;
+            int? left = a > 0 && chars[a - 1].Cp is not ('\n' or '\r') ? a - 1 : null;
+            int? right = b < n && chars[b].Cp is not ('\n' or '\r') ? b : null;
+            var leftScript = left is { } l ? FontLibrary.ScriptFamily(chars[l].Cp) : null;
+            var rightScript = right is { } r ? FontLibrary.ScriptFamily(chars[r].Cp) : null;
+            int? owner = null;
+            if (leftScript != null && (right == null || rightScript == leftScript)) owner = left;
+            else if (rightScript != null && left == null) owner = right;
+            if (owner is { } o && faces[o] is { } face)
+                for (var k = a; k < b; k++)
+                    if (chars[k].Bold == chars[o].Bold && face.HasGlyph(chars[k].Cp)) faces[k] = face;
+            a = b;
+        }
+    }
+
+    private static bool IsNeutral(int cp)
+    {
+        if (cp is '\n' or '\r' || !Rune.IsValid(cp)) return false;
+        return Rune.GetUnicodeCategory(new Rune(cp)) is not (UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter
+            or UnicodeCategory.TitlecaseLetter or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter
+            or UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark);
+    }
+
     private static TextLayoutResult Run(List<Ch> chars, TextStyle style, Vector2 box, ITextMeasurer m)
     {
         // A size worked out to NaN or below zero draws nothing rather than glyphs at NaN places.
@@ -348,6 +384,7 @@ public static class TextLayout
             if (i > 0 && faces[i - 1] is { } prev && prev != f && ContinuesCluster(cp) && prev.HasGlyph(cp)) f = prev;
             faces[i] = f;
         }
+        TakeScriptFace(chars, faces);
 
         // Advances for line breaking, from the shaped text: a cluster's width sits on its first character.
         var adv = new float[n];

@@ -122,4 +122,43 @@ public class TextLayoutTests
         Assert.True(lib.FaceFor(0x0644, null, false)!.HasGlyph(0x0644));
         Assert.True(lib.FaceFor(0x0915, null, false)!.HasGlyph(0x0915));
     }
+
+    // Per character: A = Noto Sans Arabic, D = Noto Sans Devanagari, L = Noto Sans, . = drawn inside another's cluster.
+    [SystemFontTheory]
+    [InlineData("مرحبا، سام!", "AAAAAAAAAAA")]
+    [InlineData("اللاعب 2: 75%", "AAAAAAAAAAAAL")]
+    [InlineData("(مرحبا)", "LAAAAAL")] // the Arabic face has no brackets or percent sign
+    [InlineData("Sam (Pro) فاز", "LLLLLLLLLLAAA")]
+    [InlineData("فاز Sam (Pro)", "AAALLLLLLLLLL")]
+    [InlineData("नमस्ते, दुनिया 75%!", "DDDDDDDDDDDDDDDDDDD")]
+    [InlineData("Hello, world 75%", "LLLLLLLLLLLLLLLL")]
+    public void Arabic_and_devanagari_take_their_own_face_with_the_neutrals_inside_their_runs(string text, string expected)
+    {
+        var lib = new FontLibrary();
+        if (lib.Face("Noto Sans Arabic", false)?.HasGlyph(0x0644) != true || lib.Face("Noto Sans Devanagari", false)?.HasGlyph(0x0915) != true)
+            return;
+        var r = TextLayout.Layout(text, Style(20, wrap: false), new Vector2(2000, 100), new FontMetrics(lib));
+        var got = new char[expected.Length];
+        Array.Fill(got, '.');
+        foreach (var g in r.Glyphs)
+            got[g.Index] = System.IO.Path.GetFileName(g.Face?.Path ?? "") switch
+            {
+                var f when f.StartsWith("NotoSansArabic") => 'A',
+                var f when f.StartsWith("NotoSansDevanagari") => 'D',
+                var f when f.StartsWith("NotoSans-") => 'L',
+                var f => '?',
+            };
+        var want = new string(expected.Select((c, k) => got[k] == '.' ? '.' : c).ToArray());
+        Assert.Equal(want, new string(got));
+    }
+}
+
+/// <summary>A theory that runs only where the system has a font with the money sign (CI installs them).</summary>
+public sealed class SystemFontTheoryAttribute : TheoryAttribute
+{
+    public SystemFontTheoryAttribute()
+    {
+        if (new FontLibrary().FaceFor(0x03FA, null, false)?.HasGlyph(0x03FA) != true)
+            Skip = "no system font with U+03FA found through fontconfig (install fonts-dejavu-core or fonts-noto-core)";
+    }
 }

@@ -19,6 +19,18 @@ public sealed class FontLibrary
         "Noto Sans", "DejaVu Sans", "Noto Sans Arabic", "Noto Sans Devanagari", "Noto Sans CJK SC", "Noto Sans Symbols", "Noto Sans Symbols2",
     };
 
+    /// <summary>
+    /// The family that draws a script with its own face (Arabic, Devanagari), ahead of the general fallbacks,
+    /// which carry rougher forms of these letters; null for the other scripts.
+    /// </summary>
+    public static string? ScriptFamily(int codepoint) => codepoint switch
+    {
+        (>= 0x0600 and <= 0x06FF) or (>= 0x0750 and <= 0x077F) or (>= 0x0870 and <= 0x08FF)
+            or (>= 0xFB50 and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFC) => "Noto Sans Arabic",
+        (>= 0x0900 and <= 0x097F) or (>= 0xA8E0 and <= 0xA8FF) => "Noto Sans Devanagari",
+        _ => null,
+    };
+
     private static FontLibrary? _shared;
     private readonly object _lock = new();
     private readonly Dictionary<string, FontFile?> _byPattern = new(StringComparer.Ordinal);
@@ -62,17 +74,16 @@ public sealed class FontLibrary
     public FontFile? FaceFor(int codepoint, string? family, bool bold)
     {
         var primary = Face(family, bold);
-        if (primary == null || primary.HasGlyph(codepoint) || codepoint < 0x20) return primary;
+        if (primary == null || codepoint < 0x20) return primary;
+        if (ScriptFamily(codepoint) is { } script && GlyphFace(script, bold, codepoint) is { } own) return own;
+        if (primary.HasGlyph(codepoint)) return primary;
         var key = (codepoint, family ?? "", bold);
         lock (_lock)
         {
             if (_forCodepoint.TryGetValue(key, out var f)) return f;
             f = null;
             foreach (var fam in FallbackFamilies)
-            {
-                var face = Face(fam, bold) is { } b && b.HasGlyph(codepoint) ? b : Face(fam, false);
-                if (face != null && face.HasGlyph(codepoint)) { f = face; break; }
-            }
+                if (GlyphFace(fam, bold, codepoint) is { } face) { f = face; break; }
             if (f == null)
             {
                 var hex = codepoint.ToString("x", CultureInfo.InvariantCulture);
@@ -82,6 +93,13 @@ public sealed class FontLibrary
             _forCodepoint[key] = f;
             return f;
         }
+    }
+
+    /// <summary>The family's face in the weight asked for, else its regular face, if either has the glyph.</summary>
+    public FontFile? GlyphFace(string family, bool bold, int codepoint)
+    {
+        var face = Face(family, bold) is { } b && b.HasGlyph(codepoint) ? b : Face(family, false);
+        return face != null && face.HasGlyph(codepoint) ? face : null;
     }
 
     private FontFile? LoadMatch(string pattern)
