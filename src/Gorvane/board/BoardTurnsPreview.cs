@@ -8,13 +8,13 @@ namespace Gorvane.board;
 /// <summary>
 /// A local game stopped at a turn state, to look at: "BoardTurns.STATE" with the board scene's parameters
 /// (a solo game's), STATE one of roll (the own turn), robot (a robot's turn), dice (the dice choice), low
-/// (little money left) and bankrupt (a player out). The game stops after its first turn is given; the own turn
+/// (little money left), bankrupt (a player out) and card (a drawn chance card). The game stops after its first turn is given; the own turn
 /// and the state's commands are then applied on top.
 /// </summary>
 public static class BoardTurnsPreview
 {
     public const string SceneName = "BoardTurns";
-    public static readonly string[] States = { "roll", "robot", "dice", "low", "bankrupt" };
+    public static readonly string[] States = { "roll", "robot", "dice", "low", "bankrupt", "card" };
 
     public static void Register()
     {
@@ -56,6 +56,9 @@ public static class BoardTurnsPreview
                 case "low":
                     send("update_money", new UpdateMoneyCmd(new List<PlayerMoneyCmd> { new(me.playerID, 64, false, 0) }, 0));
                     send("finish_round_please", new FinishTurnCmd { canEnd = true });
+                    break;
+                case "card":
+                    send("player_chance_card", new PlayerChanceCardCmd { playerID = me.playerID, cardID = "chance_gotojail" });
                     break;
                 case "bankrupt":
                     send("update_money", new UpdateMoneyCmd(new List<PlayerMoneyCmd> { new(robot.playerID, -120, true, 0) }, 0));
