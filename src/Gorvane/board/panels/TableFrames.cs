@@ -39,6 +39,7 @@ public static class TableFrames
         replace(cover, "BugReportPanel", BugReportPanelMono.Build);
         if (FrontEnds.cast is { } cast) replace(cover, "CastPanel", cast.build);
         FriendRequestPanel.build(frame(cover, "FriendRequest"));
+        SeatOutPanel.build(frame(ui, "SeatOut"));
         foreach (Transform panel in playersCanvas.Children)
         {
             ChatBalloonPanel.build(panel);
