@@ -45,7 +45,7 @@ public static class BoardCanvases
         ("FriendRequest", new[] { "Yes", "No" }),
         ("OptionsMenu", new[] { "MusicToggleButton", "FXToggleButton", "SaveButton", "ExtrasButton", "SettingsButton", "BugButton", "CastButton", "ViewButton/Text" }),
         ("OptionsMenuConsole", new[] { "MusicToggleButton", "FXToggleButton", "SaveButton", "BugButton", "ViewButton/Text" }),
-        ("SeatOut", new[] { "Panel/RejoinButton" }),
+        ("SeatOut", Array.Empty<string>()),
     };
 
     public static void build(Transform root)

@@ -119,6 +119,9 @@ public sealed class GameDriver : Behaviour
             var first = popups.popupButtonParent!.GameObject.GetComponentsInChildren<Button>().FirstOrDefault(b => b.IsInteractable);
             if (first != null) return press("popup", first);
         }
+        // A seated-out player comes back to the table.
+        if (scene.seatOutPanel is { ActiveInHierarchy: true } seatOut)
+            return press("rejoin", seatOut.Transform.Find("Panel/RejoinButton")?.GameObject.GetComponent<Button>());
         var d = scene.dialogs;
         if (d.passToPlayerPanel.ActiveInHierarchy) return press("pass", d.passOKButton);
         if (scene.gameOverPanel is { ActiveInHierarchy: true }) return false;

@@ -118,6 +118,8 @@ public partial class GorvaneScene
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
         wireSelectionControls();
         wireTableControls();
+        // The rejoin button is the seat-out notice's own, made with the table's frames.
+        BoardUi.bindClick(seatOutPanel, "Panel/RejoinButton", onSeatOutRejoin);
         setupTutorial();
     }
 

@@ -69,8 +69,6 @@ public class BoardWiringTests
     /// <summary>Rows the board does not have yet, each with the reason; they are checked to be still missing, so a fix shows here.</summary>
     public static readonly Dictionary<string, string> KnownGaps = new()
     {
-        ["SeatOut/Panel/RejoinButton"] = "the seat-out panel is a bare frame without its rejoin button, so a seated-out player cannot rejoin yet",
-        ["CameraBaloon/OKButton"] = "the camera balloon is a bare frame that nothing shows yet, so its button has nothing to close",
     };
 
     private static string key(string obj, string path) => path == "" ? obj : obj + "/" + path;

@@ -26,6 +26,8 @@ public class OnlineEndToEndTests : IDisposable
     private int roomID;
     // The server also floods the table's chat, repeats game_over and plays on after it.
     private bool hostile;
+    // The server seats the player out before the first turn and gives it back on "seat_in".
+    private bool seatOut;
     public const int CHAT_FLOOD = 10_000, GAME_OVERS = 100;
 
     public OnlineEndToEndTests()
@@ -82,11 +84,14 @@ public class OnlineEndToEndTests : IDisposable
                         new JsonObject { ["playerID"] = SELF, ["colorID"] = "blue" },
                         new JsonObject { ["playerID"] = ROOK, ["colorID"] = "pink" }),
                 }),
-            }.Concat(chat).Append(game("current_player_turn", new JsonObject { ["currentPlayerID"] = SELF, ["enableRoll"] = true }));
+            }.Concat(chat).Append(seatOut
+                ? FakeRooms.Envelope("seat_out", new JsonObject())
+                : game("current_player_turn", new JsonObject { ["currentPlayerID"] = SELF, ["enableRoll"] = true }));
         }
         if (name != "game") return null;
         return root["message"]!["name"]!.GetValue<string>() switch
         {
+            "seat_in" => new[] { game("current_player_turn", new JsonObject { ["currentPlayerID"] = SELF, ["enableRoll"] = true }) },
             "roll_dices_request" => new[]
             {
                 game("roll_dices_response", new JsonObject()),
@@ -224,5 +229,21 @@ public class OnlineEndToEndTests : IDisposable
         Assert.InRange(applied.Count(n => n == "chat room msg"), 1, 2 * GorvaneScene.DISPLAY_QUEUE_CAPACITY);
         Assert.Contains("command queue full, chat room msg dropped", BoardHarness.trace);
         Assert.Contains("stopping cmd after game over. Cmd:game_over", BoardHarness.trace);
+    }
+
+    [Fact]
+    public void A_player_seated_out_by_the_server_rejoins_from_the_notice_and_plays_the_game_to_its_end()
+    {
+        seatOut = true;
+        var end = playToTheEnd();
+
+        Assert.Equal($"    1  ana_lis              {Config.DOLLAR}1444", end.lines[1]);
+        Assert.False(rig.model.seatedOut);
+        Assert.False(rig.script<GorvaneScene>().seatOutPanel!.ActiveSelf);
+        var own = rig.server.FramesNamed("new player").First().ConnectionId;
+        var sent = rig.server.Frames.Where(f => f.ConnectionId == own && FakeGameServer.NameOf(f.Text) is "game" or "ready").Select(describe).ToList();
+        Assert.Equal(new[] { "ready roomID=0 to_room_id=" + roomID, "game seat_in room=" + roomID, "game roll_dices_request room=" + roomID },
+            sent.Take(3));
+        Assert.Contains("[INFO] SEAT OUT", BoardHarness.trace);
     }
 }

@@ -29,6 +29,7 @@ public static class TableFrames
         ChatBarPanel.build(frame(ui, "Chat"));
         ChatWindowPanel.build(frame(ui, "ChatPanel"));
         OptionsMenuPanel.build(frame(ui, "OptionsMenu"));
+        CameraBalloonPanel.build(frame(ui, "CameraBaloon"));
         InfoMenuPanel.build(frame(ui, "InfoMenu"));
         GameOverTablePanel.build(frame(cover, "GameOverPanel"));
         StrategyNoticePanel.build(frame(cover, "StrategyPanel"));
@@ -38,6 +39,7 @@ public static class TableFrames
         replace(cover, "BugReportPanel", BugReportPanelMono.Build);
         if (FrontEnds.cast is { } cast) replace(cover, "CastPanel", cast.build);
         FriendRequestPanel.build(frame(cover, "FriendRequest"));
+        SeatOutPanel.build(frame(ui, "SeatOut"));
         foreach (Transform panel in playersCanvas.Children)
         {
             ChatBalloonPanel.build(panel);

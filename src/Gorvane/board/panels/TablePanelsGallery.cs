@@ -14,7 +14,7 @@ public static class TablePanelsGallery
 {
     public const string PREFIX = "Table.";
 
-    public static readonly string[] Names = { "gameover", "gameover6", "chat", "options", "info", "playeroptions", "strategy", "strategyrow", "extras", "friend", "gift", "status", "cast" };
+    public static readonly string[] Names = { "gameover", "gameover6", "chat", "options", "info", "playeroptions", "strategy", "strategyrow", "seatout", "extras", "friend", "gift", "status", "cast" };
 
     public static void Register()
     {
@@ -92,6 +92,9 @@ public static class TablePanelsGallery
                 break;
             case "strategy":
                 s.showStrategyCardPlayedPanel(s.players[1], "purple_steal");
+                break;
+            case "seatout":
+                Utils.FindInactiveGameObject(s.root!, "SeatOut")?.SetActive(true);
                 break;
             case "strategyrow":
                 s.players[0].strategyCards = new List<StrategyCard>
