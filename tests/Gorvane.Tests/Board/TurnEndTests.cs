@@ -90,6 +90,31 @@ public class TurnEndTests
         Assert.False(notice.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_settings_dialog_names_the_video_level_once()
+    {
+        using var t = new Table();
+        t.scene.menus.onSettingsClick();
+        t.h.frames(2);
+        var panel = Utils.FindInactiveGameObject(t.scene.root!, "SettingsPanel")!;
+        var texts = panel.GetComponentsInChildren<Gorvane.Platform.Ui.Text>(true).Where(x => x.GameObject.ActiveInHierarchy).Select(x => x.Value).ToList();
+        Assert.Single(texts, x => x == Texts.inst.get("Video"));
+    }
+
+    [Fact]
+    public void The_corner_menus_open_one_at_a_time()
+    {
+        using var t = new Table();
+        t.scene.menus.onInfo();
+        Assert.True(t.scene.menus.infoMenu!.ActiveSelf);
+        t.scene.menus.onOptions();
+        Assert.True(t.scene.menus.optionsMenu!.ActiveSelf);
+        Assert.False(t.scene.menus.infoMenu.ActiveSelf);
+        t.scene.menus.onInfo();
+        Assert.True(t.scene.menus.infoMenu.ActiveSelf);
+        Assert.False(t.scene.menus.optionsMenu.ActiveSelf);
+    }
+
     private static readonly List<string> Lands = new() { "land1", "land3" };
 
     // Each action button, opened after the roll (the turn may end) or in debt (it may end once a mortgage raised the money).

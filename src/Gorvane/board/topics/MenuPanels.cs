@@ -42,6 +42,22 @@ public static class OptionsMenuPanel
     }
 }
 
+/// <summary>The balloon "CameraBaloon" beside the options menu that points out the camera view button.</summary>
+public static class CameraBalloonPanel
+{
+    public static void build(GameObject balloon)
+    {
+        clear(balloon);
+        var size = new Vector2(300, 150);
+        balloon.RectTransform!.Place(new Vector2(0, 0), new Vector2(296, 104), size);
+        GameUi.Paint(balloon, Role.Paper, 18, outline: true);
+        var text = label(balloon.Transform, "Text", "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
+        text.Rect.Place(Vector2.Zero, new Vector2(16, 10), new Vector2(size.X - 32, 80));
+        button(balloon.Transform, "OKButton", "OK", Role.Positive, new Vector2(0.5f, 1), new Vector2(0, -12), 120, ButtonSize.Small, new Vector2(0.5f, 1));
+        balloon.SetActive(false);
+    }
+}
+
 /// <summary>The table-options menu "InfoMenu": a grid of the rules the table was made with, explained under the pointer.</summary>
 public static class InfoMenuPanel
 {
@@ -155,12 +171,11 @@ public static class SettingsDialogPanel
     {
         var card = modalCard(holder, new Vector2(560, 380), "YellowPanel");
         closeButton(card);
-        label(card, "VideoText", "Video", TextSize.Large, Role.Text, TextAnchor.MiddleLeft, true)
-            .Rect.Place(Vector2.Zero, new Vector2(40, 96), new Vector2(140, 44));
         var video = GameUi.Slider(card, "VideoSlider", 0, 3, 2, wholeNumbers: true);
         video.Rect.Place(Vector2.Zero, new Vector2(190, 104), new Vector2(210, 30));
-        // The slider's first text is its caption, the second the chosen level.
-        label(video.Transform, "Caption", "", TextSize.Tiny, Role.MutedText).Rect.Place(new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(200, 20), new Vector2(0.5f, 0));
+        // The slider's first text is its caption ("Video", once, where the chat switch has its own), the second the chosen level.
+        label(video.Transform, "Caption", "Video", TextSize.Large, Role.Text, TextAnchor.MiddleLeft, true)
+            .Rect.Place(new Vector2(0, 0.5f), new Vector2(-150, 0), new Vector2(140, 44), new Vector2(0, 0.5f));
         label(video.Transform, "LevelText", "", TextSize.Body, Role.Accent, TextAnchor.MiddleLeft, true)
             .Rect.Place(new Vector2(1, 0.5f), new Vector2(16, 0), new Vector2(110, 36), new Vector2(0, 0.5f));
         label(card, "ChatText", "Chat", TextSize.Large, Role.Text, TextAnchor.MiddleLeft, true)
