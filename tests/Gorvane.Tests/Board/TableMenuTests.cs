@@ -67,6 +67,24 @@ public class TableMenuTests
         Assert.Null(events.Selected);
     }
 
+    [Fact]
+    public void A_program_sent_to_the_background_silences_the_table_until_it_comes_back()
+    {
+        using var r = new TableRig();
+        try
+        {
+            Application.SetPaused(true);
+            Assert.False(r.s.activated);
+            Assert.True(SoundUtils.instance.isDeactivated);
+            Assert.Contains("[INFO] GAME PAUSED", Utils.traceTexts);
+
+            Application.SetPaused(false);
+            Assert.True(r.s.activated);
+            Assert.False(SoundUtils.instance.isDeactivated);
+        }
+        finally { Application.SetPaused(false); }
+    }
+
     private static Image option(string name) => TableRig.find("InfoMenu/" + name).GetComponent<Image>()!;
 
     [Fact]
