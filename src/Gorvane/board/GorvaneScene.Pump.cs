@@ -314,6 +314,8 @@ public partial class GorvaneScene
                 break;
             case "BoardCenter" or "Cards_Treasure" or "Cards_Clover":
                 closeOptionsMenu();
+                // A click on the board away from it closes the rules card too.
+                menus.infoMenu?.SetActive(false);
                 break;
             case var name when isPawnName(name):
                 strategyOnPawn(name);

@@ -181,6 +181,11 @@ public partial class GorvaneScene
         root?.SetActive(true);
         if (root != null) Utils.FindInactiveGameObject(root, "LoadingCanvas")?.SetActive(false);
 
+        if (Config.OS == "android" && !tutorialMode && _model.GetString("cameraToolTipShown", "") != "true")
+        {
+            _model.SetString("cameraToolTipShown", "true");
+            showCameraTooltip = true;
+        }
         var view = _model.GetString("savedView", "main");
         if (view != "" && !tutorialMode) StartRoutine(SetCameraViewAfter(5.5f, view));
         showStrategyCardsCoroutine = StartRoutine(ShowStrategyCardsAfterIntro(5.5f));

@@ -69,7 +69,6 @@ public class BoardWiringTests
     /// <summary>Rows the board does not have yet, each with the reason; they are checked to be still missing, so a fix shows here.</summary>
     public static readonly Dictionary<string, string> KnownGaps = new()
     {
-        ["CameraBaloon/OKButton"] = "the camera balloon is a bare frame that nothing shows yet, so its button has nothing to close",
     };
 
     private static string key(string obj, string path) => path == "" ? obj : obj + "/" + path;

@@ -43,6 +43,48 @@ public class TableMenuTests
         Assert.False(r.h.isStored(GorvaneScene.SAVED_VIEW));
     }
 
+    [Fact]
+    public void The_camera_balloon_keeps_the_menu_open_until_its_button_closes_it()
+    {
+        using var r = new TableRig();
+        var events = r.s.root!.Engine.EventSystem;
+        r.s.StartRoutine(r.s.menus.cameraBalloonTooltipCoroutine(5));
+        Assert.True(r.h.stepUntil(() => r.s.camerasBalloon!.ActiveSelf));
+        Assert.True(r.s.optionsMenu!.ActiveSelf);
+        Assert.Equal(MenusTopic.CAMERA_TOOLTIP, TableRig.text("/Root/2DCanvas/CameraBaloon/Text"));
+
+        var view = TableRig.find(MENU + "ViewButton");
+        events.SetSelected(view);
+        r.s.closeOptionsMenu();
+        Assert.True(r.s.optionsMenu.ActiveSelf);
+        Assert.Same(view, events.Selected);
+
+        r.h.frames();
+        r.h.click("/Root/2DCanvas/CameraBaloon/OKButton");
+        Assert.False(r.s.camerasBalloon!.ActiveSelf);
+        r.s.closeOptionsMenu();
+        Assert.False(r.s.optionsMenu.ActiveSelf);
+        Assert.Null(events.Selected);
+    }
+
+    [Fact]
+    public void A_program_sent_to_the_background_silences_the_table_until_it_comes_back()
+    {
+        using var r = new TableRig();
+        try
+        {
+            Application.SetPaused(true);
+            Assert.False(r.s.activated);
+            Assert.True(SoundUtils.instance.isDeactivated);
+            Assert.Contains("[INFO] GAME PAUSED", Utils.traceTexts);
+
+            Application.SetPaused(false);
+            Assert.True(r.s.activated);
+            Assert.False(SoundUtils.instance.isDeactivated);
+        }
+        finally { Application.SetPaused(false); }
+    }
+
     private static Image option(string name) => TableRig.find("InfoMenu/" + name).GetComponent<Image>()!;
 
     [Fact]

@@ -39,7 +39,8 @@ public class GameSocketClientTests : IDisposable
 
     private GameSocketClient NewClient(bool record = true)
     {
-        var c = new GameSocketClient("127.0.0.1", server.Port, sched);
+        // A loaded machine can take seconds to complete a loopback connect; the time-out is not what these tests check.
+        var c = new GameSocketClient("127.0.0.1", server.Port, sched) { ConnectTimeout = Wait };
         clients.Add(c);
         if (record)
         {

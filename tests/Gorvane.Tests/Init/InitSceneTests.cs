@@ -77,6 +77,18 @@ public class InitSceneStartTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorial_hosts_welcome_speaks_the_language_chosen_at_the_first_start()
+    {
+        LanguageChooser.languagesOverride = new[] { "EN", "AR" };
+        rig.loadMenu();
+        rig.host.Click("HolderCanvas/AR");
+        Assert.True(InitRig.active("TutorialMan"));
+        var welcome = rig.host.ReadText("TutorialMan/Text");
+        Assert.Equal(Texts.inst.get("Welcome to Gorvane!"), welcome);
+        Assert.NotEqual("Welcome to Gorvane!", welcome);
+    }
+
+    [Fact]
     public void The_flag_of_the_chosen_language_opens_the_chooser_again()
     {
         rig.returningPlayer();

@@ -29,6 +29,7 @@ public static class TableFrames
         ChatBarPanel.build(frame(ui, "Chat"));
         ChatWindowPanel.build(frame(ui, "ChatPanel"));
         OptionsMenuPanel.build(frame(ui, "OptionsMenu"));
+        CameraBalloonPanel.build(frame(ui, "CameraBaloon"));
         InfoMenuPanel.build(frame(ui, "InfoMenu"));
         GameOverTablePanel.build(frame(cover, "GameOverPanel"));
         StrategyNoticePanel.build(frame(cover, "StrategyPanel"));

@@ -42,6 +42,22 @@ public static class OptionsMenuPanel
     }
 }
 
+/// <summary>The balloon "CameraBaloon" beside the options menu that points out the camera view button.</summary>
+public static class CameraBalloonPanel
+{
+    public static void build(GameObject balloon)
+    {
+        clear(balloon);
+        var size = new Vector2(300, 150);
+        balloon.RectTransform!.Place(new Vector2(0, 0), new Vector2(296, 104), size);
+        GameUi.Paint(balloon, Role.Paper, 18, outline: true);
+        var text = label(balloon.Transform, "Text", "", TextSize.Body, Role.Text, TextAnchor.MiddleLeft);
+        text.Rect.Place(Vector2.Zero, new Vector2(16, 10), new Vector2(size.X - 32, 80));
+        button(balloon.Transform, "OKButton", "OK", Role.Positive, new Vector2(0.5f, 1), new Vector2(0, -12), 120, ButtonSize.Small, new Vector2(0.5f, 1));
+        balloon.SetActive(false);
+    }
+}
+
 /// <summary>The table-options menu "InfoMenu": a grid of the rules the table was made with, explained under the pointer.</summary>
 public static class InfoMenuPanel
 {

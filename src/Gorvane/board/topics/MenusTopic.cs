@@ -23,6 +23,7 @@ public partial class GorvaneScene
     public GameObject? optionsMenu => menus.optionsMenu;
     public GameObject? infoMenu => menus.infoMenu;
     public GameObject? infoButton => menus.infoButton;
+    public GameObject? camerasBalloon => menus.camerasBalloon;
     public GameObject? optionsButton => menus.optionsButton;
     public GameObject? extrasPanel => menus.extrasPanel;
     public GameObject? settingsPanel => menus.settingsPanel;
@@ -51,6 +52,7 @@ public sealed class MenusTopic
 {
     public const string SAVED_VIEW = "savedView";
     public const string GUEST_TEXT = "Guests cant access profile menu. Please register";
+    public const string CAMERA_TOOLTIP = "The new camera button allows you to change board view angle with 3 options";
 
     /// <summary>The camera views in the order the view button cycles them, with their status texts and labels.</summary>
     public static readonly (string mode, string camera, string label)[] CameraViews =
@@ -70,7 +72,7 @@ public sealed class MenusTopic
 
     private readonly GorvaneScene scene;
 
-    public GameObject? statusImage, optionsMenu, infoMenu, infoButton, optionsButton, viewButton, dailyGiftsButton;
+    public GameObject? statusImage, optionsMenu, infoMenu, infoButton, optionsButton, viewButton, dailyGiftsButton, camerasBalloon;
     public GameObject? extrasPanel, settingsPanel, bugPanel, castPanel, coinsPanelCanvas;
     private bool infoMenuFilled;
 
@@ -104,6 +106,11 @@ public sealed class MenusTopic
         ui("CoinsPanel")?.SetActive(false);
         infoMenu = ui("InfoMenu");
         setText(infoMenu, "TitleText", Texts.inst.get("GAME SETTINGS"));
+
+        camerasBalloon = ui("CameraBaloon");
+        setText(camerasBalloon, "Text", Texts.inst.get(CAMERA_TOOLTIP));
+        bindClick(camerasBalloon, "OKButton", () => camerasBalloon?.SetActive(false));
+        camerasBalloon?.SetActive(false);
 
         optionsMenu = ui(isConsole ? "OptionsMenuConsole" : "OptionsMenu");
         ui("OptionsMenu")?.SetActive(false);
@@ -157,16 +164,37 @@ public sealed class MenusTopic
             return;
         }
         setLabel(viewButton, labelOf(scene.viewMode));
+        // The two corner menus open over each other: one at a time.
+        infoMenu?.SetActive(false);
         optionsMenu.SetActive(true);
         if (isConsole && optionsMenu.Transform.ChildCount > 0) optionsMenu.Engine.EventSystem.SetSelected(optionsMenu.Transform.GetChild(0).GameObject);
     }
 
-    public void closeOptionsMenu() => optionsMenu?.SetActive(false);
+    /// <summary>The balloon points at the menu's view button, so the menu stays open while it is shown.</summary>
+    public void closeOptionsMenu()
+    {
+        if (camerasBalloon is { ActiveSelf: true } || optionsMenu == null) return;
+        optionsMenu.Engine.EventSystem.SetSelected(null);
+        optionsMenu.SetActive(false);
+    }
+
+    /// <summary>On the first own turn after a start that asked for it, the balloon and the menu it explains.</summary>
+    public IEnumerator cameraBalloonTooltipCoroutine(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        camerasBalloon?.SetActive(true);
+        if (optionsMenu != null)
+        {
+            setLabel(viewButton, labelOf(scene.viewMode));
+            optionsMenu.SetActive(true);
+        }
+    }
 
     public void onInfo()
     {
         if (infoMenu == null) return;
         if (!infoMenuFilled && scene.gameStarted) setInfoMenu();
+        if (!infoMenu.ActiveSelf) scene.closeOptionsMenu();
         infoMenu.SetActive(!infoMenu.ActiveSelf);
     }
 

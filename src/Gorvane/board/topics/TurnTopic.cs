@@ -91,6 +91,11 @@ public sealed class TurnTopic
                 immunity.SetActive(true);
                 if (immunity.GetComponent<Button>() is { } b) b.Interactable = true;
             }
+            if (scene.showCameraTooltip && !scene.tutorialMode)
+            {
+                scene.showCameraTooltip = false;
+                scene.StartRoutine(scene.menus.cameraBalloonTooltipCoroutine(5));
+            }
         }
 
         foreach (var p in scene.players)

@@ -131,7 +131,10 @@ public static class TutorialBubble
     {
         var tutor = GameUi.Panel(root, "TutorialMan", Role.Paper, GameUi.Theme.CardCorner);
         tutor.Rect.Place(Vector2.One, new Vector2(-40, -56), new Vector2(400, 80), Vector2.One);
-        GameUi.Label(tutor.Transform, "Text", Texts.inst.get("Welcome to Gorvane!"), TextSize.Heading, Role.Ink).Rect.Stretch(12);
+        var text = GameUi.Label(tutor.Transform, "Text", Texts.inst.get("Welcome to Gorvane!"), TextSize.Heading, Role.Ink);
+        text.Rect.Stretch(12);
+        // Built before the first start's language is chosen: the menu's relabel gives it that language.
+        text.GameObject.AddComponent<TranslateText>().keyText = "Welcome to Gorvane!";
         tutor.GameObject.SetActive(false);
         return tutor.GameObject;
     }
