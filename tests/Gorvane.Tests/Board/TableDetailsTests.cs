@@ -27,3 +27,39 @@ public class TableDetailsTests
         Assert.Contains(clip, playing());
     }
 }
+
+public class FreeViewCameraTests
+{
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("TradePanel", false)]
+    [InlineData("AuctionPanel", false)]
+    [InlineData("ChatPanel", false)]
+    [InlineData("BuildSellPanel", true)]
+    [InlineData("MortgageRedeemPanel", true)]
+    [InlineData("TravelPanel", true)]
+    public void The_free_view_turns_only_while_no_dialog_or_a_board_picking_one_is_open(string panel, bool turns)
+    {
+        using var t = new DialogTable(online: false);
+        t.s.viewMode = "free";
+        t.s.boardView!.positionCameraFreeView();
+        var orbit = t.s.boardView.cameraManager!;
+        t.h.frames();
+        Assert.True(orbit.Enabled);
+        if (panel != "") TableRig.find(panel).SetActive(true);
+        t.h.frames();
+        Assert.Equal(turns, orbit.Enabled);
+        if (panel != "") TableRig.find(panel).SetActive(false);
+        t.h.frames();
+        Assert.True(orbit.Enabled);
+    }
+
+    [Fact]
+    public void Outside_the_free_view_the_orbit_camera_stays_off()
+    {
+        using var t = new DialogTable(online: false);
+        t.s.viewMode = "3d";
+        t.h.frames(2);
+        Assert.False(t.s.boardView!.cameraManager!.Enabled);
+    }
+}
