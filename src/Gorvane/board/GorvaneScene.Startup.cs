@@ -457,5 +457,7 @@ public partial class GorvaneScene
 
     internal static void setText(GameObject holder, string path, string value) => BoardUi.setText(holder, path, value);
 
+    internal static void setName(GameObject holder, string path, string value) => BoardUi.setName(holder, path, value);
+
     internal static void setImage(GameObject holder, string path, Platform.Assets.Sprite sprite) => BoardUi.setImage(holder, path, sprite);
 }
