@@ -296,6 +296,6 @@ public static class BoardContent
         }
         new GameObject("RentPayer", t).Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(4, 1, 3);
         new GameObject("RentReceiver", t).Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(-4, 1, 3);
-        new GameObject("IntroCameraPath", t);
+        new GameObject("IntroCameraPath", t).AddComponent<art.IntroCameraFlight>();
     }
 }

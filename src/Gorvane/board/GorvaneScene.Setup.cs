@@ -180,6 +180,7 @@ public partial class GorvaneScene
         if (rollButtonGO?.Transform.Find("DiceS") is { } speedDie) speedDie.GameObject.SetActive(isSpeedDice);
         root?.SetActive(true);
         if (root != null) Utils.FindInactiveGameObject(root, "LoadingCanvas")?.SetActive(false);
+        playIntroFlight();
 
         if (Config.OS == "android" && !tutorialMode && _model.GetString("cameraToolTipShown", "") != "true")
         {
@@ -307,12 +308,33 @@ public partial class GorvaneScene
         else pawn.Transform.Position = v.pawnPosition(square, p.colorID, p.pawnID);
     }
 
-    /// <summary>After the intro the saved camera view comes back.</summary>
+    /// <summary>The intro flight ends on the saved view; the free view's orbit takes over from the main view's pose.</summary>
+    private void playIntroFlight()
+    {
+        var v = boardView;
+        var flight = root == null ? null : Utils.FindInactiveGameObject(root, "IntroCameraPath")?.GetComponent<art.IntroCameraFlight>();
+        if (v?.cameraAnimator == null || flight == null) return;
+        var saved = tutorialMode ? "main" : _model.GetString("savedView", "main");
+        var end = saved switch
+        {
+            "2d" => screen.CameraPresets.view2D(v.aspect),
+            "3d" => screen.CameraPresets.view3D,
+            _ => screen.CameraPresets.main(v.aspect),
+        };
+        flight.play(v.cameraAnimator, end);
+    }
+
+    /// <summary>After the intro the saved camera view comes back, once the camera is free.</summary>
     public System.Collections.IEnumerator SetCameraViewAfter(float seconds, string view)
     {
         yield return new WaitForSeconds(seconds);
         viewMode = view;
-        setCameraView();
+        for (var tries = 0; tries < 5 && menus.cameraBusy; tries++)
+        {
+            Utils.trace("NOT READY TO SET THE CAMERA VIEW YET");
+            yield return new WaitForSeconds(1);
+        }
+        if (!menus.cameraBusy) setCameraView();
     }
 
     /// <summary>After the intro the card row shows when the player holds cards.</summary>

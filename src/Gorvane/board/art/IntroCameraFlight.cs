@@ -1,0 +1,73 @@
+using System.Numerics;
+using Gorvane.Platform.Anim;
+using Gorvane.Platform.Core;
+using Gorvane.Platform.Render;
+using Gorvane.screen;
+
+namespace Gorvane.board.art;
+
+/// <summary>
+/// The opening flight of the board camera, carried by "IntroCameraPath": from high above a far corner it
+/// sweeps half way round the board and comes down onto the view the game opens in. The whole end pose is
+/// turned about the board's upright axis, so the board stays in the picture all the way. A click ends it.
+/// </summary>
+public sealed class IntroCameraFlight : Behaviour
+{
+    public const float Seconds = 5f;
+    /// <summary>How far round the board the flight starts, in degrees.</summary>
+    public const float Sweep = 150f;
+    /// <summary>How much farther from the board the flight starts, as a share of the end distance.</summary>
+    public const float PullBack = 0.8f;
+
+    private Transform? camera;
+    private Vector3 endPosition;
+    private Quaternion endRotation;
+    private bool pointerWasDown = true;
+
+    public bool playing => Tweens.IsTweening(GameObject);
+
+    /// <summary>Flies the camera onto the preset; the preset's field of view holds for the whole flight.</summary>
+    public void play(CameraAnimator animator, CameraPreset end)
+    {
+        animator.stopAll();
+        camera = animator.Transform;
+        if (animator.GetComponent<Camera>() is { } cam) cam.FieldOfView = end.FieldOfView;
+        camera.LocalPosition = end.Position;
+        camera.LocalEulerAngles = end.Rotation;
+        endPosition = end.Position;
+        endRotation = camera.LocalRotation;
+        pointerWasDown = Engine.EventSystem.Input.LeftDown;
+        Tweens.Stop(GameObject);
+        place(0);
+        Tweens.Value(GameObject, 0f, 1f, place, new TweenOptions { Time = Seconds, Ease = EaseType.Linear });
+    }
+
+    /// <summary>Ends the flight on its last pose.</summary>
+    public void skip()
+    {
+        if (!playing) return;
+        Tweens.Stop(GameObject);
+        place(1);
+    }
+
+    protected override void Update()
+    {
+        var down = Engine.EventSystem.Input.LeftDown;
+        if (down && !pointerWasDown) skip();
+        pointerWasDown = down;
+    }
+
+    /// <summary>The pose at progress 0..1 of the flight.</summary>
+    public void place(float progress)
+    {
+        if (camera == null) return;
+        var t = Math.Clamp(progress, 0f, 1f);
+        // Smooth at both ends: it leaves gently and settles without a jolt.
+        var left = 1 - t * t * (3 - 2 * t);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, left * Sweep * MathF.PI / 180f);
+        var centre = BoardGeometry.WorldCenter;
+        var offset = Vector3.Transform((endPosition - centre) * (1 + left * PullBack), turn);
+        camera.LocalPosition = centre + offset;
+        camera.LocalRotation = Quaternion.Normalize(turn * endRotation);
+    }
+}
