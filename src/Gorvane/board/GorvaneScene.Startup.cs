@@ -114,6 +114,11 @@ public partial class GorvaneScene
         seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOut");
         rollButtonGO = Utils.FindInactiveGameObject(view, "RollDiceButton");
         timeLimit = Utils.FindInactiveGameObject(view, "TimeLimit");
+        // A tournament table shows its minutes from the start; the 30-second work counts them down.
+        var minutes = _model.tournamentMaxLifeMins;
+        timeLimit?.SetActive(minutes >= 1);
+        if (minutes >= 1 && timeLimit?.GetComponentInChildren<Text>(true) is { } limitText)
+            limitText.Value = minutes.ToString(System.Globalization.CultureInfo.InvariantCulture);
         achievements.wire(view);
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
         wireSelectionControls();

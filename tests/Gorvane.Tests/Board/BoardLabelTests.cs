@@ -77,6 +77,38 @@ public class BoardLabelTests
     private static string Texts_get(string key) => foundation.Texts.inst.get(key);
 
     [Theory]
+    [InlineData("HI", "world")]
+    [InlineData("HI", "europe")]
+    [InlineData("HI", "india")]
+    [InlineData("EN", "world")]
+    [InlineData("RU", "europe")]
+    public void every_square_name_stays_between_its_band_and_its_price_and_inside_its_square(string lang, string nameType)
+    {
+        foundation.Texts.inst.loadLanguage(lang, Platform.Assets.Resources.LoadText);
+        using var english = new Restore(() => foundation.Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText));
+        using var f = new BoardFixture(nameType: nameType, lang: lang);
+        var spots = BoardGeometry.Squares("regular");
+        var labels = f.view.board.GetComponentsInChildren<BoardLabel>(true);
+        Assert.Equal(spots.Select(s => s.Name), labels.Select(l => l.Name));
+        var checkedLands = 0;
+        foreach (var (label, s) in labels.Zip(spots))
+        {
+            if (s.Corner) continue;
+            var tm = label.GetComponent<TextMesh>()!;
+            var printed = BoardLabel.printedSize(tm.Text, tm.CharacterSize, tm.FontSize);
+            var towardsCentre = s.Local(0, 1) - s.Local(0, 0);
+            var z = System.Numerics.Vector3.Dot(label.Transform.LocalPosition - s.Center, towardsCentre);
+            var top = s.Kind == SquareKind.Land ? s.Depth / 2 - s.Depth * TileArt.BandShare : s.Depth / 2;
+            var priceTop = -s.Depth / 2 + 0.33f + 11 * BoardArt.LabelScale / 2;
+            Assert.True(z + printed.Y / 2 <= top + 1e-3f, $"{label.Name} \"{tm.Text}\" reaches {z + printed.Y / 2:F2} over {top:F2}");
+            Assert.True(z - printed.Y / 2 >= priceTop - 1e-3f, $"{label.Name} \"{tm.Text}\" reaches down to {z - printed.Y / 2:F2} under {priceTop:F2}");
+            Assert.True(printed.X <= s.Width, $"{label.Name} \"{tm.Text}\" is {printed.X:F2} wide on {s.Width:F2}");
+            if (s.Kind == SquareKind.Land) checkedLands++;
+        }
+        Assert.Equal(spots.Count(s => s.Kind == SquareKind.Land && !s.Corner), checkedLands);
+    }
+
+    [Theory]
     [InlineData("Mill Row", "Mill Row")]
     [InlineData("Marigold Avenue", "Marigold\nAvenue")]
     [InlineData("Fernhollow", "Fernhollow")]
@@ -84,4 +116,9 @@ public class BoardLabelTests
     [InlineData("Champs-Élysées", "Champs-\nÉlysées")]
     public void long_names_print_on_two_lines(string text, string shown)
         => Assert.Equal(shown, BoardLabel.wrap(text));
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
 }

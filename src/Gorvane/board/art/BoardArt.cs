@@ -26,6 +26,8 @@ public static class BoardArt
     private const float Print = 0.012f;
     /// <summary>World height of a line of a label per point of its font size.</summary>
     public const float LabelScale = 0.034f;
+    /// <summary>Clear space between a square's name and its band, edge or price.</summary>
+    public const float LabelMargin = 0.05f;
 
     public static GameObject Build(Transform parent, string layout, Func<string, int>? priceOf = null)
     {
@@ -86,6 +88,16 @@ public static class BoardArt
         var bl = label.GameObject.AddComponent<BoardLabel>();
         if (s.Corner) bl.scale = 1.4f;
         label.CharacterSize *= bl.scale;
+        if (!s.Corner)
+        {
+            // Between the colour band (or the tile's edge) and the price.
+            var top = s.Kind == SquareKind.Land ? d / 2 - d * TileArt.BandShare : d / 2;
+            bl.maxWidth = s.Width * 0.92f;
+            bl.roomAbove = top - nameZ - LabelMargin;
+            bl.roomBelow = nameZ - (priceZ + 11 * LabelScale / 2) - LabelMargin;
+            bl.home = label.Transform.LocalPosition;
+            bl.down = s.Local(nameX, nameZ - 1) - s.Local(nameX, nameZ);
+        }
         if (priceOf != null && priceOf(s.Name) is > 0 and var price)
             Text(canvas, s.Name + "_price", s, 0, priceZ, "$" + price, 11, BoardPalette.Ink);
         if (s.Kind is SquareKind.Land or SquareKind.Station or SquareKind.Company)
