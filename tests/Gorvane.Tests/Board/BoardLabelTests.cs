@@ -78,6 +78,41 @@ public class BoardLabelTests
     private static string Texts_get(string key) => foundation.Texts.inst.get(key);
 
     [Theory]
+    [InlineData("HI", "world")]
+    [InlineData("HI", "europe")]
+    [InlineData("HI", "india")]
+    [InlineData("EN", "world")]
+    [InlineData("RU", "europe")]
+    public void every_square_name_stays_between_its_band_and_its_price_and_inside_its_square(string lang, string nameType)
+    {
+        foundation.Texts.inst.loadLanguage(lang, Platform.Assets.Resources.LoadText);
+        using var english = new Restore(() => foundation.Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText));
+        using var f = new BoardFixture(nameType: nameType, lang: lang);
+        var spots = BoardGeometry.Squares("regular");
+        var labels = f.view.board.GetComponentsInChildren<BoardLabel>(true);
+        Assert.Equal(spots.Select(s => s.Name), labels.Select(l => l.Name));
+        var checkedLands = 0;
+        foreach (var (label, s) in labels.Zip(spots))
+        {
+            if (s.Corner) continue;
+            var tm = label.GetComponent<TextMesh>()!;
+            var printed = BoardLabel.printedSize(tm.Text, tm.CharacterSize, tm.FontSize);
+            var towardsCentre = s.Local(0, 1) - s.Local(0, 0);
+            var z = System.Numerics.Vector3.Dot(label.Transform.LocalPosition - s.Center, towardsCentre);
+            var top = s.Kind == SquareKind.Land ? s.Depth / 2 - s.Depth * TileArt.BandShare : s.Depth / 2;
+            // The price prints under the name; a square without one keeps its lower edge.
+            var priceTop = -s.Depth / 2;
+            if (f.view.boardCanvas.Transform.Find(s.Name + "_price")?.GameObject.GetComponent<TextMesh>() is { } price)
+                priceTop = System.Numerics.Vector3.Dot(price.Transform.LocalPosition - s.Center, towardsCentre) + price.CharacterSize / 2;
+            Assert.True(z + printed.Y / 2 <= top + 1e-3f, $"{label.Name} \"{tm.Text}\" reaches {z + printed.Y / 2:F2} over {top:F2}");
+            Assert.True(z - printed.Y / 2 >= priceTop - 1e-3f, $"{label.Name} \"{tm.Text}\" reaches down to {z - printed.Y / 2:F2} under {priceTop:F2}");
+            Assert.True(printed.X <= s.Width, $"{label.Name} \"{tm.Text}\" is {printed.X:F2} wide on {s.Width:F2}");
+            if (s.Kind == SquareKind.Land) checkedLands++;
+        }
+        Assert.Equal(spots.Count(s => s.Kind == SquareKind.Land && !s.Corner), checkedLands);
+    }
+
+    [Theory]
     [InlineData("Mill Row", "Mill Row")]
     [InlineData("Marigold Avenue", "Marigold\nAvenue")]
     [InlineData("Fernhollow", "Fernhollow")]
@@ -110,5 +145,10 @@ public class BoardLabelTests
         Assert.InRange(line * lines, 0, height + 1e-3f);
         // As large as allowed: the line is at its cap, or the text fills the room's width or height.
         Assert.True(line >= BoardLabel.MaxLine - 1e-3f || drawnWidth >= width - 1e-2f || line * lines >= height - 1e-2f);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }

@@ -47,9 +47,9 @@ public class BoardLabel : Behaviour
         var best = (Text: value, Line: -1f);
         foreach (var option in breaks(value))
         {
-            var (w, h, lines) = measure(option, px);
-            // A label's picture is as wide as its measured text over its height, drawn at one line per line.
-            var line = MathF.Min(MathF.Min(maxLine, box.Y / lines), box.X / (lines * w / h));
+            var lines = option.Split('\n').Length;
+            var perLine = printedSize(option, 1f, px);
+            var line = MathF.Min(MathF.Min(maxLine, box.Y / lines), box.X / perLine.X);
             if (line > best.Line + 1e-4f) best = (option, line);
         }
         return (best.Text, MathF.Max(MinLine, best.Line));
@@ -66,12 +66,14 @@ public class BoardLabel : Behaviour
             else if (value[i] == '-') yield return value[..(i + 1)] + "\n" + value[(i + 1)..];
     }
 
-    private static (float W, float H, int Lines) measure(string text, int px)
+    /// <summary>Width and height of a printed text with lines of <paramref name="lineHeight"/>, as the label's picture is drawn.</summary>
+    public static Vector2 printedSize(string text, float lineHeight, int fontSize)
     {
-        var style = new TextStyle(null, px, false, Color.White, TextAnchor.UpperLeft, false, true, 1f);
-        var size = TextLayout.Measure(text, style);
-        // The picture of the text has two pixels of margin on every side.
-        return (size.X + 4, Math.Max(1, size.Y) + 4, text.Split('\n').Length);
+        var style = new TextStyle(null, Math.Clamp(fontSize, 8, 256), false, Color.White, TextAnchor.UpperLeft, false, true, 1f);
+        var px = TextLayout.Measure(text, style);
+        var height = lineHeight * text.Split('\n').Length;
+        // The picture has a 2 px margin round the text.
+        return new Vector2(height * (px.X + 4) / (px.Y + 4), height);
     }
 
     public static string wrap(string value)
