@@ -281,6 +281,10 @@ public partial class GorvaneScene
         return false;
     }
 
+    private bool introClick;
+
+    public board.art.IntroCameraFlight? introFlight => root == null ? null : Utils.FindInactiveGameObject(root, "IntroCameraPath")?.GetComponent<board.art.IntroCameraFlight>();
+
     private void pointer()
     {
         var ui = Engine.EventSystem.Input;
@@ -289,6 +293,18 @@ public partial class GorvaneScene
         var released = !down && pointerWasDown;
         pointerWasDown = down;
         var at = ui.PointerPosition;
+        // A click during the intro flight only ends it: what was under the pointer has moved.
+        if (pressed && introFlight is { playing: true } flight)
+        {
+            flight.skip();
+            introClick = true;
+            return;
+        }
+        if (introClick)
+        {
+            if (released) introClick = false;
+            return;
+        }
         if (pressed) onPointerPress(at);
         if (released) onPointerRelease(at);
     }

@@ -319,7 +319,7 @@ public partial class GorvaneScene
     private void playIntroFlight()
     {
         var v = boardView;
-        var flight = root == null ? null : Utils.FindInactiveGameObject(root, "IntroCameraPath")?.GetComponent<art.IntroCameraFlight>();
+        var flight = introFlight;
         if (v?.cameraAnimator == null || flight == null) return;
         var saved = tutorialMode ? "main" : _model.GetString("savedView", "main");
         var end = saved switch

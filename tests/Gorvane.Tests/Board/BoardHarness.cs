@@ -185,6 +185,8 @@ public sealed class BoardHarness : IDisposable
     /// <remarks>The mouse reaches both the interface's events and the input state the 3D buttons read.</remarks>
     public void clickCollider(string name)
     {
+        // A player aims at the board once the intro flight has brought the camera there.
+        (model.view as GorvaneScene)?.introFlight?.skip();
         var at = screenPointOf(name);
         var input = InputSystem.Current;
         input.ReportPointer(at);

@@ -9,7 +9,8 @@ namespace Gorvane.board.art;
 /// <summary>
 /// The opening flight of the board camera, carried by "IntroCameraPath": from high above a far corner it
 /// sweeps half way round the board and comes down onto the view the game opens in. The whole end pose is
-/// turned about the board's upright axis, so the board stays in the picture all the way. A click ends it.
+/// turned about the board's upright axis, so the board stays in the picture all the way. A click ends it (the board scene
+/// passes it on).
 /// </summary>
 public sealed class IntroCameraFlight : Behaviour
 {
@@ -22,7 +23,6 @@ public sealed class IntroCameraFlight : Behaviour
     private Transform? camera;
     private Vector3 endPosition;
     private Quaternion endRotation;
-    private bool pointerWasDown = true;
 
     public bool playing => Tweens.IsTweening(GameObject);
 
@@ -36,7 +36,6 @@ public sealed class IntroCameraFlight : Behaviour
         camera.LocalEulerAngles = end.Rotation;
         endPosition = end.Position;
         endRotation = camera.LocalRotation;
-        pointerWasDown = Engine.EventSystem.Input.LeftDown;
         Tweens.Stop(GameObject);
         place(0);
         Tweens.Value(GameObject, 0f, 1f, place, new TweenOptions { Time = Seconds, Ease = EaseType.Linear });
@@ -50,12 +49,8 @@ public sealed class IntroCameraFlight : Behaviour
         place(1);
     }
 
-    protected override void Update()
-    {
-        var down = Engine.EventSystem.Input.LeftDown;
-        if (down && !pointerWasDown) skip();
-        pointerWasDown = down;
-    }
+    /// <summary>Stops the flight where it is; a view applied on purpose takes the camera from here.</summary>
+    public void stop() => Tweens.Stop(GameObject);
 
     /// <summary>The pose at progress 0..1 of the flight.</summary>
     public void place(float progress)

@@ -267,6 +267,7 @@ public sealed class ButtonsTopic
     /// <summary>Applies <see cref="scene.viewMode"/> to the cameras and the two button canvases.</summary>
     public void setCameraView()
     {
+        scene.introFlight?.stop();
         var v = scene.boardView;
         var line = uiObject("BottomLineImage");
         void threeD()
