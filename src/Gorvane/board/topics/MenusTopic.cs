@@ -257,7 +257,7 @@ public sealed class MenusTopic
         return i < 0 ? 0 : (i + 1) % CameraViews.Length;
     }
 
-    private bool cameraBusy
+    public bool cameraBusy
     {
         get
         {
