@@ -297,26 +297,9 @@ internal static unsafe partial class Render3D
             }
         }
         Raylib.UploadMesh(ref rm, false);
-        DropProcessorCopy(ref rm);
         g = new GpuMesh { Mesh = rm, Version = mesh.Version, LastFrame = _frame };
         Meshes[mesh] = g;
         return g;
-    }
-
-    /// <summary>
-    /// Frees the window library's own arrays of an uploaded mesh: drawing reads only the card's buffers, and the
-    /// arrays would hold every mesh a second time beside ours (freeing the mesh later skips the nulls).
-    /// </summary>
-    private static unsafe void DropProcessorCopy(ref Raylib_cs.Mesh rm)
-    {
-        Raylib.MemFree(rm.Vertices);
-        Raylib.MemFree(rm.Normals);
-        Raylib.MemFree(rm.TexCoords);
-        Raylib.MemFree(rm.Indices);
-        rm.Vertices = null;
-        rm.Normals = null;
-        rm.TexCoords = null;
-        rm.Indices = null;
     }
 
     internal static RenderTexture2D TargetOf(RenderTexture rt)
