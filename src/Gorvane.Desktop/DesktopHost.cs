@@ -66,6 +66,8 @@ public sealed class DesktopHost : IDisposable
         {
             if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
             UpdateScreenSize();
+            // The board keeps running behind other windows; only a minimized window silences it.
+            Application.SetPaused(Raylib.IsWindowMinimized());
             times?.Begin();
             Raylib.BeginDrawing();
             engine.RunFrame();

@@ -18,6 +18,19 @@ public static class Application
         Quitting?.Invoke();
     }
 
+    /// <summary>Set while the program is in the background (its window minimized); the host reports it.</summary>
+    public static bool Paused { get; private set; }
+
+    /// <summary>Raised when the program goes to the background (true) or comes back (false).</summary>
+    public static event Action<bool>? PauseChanged;
+
+    public static void SetPaused(bool paused)
+    {
+        if (paused == Paused) return;
+        Paused = paused;
+        PauseChanged?.Invoke(paused);
+    }
+
     /// <summary>Opens a link in the user's browser. Only http, https and mailto links are opened.</summary>
     public static Func<Uri, bool> UrlOpener { get; set; } = OpenWithDesktop;
 
@@ -48,5 +61,9 @@ public static class Application
         }
     }
 
-    internal static void Reset() => QuitRequested = false;
+    internal static void Reset()
+    {
+        QuitRequested = false;
+        Paused = false;
+    }
 }

@@ -78,6 +78,9 @@ public static class BoardPreview
     public static List<PlayerVO> SamplePlayers(int count)
     {
         var names = new[] { "Mira", "Tobias", "Anouk", "Kenji", "Lucia", "Darius", "Ilse", "Rafael" };
+        // names=A|B|... puts other names in the seats (a name in another script, with brackets).
+        if (Scenes.getParam("names") is { Length: > 0 } given)
+            foreach (var (n, k) in given.Split('|').Take(names.Length).Select((n, k) => (n, k))) names[k] = n;
         var pawns = new[] { "", "horse", "", "palm", "skull", "", "eifell", "heels" };
         var colours = PawnArt.ColourKeys;
         var langs = new[] { "EN", "FR", "DE", "ES", "IT", "RU", "TR", "ZH" };

@@ -13,6 +13,15 @@ public static class BoardUi
         if (t != null) t.Value = value;
     }
 
+    /// <summary>A text that shows what a player wrote (a name): its direction comes from its first letter, not the interface.</summary>
+    public static void setName(GameObject? holder, string path, string value)
+    {
+        var t = holder?.Transform.Find(path)?.GameObject.GetComponent<Text>();
+        if (t == null) return;
+        t.Direction = TextDirection.FirstStrong;
+        t.Value = value;
+    }
+
     /// <summary>The text of a button's own label "Text".</summary>
     public static void setLabel(GameObject? go, string text) => setText(go, "Text", text);
 

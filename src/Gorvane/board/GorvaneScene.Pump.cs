@@ -97,6 +97,18 @@ public partial class GorvaneScene
         if (achievement != null) StartRoutine(ShowAchievementAfter(2, achievement));
         keys();
         pointer();
+        freeCamera();
+    }
+
+    /// <summary>Dialogs that are answered on the board itself, so the free view keeps turning while they show.</summary>
+    public static readonly string[] boardPickingPanels = { "MortgageRedeemPanel", "BuildSellPanel", "TravelPanel" };
+
+    // The orbit camera turns and zooms on drags and the wheel: not while they are meant for a dialog's slider or list.
+    private void freeCamera()
+    {
+        if (boardView?.cameraManager is not { } orbit) return;
+        var on = viewMode == "free" && (!hasActivePanels(true) || boardPickingPanels.Any(isShown));
+        if (orbit.Enabled != on) orbit.Enabled = on;
     }
 
     private void takeGameCommand()
@@ -314,6 +326,8 @@ public partial class GorvaneScene
                 break;
             case "BoardCenter" or "Cards_Treasure" or "Cards_Clover":
                 closeOptionsMenu();
+                // A click on the board away from it closes the rules card too.
+                menus.infoMenu?.SetActive(false);
                 break;
             case var name when isPawnName(name):
                 strategyOnPawn(name);

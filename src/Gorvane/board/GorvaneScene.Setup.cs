@@ -6,6 +6,7 @@ using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 using Gorvane.Platform.Ui;
 using Gorvane.protocol;
+using Gorvane.screen;
 
 namespace Gorvane.board;
 
@@ -190,6 +191,12 @@ public partial class GorvaneScene
         if (view != "" && !tutorialMode) StartRoutine(SetCameraViewAfter(5.5f, view));
         showStrategyCardsCoroutine = StartRoutine(ShowStrategyCardsAfterIntro(5.5f));
         startTutorialAfterIntro();
+        // Blocked players' chat and balloons stay hidden from the start, and the player options open at the first tap.
+        if (_model.mode == ModelLocator.MULTIPLAYER && _model.selfPlayerInfo is { id: > 0 } me)
+        {
+            PlayerOptionsMono.loadFriends(this, me.id);
+            PlayerOptionsMono.loadBlocks(this, me.id);
+        }
     }
 
     // Team counts: the table's shape follows from how many seats team 1 has.

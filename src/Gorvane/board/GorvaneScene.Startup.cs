@@ -114,6 +114,11 @@ public partial class GorvaneScene
         seatOutPanel = Utils.FindInactiveGameObject(view, "SeatOut");
         rollButtonGO = Utils.FindInactiveGameObject(view, "RollDiceButton");
         timeLimit = Utils.FindInactiveGameObject(view, "TimeLimit");
+        // A tournament table shows its minutes from the start; the 30-second work counts them down.
+        var minutes = _model.tournamentMaxLifeMins;
+        timeLimit?.SetActive(minutes >= 1);
+        if (minutes >= 1 && timeLimit?.GetComponentInChildren<Text>(true) is { } limitText)
+            limitText.Value = minutes.ToString(System.Globalization.CultureInfo.InvariantCulture);
         achievements.wire(view);
         saveButton = Utils.FindInactiveGameObject(view, "SaveButton")?.GetComponent<Button>();
         wireSelectionControls();
@@ -161,6 +166,20 @@ public partial class GorvaneScene
         playerPawns = v.playerPawns;
         pawnOffsets = v.pawnOffsets;
         propertyCards = v.propertyCards;
+        fittedWidth = Screen.Width;
+        v.cameraAll.AddComponent<screen.Dulma3DCamera>().viewFit = refitView;
+    }
+
+    private int fittedWidth;
+
+    /// <summary>A window reshaped during a game gets the framing of its new shape for the main and 2D views;
+    /// the free and 3D views look the same in every shape, and a camera in flight is left to finish.</summary>
+    public void refitView()
+    {
+        if (Screen.Width == fittedWidth) return;
+        fittedWidth = Screen.Width;
+        if (viewMode is not ("main" or "2d") || menus.cameraBusy) return;
+        setCameraView();
     }
 
     private EngineContext newEngineContext() => new()
@@ -437,6 +456,8 @@ public partial class GorvaneScene
     }
 
     internal static void setText(GameObject holder, string path, string value) => BoardUi.setText(holder, path, value);
+
+    internal static void setName(GameObject holder, string path, string value) => BoardUi.setName(holder, path, value);
 
     internal static void setImage(GameObject holder, string path, Platform.Assets.Sprite sprite) => BoardUi.setImage(holder, path, sprite);
 }

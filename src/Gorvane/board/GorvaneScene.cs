@@ -173,6 +173,7 @@ public partial class GorvaneScene : DulmaBehaviour
     protected override void Awake()
     {
         base.Awake();
+        Application.PauseChanged += OnApplicationPause;
         if (Config.OS is "ps4" or "xbox" or "switch") return;
         var quality = _model.GetInt("quality_settings", -1);
         if (quality >= 0) InitServices.display.setQualityLevel(quality, true);
@@ -204,6 +205,12 @@ public partial class GorvaneScene : DulmaBehaviour
         if (id == int.MinValue) return;
         _model.selfPlayerInfo.id = id;
         _model.player = getPlayerByID(id) ?? new PlayerVO();
+    }
+
+    protected override void OnDestroy()
+    {
+        Application.PauseChanged -= OnApplicationPause;
+        base.OnDestroy();
     }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>

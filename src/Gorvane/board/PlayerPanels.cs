@@ -23,6 +23,8 @@ public static class PlayerPanels
     private const float Gap = 8;
     private static readonly Vector3 StudioAt = new(0, -300, 0);
     private const float SlotWidth = 1.2f;
+    /// <summary>Where the panel's texts start, right of the pawn picture.</summary>
+    public const float TextLeft = 72;
 
     public static void build(Transform root)
     {
@@ -43,10 +45,10 @@ public static class PlayerPanels
             pic.Rect.Stretch(-4);
             var name = GameUi.Label(panel.Transform, "UsernameText", "", TextSize.Small, Role.Text, TextAnchor.MiddleLeft);
             name.Bold = true;
-            name.Rect.Place(new Vector2(0, 0.5f), new Vector2(72, -12), new Vector2(140, 26));
+            name.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextLeft, -12), new Vector2(140, 26));
             var money = GameUi.Title(panel.Transform, "MoneyText", "", TextSize.Small, TextAnchor.MiddleLeft);
             money.Bold = true;
-            money.Rect.Place(new Vector2(0, 0.5f), new Vector2(72, 13), new Vector2(140, 26));
+            money.Rect.Place(new Vector2(0, 0.5f), new Vector2(TextLeft, 13), new Vector2(140, 26));
             var flag = GameObject.CreateUi("FlagImage", panel.Transform).AddComponent<Image>();
             flag.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, -10), new Vector2(33, 22));
             flag.CornerRadius = 3;

@@ -42,8 +42,9 @@ public static class SpecialsGallery
                          ["isSinglePlayer"] = "true", ["isRobots"] = "true", ["robotLevels"] = "2|2", ["numPlayers"] = "3",
                          ["startMoney"] = "1500", ["playerName"] = "Ana",
                      })
-                Scenes.setParam(k, v);
-            Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
+                if (string.IsNullOrEmpty(Scenes.getParam(k))) Scenes.setParam(k, v);
+            var lang = Scenes.getParam("lang");
+            Texts.inst.loadLanguage(string.IsNullOrEmpty(lang) ? "EN" : lang, Platform.Assets.Resources.LoadText);
             ModelLocator.getInstance().gameType = layout;
             GorvaneSceneLayout.Build(scene);
             new GameObject("SpecialsSample").AddComponent<Driver>().sample = sample;

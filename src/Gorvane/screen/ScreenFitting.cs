@@ -131,6 +131,9 @@ public class Dulma3DCamera : ScreenFitCamera
 {
     public float defaultCameraSize;
     public Vector3 defaultCameraPos;
+    /// <summary>Set by a scene whose views frame this camera for each screen shape: a fit re-applies the
+    /// scene's view, since a fixed size and start position would undo the view the player is in.</summary>
+    public Action? viewFit;
 
     protected override bool capApplies() => !isDesktop() && os() != "switch";
 
@@ -145,6 +148,11 @@ public class Dulma3DCamera : ScreenFitCamera
     public override void fit()
     {
         resLine();
+        if (viewFit != null)
+        {
+            viewFit();
+            return;
+        }
         var shape = AspectClass.screenShape(Screen.Width, Screen.Height);
         switch (shape)
         {

@@ -98,8 +98,8 @@ public class TradePanel : Behaviour
         buttonText(cancelButton, "CANCEL");
         image("Panel/LeftPawnImage", Pictures.pawn(offererPlayer));
         image("Panel/RightPawnImage", Pictures.pawn(offeredPlayer));
-        text("Panel/LeftUsernameHolder/Text", offererPlayer.username);
-        text("Panel/RightUsernameHolder/Text", offeredPlayer.username);
+        name("Panel/LeftUsernameHolder/Text", offererPlayer.username);
+        name("Panel/RightUsernameHolder/Text", offeredPlayer.username);
 
         foreach (var holder in new[] { leftHolder, rightHolder })
             if (holder != null)
@@ -452,6 +452,14 @@ public class TradePanel : Behaviour
     private void text(string path, string value)
     {
         if (find<Text>(path) is { } t) t.Value = value;
+    }
+
+    /// <summary>A player's name keeps the direction of its own first letter.</summary>
+    private void name(string path, string value)
+    {
+        if (find<Text>(path) is not { } t) return;
+        t.Direction = TextDirection.FirstStrong;
+        t.Value = value;
     }
 
     private void image(string path, Platform.Assets.Sprite sprite)

@@ -119,7 +119,8 @@ public static class TradePanelView
         var calc = GameUi.Button(cash.Transform, "CalcImage", "#", Role.Info, ButtonSize.Small, 46);
         calc.Rect.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(46, 46), new Vector2(1, 0.5f));
 
-        var slider = GameUi.Slider(t, s + "Slider", 0, 100, 0, wholeNumbers: true);
+        // A drag is cut to whole coins by the handler, not rounded here.
+        var slider = GameUi.Slider(t, s + "Slider", 0, 100, 0, wholeNumbers: false);
         slider.Rect.Place(Vector2.Zero, new Vector2(x + 6, 484), new Vector2(Side - 12, 36));
     }
 

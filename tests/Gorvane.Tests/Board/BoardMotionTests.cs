@@ -368,6 +368,11 @@ public class MoneyAndSignTests
         r.m.animateMoney(p, change);
         var label = panel.Transform.Find(change < 0 ? "MoneyMinus" : "MoneyPlus")!.GameObject;
         Assert.Equal(sign + Config.DOLLAR + amount, label.GetComponentInChildren<Platform.Ui.Text>()!.Value);
+        // It floats over the panel's texts, not over the pawn picture.
+        var picture = panel.Transform.Find("AvatarBGImage")!.GameObject.RectTransform!.ScreenRect;
+        var floating = label.RectTransform!.ScreenRect;
+        Assert.False(picture.Overlaps(floating));
+        Assert.True(panel.RectTransform!.ScreenRect.Intersect(floating) == floating);
         r.advance(1.0);
         Assert.True(label.GetComponentInChildren<Platform.Ui.Text>()!.Color.A > 0.9f);
         r.advance(1.1);

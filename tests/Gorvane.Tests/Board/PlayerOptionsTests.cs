@@ -3,6 +3,7 @@ using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.Platform.Storage;
 using Gorvane.Platform.Ui;
+using Gorvane.protocol;
 using Gorvane.screen;
 using Gorvane.Tests.Fakes;
 
@@ -66,6 +67,21 @@ public class PlayerOptionsTests
         loaded(Array.Empty<int>(), Array.Empty<int>());
         tapAvatar(r, view);
         Assert.False(popup(view).GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_online_start_loads_the_friends_and_the_blocked_players()
+    {
+        using var r = rig();
+        r.web!.Answer(FRIENDS + "/id/9", 200, """[{"nickname":"Rook","id":5}]""");
+        r.web.Answer(BLOCKS + "/id/9", 200, "[3]");
+        var table = new List<PlayerInfo> { new() { id = 9, nickname = "Ana" }, new() { id = 5, nickname = "Rook" } };
+        r.connection.receiveGame("players_info", new PlayersInfoCmd(table, "regular"), 7);
+        r.connection.receiveGame("start", new StartCmd(), 7);
+
+        Assert.True(r.pump(() => PlayerOptionsMono.friendsLoaded && PlayerOptionsMono.blocksLoaded), "the lists were not loaded at the start");
+        Assert.Equal(5, Assert.Single(PlayerOptionsMono.friends).id);
+        Assert.Equal(new[] { 3 }, PlayerOptionsMono.blocks);
     }
 
     [Fact]

@@ -213,6 +213,27 @@ public class PumpTests
         Assert.Equal(expected, scene.tournamentMinutesLeft(now));
     }
 
+    [Theory]
+    [InlineData(0, false, "", "", false)]
+    [InlineData(25, true, "25", "23", false)]
+    [InlineData(6, true, "6", "4", true)]
+    public void A_tournament_table_shows_its_minutes_from_the_start_and_counts_them_down(int maxMins, bool shown, string first, string later, bool red)
+    {
+        using var h = new BoardHarness();
+        h.connect();
+        h.model.tournamentMaxLifeMins = maxMins;
+        h.model.lastTourTableStarted = 0;
+        var scene = h.load(BoardHarness.online(Room));
+        Assert.Equal(shown, scene.timeLimit!.ActiveSelf);
+        if (!shown) return;
+        var text = scene.timeLimit.GetComponentInChildren<Gorvane.Platform.Ui.Text>(true)!;
+        Assert.Equal(first, text.Value);
+
+        h.advance(95);
+        Assert.Equal(later, text.Value);
+        Assert.Equal(red, text.Color == Gorvane.Platform.Core.Color.FromBytes(255, 0, 0, 255));
+    }
+
     [Fact]
     public void The_turn_countdown_runs_down_each_whole_second_and_then_hides_the_turn_time()
     {

@@ -67,6 +67,47 @@ public class TableMenuTests
         Assert.Null(events.Selected);
     }
 
+    [Fact]
+    public void A_program_sent_to_the_background_silences_the_table_until_it_comes_back()
+    {
+        using var r = new TableRig();
+        try
+        {
+            Application.SetPaused(true);
+            Assert.False(r.s.activated);
+            Assert.True(SoundUtils.instance.isDeactivated);
+            Assert.Contains("[INFO] GAME PAUSED", Utils.traceTexts);
+
+            Application.SetPaused(false);
+            Assert.True(r.s.activated);
+            Assert.False(SoundUtils.instance.isDeactivated);
+        }
+        finally { Application.SetPaused(false); }
+    }
+
+    [Theory]
+    [InlineData("main", 17.4f, 22f)]
+    [InlineData("2d", 17.4f, 19.2f)]
+    [InlineData("3d", 60f, 60f)]
+    public void A_window_reshaped_during_a_game_gets_the_framing_of_its_new_shape(string view, float wide, float square)
+    {
+        using var r = new TableRig();
+        r.h.host.Resize(1280, 720);
+        r.s.viewMode = view;
+        r.s.setCameraView();
+        r.h.frames(2);
+        var cam = r.s.boardView!.cameraAll.GetComponent<Gorvane.Platform.Render.Camera>()!;
+        Assert.Equal(wide, cam.FieldOfView, 2);
+
+        r.h.host.Resize(1024, 768);
+        r.h.frames(2);
+        Assert.Equal(square, cam.FieldOfView, 2);
+        Assert.Equal(view, r.s.viewMode);
+        r.h.host.Resize(1280, 720);
+        r.h.frames(2);
+        Assert.Equal(wide, cam.FieldOfView, 2);
+    }
+
     private static Image option(string name) => TableRig.find("InfoMenu/" + name).GetComponent<Image>()!;
 
     [Fact]

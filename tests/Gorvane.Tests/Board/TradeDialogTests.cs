@@ -144,10 +144,11 @@ public class TradeDialogTests : IClassFixture<SharedDialogTable>
     }
 
     [Theory]
-    [InlineData(40, 37.6f, 38)]
+    [InlineData(40, 37.6f, 37)]
+    [InlineData(40, 33.7f, 33)]
     [InlineData(1234, 99, 50)]
     [InlineData(1234, 149, 100)]
-    public void Dragging_a_cash_slider_gives_whole_numbers_below_fifty_and_steps_of_fifty_above(int money, float dragged, int value)
+    public void Dragging_a_cash_slider_cuts_to_whole_numbers_below_fifty_and_steps_of_fifty_above(int money, float dragged, int value)
     {
         var t = compose(money: money);
         t.s.tradePanel.leftTradeSlider!.Value = dragged;

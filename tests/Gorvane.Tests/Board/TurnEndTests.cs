@@ -101,6 +101,20 @@ public class TurnEndTests
         Assert.Single(texts, x => x == Texts.inst.get("Video"));
     }
 
+    [Fact]
+    public void The_corner_menus_open_one_at_a_time()
+    {
+        using var t = new Table();
+        t.scene.menus.onInfo();
+        Assert.True(t.scene.menus.infoMenu!.ActiveSelf);
+        t.scene.menus.onOptions();
+        Assert.True(t.scene.menus.optionsMenu!.ActiveSelf);
+        Assert.False(t.scene.menus.infoMenu.ActiveSelf);
+        t.scene.menus.onInfo();
+        Assert.True(t.scene.menus.infoMenu.ActiveSelf);
+        Assert.False(t.scene.menus.optionsMenu.ActiveSelf);
+    }
+
     private static readonly List<string> Lands = new() { "land1", "land3" };
 
     // Each action button, opened after the roll (the turn may end) or in debt (it may end once a mortgage raised the money).

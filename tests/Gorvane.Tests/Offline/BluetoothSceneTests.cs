@@ -91,9 +91,14 @@ public sealed class BluetoothSceneTests : IDisposable
     public void The_joined_players_are_listed_by_their_names()
     {
         var scene = host(out var node);
+        scene.panel.nameInput.Text = "Hana";
+        rig.host.Step();
+        Assert.Equal("Hana", rig.host.ReadText("ScrollHolderImagePlayers/player_host/NicknameText"));
         joinGuest(scene, node, 20001, "Marta");
         joinGuest(scene, node, 20002, "Jonas");
-        Assert.Equal(new[] { "player_20001", "player_20002" }, scene.panel.playersHolder.Transform.Children.Select(c => c.GameObject.Name));
+        // The host heads the list.
+        Assert.Equal(new[] { "player_host", "player_20001", "player_20002" }, scene.panel.playersHolder.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal("Hana", rig.host.ReadText("ScrollHolderImagePlayers/player_host/NicknameText"));
         Assert.Equal("Jonas", rig.host.ReadText("ScrollHolderImagePlayers/player_20002/NicknameText"));
     }
 
@@ -277,6 +282,18 @@ public sealed class BluetoothSceneNetworkTests : IDisposable
         rig.host.Click("JoinButton");
         pumpUntil(() => joins.Count > 0, "the join reaching the host");
         Assert.Equal("Ann", Assert.Single(joins[^1]).Value.name);
+    }
+
+    [Fact]
+    public void A_host_lists_itself_with_the_address_its_guests_type()
+    {
+        LinkPlatform.Factory = () => TcpLink.Create(TcpLoopback.Options());
+        var scene = rig.load<BluetoothScene>(BluetoothScene.SCENE_NAME);
+        rig.presenter.answer(0);
+        scene.panel.nameInput.Text = "Hana";
+        var row = () => rig.host.ReadText("ScrollHolderImagePlayers/player_host/NicknameText");
+        pumpUntil(() => scene.link.isStarted && row().Contains('('), "the host listening");
+        Assert.Matches(@"^Hana  \(127\.0\.0\.1:[1-9][0-9]*\)$", row());
     }
 
     [Fact]

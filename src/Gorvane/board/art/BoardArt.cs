@@ -71,23 +71,39 @@ public static class BoardArt
     private static void Labels(Transform labels, Transform canvas, SquareSpot s, Func<string, int>? priceOf)
     {
         var d = s.Depth;
+        // Each text has a room on its square: a land's name fills the paper between its band and the price,
+        // which sits above the owner mark; other squares keep the name above their picture.
         float nameX = 0, nameZ, priceZ = -d / 2 + 0.33f;
+        var nameRoom = Vector2.Zero;
+        var priceRoom = new Vector2(s.Width * 0.9f, 0.42f);
         switch (s.Kind)
         {
-            case SquareKind.Land: nameZ = d / 2 - d * TileArt.BandShare - 0.42f; break;
+            case SquareKind.Land:
+                float top = d / 2 - d * TileArt.BandShare - 0.06f, bottom = -d * 0.16f, priceTop = -d * 0.18f, priceBottom = -d / 2 + 0.2f;
+                nameZ = (top + bottom) / 2;
+                nameRoom = new Vector2(s.Width * 0.9f, top - bottom);
+                priceZ = (priceTop + priceBottom) / 2;
+                priceRoom = new Vector2(s.Width * 0.9f, MathF.Min(0.5f, priceTop - priceBottom));
+                break;
             case SquareKind.Start: nameZ = d * 0.2f; break;
             case SquareKind.Jail: nameX = d * 0.3f; nameZ = -d * 0.3f; break; // on the visitors' strip
             case SquareKind.Parking or SquareKind.GoToJail: nameZ = d * 0.36f; priceZ = -d * 0.36f; break;
-            default: nameZ = d / 2 - 0.38f; break;
+            default: nameZ = d / 2 - 0.5f; nameRoom = new Vector2(s.Width * 0.9f, 0.88f); break;
         }
         if (s.Corner && s.Kind == SquareKind.Company) nameZ = d * 0.36f;
+        // Corners print along their diagonal, larger than the sides, and only shrink a name too long for them.
+        if (s.Corner) nameRoom = new Vector2(d * 0.9f, d * 0.22f);
         var label = Text(labels, s.Name, s, nameX, nameZ, s.Name, 12, BoardPalette.Ink);
         label.GameObject.Tag = MapTextTag;
         var bl = label.GameObject.AddComponent<BoardLabel>();
         if (s.Corner) bl.scale = 1.4f;
+        bl.room = nameRoom;
         label.CharacterSize *= bl.scale;
         if (priceOf != null && priceOf(s.Name) is > 0 and var price)
-            Text(canvas, s.Name + "_price", s, 0, priceZ, "$" + price, 11, BoardPalette.Ink);
+        {
+            var tm = Text(canvas, s.Name + "_price", s, 0, priceZ, "$" + price, 11, BoardPalette.Ink);
+            tm.CharacterSize = BoardLabel.fit(tm.Text, tm.FontSize, priceRoom, 0.5f).Line;
+        }
         if (s.Kind is SquareKind.Land or SquareKind.Station or SquareKind.Company)
         {
             var owner = Shapes.Flat(canvas, s.Name + "_OwnerImage", s.Width * 0.9f, 0.16f, new Material("Owner mark", Color.White) { Unlit = true });

@@ -38,7 +38,12 @@ public sealed partial class BoardMotion
         }
         var label = MotionArt.moneyLabel(panel.Transform, differenceMoney >= 0);
         if (label.GetComponentInChildren<Text>(true) is { } text) text.Value = moneyText(differenceMoney);
-        label.RectTransform?.Stretch(0);
+        // Over the texts only: the pawn picture stays in sight.
+        if (label.RectTransform is { } rt)
+        {
+            rt.Stretch(0);
+            rt.OffsetMin = new Vector2(PlayerPanels.TextLeft, 0);
+        }
         (label.GetComponent<FadeMono>() ?? label.AddComponent<FadeMono>()).FadeIn();
     }
 

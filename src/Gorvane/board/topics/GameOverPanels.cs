@@ -38,7 +38,11 @@ public static class GameOverTablePanel
         }
         for (var r = 1; r <= ROWS; r++) row(p, r, size);
         var time = label(p, "PlayTimeText", "", TextSize.Large, Role.Text, TextAnchor.MiddleLeft, true);
-        time.Rect.Place(new Vector2(0, 1), new Vector2(32, -24), new Vector2(320, 60), new Vector2(0, 1));
+        // Ends before the target pill: a right-to-left interface aligns it to the right, next to the pill.
+        time.Rect.Place(new Vector2(0, 1), new Vector2(32, -24), new Vector2(236, 60), new Vector2(0, 1));
+        time.BestFit = true;
+        time.MinSize = 14;
+        time.MaxSize = time.FontSize;
         var target = GameUi.Node(p, "RentCapitalWin");
         target.RectTransform!.Place(new Vector2(0.5f, 1), new Vector2(-60, -24), new Vector2(360, 60), new Vector2(0.5f, 1));
         foreach (var (key, caption) in new[] { ("capitalWin", "Win on capital"), ("rentalWin", "Win on rentals") })

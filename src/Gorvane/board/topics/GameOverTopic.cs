@@ -137,6 +137,7 @@ public sealed class GameOverTopic
             var row = panel.Transform.Find("Panel/Player" + (i + 1))?.GameObject;
             if (row?.Transform.Find("UsernameText")?.GameObject.GetComponent<Text>() is { } name)
             {
+                name.Direction = TextDirection.FirstStrong;
                 name.Value = p.username;
                 name.Color = PlayerVO.getTeamColor(p.teamID);
             }
@@ -171,7 +172,7 @@ public sealed class GameOverTopic
         if (panel == null) return;
         panel.SetActive(true);
         setText(panel, "Panel/TitleText", Texts.inst.get("STRATEGY CARD PLAYED"));
-        setText(panel, "Panel/OwnerText/Text", player.username);
+        setName(panel, "Panel/OwnerText/Text", player.username);
         setImage(panel, "Panel/PawnImage/Image", Pictures.pawn(player));
         setImage(panel, "Panel/Card/Image", TableArt.strategyCard(cardID));
         if (panel.Transform.Find("Panel/Card/Text")?.GameObject.GetComponent<Text>() is { } text)

@@ -164,6 +164,8 @@ public sealed class MenusTopic
             return;
         }
         setLabel(viewButton, labelOf(scene.viewMode));
+        // The two corner menus open over each other: one at a time.
+        infoMenu?.SetActive(false);
         optionsMenu.SetActive(true);
         if (isConsole && optionsMenu.Transform.ChildCount > 0) optionsMenu.Engine.EventSystem.SetSelected(optionsMenu.Transform.GetChild(0).GameObject);
     }
@@ -192,6 +194,7 @@ public sealed class MenusTopic
     {
         if (infoMenu == null) return;
         if (!infoMenuFilled && scene.gameStarted) setInfoMenu();
+        if (!infoMenu.ActiveSelf) scene.closeOptionsMenu();
         infoMenu.SetActive(!infoMenu.ActiveSelf);
     }
 
@@ -254,7 +257,7 @@ public sealed class MenusTopic
         return i < 0 ? 0 : (i + 1) % CameraViews.Length;
     }
 
-    private bool cameraBusy
+    public bool cameraBusy
     {
         get
         {

@@ -128,6 +128,8 @@ public sealed class PropertyTopic
 
 
 
+    public const float BUILD_SOUND_DELAY_MS = 500;
+
     public void onPlayerBuilt(PlayerBuiltCmd cmd)
     {
         builtOrSold(cmd.playerID, cmd.landID, SoundUtils.BUILD, "just build house", true);
@@ -140,7 +142,8 @@ public sealed class PropertyTopic
     private void builtOrSold(int playerID, string? landID, string sound, string key, bool cameraFollows)
     {
         var name = scene.getPlayerByID(playerID)?.username ?? "";
-        SoundUtils.instance.playSound(sound, 0.5f, -1);
+        // The sound follows the house going up or down on the board.
+        scene.StartRoutine(scene.selections.playSoundAfter(BUILD_SOUND_DELAY_MS, sound));
         scene.chatMessages.Add("***" + name + " " + Texts.inst.get(key) + "***");
         var me = scene._model.player;
         if (me != null && cameraFollows && playerID != me.playerID) scene.boardView?.setCellCamera(landID ?? "", scene.viewMode);

@@ -118,7 +118,7 @@ public sealed class TradeTopic
             if (scene.isTeams && isSameTeam(seat.playerID, me.playerID)) continue;
             var b = buttons[next++];
             b.SetActive(true);
-            GorvaneScene.setText(b, "Text", seat.username);
+            GorvaneScene.setName(b, "Text", seat.username);
             GorvaneScene.setImage(b, "IconImage",
                 scene.isTeams && scene.players.Count >= 8 ? Pictures.get("Images/teams/team" + seat.teamID) : Pictures.pawn(seat));
             var mono = b.GetComponent<TradeButtonMono>()!;
@@ -287,7 +287,7 @@ public sealed class TradeTopic
         var p = scene.passToPlayerPanel;
         p.SetActive(true);
         GorvaneScene.setImage(p, "Panel/RightPawnImage", Pictures.pawn(player));
-        GorvaneScene.setText(p, "Panel/RightUsernameImage/Text", player.username);
+        GorvaneScene.setName(p, "Panel/RightUsernameImage/Text", player.username);
     }
 
     public void onPassToPlayerOK() => scene.passToPlayerPanel.SetActive(false);

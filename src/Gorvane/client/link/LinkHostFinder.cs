@@ -15,3 +15,10 @@ public interface ILinkHostFinder
     /// <summary>The player chose this host.</summary>
     void PickDevice(LinkDevice device);
 }
+
+/// <summary>A link that can say where guests reach the game this machine hosts.</summary>
+public interface ILinkAddress
+{
+    /// <summary>"address:port" a guest types to join, or null while nothing listens.</summary>
+    string? GuestAddress { get; }
+}

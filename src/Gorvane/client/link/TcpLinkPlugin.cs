@@ -13,7 +13,7 @@ namespace Gorvane.client;
 /// discoverable; a guest announces itself, lists the hosts that answer (and a typed address), and
 /// connects to the one picked, handing the connection to the transport through the bridge.
 /// </summary>
-public sealed class TcpLinkPlugin : ILinkPlugin, ILinkHostFinder
+public sealed class TcpLinkPlugin : ILinkPlugin, ILinkHostFinder, ILinkAddress
 {
     private const string PROBE = "GVLINK1?";
     private const string ANSWER = "GVLINK1!";
@@ -348,6 +348,36 @@ public sealed class TcpLinkPlugin : ILinkPlugin, ILinkHostFinder
             var address = r.RemoteEndPoint.Address + ":" + port;
             AddDevice(new LinkDevice(name.Length > 0 ? name : address, address));
         }
+    }
+
+    public string? GuestAddress
+    {
+        get
+        {
+            var port = _bridge.ListeningPort;
+            if (port == 0) return null;
+            var bind = Options.BindAddress;
+            return (bind.Equals(IPAddress.Any) ? NetworkAddress() : bind) + ":" + port;
+        }
+    }
+
+    // The machine's address on its local network; the loopback one when it has none.
+    private static IPAddress NetworkAddress()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+                foreach (var ua in nic.GetIPProperties().UnicastAddresses)
+                    if (ua.Address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(ua.Address)) return ua.Address;
+            }
+        }
+        catch (NetworkInformationException)
+        {
+            // No list of interfaces: the loopback address still serves this machine.
+        }
+        return IPAddress.Loopback;
     }
 
     private static List<IPEndPoint> BroadcastTargets(int port)

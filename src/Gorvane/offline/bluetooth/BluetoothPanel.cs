@@ -95,7 +95,8 @@ public sealed class BluetoothPanel
         var cloak = GameUi.Panel(hostOnly.Transform, "ToggleCloak", Role.Card, GameUi.Theme.InnerCorner);
         cloak.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
         cloak.Rect.Stretch(-6);
-        cloak.Color = cloak.Color with { A = 0.93f };
+        // Opaque: the host's controls must not show through the note.
+        cloak.Color = cloak.Color with { A = 1f };
         var note = GameUi.Label(cloak.Transform, "Text", t("The host chooses the board, the money and the rules"), TextSize.Large, Role.Accent);
         note.Rect.Stretch(24);
         cloak.GameObject.SetActive(false);

@@ -118,6 +118,7 @@ public class BluetoothScene : DulmaBehaviour
         model.bluetoothManager = new BluetoothManager(parts);
         model.bluetoothManager.init(isHost, RANDOM_BLUETOOTH_UUID, onDevicesList, onStartClick);
         if (!isHost) setStatus(t("Looking for games on your network..."));
+        else onDevicesList(new Dictionary<int, BTDevice>());
     }
 
     private void setStatus(string text) => panel.statusText.Value = text;
@@ -137,13 +138,26 @@ public class BluetoothScene : DulmaBehaviour
     {
         this.devices = devices;
         clear(panel.playersHolder);
-        foreach (var (id, device) in devices)
-        {
-            var row = GameObject.Instantiate(BluetoothPanel.DEVICE_TEMPLATE, panel.playersHolder.Transform);
-            row.Name = "player_" + id;
-            var text = row.Transform.Find("NicknameText")?.GameObject.GetComponent<Text>();
-            if (text != null) text.Value = device.name;
-        }
+        // The host heads its own list, with the address its guests type.
+        playerRow("player_host");
+        showHostRow();
+        foreach (var (id, device) in devices) playerRow("player_" + id).Value = device.name;
+    }
+
+    private Text playerRow(string name)
+    {
+        var row = GameObject.Instantiate(BluetoothPanel.DEVICE_TEMPLATE, panel.playersHolder.Transform);
+        row.Name = name;
+        return row.Transform.Find("NicknameText")!.GameObject.GetComponent<Text>()!;
+    }
+
+    /// <summary>The host's row: its player name and, once it listens, the address guests join at.</summary>
+    public string hostRowText => panel.nameInput.Text + ((plugin as ILinkAddress)?.GuestAddress is { } address ? "  (" + address + ")" : "");
+
+    private void showHostRow()
+    {
+        if (panel.playersHolder.Transform.Find("player_host")?.Find("NicknameText")?.GameObject.GetComponent<Text>() is { } text
+            && text.Value != hostRowText) text.Value = hostRowText;
     }
 
     private static void clear(GameObject holder)
@@ -338,6 +352,7 @@ public class BluetoothScene : DulmaBehaviour
         }
         if (!roleChosen) return;
         model.bluetoothManager.update();
+        if (isHost) showHostRow();
         if (!isHost && !joined && link.server != null && panel.statusText.Value.StartsWith(t("Connecting to"), StringComparison.Ordinal))
             setStatus(t("Connected. Press JOIN"));
     }

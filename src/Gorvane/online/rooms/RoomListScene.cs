@@ -215,6 +215,15 @@ public abstract class RoomListScene : OnlineBehaviour
         if (t != null) t.Value = text;
     }
 
+    /// <summary>A player's name alone: its direction comes from its own first letter, not the interface.</summary>
+    protected static void setName(GameObject row, string path, string name)
+    {
+        var t = part<Text>(row, path);
+        if (t == null) return;
+        t.Direction = TextDirection.FirstStrong;
+        t.Value = name;
+    }
+
     protected static void mark(GameObject row, string name, bool shown) => Utils.FindInactiveGameObject(row, name)?.SetActive(shown);
 
     /// <summary>The rule marks every row layout shows.</summary>

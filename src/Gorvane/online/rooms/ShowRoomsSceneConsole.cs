@@ -81,7 +81,7 @@ public class ShowRoomsSceneConsole : RoomListScene
             if (first) firstButton = Utils.FindInactiveGameObject(row, "JoinButton");
             ShowRoomsPanel.tint(row, first);
             first = false;
-            set(row, "GameNameText", t.creatorUsername ?? "");
+            setName(row, "GameNameText", t.creatorUsername ?? "");
             set(row, "PlayersText", t.numPlayers + " / " + t.maxPlayers);
             set(row, "BoardNum", Texts.inst.get(t.roomGameTypeID ?? ""));
             set(row, "MoneyText", t.startMoney.ToString(CultureInfo.InvariantCulture));

@@ -172,7 +172,7 @@ public class ShowRoomsSceneDesktop : RoomListScene
     private void fillRow(GameObject row, Table t, bool tinted)
     {
         ShowRoomsPanel.tint(row, tinted);
-        set(row, "GameNameText", t.creatorUsername ?? "");
+        setName(row, "GameNameText", t.creatorUsername ?? "");
         set(row, "PlayersText", t.numPlayers + "/" + t.maxPlayers);
         set(row, "BoardNum", Texts.inst.get(t.roomGameTypeID ?? ""));
         set(row, "MoneyText", convertMoney(t.startMoney));

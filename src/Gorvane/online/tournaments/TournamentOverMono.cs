@@ -58,6 +58,7 @@ public class TournamentOverMono : Behaviour, ITournamentResults
             RankRows.avatar(row, p.avatar);
             TournamentPanels.set(row, "NumText", "#" + (i + 1));
             TournamentPanels.set(row, "Nickname", p.username ?? "");
+            if (row.Transform.Find("Nickname")?.GetComponent<Text>() is { } nick) nick.Direction = TextDirection.FirstStrong;
             TournamentPanels.prize(row, "CoinsIcon", "CoinsCreditsVal", p.credits, always: true);
             TournamentPanels.prize(row, "VIP-icon", "Vip-val", p.vip_days, always: true);
             TournamentPanels.prize(row, "ELOIcon", "ELOVal", p.elo_reward, always: true);
