@@ -185,7 +185,6 @@ public sealed class FontFile
     /// </summary>
     private sealed unsafe class MappedBytes
     {
-        private readonly MemoryMappedFile _file;
         private readonly MemoryMappedViewAccessor _view;
         private readonly byte* _start;
 
@@ -193,8 +192,9 @@ public sealed class FontFile
         {
             var length = new FileInfo(path).Length;
             if (length is 0 or > int.MaxValue) throw new FormatException($"a font file of {length} bytes");
-            _file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
-            _view = _file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            // The view keeps the mapping after the file itself is closed.
+            using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            _view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
             Length = (int)length;
             byte* p = null;
             _view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
@@ -205,7 +205,10 @@ public sealed class FontFile
 
         public ReadOnlySpan<byte> Span => new(_start, Length);
 
-        // The font is read for as long as the program runs; the view goes with the process.
-        ~MappedBytes() => _view.SafeMemoryMappedViewHandle.ReleasePointer();
+        // Only once the pointer was taken: a file refused in the constructor comes here half made.
+        ~MappedBytes()
+        {
+            if (_start != null) _view.SafeMemoryMappedViewHandle.ReleasePointer();
+        }
     }
 }
