@@ -47,6 +47,11 @@ public static class Program
             Environment.ExitCode = BoardLoadRun.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "--memory")
+        {
+            Environment.ExitCode = MemoryRun.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--hostile-lists")
         {
             Environment.ExitCode = HostileListsRun.Run(args);

@@ -16,6 +16,10 @@ namespace Gorvane.Desktop;
 /// game's input, the board's pointer and 3D-button picking). Targets: <c>box:N</c> (the projected centre of
 /// square N) and <c>done</c> (the end-turn button, once a driver has played the local seat up to it). What the
 /// board made of each click goes to the console; exit code 0 when every click was received, 1 otherwise.
+/// More targets for a run played by the pointer alone: <c>roll</c> (the dice's roll cue), <c>button:PATH</c>
+/// (a shown, usable screen button by its name or the end of its path, e.g. <c>button:BuildButton</c>) and
+/// <c>board:NAME</c> (a board button such as <c>board:DismissButton</c>, the DONE that closes a selection).
+/// Each waits until its target shows. Once a <c>roll</c> is among the targets, <c>done</c> no longer drives.
 /// </summary>
 public sealed class DesktopClicks : IDisposable
 {
@@ -32,17 +36,26 @@ public sealed class DesktopClicks : IDisposable
     private string? _target;
     private int _frames, _stepFrames, _pressFrame = -1;
     private string? _commandAfterRelease;
-    private bool _released;
+    private bool _released, _clicked;
+    private readonly bool _byPointer;
+    private Button? _button;
     private int? _exit;
 
     public DesktopClicks(Engine engine, IEnumerable<string> targets)
     {
         _engine = engine;
         _targets = new Queue<string>(targets);
+        _byPointer = _targets.Contains("roll");
     }
 
     /// <summary>A target the option accepts.</summary>
-    public static bool IsTarget(string s) => s == "done" || (s.StartsWith("box:", StringComparison.Ordinal) && int.TryParse(s.AsSpan(4), out var n) && n >= 0);
+    public static bool IsTarget(string s) => s is "done" or "roll"
+        || (s.StartsWith("box:", StringComparison.Ordinal) && int.TryParse(s.AsSpan(4), out var n) && n >= 0)
+        || (s.StartsWith("button:", StringComparison.Ordinal) && s.Length > 7)
+        || (s.StartsWith("board:", StringComparison.Ordinal) && s.Length > 6);
+
+    private string Arg => _target![(_target!.IndexOf(':') + 1)..];
+    private bool Is(string kind) => _target!.StartsWith(kind + ":", StringComparison.Ordinal);
 
     /// <summary>Null while clicks are still to come; checked after each frame.</summary>
     public int? ExitCode
@@ -82,6 +95,7 @@ public sealed class DesktopClicks : IDisposable
             _stepFrames = 0;
             _pressFrame = -1;
             _released = false;
+            _clicked = false;
             _commandAfterRelease = null;
         }
         _stepFrames++;
@@ -93,6 +107,7 @@ public sealed class DesktopClicks : IDisposable
                 return;
             }
             _pressFrame = _stepFrames;
+            if (_button != null) _button.OnClick.AddListener(Clicked);
         }
         var at = _stepFrames - _pressFrame;
         if (at == 0)
@@ -110,6 +125,7 @@ public sealed class DesktopClicks : IDisposable
             {
                 Console.WriteLine($"received {_target}: {what}");
                 if (_target == "done") StopDriver();
+                Unhook();
                 _target = null;
             }
             else if (at > ReleaseAt + WatchFrames) Fail($"the board did not take the click on {_target}");
@@ -121,11 +137,56 @@ public sealed class DesktopClicks : IDisposable
         if (_released) _commandAfterRelease ??= name;
     }
 
+    private void Clicked() => _clicked = true;
+
+    private void Unhook()
+    {
+        _button?.OnClick.RemoveListener(Clicked);
+        _button = null;
+    }
+
+    /// <summary>The board's 3D button of that name, when it shows.</summary>
+    private GameObject? BoardButton(string name)
+        => _scene!.root is { } root && Utils.FindInactiveGameObject(root, name) is { ActiveInHierarchy: true } go && go.GetComponent<ButtonLogic>() != null ? go : null;
+
+    /// <summary>The first shown, usable screen button whose name or path ends so, not covered by something else.</summary>
+    private Button? ScreenButton(string path)
+    {
+        foreach (var s in Selectable.AllActive(_engine.EventSystem))
+            if (s is Button { IsInteractable: true } b && !b.IsCovered && PathOf(b.Transform).EndsWith(path, StringComparison.Ordinal)
+                && PathOf(b.Transform) is var full && (full.Length == path.Length || full[full.Length - path.Length - 1] == '/'))
+                return b;
+        return null;
+    }
+
+    private static string PathOf(Gorvane.Platform.Core.Transform t) => t.Parent == null ? t.Name : PathOf(t.Parent) + "/" + t.Name;
+
+    /// <summary>Whether the target shows and the screen has rested; the game runs fast while it waits.</summary>
+    private bool Shown(bool shows)
+    {
+        if (!shows)
+        {
+            _engine.Time.TimeScale = WAIT_TIME_SCALE;
+            _stepFrames = Math.Min(_stepFrames, 1);
+            return false;
+        }
+        _engine.Time.TimeScale = 1f;
+        return _stepFrames > SettleFrames;
+    }
+
     private bool Ready()
     {
         var s = _scene!;
-        if (_target!.StartsWith("box:", StringComparison.Ordinal))
+        if (_target == "roll") return Shown(s.rollButtonGO is { ActiveInHierarchy: true } && PopupManager.instance?.hasPopupShown() != true);
+        if (Is("board")) return Shown(BoardButton(Arg) != null);
+        if (Is("button"))
+        {
+            _button = ScreenButton(Arg);
+            return Shown(_button != null);
+        }
+        if (Is("box"))
             return _stepFrames > SettleFrames && !s.landInfoPanel.ActiveInHierarchy;
+        if (_byPointer) return Shown(s.finishTurnButton is { ActiveInHierarchy: true });
         // The end-turn button: a driver plays the local seat until the button shows, then the pointer takes over.
         if (_driver == null)
         {
@@ -148,10 +209,18 @@ public sealed class DesktopClicks : IDisposable
     {
         var s = _scene!;
         Vector3 world;
-        if (_target == "done")
+        if (_button != null) return _button.Rect.ScreenRect.Center;
+        if (_target == "done" || Is("board"))
         {
-            if (s.finishTurnButton?.Transform.Find("buttonMesh")?.GameObject.GetComponent<MeshRenderer>() is not { } cap) return null;
+            var go = _target == "done" ? s.finishTurnButton : BoardButton(Arg);
+            if (go?.Transform.Find("buttonMesh")?.GameObject.GetComponent<MeshRenderer>() is not { } cap) return null;
             world = cap.Bounds.Center;
+        }
+        else if (_target == "roll")
+        {
+            // The middle of the one target over both dice.
+            if (s.rollButtonGO?.GetComponent<BoxCollider>() is not { } target) return null;
+            world = target.Transform.TransformPoint(target.Center);
         }
         else
         {
@@ -173,7 +242,13 @@ public sealed class DesktopClicks : IDisposable
             return s.finishTurnButton is { ActiveInHierarchy: false } && _commandAfterRelease != null
                 ? "end turn sent; the game answered " + _commandAfterRelease
                 : null;
-        if (!s.landInfoPanel.ActiveInHierarchy) return null;
+        if (_target == "roll")
+            return s.rollButtonGO is { ActiveInHierarchy: false } && _commandAfterRelease != null ? "rolled; the game answered " + _commandAfterRelease : null;
+        if (Is("button")) return _clicked ? "pressed " + PathOf(_button!.Transform) : null;
+        if (Is("board")) return BoardButton(Arg) == null ? "pressed; it closed" + (_commandAfterRelease is { } c ? ", the game answered " + c : "") : null;
+        // In a selection (build, sell, mortgage, redeem) a square's click is the choice, answered by the game.
+        if (!s.landInfoPanel.ActiveInHierarchy)
+            return _byPointer && _commandAfterRelease != null ? "chosen; the game answered " + _commandAfterRelease : null;
         // The card open must be the clicked square's, not one a stray press or a neighbour opened.
         var shown = s.landInfoPanel.GetComponentsInChildren<Text>().FirstOrDefault(t => t.GameObject.Name == "CardNameText")?.Value;
         var n = int.Parse(_target!.AsSpan(4));
@@ -190,6 +265,7 @@ public sealed class DesktopClicks : IDisposable
     public void Dispose()
     {
         if (_scene != null) CommandHandler.getInstance().applied -= Seen;
+        Unhook();
         _pointer?.Dispose();
     }
 }

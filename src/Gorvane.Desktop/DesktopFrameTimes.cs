@@ -25,6 +25,32 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 
     public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update, Render3D.DrawCalls));
 
+    /// <summary>Where the memory is at the end of the run, "name value" a line (bytes): the process, the managed heap, the card copies.</summary>
+    private static IEnumerable<string> MemoryLines()
+    {
+        string Line(string name, long value) => string.Create(CultureInfo.InvariantCulture, $"{name} {value}");
+        foreach (var l in File.ReadLines("/proc/self/status"))
+        {
+            var parts = l.Split(':', 2);
+            if (parts.Length == 2 && parts[0] is "VmRSS" or "RssAnon" or "RssFile" or "RssShmem" or "VmHWM"
+                && long.TryParse(parts[1].Trim().Split(' ')[0], out var kb))
+                yield return Line(parts[0], kb * 1024);
+        }
+        var gc = GC.GetGCMemoryInfo();
+        yield return Line("GcHeap", gc.HeapSizeBytes);
+        yield return Line("GcCommitted", gc.TotalCommittedBytes);
+        yield return Line("GcFragmented", gc.FragmentedBytes);
+        string[] gens = { "Gen0", "Gen1", "Gen2", "Loh", "Poh" };
+        for (var g = 0; g < gc.GenerationInfo.Length && g < gens.Length; g++) yield return Line(gens[g], gc.GenerationInfo[g].SizeAfterBytes);
+        yield return Line("Allocated", GC.GetTotalAllocatedBytes());
+        yield return Line("CardTextures", RaylibResources.TextureCount);
+        yield return Line("CardBytes", RaylibResources.CardBytes);
+        yield return Line("CachePixels", Gorvane.foundation.art.TextureCache.Shared.Pixels);
+        foreach (var (k, v) in GC.GetConfigurationVariables())
+            if (k is "GCConserveMem" or "GCGen0MaxBudget" or "ConcurrentGC" or "ServerGC")
+                yield return k + " " + v;
+    }
+
     /// <summary>Writes the figures (the program is ending).</summary>
     public void Dispose()
     {
@@ -33,6 +59,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes}")));
+            File.WriteAllLines(full + ".mem", MemoryLines());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -64,13 +64,13 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     /// <summary><c>--seed N</c>: the rules engine draws its dice and cards from this seed, so a game can be played again.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>Board targets clicked through the X server's pointer, in order (<c>--click box:N|done</c>).</summary>
+    /// <summary>Board targets clicked through the X server's pointer, in order (<c>--click box:N|done|roll|button:PATH|board:NAME</c>).</summary>
     public IReadOnlyList<string> Clicks { get; init; } = Array.Empty<string>();
 
     /// <summary>File for each frame's time in milliseconds (<c>--frame-times FILE</c>); then --frames ends the run.</summary>
     public string? FrameTimes { get; init; }
 
-    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--link-host PORT | --link-join HOST:PORT] [--seed N] [--click box:N|done ...] [--frame-times FILE]";
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--link-host PORT | --link-join HOST:PORT] [--seed N] [--click box:N|done|roll|button:PATH|board:NAME ...] [--frame-times FILE]";
 
     /// <summary>Scene parameters in the order given; a key given twice keeps its last value.</summary>
     public IReadOnlyDictionary<string, string> Params { get; init; } = new Dictionary<string, string>();
@@ -113,7 +113,7 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
                     case "--frame-times": frameTimes = Next(); break;
                     case "--click":
                         var target = Next();
-                        if (!DesktopClicks.IsTarget(target)) throw new ArgumentException("--click needs box:N or done, got " + target);
+                        if (!DesktopClicks.IsTarget(target)) throw new ArgumentException("--click needs box:N, done, roll, button:PATH or board:NAME, got " + target);
                         clicks.Add(target);
                         break;
                     case "--param":

@@ -8,8 +8,13 @@ internal sealed class RaylibRenderer : IRenderer
 {
     public static readonly Gorvane.Platform.Core.Color DefaultBackground = new(0.08f, 0.1f, 0.13f);
 
+    private int _frames;
+
     public void Render(Engine engine)
     {
+        // Before anything is drawn; a dropped texture only shows as gone after a garbage collection anyway.
+        if (++_frames % 120 == 0) RaylibResources.SweepDropped();
+        if (_frames % 1200 == 0) NativeHeap.Trim();
         Draw3D();
         DrawUi();
     }

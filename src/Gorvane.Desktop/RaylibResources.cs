@@ -6,10 +6,13 @@ using PColor = Gorvane.Platform.Core.Color;
 
 namespace Gorvane.Desktop;
 
-/// <summary>GPU copies of our textures and glyph atlases, made on first use and freed when the window closes.</summary>
+/// <summary>
+/// GPU copies of our textures and glyph atlases, made on first use. A texture's copy is freed once nothing holds
+/// the texture any more (a picture dropped from a cache, a closed board's paintings); the rest when the window closes.
+/// </summary>
 internal static class RaylibResources
 {
-    private static readonly Dictionary<int, (Texture2D Tex, int Version)> Textures = new();
+    private static readonly Dictionary<int, (Texture2D Tex, int Version, WeakReference<Gorvane.Platform.Assets.Texture> Owner)> Textures = new();
     private static readonly Dictionary<(string Path, int Index, int Px), GlyphAtlas> Atlases = new();
     private static readonly int[] Buckets = { 16, 24, 32, 48, 64, 96, 128, 192 };
 
@@ -47,8 +50,40 @@ internal static class RaylibResources
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         if (_nearestMip) Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
-        Textures[t.Id] = (tex, t.Version);
+        Textures[t.Id] = (tex, t.Version, e.Owner ?? new WeakReference<Gorvane.Platform.Assets.Texture>(t));
         return tex;
+    }
+
+    /// <summary>Textures with a copy on the card now.</summary>
+    public static int TextureCount => Textures.Count;
+
+    /// <summary>Bytes the card holds for textures and glyph atlases (RGBA with its mipmaps, grey-alpha atlases).</summary>
+    public static long CardBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var (tex, _, _) in Textures.Values) bytes += (long)tex.Width * tex.Height * 4 * 4 / 3;
+            foreach (var a in Atlases.Values) bytes += (long)a.Texture.Width * a.Texture.Height * 2;
+            return bytes;
+        }
+    }
+
+    /// <summary>Frees the card copies of textures nobody holds any more.</summary>
+    public static int SweepDropped()
+    {
+        List<int>? gone = null;
+        foreach (var (id, e) in Textures)
+            if (!e.Owner.TryGetTarget(out _)) (gone ??= new()).Add(id);
+        if (gone == null) return 0;
+        // Quads queued this frame may still read a copy about to go.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var id in gone)
+        {
+            Raylib.UnloadTexture(Textures[id].Tex);
+            Textures.Remove(id);
+        }
+        return gone.Count;
     }
 
     private static readonly Dictionary<int, Task<Image>> Decoding = new();
@@ -89,7 +124,7 @@ internal static class RaylibResources
     {
         if (nearest == _nearestMip) return;
         _nearestMip = nearest;
-        foreach (var (tex, _) in Textures.Values)
+        foreach (var (tex, _, _) in Textures.Values)
             Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, nearest ? GL_LINEAR_MIPMAP_NEAREST : GL_LINEAR_MIPMAP_LINEAR);
     }
 
@@ -109,7 +144,7 @@ internal static class RaylibResources
 
     public static void UnloadAll()
     {
-        foreach (var (tex, _) in Textures.Values) Raylib.UnloadTexture(tex);
+        foreach (var (tex, _, _) in Textures.Values) Raylib.UnloadTexture(tex);
         _nearestMip = false;
         Textures.Clear();
         foreach (var a in Atlases.Values) a.Unload();

@@ -15,4 +15,20 @@ public class ClickSmokeTests
         Assert.Contains("received done: end turn sent; the game answered complete_round_response", output);
         Assert.DoesNotContain("Exception", output);
     }
+
+    [DisplayFact]
+    public void A_turn_played_by_the_pointer_alone_rolls_mortgages_a_land_closes_the_mode_and_ends()
+    {
+        // A rigged table: every land is dealt out, and the seed puts the player's station in reach of the first turn.
+        var (exit, output) = DesktopRun.RunFor(480, "--scene", "GorvaneScene", "--param", "isSinglePlayer=true", "isRobots=true",
+            "robotLevels=2|2|2", "numPlayers=4", "startMoney=300", "preboughtLands=true", "--seed", "1",
+            "--click", "roll", "--click", "button:MortgageButton", "--click", "box:5", "--click", "board:DismissButton", "--click", "done");
+        Assert.True(exit == 0, $"exit {exit}: {output[^Math.Min(4000, output.Length)..]}");
+        Assert.Contains("received roll: rolled; the game answered roll_dices_response", output);
+        Assert.Contains("received button:MortgageButton: pressed Root/2DCanvas/ButtonsCanvas/MortgageButton", output);
+        Assert.Matches("received box:5: chosen; the game answered [a-z_]+", output);
+        Assert.Contains("received board:DismissButton: pressed; it closed", output);
+        Assert.Contains("received done: end turn sent; the game answered complete_round_response", output);
+        Assert.DoesNotContain("Exception", output);
+    }
 }

@@ -82,6 +82,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
     private float[] _along = new float[8], _across = new float[8], _flex = new float[8];
 
     protected abstract bool Vertical { get; }
+    /// <summary>Children fill the width across a column whatever <see cref="ControlChildWidth"/>'s expansion says.</summary>
+    protected virtual bool FillAcross => false;
 
     public override Vector2 PreferredSize(float? width = null)
     {
@@ -110,7 +112,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         var controlAlong = Vertical ? ControlChildHeight : ControlChildWidth;
         var controlAcross = Vertical ? ControlChildWidth : ControlChildHeight;
         var expandAlong = Vertical ? ExpandChildHeight : ExpandChildWidth;
-        var expandAcross = Vertical ? ExpandChildWidth : ExpandChildHeight;
+        var expandAcross = FillAcross || (Vertical ? ExpandChildWidth : ExpandChildHeight);
         var innerAlong = Vertical ? inner.Y : inner.X;
         var innerAcross = Vertical ? inner.X : inner.Y;
 
@@ -166,7 +168,13 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
 public class HorizontalLayoutGroup : LinearLayoutGroup
 {
-    protected override bool Vertical => false;
+    /// <summary>In a window taller than wide the children stack top to bottom instead, each as wide as the
+    /// group: side-by-side cards made for a landscape window have no room next to each other there.</summary>
+    public bool StackWhenTall { get; set; }
+
+    private bool stacked => StackWhenTall && Screen.Height > Screen.Width;
+    protected override bool Vertical => stacked;
+    protected override bool FillAcross => stacked;
 }
 
 public class VerticalLayoutGroup : LinearLayoutGroup

@@ -114,7 +114,8 @@ public static class BoardSetup
         var nameType = getNameType(options.nameType);
         if (nameType != "" && !deep)
         {
-            v.boardCenter.GetComponent<MeshRenderer>()!.Material = BoardMaterials.get(BoardMaterials.CentrePrefix + nameType);
+            // Shared: the selections' dimming tints a copy, never the cached picture the next board gets.
+            v.boardCenter.GetComponent<MeshRenderer>()!.SharedMaterial = BoardMaterials.get(BoardMaterials.CentrePrefix + nameType);
             if (RegionArt.of(nameType) is { } look) BoardArt.RegionTitle(v.board.Transform, Texts.inst.get(nameType), look);
         }
 

@@ -53,12 +53,28 @@ public class JailDownMono : Behaviour
 
     public GameObject? dustParticles;
 
+    /// <summary>Whether the cell waits up high, out of the way: its parts are hidden then.</summary>
+    public bool waitsUp => Transform.LocalPosition.Y >= UpHeight - 0.01f;
+
+    protected override void Start() => showParts();
+
+    protected override void LateUpdate() => showParts();
+
+    // Waiting up high the cell is out of the slanted views, but the top-down one sees it hang over the screen's corner.
+    private void showParts()
+    {
+        var shown = !waitsUp;
+        foreach (var part in Transform.Children)
+            if (part.GameObject.ActiveSelf != shown) part.GameObject.SetActive(shown);
+    }
+
     public void playDown(GameObject? dushParticles)
     {
         dustParticles = dushParticles;
         DulmaBehaviour.presenter.PlaySound(SoundUtils.JAIL_DOWN, 0.5f);
         var p = Transform.LocalPosition;
         Tweens.MoveTo(GameObject, new Vector3(p.X, 0, p.Z), new TweenOptions { Time = 1, Ease = EaseType.EaseOutBounce, Local = true });
+        foreach (var part in Transform.Children) part.GameObject.SetActive(true);
         if (dustParticles == null) return;
         dustParticles.SetActive(true);
         foreach (var c in dustParticles.Transform.Children)

@@ -77,6 +77,21 @@ public class BoardLabelTests
 
     private static string Texts_get(string key) => foundation.Texts.inst.get(key);
 
+    [Fact]
+    public void a_board_left_dimmed_by_a_selection_leaves_the_next_board_of_its_set_lit()
+    {
+        Platform.Core.Color centre(BoardFixture f) => f.view.boardCenter.GetComponent<MeshRenderer>()!.Material.Color;
+        using (var left = new BoardFixture(nameType: "europe"))
+        {
+            // What a square selection does to the centre; the game is left before it ends.
+            left.view.boardCenter.GetComponent<MeshRenderer>()!.Material.Color = SelectionsTopic.DimTint;
+            Assert.Equal(SelectionsTopic.DimTint, centre(left));
+        }
+        using var resumed = new BoardFixture(nameType: "europe");
+        Assert.Equal(Platform.Core.Color.White, centre(resumed));
+        Assert.NotNull(resumed.view.boardCenter.GetComponent<MeshRenderer>()!.Material.MainTexture);
+    }
+
     [Theory]
     [InlineData("HI", "world")]
     [InlineData("HI", "europe")]

@@ -148,6 +148,10 @@ public class PawnWalkTests
     {
         using var r = new MotionRig();
         var p = MotionRig.player("blue");
+        // Waiting up high the cell is hidden: the top-down view would see it over the corner of the screen.
+        bool cellShown() => r.f.view.jailMesh.GetComponentsInChildren<MeshRenderer>().Any(m => m.GameObject.ActiveInHierarchy);
+        r.advance(0.1);
+        Assert.False(cellShown());
         var seen = r.track(p, 20 * 0.17 + 0.3, () => r.m.StartPawnMovement(p, 30, 10, true, true, 0));
         Assert.Equal(Enumerable.Range(10, 20).Reverse(), seen.Select(s => s.square).Where(s => s != 30));
         Assert.Equal(SoundUtils.SIRENE, r.shown.sounds[0]);
@@ -160,10 +164,14 @@ public class PawnWalkTests
         r.m.StartPawnMovement(MotionRig.player("pink", id: 2), 3, 10, false, true, 0);
         r.advance(3);
         Assert.DoesNotContain(SoundUtils.JAIL_DOWN, r.shown.sounds);
+        Assert.True(cellShown());
         r.m.playJailCellUp();
-        r.advance(0.7);
+        r.advance(0.3);
+        Assert.True(cellShown());
+        r.advance(0.4);
         Assert.Equal(JailDownMono.UpHeight, r.f.view.jailMesh.Transform.LocalPosition.Y, 3);
         Assert.False(r.m.jailDown);
+        Assert.False(cellShown());
     }
 
     [Fact]

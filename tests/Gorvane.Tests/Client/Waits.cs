@@ -5,7 +5,8 @@ namespace Gorvane.Tests.Client;
 /// <summary>Waiting on real threads and sockets: conditions with a generous time-out, never fixed sleeps.</summary>
 internal static class Waits
 {
-    public static readonly TimeSpan Long = TimeSpan.FromSeconds(10);
+    // Generous: a machine running several test processes can hold a loopback answer back for seconds.
+    public static readonly TimeSpan Long = TimeSpan.FromSeconds(30);
 
     /// <summary>
     /// One frame of a connection as the old blocking reconnect made it: the update, and when it started a

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
 
 namespace Gorvane.Platform.Ui.Fonts;
 
@@ -9,17 +10,17 @@ namespace Gorvane.Platform.Ui.Fonts;
 /// </summary>
 public sealed class FontFile
 {
-    private readonly byte[] _data;
+    private readonly MappedBytes _bytes;
     private readonly int _faceStart;
     private readonly int _hmtx, _numHMetrics;
     private readonly Func<int, int> _glyphOf;
     private readonly Dictionary<int, int> _glyphCache = new();
 
-    private FontFile(string path, int index, byte[] data, int faceStart)
+    private FontFile(string path, int index, MappedBytes data, int faceStart)
     {
         Path = path;
         FaceIndex = index;
-        _data = data;
+        _bytes = data;
         _faceStart = faceStart;
         var head = Table("head") ?? throw new FormatException("no head table");
         UnitsPerEm = U16(head + 18);
@@ -48,16 +49,17 @@ public sealed class FontFile
     {
         try
         {
-            var data = File.ReadAllBytes(path);
+            var mapped = new MappedBytes(path);
+            var data = mapped.Span;
             var start = 0;
             if (data.Length >= 12 && data[0] == 't' && data[1] == 't' && data[2] == 'c' && data[3] == 'f')
             {
-                var n = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
+                var n = (int)BinaryPrimitives.ReadUInt32BigEndian(data[8..]);
                 if (index < 0 || index >= n) index = 0;
-                start = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * index));
+                start = (int)BinaryPrimitives.ReadUInt32BigEndian(data[(12 + 4 * index)..]);
             }
             else index = 0;
-            return new FontFile(path, index, data, start);
+            return new FontFile(path, index, mapped, start);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
@@ -147,7 +149,7 @@ public sealed class FontFile
             var ro = U16(rangeOffsets + 2 * lo);
             if (ro == 0) return (cp + delta) & 0xFFFF;
             var at = rangeOffsets + 2 * lo + ro + 2 * (cp - start);
-            if (at + 1 >= _data.Length) return 0;
+            if (at + 1 >= _bytes.Length) return 0;
             var g = U16(at);
             return g == 0 ? 0 : (g + delta) & 0xFFFF;
         };
@@ -173,7 +175,40 @@ public sealed class FontFile
         };
     }
 
-    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(at));
-    private short S16(int at) => BinaryPrimitives.ReadInt16BigEndian(_data.AsSpan(at));
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(at));
+    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(_bytes.Span[at..]);
+    private short S16(int at) => BinaryPrimitives.ReadInt16BigEndian(_bytes.Span[at..]);
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(_bytes.Span[at..]);
+
+    /// <summary>
+    /// The file mapped read-only instead of read into the heap: a font of every Chinese character is tens of
+    /// megabytes, of which a game touches a few pages, and the system shares those with the shaper's own mapping.
+    /// </summary>
+    private sealed unsafe class MappedBytes
+    {
+        private readonly MemoryMappedViewAccessor _view;
+        private readonly byte* _start;
+
+        public MappedBytes(string path)
+        {
+            var length = new FileInfo(path).Length;
+            if (length is 0 or > int.MaxValue) throw new FormatException($"a font file of {length} bytes");
+            // The view keeps the mapping after the file itself is closed.
+            using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            _view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            Length = (int)length;
+            byte* p = null;
+            _view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            _start = p + _view.PointerOffset;
+        }
+
+        public int Length { get; }
+
+        public ReadOnlySpan<byte> Span => new(_start, Length);
+
+        // Only once the pointer was taken: a file refused in the constructor comes here half made.
+        ~MappedBytes()
+        {
+            if (_start != null) _view.SafeMemoryMappedViewHandle.ReleasePointer();
+        }
+    }
 }

@@ -26,9 +26,14 @@ public static class SetupWidgets
 
     private static GameTheme theme => GameUi.Theme;
 
-    /// <summary>The frame of a set-up screen: title bar with the back button, a body of side-by-side cards, a bottom row of buttons.</summary>
+    /// <summary>The frame of a set-up screen: title bar with the back button, a body of side-by-side cards
+    /// (one under another in a portrait window), a bottom row of buttons.</summary>
     public static ScreenFrame frame(string rootName, string titleText)
-        => ScreenFrame.build(new FrameShape(rootName, "\u2190  " + Texts.inst.get("BACK"), 170), "TitleText", titleText);
+    {
+        var f = ScreenFrame.build(new FrameShape(rootName, "\u2190  " + Texts.inst.get("BACK"), 170), "TitleText", titleText);
+        f.body.GetComponent<HorizontalLayoutGroup>()!.StackWhenTall = true;
+        return f;
+    }
 
     /// <summary>A card of the body: a column of rows.</summary>
     public static Image bodyCard(string name, Transform body)

@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace Gorvane.Desktop;
+
+/// <summary>
+/// The C heap that the window library and the graphics driver allocate from. glibc raises its threshold for
+/// giving large blocks their own mapping each time such a block is freed, so after a few board loads picture
+/// and buffer memory lands in the main heap, whose freed middle is never returned; a fixed threshold and an
+/// occasional trim give it back.
+/// </summary>
+internal static class NativeHeap
+{
+    private const int M_MMAP_THRESHOLD = -3;
+    private static bool _unavailable = !OperatingSystem.IsLinux();
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
+
+    public static void KeepLargeBlocksMapped() => Call(() => mallopt(M_MMAP_THRESHOLD, 256 * 1024));
+
+    public static void Trim() => Call(() => malloc_trim(0));
+
+    // Another C library (musl) lacks these: the heap then stays as it is.
+    private static void Call(Action call)
+    {
+        if (_unavailable) return;
+        try { call(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _unavailable = true; }
+    }
+}
