@@ -177,6 +177,8 @@ public sealed class DesktopClicks : IDisposable
     private bool Ready()
     {
         var s = _scene!;
+        // While the opening camera flight plays, a click only ends it: wait until the board is at rest.
+        if (s.introFlight?.playing == true) return Shown(false);
         if (_target == "roll") return Shown(s.rollButtonGO is { ActiveInHierarchy: true } && PopupManager.instance?.hasPopupShown() != true);
         if (Is("board")) return Shown(BoardButton(Arg) != null);
         if (Is("button"))
