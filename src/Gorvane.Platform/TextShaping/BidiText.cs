@@ -74,9 +74,6 @@ public static class BidiText
     /// <summary>The mirrored glyph drawn in right-to-left text.</summary>
     public static char Mirror(char c) => (char)MirrorOf(c);
 
-    /// <summary>A right-to-left letter (Hebrew, Arabic, Syriac, Thaana and the like).</summary>
-    public static bool IsRightToLeftLetter(char c) => ClassOf(c) is BidiClass.R or BidiClass.AL;
-
     /// <summary>Whether a line with this character can need levels other than left to right.</summary>
     public static bool NeedsLevels(int cp) => ClassOf(cp) is BidiClass.R or BidiClass.AL or BidiClass.AN
         or BidiClass.RLE or BidiClass.RLO or BidiClass.RLI or BidiClass.FSI or BidiClass.LRE or BidiClass.LRO;
@@ -84,7 +81,7 @@ public static class BidiText
     /// <summary>Whether the text's first strong letter (outside isolates) is right-to-left.</summary>
     public static bool StartsRightToLeft(string text)
     {
-        var cps = CodePoints(text, out _);
+        var cps = CodePoints(text);
         var classes = new BidiClass[cps.Length];
         for (var i = 0; i < cps.Length; i++) classes[i] = ClassOf(cps[i]);
         var pdi = MatchingPdis(classes);
@@ -102,17 +99,6 @@ public static class BidiText
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++) lines[i] = Line(lines[i], rightToLeft);
         return string.Join('\n', lines);
-    }
-
-    /// <summary>The resolved level of each UTF-16 unit of a line (both units of a surrogate pair share one).</summary>
-    public static byte[] Levels(string s, bool rtl)
-    {
-        if (s.Length == 0) return Array.Empty<byte>();
-        var cps = CodePoints(s, out var unitOf);
-        var lv = Levels(cps, rtl);
-        var units = new byte[s.Length];
-        for (var u = 0; u < s.Length; u++) units[u] = lv[unitOf[u]];
-        return units;
     }
 
     /// <summary>The resolved level of each code point of a line.</summary>
@@ -184,7 +170,7 @@ public static class BidiText
     private static string Line(string s, bool? rtl)
     {
         if (s.Length == 0) return s;
-        var cps = CodePoints(s, out _);
+        var cps = CodePoints(s);
         var classes = new BidiClass[cps.Length];
         for (var i = 0; i < cps.Length; i++) classes[i] = ClassOf(cps[i]);
         var levels = Resolve(classes, cps, rtl is { } r ? (r ? 1 : 0) : -1, out _);
@@ -194,18 +180,13 @@ public static class BidiText
         return sb.ToString();
     }
 
-    private static int[] CodePoints(string s, out int[] unitOf)
+    private static int[] CodePoints(string s)
     {
         var cps = new List<int>(s.Length);
-        unitOf = new int[s.Length];
         for (var u = 0; u < s.Length; u++)
         {
-            unitOf[u] = cps.Count;
             if (char.IsHighSurrogate(s[u]) && u + 1 < s.Length && char.IsLowSurrogate(s[u + 1]))
-            {
-                cps.Add(char.ConvertToUtf32(s[u], s[u + 1]));
-                unitOf[++u] = cps.Count - 1;
-            }
+                cps.Add(char.ConvertToUtf32(s[u], s[++u]));
             else cps.Add(s[u]);
         }
         return cps.ToArray();
