@@ -46,6 +46,19 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         yield return Line("CardTextures", RaylibResources.TextureCount);
         yield return Line("CardBytes", RaylibResources.CardBytes);
         yield return Line("CachePixels", Gorvane.foundation.art.TextureCache.Shared.Pixels);
+        yield return "CardLargest " + string.Join(", ", RaylibResources.Largest(8));
+        var (meshes, meshBytes) = Render3D.MeshMemory;
+        yield return Line("CardMeshes", meshes);
+        yield return Line("MeshCpuBytes", meshBytes);
+        var (labels, labelBytes) = Render3D.LabelMemory;
+        yield return Line("Labels", labels);
+        yield return Line("LabelBytes", labelBytes);
+        if (NativeHeap.Usage() is var (inUse, freeInside, mapped))
+        {
+            yield return Line("CHeapInUse", inUse);
+            yield return Line("CHeapFree", freeInside);
+            yield return Line("CHeapMapped", mapped);
+        }
         foreach (var (k, v) in GC.GetConfigurationVariables())
             if (k is "GCConserveMem" or "GCGen0MaxBudget" or "ConcurrentGC" or "ServerGC")
                 yield return k + " " + v;
