@@ -25,6 +25,8 @@ public static class TablePanelsGallery
     {
         var model = ModelLocator.getInstance();
         model.mode = ModelLocator.MULTIPLAYER;
+        // --param lang=DE shows the panel in another language.
+        if (Scenes.getParam("lang") is { Length: > 0 } lang) Texts.inst.loadLanguage(lang, Platform.Assets.Resources.LoadText);
         var count = name == "gameover6" ? 6 : 4;
         var board = BoardPreview.Build("regular", "main", count);
         PopupSetup.build(100).GameObject.Name = "PopupManager";
