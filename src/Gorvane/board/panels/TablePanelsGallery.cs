@@ -25,16 +25,17 @@ public static class TablePanelsGallery
     {
         var model = ModelLocator.getInstance();
         model.mode = ModelLocator.MULTIPLAYER;
-        // --param lang=DE shows the panel in another language.
-        if (Scenes.getParam("lang") is { Length: > 0 } lang) Texts.inst.loadLanguage(lang, Platform.Assets.Resources.LoadText);
         var count = name == "gameover6" ? 6 : 4;
-        var board = BoardPreview.Build("regular", "main", count);
+        // --param view=2d shows the panel over the board seen in another view.
+        var view = Scenes.getParam("view") is { Length: > 0 } v ? v : "main";
+        var board = BoardPreview.Build("regular", view, count);
         PopupSetup.build(100).GameObject.Name = "PopupManager";
         var holder = new GameObject("Scripts");
         holder.SetActive(false);
         var s = holder.AddComponent<GorvaneScene>();
         s.root = board.root;
         s.boardView = board;
+        s.viewMode = view;
         s.players = BoardPreview.SamplePlayers(count);
         PlayerPanels.show(board.root.Transform, s.players);
         foreach (var id in PlayerPanels.ViewIds)

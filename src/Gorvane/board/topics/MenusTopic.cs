@@ -337,6 +337,7 @@ public sealed class MenusTopic
             return;
         }
         extrasPanel?.SetActive(true);
+        DialogPlacement.place(extrasPanel, scene.viewMode, "YellowPanel");
         extras?.wire();
         extras?.updateCoins();
     }
