@@ -18,16 +18,18 @@ public static class TablePanelsGallery
 
     public static void Register()
     {
-        foreach (var name in Names) Gallery.Add(PREFIX + name, _ => build(name));
+        foreach (var name in Names) Gallery.Add(PREFIX + name, back => build(back, name));
     }
 
-    private static void build(string name)
+    private static void build(Transform back, string name)
     {
         var model = ModelLocator.getInstance();
         model.mode = ModelLocator.MULTIPLAYER;
         var count = name == "gameover6" ? 6 : 4;
-        // --param view=2d shows the panel over the board seen in another view.
-        var view = Scenes.getParam("view") is { Length: > 0 } v ? v : "main";
+        // --param view=2d shows the panel over the board itself, seen in that view.
+        var asked = Scenes.getParam("view");
+        var view = string.IsNullOrEmpty(asked) ? "main" : asked;
+        if (!string.IsNullOrEmpty(asked)) back.Find("Backdrop")?.GameObject.SetActive(false);
         var board = BoardPreview.Build("regular", view, count);
         PopupSetup.build(100).GameObject.Name = "PopupManager";
         var holder = new GameObject("Scripts");

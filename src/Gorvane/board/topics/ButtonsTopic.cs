@@ -298,17 +298,17 @@ public sealed class ButtonsTopic
         if (view == "2d")
         {
             var r = Screen.Width / (float)Math.Max(1, Screen.Height);
-            // 4:3 and 3:2 screens keep whatever bar they had: the column would run into the board.
+            // 4:3 and 3:2 screens keep the row: the column would run into the board (also after a window was
+            // reshaped to them in the 2D view).
             if (!(r > 1.32f && r < 1.34f) && !(r > 1.48f && r < 1.55f))
             {
                 buttonsCanvas2D?.SetActive(true);
                 buttonsCanvas3D?.SetActive(false);
                 line?.SetActive(false);
+                return;
             }
-            else if (buttonsCanvas2D is not { ActiveSelf: true }) set3D();
-            return;
         }
-        if (view is "free" or "main" or "3d") set3D();
+        if (view is "2d" or "free" or "main" or "3d") set3D();
 
         void set3D()
         {
