@@ -25,29 +25,22 @@ internal static class RaylibResources
     public static Texture2D? Texture(Gorvane.Platform.Assets.Texture t)
     {
         if (Textures.TryGetValue(t.Id, out var e) && e.Version == t.Version) return e.Tex;
+        // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
         Texture2D tex;
-        if (Textures.ContainsKey(t.Id) && t.Pixels != null)
-        {
-            tex = e.Tex;
-            Raylib.UpdateTexture(tex, t.Pixels);
-        }
-        else if (t.Pixels != null)
-        {
-            var img = Raylib.GenImageColor(t.Width, t.Height, new Color(0, 0, 0, 0));
-            tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            Raylib.UpdateTexture(tex, t.Pixels);
-        }
+        if (t.Pixels != null) tex = MipChain.Upload(t.Pixels, t.Width, t.Height);
         else if (t.Encoded != null || t.FilePath != null)
         {
             if (decoded(t) is not { } img) return null;
-            tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            if (tex.Id == 0) return null;
+            tex = MipChain.Upload(img);
         }
         else return null;
-        // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
-        Raylib.GenTextureMipmaps(ref tex);
+        if (tex.Id == 0) return null;
+        if (Textures.ContainsKey(t.Id))
+        {
+            // A changed picture gets a new copy: quads queued this frame still draw the old one, so they go first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(e.Tex);
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         if (_nearestMip) Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Textures[t.Id] = (tex, t.Version, e.Owner ?? new WeakReference<Gorvane.Platform.Assets.Texture>(t));
