@@ -8,8 +8,7 @@ namespace Gorvane.Desktop;
 
 internal static partial class Render3D
 {
-    // A label's picture; Target is set when it had to be drawn through the window library's own font.
-    private static readonly Dictionary<TextMesh, (Texture2D Tex, RenderTexture2D? Target, int Version, int Px)> Texts = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<TextMesh, (Texture2D Tex, int Version, int Px)> Texts = new(ReferenceEqualityComparer.Instance);
     private static readonly List<(TextMesh Text, int Px, LabelRaster.Job Job)> LabelJobs = new();
 
     private static int LabelPx(TextMesh tm) => Math.Clamp(tm.FontSize, 8, 256);
@@ -34,7 +33,7 @@ internal static partial class Render3D
         foreach (var (tm, px, job) in LabelJobs)
         {
             Drop(tm);
-            Texts[tm] = (LabelRaster.Upload(job), null, tm.Version, px);
+            Texts[tm] = (LabelRaster.Upload(job), tm.Version, px);
         }
         LabelJobs.Clear();
     }
@@ -45,10 +44,10 @@ internal static partial class Render3D
         return Texts.TryGetValue(tm, out var e) ? e.Tex : default;
     }
 
-    private static void Keep(TextMesh tm, int px, RenderTexture2D target)
+    private static void Keep(TextMesh tm, int px, Texture2D tex)
     {
         Drop(tm);
-        Texts[tm] = (target.Texture, target, tm.Version, px);
+        Texts[tm] = (tex, tm.Version, px);
     }
 
     private static void Drop(TextMesh tm)
@@ -56,24 +55,18 @@ internal static partial class Render3D
         if (!Texts.Remove(tm, out var e)) return;
         // Quads queued this frame may still read the old picture.
         Rlgl.DrawRenderBatchActive();
-        Unload(e.Tex, e.Target);
-    }
-
-    private static void Unload(Texture2D tex, RenderTexture2D? target)
-    {
-        if (target is { } t) Raylib.UnloadRenderTexture(t);
-        else Raylib.UnloadTexture(tex);
+        Raylib.UnloadTexture(e.Tex);
     }
 
     private static void SweepTexts()
     {
         foreach (var (tm, e) in Texts.ToArray())
-            if (tm.IsDestroyed) { Unload(e.Tex, e.Target); Texts.Remove(tm); }
+            if (tm.IsDestroyed) { Raylib.UnloadTexture(e.Tex); Texts.Remove(tm); }
     }
 
     private static void UnloadTexts()
     {
-        foreach (var e in Texts.Values) Unload(e.Tex, e.Target);
+        foreach (var e in Texts.Values) Raylib.UnloadTexture(e.Tex);
         Texts.Clear();
     }
 }
@@ -82,20 +75,21 @@ internal static partial class Render3D
 /// font: the way for a machine without any font file, where the glyphs have no bitmaps of ours.</summary>
 internal static class TextRaster
 {
-    public static RenderTexture2D Render(string text, int px)
+    public static Texture2D Render(string text, int px)
     {
         var (layout, w, h) = LabelRaster.Layout(text, px);
-        var rt = Raylib.LoadRenderTexture(w, h);
+        var rt = RaylibResources.ColourTarget(w, h);
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new RColor(255, 255, 255, 0));
         UiRenderer.DrawGlyphs(layout, new Gorvane.Platform.Core.Rect(2, 2, w - 4, h - 4), 1f, Vector2.Zero, g => g.Color);
         Raylib.EndTextureMode();
+        // Drawn once: the picture is all that stays.
+        Rlgl.UnloadFramebuffer(rt.Id);
         // Labels are mostly seen much smaller than drawn: mipmaps keep their strokes from breaking up.
         var tex = rt.Texture;
         Raylib.GenTextureMipmaps(ref tex);
-        rt.Texture = tex;
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
-        return rt;
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 }

@@ -38,6 +38,12 @@ internal static unsafe partial class Render3D
     private static int _frame;
     private static int _locAmbient, _locEmission, _locUnlit, _locUv, _locLightCount, _locType, _locVec, _locColor, _locRange, _locView, _locGloss;
 
+    /// <summary>Meshes on the card now, and the bytes of them the window library still holds beside (for the benchmark).</summary>
+    public static (int Count, long CpuBytes) MeshMemory => (Meshes.Count, Meshes.Values.Sum(g => RaylibResources.CpuBytes(g.Mesh)));
+
+    /// <summary>3D labels with a picture on the card, and its bytes with the mipmaps (for the benchmark).</summary>
+    public static (int Count, long Bytes) LabelMemory => (Texts.Count, Texts.Values.Sum(e => (long)e.Tex.Width * e.Tex.Height * 4 * 4 / 3));
+
     /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
     public static int DrawCalls { get; private set; }
 
@@ -296,6 +302,7 @@ internal static unsafe partial class Render3D
             }
         }
         Raylib.UploadMesh(ref rm, false);
+        RaylibResources.DropUploadedCorners(ref rm);
         g = new GpuMesh { Mesh = rm, Version = mesh.Version, LastFrame = _frame };
         Meshes[mesh] = g;
         return g;
