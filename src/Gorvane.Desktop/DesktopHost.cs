@@ -62,7 +62,7 @@ public sealed class DesktopHost : IDisposable
 
         var frame = 0;
         var shot = _options.Screenshot;
-        var drive = _options.Drive ? new DesktopDrive(engine, shot != null ? _options.Frames : 0) : null;
+        using var drive = _options.Drive ? new DesktopDrive(engine, shot != null ? _options.Frames : 0, _options.Pointer, _options.Until, shot) : null;
         using var clicks = _options.Clicks.Count > 0 ? new DesktopClicks(engine, _options.Clicks) : null;
         using var times = _options.FrameTimes is { } timesFile ? new DesktopFrameTimes(timesFile) : null;
         if (times != null) engine.Systems.Add(times);
@@ -107,7 +107,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Saves what has been drawn this frame (before the buffers swap) as a PNG.</summary>
-    private static bool Capture(string path)
+    internal static bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
