@@ -14,6 +14,19 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        DesktopJitProfile.Start();
+        NativeHeap.KeepLargeBlocksMapped();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // The game's set-up touches no window: it runs on another thread while the main one asks the X server
+        // and the driver for the window (a third of a second and more on a software renderer).
+        var setup = Task.Run(() => Prepare(options, args));
+        using var host = new DesktopHost(options);
+        return host.Run(setup);
+    }
+
+    /// <summary>Everything before the first scene that needs no window: the scene to open, or a message and an exit code.</summary>
+    private static DesktopSetup Prepare(DesktopOptions options, string[] args)
+    {
         DesktopFonts.WarmUp(ModelLocator.getInstance().GetString(PreferenceKeys.selLang));
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
@@ -25,10 +38,7 @@ public static class Program
         var link = DesktopLink.Install(options);
         var scene = options.Scene ?? (link != null ? offline.BluetoothScene.SCENE_NAME : InitScene.SCENE_NAME);
         if (!SceneManager.IsRegistered(scene))
-        {
-            Console.Error.WriteLine($"no scene named {scene}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
-            return 2;
-        }
+            return new DesktopSetup(scene, $"no scene named {scene}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
         // The opened scene reads its parameters as if a set-up screen had loaded it.
         foreach (var (key, value) in options.Params) foundation.Scenes.setParam(key, value);
         foundation.Scenes.currentSceneName = scene;
@@ -45,9 +55,16 @@ public static class Program
         if (options.Drive) DesktopDrive.SpeedUpTimers(options.Pointer);
         DesktopDrive.Link = link;
         if (options.Seed is { } seed) board.GorvaneScene.engineRandom = new engine.SeededEngineRandom(seed);
-        using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
-        return host.Run(scene);
+        // The sound device is the window library's too, but apart from its window.
+        Platform.Audio.AudioSystem.Open(RaylibAudio.TryOpen);
+        return new DesktopSetup(scene, null) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
     }
+}
+
+/// <summary>What the set-up gives the window: the scene to open, or why there is none.</summary>
+public sealed record DesktopSetup(string Scene, string? Error)
+{
+    public Gorvane.Platform.Core.Color FocusRingColor { get; init; } = Gorvane.Platform.Ui.UiTheme.Standard.Accent;
 }
 
 /// <summary>
