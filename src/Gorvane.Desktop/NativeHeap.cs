@@ -43,6 +43,26 @@ internal static class NativeHeap
 
     public static void Trim() => Call(() => malloc_trim(0));
 
+    private static long _lastTrim = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Trims at most every <paramref name="interval"/> of real time. The graphics driver frees as much as it
+    /// allocates in every frame, and what it frees in the middle of the heap stays resident until a trim: at a
+    /// board's few frames a second a count of frames would leave minutes between trims, at the menu's sixty
+    /// seconds. A trim takes a few milliseconds.
+    /// </summary>
+    public static void TrimEvery(TimeSpan interval)
+    {
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastTrim) < interval) return;
+        _lastTrim = System.Diagnostics.Stopwatch.GetTimestamp();
+        Trim();
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(_lastTrim);
+        if (took > LongestTrim) LongestTrim = took;
+    }
+
+    /// <summary>The longest timed trim so far (for the benchmark).</summary>
+    public static TimeSpan LongestTrim { get; private set; }
+
     // Another C library (musl) lacks these: the heap then stays as it is.
     private static void Call(Action call)
     {

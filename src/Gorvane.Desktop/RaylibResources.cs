@@ -51,6 +51,7 @@ internal static class RaylibResources
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         if (_nearestMip) Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Textures[t.Id] = (tex, t.Version, e.Owner ?? new WeakReference<Gorvane.Platform.Assets.Texture>(t));
+        Uploads++;
         // The card's copy is the picture now; the rare reader of its pixels reads them back from there.
         _glThread ??= Environment.CurrentManagedThreadId;
         Gorvane.Platform.Assets.Texture.PixelSource ??= ReadBack;
@@ -101,6 +102,9 @@ internal static class RaylibResources
         if (!Rlgl.FramebufferComplete(fbo)) Gorvane.Platform.Core.PlatformLog.Warning($"a {width}x{height} picture target is incomplete");
         return new RenderTexture2D { Id = fbo, Texture = tex };
     }
+
+    /// <summary>Pictures, glyph atlases, labels and meshes sent to the card so far (for the frame benchmark).</summary>
+    public static int Uploads { get; set; }
 
     /// <summary>Textures with a copy on the card now.</summary>
     public static int TextureCount => Textures.Count;
@@ -322,6 +326,7 @@ internal sealed class GlyphAtlas
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         _loaded = true;
         Rebuilds++;
+        RaylibResources.Uploads++;
     }
 
     public void Unload()

@@ -306,6 +306,7 @@ internal static unsafe partial class Render3D
         RaylibResources.DropUploadedCorners(ref rm);
         g = new GpuMesh { Mesh = rm, Version = mesh.Version, LastFrame = _frame };
         Meshes[mesh] = g;
+        RaylibResources.Uploads++;
         return g;
     }
 
@@ -384,6 +385,7 @@ internal static unsafe partial class Render3D
         if (e.Tex.Id != 0) Raylib.UnloadTexture(e.Tex);
         var rt = TextRaster.Render(tm.Text, px);
         Texts[tm] = (rt, tm.Version, tm.Text, px);
+        RaylibResources.Uploads++;
         return rt;
     }
 
