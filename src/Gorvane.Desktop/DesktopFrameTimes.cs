@@ -59,6 +59,9 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         var (meshes, meshBytes) = Render3D.MeshMemory;
         yield return Line("CardMeshes", meshes);
         yield return Line("MeshCpuBytes", meshBytes);
+        var (atlases, atlasBytes) = RaylibResources.AtlasMemory;
+        yield return Line("Atlases", atlases);
+        yield return Line("AtlasBytes", atlasBytes);
         var (labels, labelBytes) = Render3D.LabelMemory;
         yield return Line("Labels", labels);
         yield return Line("LabelBytes", labelBytes);

@@ -121,6 +121,9 @@ internal static class RaylibResources
         }
     }
 
+    /// <summary>Glyph atlases on the card, and their bytes (for the benchmark).</summary>
+    public static (int Count, long Bytes) AtlasMemory => (Atlases.Count, Atlases.Values.Sum(a => (long)a.Texture.Width * a.Texture.Height * 2));
+
     /// <summary>The largest pictures on the card, "name WxH" (for the benchmark).</summary>
     public static IEnumerable<string> Largest(int count) => Textures.Values
         .OrderByDescending(e => (long)e.Tex.Width * e.Tex.Height).Take(count)
