@@ -26,28 +26,22 @@ internal static class RaylibResources
     {
         // A released picture's copy stays as it is: the pixels it was made from are gone.
         if (Textures.TryGetValue(t.Id, out var e) && (e.Version == t.Version || t.PixelsReleased)) return e.Tex;
+        // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
         Texture2D tex;
-        if (Textures.ContainsKey(t.Id) && t.Pixels != null)
-        {
-            tex = e.Tex;
-            Raylib.UpdateTexture(tex, t.Pixels);
-        }
-        else if (t.Pixels != null)
-        {
-            // Straight from our pixels: a blank picture first would cost a second upload and a C-heap copy.
-            tex = FromPixels(t.Pixels, t.Width, t.Height);
-            if (tex.Id == 0) return null;
-        }
+        if (t.Pixels != null) tex = MipChain.Upload(t.Pixels, t.Width, t.Height);
         else if (t.Encoded != null || t.FilePath != null)
         {
             if (decoded(t) is not { } img) return null;
-            tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            if (tex.Id == 0) return null;
+            tex = MipChain.Upload(img);
         }
         else return null;
-        // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
-        Raylib.GenTextureMipmaps(ref tex);
+        if (tex.Id == 0) return null;
+        if (Textures.ContainsKey(t.Id))
+        {
+            // A changed picture gets a new copy: quads queued this frame still draw the old one, so they go first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(e.Tex);
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         if (_nearestMip) Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Textures[t.Id] = (tex, t.Version, e.Owner ?? new WeakReference<Gorvane.Platform.Assets.Texture>(t));
@@ -75,15 +69,6 @@ internal static class RaylibResources
         if (data == null) return null;
         try { return new ReadOnlySpan<byte>(data, e.Tex.Width * e.Tex.Height * 4).ToArray(); }
         finally { Raylib.MemFree(data); }
-    }
-
-    private static unsafe Texture2D FromPixels(byte[] rgba, int width, int height)
-    {
-        fixed (byte* data = rgba)
-        {
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Raylib.LoadTextureFromImage(image);
-        }
     }
 
     /// <summary>
@@ -194,11 +179,25 @@ internal static class RaylibResources
     /// </summary>
     public static GlyphAtlas Atlas(FontFile face, float em, IEnumerable<int> glyphIds)
     {
+        var atlas = AtlasOf(face, em);
+        atlas.Ensure(glyphIds);
+        return atlas;
+    }
+
+    private static GlyphAtlas AtlasOf(FontFile face, float em)
+    {
         var bucket = Buckets[^1];
         foreach (var b in Buckets) if (b >= em) { bucket = b; break; }
         var key = (face.Path, face.FaceIndex, bucket);
         if (!Atlases.TryGetValue(key, out var atlas)) Atlases[key] = atlas = new GlyphAtlas(face, bucket);
-        atlas.Ensure(glyphIds);
+        return atlas;
+    }
+
+    /// <summary>The atlas of a face at the em size nearest above <paramref name="em"/> with the glyphs' bitmaps made, its texture not (yet) rebuilt.</summary>
+    public static GlyphAtlas Raster(FontFile face, float em, IEnumerable<int> glyphIds)
+    {
+        var atlas = AtlasOf(face, em);
+        atlas.Rasterize(glyphIds);
         return atlas;
     }
 
@@ -264,18 +263,32 @@ internal sealed class GlyphAtlas
 
     public void Ensure(IEnumerable<int> glyphIds)
     {
-        var shaper = ShapingFace.For(_face);
-        foreach (var g in glyphIds)
-        {
-            if (_bitmaps.ContainsKey(g)) continue;
-            var bitmap = shaper == null
-                ? new GlyphBitmap(0, 0, 0, 0, Array.Empty<byte>())
-                : GlyphRaster.Rasterize(shaper.Outline(g), Em / (float)shaper.UnitsPerEm);
-            _bitmaps[g] = bitmap;
-            _dirty = true;
-        }
+        Rasterize(glyphIds);
         if (_dirty) Build();
     }
+
+    /// <summary>Makes the bitmaps of glyphs not held yet; the texture is rebuilt by the next <see cref="Ensure"/>.</summary>
+    public void Rasterize(IEnumerable<int> glyphIds)
+    {
+        List<int>? missing = null;
+        foreach (var g in glyphIds)
+            if (!_bitmaps.ContainsKey(g) && !(missing ??= new()).Contains(g)) missing.Add(g);
+        if (missing == null) return;
+        var shaper = ShapingFace.For(_face);
+        var made = new GlyphBitmap[missing.Count];
+        var scale = shaper == null ? 0 : Em / (float)shaper.UnitsPerEm;
+        GlyphBitmap One(int g) => shaper == null
+            ? new GlyphBitmap(0, 0, 0, 0, Array.Empty<byte>())
+            : GlyphRaster.Rasterize(shaper.Outline(g), scale);
+        // A new screen's texts bring dozens of glyphs at once: outlines and rasters are safe on several threads.
+        if (missing.Count >= 8) Parallel.For(0, missing.Count, i => made[i] = One(missing[i]));
+        else for (var i = 0; i < missing.Count; i++) made[i] = One(missing[i]);
+        for (var i = 0; i < missing.Count; i++) _bitmaps[missing[i]] = made[i];
+        _dirty = true;
+    }
+
+    /// <summary>A glyph's bitmap once rasterised, whether or not the texture holds it yet.</summary>
+    public bool TryGetBitmap(int glyphId, out GlyphBitmap bitmap) => _bitmaps.TryGetValue(glyphId, out bitmap!);
 
     /// <summary>The glyph's place in the texture and its bitmap's offsets from the pen; false for an empty glyph.</summary>
     public bool TryGet(int glyphId, out Rectangle rec, out GlyphBitmap bitmap)

@@ -197,7 +197,14 @@ public class VirtualList : Behaviour, ILayoutSelf
     /// <summary>Binds every visible row again (after the data changed).</summary>
     public void Refresh()
     {
-        foreach (var (row, i) in _rows) BindRow?.Invoke(row, i);
+        foreach (var (row, i) in _rows) Bind(row, i);
+    }
+
+    // One row that cannot be filled is reported and left as it is; the other rows and the layout pass go on.
+    private void Bind(GameObject row, int index)
+    {
+        try { BindRow?.Invoke(row, index); }
+        catch (Exception e) { Engine.ReportError(e, "filling row " + index + " of " + GameObject.Name); }
     }
 
     /// <summary>Destroys every row object, so that the next ones are made anew (when <see cref="CreateRow"/> makes another kind).</summary>
@@ -317,7 +324,7 @@ public class VirtualList : Behaviour, ILayoutSelf
                 rt.SizeDelta = new Vector2(-Padding.Horizontal, RowHeight);
                 rt.AnchoredPosition = new Vector2(Padding.Left, y);
             }
-            BindRow?.Invoke(row, index);
+            Bind(row, index);
         }
         if (changed) Order();
     }

@@ -131,4 +131,26 @@ public class VirtualListTests
         Assert.Equal(80f, list.RowFor(0)!.RectTransform!.Size.Y, 1);
         Assert.Equal(Enumerable.Range(0, 4), list.VisibleIndices);
     }
+
+    [Fact]
+    public void ARowThatCannotBeFilledIsReportedAndTheOtherRowsStillAre()
+    {
+        var (s, list, _, data) = Rooms(50);
+        using var _ = s;
+        var bind = list.BindRow!;
+        list.BindRow = (row, i) =>
+        {
+            if (i == 3) throw new FormatException("bad room");
+            bind(row, i);
+        };
+        data[5] = "Renamed";
+        list.Count = 50;
+        s.Host.Step();
+        Assert.Equal("Renamed", Title(list, 5));
+        Assert.IsType<FormatException>(Assert.Single(s.Host.Errors));
+        list.ScrollRect!.Offset = new Vector2(0, 20 * 44);
+        s.Host.Step();
+        Assert.Equal("Room 21", Title(list, 20));
+    }
 }
+
