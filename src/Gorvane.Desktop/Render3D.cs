@@ -58,6 +58,7 @@ internal static unsafe partial class Render3D
         var cameras = PCamera.AllInDrawOrder();
         if (cameras.Count == 0) return false;
         var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
+        RaylibResources.PrepareLevels(renderers);
         var lights = GameObject.FindObjectsOfType<Light>();
         var particles = GameObject.FindObjectsOfType<ParticleSystem>();
         var texts = GameObject.FindObjectsOfType<TextMesh>();
