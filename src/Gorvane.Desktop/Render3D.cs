@@ -56,21 +56,23 @@ internal static unsafe partial class Render3D
         var lights = GameObject.FindObjectsOfType<Light>();
         var particles = GameObject.FindObjectsOfType<ParticleSystem>();
         var texts = GameObject.FindObjectsOfType<TextMesh>();
+        var flats = GameObject.FindObjectsOfType<FlatPicture>();
         // Text pictures are drawn before any camera pass: a texture pass cannot run inside another.
         foreach (var tm in texts) if (tm.IsActiveAndEnabled && tm.Text.Length > 0) TextTexture(tm);
         DrawShadows(renderers, lights, PCamera.Main);
         // Pictures used by other cameras' materials are drawn first.
-        foreach (var cam in cameras) if (cam.TargetTexture != null) DrawCamera(cam, renderers, lights, particles, texts);
-        foreach (var cam in cameras) if (cam.TargetTexture == null) DrawCamera(cam, renderers, lights, particles, texts);
+        foreach (var cam in cameras) if (cam.TargetTexture != null) DrawCamera(cam, renderers, lights, particles, texts, flats);
+        foreach (var cam in cameras) if (cam.TargetTexture == null) DrawCamera(cam, renderers, lights, particles, texts, flats);
         Sweep();
         return true;
     }
 
     private static void DrawCamera(PCamera cam, List<MeshRenderer> renderers, List<Light> lights,
-        List<ParticleSystem> particles, List<TextMesh> texts)
+        List<ParticleSystem> particles, List<TextMesh> texts, List<FlatPicture> flats)
     {
         // Render callbacks first: effects record what this camera's passes draw.
         RenderFrame.Prepare(cam, renderers);
+        PrepareFlats(cam, flats, lights);
         var target = cam.TargetTexture;
         if (target != null) Raylib.BeginTextureMode(TargetOf(target));
         var rect = cam.PixelRect;
@@ -112,7 +114,7 @@ internal static unsafe partial class Render3D
         Opaque.Clear();
         foreach (var r in renderers)
         {
-            if (!r.IsActiveAndEnabled || !cam.Sees(r.GameObject.Layer)) continue;
+            if (!r.IsActiveAndEnabled || !cam.Sees(r.GameObject.Layer) || FlatHidden.Contains(r)) continue;
             var mesh = r.Mesh;
             if (mesh.TriangleCount == 0 || !CameraMath.BoxInView(r.Bounds, viewProj)) continue;
             if (r.SharedMaterials.Any(m => m.IsTransparent))
@@ -130,6 +132,7 @@ internal static unsafe partial class Render3D
             Opaque.Clear();
             Opaque.AddRange(order);
         }
+        DrawFlats();
         foreach (var r in Opaque) DrawRenderer(r, r.Mesh);
         RunCameraBuffers(cam, Opaque, viewProj, new Rectangle(x, fbH - y - h, w, h));
         if (Transparent.Count > 0)
@@ -139,7 +142,7 @@ internal static unsafe partial class Render3D
             foreach (var (r, _) in Transparent) DrawRenderer(r, r.Mesh);
             Rlgl.EnableDepthMask();
         }
-        DrawTexts(cam, texts);
+        DrawTexts(cam, texts, paintingFlat: false);
         RenderParticles.Draw(cam, particles);
 
         Rlgl.DrawRenderBatchActive();
@@ -315,14 +318,15 @@ internal static unsafe partial class Render3D
         return t;
     }
 
-    private static void DrawTexts(PCamera cam, List<TextMesh> texts)
+    /// <param name="paintingFlat">Drawing a flat group's picture: its texts are given, and none is hidden.</param>
+    private static void DrawTexts(PCamera cam, List<TextMesh> texts, bool paintingFlat)
     {
         // One state change and one flush for every label: each label is a quad of its own picture, and
         // rlgl splits the batch by picture by itself.
         var begun = false;
         foreach (var tm in texts)
         {
-            if (!tm.IsActiveAndEnabled || tm.Text.Length == 0 || !cam.Sees(tm.GameObject.Layer)) continue;
+            if (!tm.IsActiveAndEnabled || tm.Text.Length == 0 || !cam.Sees(tm.GameObject.Layer) || !paintingFlat && FlatHidden.Contains(tm)) continue;
             if (!begun)
             {
                 begun = true;
@@ -398,6 +402,7 @@ internal static unsafe partial class Render3D
             if (tm.IsDestroyed) { Raylib.UnloadRenderTexture(e.Tex); Texts.Remove(tm); }
         foreach (var (rt, e) in Targets.ToArray())
             if (_frame - e.LastFrame > 240) { Raylib.UnloadRenderTexture(e.Target); Targets.Remove(rt); }
+        SweepFlats();
     }
 
     private static void EnsureReady()
@@ -458,6 +463,7 @@ internal static unsafe partial class Render3D
         foreach (var e in Texts.Values) Raylib.UnloadRenderTexture(e.Tex);
         Texts.Clear();
         RenderParticles.Unload();
+        UnloadFlats();
         UnloadShadows();
         UnloadPost();
         if (_ready) Raylib.UnloadShader(_material.Shader);

@@ -35,8 +35,9 @@ internal static unsafe partial class Render3D
     }
 
     /// <summary>The camera's buffers of the passes over opaque surfaces, in event order.</summary>
+    /// <param name="viewProj">The view's projection, to keep each decal to the pixels under its box; null paints without that bound.</param>
     /// <param name="viewport">The camera's viewport in framebuffer pixels, from the bottom left.</param>
-    private static void RunCameraBuffers(PCamera cam, List<MeshRenderer> drawn, Matrix4x4 viewProj, Rectangle viewport)
+    private static void RunCameraBuffers(PCamera cam, List<MeshRenderer> drawn, Matrix4x4? viewProj, Rectangle viewport)
     {
         if (!cam.GetCommandBuffers(CameraEvent.AfterGBuffer).Any() && !cam.GetCommandBuffers(CameraEvent.BeforeReflections).Any()
             && !cam.GetCommandBuffers(CameraEvent.BeforeImageEffectsOpaque).Any()) return;
@@ -82,7 +83,7 @@ internal static unsafe partial class Render3D
         => block != null && block.TryGetFloat(name, out var v) ? v : fallback;
 
     private static void DrawDecal(PMaterial material, int pass, Matrix4x4 box, float fade, float limit, MaterialPropertyBlock? props,
-        List<MeshRenderer> drawn, Matrix4x4 viewProj, Rectangle viewport)
+        List<MeshRenderer> drawn, Matrix4x4? viewProj, Rectangle viewport)
     {
         if (fade <= 0f) return;
         var mode = material.Shader == UnlitDecalShader ? 3 : material.Shader == DeferredDecalShader ? (pass == 1 ? 2 : 1) : 0;
@@ -92,7 +93,7 @@ internal static unsafe partial class Render3D
         if (mode == 2 && (material.GetFloat("_Glossiness") <= 0f || !_litPerPixel)) return;
         if (!Matrix4x4.Invert(box, out var inverse)) return;
         // Receivers are drawn again whole; only the pixels under the box can take the decal.
-        var scissor = ScreenBox(box, viewProj, viewport);
+        var scissor = viewProj is { } vp ? ScreenBox(box, vp, viewport) : null;
         if (scissor is { Width: <= 0 } or { Height: <= 0 }) return;
         Rlgl.DrawRenderBatchActive();
         if (scissor is { } sc)
@@ -153,7 +154,7 @@ internal static unsafe partial class Render3D
             if (!LimitReceivers.TryGetValue((int)limit, out var list)) return;
             var boxBounds = DecalsBox(box);
             foreach (var (mesh, matrix) in list)
-                if (mesh.Bounds.Transform(matrix).Intersects(boxBounds)) DrawReceiver(mesh, matrix);
+                if (DecalReceives(mesh, matrix, box) && mesh.Bounds.Transform(matrix).Intersects(boxBounds)) DrawReceiver(mesh, matrix);
             return;
         }
         var bounds = DecalsBox(box);
