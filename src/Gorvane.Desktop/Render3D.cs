@@ -108,6 +108,7 @@ internal static unsafe partial class Render3D
         Rlgl.EnableDepthTest();
 
         SetLights(cam, lights);
+        _lightsEye = eye;
         Raylib.SetShaderValue(_material.Shader, _locView, eye, ShaderUniformDataType.Vec3);
         var viewProj = cam.ViewMatrix * CameraMath.ProjectionMatrix(cam.Lens, aspect);
         Transparent.Clear();
@@ -180,8 +181,14 @@ internal static unsafe partial class Render3D
         Raylib.EndScissorMode();
     }
 
+    private static PCamera? _lightsCam;
+    private static List<Light>? _lightsList;
+    private static Vector3 _lightsEye;
+
     private static void SetLights(PCamera cam, List<Light> lights)
     {
+        _lightsCam = cam;
+        _lightsList = lights;
         Span<int> types = stackalloc int[MaxLights];
         Span<Vector3> vecs = stackalloc Vector3[MaxLights];
         Span<Vector3> cols = stackalloc Vector3[MaxLights];
@@ -415,6 +422,9 @@ internal static unsafe partial class Render3D
     }
 
     private static bool _litLoaded, _litShadows, _litPerPixel;
+    // The fastest level's surfaces and its decals are two programs: the decal code, though never run for a
+    // surface, costs the software rasteriser in every pixel. Id 0 where one program draws both.
+    private static Shader _surfaceShader, _decalShader;
 
     /// <summary>
     /// Builds the lit shader for what the frame needs: the shadow filter is compiled in only while a shadow map
@@ -425,14 +435,33 @@ internal static unsafe partial class Render3D
     {
         var perPixel = shadows || QualitySettings.PerPixelLighting;
         if (_litLoaded && _litShadows == shadows && _litPerPixel == perPixel) return;
-        if (_litLoaded) Raylib.UnloadShader(_material.Shader);
+        UnloadLit();
         _litLoaded = true;
         _litShadows = shadows;
         _litPerPixel = perPixel;
         var vertex = perPixel ? RenderShaders.LitVertex : Define(RenderShaders.LitVertex, "VERTEX_LIGHT");
-        var fragment = !perPixel ? RenderShaders.VertexLitFragment : shadows ? Define(RenderShaders.LitFragment, "SHADOWS") : RenderShaders.LitFragment;
+        if (perPixel)
+            _surfaceShader = LoadLit(vertex, shadows ? Define(RenderShaders.LitFragment, "SHADOWS") : RenderShaders.LitFragment);
+        else
+        {
+            _surfaceShader = LoadLit(vertex, Define(RenderShaders.VertexLitFragment, "NO_DECAL"));
+            _decalShader = LoadLit(vertex, RenderShaders.VertexLitFragment);
+        }
+        _material.Shader = _surfaceShader;
+        FindLitLocations(_surfaceShader);
+    }
+
+    private static Shader LoadLit(string vertex, string fragment)
+    {
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        _material.Shader = shader;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        FindShadowLocations(shader);
+        return shader;
+    }
+
+    private static void FindLitLocations(Shader shader)
+    {
         _locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         _locEmission = Raylib.GetShaderLocation(shader, "emission");
         _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
@@ -444,11 +473,28 @@ internal static unsafe partial class Render3D
         _locRange = Raylib.GetShaderLocation(shader, "lightRange");
         _locView = Raylib.GetShaderLocation(shader, "viewPos");
         _locGloss = Raylib.GetShaderLocation(shader, "gloss");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
         FindShadowLocations(shader);
         FindDecalLocations(shader);
-        _material.Shader = shader;
+    }
+
+    /// <summary>Switches to the decals' program and back; it takes the lights and the eye the surfaces had.</summary>
+    private static void UseDecalProgram(bool on)
+    {
+        if (_decalShader.Id == 0) return;
+        _material.Shader = on ? _decalShader : _surfaceShader;
+        FindLitLocations(_material.Shader);
+        if (!on || _lightsCam == null || _lightsList == null) return;
+        SetLights(_lightsCam, _lightsList);
+        Raylib.SetShaderValue(_material.Shader, _locView, _lightsEye, ShaderUniformDataType.Vec3);
+    }
+
+    private static void UnloadLit()
+    {
+        if (!_litLoaded) return;
+        Raylib.UnloadShader(_surfaceShader);
+        if (_decalShader.Id != 0) Raylib.UnloadShader(_decalShader);
+        _surfaceShader = _decalShader = default;
+        _litLoaded = false;
     }
 
     private static string Define(string source, string name) => source.Replace("#version 330\n", "#version 330\n#define " + name + "\n");
@@ -466,9 +512,8 @@ internal static unsafe partial class Render3D
         UnloadFlats();
         UnloadShadows();
         UnloadPost();
-        if (_ready) Raylib.UnloadShader(_material.Shader);
+        UnloadLit();
         _ready = false;
-        _litLoaded = false;
     }
 }
 

@@ -57,6 +57,20 @@ internal static unsafe partial class Render3D
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        UseDecalProgram(true);
+        try { DrawDecals(cam, drawn, viewProj, viewport); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            Raylib.SetShaderValue(_material.Shader, _locDecalMode, 0, ShaderUniformDataType.Int);
+            UseDecalProgram(false);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawDecals(PCamera cam, List<MeshRenderer> drawn, Matrix4x4? viewProj, Rectangle viewport)
+    {
         foreach (var evt in new[] { CameraEvent.BeforeReflections, CameraEvent.BeforeImageEffectsOpaque })
             foreach (var buffer in cam.GetCommandBuffers(evt))
                 foreach (var cmd in buffer.Commands)
@@ -73,10 +87,6 @@ internal static unsafe partial class Render3D
                                     limits != null && i < limits.Length ? limits[i] : 0f, d.Properties, drawn, viewProj, viewport);
                             break;
                     }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Raylib.SetShaderValue(_material.Shader, _locDecalMode, 0, ShaderUniformDataType.Int);
-        Rlgl.EnableDepthMask();
     }
 
     private static float Single(MaterialPropertyBlock? block, string name, float fallback)

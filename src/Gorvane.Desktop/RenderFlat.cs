@@ -155,7 +155,8 @@ internal static unsafe partial class Render3D
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, Handedness.ToRightHanded(centre), Handedness.ToRightHanded(Vector3.Normalize(along))));
         Rlgl.DisableDepthTest();
         SetLights(cam, lights);
-        Raylib.SetShaderValue(_material.Shader, _locView, Handedness.ToRightHanded(cam.Transform.Position), ShaderUniformDataType.Vec3);
+        _lightsEye = Handedness.ToRightHanded(cam.Transform.Position);
+        Raylib.SetShaderValue(_material.Shader, _locView, _lightsEye, ShaderUniformDataType.Vec3);
 
         // Layers in the order the frame would show them: lower faces first, marks over them, then texts.
         FlatSurfaces.Clear();

@@ -128,6 +128,7 @@ internal static class RenderShaders
         """ + Decal + """
         void main()
         {
+        #ifndef NO_DECAL
             if (decalMode != 0)
             {
                 vec3 n = normalize(fragNormal);
@@ -139,6 +140,7 @@ internal static class RenderShaders
                 finalColor = decalMode == 2 ? vec4(fragSpec, a) : vec4(c.rgb * (fragLight - ambient + decalAmbient) + emission * c.rgb, a);
                 return;
             }
+        #endif
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
             finalColor = vec4(base.rgb * fragLight + fragSpec + emission, base.a);
