@@ -16,14 +16,48 @@ namespace Gorvane.Desktop;
 /// </summary>
 internal static unsafe partial class Render3D
 {
-    private const int FlatSettleFrames = 3;
     private const int GL_TEXTURE_MIN_FILTER = 0x2801, GL_LINEAR_MIPMAP_NEAREST = 0x2701;
 
-    private sealed class FlatState
+    /// <summary>A group's picture and when to paint it.</summary>
+    internal sealed class FlatState
     {
+        /// <summary>Frames a changed look must hold before it is painted: a fade paints no picture a frame.</summary>
+        public const int SettleFrames = 3;
+
         public RenderTexture2D Target;
         public int Signature, PaintedSignature, ChangedFrame, LastFrame;
         public bool Painted;
+
+        public FlatState(int signature, int frame)
+        {
+            Signature = signature;
+            ChangedFrame = frame;
+        }
+
+        /// <summary>
+        /// Whether the group is drawn as its picture this frame, and whether the picture is to be painted first:
+        /// never a picture of an older look, and none painted while the look is still changing.
+        /// </summary>
+        public bool Decide(int signature, int frame, out bool paint)
+        {
+            LastFrame = frame;
+            if (signature != Signature)
+            {
+                Signature = signature;
+                ChangedFrame = frame;
+            }
+            paint = false;
+            if (Painted && PaintedSignature == signature) return true;
+            if (frame - ChangedFrame < SettleFrames) return false;
+            paint = true;
+            return true;
+        }
+
+        public void MarkPainted()
+        {
+            Painted = true;
+            PaintedSignature = Signature;
+        }
     }
 
     private static readonly Dictionary<FlatPicture, FlatState> Flats = new(ReferenceEqualityComparer.Instance);
@@ -52,15 +86,10 @@ internal static unsafe partial class Render3D
         foreach (var f in flats)
         {
             if (!f.IsActiveAndEnabled || !cam.Sees(f.GameObject.Layer)) continue;
-            if (!Flats.TryGetValue(f, out var st)) Flats[f] = st = new FlatState { ChangedFrame = _frame, Signature = FlatSignature(f, lights) };
-            st.LastFrame = _frame;
             var sig = FlatSignature(f, lights);
-            if (sig != st.Signature) { st.Signature = sig; st.ChangedFrame = _frame; }
-            if (!st.Painted || st.PaintedSignature != sig)
-            {
-                if (_frame - st.ChangedFrame < FlatSettleFrames) continue;
-                PaintFlat(cam, f, st, lights);
-            }
+            if (!Flats.TryGetValue(f, out var st)) Flats[f] = st = new FlatState(sig, _frame);
+            if (!st.Decide(sig, _frame, out var paint)) continue;
+            if (paint) PaintFlat(cam, f, st, lights);
             FlatShown.Add((f, st));
             foreach (var r in f.Surfaces)
             {
@@ -72,7 +101,7 @@ internal static unsafe partial class Render3D
     }
 
     /// <summary>What the picture shows depends on: the members' places and looks, and the lights.</summary>
-    private static int FlatSignature(FlatPicture f, List<Light> lights)
+    internal static int FlatSignature(FlatPicture f, List<Light> lights)
     {
         var h = new HashCode();
         h.Add(f.Transform.LocalToWorld);
@@ -188,8 +217,7 @@ internal static unsafe partial class Render3D
         // One mipmap read a pixel, as every picture at this level.
         Rlgl.TextureParameters(st.Target.Texture.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Raylib.SetTextureWrap(st.Target.Texture, TextureWrap.Clamp);
-        st.Painted = true;
-        st.PaintedSignature = st.Signature;
+        st.MarkPainted();
         FlatPaints++;
     }
 
