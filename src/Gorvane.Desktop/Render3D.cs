@@ -33,6 +33,7 @@ internal static unsafe partial class Render3D
     private static readonly Dictionary<TextMesh, (RenderTexture2D Tex, int Version, string Text, int Px)> Texts = new(ReferenceEqualityComparer.Instance);
     private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
     private static readonly List<MeshRenderer> Opaque = new();
+    private static readonly HashSet<uint> Repeating = new();
     private static Raylib_cs.Material _material;
     private static Texture2D _white;
     private static bool _ready;
@@ -246,7 +247,8 @@ internal static unsafe partial class Render3D
             scale = new Vector2(scale.X, -scale.Y);
         }
         else t2d = tex != null ? RaylibResources.Texture(tex) ?? _white : _white;
-        if (tex != null && rt == null) Raylib.SetTextureWrap(t2d, TextureWrap.Repeat);
+        // Once a picture: setting it binds the picture, which a software driver takes as a new state every draw.
+        if (tex != null && rt == null && Repeating.Add(t2d.Id)) Raylib.SetTextureWrap(t2d, TextureWrap.Repeat);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = t2d;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         Raylib.SetShaderValue(shader, _locEmission, m.Emission, ShaderUniformDataType.Vec3);
@@ -504,6 +506,7 @@ internal static unsafe partial class Render3D
     {
         foreach (var g in Meshes.Values) Raylib.UnloadMesh(g.Mesh);
         Meshes.Clear();
+        Repeating.Clear();
         foreach (var t in Targets.Values) Raylib.UnloadRenderTexture(t.Target);
         Targets.Clear();
         foreach (var e in Texts.Values) Raylib.UnloadRenderTexture(e.Tex);
