@@ -330,7 +330,8 @@ public partial class GorvaneScene
     public void readyIntroFlight()
     {
         var v = boardView;
-        if (v?.cameraAnimator == null || introFlight is not { } flight) return;
+        // A watcher joins a game under way: what the server replays is not sure to hold a start.
+        if (flag("isWatch") || v?.cameraAnimator == null || introFlight is not { } flight) return;
         var view = introView;
         flight.ended = () => buttons.showActionBar(view);
         flight.ready(v.cameraAnimator, presetOf(view, v.aspect));

@@ -45,6 +45,17 @@ public class IntroFlightTests
         Assert.True(Vector3.Distance(before, cam.LocalPosition) < 1, "jumps from " + before + " to " + cam.LocalPosition);
     }
 
+    [Fact]
+    public void A_watcher_is_not_held_on_the_first_pose_waiting_for_a_start()
+    {
+        using var h = new BoardHarness();
+        h.watch(55);
+        var s = h.load(BoardHarness.online(0, watch: true));
+        h.frames(3);
+        Assert.False(s.introFlight!.waiting);
+        Assert.True(s.buttonsCanvas3D!.ActiveSelf);
+    }
+
     public static TheoryData<string, bool> Views => new() { { "main", false }, { "2d", false }, { "3d", false }, { "main", true } };
 
     [Theory]
