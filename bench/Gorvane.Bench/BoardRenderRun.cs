@@ -55,8 +55,10 @@ public static class BoardRenderRun
         Screen.Width = w;
         Screen.Height = h;
         engine.LoadSceneNow(BoardPreview.SceneName);
-        // The bare loop draws as many meshes as the board does.
-        Frame(engine, timing);
+        // The bare loop draws as many meshes as the board does at the level llvmpipe gets, once the board's top
+        // has settled into its picture.
+        client.InitServices.display.setQualityLevel(0, true);
+        for (var f = 0; f < 8; f++) Frame(engine, timing);
         var meshes = Math.Max(2, Render3D.DrawCalls);
         using var bare = new BareLoop(meshes);
 
