@@ -32,9 +32,13 @@ public sealed class DesktopDrive : IDisposable
     private PointerHand? _hand;
     private X11Pointer? _x;
     private readonly string? _shot;
+    private readonly IReadOnlyDictionary<string, string> _params;
+    private SetupPointer? _setup;
 
-    public DesktopDrive(Engine engine, int holdFrames = 0, bool pointer = false, IReadOnlyList<string>? until = null, string? shot = null)
+    public DesktopDrive(Engine engine, int holdFrames = 0, bool pointer = false, IReadOnlyList<string>? until = null, string? shot = null,
+        IReadOnlyDictionary<string, string>? parameters = null)
     {
+        _params = parameters ?? new Dictionary<string, string>();
         _engine = engine;
         _holdFrames = holdFrames;
         _pointer = pointer;
@@ -105,6 +109,7 @@ public sealed class DesktopDrive : IDisposable
                     _exit = 1;
                 }
                 if (Link != null) return _exit;
+                if (_pointer && StepSetup()) return _exit;
                 if (++_framesWithoutBoard > 600)
                 {
                     Console.Error.WriteLine("--drive: no board scene came up");
@@ -132,6 +137,31 @@ public sealed class DesktopDrive : IDisposable
             }
             return _exit;
         }
+    }
+
+    // The solo set-up screen, played by the pointer until its START was taken; false once no set-up is under way.
+    private bool StepSetup()
+    {
+        if (_setup == null)
+        {
+            if (GameObject.Find("/Scripts")?.GetComponent<offline.SoloScene>() == null) return false;
+            if ((_x ??= X11Pointer.TryOpen()) == null)
+            {
+                Console.Error.WriteLine("--pointer: no X display with the test extension to click through");
+                _exit = 1;
+                return true;
+            }
+            _setup = new SetupPointer(_engine, _x!, _params, _shot);
+        }
+        if (_setup.Started) return false;
+        _setup.Update();
+        if (_setup.Fault is { } fault)
+        {
+            Console.Error.WriteLine("--pointer: " + fault);
+            _exit = 1;
+        }
+        _framesWithoutBoard = 0;
+        return true;
     }
 
     private void StepPointer()

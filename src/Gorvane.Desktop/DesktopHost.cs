@@ -62,7 +62,7 @@ public sealed class DesktopHost : IDisposable
 
         var frame = 0;
         var shot = _options.Screenshot;
-        using var drive = _options.Drive ? new DesktopDrive(engine, shot != null ? _options.Frames : 0, _options.Pointer, _options.Until, shot) : null;
+        using var drive = _options.Drive ? new DesktopDrive(engine, shot != null ? _options.Frames : 0, _options.Pointer, _options.Until, shot, _options.Params) : null;
         using var clicks = _options.Clicks.Count > 0 ? new DesktopClicks(engine, _options.Clicks) : null;
         using var times = _options.FrameTimes is { } timesFile ? new DesktopFrameTimes(timesFile) : null;
         if (times != null) engine.Systems.Add(times);

@@ -35,13 +35,18 @@ public class ClickSmokeTests
     [DisplayFact]
     public void A_driven_game_by_the_pointer_builds_mortgages_out_of_debt_and_answers_a_robots_offer()
     {
-        // The seed deals the player the full cheapest set and lets it begin; a robot wants one of its stations.
-        // Money is short at 500, so houses bought on the first turn leave debt a few turns away.
-        var (exit, output) = DesktopRun.RunFor(900, "--scene", "GorvaneScene", "--param", "isSinglePlayer=true", "isRobots=true",
+        // From the solo set-up screen: the pointer sets four players, hard robots, the least money and pre-bought
+        // lands there and presses START; the 500 below the screen's least goes to the board past it. The seed deals
+        // the player the full cheapest set and lets it begin; a robot wants one of its stations. Money is short at
+        // 500, so houses bought on the first turn leave debt a few turns away.
+        var (exit, output) = DesktopRun.RunFor(900, "--scene", "SoloScene", "--param",
             "robotLevels=2|2|2", "numPlayers=4", "startMoney=500", "preboughtLands=true", "--seed", "637",
             "--drive", "--pointer", "--until", "build,debt,offer");
         Assert.True(exit == 0, $"exit {exit}: {output[^Math.Min(4000, output.Length)..]}");
         var taken = output.Split('\n').Where(l => l.StartsWith("pointer: ") && l.EndsWith(" taken")).Select(l => l[9..^6]).ToList();
+        // The fresh screen shows three players, easy robots and 2,000: each is changed by a click, then START.
+        Assert.Equal(new[] { "players 4", "robots 2", "money 1000", "PreboughtImprovedToggle", "start" }, taken.Take(5));
+        Assert.Contains("pointer: startMoney=500 given past the set-up screen", output);
         // From the action bar's button through the squares and the selection's DONE to the end-turn DONE.
         string turnFrom(string first)
             => taken.IndexOf(first) is var i and >= 0 ? string.Join(",", taken.Skip(i).TakeWhile(t => t != "done").Append("done")) : "";

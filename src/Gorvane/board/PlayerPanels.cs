@@ -53,7 +53,8 @@ public static class PlayerPanels
             flag.Rect.Place(new Vector2(1, 0.5f), new Vector2(-12, -10), new Vector2(33, 22));
             flag.CornerRadius = 3;
             var turn = GameUi.Panel(panel.Transform, "TurnMark", Role.Accent, 4);
-            turn.Rect.Place(new Vector2(1, 0.5f), new Vector2(-14, 14), new Vector2(30, 6));
+            // Along the bottom edge, under the rent count a rental game shows beside the money.
+            turn.Rect.Place(new Vector2(1, 0.5f), new Vector2(-14, 27), new Vector2(30, 5));
             turn.GameObject.SetActive(false);
             TurnParts(panel.Transform, avatar.Transform);
             var options = GameUi.Panel(panel.Transform, "Options", Role.CardInner, 12, outline: true);

@@ -58,6 +58,17 @@ public class BoardSetupTests
         Assert.NotNull(f.view.cameraManager);
     }
 
+    [Fact]
+    public void the_turn_mark_covers_no_other_part_of_a_player_panel()
+    {
+        // In a rental game the rent count sits beside the money, where the mark once covered it.
+        using var f = new BoardFixture();
+        var panel = f.view.root.transformFind("PlayersCanvas").transformFind(PlayerPanels.ViewIds[0]);
+        var mark = panel.transformFind("TurnMark").RectTransform!.CanvasRect;
+        foreach (var part in new[] { "UsernameText", "MoneyText", "FlagImage", "PlatformImage", "RentalImage", "RentalsText", "TeamIcon", "AvatarBGImage" })
+            Assert.False(mark.Overlaps(panel.transformFind(part).RectTransform!.CanvasRect), part);
+    }
+
     [Theory, MemberData(nameof(Layouts))]
     public void first_visibility_after_set_up(string layout)
     {
