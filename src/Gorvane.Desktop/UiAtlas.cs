@@ -147,8 +147,10 @@ internal static class UiAtlas
     /// <summary>Drops every page; entries are placed again when next asked for.</summary>
     public static void Reset()
     {
-        // Quads queued this frame still read the pages.
-        if (Pages.Count > 0) Rlgl.DrawRenderBatchActive();
+        // Quads kept or queued this frame still read the pages.
+        if (Pages.Count == 0) return;
+        UiBatch.Flush();
+        Rlgl.DrawRenderBatchActive();
         foreach (var p in Pages) Raylib.UnloadTexture(p.Texture);
         Pages.Clear();
         Corners.Clear();

@@ -8,12 +8,32 @@ namespace Gorvane.Desktop;
 /// shared <see cref="UiAtlas"/> pages, so runs of them stay one draw call; a clip rectangle cuts quads on the
 /// processor instead of a scissor change (each of which ends the batch). Only what cannot be cut that way (a
 /// turned picture, a pie, raylib's own font) sets the scissor, and only when it crosses the clip.
+/// During a canvas pass the quads are kept until the pass ends or raylib draws something itself, and what a
+/// later opaque panel hides is dropped or cut away first: a software renderer pays for every covered pixel.
 /// </summary>
 internal static class UiBatch
 {
     private const int Quads = 0x0007;
+    // Only the largest opaque panels hide others: a few cover nearly all that is hidden.
+    private const int MaxOccluders = 24;
+    // Quads smaller than this are only dropped when wholly hidden, never cut.
+    private const float CutArea = 2048;
     private static PRect? _clip;
     private static PRect? _scissor;
+    private static bool _recording;
+    private static readonly List<Item> Items = new();
+    private static readonly List<Item> Kept = new();
+    private static readonly List<PRect> Occluders = new();
+    private static readonly Stack<Item> Parts = new();
+
+    /// <summary>A quad as it will be drawn: its corners, texture coordinates and tint, and whether it hides what lies under it.</summary>
+    internal readonly record struct Item(uint Tex, float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1, Color Color, bool Opaque)
+    {
+        public float Area => (X1 - X0) * (Y1 - Y0);
+    }
+
+    /// <summary>Starts a canvas pass: quads are kept until <see cref="End"/>.</summary>
+    public static void Begin() => _recording = true;
 
     /// <summary>The clip in whole pixels (as a scissor would cut), or none.</summary>
     public static PRect? Clip
@@ -22,23 +42,102 @@ internal static class UiBatch
         set => _clip = value is { } r ? Snap(r) : null;
     }
 
-    /// <summary>Ends a scissor left on for a fallback draw; call when a pass is over.</summary>
+    /// <summary>Draws what the pass kept and ends a scissor left on for a fallback draw.</summary>
     public static void End()
+    {
+        Flush();
+        _recording = false;
+    }
+
+    /// <summary>Hands the kept quads to raylib, less what later opaque quads hide.</summary>
+    public static void Flush()
+    {
+        EndScissor();
+        if (Items.Count == 0) return;
+        Cull(Items, Kept);
+        foreach (var q in Kept) Emit(q);
+        Items.Clear();
+        Kept.Clear();
+    }
+
+    private static void EndScissor()
     {
         if (_scissor == null) return;
         Raylib.EndScissorMode();
         _scissor = null;
     }
 
+    /// <summary>
+    /// The quads of <paramref name="items"/> in order, without those wholly under a later opaque one; large ones
+    /// partly under one are cut down to what shows.
+    /// </summary>
+    internal static void Cull(List<Item> items, List<Item> kept)
+    {
+        Occluders.Clear();
+        kept.Clear();
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            Parts.Clear();
+            Parts.Push(item);
+            while (Parts.Count > 0)
+            {
+                var q = Parts.Pop();
+                var hidden = false;
+                foreach (var o in Occluders)
+                {
+                    if (o.X >= q.X1 || o.X + o.Width <= q.X0 || o.Y >= q.Y1 || o.Y + o.Height <= q.Y0) continue;
+                    if (o.X <= q.X0 && o.Y <= q.Y0 && o.X + o.Width >= q.X1 && o.Y + o.Height >= q.Y1) { hidden = true; break; }
+                    if (q.Area < CutArea) continue;
+                    // Up to four bands round the hidden part, each checked against the other panels.
+                    float ox0 = Math.Max(o.X, q.X0), oy0 = Math.Max(o.Y, q.Y0), ox1 = Math.Min(o.X + o.Width, q.X1), oy1 = Math.Min(o.Y + o.Height, q.Y1);
+                    if (oy0 > q.Y0) Parts.Push(Part(q, q.X0, q.Y0, q.X1, oy0));
+                    if (oy1 < q.Y1) Parts.Push(Part(q, q.X0, oy1, q.X1, q.Y1));
+                    if (ox0 > q.X0) Parts.Push(Part(q, q.X0, oy0, ox0, oy1));
+                    if (ox1 < q.X1) Parts.Push(Part(q, ox1, oy0, q.X1, oy1));
+                    hidden = true;
+                    break;
+                }
+                if (!hidden) kept.Add(q);
+            }
+            if (item.Opaque && item.X1 - item.X0 > 2 && item.Y1 - item.Y0 > 2) AddOccluder(item);
+        }
+        kept.Reverse();
+    }
+
+    private static void AddOccluder(Item q)
+    {
+        // A pixel wide margin: what shows through a part-covered edge pixel stays drawn.
+        var r = new PRect(q.X0 + 1, q.Y0 + 1, q.X1 - q.X0 - 2, q.Y1 - q.Y0 - 2);
+        if (Occluders.Count < MaxOccluders) { Occluders.Add(r); return; }
+        var smallest = 0;
+        for (var i = 1; i < Occluders.Count; i++)
+            if (Occluders[i].Width * Occluders[i].Height < Occluders[smallest].Width * Occluders[smallest].Height) smallest = i;
+        if (Occluders[smallest].Width * Occluders[smallest].Height < r.Width * r.Height) Occluders[smallest] = r;
+    }
+
+    /// <summary>The part of a quad between the given corners, its texture coordinates following.</summary>
+    private static Item Part(Item q, float x0, float y0, float x1, float y1)
+    {
+        float w = q.X1 - q.X0, h = q.Y1 - q.Y0;
+        float du = q.U1 - q.U0, dv = q.V1 - q.V0;
+        return q with
+        {
+            X0 = x0, Y0 = y0, X1 = x1, Y1 = y1,
+            U0 = q.U0 + du * (x0 - q.X0) / w, U1 = q.U0 + du * (x1 - q.X0) / w,
+            V0 = q.V0 + dv * (y0 - q.Y0) / h, V1 = q.V0 + dv * (y1 - q.Y0) / h,
+        };
+    }
+
     /// <summary>Before raylib draws something the batch cannot cut, covering <paramref name="bounds"/>: the scissor that clips it.</summary>
     public static void BeforeRaylibDraw(PRect bounds)
     {
+        Flush();
         var want = _clip is { } c && !Contains(c, bounds) ? c : (PRect?)null;
         if (want == null)
         {
             // Inside the clip: the scissor may stay as it is when it is the clip itself.
-            if (_scissor is { } s && _clip is { } cur && s == cur) return;
-            End();
+            EndScissor();
             return;
         }
         if (_scissor == want) return;
@@ -62,15 +161,27 @@ internal static class UiBatch
         float u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
         float x0 = dest.X, y0 = dest.Y, x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
         if (_clip is { } c && !ClipQuad(c, ref x0, ref y0, ref x1, ref y1, ref u0, ref v0, ref u1, ref v1)) return;
-        if (_scissor != null && _scissor != _clip) End();
+        var item = new Item(tex.Id, x0, y0, x1, y1, u0, v0, u1, v1, color, color.A == 255 && IsWhite(tex, src));
+        if (_recording) Items.Add(item);
+        else Emit(item);
+    }
+
+    private static bool IsWhite(Texture2D tex, Rectangle src)
+    {
+        var white = UiAtlas.White;
+        return tex.Id == white.Texture.Id && src.X == white.Rec.X && src.Y == white.Rec.Y;
+    }
+
+    private static void Emit(in Item q)
+    {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(q.Tex);
         Rlgl.Begin(Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+        Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex2f(q.X0, q.Y0);
+        Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.X0, q.Y1);
+        Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex2f(q.X1, q.Y1);
+        Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex2f(q.X1, q.Y0);
         Rlgl.End();
     }
 

@@ -21,6 +21,8 @@ internal static class UiRenderer
 
     public static void DrawCanvases()
     {
+        // One pass for all canvases, so a dialog's opaque panel also hides what the canvases under it drew.
+        UiBatch.Begin();
         foreach (var canvas in Canvas.InDrawOrder())
         {
             canvas.UpdateSize();
@@ -29,9 +31,9 @@ internal static class UiRenderer
             DrawTree(canvas.GameObject, canvas.ScaleFactor, canvas.InheritedAlpha);
             Clips.Clear();
             UiBatch.Clip = null;
-            UiBatch.End();
             DrawFocusRing(canvas);
         }
+        UiBatch.End();
     }
 
     /// <summary>A ring round the control that keyboard or controller navigation selected.</summary>

@@ -104,3 +104,51 @@ public class UiBatchTests
         Assert.False(packer.TryPlace(64, 64, out _, out _));
     }
 }
+
+/// <summary>What a later opaque panel hides is not drawn: dropped when wholly hidden, large quads cut down to what shows.</summary>
+public class UiCullTests
+{
+    private static readonly Raylib_cs.Color Solid = new(10, 20, 30, 255), SeeThrough = new(10, 20, 30, 200);
+
+    private static UiBatch.Item Q(float x0, float y0, float x1, float y1, Raylib_cs.Color color, bool opaque, uint tex = 1)
+        => new(tex, x0, y0, x1, y1, 0, 0, 1, 1, color, opaque);
+
+    [Fact]
+    public void Only_what_a_later_opaque_quad_covers_is_dropped()
+    {
+        var items = new List<UiBatch.Item>
+        {
+            Q(20, 20, 30, 30, Solid, false),           // under the panel: dropped
+            Q(-5, -5, 5, 5, Solid, false),             // sticks out of the panel: kept whole (small)
+            Q(200, 20, 210, 30, Solid, false),         // under the see-through panel only: kept
+            Q(0, 0, 100, 100, Solid, true),            // the opaque panel
+            Q(40, 40, 50, 50, Solid, false),           // drawn on top of it: kept
+            Q(150, 0, 300, 100, SeeThrough, false),    // see-through: hides nothing
+        };
+        var kept = new List<UiBatch.Item>();
+        UiBatch.Cull(items, kept);
+        Assert.Equal(new[] { items[1], items[2], items[3], items[4], items[5] }, kept);
+    }
+
+    [Fact]
+    public void A_large_quad_partly_hidden_is_cut_to_the_parts_that_show()
+    {
+        // A backdrop with a dialog over its middle: the dialog hides all but a pixel margin inside its edge.
+        var backdrop = Q(0, 0, 400, 300, SeeThrough, false, tex: 7);
+        var dialog = Q(100, 50, 300, 250, Solid, true);
+        var kept = new List<UiBatch.Item>();
+        UiBatch.Cull(new List<UiBatch.Item> { backdrop, dialog }, kept);
+        Assert.Equal(dialog, kept[^1]);
+        var parts = kept.Take(kept.Count - 1).ToList();
+        Assert.All(parts, p => Assert.Equal(7u, p.Tex));
+        var area = parts.Sum(p => p.Area);
+        Assert.Equal(400 * 300 - 198 * 198, area, 3);
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].X0 < parts[j].X1 && parts[j].X0 < parts[i].X1 && parts[i].Y0 < parts[j].Y1 && parts[j].Y0 < parts[i].Y1, $"{parts[i]} overlaps {parts[j]}");
+        // Texture coordinates follow the cut: the right part starts where the dialog's margin ends.
+        var right = parts.Single(p => p.X0 > 250);
+        Assert.Equal(299f / 400, right.U0, 4);
+        Assert.Equal(1f, right.U1, 4);
+    }
+}
