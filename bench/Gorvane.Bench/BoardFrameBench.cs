@@ -49,9 +49,9 @@ public static class BoardFrameBench
                 return 1;
             }
             var rows = File.ReadAllLines(file).Skip(WarmUpFrames)
-                .Select(l => l.Split(' ')).Where(c => c.Length == 3)
+                .Select(l => l.Split(' ')).Where(c => c.Length >= 3)
                 .Select(c => (Frame: double.Parse(c[0], CultureInfo.InvariantCulture), Update: double.Parse(c[1], CultureInfo.InvariantCulture),
-                    Meshes: int.Parse(c[2], CultureInfo.InvariantCulture)))
+                    Meshes: int.Parse(c[2], CultureInfo.InvariantCulture), Gc: c.Length > 3 ? double.Parse(c[3], CultureInfo.InvariantCulture) : 0))
                 .ToList();
             if (rows.Count == 0)
             {
@@ -66,6 +66,11 @@ public static class BoardFrameBench
             Line("update", rows.Select(r => r.Update));
             Line("draw", rows.Select(r => r.Frame - r.Update));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  meshes drawn a frame: mean {0:F0}, max {1}", rows.Average(r => r.Meshes), rows.Max(r => r.Meshes)));
+            var mean = rows.Average(r => r.Frame);
+            var slow = rows.Where(r => r.Frame > 2 * mean).ToList();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  max/mean {0:F2}, p99/mean {1:F2}; {2} frames over twice the mean, {3} of them with a collector's pause (longest pause {4:F1} ms)",
+                rows.Max(r => r.Frame) / mean, Percentile(rows.Select(r => r.Frame), 0.99) / mean, slow.Count, slow.Count(r => r.Gc > 0.5), rows.Max(r => r.Gc)));
             return 0;
         }
         finally
@@ -75,11 +80,17 @@ public static class BoardFrameBench
         }
     }
 
+    // By nearest rank.
+    private static double Percentile(IEnumerable<double> values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * p) - 1, 0, sorted.Length - 1)];
+    }
+
     private static void Line(string what, IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
-        // The 99th percentile by nearest rank.
-        var p99 = sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * 0.99) - 1, 0, sorted.Length - 1)];
+        var p99 = Percentile(sorted, 0.99);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-24} mean {1,7:F2} ms   p99 {2,7:F2} ms   max {3,7:F2} ms",
             what, sorted.Average(), p99, sorted[^1]));
     }

@@ -3,25 +3,33 @@ using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.online;
 using Gorvane.Platform.Core;
+using Gorvane.Platform.Ui;
 using Gorvane.protocol;
 
 namespace Gorvane.Bench;
 
 /// <summary>
 /// <c>--hostile-lists</c>: long answers of the web service and the game server put into the rankings, the
-/// room list and the tournaments list without a window; for each, the first frame (the one the answer
-/// arrives in), the longest frame until every row is made, and the frames it took. Frames are update only.
+/// room lists (desktop and console) and the tournaments list without a window; for each, the first frame (the
+/// one the answer arrives in, its reading included), the longest frame while the list is scrolled from its top
+/// to its end and back, the longest idle frame after, and how many row objects exist. A frame here is the update,
+/// the layout pass and a walk over what the renderer would draw (every shown picture's rectangle and text
+/// layout), without the graphics calls.
 /// </summary>
 public static class HostileListsRun
 {
+    private const int SCROLL_FRAMES = 240;
+
     public static int Run(string[] args)
     {
         using var host = new HeadlessHost();
         Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
         OnlineScenes.Register();
-        var report = new List<string> { "list              rows  first ms   max ms  frames  total ms  after ms" };
+        var report = new List<string> { "list                 rows  first ms  longest ms  idle ms  row objects" };
 
-        foreach (var n in new[] { 100, 800, 2000 })
+        // The first run warms the runtime up (compiling, the first text layouts) and is not reported.
+        var warm = true;
+        foreach (var n in new[] { 100, 100, 800, 2000 })
         {
             SceneManager.Register("BenchRanks", _ =>
             {
@@ -34,24 +42,25 @@ public static class HostileListsRun
             GameObject.FindIncludingInactive("RanksPanel")!.SetActive(true);
             var mono = GameObject.FindIncludingInactive("Top100")!.GetComponent<Top100Mono>()!;
             host.Step();
-            var holder = GameObject.FindIncludingInactive("HolderImage")!.Transform;
-            var answer = JsonTree.Parse("[" + string.Join(",", Enumerable.Range(0, n).Select(i =>
-                "{\"nickname\":\"Player" + i + "\",\"avatar_thumb\":\"\",\"elo_points\":\"" + (3000 - i) + "\",\"wins\":\"" + i + "\"}")) + "]");
-            report.Add(measure("rankings weekly", n, host, () => mono.invalidateList(answer, "weekly"), () => holder.ChildCount >= n));
+            var text = "[" + string.Join(",", Enumerable.Range(0, n).Select(i =>
+                "{\"nickname\":\"Player" + i + "\",\"avatar_thumb\":\"\",\"elo_points\":\"" + (3000 - i) + "\",\"wins\":\"" + i + "\"}")) + "]";
+            var line = measure("rankings weekly", n, host, () => mono.invalidateList(JsonTree.Parse(text), "weekly"), mono.rows!);
+            if (!warm) report.Add(line);
+            warm = false;
         }
 
+        foreach (var (scene, name) in new[] { (RoomsGallery.ROOMS, "rooms"), (RoomsGallery.ROOMS_CONSOLE, "rooms console") })
         foreach (var n in new[] { 1000, 5000 })
         {
-            host.LoadScene(RoomsGallery.ROOMS);
+            host.LoadScene(scene);
             host.Step(3);
-            var list = GameObject.Find("Scripts")!.GetComponent<ShowRoomsSceneDesktop>()!;
+            var list = GameObject.Find("Scripts")!.GetComponent<RoomListScene>()!;
             var rooms = Enumerable.Range(1, n).Select(i => new Table
             {
                 id = i, creatorUsername = "Host" + i, maxPlayers = 4, numPlayers = 1, roomGameTypeID = "regular", startMoney = 1500,
                 participantUsernames = new[] { "Host" + i },
             }).ToArray();
-            report.Add(measure("rooms", n, host, () => list.handleCommand("tables", new TablesCmd { tables = rooms }),
-                () => list.tablesCanvas!.Transform.ChildCount >= n));
+            report.Add(measure(name, n, host, () => list.handleCommand("tables", new TablesCmd { tables = rooms }), list.rowList!));
         }
 
         {
@@ -62,12 +71,10 @@ public static class HostileListsRun
             const int n = 2000;
             var text = "[" + string.Join(",", Enumerable.Range(1, n).Select(i =>
                 "{\"id\":\"" + i + "\",\"name\":\"Cup " + i + "\",\"type_id\":\"regular\",\"max_players\":\"8\",\"prize\":\"3\",\"elo_reward\":\"20\","
-                + "\"start_date\":\"2026-12-20 22:10:00\",\"custom_data\":\"{}\",\"players\":[]}")) + "]";
-            report.Add(measure("tournaments", n, host, () =>
-            {
-                mono.tournamentsRawData = JsonTree.Parse(text);
-                mono.invalidateList();
-            }, () => mono.holder!.ChildCount >= n));
+                + "\"start_date\":\"2026-12-20 22:10:00\",\"starts_in\":\"" + (i * 60) + "\",\"custom_data\":\"{\\\"startMoney\\\":\\\"1500\\\",\\\"auctionMode\\\":\\\"true\\\"}\","
+                + "\"players\":[{\"player_id\":\"" + i + "\"}]}")) + "]";
+            // The answer arrives as text: reading it is part of the first frame, as in the panel.
+            report.Add(measure("tournaments", n, host, () => mono.onTournamentsResult(text), mono.rows!));
         }
 
         foreach (var line in report) Console.WriteLine(line);
@@ -95,30 +102,50 @@ public static class HostileListsRun
         }
     }
 
-    private static string measure(string name, int rows, HeadlessHost host, Action arrive, Func<bool> built)
+    private static string measure(string name, int rows, HeadlessHost host, Action arrive, VirtualList list)
     {
-        var total = Stopwatch.StartNew();
         var sw = Stopwatch.StartNew();
         arrive();
-        host.Step();
+        frame(host);
         var first = sw.Elapsed.TotalMilliseconds;
-        var max = first;
-        var frames = 1;
-        while (!built() && frames < 100_000)
+        if (list.Count != rows) throw new InvalidOperationException(name + ": " + list.Count + " rows listed of " + rows);
+        var longest = first;
+        var scroll = list.ScrollRect!;
+        // From the top to the end and back, a screenful or more a frame: every row in view is filled anew.
+        for (var i = 1; i <= SCROLL_FRAMES; i++)
+        {
+            var at = i <= SCROLL_FRAMES / 2 ? i / (SCROLL_FRAMES / 2f) : 2 - i / (SCROLL_FRAMES / 2f);
+            sw.Restart();
+            scroll.VerticalNormalizedPosition = at;
+            frame(host);
+            longest = Math.Max(longest, sw.Elapsed.TotalMilliseconds);
+        }
+        var idle = 0.0;
+        for (var i = 0; i < 30; i++)
         {
             sw.Restart();
-            host.Step();
-            max = Math.Max(max, sw.Elapsed.TotalMilliseconds);
-            frames++;
+            frame(host);
+            idle = Math.Max(idle, sw.Elapsed.TotalMilliseconds);
         }
-        var made = total.Elapsed.TotalMilliseconds;
-        var after = 0.0;
-        for (var i = 0; i < 10; i++)
+        return $"{name,-18} {rows,6} {first,9:0.0} {longest,11:0.0} {idle,8:0.0} {list.RowObjectCount,12}";
+    }
+
+    /// <summary>One frame and the renderer's walk over what it shows (rectangles and text layouts, no drawing).</summary>
+    private static void frame(HeadlessHost host)
+    {
+        host.Step();
+        foreach (var canvas in Canvas.InDrawOrder()) walk(canvas.GameObject);
+    }
+
+    private static void walk(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        foreach (var c in go.Components)
         {
-            sw.Restart();
-            host.Step();
-            after = Math.Max(after, sw.Elapsed.TotalMilliseconds);
+            if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
+            _ = g.Rect.ScreenRect;
+            if (g is Platform.Ui.Text t) _ = t.Layout;
         }
-        return $"{name,-16} {rows,5} {first,9:0.0} {max,8:0.0} {frames,7} {made,9:0} {after,9:0.0}";
+        foreach (var child in go.Transform.Children) walk(child.GameObject);
     }
 }

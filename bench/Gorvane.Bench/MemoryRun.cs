@@ -64,6 +64,10 @@ public static class MemoryRun
                 $"gen0 {Mb("Gen0")}, gen1 {Mb("Gen1")}, gen2 {Mb("Gen2")}, large {Mb("Loh")}, pinned {Mb("Poh")}");
             Console.WriteLine($"  card copies: {mem.GetValueOrDefault("CardTextures", "?")} textures, {Mb("CardBytes")}; " +
                 $"texture cache {mem.GetValueOrDefault("CachePixels", "?")} pixels");
+            Console.WriteLine($"  largest on the card: {mem.GetValueOrDefault("CardLargest", "?")}");
+            Console.WriteLine($"  meshes on the card: {mem.GetValueOrDefault("CardMeshes", "?")}, their arrays kept beside {Mb("MeshCpuBytes")}; " +
+                $"3D labels {mem.GetValueOrDefault("Labels", "?")}, {Mb("LabelBytes")}");
+            Console.WriteLine($"  C heap: in use {Mb("CHeapInUse")}, free inside {Mb("CHeapFree")}, large blocks mapped {Mb("CHeapMapped")}");
             var gc = mem.Where(kv => kv.Key.Contains("GC", StringComparison.Ordinal)).Select(kv => kv.Key + "=" + kv.Value);
             Console.WriteLine("  GC settings in effect: " + string.Join(", ", gc));
             return true;

@@ -62,6 +62,11 @@ public static class Program
             Environment.ExitCode = HostileListsRun.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "--hostile-streams")
+        {
+            Environment.ExitCode = HostileStreamsRun.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--startup")
         {
             Environment.ExitCode = StartupRun.Run(args);

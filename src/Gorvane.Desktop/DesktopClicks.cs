@@ -210,30 +210,11 @@ public sealed class DesktopClicks : IDisposable
     private Vector2? Aim()
     {
         var s = _scene!;
-        Vector3 world;
         if (_button != null) return _button.Rect.ScreenRect.Center;
-        if (_target == "done" || Is("board"))
-        {
-            var go = _target == "done" ? s.finishTurnButton : BoardButton(Arg);
-            if (go?.Transform.Find("buttonMesh")?.GameObject.GetComponent<MeshRenderer>() is not { } cap) return null;
-            world = cap.Bounds.Center;
-        }
-        else if (_target == "roll")
-        {
-            // The middle of the one target over both dice.
-            if (s.rollButtonGO?.GetComponent<BoxCollider>() is not { } target) return null;
-            world = target.Transform.TransformPoint(target.Center);
-        }
-        else
-        {
-            var n = int.Parse(_target!.AsSpan(4));
-            if (s.boardView is not { } view || n >= view.boxes.Length) return null;
-            world = view.boxes[n].Transform.Position;
-        }
-        if (Camera.Main is not { } cam) return null;
-        var p = cam.WorldToScreenPoint(world);
-        if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X >= Screen.Width || p.Y >= Screen.Height) return null;
-        return new Vector2(p.X, p.Y);
+        if (_target == "done") return BoardAim.BoardButton(s.finishTurnButton);
+        if (Is("board")) return BoardAim.BoardButton(BoardButton(Arg));
+        if (_target == "roll") return BoardAim.Dice(s);
+        return BoardAim.Square(s, int.Parse(_target!.AsSpan(4)));
     }
 
     /// <summary>What the board did with the click, or null while nothing shows yet.</summary>

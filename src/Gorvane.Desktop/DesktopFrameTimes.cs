@@ -7,12 +7,13 @@ namespace Gorvane.Desktop;
 /// <summary>
 /// <c>--frame-times FILE</c>: how long each frame took, one line a frame: the whole frame from the start of its
 /// update to the end of its draw, then the update alone (up to the draw), in milliseconds, then the meshes the 3D pass drew; written when the
-/// program ends (for the frame benchmark). With it, <c>--frames N</c> ends the program after N frames.
+/// program ends (for the frame benchmark), and last the garbage collector's pauses within the frame. With it, <c>--frames N</c> ends the program after N frames.
 /// </summary>
 internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 {
-    private readonly List<(double Frame, double Update, int Meshes)> _ms = new(1 << 14);
+    private readonly List<(double Frame, double Update, int Meshes, double GcPause)> _ms = new(1 << 14);
     private long _start;
+    private TimeSpan _paused;
     private double _update;
 
     public FramePhase Phase => FramePhase.PreRender;
@@ -21,9 +22,14 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 
     public void Run(Engine engine) => _update = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
 
-    public void Begin() => _start = Stopwatch.GetTimestamp();
+    public void Begin()
+    {
+        _start = Stopwatch.GetTimestamp();
+        _paused = GC.GetTotalPauseDuration();
+    }
 
-    public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update, Render3D.DrawCalls));
+    public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update, Render3D.DrawCalls,
+        (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds));
 
     /// <summary>Where the memory is at the end of the run, "name value" a line (bytes): the process, the managed heap, the card copies.</summary>
     private static IEnumerable<string> MemoryLines()
@@ -46,6 +52,19 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         yield return Line("CardTextures", RaylibResources.TextureCount);
         yield return Line("CardBytes", RaylibResources.CardBytes);
         yield return Line("CachePixels", Gorvane.foundation.art.TextureCache.Shared.Pixels);
+        yield return "CardLargest " + string.Join(", ", RaylibResources.Largest(8));
+        var (meshes, meshBytes) = Render3D.MeshMemory;
+        yield return Line("CardMeshes", meshes);
+        yield return Line("MeshCpuBytes", meshBytes);
+        var (labels, labelBytes) = Render3D.LabelMemory;
+        yield return Line("Labels", labels);
+        yield return Line("LabelBytes", labelBytes);
+        if (NativeHeap.Usage() is var (inUse, freeInside, mapped))
+        {
+            yield return Line("CHeapInUse", inUse);
+            yield return Line("CHeapFree", freeInside);
+            yield return Line("CHeapMapped", mapped);
+        }
         foreach (var (k, v) in GC.GetConfigurationVariables())
             if (k is "GCConserveMem" or "GCGen0MaxBudget" or "ConcurrentGC" or "ServerGC")
                 yield return k + " " + v;
@@ -58,7 +77,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes}")));
+            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes} {m.GcPause:F3}")));
             File.WriteAllLines(full + ".mem", MemoryLines());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

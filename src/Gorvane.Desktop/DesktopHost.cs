@@ -17,21 +17,26 @@ public sealed class DesktopHost : IDisposable
 
     public Engine? Engine { get; private set; }
 
-    /// <summary>The game theme's colour for the keyboard focus ring.</summary>
-    public Gorvane.Platform.Core.Color FocusRingColor { get; init; } = UiTheme.Standard.Accent;
-
-    public int Run(string scene)
+    /// <summary>Opens the window while <paramref name="setup"/> finishes, then runs its scene until the window closes.</summary>
+    public int Run(Task<DesktopSetup> setup)
     {
-        NativeHeap.KeepLargeBlocksMapped();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(_options.Width, _options.Height, "Gorvane");
-        if (!Raylib.IsWindowReady())
+        var windowReady = Raylib.IsWindowReady();
+        _open = windowReady;
+        // A fault in the set-up surfaces here, on the main thread, as it did before the set-up had its own thread.
+        var prepared = setup.GetAwaiter().GetResult();
+        if (prepared.Error != null)
+        {
+            Console.Error.WriteLine(prepared.Error);
+            return 2;
+        }
+        if (!windowReady)
         {
             Console.Error.WriteLine("could not open a window (is there a display?)");
             return 3;
         }
-        _open = true;
+        var scene = prepared.Scene;
         // A renderer that draws on the processor starts at the fastest level; a level the player chose in
         // Settings is applied over it when the board opens.
         var rendererName = DesktopGraphics.RendererName;
@@ -47,18 +52,17 @@ public sealed class DesktopHost : IDisposable
         Engine = engine;
         var renderer = new RaylibRenderer();
         engine.Renderer = renderer;
-        engine.EventSystem.FocusRingColor = FocusRingColor;
+        engine.EventSystem.FocusRingColor = prepared.FocusRingColor;
         var input = _input = new DesktopInput(engine.EventSystem);
         engine.Systems.Add(input);
         engine.Systems.Add(new RaylibInput(engine.Systems.GetOrAdd<InputSystem>().State));
         engine.Systems.GetOrAdd<AudioFrameSystem>();
-        AudioSystem.Open(RaylibAudio.TryOpen);
         UpdateScreenSize();
         engine.LoadSceneNow(scene);
 
         var frame = 0;
         var shot = _options.Screenshot;
-        var drive = _options.Drive ? new DesktopDrive(engine, shot != null ? _options.Frames : 0) : null;
+        using var drive = _options.Drive ? new DesktopDrive(engine, shot != null ? _options.Frames : 0, _options.Pointer, _options.Until, shot) : null;
         using var clicks = _options.Clicks.Count > 0 ? new DesktopClicks(engine, _options.Clicks) : null;
         using var times = _options.FrameTimes is { } timesFile ? new DesktopFrameTimes(timesFile) : null;
         if (times != null) engine.Systems.Add(times);
@@ -103,7 +107,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Saves what has been drawn this frame (before the buffers swap) as a PNG.</summary>
-    private static bool Capture(string path)
+    internal static bool Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -19,6 +19,26 @@ internal static class NativeHeap
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int malloc_trim(nuint pad);
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 mallinfo2();
+
+    /// <summary>
+    /// Bytes of the C heap: in use in its arenas, free inside them (held but unused), and in blocks of their own
+    /// mapping; null where the C library cannot tell.
+    /// </summary>
+    public static (long InUse, long FreeInside, long Mapped)? Usage()
+    {
+        MallInfo2 info = default;
+        Call(() => info = mallinfo2());
+        return _unavailable ? null : ((long)info.Uordblks, (long)info.Fordblks, (long)info.Hblkhd);
+    }
+
     public static void KeepLargeBlocksMapped() => Call(() => mallopt(M_MMAP_THRESHOLD, 256 * 1024));
 
     public static void Trim() => Call(() => malloc_trim(0));

@@ -14,6 +14,19 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        DesktopJitProfile.Start();
+        NativeHeap.KeepLargeBlocksMapped();
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        // The game's set-up touches no window: it runs on another thread while the main one asks the X server
+        // and the driver for the window (a third of a second and more on a software renderer).
+        var setup = Task.Run(() => Prepare(options, args));
+        using var host = new DesktopHost(options);
+        return host.Run(setup);
+    }
+
+    /// <summary>Everything before the first scene that needs no window: the scene to open, or a message and an exit code.</summary>
+    private static DesktopSetup Prepare(DesktopOptions options, string[] args)
+    {
         DesktopFonts.WarmUp(ModelLocator.getInstance().GetString(PreferenceKeys.selLang));
         // Engine-layer traces go into the game's trace log, so crash and problem reports carry them.
         foundation.Utils.installPlatformLog();
@@ -25,10 +38,7 @@ public static class Program
         var link = DesktopLink.Install(options);
         var scene = options.Scene ?? (link != null ? offline.BluetoothScene.SCENE_NAME : InitScene.SCENE_NAME);
         if (!SceneManager.IsRegistered(scene))
-        {
-            Console.Error.WriteLine($"no scene named {scene}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
-            return 2;
-        }
+            return new DesktopSetup(scene, $"no scene named {scene}; known: {string.Join(", ", SceneManager.RegisteredNames.Order())}");
         // The opened scene reads its parameters as if a set-up screen had loaded it.
         foreach (var (key, value) in options.Params) foundation.Scenes.setParam(key, value);
         foundation.Scenes.currentSceneName = scene;
@@ -39,12 +49,19 @@ public static class Program
             if (!foundation.Texts.inst.loadLanguage(lang is { Length: > 0 } ? lang : "EN", Platform.Assets.Resources.LoadText))
                 foundation.Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
         }
-        if (options.Drive) DesktopDrive.SpeedUpTimers();
+        if (options.Drive) DesktopDrive.SpeedUpTimers(options.Pointer);
         DesktopDrive.Link = link;
         if (options.Seed is { } seed) board.GorvaneScene.engineRandom = new engine.SeededEngineRandom(seed);
-        using var host = new DesktopHost(options) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
-        return host.Run(scene);
+        // The sound device is the window library's too, but apart from its window.
+        Platform.Audio.AudioSystem.Open(RaylibAudio.TryOpen);
+        return new DesktopSetup(scene, null) { FocusRingColor = foundation.GameUi.Theme.FocusRing };
     }
+}
+
+/// <summary>What the set-up gives the window: the scene to open, or why there is none.</summary>
+public sealed record DesktopSetup(string Scene, string? Error)
+{
+    public Gorvane.Platform.Core.Color FocusRingColor { get; init; } = Gorvane.Platform.Ui.UiTheme.Standard.Accent;
 }
 
 /// <summary>
@@ -55,6 +72,11 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
 {
     /// <summary>Plays the board's local seats to the end (<c>--drive</c>).</summary>
     public bool Drive { get; init; }
+
+    /// <summary><c>--pointer</c> (with <c>--drive</c>): the X server's pointer makes the driver's presses.</summary>
+    public bool Pointer { get; init; }
+    /// <summary><c>--until build,debt,offer</c> (with <c>--pointer</c>): the run ends once each was done.</summary>
+    public IReadOnlyList<string> Until { get; init; } = Array.Empty<string>();
 
     /// <summary><c>--link-host PORT</c>: hosts a local-link game on 127.0.0.1:PORT.</summary>
     public int? LinkHostPort { get; init; }
@@ -70,7 +92,7 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     /// <summary>File for each frame's time in milliseconds (<c>--frame-times FILE</c>); then --frames ends the run.</summary>
     public string? FrameTimes { get; init; }
 
-    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive] [--link-host PORT | --link-join HOST:PORT] [--seed N] [--click box:N|done|roll|button:PATH|board:NAME ...] [--frame-times FILE]";
+    public const string Usage = "usage: Gorvane.Desktop [--scene NAME [--param KEY=VALUE ...]] [--screenshot FILE.png [--frames N]] [--size WIDTHxHEIGHT] [--drive [--pointer [--until build,debt,offer]]] [--link-host PORT | --link-join HOST:PORT] [--seed N] [--click box:N|done|roll|button:PATH|board:NAME ...] [--frame-times FILE]";
 
     /// <summary>Scene parameters in the order given; a key given twice keeps its last value.</summary>
     public IReadOnlyDictionary<string, string> Params { get; init; } = new Dictionary<string, string>();
@@ -78,7 +100,8 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
     public static DesktopOptions? Parse(string[] args, out string error)
     {
         string? scene = null, shot = null;
-        var drive = false;
+        bool drive = false, pointer = false;
+        var until = new List<string>();
         int? linkHost = null;
         string? linkJoin = null;
         int? seed = null;
@@ -97,6 +120,14 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
                     case "--scene": scene = Next(); break;
                     case "--screenshot": shot = Next(); break;
                     case "--drive": drive = true; break;
+                    case "--pointer": pointer = true; break;
+                    case "--until":
+                        foreach (var goal in Next().Split(','))
+                        {
+                            if (!DesktopDrive.GOALS.Contains(goal)) throw new ArgumentException("--until needs some of " + string.Join(",", DesktopDrive.GOALS) + ", got " + goal);
+                            if (!until.Contains(goal)) until.Add(goal);
+                        }
+                        break;
                     case "--link-host":
                         if (!int.TryParse(Next(), out var lp) || lp is < 1 or > 65535) throw new ArgumentException("--link-host needs a port from 1 to 65535");
                         linkHost = lp;
@@ -143,9 +174,11 @@ public sealed record DesktopOptions(string? Scene, string? Screenshot, int Frame
             catch (ArgumentException e) { error = e.Message; return null; }
         }
         if (linkHost != null && linkJoin != null) { error = "--link-host and --link-join exclude each other"; return null; }
+        if (pointer && !drive) { error = "--pointer needs --drive"; return null; }
+        if (until.Count > 0 && !pointer) { error = "--until needs --pointer"; return null; }
         return new DesktopOptions(scene, shot, frames, w, h)
         {
-            Params = parameters, Drive = drive, LinkHostPort = linkHost, LinkJoin = linkJoin, Seed = seed, Clicks = clicks, FrameTimes = frameTimes,
+            Params = parameters, Drive = drive, Pointer = pointer, Until = until, LinkHostPort = linkHost, LinkJoin = linkJoin, Seed = seed, Clicks = clicks, FrameTimes = frameTimes,
         };
     }
 }

@@ -24,34 +24,67 @@ internal static class RaylibResources
 
     public static Texture2D? Texture(Gorvane.Platform.Assets.Texture t)
     {
-        if (Textures.TryGetValue(t.Id, out var e) && e.Version == t.Version) return e.Tex;
+        // A released picture's copy stays as it is: the pixels it was made from are gone.
+        if (Textures.TryGetValue(t.Id, out var e) && (e.Version == t.Version || t.PixelsReleased)) return e.Tex;
+        // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
         Texture2D tex;
-        if (Textures.ContainsKey(t.Id) && t.Pixels != null)
-        {
-            tex = e.Tex;
-            Raylib.UpdateTexture(tex, t.Pixels);
-        }
-        else if (t.Pixels != null)
-        {
-            var img = Raylib.GenImageColor(t.Width, t.Height, new Color(0, 0, 0, 0));
-            tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            Raylib.UpdateTexture(tex, t.Pixels);
-        }
+        if (t.Pixels != null) tex = MipChain.Upload(t.Pixels, t.Width, t.Height);
         else if (t.Encoded != null || t.FilePath != null)
         {
             if (decoded(t) is not { } img) return null;
-            tex = Raylib.LoadTextureFromImage(img);
-            Raylib.UnloadImage(img);
-            if (tex.Id == 0) return null;
+            tex = MipChain.Upload(img);
         }
         else return null;
-        // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
-        Raylib.GenTextureMipmaps(ref tex);
+        if (tex.Id == 0) return null;
+        if (Textures.ContainsKey(t.Id))
+        {
+            // A changed picture gets a new copy: quads queued this frame still draw the old one, so they go first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(e.Tex);
+        }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         if (_nearestMip) Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Textures[t.Id] = (tex, t.Version, e.Owner ?? new WeakReference<Gorvane.Platform.Assets.Texture>(t));
+        // The card's copy is the picture now; the rare reader of its pixels reads them back from there.
+        _glThread ??= Environment.CurrentManagedThreadId;
+        Gorvane.Platform.Assets.Texture.PixelSource ??= ReadBack;
+        t.ReleasePixels();
         return tex;
+    }
+
+    private static int? _glThread;
+
+    /// <summary>A released texture's pixels from its copy on the card (only the window's thread may ask).</summary>
+    private static unsafe byte[]? ReadBack(Gorvane.Platform.Assets.Texture t)
+    {
+        if (Environment.CurrentManagedThreadId != _glThread)
+        {
+            Gorvane.Platform.Core.PlatformLog.Warning($"the pixels of {t.Name} were asked for off the window's thread: they live on the card");
+            return null;
+        }
+        if (!Textures.TryGetValue(t.Id, out var e)) return null;
+        Rlgl.DrawRenderBatchActive();
+        var data = (byte*)Rlgl.ReadTexturePixels(e.Tex.Id, e.Tex.Width, e.Tex.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data == null) return null;
+        try { return new ReadOnlySpan<byte>(data, e.Tex.Width * e.Tex.Height * 4).ToArray(); }
+        finally { Raylib.MemFree(data); }
+    }
+
+    /// <summary>
+    /// A picture to draw into, without the depth buffer a render texture of the window library brings along
+    /// (as much memory again as the picture, for flat drawing that never reads it).
+    /// </summary>
+    public static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var tex = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(fbo, tex.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Gorvane.Platform.Core.PlatformLog.Warning($"a {width}x{height} picture target is incomplete");
+        return new RenderTexture2D { Id = fbo, Texture = tex };
     }
 
     /// <summary>Textures with a copy on the card now.</summary>
@@ -67,6 +100,11 @@ internal static class RaylibResources
             return bytes + UiAtlas.CardBytes;
         }
     }
+
+    /// <summary>The largest pictures on the card, "name WxH" (for the benchmark).</summary>
+    public static IEnumerable<string> Largest(int count) => Textures.Values
+        .OrderByDescending(e => (long)e.Tex.Width * e.Tex.Height).Take(count)
+        .Select(e => $"{(e.Owner.TryGetTarget(out var t) ? t.Name : "?")} {e.Tex.Width}x{e.Tex.Height}");
 
     /// <summary>Frees the card copies of textures nobody holds any more.</summary>
     public static int SweepDropped()
@@ -129,22 +167,61 @@ internal static class RaylibResources
 
     /// <summary>
     /// The atlas of a face at the em size nearest above <paramref name="em"/>, holding at least <paramref name="glyphIds"/>.
-    /// Atlases grow on demand: a text with new glyphs rebuilds its face's atlas texture once.
+    /// A text with new glyphs places them on the shared UI atlas pages.
     /// </summary>
     public static GlyphAtlas Atlas(FontFile face, float em, IEnumerable<int> glyphIds)
+    {
+        var atlas = AtlasOf(face, em);
+        atlas.Ensure(glyphIds);
+        return atlas;
+    }
+
+    private static GlyphAtlas AtlasOf(FontFile face, float em)
     {
         var bucket = Buckets[^1];
         foreach (var b in Buckets) if (b >= em) { bucket = b; break; }
         var key = (face.Path, face.FaceIndex, bucket);
         if (!Atlases.TryGetValue(key, out var atlas)) Atlases[key] = atlas = new GlyphAtlas(face, bucket);
-        atlas.Ensure(glyphIds);
         return atlas;
     }
 
+    /// <summary>The atlas of a face at the em size nearest above <paramref name="em"/> with the glyphs' bitmaps made, not (yet) placed for drawing.</summary>
+    public static GlyphAtlas Raster(FontFile face, float em, IEnumerable<int> glyphIds)
+    {
+        var atlas = AtlasOf(face, em);
+        atlas.Rasterize(glyphIds);
+        return atlas;
+    }
+
+    /// <summary>
+    /// Frees the window library's copy of a mesh's corners once they are in the card's buffers: nothing draws
+    /// from it again. The index array stays, because the library draws indexed only while it is set; a
+    /// mesh that changes is built and uploaded whole again.
+    /// </summary>
+    public static unsafe void DropUploadedCorners(ref Raylib_cs.Mesh m)
+    {
+        if (m.VaoId == 0) return;
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+    }
+
+    /// <summary>Bytes of a mesh's arrays that the window library holds on the processor's side.</summary>
+    public static unsafe long CpuBytes(in Raylib_cs.Mesh m) =>
+        (m.Vertices != null ? m.VertexCount * 12L : 0) + (m.Normals != null ? m.VertexCount * 12L : 0)
+        + (m.TexCoords != null ? m.VertexCount * 8L : 0) + (m.Indices != null ? m.TriangleCount * 6L : 0);
+
     public static void UnloadAll()
     {
+        // A picture still held outlives the window: it takes its pixels back for the next one.
+        foreach (var (_, _, owner) in Textures.Values)
+            if (owner.TryGetTarget(out var t) && t.PixelsReleased && ReadBack(t) is { } pixels) t.RestorePixels(pixels);
         foreach (var (tex, _, _) in Textures.Values) Raylib.UnloadTexture(tex);
         _nearestMip = false;
+        _glThread = null;
         Textures.Clear();
         Atlases.Clear();
         UiAtlas.Reset();
@@ -171,26 +248,19 @@ internal sealed class GlyphAtlas
     /// <summary>Pixels per em the glyphs were rasterised at.</summary>
     public int Em { get; }
 
+    /// <summary>Makes the glyphs' bitmaps and places those not placed yet on the atlas pages.</summary>
     public void Ensure(IEnumerable<int> glyphIds)
     {
+        Rasterize(glyphIds);
         if (_generation != UiAtlas.Generation)
         {
             // The pages started afresh: every glyph is placed again.
             _placed.Clear();
             _generation = UiAtlas.Generation;
         }
-        ShapingFace? shaper = null;
         foreach (var g in glyphIds)
         {
-            if (_placed.ContainsKey(g)) continue;
-            if (!_bitmaps.TryGetValue(g, out var bitmap))
-            {
-                shaper ??= ShapingFace.For(_face);
-                bitmap = shaper == null
-                    ? new GlyphBitmap(0, 0, 0, 0, Array.Empty<byte>())
-                    : GlyphRaster.Rasterize(shaper.Outline(g), Em / (float)shaper.UnitsPerEm);
-                _bitmaps[g] = bitmap;
-            }
+            if (_placed.ContainsKey(g) || !_bitmaps.TryGetValue(g, out var bitmap)) continue;
             if (bitmap.Width == 0 || bitmap.Height == 0 || bitmap.Width + 4 > UiAtlas.PageSize || bitmap.Height + 4 > UiAtlas.PageSize) continue;
             var rgba = new byte[bitmap.Width * bitmap.Height * 4];
             for (var i = 0; i < bitmap.Alpha.Length && i < bitmap.Width * bitmap.Height; i++)
@@ -204,6 +274,28 @@ internal sealed class GlyphAtlas
             _placed[g] = e;
         }
     }
+
+    /// <summary>Makes the bitmaps of glyphs not held yet; <see cref="Ensure"/> places them for drawing.</summary>
+    public void Rasterize(IEnumerable<int> glyphIds)
+    {
+        List<int>? missing = null;
+        foreach (var g in glyphIds)
+            if (!_bitmaps.ContainsKey(g) && !(missing ??= new()).Contains(g)) missing.Add(g);
+        if (missing == null) return;
+        var shaper = ShapingFace.For(_face);
+        var made = new GlyphBitmap[missing.Count];
+        var scale = shaper == null ? 0 : Em / (float)shaper.UnitsPerEm;
+        GlyphBitmap One(int g) => shaper == null
+            ? new GlyphBitmap(0, 0, 0, 0, Array.Empty<byte>())
+            : GlyphRaster.Rasterize(shaper.Outline(g), scale);
+        // A new screen's texts bring dozens of glyphs at once: outlines and rasters are safe on several threads.
+        if (missing.Count >= 8) Parallel.For(0, missing.Count, i => made[i] = One(missing[i]));
+        else for (var i = 0; i < missing.Count; i++) made[i] = One(missing[i]);
+        for (var i = 0; i < missing.Count; i++) _bitmaps[missing[i]] = made[i];
+    }
+
+    /// <summary>A glyph's bitmap once rasterised, whether or not it is placed for drawing yet.</summary>
+    public bool TryGetBitmap(int glyphId, out GlyphBitmap bitmap) => _bitmaps.TryGetValue(glyphId, out bitmap!);
 
     /// <summary>The glyph's place on its atlas page and its bitmap's offsets from the pen; false for an empty glyph.</summary>
     public bool TryGet(int glyphId, out UiAtlas.Entry place, out GlyphBitmap bitmap)

@@ -30,7 +30,6 @@ internal static unsafe partial class Render3D
 
     private static readonly Dictionary<PMesh, GpuMesh> Meshes = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<RenderTexture, (RenderTexture2D Target, int LastFrame)> Targets = new(ReferenceEqualityComparer.Instance);
-    private static readonly Dictionary<TextMesh, (RenderTexture2D Tex, int Version, string Text, int Px)> Texts = new(ReferenceEqualityComparer.Instance);
     private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
     private static readonly List<MeshRenderer> Opaque = new();
     private static Raylib_cs.Material _material;
@@ -38,6 +37,12 @@ internal static unsafe partial class Render3D
     private static bool _ready;
     private static int _frame;
     private static int _locAmbient, _locEmission, _locUnlit, _locUv, _locLightCount, _locType, _locVec, _locColor, _locRange, _locView, _locGloss;
+
+    /// <summary>Meshes on the card now, and the bytes of them the window library still holds beside (for the benchmark).</summary>
+    public static (int Count, long CpuBytes) MeshMemory => (Meshes.Count, Meshes.Values.Sum(g => RaylibResources.CpuBytes(g.Mesh)));
+
+    /// <summary>3D labels with a picture on the card, and its bytes with the mipmaps (for the benchmark).</summary>
+    public static (int Count, long Bytes) LabelMemory => (Texts.Count, Texts.Values.Sum(e => (long)e.Tex.Width * e.Tex.Height * 4 * 4 / 3));
 
     /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
     public static int DrawCalls { get; private set; }
@@ -56,8 +61,8 @@ internal static unsafe partial class Render3D
         var lights = GameObject.FindObjectsOfType<Light>();
         var particles = GameObject.FindObjectsOfType<ParticleSystem>();
         var texts = GameObject.FindObjectsOfType<TextMesh>();
-        // Text pictures are drawn before any camera pass: a texture pass cannot run inside another.
-        foreach (var tm in texts) if (tm.IsActiveAndEnabled && tm.Text.Length > 0) TextTexture(tm);
+        // Text pictures are made before any camera pass: a texture pass cannot run inside another.
+        TextTextures(texts);
         DrawShadows(renderers, lights, PCamera.Main);
         // Pictures used by other cameras' materials are drawn first.
         foreach (var cam in cameras) if (cam.TargetTexture != null) DrawCamera(cam, renderers, lights, particles, texts);
@@ -297,6 +302,7 @@ internal static unsafe partial class Render3D
             }
         }
         Raylib.UploadMesh(ref rm, false);
+        RaylibResources.DropUploadedCorners(ref rm);
         g = new GpuMesh { Mesh = rm, Version = mesh.Version, LastFrame = _frame };
         Meshes[mesh] = g;
         return g;
@@ -331,7 +337,7 @@ internal static unsafe partial class Render3D
                 Rlgl.DisableDepthMask();
             }
             var tex = TextTexture(tm);
-            var aspect = tex.Texture.Width / (float)Math.Max(1, tex.Texture.Height);
+            var aspect = tex.Width / (float)Math.Max(1, tex.Height);
             var lines = tm.Text.Split('\n').Length;
             var hgt = tm.CharacterSize * lines;
             var wid = hgt * aspect;
@@ -345,7 +351,7 @@ internal static unsafe partial class Render3D
             float x0 = -wid * ax, x1 = x0 + wid, y1 = hgt * ay, y0 = y1 - hgt;
             Vector3 P(float x, float y) => Handedness.ToRightHanded(Vector3.Transform(new Vector3(x, y, 0), m));
             var (r, g, b, a) = tm.Color.ToBytes();
-            Rlgl.SetTexture(tex.Texture.Id);
+            Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(r, g, b, a);
             // The render target is upside down: its top row is v = 1.
@@ -370,16 +376,6 @@ internal static unsafe partial class Render3D
         TextAnchor3D.LowerLeft => (0f, 1f), TextAnchor3D.LowerCenter => (0.5f, 1f), _ => (1f, 1f),
     };
 
-    private static RenderTexture2D TextTexture(TextMesh tm)
-    {
-        var px = Math.Clamp(tm.FontSize, 8, 256);
-        if (Texts.TryGetValue(tm, out var e) && e.Version == tm.Version && e.Px == px) return e.Tex;
-        if (e.Tex.Id != 0) Raylib.UnloadRenderTexture(e.Tex);
-        var rt = TextRaster.Render(tm.Text, px);
-        Texts[tm] = (rt, tm.Version, tm.Text, px);
-        return rt;
-    }
-
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
     private static RColor ToRl(PColor c)
@@ -394,8 +390,7 @@ internal static unsafe partial class Render3D
         if (_frame % 120 != 0) return;
         foreach (var (mesh, g) in Meshes.ToArray())
             if (_frame - g.LastFrame > 240) { Raylib.UnloadMesh(g.Mesh); Meshes.Remove(mesh); }
-        foreach (var (tm, e) in Texts.ToArray())
-            if (tm.IsDestroyed) { Raylib.UnloadRenderTexture(e.Tex); Texts.Remove(tm); }
+        SweepTexts();
         foreach (var (rt, e) in Targets.ToArray())
             if (_frame - e.LastFrame > 240) { Raylib.UnloadRenderTexture(e.Target); Targets.Remove(rt); }
     }
@@ -455,39 +450,12 @@ internal static unsafe partial class Render3D
         Meshes.Clear();
         foreach (var t in Targets.Values) Raylib.UnloadRenderTexture(t.Target);
         Targets.Clear();
-        foreach (var e in Texts.Values) Raylib.UnloadRenderTexture(e.Tex);
-        Texts.Clear();
+        UnloadTexts();
         RenderParticles.Unload();
         UnloadShadows();
         UnloadPost();
         if (_ready) Raylib.UnloadShader(_material.Shader);
         _ready = false;
         _litLoaded = false;
-    }
-}
-
-/// <summary>Renders 3D text into a texture (white on clear, tinted when drawn) through the UI text layout,
-/// so it gets the system fonts with their fallbacks, colour tags and shaping.</summary>
-internal static class TextRaster
-{
-    public static RenderTexture2D Render(string text, int px)
-    {
-        var style = new TextStyle(null, px, false, PColor.White, TextAnchor.UpperLeft, false, true, 1f);
-        // Measured first, then laid out in a box of that size so that lines centre on each other.
-        var size = TextLayout.Measure(text, style);
-        var layout = TextLayout.Layout(text, style with { Alignment = TextAnchor.UpperCenter }, size + Vector2.One);
-        int w = Math.Max(1, (int)MathF.Ceiling(layout.Size.X) + 4), h = Math.Max(1, (int)MathF.Ceiling(layout.Size.Y) + 4);
-        var rt = Raylib.LoadRenderTexture(w, h);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(new RColor(255, 255, 255, 0));
-        UiRenderer.DrawGlyphs(layout, new Gorvane.Platform.Core.Rect(2, 2, w - 4, h - 4), 1f, Vector2.Zero, g => g.Color);
-        Raylib.EndTextureMode();
-        // Labels are mostly seen much smaller than drawn: mipmaps keep their strokes from breaking up.
-        var tex = rt.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        rt.Texture = tex;
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Trilinear);
-        return rt;
     }
 }

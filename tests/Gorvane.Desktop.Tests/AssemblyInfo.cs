@@ -10,7 +10,7 @@ internal static class Window
 {
     public const string Board = "window: board", BoardArt = "window: board art", Drive = "window: drive",
         FirstScene = "window: first scene", Link = "window: link game", Offline = "window: offline screens",
-        Popup = "window: popups", Start = "window: start", Gallery = "window: gallery";
+        Popup = "window: popups", Start = "window: start", Gallery = "window: gallery", CardCopies = "window: card copies";
 
     /// <summary>Moves the X server's pointer, which every window on the display shares: runs alone, after the rest.</summary>
     public const string Pointer = "window: real pointer";

@@ -31,4 +31,24 @@ public class ClickSmokeTests
         Assert.Contains("received done: end turn sent; the game answered complete_round_response", output);
         Assert.DoesNotContain("Exception", output);
     }
+
+    [DisplayFact]
+    public void A_driven_game_by_the_pointer_builds_mortgages_out_of_debt_and_answers_a_robots_offer()
+    {
+        // The seed deals the player the full cheapest set and lets it begin; a robot wants one of its stations.
+        // Money is short at 500, so houses bought on the first turn leave debt a few turns away.
+        var (exit, output) = DesktopRun.RunFor(900, "--scene", "GorvaneScene", "--param", "isSinglePlayer=true", "isRobots=true",
+            "robotLevels=2|2|2", "numPlayers=4", "startMoney=500", "preboughtLands=true", "--seed", "637",
+            "--drive", "--pointer", "--until", "build,debt,offer");
+        Assert.True(exit == 0, $"exit {exit}: {output[^Math.Min(4000, output.Length)..]}");
+        var taken = output.Split('\n').Where(l => l.StartsWith("pointer: ") && l.EndsWith(" taken")).Select(l => l[9..^6]).ToList();
+        // From the action bar's button through the squares and the selection's DONE to the end-turn DONE.
+        string turnFrom(string first)
+            => taken.IndexOf(first) is var i and >= 0 ? string.Join(",", taken.Skip(i).TakeWhile(t => t != "done").Append("done")) : "";
+        Assert.Matches(@"^build,(build on \d+,)+(close selection,)+done$", turnFrom("build"));
+        Assert.Matches(@"^mortgage in debt,(mortgage \d+,)+(close selection,)+done$", turnFrom("mortgage in debt"));
+        Assert.Contains("trade reject", taken);
+        Assert.Contains("pointer: did build,debt,offer", output);
+        Assert.DoesNotContain("Exception", output);
+    }
 }

@@ -37,7 +37,10 @@ public class DesktopOptionsTests
     [InlineData("--link-join needs HOST:PORT", "--link-join", "a b")]
     [InlineData("--link-host and --link-join exclude each other", "--link-host", "5000", "--link-join", "127.0.0.1:5000")]
     [InlineData("--seed needs a whole number", "--seed", "x")]
-    public void A_bad_link_or_seed_option_is_refused(string message, params string[] args)
+    [InlineData("--pointer needs --drive", "--pointer")]
+    [InlineData("--until needs --pointer", "--drive", "--until", "build")]
+    [InlineData("--until needs some of build,debt,offer, got sell", "--drive", "--pointer", "--until", "build,sell")]
+    public void A_bad_link_seed_or_pointer_option_is_refused(string message, params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out var error));
         Assert.StartsWith(message, error);
@@ -49,6 +52,15 @@ public class DesktopOptionsTests
         var host = DesktopOptions.Parse(new[] { "--link-host", "5000", "--seed", "7" }, out _)!;
         Assert.Equal((5000, 7), (host.LinkHostPort, host.Seed));
         Assert.Equal("127.0.0.1:5000", DesktopOptions.Parse(new[] { "--link-join", "127.0.0.1:5000" }, out _)!.LinkJoin);
+    }
+
+    [Fact]
+    public void Pointer_goals_are_kept_once_each_in_their_order()
+    {
+        var o = DesktopOptions.Parse(new[] { "--drive", "--pointer", "--until", "offer,build,offer" }, out var error)!;
+        Assert.Equal("", error);
+        Assert.True(o.Pointer);
+        Assert.Equal(new[] { "offer", "build" }, o.Until);
     }
 
     [Fact]

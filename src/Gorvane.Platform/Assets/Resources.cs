@@ -32,8 +32,41 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Set for pictures made in code; null for files.</summary>
-    public byte[]? Pixels { get; }
+    /// <summary>
+    /// Set for pictures made in code; null for files, and once the window backend has taken the pixels over
+    /// (<see cref="ReadPixels"/> then reads them back from its copy).
+    /// </summary>
+    public byte[]? Pixels { get; private set; }
+
+    /// <summary>Whether the pixels were handed over to the window backend, which holds the only copy now.</summary>
+    public bool PixelsReleased { get; private set; }
+
+    /// <summary>Reads a released texture's pixels back from the backend's copy; null when it cannot.</summary>
+    public static Func<Texture, byte[]?>? PixelSource { get; set; }
+
+    /// <summary>The pixels, read back where they were released; null for files and downloads.</summary>
+    public byte[]? ReadPixels() => Pixels ?? (PixelsReleased ? PixelSource?.Invoke(this) : null);
+
+    /// <summary>
+    /// Lets the pixels go once the backend holds a copy that can be read back, so a picture is not kept twice.
+    /// A texture whose pixels were ever changed keeps them: the next change needs them here.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (Pixels == null || Version != 0) return false;
+        Pixels = null;
+        PixelsReleased = true;
+        return true;
+    }
+
+    /// <summary>Takes back the pixels of a released texture (the backend's copy is about to go).</summary>
+    public void RestorePixels(byte[] rgba)
+    {
+        if (!PixelsReleased) throw new InvalidOperationException("the texture holds its pixels");
+        if (rgba.Length != Width * Height * 4) throw new ArgumentException("pixel data does not match the size");
+        Pixels = rgba;
+        PixelsReleased = false;
+    }
     /// <summary>Set for pictures read from a file.</summary>
     public string? FilePath { get; }
     /// <summary>Set for pictures kept as PNG/JPEG/BMP bytes (downloads); the backend decodes them.</summary>

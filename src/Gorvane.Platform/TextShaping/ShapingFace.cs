@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Gorvane.Platform.Core;
@@ -44,13 +45,14 @@ public sealed class ShapingFace
             {
                 try
                 {
-                    using var blob = Blob.FromFile(file.Path);
+                    using var blob = MappedBlob(file.Path);
                     using var face = new Face(blob, file.FaceIndex);
                     var font = new HbFont(face);
                     font.SetFunctionsOpenType();
                     f = new ShapingFace(font, face.UnitsPerEm);
                 }
-                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or IOException or BadImageFormatException)
+                catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or IOException
+                                              or UnauthorizedAccessException or BadImageFormatException)
                 {
                     _unavailable = e is DllNotFoundException or EntryPointNotFoundException or TypeInitializationException or BadImageFormatException;
                     PlatformLog.Warning($"text shaping unavailable for {file.Path}: {e.Message}");
@@ -59,6 +61,26 @@ public sealed class ShapingFace
             Cache[key] = f;
             return f;
         }
+    }
+
+    /// <summary>
+    /// The font file mapped read-only: HarfBuzz's own file reader copies a whole file into the C heap (a face of
+    /// every Chinese character is tens of megabytes), where a mapping costs only the pages shaping reads, shared
+    /// with the outline reader's own mapping of the same file. The mapping lives as long as the blob.
+    /// </summary>
+    private static unsafe Blob MappedBlob(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length is 0 or > int.MaxValue) throw new IOException($"a font file of {length} bytes");
+        using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        byte* p = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+        return new Blob((IntPtr)(p + view.PointerOffset), (int)length, MemoryMode.ReadOnly, () =>
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+        });
     }
 
     /// <summary>

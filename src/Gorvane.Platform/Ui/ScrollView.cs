@@ -139,23 +139,33 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 /// <summary>
 /// A long vertical list that only makes objects for the rows in view: it sizes the scroll view's
 /// content for every row and re-uses a few row objects, binding each to the row it now shows.
+/// Rows in view are the content's first children, in list order; spare ones wait inactive after them.
 /// </summary>
 public class VirtualList : Behaviour, ILayoutSelf
 {
     private readonly List<(GameObject Row, int Index)> _rows = new();
     private readonly Stack<GameObject> _spare = new();
     private int _count;
+    private float _rowHeight = 48, _rowWidth, _spacing = 4;
+    private Padding _padding;
 
     /// <summary>Makes an empty row object under the given parent.</summary>
     public Func<Transform, GameObject>? CreateRow { get; set; }
     /// <summary>Fills a row object for the row index it now shows.</summary>
     public Action<GameObject, int>? BindRow { get; set; }
-    public float RowHeight { get; set; } = 48;
-    public float Spacing { get; set; } = 4;
-    public Padding Padding { get; set; }
+    public float RowHeight { get => _rowHeight; set => Reshape(ref _rowHeight, value); }
+    /// <summary>Width of a row, centred in the content; 0 stretches rows over it less the padding.</summary>
+    public float RowWidth { get => _rowWidth; set => Reshape(ref _rowWidth, value); }
+    public float Spacing { get => _spacing; set => Reshape(ref _spacing, value); }
+    public Padding Padding
+    {
+        get => _padding;
+        set { if (value == _padding) return; _padding = value; Rebind(); }
+    }
 
     public ScrollRect? ScrollRect => GetComponent<ScrollRect>();
 
+    /// <summary>Setting it binds the rows in view again: the data behind them changed. The scroll position stays where it can.</summary>
     public int Count
     {
         get => _count;
@@ -169,28 +179,75 @@ public class VirtualList : Behaviour, ILayoutSelf
     public IEnumerable<int> VisibleIndices => _rows.Select(r => r.Index).Order();
 
     /// <summary>The row object showing <paramref name="index"/>, or null when it is out of view.</summary>
-    public GameObject? RowFor(int index) => _rows.FirstOrDefault(r => r.Index == index).Row;
+    public GameObject? RowFor(int index)
+    {
+        foreach (var (row, i) in _rows) if (i == index) return row;
+        return null;
+    }
+
+    /// <summary>The index of the row in view that holds <paramref name="part"/> (or is it); -1 when none does.</summary>
+    public int IndexOf(GameObject? part)
+    {
+        if (part == null) return -1;
+        foreach (var (row, i) in _rows)
+            if (part.Transform.IsChildOf(row.Transform)) return i;
+        return -1;
+    }
 
     /// <summary>Binds every visible row again (after the data changed).</summary>
     public void Refresh()
     {
-        foreach (var (row, i) in _rows) BindRow?.Invoke(row, i);
+        foreach (var (row, i) in _rows) Bind(row, i);
+    }
+
+    // One row that cannot be filled is reported and left as it is; the other rows and the layout pass go on.
+    private void Bind(GameObject row, int index)
+    {
+        try { BindRow?.Invoke(row, index); }
+        catch (Exception e) { Engine.ReportError(e, "filling row " + index + " of " + GameObject.Name); }
+    }
+
+    /// <summary>Destroys every row object, so that the next ones are made anew (when <see cref="CreateRow"/> makes another kind).</summary>
+    public void DiscardRows()
+    {
+        foreach (var (row, _) in _rows) Discard(row);
+        foreach (var row in _spare) Discard(row);
+        _rows.Clear();
+        _spare.Clear();
+        LayoutSelf();
+    }
+
+    private static void Discard(GameObject row)
+    {
+        // Out of the content at once: new rows are made in the same frame.
+        row.Transform.SetParent(null);
+        GameObject.Destroy(row);
     }
 
     /// <summary>
-    /// The row object <paramref name="step"/> rows on from the one holding <paramref name="from"/>, scrolled into
-    /// view; null at either end of the list or when <paramref name="from"/> is not one of its rows.
+    /// The object <paramref name="step"/> rows on from <paramref name="from"/>, scrolled into view: the same part
+    /// (by its path under the row) of that row, or the row itself; null at either end of the list or when
+    /// <paramref name="from"/> is in none of its rows.
     /// </summary>
     public GameObject? Step(GameObject from, int step)
     {
-        var at = -1;
-        foreach (var (row, i) in _rows)
-            if (from.Transform.IsChildOf(row.Transform)) { at = i; break; }
+        var at = IndexOf(from);
         if (at < 0) return null;
         var to = at + step;
         if (to < 0 || to >= _count) return null;
+        var path = PathUnder(RowFor(at)!.Transform, from.Transform);
         ScrollTo(to);
-        return RowFor(to);
+        var row = RowFor(to);
+        if (row == null || path == "") return row;
+        return row.Transform.Find(path)?.GameObject ?? row;
+    }
+
+    private static string PathUnder(Transform row, Transform part)
+    {
+        var names = new List<string>();
+        for (var t = part; t != row && t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
     }
 
     public void ScrollTo(int index)
@@ -201,6 +258,13 @@ public class VirtualList : Behaviour, ILayoutSelf
     }
 
     protected override void Awake() => UiLayoutSystem.Ensure();
+
+    private void Reshape(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        Rebind();
+    }
 
     private void Rebind()
     {
@@ -222,26 +286,54 @@ public class VirtualList : Behaviour, ILayoutSelf
         if (sr == null || content == null || CreateRow == null) return;
         var pitch = RowHeight + Spacing;
         var total = _count == 0 ? 0 : Padding.Vertical + _count * pitch - Spacing;
-        if (Math.Abs(content.SizeDelta.Y - total) > 0.01f) content.SizeDelta = new Vector2(content.SizeDelta.X, total);
-        var viewport = (sr.Viewport ?? sr.Rect).Size.Y;
+        if (Math.Abs(content.SizeDelta.Y - total) > 0.01f)
+        {
+            content.SizeDelta = new Vector2(content.SizeDelta.X, total);
+            // A shorter list pulls the position back now, not after a frame of empty rows.
+            sr.LayoutSelf();
+        }
+        // Before the first layout the view has no size yet: the first row is made all the same.
+        var viewport = Math.Max(1, (sr.Viewport ?? sr.Rect).Size.Y);
         var top = sr.Offset.Y - Padding.Top;
         var first = Math.Max(0, (int)MathF.Floor(top / pitch));
         var last = Math.Min(_count - 1, (int)MathF.Floor((top + viewport - 0.01f) / pitch));
+        var changed = false;
         for (var i = _rows.Count - 1; i >= 0; i--)
-            if (_rows[i].Index < first || _rows[i].Index > last) { Park(_rows[i].Row); _rows.RemoveAt(i); }
+            if (_rows[i].Index < first || _rows[i].Index > last) { Park(_rows[i].Row); _rows.RemoveAt(i); changed = true; }
         for (var index = first; index <= last; index++)
         {
-            if (_rows.Any(r => r.Index == index)) continue;
+            if (RowFor(index) != null) continue;
             var row = _spare.Count > 0 ? _spare.Pop() : CreateRow(content);
             row.SetActive(true);
             _rows.Add((row, index));
+            changed = true;
             var rt = row.RectTransform!;
-            rt.AnchorMin = new Vector2(0, 0);
-            rt.AnchorMax = new Vector2(1, 0);
-            rt.Pivot = Vector2.Zero;
-            rt.SizeDelta = new Vector2(-Padding.Horizontal, RowHeight);
-            rt.AnchoredPosition = new Vector2(Padding.Left, Padding.Top + index * pitch);
-            BindRow?.Invoke(row, index);
+            var y = Padding.Top + index * pitch;
+            if (RowWidth > 0)
+            {
+                rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
+                rt.Pivot = new Vector2(0.5f, 0);
+                rt.SizeDelta = new Vector2(RowWidth, RowHeight);
+                rt.AnchoredPosition = new Vector2((Padding.Left - Padding.Right) / 2, y);
+            }
+            else
+            {
+                rt.AnchorMin = new Vector2(0, 0);
+                rt.AnchorMax = new Vector2(1, 0);
+                rt.Pivot = Vector2.Zero;
+                rt.SizeDelta = new Vector2(-Padding.Horizontal, RowHeight);
+                rt.AnchoredPosition = new Vector2(Padding.Left, y);
+            }
+            Bind(row, index);
         }
+        if (changed) Order();
+    }
+
+    // Finding a row by path, drawing and reading order see the rows in list order.
+    private void Order()
+    {
+        _rows.Sort((a, b) => a.Index.CompareTo(b.Index));
+        for (var k = 0; k < _rows.Count; k++)
+            if (_rows[k].Row.Transform.SiblingIndex != k) _rows[k].Row.Transform.SetSiblingIndex(k);
     }
 }

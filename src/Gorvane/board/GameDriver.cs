@@ -11,7 +11,9 @@ namespace Gorvane.board;
 /// Plays the local seats of a board game by itself, looking only at what the screen offers: it presses the
 /// buttons that are shown and usable through their own click handlers, one press per look, and answers
 /// popups with their first button. It reports the end (the results rows) or a fault (a traced exception,
-/// or no command for a long stretch of game time).
+/// or no command for a long stretch of game time). With <see cref="manages"/> it also builds on a full set
+/// after its roll and mortgages its way out of debt; with a <see cref="hand"/> every press it chooses is made
+/// by that hand (the desktop's X pointer) instead of through the handler.
 /// </summary>
 public sealed class GameDriver : Behaviour
 {
@@ -28,6 +30,14 @@ public sealed class GameDriver : Behaviour
     public readonly List<string> presses = new();
     /// <summary>Presses, by name, left to someone else (a window test clicks the end-turn button itself).</summary>
     public Func<string, bool>? leaves;
+    /// <summary>Builds after the roll while a full set allows it, and mortgages out of debt instead of going bankrupt.</summary>
+    public bool manages;
+    /// <summary>Makes the presses instead of their handlers; the driver looks again once it is no longer busy.</summary>
+    public IDriverHand? hand;
+    /// <summary>Houses built in one turn at most, so a refused build cannot repeat for good.</summary>
+    public const int MAX_BUILDS_PER_TURN = 6;
+
+    private int builtThisTurn;
 
     private float lastCommandAt, lastCommandReal, lastPressAt = -10f;
     private GameOverCmd? over;
@@ -68,6 +78,11 @@ public sealed class GameDriver : Behaviour
         if (Time.GameTime - lastCommandAt > STUCK_SECONDS && Time.UnscaledTime - lastCommandReal > STUCK_REAL_SECONDS)
         {
             end(false, new[] { "stuck: no command for " + (int)STUCK_SECONDS + " s of game time; presses " + string.Join(",", presses.TakeLast(12)) });
+            return;
+        }
+        if (hand?.busy == true)
+        {
+            lastPressAt = Time.GameTime;
             return;
         }
         if (charging != null)
@@ -158,13 +173,72 @@ public sealed class GameDriver : Behaviour
             scene.onStrategyCardClick(card);
             return true;
         }
+        if (manages && manage() is { } managed) return managed;
         if (scene.rollButtonGO is { ActiveInHierarchy: true })
         {
             presses.Add("roll");
-            scene.pressRoll();
+            builtThisTurn = 0;
+            if (hand != null) hand.press(new DriverPress("roll", DriverPress.Kind.Dice, mesh: scene.rollButtonGO));
+            else scene.pressRoll();
             return true;
         }
         return pressMesh("done", scene.finishTurnButton) || pressMesh("bankrupt", scene.bankruptButton);
+    }
+
+    private bool inDebt => scene.canFinish && !scene.finishSuccess && scene._model.player is { money: < 0 };
+
+    // Building after the roll and mortgaging in debt, through the action bar, the squares and the selection's DONE;
+    // null when there is nothing to manage now.
+    private bool? manage()
+    {
+        if (!scene.myTurn || scene._model.player == null) return null;
+        if (scene.selectionOpen)
+        {
+            if (scene.buildEnabled && !inDebt && builtThisTurn < MAX_BUILDS_PER_TURN && buildable() is { } b)
+            {
+                builtThisTurn++;
+                return clickSquare("build on " + b, b);
+            }
+            if (scene.selections.mortageEnabled && inDebt && mortgageable() is { } m) return clickSquare("mortgage " + m, m);
+            return pressMesh("close selection", scene.dismissButton);
+        }
+        if (scene.rollButtonGO is { ActiveInHierarchy: true }) return null;
+        if (inDebt && scene.canMortage && mortgageable() != null) return press("mortgage in debt", actionButton("MortgageButton"));
+        if (scene.finishTurnButton is { ActiveInHierarchy: true } && scene.canBuild && builtThisTurn < MAX_BUILDS_PER_TURN && buildable() != null)
+            return press("build", actionButton("BuildButton"));
+        return null;
+    }
+
+    private Button? actionButton(string name) => scene.uiObject("ButtonsCanvas/" + name)?.GetComponent<Button>();
+
+    private static int squareOf(string land) => land.StartsWith("land", StringComparison.Ordinal) && int.TryParse(land.AsSpan(4), out var n) ? n : -1;
+
+    // A square of a full set the money can build on now, houses kept even.
+    private int? buildable()
+    {
+        var money = scene._model.player!.money;
+        foreach (var name in scene.buildOnLands)
+            if (scene.getPropertyCardByID(name, false, false) is LandVO { hasHotel: false } land && scene.canBuildOn(land)
+                && (land.numHouses < 4 ? land.houseCost : land.hotelCost) <= money && squareOf(name) is >= 0 and var n)
+                return n;
+        return null;
+    }
+
+    private int? mortgageable()
+    {
+        foreach (var name in scene.mortageAvailableLands)
+            if (scene.getPropertyCardByID(name, false, false) is { isMortaged: false } card
+                && card is not LandVO { numHouses: > 0 } and not LandVO { hasHotel: true } && squareOf(name) is >= 0 and var n)
+                return n;
+        return null;
+    }
+
+    private bool clickSquare(string what, int square)
+    {
+        presses.Add(what);
+        if (hand != null) hand.press(new DriverPress(what, DriverPress.Kind.Square, square: square));
+        else scene.onBoxClickAt(square);
+        return true;
     }
 
     // The picture of the first usable card on the shown card row (a usable card glows).
@@ -197,7 +271,8 @@ public sealed class GameDriver : Behaviour
     {
         if (button == null || !button.IsInteractable || !button.GameObject.ActiveInHierarchy || leaves?.Invoke(what) == true) return false;
         presses.Add(what);
-        button.Press();
+        if (hand != null) hand.press(new DriverPress(what, DriverPress.Kind.Button, button: button));
+        else button.Press();
         return true;
     }
 
@@ -206,11 +281,30 @@ public sealed class GameDriver : Behaviour
     {
         if (go is not { ActiveInHierarchy: true } || go.GetComponent<ButtonLogic>() is not { } b || leaves?.Invoke(what) == true) return false;
         presses.Add(what);
+        if (hand != null)
+        {
+            hand.press(new DriverPress(what, DriverPress.Kind.BoardButton, mesh: go));
+            return true;
+        }
         b.OnClick();
         b.OnClickLeave();
         b.ButtonNoLongerPressed();
         return true;
     }
+}
+
+/// <summary>A press the driver chose: a screen button, a board button, the dice or a square.</summary>
+public sealed record DriverPress(string what, DriverPress.Kind kind, Button? button = null, GameObject? mesh = null, int square = -1)
+{
+    public enum Kind { Button, BoardButton, Dice, Square }
+}
+
+/// <summary>Makes a driver's presses some other way than through their handlers (the desktop's X pointer).</summary>
+public interface IDriverHand
+{
+    /// <summary>True from a press until it was made and taken (or failed).</summary>
+    bool busy { get; }
+    void press(DriverPress press);
 }
 
 public partial class GorvaneScene

@@ -258,7 +258,14 @@ public partial class GorvaneScene
 
     public void setTimerTime(int seconds) => onSetTimerTime(seconds);
 
-    public void onBoxClickAt(int boxID) => onBoxClick(boxID);
+    /// <summary>A square's click, before the board acts on it (a pointer driving the board waits for it).</summary>
+    public event Action<int>? boxClicked;
+
+    public void onBoxClickAt(int boxID)
+    {
+        boxClicked?.Invoke(boxID);
+        onBoxClick(boxID);
+    }
 
     public void closeOptionsMenu() => menus.closeOptionsMenu();
 

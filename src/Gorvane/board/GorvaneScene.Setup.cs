@@ -315,20 +315,43 @@ public partial class GorvaneScene
         else pawn.Transform.Position = v.pawnPosition(square, p.colorID, p.pawnID);
     }
 
+    /// <summary>The view the intro flight ends on: the saved one (the main view in the tutorial).</summary>
+    private string introView => tutorialMode ? "main" : _model.GetString("savedView", "main");
+
+    private static screen.CameraPreset presetOf(string view, float aspect) => view switch
+    {
+        "2d" => screen.CameraPresets.view2D(aspect),
+        "3d" => screen.CameraPresets.view3D,
+        _ => screen.CameraPresets.main(aspect),
+    };
+
+    /// <summary>Until the game starts the board is seen from the intro's first pose and the action bar waits
+    /// for the flight's end, so the opening frames never show the main view first.</summary>
+    public void readyIntroFlight()
+    {
+        var v = boardView;
+        // A watcher joins a game under way: what the server replays is not sure to hold a start.
+        if (flag("isWatch") || v?.cameraAnimator == null || introFlight is not { } flight) return;
+        var view = introView;
+        flight.ended = () => buttons.showActionBar(view);
+        flight.ready(v.cameraAnimator, presetOf(view, v.aspect));
+        buttons.hideActionBar();
+    }
+
     /// <summary>The intro flight ends on the saved view; the free view's orbit takes over from the main view's pose.</summary>
     private void playIntroFlight()
     {
         var v = boardView;
         var flight = introFlight;
-        if (v?.cameraAnimator == null || flight == null) return;
-        var saved = tutorialMode ? "main" : _model.GetString("savedView", "main");
-        var end = saved switch
+        var view = introView;
+        if (v?.cameraAnimator == null || flight == null)
         {
-            "2d" => screen.CameraPresets.view2D(v.aspect),
-            "3d" => screen.CameraPresets.view3D,
-            _ => screen.CameraPresets.main(v.aspect),
-        };
-        flight.play(v.cameraAnimator, end);
+            buttons.showActionBar(view);
+            return;
+        }
+        flight.ended = () => buttons.showActionBar(view);
+        buttons.hideActionBar();
+        flight.play(v.cameraAnimator, presetOf(view, v.aspect));
     }
 
     /// <summary>After the intro the saved camera view comes back, once the camera is free.</summary>

@@ -126,6 +126,7 @@ public partial class GorvaneScene
         // The rejoin button is the seat-out notice's own, made with the table's frames.
         BoardUi.bindClick(seatOutPanel, "Panel/RejoinButton", onSeatOutRejoin);
         setupTutorial();
+        readyIntroFlight();
     }
 
     public GameObject? UICanvas, tableCanvas;
@@ -178,6 +179,12 @@ public partial class GorvaneScene
     {
         if (Screen.Width == fittedWidth) return;
         fittedWidth = Screen.Width;
+        // Before the game starts the camera waits on the intro's first pose, which follows the new shape.
+        if (introFlight is { waiting: true })
+        {
+            readyIntroFlight();
+            return;
+        }
         if (viewMode is not ("main" or "2d") || menus.cameraBusy) return;
         setCameraView();
     }

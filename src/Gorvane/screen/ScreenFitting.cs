@@ -190,23 +190,32 @@ public class DulmaUICamera : ScreenFitCamera
     }
 }
 
-/// <summary>Places an interface element by screen shape, with one placement for the 3D views.</summary>
+/// <summary>
+/// Places an interface element by screen shape, with one placement for the 3D views. A 3D placement left at
+/// (0, 0) is taken from where the element stands the first time it goes to a 2D place, and is then kept even
+/// when a coordinate is zero: an element centred on an axis must come back there in the 3D views too.
+/// </summary>
 public class Position2D : Behaviour
 {
     public Vector2 position2D, position2D_4_3, position2D_3_2, position2D_5_3;
     public Vector2 position3D;
+    private bool remembered;
 
     public void setView(bool is3D) { if (is3D) set3D(); else set2D(); }
 
     public void set3D()
     {
-        if (position3D.X != 0 && position3D.Y != 0 && Transform is RectTransform rt) rt.AnchoredPosition = position3D;
+        if ((remembered || (position3D.X != 0 && position3D.Y != 0)) && Transform is RectTransform rt) rt.AnchoredPosition = position3D;
     }
 
     public void set2D()
     {
         if (Transform is not RectTransform rt) return;
-        if (position3D == Vector2.Zero) position3D = rt.AnchoredPosition;
+        if (position3D == Vector2.Zero && !remembered)
+        {
+            position3D = rt.AnchoredPosition;
+            remembered = true;
+        }
         rt.AnchoredPosition = AspectClass.screenShape(Screen.Width, Screen.Height) switch
         {
             ScreenShape.R4x3 => position2D_4_3,

@@ -26,6 +26,8 @@ internal sealed class SelectionRig : IDisposable
         scene.currentPlayerID = me.playerID;
         // The game is under way: the handler applies what comes.
         scene.playersInfoReceived = scene.gameStarted = true;
+        // ...past its opening flight, which would otherwise wait for a start command.
+        scene.introFlight?.stop();
         h.frames();
     }
 

@@ -61,6 +61,8 @@ public class StrategyTargetTests
         Assert.Equal((TimerTopic.cardName(card), TimerTopic.cardEffect(card)),
             (shown.Find("Text")!.GameObject.GetComponent<Text>()!.Value, shown.Find("Info")!.GameObject.GetComponent<Text>()!.Value));
         Assert.DoesNotContain("_", TimerTopic.cardName(card) + TimerTopic.cardEffect(card));
+        // The card shows its picture.
+        Assert.NotNull(shown.Find("Picture")?.GameObject.GetComponent<Image>()?.Sprite);
         var image = shown.Find("Image")!.GameObject.GetComponent<Image>()!;
         h.host.ClickAt(image.Rect.ScreenRect.Center);
         Assert.Equal(card, s.timer.playingStrategyCard?.id);

@@ -99,13 +99,18 @@ public class TableMenuTests
         var cam = r.s.boardView!.cameraAll.GetComponent<Gorvane.Platform.Render.Camera>()!;
         Assert.Equal(wide, cam.FieldOfView, 2);
 
+        Assert.Equal(view == "2d", r.s.buttonsCanvas2D!.ActiveSelf);
+
         r.h.host.Resize(1024, 768);
         r.h.frames(2);
         Assert.Equal(square, cam.FieldOfView, 2);
         Assert.Equal(view, r.s.viewMode);
+        // On a 4:3 screen the buttons stand in the row under the board, never in the column over it.
+        Assert.Equal((true, false), (r.s.buttonsCanvas3D!.ActiveSelf, r.s.buttonsCanvas2D!.ActiveSelf));
         r.h.host.Resize(1280, 720);
         r.h.frames(2);
         Assert.Equal(wide, cam.FieldOfView, 2);
+        Assert.Equal(view == "2d", r.s.buttonsCanvas2D!.ActiveSelf);
     }
 
     private static Image option(string name) => TableRig.find("InfoMenu/" + name).GetComponent<Image>()!;

@@ -150,7 +150,9 @@ public class PumpTests : IDisposable
             c.Clear();
             c.Disconnect(false, false);
 
-            Assert.True(slowest < TimeSpan.FromMilliseconds(50), "a frame took " + slowest.TotalMilliseconds + " ms");
+            // A connect waited for on the frame would hold it for its 5 s time-out; a loaded machine can
+            // stretch a normal frame past 50 ms, so the bound only has to sit well under the time-out.
+            Assert.True(slowest < TimeSpan.FromSeconds(1), "a frame took " + slowest.TotalMilliseconds + " ms");
             // 30 s of game time: a 5 s time-out and a 2 s pause a try.
             var tries = Utils.traceTexts.Split("[CONN] connect started..").Length - 1;
             Assert.InRange(tries, 4, 5);

@@ -87,7 +87,7 @@ internal sealed class LobbyRig : IDisposable
         {
             if (DateTime.UtcNow > end) return false;
             server.WaitUntil(_ => false, TimeSpan.FromMilliseconds(3));
-            host.Step();
+            step();
         }
         return true;
     }
@@ -125,8 +125,16 @@ internal sealed class LobbyRig : IDisposable
         for (var i = 0; i < frames; i++)
         {
             server.WaitUntil(_ => false, TimeSpan.FromMilliseconds(3));
-            host.Step();
+            step();
         }
+    }
+
+    // Virtual seconds pass far faster than the loopback server answers a keep-alive ping: a frame waits for
+    // an outstanding pong, or a loaded machine runs out the pong time-out and the lobby drops the connection.
+    private void step()
+    {
+        Waits.Until(() => model.connection is not { pongRunning: true });
+        host.Step();
     }
 
     public static string popupText => OnlineRig.popupText;

@@ -36,12 +36,13 @@ public class RankingsTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    private Transform holder => GameObject.FindIncludingInactive("HolderImage")!.Transform;
+    private static VirtualList list => GameObject.FindIncludingInactive("Top100/Content")!.GetComponent<VirtualList>()!;
 
-    private string[] column(string name) => Enumerable.Range(0, holder.ChildCount)
-        .Select(i => holder.GetChild(i).Find(name)!.GetComponent<Text>()!.Value).ToArray();
+    /// <summary>A column of the rows in view, top to bottom.</summary>
+    private static string[] column(string name) => list.VisibleIndices
+        .Select(i => list.RowFor(i)!.Transform.Find(name)!.GetComponent<Text>()!.Value).ToArray();
 
-    private bool rowsBuilt() => rig.pump(() => holder.ChildCount == 2);
+    private bool rowsBuilt() => rig.pump(() => list.Count == 2);
 
     [Fact]
     public void The_first_showing_loads_the_weekly_list()
@@ -90,7 +91,7 @@ public class RankingsTests : IDisposable
     public void Only_the_own_row_is_green()
     {
         Assert.True(rowsBuilt());
-        var colours = Enumerable.Range(0, 2).Select(i => holder.GetChild(i).GetComponent<Image>()!.Color == Top100Mono.OwnRow).ToArray();
+        var colours = Enumerable.Range(0, 2).Select(i => list.RowFor(i)!.GetComponent<Image>()!.Color == Top100Mono.OwnRow).ToArray();
         Assert.Equal(new[] { false, true }, colours);
     }
 
@@ -101,7 +102,8 @@ public class RankingsTests : IDisposable
         rig.web.Route("/Games/", 200, "[]");
         rig.click("TopDailyButton");
         Assert.True(rig.pump(() => !OnlineRig.shown("Top100/Loading")));
-        Assert.Equal(0, holder.ChildCount);
+        Assert.Equal(0, list.Count);
+        Assert.Empty(list.VisibleIndices);
     }
 
     [Fact]
@@ -117,22 +119,82 @@ public class RankingsTests : IDisposable
         "{\"nickname\":\"P" + i + "\",\"avatar_thumb\":\"/a/" + i + ".png\",\"elo_points\":\"" + (3000 - i) + "\",\"wins\":\"" + i + "\"}")) + "]";
 
     [Fact]
-    public void A_hostile_answer_of_two_thousand_rows_is_capped_on_top_100_and_built_over_frames_elsewhere()
+    public void A_hostile_answer_of_two_thousand_rows_is_capped_on_top_100_and_shown_by_a_few_re_used_rows_elsewhere()
     {
         Assert.True(rowsBuilt());
         var avatar = Platform.Assets.Resources.LoadTexture(ProfilePictures.AVATAR);
         rig.web.Route("/Games/", 200, rows(2000));
         rig.click("Top100Button");
-        Assert.True(rig.pump(() => holder.ChildCount == Top100Mono.TOP100_ROWS));
+        Assert.True(rig.pump(() => list.Count == Top100Mono.TOP100_ROWS));
         rig.host.Step(5);
-        Assert.Equal(Top100Mono.TOP100_ROWS, holder.ChildCount);
+        Assert.Equal(Top100Mono.TOP100_ROWS, list.Count);
 
         rig.click("TopMonthlyButton");
-        Assert.True(rig.pump(() => holder.ChildCount >= RowBuilder.FIRST_ROWS));
-        Assert.InRange(holder.ChildCount, RowBuilder.FIRST_ROWS, 1999);
-        Assert.True(rig.pump(() => holder.ChildCount == 2000));
+        Assert.True(rig.pump(() => list.Count == 2000));
+        rig.host.Step();
+        Assert.Equal("#1", column("NumText")[0]);
+        Assert.InRange(list.RowObjectCount, 8, 20);
+        list.ScrollRect!.VerticalNormalizedPosition = 1;
+        rig.host.Step();
         Assert.Equal("#2000", column("NumText")[^1]);
+        Assert.Equal("1999", column("ELO Text")[^1]);
+        Assert.InRange(list.RowObjectCount, 8, 20);
         // The rows share the pictures painted once, not a painting each.
         Assert.Same(avatar, Platform.Assets.Resources.LoadTexture(ProfilePictures.AVATAR));
+    }
+
+    [Fact]
+    public void The_same_tab_answered_again_keeps_the_place_and_another_tab_starts_at_the_top()
+    {
+        Assert.True(rowsBuilt());
+        rig.web.Route("/Games/", 200, rows(300));
+        rig.click("TopMonthlyButton");
+        Assert.True(rig.pump(() => list.Count == 300));
+        list.ScrollTo(150);
+        rig.host.Step();
+        var offset = list.ScrollRect!.Offset.Y;
+        mono.invalidateList(Gorvane.protocol.JsonTree.Parse(rows(300)), "monthly");
+        rig.host.Step();
+        Assert.Equal(offset, list.ScrollRect.Offset.Y);
+        Assert.Contains(150, list.VisibleIndices);
+        rig.click("TopDailyButton");
+        Assert.True(rig.pump(() => list.Count == 300));
+        rig.host.Step();
+        Assert.Equal(0f, list.ScrollRect.Offset.Y);
+        Assert.Equal("#1", column("NumText")[0]);
+    }
+
+    private static Platform.Assets.Texture? picture(int index)
+        => list.RowFor(index)?.Transform.Find("Avatar")!.GetComponent<LoadImage>()!.Sprite?.Texture;
+
+    [Fact]
+    public void A_row_re_used_for_another_player_shows_that_players_picture_and_never_a_late_one_of_the_player_before()
+    {
+        Assert.True(rowsBuilt());
+        var avatar = Platform.Assets.Resources.LoadTexture(ProfilePictures.AVATAR);
+        var png = new FakeWebAnswer(200, "", "image/png") { BodyBytes = Presentation.LoadImageTests.pngHeader(32, 32) };
+        var late = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        rig.web.Answer("/a/0.png", png);
+        rig.web.Answer("/a/1.png", png with { Hold = late.Task });
+        rig.web.Route("/Games/", 200, "[" + string.Join(",", Enumerable.Range(0, 300).Select(i =>
+            "{\"nickname\":\"P" + i + "\",\"avatar_thumb\":\"" + (i < 2 ? "/a/" + i + ".png" : "") + "\",\"wins\":\"" + i + "\"}")) + "]");
+        rig.click("TopMonthlyButton");
+        Assert.True(rig.pump(() => list.Count == 300 && picture(0) is { } p && p != avatar));
+        Assert.True(rig.web.WaitForRequests(3) && rig.requests("/a/1.png") == 1);
+
+        var second = list.RowFor(1)!.Transform.Find("Avatar")!.GetComponent<LoadImage>()!;
+        list.ScrollRect!.VerticalNormalizedPosition = 1;
+        rig.host.Step();
+        Assert.All(list.VisibleIndices, i => Assert.Same(avatar, picture(i)));
+        late.SetResult();
+        Assert.True(rig.pump(() => second.request?.www?.IsDone == true));
+        rig.host.Step(10);
+        Assert.All(list.VisibleIndices, i => Assert.Same(avatar, picture(i)));
+
+        // Back at the top both pictures show, the first without a second download.
+        list.ScrollRect.VerticalNormalizedPosition = 0;
+        Assert.True(rig.pump(() => picture(1) is { } p && p != avatar));
+        Assert.NotSame(avatar, picture(0));
+        Assert.Equal(1, rig.requests("/a/0.png"));
     }
 }

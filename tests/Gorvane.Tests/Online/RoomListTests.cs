@@ -36,7 +36,8 @@ public class RoomListTests : IDisposable
 
     private static void answer(RoomListScene list, params Table[] tables) => list.handleCommand("tables", new TablesCmd { tables = tables });
 
-    private static List<GameObject> rows(RoomListScene list) => list.tablesCanvas!.Transform.Children.Select(c => c.GameObject).ToList();
+    /// <summary>The rows in view, top to bottom.</summary>
+    private static List<GameObject> rows(RoomListScene list) => list.rowList!.VisibleIndices.Select(i => list.rowList.RowFor(i)!).ToList();
 
     private static string text(GameObject row, string path)
     {
@@ -363,7 +364,92 @@ public class RoomListTests : IDisposable
     {
         rig.host.Resize(w, h);
         var list = openList<ShowRoomsSceneDesktop>(ShowRoomsSceneDesktop.SCENE_NAME);
-        Assert.Equal(cellWidth, list.tablesCanvas!.GetComponent<GridLayoutGroup>()!.CellSize.X);
+        answer(list, room(1, "A", 3, 1));
+        Assert.Equal(cellWidth, rows(list).Single().RectTransform!.Size.X, 1);
         rig.host.Resize(1280, 720);
     }
+
+    private static Table[] manyRooms(int n) => Enumerable.Range(1, n).Select(i => room(i, "R" + i, 4, 1, created: 100_000 - i)).ToArray();
+
+    [Fact]
+    public void Thousands_of_rooms_keep_a_few_rows_that_scroll_to_the_last_join_the_room_pressed_and_keep_their_place_on_refresh()
+    {
+        var list = openList<ShowRoomsSceneDesktop>(ShowRoomsSceneDesktop.SCENE_NAME);
+        var rooms = manyRooms(5000);
+        answer(list, rooms);
+        rig.host.Step();
+        Assert.InRange(list.tablesCanvas!.Transform.ChildCount, 4, 12);
+        var scroll = list.rowList!.ScrollRect!;
+        rig.host.MovePointer(list.listView!.RectTransform!.ScreenRect.Center);
+        rig.host.Events.Input.Wheel = -2;
+        rig.host.Step();
+        Assert.True(scroll.Offset.Y > 0, "the wheel moves the list");
+
+        scroll.VerticalNormalizedPosition = 1;
+        rig.host.Step();
+        var last = rows(list)[^1];
+        Assert.Equal("R5000", text(last, "GameNameText"));
+        Assert.Equal(ShowRoomsSceneDesktop.ROW_TINT with { A = 0 }, last.GetComponent<Image>()!.Color);
+        Assert.InRange(list.tablesCanvas.Transform.ChildCount, 4, 12);
+        rig.host.ClickAt(Utils.FindInactiveGameObject(last, "JoinButton")!.RectTransform!.ScreenRect.Center);
+        Assert.Equal(5000, rig.lastSent("join table").GetProperty("roomID").GetInt32());
+        Assert.False(Utils.FindInactiveGameObject(last, "JoinButton")!.GetComponent<Button>()!.Interactable);
+
+        // The 7 s answer keeps the place and gives the join button back.
+        var offset = scroll.Offset.Y;
+        answer(list, rooms);
+        rig.host.Step();
+        Assert.Equal(offset, scroll.Offset.Y);
+        Assert.Equal("R5000", text(rows(list)[^1], "GameNameText"));
+        Assert.True(Utils.FindInactiveGameObject(rows(list)[^1], "JoinButton")!.GetComponent<Button>()!.Interactable);
+
+        // A filter lists other rooms, read from the top.
+        list.passwordCombo!.Value = 1;
+        rig.host.Step();
+        Assert.Equal(0f, scroll.Offset.Y);
+        Assert.Equal("R1", text(rows(list)[0], "GameNameText"));
+    }
+
+    [Fact]
+    public void A_row_re_used_for_another_room_shows_only_that_rooms_marks_and_seats()
+    {
+        var list = openList<ShowRoomsScene>(ShowRoomsScene.SCENE_NAME);
+        // The first rooms: eight seats, one taken, and every mark; the others: three of four seats taken, no mark.
+        var rooms = Enumerable.Range(1, 400).Select(i => i <= 20 ? room(i, "R" + i, 8, 1) : room(i, "R" + i, 4, 3)).ToArray();
+        foreach (var t in rooms.Take(20)) t.vip = t.hasPassword = t.speedDice = true;
+        list.noProtectedRooms!.Value = 1;
+        answer(list, rooms);
+        rig.host.Step();
+        Assert.True(shown(rows(list)[0], "VipImage"));
+        Assert.Equal(ShowRoomsScene.WAITING_COLOR, Utils.FindInactiveGameObject(rows(list)[0], "Player2Text")!.GetComponent<Text>()!.Color);
+        list.rowList!.ScrollRect!.VerticalNormalizedPosition = 1;
+        rig.host.Step();
+        Assert.All(rows(list), r =>
+        {
+            Assert.False(shown(r, "VipImage") || shown(r, "LockedImage") || shown(r, "SpeedDiceImage") || shown(r, "Player5Text"));
+            Assert.Equal(GameUi.Theme[Role.Text], Utils.FindInactiveGameObject(r, "Player2Text")!.GetComponent<Text>()!.Color);
+            Assert.Equal(ShowRoomsScene.WAITING_COLOR, Utils.FindInactiveGameObject(r, "Player4Text")!.GetComponent<Text>()!.Color);
+        });
+    }
+
+    [Fact]
+    public void Console_focus_walks_a_long_list_row_by_row_highlighting_the_row_it_reaches()
+    {
+        rig.online.edition(Edition.Desktop with { OS = "ps4" });
+        var list = openList<ShowRoomsSceneConsole>(ShowRoomsSceneConsole.SCENE_NAME);
+        answer(list, manyRooms(200));
+        rig.host.Step(2);
+        Assert.Equal(Utils.FindInactiveGameObject(rows(list)[0], "JoinButton"), rig.host.Engine.EventSystem.Selected);
+        for (var i = 0; i < 30; i++) rig.host.Navigate(MoveDirection.Down);
+        rig.host.Step();
+        var focus = rig.host.Engine.EventSystem.Selected!;
+        var row = focus.Transform.Parent!.GameObject;
+        Assert.Equal(("JoinButton", "R31"), (focus.Name, text(row, "GameNameText")));
+        Assert.Equal(30, list.rowList!.IndexOf(row));
+        Assert.Equal(new[] { row }, rows(list).Where(r => r.GetComponent<Image>()!.Color.A == 1));
+        Assert.Equal(1 - 30.6f / 200, list.scrollPosition, 3);
+        rig.host.Submit();
+        Assert.Equal(31, rig.lastSent("join table").GetProperty("roomID").GetInt32());
+    }
 }
+

@@ -158,4 +158,35 @@ public class TournamentsTests : IDisposable
         if (answer == "success") Assert.True(rig.web.WaitForRequests(3));
         Assert.Equal(answer == "success" ? 2 : 1, rig.requests(LIST));
     }
+
+    [Fact]
+    public void A_long_list_re_uses_a_few_rows_and_a_failed_join_touches_only_the_row_that_shows_its_tournament()
+    {
+        var holder = open("[" + string.Join(",", Enumerable.Range(1, 2000).Select(i => tour(i, 1, 4, withMe: i <= 10))) + "]");
+        var list = holder.GameObject.GetComponentInParent<VirtualList>()!;
+        Assert.Equal(2000, list.Count);
+        Assert.InRange(holder.ChildCount, 3, 8);
+        list.ScrollRect!.VerticalNormalizedPosition = 1;
+        rig.host.Step();
+        var last = list.RowFor(1999)!.Transform;
+        Assert.Equal(("T2000", 2000), (last.Find("GameNameText")!.GetComponent<Text>()!.Value, last.GetComponent<TourMono>()!.tournamentID));
+        var gate = rig.web.Hold(JOIN + "tourid/2000/playerid/77/join/yes", 500, "down");
+        rig.host.ClickAt(last.Find("JoinButton")!.GameObject.RectTransform!.ScreenRect.Center);
+        Assert.True(rig.web.WaitForRequests(2));
+
+        // While the answer is on its way the pressed row's object shows one of the first tournaments, the player's own.
+        list.ScrollRect.VerticalNormalizedPosition = 0;
+        rig.host.Step();
+        var top = list.VisibleIndices.Select(i => list.RowFor(i)!.Transform).ToList();
+        Assert.Equal(top.Count, holder.ChildCount);
+        Assert.All(top, r => Assert.Equal((false, true), (shown(r, "JoinButton"), shown(r, "UnjoinButton"))));
+        gate.SetResult();
+        Assert.True(rig.pump(() => OnlineRig.popupText == "Error submitting request. Please try again"));
+        Assert.All(top, r => Assert.Equal((false, true), (shown(r, "JoinButton"), shown(r, "UnjoinButton"))));
+        list.ScrollRect.VerticalNormalizedPosition = 1;
+        rig.host.Step();
+        last = list.RowFor(1999)!.Transform;
+        Assert.Equal((true, false), (shown(last, "JoinButton"), shown(last, "UnjoinButton")));
+    }
 }
+

@@ -207,4 +207,26 @@ public class LoadImageTests : IDisposable
         Assert.Contains(avatar.Sprite!.Texture.FilePath, kept);
         Assert.DoesNotContain(Path.Combine(cache, "old0.png"), kept);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APictureThatArrivesAfterTheImageWasAskedForAnotherOrResetIsNotShown(bool another)
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        web.Answer("/avatars/old.png", new FakeWebAnswer(200, "", "image/png") { BodyBytes = pngHeader(10, 10), Hold = gate.Task });
+        web.Answer("/avatars/new.png", new FakeWebAnswer(200, "", "image/png") { BodyBytes = pngHeader(20, 20) });
+        avatar.load(web.BaseUrl + "/avatars/old.png");
+        var late = avatar.request!;
+        host.Step();
+        if (another) loadAndWait("/avatars/new.png");
+        else avatar.reset(before);
+        gate.SetResult();
+        Assert.True(SpinWait.SpinUntil(() => late.www?.IsDone == true, Patience));
+        host.Step(3);
+
+        if (another) Assert.Equal(20, avatar.Sprite!.Width);
+        else Assert.Same(before, avatar.Sprite);
+    }
 }
+

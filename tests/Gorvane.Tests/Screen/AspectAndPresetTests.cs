@@ -159,6 +159,7 @@ public class AspectAndPresetTests
     [Theory]
     [InlineData(0, 120, 0, 120)]
     [InlineData(-40, 120, -40, 120)]
+    [InlineData(0, 0, 0, 0)]
     public void position2d_remembers_its_3d_place(float x, float y, float backX, float backY)
     {
         using var host = new HeadlessHost(1920, 1080);
@@ -175,8 +176,8 @@ public class AspectAndPresetTests
         p.set2D();
         Assert.Equal(new Vector2(300, 300), p.GameObject.RectTransform!.AnchoredPosition);
         p.set3D();
-        // A remembered place with a zero coordinate counts as unset.
-        Assert.Equal(x == 0 ? new Vector2(300, 300) : new Vector2(backX, backY), p.GameObject.RectTransform!.AnchoredPosition);
+        // The remembered place comes back even with a zero coordinate: a centred dialog leaves its 2D place.
+        Assert.Equal(new Vector2(backX, backY), p.GameObject.RectTransform!.AnchoredPosition);
     }
 }
 

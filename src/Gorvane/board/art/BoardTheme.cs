@@ -34,7 +34,8 @@ public static class BoardTheme
         // The printed paper takes the theme's hue in its pictures, so the tints of a selection keep it.
         foreach (var r in board.GameObject.GetComponentsInChildren<MeshRenderer>(true))
             if (r.GameObject.Tag == BoardArt.BoxTag || r.GameObject.Name == "BoardCenter")
-                if (r.Material.MainTexture is { Pixels: not null } face) r.Material.MainTexture = tinted(face, look.paper);
+                if (r.Material.MainTexture is { } face && face.ReadPixels() is { } pixels)
+                    r.Material.MainTexture = tinted(face, pixels, look.paper);
 
         var name = new GameObject("ThemeTitle", board);
         name.Transform.LocalPosition = new Vector3(-1.25f, BoardArt.Surface + 0.02f, 1.25f);
@@ -53,9 +54,9 @@ public static class BoardTheme
             if (t.Name == "Ornament") t.LocalScale = new Vector3(1.8f);
     }
 
-    private static Platform.Assets.Texture tinted(Platform.Assets.Texture face, Color paper)
+    private static Platform.Assets.Texture tinted(Platform.Assets.Texture face, byte[] pixels, Color paper)
     {
-        var px = (byte[])face.Pixels!.Clone();
+        var px = (byte[])pixels.Clone();
         for (var i = 0; i + 3 < px.Length; i += 4)
         {
             px[i] = (byte)(px[i] * paper.R);

@@ -26,8 +26,15 @@ public sealed class IntroCameraFlight : Behaviour
 
     public bool playing => Tweens.IsTweening(GameObject);
 
-    /// <summary>Flies the camera onto the preset; the preset's field of view holds for the whole flight.</summary>
-    public void play(CameraAnimator animator, CameraPreset end)
+    /// <summary>On its first pose, waiting for the game to start.</summary>
+    public bool waiting { get; private set; }
+
+    /// <summary>Called once when the flight ends: at its last pose, at a click or when a view takes the camera.</summary>
+    public Action? ended;
+
+    /// <summary>Puts the camera on the flight's first pose without starting it, so the frames before the game
+    /// starts already look from where the flight will leave.</summary>
+    public void ready(CameraAnimator animator, CameraPreset end)
     {
         animator.stopAll();
         camera = animator.Transform;
@@ -38,7 +45,15 @@ public sealed class IntroCameraFlight : Behaviour
         endRotation = camera.LocalRotation;
         Tweens.Stop(GameObject);
         place(0);
-        Tweens.Value(GameObject, 0f, 1f, place, new TweenOptions { Time = Seconds, Ease = EaseType.Linear });
+        waiting = true;
+    }
+
+    /// <summary>Flies the camera onto the preset; the preset's field of view holds for the whole flight.</summary>
+    public void play(CameraAnimator animator, CameraPreset end)
+    {
+        ready(animator, end);
+        waiting = false;
+        Tweens.Value(GameObject, 0f, 1f, place, new TweenOptions { Time = Seconds, Ease = EaseType.Linear, OnComplete = end_ });
     }
 
     /// <summary>Ends the flight on its last pose.</summary>
@@ -47,10 +62,24 @@ public sealed class IntroCameraFlight : Behaviour
         if (!playing) return;
         Tweens.Stop(GameObject);
         place(1);
+        end_();
     }
 
     /// <summary>Stops the flight where it is; a view applied on purpose takes the camera from here.</summary>
-    public void stop() => Tweens.Stop(GameObject);
+    public void stop()
+    {
+        if (waiting)
+        {
+            waiting = false;
+            end_();
+            return;
+        }
+        if (!playing) return;
+        Tweens.Stop(GameObject);
+        end_();
+    }
+
+    private void end_() => ended?.Invoke();
 
     /// <summary>The pose at progress 0..1 of the flight.</summary>
     public void place(float progress)

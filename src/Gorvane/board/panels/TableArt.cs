@@ -42,7 +42,10 @@ public static class TableArt
 
     public static Sprite chest(int id, bool opened) => once("Images/GiftChest/Chest" + id + (opened ? "/Opened" : "/Closed"), () => chestPicture(id, opened));
 
-    public static Sprite strategyCard(string cardID) => once("Images/strategycards/" + cardID, () => cardFace(cardID));
+    /// <summary>A strategy card's picture; the variant without the money sign is painted alike, since no painted
+    /// face carries a sign.</summary>
+    public static Sprite strategyCard(string cardID, bool noDollar = false)
+        => once("Images/strategycards/" + cardID + (noDollar ? "_nodollar" : ""), () => cardFace(cardID));
 
     public static Sprite board(string boardID) => once("Images/boards/" + boardID, () => boardPicture(boardID));
 
@@ -114,12 +117,22 @@ public static class TableArt
         });
     }
 
+    /// <summary>A five-pointed star of outer radius r, one point up (y runs downwards).</summary>
     private static bool star(float x, float y, float r)
     {
-        var a = MathF.Atan2(y, x);
         var d = MathF.Sqrt(x * x + y * y);
-        var k = MathF.Cos(2.5f * (a + MathF.PI / 2));
-        return d < r * (0.55f + 0.45f * MathF.Max(0, k) * MathF.Max(0, k));
+        if (d >= r) return false;
+        if (d < r * 0.38f) return true;
+        // Folded into one point's half: the edge runs from the tip (angle 0, radius r) to the notch (36°, 0.38 r).
+        var a = MathF.Atan2(x, -y);
+        var step = MathF.PI / 5;
+        var f = MathF.Abs(a - MathF.Round(a / (2 * step)) * 2 * step);
+        var tip = new Vector2(0, r);
+        var notch = new Vector2(MathF.Sin(step), MathF.Cos(step)) * (r * 0.38f);
+        var p = new Vector2(MathF.Sin(f), MathF.Cos(f)) * d;
+        // Inside when on the centre's side of the tip-notch edge.
+        var edge = notch - tip;
+        return edge.X * (p.Y - tip.Y) - edge.Y * (p.X - tip.X) >= 0 == (edge.X * (0 - tip.Y) - edge.Y * (0 - tip.X) >= 0);
     }
 
     /// <summary>A trophy cup for the places after the podium.</summary>

@@ -18,21 +18,26 @@ public static class TablePanelsGallery
 
     public static void Register()
     {
-        foreach (var name in Names) Gallery.Add(PREFIX + name, _ => build(name));
+        foreach (var name in Names) Gallery.Add(PREFIX + name, back => build(back, name));
     }
 
-    private static void build(string name)
+    private static void build(Transform back, string name)
     {
         var model = ModelLocator.getInstance();
         model.mode = ModelLocator.MULTIPLAYER;
         var count = name == "gameover6" ? 6 : 4;
-        var board = BoardPreview.Build("regular", "main", count);
+        // --param view=2d shows the panel over the board itself, seen in that view.
+        var asked = Scenes.getParam("view");
+        var view = string.IsNullOrEmpty(asked) ? "main" : asked;
+        if (!string.IsNullOrEmpty(asked)) back.Find("Backdrop")?.GameObject.SetActive(false);
+        var board = BoardPreview.Build("regular", view, count);
         PopupSetup.build(100).GameObject.Name = "PopupManager";
         var holder = new GameObject("Scripts");
         holder.SetActive(false);
         var s = holder.AddComponent<GorvaneScene>();
         s.root = board.root;
         s.boardView = board;
+        s.viewMode = view;
         s.players = BoardPreview.SamplePlayers(count);
         PlayerPanels.show(board.root.Transform, s.players);
         foreach (var id in PlayerPanels.ViewIds)

@@ -269,41 +269,61 @@ public sealed class ButtonsTopic
     {
         scene.introFlight?.stop();
         var v = scene.boardView;
-        var line = uiObject("BottomLineImage");
-        void threeD()
-        {
-            buttonsCanvas3D?.SetActive(true);
-            line?.SetActive(true);
-            buttonsCanvas2D?.SetActive(false);
-        }
         switch (scene.viewMode)
         {
             case "2d":
                 v?.cameraAnimator?.stopAll();
                 v?.positionCamera2DView();
-                var r = Screen.Width / (float)Math.Max(1, Screen.Height);
-                if (!(r > 1.32f && r < 1.34f) && !(r > 1.48f && r < 1.55f))
-                {
-                    buttonsCanvas2D?.SetActive(true);
-                    buttonsCanvas3D?.SetActive(false);
-                    line?.SetActive(false);
-                }
                 break;
             case "free":
                 v?.cameraAnimator?.stopAll();
                 v?.positionCameraFreeView();
-                threeD();
                 break;
             case "main":
                 v?.cameraAnimator?.stopAll();
                 v?.positionCameraMainView();
-                threeD();
                 break;
             case "3d":
                 v?.positionCamera3DView();
-                threeD();
                 break;
         }
+        showActionBar(scene.viewMode);
+    }
+
+    /// <summary>The action bar of the view: the column at the left in the 2D view (on screens wide enough for
+    /// it), the row under the board otherwise.</summary>
+    public void showActionBar(string view)
+    {
+        var line = uiObject("BottomLineImage");
+        if (view == "2d")
+        {
+            var r = Screen.Width / (float)Math.Max(1, Screen.Height);
+            // 4:3 and 3:2 screens keep the row: the column would run into the board (also after a window was
+            // reshaped to them in the 2D view).
+            if (!(r > 1.32f && r < 1.34f) && !(r > 1.48f && r < 1.55f))
+            {
+                buttonsCanvas2D?.SetActive(true);
+                buttonsCanvas3D?.SetActive(false);
+                line?.SetActive(false);
+                return;
+            }
+        }
+        if (view is "2d" or "free" or "main" or "3d") set3D();
+
+        void set3D()
+        {
+            buttonsCanvas3D?.SetActive(true);
+            line?.SetActive(true);
+            buttonsCanvas2D?.SetActive(false);
+        }
+    }
+
+    /// <summary>Hides both action bars (during the intro flight).</summary>
+    public void hideActionBar()
+    {
+        buttonsCanvas3D?.SetActive(false);
+        buttonsCanvas2D?.SetActive(false);
+        uiObject("BottomLineImage")?.SetActive(false);
     }
 
     /// <summary>The turn controls' clicks, once per scene.</summary>

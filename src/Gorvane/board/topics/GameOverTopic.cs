@@ -100,6 +100,7 @@ public sealed class GameOverTopic
         if (panel == null) return;
         scene.gameOver = true;
         panel.SetActive(true);
+        DialogPlacement.place(panel, scene.viewMode);
         var t = Texts.inst;
         setText(panel, "Panel/TitleText", t.get("GAME OVER"));
         setText(panel, "Panel/LobbyButton/Text", t.get("LOBBY"));
@@ -171,6 +172,7 @@ public sealed class GameOverTopic
         var panel = strategyPanel;
         if (panel == null) return;
         panel.SetActive(true);
+        DialogPlacement.place(panel, scene.viewMode);
         setText(panel, "Panel/TitleText", Texts.inst.get("STRATEGY CARD PLAYED"));
         setName(panel, "Panel/OwnerText/Text", player.username);
         setImage(panel, "Panel/PawnImage/Image", Pictures.pawn(player));

@@ -261,10 +261,8 @@ public sealed class MenusTopic
     {
         get
         {
-            var root = scene.root;
             if (scene.boardView?.cameraAnimator?.isPlaying() == true) return true;
-            var intro = root?.Transform.Find("IntroCameraPath") ?? (root == null ? null : Utils.FindInactiveGameObject(root, "IntroCameraPath")?.Transform);
-            return intro != null && Tweens.IsTweening(intro.GameObject);
+            return scene.introFlight is { playing: true };
         }
     }
 
@@ -339,6 +337,7 @@ public sealed class MenusTopic
             return;
         }
         extrasPanel?.SetActive(true);
+        DialogPlacement.place(extrasPanel, scene.viewMode, "YellowPanel");
         extras?.wire();
         extras?.updateCoins();
     }

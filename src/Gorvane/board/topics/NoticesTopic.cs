@@ -161,6 +161,7 @@ public sealed class NoticesTopic
     {
         scene.removePanels();
         p.SetActive(true);
+        DialogPlacement.place(p, scene.viewMode);
         setText(p, "Panel/TitleText", Texts.inst.get(title));
         setText(p, "Panel/OwnerText/Text", owner.username);
         setImage(p, "Panel/PawnImage/Image", Pictures.pawn(owner));

@@ -127,9 +127,9 @@ public sealed class TimerTopic
         {
             var go = GameObject.Instantiate(StrategyCardView.TEMPLATE, row.Transform);
             go.Name = card.id ?? "";
-            var picture = "Images/strategycards/" + card.id + (Array.IndexOf(noDollarCards, card.id) >= 0 ? "_nodollar" : "");
             var image = go.Transform.Find("Image")!.GameObject.GetComponent<Image>()!;
-            if (Sprite.Load(picture) is { } s) image.Sprite = s;
+            var noDollar = Array.IndexOf(noDollarCards, card.id) >= 0;
+            go.Transform.Find("Picture")!.GameObject.GetComponent<Image>()!.Sprite = TableArt.strategyCard(card.id ?? "", noDollar);
             var text = go.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
             text.Value = cardName(card.id ?? "");
             go.Transform.Find("Info")!.GameObject.GetComponent<Text>()!.Value = cardEffect(card.id ?? "");
@@ -305,7 +305,7 @@ public sealed class TimerTopic
 public static class StrategyCardView
 {
     public const string TEMPLATE = "Prefabs/StrategyCard";
-    public static readonly Vector2 Size = new(118, 160);
+    public static readonly Vector2 Size = new(118, 200);
 
     public static void registerTemplate()
     {
@@ -323,13 +323,18 @@ public static class StrategyCardView
             card.RaycastTarget = true;
             // The row listens on the picture for the press of a usable card.
             card.GameObject.AddComponent<EventTrigger>();
-            // The name across the top, the effect as the card's small print.
+            // The name across the top, the card's picture under it, the effect as the card's small print.
             var text = GameUi.Label(go.Transform, "Text", "", TextSize.Tiny, Role.Ink);
             text.Bold = true;
-            text.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(Size.X - 12, 44), new Vector2(0.5f, 0));
+            text.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(Size.X - 12, 42), new Vector2(0.5f, 0));
             text.RaycastTarget = false;
+            var picture = GameUi.Panel(go.Transform, "Picture", Role.Paper, 6);
+            picture.Color = Color.White;
+            // The painted face's own shape (120 by 110), so its star is not squashed.
+            picture.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(64, 58), new Vector2(0.5f, 0));
+            picture.RaycastTarget = false;
             var info = GameUi.Label(go.Transform, "Info", "", TextSize.Tiny, Role.Ink);
-            info.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(Size.X - 12, 92), new Vector2(0.5f, 1));
+            info.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(Size.X - 12, 84), new Vector2(0.5f, 1));
             info.RaycastTarget = false;
         });
     }

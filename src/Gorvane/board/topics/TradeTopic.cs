@@ -286,6 +286,7 @@ public sealed class TradeTopic
         if (player.playerID < 0) return;
         var p = scene.passToPlayerPanel;
         p.SetActive(true);
+        DialogPlacement.place(p, scene.viewMode);
         GorvaneScene.setImage(p, "Panel/RightPawnImage", Pictures.pawn(player));
         GorvaneScene.setName(p, "Panel/RightUsernameImage/Text", player.username);
     }
@@ -297,6 +298,7 @@ public sealed class TradeTopic
     public void showJailPanel(PlayerVO player)
     {
         scene.jailPanel.SetActive(true);
+        DialogPlacement.place(scene.jailPanel, scene.viewMode);
         scene.useCardButton.Interactable = player.hasJailCard;
         scene.pay100Button.Interactable = player.money >= 100;
     }

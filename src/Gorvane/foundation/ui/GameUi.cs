@@ -342,6 +342,22 @@ public class FitInParent : Behaviour, ILayoutSelf
     }
 }
 
+/// <summary>Keeps a card's shadow under the card when the card is placed elsewhere or scaled to fit.</summary>
+public class ShadowOf : Behaviour, ILayoutSelf
+{
+    public RectTransform? Card { get; set; }
+    /// <summary>The shadow's offset from the card at full size.</summary>
+    public Vector2 Offset { get; set; }
+
+    public void LayoutSelf()
+    {
+        if (Card == null || Transform is not RectTransform rt) return;
+        var at = Card.AnchoredPosition + Offset * Card.LocalScale.Y;
+        if (rt.AnchoredPosition != at) rt.AnchoredPosition = at;
+        if (rt.LocalScale != Card.LocalScale) rt.LocalScale = Card.LocalScale;
+    }
+}
+
 /// <summary>
 /// Places its block at one anchor in landscape windows and another in portrait ones; a block with
 /// <see cref="StretchInPortrait"/> covers its whole parent in portrait windows instead.

@@ -27,11 +27,33 @@ public class LoadImage : Image
     [SingletonReset]
     internal static void resetForTest() => cacheFolder = defaultCacheFolder;
 
+    /// <summary>Pictures shown lately, by address: a list row scrolled back into view shows its picture without a new download.</summary>
+    public const int MAX_PICTURES_IN_MEMORY = 128;
+    private static readonly Dictionary<string, Sprite> shown = new(StringComparer.Ordinal);
+    private static readonly Queue<string> shownOrder = new();
+
+    [SingletonReset]
+    internal static void resetShownForTest()
+    {
+        shown.Clear();
+        shownOrder.Clear();
+    }
+
     /// <summary>The download in progress or last made (tests wait on it).</summary>
     internal WWWClient? request;
+    /// <summary>The address whose picture this image is to show; a download for another one is not shown.</summary>
+    private string? wanted;
+
+    /// <summary>Shows <paramref name="picture"/> and drops the picture asked for before (a re-used list row).</summary>
+    public void reset(Sprite? picture)
+    {
+        wanted = null;
+        Sprite = picture;
+    }
 
     public void load(string url)
     {
+        wanted = url;
         if (!isWebAddress(url))
         {
             Utils.trace("[WARNING] LoadImage: not an http or https address, not fetched: " + Utils.truncateText(url, 120));
@@ -42,10 +64,15 @@ public class LoadImage : Image
             Utils.trace("[WARNING] LoadImage: not on the web service, not fetched: " + Utils.truncateText(url, 120));
             return;
         }
+        if (shown.TryGetValue(url, out var known))
+        {
+            Sprite = known;
+            return;
+        }
         // the cap stops the transfer itself: a huge answer is never read whole
         request = new WWWClient(this, url)
         {
-            Timeout = TIMEOUT_SECONDS, MaxBytes = MAX_PICTURE_BYTES, OnDone = onLoadComplete, OnFail = onLoadFailed,
+            Timeout = TIMEOUT_SECONDS, MaxBytes = MAX_PICTURE_BYTES, OnDone = w => onLoadComplete(w, url), OnFail = onLoadFailed,
         };
         request.Request();
     }
@@ -89,10 +116,11 @@ public class LoadImage : Image
             Utils.trace("[WARNING] LoadImage: picture refused: " + error);
     }
 
-    /// <summary>Shows the downloaded picture whole.</summary>
-    public void onLoadComplete(HttpRequest? www)
+    /// <summary>Shows the downloaded picture whole, unless the image was since asked for another one than <paramref name="url"/>.</summary>
+    public void onLoadComplete(HttpRequest? www, string? url = null)
     {
         if (www == null) return;
+        url ??= www.Url;
         var bytes = www.Bytes;
         if (bytes.Length > MAX_PICTURE_BYTES)
         {
@@ -112,7 +140,18 @@ public class LoadImage : Image
             Utils.trace("[WARNING] LoadImage: the answer is not a picture");
             return;
         }
-        Sprite = new Sprite(texture, new Platform.Core.Rect(0, 0, texture.Width, texture.Height));
+        var sprite = new Sprite(texture, new Platform.Core.Rect(0, 0, texture.Width, texture.Height));
+        remember(url, sprite);
+        // A row re-used for another player while this picture was on its way keeps the new player's.
+        if (wanted == url) Sprite = sprite;
+    }
+
+    private static void remember(string url, Sprite sprite)
+    {
+        if (shown.ContainsKey(url)) return;
+        shown[url] = sprite;
+        shownOrder.Enqueue(url);
+        while (shownOrder.Count > MAX_PICTURES_IN_MEMORY) shown.Remove(shownOrder.Dequeue());
     }
 
     private static Texture? store(byte[] bytes)

@@ -26,6 +26,22 @@ public static class RankRows
         return content.Transform;
     }
 
+    /// <summary>
+    /// A scroll view <paramref name="name"/> for a long list: its rows, under <paramref name="holder"/>, are made
+    /// only for what is in view and re-used as the list scrolls.
+    /// </summary>
+    public static VirtualList virtualList(Transform card, float top, float height, float rowHeight, string name = "Content",
+        string holder = "HolderImage", float width = 760)
+    {
+        var list = GameUi.ScrollView(card, name);
+        list.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(width, height), new Vector2(0.5f, 0));
+        list.Content!.GameObject.Name = holder;
+        var rows = list.GameObject.AddComponent<VirtualList>();
+        rows.RowHeight = rowHeight;
+        rows.Spacing = 6;
+        return rows;
+    }
+
     /// <summary>A row with "NumText", the "Avatar" picture and "Nickname"; its root image marks it.</summary>
     public static GameObject row(Transform holder, string name)
     {
@@ -45,8 +61,12 @@ public static class RankRows
     /// <summary>Loads a row's picture: a whole web address as it is, any other path under the web service.</summary>
     public static void avatar(GameObject row, string? avatar)
     {
+        var picture = row.Transform.Find("Avatar")?.GetComponent<LoadImage>();
+        if (picture == null) return;
+        // A re-used row first shows the default picture, not the one of the player it showed before.
+        picture.reset(Sprite.Load(ProfilePictures.AVATAR));
         if (string.IsNullOrEmpty(avatar)) return;
         var address = LoadImage.serviceAddress(avatar);
-        if (address != "") row.Transform.Find("Avatar")?.GetComponent<LoadImage>()?.load(address);
+        if (address != "") picture.load(address);
     }
 }

@@ -38,7 +38,7 @@ public class Top100Mono : Behaviour
         var close = closeImage;
         if (close?.GetComponent<Button>() is { } closeButton) closeButton.OnClick.AddListener(() => onClose(close));
         else if (close != null) Utils.addEventListener(close, onClose, EventTriggerType.PointerClick);
-        holder = GameObject.FindIncludingInactive("HolderImage")?.Transform;
+        list();
         setText("Text", Texts.inst.get("RANKINGS"));
         setText("TitleBar/PlayerText", Texts.inst.get("Player"));
         eloText = child("TitleBar/ELO Text")?.GameObject;
@@ -122,16 +122,18 @@ public class Top100Mono : Behaviour
 
     public const int TOP100_ROWS = 100;
 
-    private RowBuilder? rowBuilder;
-    private RowBuilder rows => rowBuilder ??= new RowBuilder(this);
+    /// <summary>The players of the list shown, in ranking order; rows are made only for those in view.</summary>
+    public List<JNode> entries = new();
+    /// <summary>The tab whose answer the rows show.</summary>
+    public string shownTab = "";
+    public VirtualList? rows;
 
     public static string listUrl(string tab) => tab == "top100" ? Config.WEB_URL + Config.TOP100_URL : Config.WEB_URL + Config.RANKINGS_URL + tab;
 
     public void loadList(string tab)
     {
-        rows.stop();
-        if (holder != null)
-            for (var i = holder.ChildCount - 1; i >= 0; i--) GameObject.Destroy(holder.GetChild(i).GameObject);
+        entries = new List<JNode>();
+        if (list() is { } rows) rows.Count = 0;
         child("Loading")?.GameObject.SetActive(true);
         OnlineWeb.get(this, listUrl(tab), TIMEOUT, text =>
         {
@@ -151,26 +153,40 @@ public class Top100Mono : Behaviour
         }, onLoadFailed);
     }
 
+    private VirtualList? list()
+    {
+        if (rows != null) return rows;
+        rows = child("Content")?.GetComponent<VirtualList>();
+        if (rows == null) return null;
+        holder = rows.ScrollRect?.Content?.Transform ?? holder;
+        rows.CreateRow = Top100Panel.row;
+        rows.BindRow = fillRow;
+        return rows;
+    }
+
     public void invalidateList(JNode arr, string tab)
     {
-        holder ??= GameObject.FindIncludingInactive("HolderImage")?.Transform;
-        if (holder == null) return;
-        var own = model.selfPlayerInfo.nickname ?? "";
-        var list = holder;
+        var rows = list();
+        if (rows == null) return;
         // "TOP 100" shows a hundred, whatever the answer holds.
-        var entries = arr.Items.Take(tab == "top100" ? TOP100_ROWS : int.MaxValue).ToList();
-        rows.build(entries, (entry, i) =>
-        {
-            var row = Top100Panel.row(list);
-            var thumb = entry["avatar_thumb"].Value;
-            if (Config.OS != "switch") RankRows.avatar(row, thumb);
-            var nick = entry["nickname"].Value;
-            row.Transform.Find("NumText")!.GetComponent<Text>()!.Value = "#" + (i + 1);
-            row.Transform.Find("Nickname")!.GetComponent<Text>()!.Value = nick;
-            row.Transform.Find("ELO Text")!.GetComponent<Text>()!.Value = entry[tab == "top100" ? "elo_points" : "wins"].Value;
-            if (nick == own) row.GetComponent<Image>()!.Color = OwnRow;
-        });
+        entries = arr.Items.Take(tab == "top100" ? TOP100_ROWS : int.MaxValue).ToList();
+        // Another tab starts at its top; the same tab again keeps the place the player scrolled to.
+        if (tab != shownTab && rows.ScrollRect is { } scroll) scroll.VerticalNormalizedPosition = 0;
+        shownTab = tab;
+        rows.Count = entries.Count;
         listLoaded = true;
+    }
+
+    private void fillRow(GameObject row, int i)
+    {
+        if (i >= entries.Count) return;
+        var entry = entries[i];
+        if (Config.OS != "switch") RankRows.avatar(row, entry["avatar_thumb"].Value);
+        var nick = entry["nickname"].Value;
+        row.Transform.Find("NumText")!.GetComponent<Text>()!.Value = "#" + (i + 1);
+        row.Transform.Find("Nickname")!.GetComponent<Text>()!.Value = nick;
+        row.Transform.Find("ELO Text")!.GetComponent<Text>()!.Value = entry[shownTab == "top100" ? "elo_points" : "wins"].Value;
+        row.GetComponent<Image>()!.Color = nick == model.selfPlayerInfo.nickname ? OwnRow : GameUi.Theme[Role.Card];
     }
 
     public void onELOClick(GameObject target)

@@ -36,7 +36,7 @@ public static class Top100Panel
         GameUi.Label(bar.Transform, "WinsText", "Wins", TextSize.Small, Role.MutedText, TextAnchor.MiddleRight).Rect
             .Place(new Vector2(1, 0), new Vector2(-20, 0), new Vector2(160, 34), new Vector2(1, 0));
 
-        RankRows.list(c, 176, 424);
+        RankRows.virtualList(c, 176, 424, RankRows.HEIGHT);
         var loading = GameUi.Label(c, "Loading", Texts.inst.get("Loading"), TextSize.Large);
         loading.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(400, 50), new Vector2(0.5f, 0));
         loading.GameObject.SetActive(false);

@@ -33,6 +33,10 @@ public abstract class RoomListScene : OnlineBehaviour
     public Text? noTablesText, titleText;
     public Button? newRoomButton, refreshButton, backButton;
     public GameObject? noRoomsCanvas, tablesCanvas, listView;
+    /// <summary>The rows of <see cref="tablesCollection"/>: made only for the rooms in view, re-used as the list scrolls.</summary>
+    public VirtualList? rowList;
+    /// <summary>The room whose join button was pressed: it stays off until the rows are rebuilt.</summary>
+    protected int pressedJoinRoom;
 
     /// <summary>The refused-join codes that show a popup, with their texts.</summary>
     public static readonly IReadOnlyDictionary<int, string> JOIN_ERRORS = new Dictionary<int, string>
@@ -80,6 +84,12 @@ public abstract class RoomListScene : OnlineBehaviour
         noRoomsCanvas = find("NoRoomsCanvas");
         tablesCanvas = find("TablesCanvas");
         listView = find("VListHolderCanvas");
+        rowList = listView?.GetComponent<VirtualList>();
+        if (rowList != null)
+        {
+            rowList.CreateRow = makeRow;
+            rowList.BindRow = bindRow;
+        }
         backButton?.OnClick.AddListener(onBackClick);
         refreshButton?.OnClick.AddListener(onRefreshlick);
     }
@@ -174,32 +184,65 @@ public abstract class RoomListScene : OnlineBehaviour
 
     // ---- rows ----
 
+    /// <summary>Destroys what the scene holds under "TablesCanvas" that is not a row of the list (placeholders).</summary>
     protected void clearRows()
     {
-        if (tablesCanvas == null) return;
+        if (tablesCanvas == null || rowList is { RowObjectCount: > 0 }) return;
         foreach (var child in tablesCanvas.Transform.Children.ToList())
         {
-            // Out of the list at once: the new rows are made in the same frame.
             child.SetParent(null);
             GameObject.Destroy(child.GameObject);
         }
     }
 
-    /// <summary>A copy of the row template under the rows' parent; null (traced) when it cannot be made.</summary>
-    protected GameObject? makeRow(string template, Table table)
+    /// <summary>The layout's row template.</summary>
+    protected abstract string rowTemplate { get; }
+
+    /// <summary>Fills a row for the room at <paramref name="index"/> of <see cref="tablesCollection"/>.</summary>
+    protected abstract void fillRow(GameObject row, Table table, int index);
+
+    /// <summary>
+    /// Shows <see cref="tablesCollection"/> as rows again: the rows in view are filled anew, the others as they
+    /// scroll in. The list stays where the player scrolled to unless <paramref name="toTop"/>.
+    /// </summary>
+    protected void showRows(bool toTop)
+    {
+        pressedJoinRoom = 0;
+        if (rowList == null) return;
+        if (toTop) scrollRowsToTop();
+        rowList.Count = tablesCollection.Count;
+    }
+
+    protected void scrollRowsToTop()
+    {
+        if (rowList?.ScrollRect is { } scroll) scroll.VerticalNormalizedPosition = 0;
+    }
+
+    /// <summary>A copy of the row template under the rows' parent; when it cannot be made, an empty row (traced).</summary>
+    private GameObject makeRow(Transform parent)
     {
         try
         {
-            var t = Resources.LoadTemplate(template) ?? throw new InvalidOperationException("no template " + template);
-            var row = t.Instantiate(tablesCanvas!.Transform);
-            (row.GetComponent<TableMono>() ?? row.AddComponent<TableMono>()).table = table;
+            var t = Resources.LoadTemplate(rowTemplate) ?? throw new InvalidOperationException("no template " + rowTemplate);
+            var row = t.Instantiate(parent);
+            row.GetOrAddComponent<TableMono>();
             return row;
         }
         catch (Exception e)
         {
             Utils.trace("[ERROR] Invalidating tables exception: " + e.Message);
-            return null;
+            var empty = GameObject.CreateUi("TableItemMissing", parent);
+            empty.AddComponent<TableMono>();
+            return empty;
         }
+    }
+
+    private void bindRow(GameObject row, int index)
+    {
+        if (index >= tablesCollection.Count) return;
+        var table = tablesCollection[index];
+        row.GetComponent<TableMono>()!.table = table;
+        fillRow(row, table, index);
     }
 
     protected static T? part<T>(GameObject row, string path) where T : Component
@@ -251,6 +294,7 @@ public abstract class RoomListScene : OnlineBehaviour
         var rejoin = (table.participantUsernames ?? Array.Empty<string>()).Contains(ownNickname, StringComparer.Ordinal);
         var label = b.GetComponentInChildren<Text>(true);
         if (label != null) label.Value = Texts.inst.get(rejoin ? "REJOIN" : "JOIN");
+        b.Interactable = table.id != pressedJoinRoom || pressedJoinRoom == 0;
         b.OnClick.RemoveAllListeners();
         if (rejoin) b.OnClick.AddListener(() => onReJoinClick(b));
         else b.OnClick.AddListener(() => onJoinClick(b));
@@ -274,6 +318,7 @@ public abstract class RoomListScene : OnlineBehaviour
         {
             askJoin(table.id, "");
             pressed.Interactable = false;
+            pressedJoinRoom = table.id;
             return;
         }
         askPassword(table);

@@ -56,10 +56,9 @@ public static class ShowRoomsPanel
         OnlineLayout.place(list.Rect, 0, listTop, new Vector2(ListWidth, listHeight));
         var content = list.Content!;
         content.GameObject.Name = "TablesCanvas";
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1, 0);
-        content.Pivot = new Vector2(0.5f, 0);
-        content.GameObject.AddComponent<ContentSizeFitter>();
+        // Thousands of rooms: rows exist only for those in view.
+        var rows = list.GameObject.AddComponent<VirtualList>();
+        rows.Spacing = 8;
 
         var none = OnlineLayout.card(root, "NoRoomsCanvas", new Vector2(760, 230), listTop + 40);
         var message = GameUi.Label(none.Transform, "MessageText", "", TextSize.Large, Role.Text);
@@ -71,19 +70,21 @@ public static class ShowRoomsPanel
         return root;
     }
 
-    private static void rowsGrid(Vector2 cell)
+    /// <summary>Rows of one size, centred in the list.</summary>
+    private static void rowsGrid(Vector2 cell) => setCell(GameObject.FindIncludingInactive("VListHolderCanvas")!.GetComponent<VirtualList>(), cell);
+
+    private static void setCell(VirtualList? rows, Vector2 cell)
     {
-        var rows = GameObject.FindIncludingInactive("TablesCanvas")!;
-        var grid = GameUi.Grid(rows, cell, 1, TextAnchor.UpperCenter);
-        grid.CellSpacing = new Vector2(0, 8);
+        if (rows == null) return;
+        rows.RowWidth = cell.X;
+        rows.RowHeight = cell.Y;
     }
 
     /// <summary>Windows of 3:2 or narrower use the taller, narrower row cell.</summary>
-    public static void fitCells(GameObject? rows)
+    public static void fitCells(VirtualList? rows)
     {
-        var grid = rows?.GetComponent<GridLayoutGroup>();
         var screen = Screen.Width / (float)Math.Max(1, Screen.Height);
-        if (grid != null && screen <= 1.5f) grid.CellSize = NarrowCell;
+        if (screen <= 1.5f) setCell(rows, NarrowCell);
     }
 
     private static void bottom(Transform root, string newRoomName)

@@ -35,25 +35,27 @@ public class ShowRoomsScene : RoomListScene
         if (v != 0f && v != 1f) return;
         Utils.trace("Filter" + tables.Length);
         tablesCollection = tables.Where(tablesFilterFunction).ToList();
+        scrollRowsToTop();
         invalidateTables();
     }
 
     public override void invalidateTables()
     {
         Utils.trace("Invalidating tables");
-        clearRows();
-        foreach (var table in tablesCollection)
-        {
-            var row = makeRow(ROW_TEMPLATE, table);
-            if (row == null) continue;
-            set(row, "GameNameText", table.creatorUsername + " - " + Texts.inst.get("game"));
-            set(row, "BoardNum", _model.boardNumberLabel(table.roomGameTypeID ?? ""));
-            set(row, "MoneyText", table.startMoney.ToString(CultureInfo.InvariantCulture));
-            mark(row, "VipImage", table.vip);
-            ruleMarks(row, table);
-            seatLines(row, table);
-            joinButton(row, table);
-        }
+        showRows(toTop: false);
+    }
+
+    protected override string rowTemplate => ROW_TEMPLATE;
+
+    protected override void fillRow(GameObject row, Table table, int index)
+    {
+        set(row, "GameNameText", table.creatorUsername + " - " + Texts.inst.get("game"));
+        set(row, "BoardNum", _model.boardNumberLabel(table.roomGameTypeID ?? ""));
+        set(row, "MoneyText", table.startMoney.ToString(CultureInfo.InvariantCulture));
+        mark(row, "VipImage", table.vip);
+        ruleMarks(row, table);
+        seatLines(row, table);
+        joinButton(row, table);
     }
 
     private static void seatLines(GameObject row, Table table)
@@ -67,7 +69,7 @@ public class ShowRoomsScene : RoomListScene
             if (k > table.maxPlayers) continue;
             var seated = k <= names.Length;
             line.Value = Texts.inst.get("Player") + " " + k + ": " + (seated ? Utils.truncateText(names[k - 1], 16) : Texts.inst.get("WAITING"));
-            if (!seated) line.Color = WAITING_COLOR;
+            line.Color = seated ? GameUi.Theme[Role.Text] : WAITING_COLOR;
         }
     }
 }

@@ -34,7 +34,7 @@ public class ShowRoomsSceneConsole : RoomListScene
         wireNewRoomButtons();
         scroll = listView?.GetComponent<ScrollRect>();
         find("LoadingImage")?.SetActive(false);
-        ShowRoomsPanel.fitCells(tablesCanvas);
+        ShowRoomsPanel.fitCells(rowList);
     }
 
     public override bool tablesFilterFunction(Table table) => true;
@@ -42,7 +42,6 @@ public class ShowRoomsSceneConsole : RoomListScene
     public override void Filter()
     {
         tablesCollection = tables.Where(listable).Select(withNeeded).ToList();
-        clearRows();
         listView?.SetActive(tablesCollection.Count > 0);
         noRoomsCanvas?.SetActive(tablesCollection.Count == 0);
         invalidateTables();
@@ -71,27 +70,30 @@ public class ShowRoomsSceneConsole : RoomListScene
             return;
         }
         Utils.trace("Invalidating tables");
-        clearRows();
-        firstButton = null;
-        var first = true;
-        foreach (var t in tablesCollection)
-        {
-            var row = makeRow(ShowRoomsSceneDesktop.ROW_TEMPLATE, t);
-            if (row == null) continue;
-            if (first) firstButton = Utils.FindInactiveGameObject(row, "JoinButton");
-            ShowRoomsPanel.tint(row, first);
-            first = false;
-            setName(row, "GameNameText", t.creatorUsername ?? "");
-            set(row, "PlayersText", t.numPlayers + " / " + t.maxPlayers);
-            set(row, "BoardNum", Texts.inst.get(t.roomGameTypeID ?? ""));
-            set(row, "MoneyText", t.startMoney.ToString(CultureInfo.InvariantCulture));
-            ruleMarks(row, t);
-            joinButton(row, t);
-        }
+        // Every rebuild starts at the top with the first row highlighted and focused.
+        focusedIndex = 0;
+        showRows(toTop: true);
+        firstButton = rowList?.RowFor(0) is { } first ? Utils.FindInactiveGameObject(first, "JoinButton") : null;
         waitingCanvas?.SetActive(false);
         popups?.HidePopup();
         scrollPosition = 1;
         if (firstButton != null) StartRoutine(HighlightButton());
+    }
+
+    /// <summary>The row highlighted: the first after a rebuild, then the one holding the focus.</summary>
+    private int focusedIndex;
+
+    protected override string rowTemplate => ShowRoomsSceneDesktop.ROW_TEMPLATE;
+
+    protected override void fillRow(GameObject row, Table t, int index)
+    {
+        ShowRoomsPanel.tint(row, index == focusedIndex);
+        setName(row, "GameNameText", t.creatorUsername ?? "");
+        set(row, "PlayersText", t.numPlayers + " / " + t.maxPlayers);
+        set(row, "BoardNum", Texts.inst.get(t.roomGameTypeID ?? ""));
+        set(row, "MoneyText", t.startMoney.ToString(CultureInfo.InvariantCulture));
+        ruleMarks(row, t);
+        joinButton(row, t);
     }
 
     public IEnumerator HighlightButton()
@@ -137,16 +139,15 @@ public class ShowRoomsSceneConsole : RoomListScene
     private void trackFocus()
     {
         var focus = Engine.EventSystem.Selected;
-        if (focus == null || focus == currentlySelectedGO || tablesCanvas == null) return;
-        var rows = tablesCanvas.Transform.Children.Select(c => c.GameObject).ToList();
-        foreach (var r in rows) ShowRoomsPanel.tint(r, false);
+        if (focus == null || focus == currentlySelectedGO || rowList == null) return;
         currentlySelectedGO = focus;
         var row = focus.Transform.Parent?.GameObject;
-        if (row?.GetComponent<TableMono>() == null) return;
-        ShowRoomsPanel.tint(row, true);
-        var index = rows.IndexOf(row);
+        var index = row?.GetComponent<TableMono>() != null ? rowList.IndexOf(row) : -1;
+        focusedIndex = index;
+        foreach (var i in rowList.VisibleIndices) ShowRoomsPanel.tint(rowList.RowFor(i)!, i == index);
+        if (index < 0) return;
         Utils.writeConsole("SiblingIndex: " + index, false);
-        var n = rows.Count;
+        var n = rowList.Count;
         scrollPosition = index == 0 ? 1 : index == n - 1 ? 0 : Math.Clamp(1 - (index + 0.6f) / n, 0, 1);
     }
 

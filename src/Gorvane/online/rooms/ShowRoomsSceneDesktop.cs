@@ -43,7 +43,7 @@ public class ShowRoomsSceneDesktop : RoomListScene
         speedSwitch = bindSwitch("FastSwitch", onSpeedSwitch);
         specialSwitch = bindSwitch("SpecialSwitch", onSpecialSwitch);
         resetButton?.GameObject.SetActive(false);
-        ShowRoomsPanel.fitCells(tablesCanvas);
+        ShowRoomsPanel.fitCells(rowList);
     }
 
     private static Slider? bindSwitch(string name, Action<bool> onChange)
@@ -110,11 +110,12 @@ public class ShowRoomsSceneDesktop : RoomListScene
         tablesCollection = tables.Where(t => listable(t) && tablesFilterFunction(t)).Select(withNeeded).ToList();
         if (tablesCanvas != null)
         {
-            clearRows();
             listView?.SetActive(tablesCollection.Count > 0);
             noRoomsCanvas?.SetActive(tablesCollection.Count == 0);
         }
         resetButton?.GameObject.SetActive(anyFilterSet);
+        // Other rooms pass: the new list is read from its top.
+        scrollRowsToTop();
         invalidateTables();
     }
 
@@ -155,23 +156,16 @@ public class ShowRoomsSceneDesktop : RoomListScene
         else
         {
             Utils.trace("Invalidating tables");
-            rows.stop();
-            clearRows();
-            // Thousands of rooms are laid out over a few frames; a newer answer starts again.
-            rows.build(tablesCollection.ToList(), (table, n) =>
-            {
-                if (makeRow(ROW_TEMPLATE, table) is { } row) fillRow(row, table, n % 2 == 0);
-            });
+            showRows(toTop: false);
         }
         waitingCanvas?.SetActive(false);
     }
 
-    private RowBuilder? rowBuilder;
-    private RowBuilder rows => rowBuilder ??= new RowBuilder(this);
+    protected override string rowTemplate => ROW_TEMPLATE;
 
-    private void fillRow(GameObject row, Table t, bool tinted)
+    protected override void fillRow(GameObject row, Table t, int index)
     {
-        ShowRoomsPanel.tint(row, tinted);
+        ShowRoomsPanel.tint(row, index % 2 == 0);
         setName(row, "GameNameText", t.creatorUsername ?? "");
         set(row, "PlayersText", t.numPlayers + "/" + t.maxPlayers);
         set(row, "BoardNum", Texts.inst.get(t.roomGameTypeID ?? ""));

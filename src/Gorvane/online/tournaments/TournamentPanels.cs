@@ -65,6 +65,9 @@ public static class TournamentPanels
         return row;
     }
 
+    /// <summary>The heights of an upcoming row and of a finished one with room for its best players.</summary>
+    public const float UPCOMING_HEIGHT = 150, FINISHED_HEIGHT = 460;
+
     public static readonly (string image, string key)[] RuleImages =
     {
         ("PreboughtLandsImage", "preboughtLands"), ("FastGameImage", "isFastGame"), ("SpeedDiceImage", "speedDice"),
@@ -84,7 +87,7 @@ public static class TournamentPanels
             var b = GameUi.Button(c, name, Texts.inst.get(text), Role.Info, ButtonSize.Small, 200);
             b.Rect.Place(Vector2.Zero, new Vector2(24, 16), b.Rect.SizeDelta, Vector2.Zero);
         }
-        RankRows.list(c, 76, 544, "ListCanvas", "TournamentsCanvas", 950);
+        RankRows.virtualList(c, 76, 544, UPCOMING_HEIGHT, "ListCanvas", "TournamentsCanvas", 950);
         var none = GameUi.Label(c, "NoTournaments", Texts.inst.get("No tournaments"), TextSize.Large);
         none.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(600, 50), new Vector2(0.5f, 0));
         none.GameObject.SetActive(false);
@@ -103,7 +106,7 @@ public static class TournamentPanels
     public static GameObject tourRow(Transform holder, bool upcoming)
     {
         var row = GameUi.Panel(holder, upcoming ? "TournamentItem" : "TournamentFinishedItem", Role.CardInner, GameUi.Theme.InnerCorner);
-        GameUi.Sized(row.Rect, -1, upcoming ? 150 : 460);
+        GameUi.Sized(row.Rect, -1, upcoming ? UPCOMING_HEIGHT : FINISHED_HEIGHT);
         var r = row.Transform;
         row.GameObject.AddComponent<TourMono>();
         var board = GameUi.Node(r, "BoardImage").AddComponent<Image>();

@@ -113,36 +113,75 @@ public class TournamentsMono : Behaviour
         return TimeZoneInfo.ConvertTimeFromUtc(utc, zone).ToString(DATE_FORMAT, CultureInfo.CurrentCulture);
     }
 
-    public void invalidateList()
+    /// <summary>The tournament records of the list shown; rows are made only for those in view.</summary>
+    public List<JNode> tours = new();
+    /// <summary>The app time the list arrived: a countdown re-bound later starts where the first would be.</summary>
+    private float listedAt;
+    /// <summary>The kind of row objects the list holds now (upcoming or finished).</summary>
+    private bool? rowsUpcoming;
+    /// <summary>Tournaments whose join or leave is on its way: their buttons stay hidden.</summary>
+    private readonly HashSet<int> pendingJoins = new();
+    public VirtualList? rows;
+
+    private VirtualList? list()
     {
-        if (holder == null) return;
-        rows.stop();
-        for (var i = holder.ChildCount - 1; i >= 0; i--) GameObject.Destroy(holder.GetChild(i).GameObject);
-        var items = tournamentsRawData.Items;
-        panelChild("NoTournaments")?.SetActive(items.Count == 0);
-        // Every element that is a tournament record becomes a row; anything else is skipped. A long list
-        // is laid out over a few frames.
-        rows.build(items.Where(t => t.IsObject).ToList(), (tour, _) => fillRow(tour));
+        if (rows != null) return rows;
+        rows = Transform.Find("ListCanvas")?.GetComponent<VirtualList>() ?? holder?.GameObject.GetComponentInParent<VirtualList>();
+        if (rows == null) return null;
+        rows.CreateRow = parent => TournamentPanels.tourRow(parent, rowsUpcoming ?? true);
+        rows.BindRow = (row, i) =>
+        {
+            if (i < tours.Count) fillRow(row, tours[i]);
+        };
+        return rows;
     }
 
-    private RowBuilder? rowBuilder;
-    private RowBuilder rows => rowBuilder ??= new RowBuilder(this);
-
-    private void fillRow(JNode tour)
+    public void invalidateList()
     {
-        var row = TournamentPanels.tourRow(holder!, listingUpcoming);
+        var rows = list();
+        if (rows == null) return;
+        var items = tournamentsRawData.Items;
+        panelChild("NoTournaments")?.SetActive(items.Count == 0);
+        // Every element that is a tournament record becomes a row; anything else is skipped.
+        tours = items.Where(t => t.IsObject).ToList();
+        listedAt = Time.UnscaledTime;
+        if (rowsUpcoming != listingUpcoming)
+        {
+            // The other list has rows of another kind and height, and starts at its top.
+            rowsUpcoming = listingUpcoming;
+            rows.DiscardRows();
+            rows.RowHeight = listingUpcoming ? TournamentPanels.UPCOMING_HEIGHT : TournamentPanels.FINISHED_HEIGHT;
+            if (rows.ScrollRect is { } scroll) scroll.VerticalNormalizedPosition = 0;
+        }
+        rows.Count = tours.Count;
+    }
+
+    /// <summary>The row in view that shows the tournament <paramref name="id"/>, if any.</summary>
+    private GameObject? rowOf(int id)
+    {
+        if (rows == null) return null;
+        foreach (var i in rows.VisibleIndices)
+            if (rows.RowFor(i) is { } row && row.GetComponent<TourMono>()?.tournamentID == id) return row;
+        return null;
+    }
+
+    private void fillRow(GameObject row, JNode tour)
+    {
+        var upcoming = rowsUpcoming ?? listingUpcoming;
         TournamentPanels.set(row, "GameNameText", tour["name"].Value);
         var type = tour["type_id"].Value;
         TournamentPanels.set(row, "BoardNum", model.boardNumbers.TryGetValue(type, out var num) && num != 0 ? "B" + num : "");
         fillRules(row, tour["custom_data"].Value);
-        TournamentPanels.set(row, "Start", Texts.inst.get(listingUpcoming ? "Date start" : "Date end"));
-        TournamentPanels.set(row, "StartDate", showDate(tour[listingUpcoming ? "start_date" : "end_date"].Value, Texts.inst.lang));
+        TournamentPanels.set(row, "Start", Texts.inst.get(upcoming ? "Date start" : "Date end"));
+        TournamentPanels.set(row, "StartDate", showDate(tour[upcoming ? "start_date" : "end_date"].Value, Texts.inst.lang));
         var mono = row.GetComponent<TourMono>()!;
-        if (listingUpcoming)
+        mono.tournamentID = tour["id"].AsInt;
+        mono.updateTimeRemaining(0);
+        if (upcoming)
         {
             var startsIn = tour["starts_in"].AsInt;
             row.Transform.Find("TourStartsText")?.GameObject.SetActive(startsIn < COUNTDOWN_LIMIT);
-            if (startsIn < COUNTDOWN_LIMIT) mono.updateTimeRemaining(startsIn);
+            if (startsIn < COUNTDOWN_LIMIT) mono.startCountdown(Math.Max(0, startsIn - (int)(Time.UnscaledTime - listedAt)));
         }
         var players = tour["players"].Items;
         var max = tour["max_players"].AsInt;
@@ -155,26 +194,35 @@ public class TournamentsMono : Behaviour
         var join = row.Transform.Find("JoinButton")?.GetComponent<Button>();
         var unjoin = row.Transform.Find("UnjoinButton")?.GetComponent<Button>();
         var joined = players.Any(p => p["player_id"].AsInt == model.selfPlayerInfo.id);
-        join?.GameObject.SetActive(listingUpcoming && !joined);
-        unjoin?.GameObject.SetActive(listingUpcoming && joined);
+        var pending = pendingJoins.Contains(mono.tournamentID);
+        join?.GameObject.SetActive(upcoming && !joined && !pending);
+        unjoin?.GameObject.SetActive(upcoming && joined && !pending);
         if (join != null) join.Interactable = players.Count < max;
         // The answer acts on the row pressed, whatever is selected when it arrives.
+        join?.OnClick.RemoveAllListeners();
+        unjoin?.OnClick.RemoveAllListeners();
         join?.OnClick.AddListener(() => onJoinClick(row, true));
         unjoin?.OnClick.AddListener(() => onJoinClick(row, false));
-        mono.tournamentID = tour["id"].AsInt;
-        if (!listingUpcoming && players.Count > 0)
+        if (!upcoming) finishedLines(row, players);
+    }
+
+    /// <summary>A finished row's best players, re-using the lines the row already has.</summary>
+    private static void finishedLines(GameObject row, IReadOnlyList<JNode> players)
+    {
+        var lines = row.Transform.Find("Players/HolderImage")!;
+        var shown = Math.Min(players.Count, MAX_FINISHED_LINES);
+        for (var k = 0; k < shown; k++)
         {
-            var lines = row.Transform.Find("Players/HolderImage")!;
-            foreach (var p in players.Take(MAX_FINISHED_LINES))
-            {
-                var line = TournamentPanels.finishedLine(lines);
-                TournamentPanels.set(line, "Place", p["place"].Value);
-                TournamentPanels.set(line, "Player", p["nickname"].Value);
-                TournamentPanels.set(line, "VipText", p["vip_days"].Value);
-                TournamentPanels.set(line, "CoinsText", p["credits"].Value);
-                TournamentPanels.set(line, "EloText", p["elo_reward"].Value);
-            }
+            var line = k < lines.ChildCount ? lines.GetChild(k).GameObject : TournamentPanels.finishedLine(lines);
+            line.SetActive(true);
+            var p = players[k];
+            TournamentPanels.set(line, "Place", p["place"].Value);
+            TournamentPanels.set(line, "Player", p["nickname"].Value);
+            TournamentPanels.set(line, "VipText", p["vip_days"].Value);
+            TournamentPanels.set(line, "CoinsText", p["credits"].Value);
+            TournamentPanels.set(line, "EloText", p["elo_reward"].Value);
         }
+        for (var k = shown; k < lines.ChildCount; k++) lines.GetChild(k).GameObject.SetActive(false);
     }
 
     private static void fillRules(GameObject row, string customData)
@@ -215,25 +263,30 @@ public class TournamentsMono : Behaviour
             return;
         }
         isJoin = join;
-        var url = Config.WEB_URL + Config.JOIN_TOURNAMENTS + "tourid/" + mono.tournamentID + "/playerid/" + model.selfPlayerInfo.id + "/join/" + (join ? "yes" : "no");
+        var id = mono.tournamentID;
+        var url = Config.WEB_URL + Config.JOIN_TOURNAMENTS + "tourid/" + id + "/playerid/" + model.selfPlayerInfo.id + "/join/" + (join ? "yes" : "no");
+        pendingJoins.Add(id);
         buttons(row, false, false);
-        OnlineWeb.get(this, url, OnlineWeb.TIMEOUT, answer => onTourJoinResult(row, join, answer), _ => onTourJoinFail(row, join), () => onTourJoinFail(row, join));
+        OnlineWeb.get(this, url, OnlineWeb.TIMEOUT, answer => onTourJoinResult(id, join, answer), _ => onTourJoinFail(id, join), () => onTourJoinFail(id, join));
     }
 
-    public void onTourJoinResult(GameObject row, bool join, string answer)
+    /// <summary>The answer acts on the row that shows the tournament now: rows are re-used as the list scrolls.</summary>
+    public void onTourJoinResult(int id, bool join, string answer)
     {
+        pendingJoins.Remove(id);
         var ok = answer == "success";
-        if (!row.IsDestroyed) buttons(row, join ? !ok : ok, join ? ok : !ok);
+        if (rowOf(id) is { } row) buttons(row, join ? !ok : ok, join ? ok : !ok);
         if (!ok) return;
         requestingTours = false;
         requestTours("upcoming");
         if (join) PopupManager.instance?.ShowPopup("You have been registered for this tournament. You must be in the lobby at least 5 minutes before the game starts");
     }
 
-    public void onTourJoinFail(GameObject row, bool join)
+    public void onTourJoinFail(int id, bool join)
     {
+        pendingJoins.Remove(id);
         PopupManager.instance?.ShowPopup("Error submitting request. Please try again");
-        if (!row.IsDestroyed) buttons(row, join, !join);
+        if (rowOf(id) is { } row) buttons(row, join, !join);
     }
 
     public void onClose(Image? img) => Transform.Parent?.GameObject.SetActive(false);
@@ -248,6 +301,19 @@ public class TourMono : Behaviour
 
     public void updateTimeRemaining(int seconds) => secs = seconds;
 
+    /// <summary>Counts down from <paramref name="seconds"/>, shown at once (a row bound to its tournament).</summary>
+    public void startCountdown(int seconds)
+    {
+        secs = seconds;
+        showCountdown();
+    }
+
+    private void showCountdown()
+    {
+        var text = Transform.Find("TourStartsText")?.GetComponent<Text>();
+        if (text != null) text.Value = Texts.inst.get("Tournament starts in [minutes]").Replace("[minutes]", countdown(secs), StringComparison.Ordinal);
+    }
+
     public static string countdown(int seconds) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", seconds / 3600, seconds / 60 % 60, seconds % 60);
 
     protected override void Update()
@@ -257,7 +323,6 @@ public class TourMono : Behaviour
         nextUpdate = (int)now + 1;
         if (secs <= 0) return;
         secs--;
-        var text = Transform.Find("TourStartsText")?.GetComponent<Text>();
-        if (text != null) text.Value = Texts.inst.get("Tournament starts in [minutes]").Replace("[minutes]", countdown(secs), StringComparison.Ordinal);
+        showCountdown();
     }
 }

@@ -1,0 +1,39 @@
+using System.Runtime;
+
+namespace Gorvane.Desktop;
+
+/// <summary>
+/// The runtime's start-up profile: each run records which methods it had to compile, and the next run compiles
+/// them on other cores ahead of the main thread (generics over the game's own types, which the ReadyToRun
+/// images cannot hold). Kept in the user's cache folder; without one the program starts as it would anyway.
+/// </summary>
+internal static class DesktopJitProfile
+{
+    public const string FILE = "startup.jitprofile";
+
+    public static string Folder
+    {
+        get
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            var root = !string.IsNullOrEmpty(xdg) ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+            return Path.Combine(root, "gorvane");
+        }
+    }
+
+    public static void Start()
+    {
+        try
+        {
+            var folder = Folder;
+            Directory.CreateDirectory(folder);
+            ProfileOptimization.SetProfileRoot(folder);
+            ProfileOptimization.StartProfile(FILE);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Gorvane.Platform.Core.PlatformLog.Info("no start-up profile: " + e.Message);
+        }
+    }
+}
