@@ -44,8 +44,10 @@ public static class BoardRenderRun
         Screen.Width = w;
         Screen.Height = h;
         engine.LoadSceneNow(BoardPreview.SceneName);
-        // The bare loop draws as many meshes as the board does.
-        WindowTiming.Frame(engine);
+        // The bare loop draws as many meshes as the board does at the level llvmpipe gets, once the board's top
+        // has settled into its picture.
+        client.InitServices.display.setQualityLevel(0, true);
+        for (var f = 0; f < 8; f++) WindowTiming.Frame(engine);
         var meshes = Math.Max(2, Render3D.DrawCalls);
         using var bare = new BareLoop(meshes);
 

@@ -48,6 +48,9 @@ public static class Program
             var lang = ModelLocator.getInstance().GetString(PreferenceKeys.selLang);
             if (!foundation.Texts.inst.loadLanguage(lang is { Length: > 0 } ? lang : "EN", Platform.Assets.Resources.LoadText))
                 foundation.Texts.inst.loadLanguage("EN", Platform.Assets.Resources.LoadText);
+            // ... and plays the stored street-name set (a link host hands it to its guests).
+            var names = ModelLocator.getInstance().GetString(PreferenceKeys.current_name_type);
+            if (names != "") ModelLocator.getInstance().nameType = names;
         }
         if (options.Drive) DesktopDrive.SpeedUpTimers(options.Pointer);
         DesktopDrive.Link = link;

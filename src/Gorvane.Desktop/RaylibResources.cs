@@ -28,7 +28,8 @@ internal static class RaylibResources
         if (Textures.TryGetValue(t.Id, out var e) && (e.Version == t.Version || t.PixelsReleased)) return e.Tex;
         // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
         Texture2D tex;
-        if (t.Pixels != null) tex = MipChain.Upload(t.Pixels, t.Width, t.Height);
+        if (Chains.Remove(t.Id, out var made) && made.Version == t.Version) tex = MipChain.UploadChain(made.Chain, t.Width, t.Height);
+        else if (t.Pixels != null) tex = MipChain.Upload(t.Pixels, t.Width, t.Height);
         else if (t.Encoded != null || t.FilePath != null)
         {
             if (decoded(t) is not { } img) return null;
@@ -50,6 +51,34 @@ internal static class RaylibResources
         Gorvane.Platform.Assets.Texture.PixelSource ??= ReadBack;
         t.ReleasePixels();
         return tex;
+    }
+
+    private static readonly Dictionary<int, (byte[] Chain, int Version)> Chains = new();
+
+    /// <summary>
+    /// Makes the levels of every picture the shown renderers draw with that has no current copy on the card, side by
+    /// side on the thread pool, so that a frame bringing a board's dozens of new pictures only uploads them. Levels
+    /// not uploaded by the end of the frame are dropped with the next call.
+    /// </summary>
+    public static void PrepareLevels(List<Gorvane.Platform.Render.MeshRenderer> renderers)
+    {
+        Chains.Clear();
+        List<(Gorvane.Platform.Assets.Texture T, byte[] Pixels)>? todo = null;
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            var materials = r.SharedMaterials;
+            for (var i = 0; i < materials.Count; i++)
+            {
+                if (materials[i].MainTexture is not { } t || (Textures.TryGetValue(t.Id, out var e) && (e.Version == t.Version || t.PixelsReleased))) continue;
+                if (t.Pixels is not { } px || todo?.Exists(x => x.T.Id == t.Id) == true) continue;
+                (todo ??= new()).Add((t, px));
+            }
+        }
+        if (todo == null || todo.Count < 2) return;
+        var chains = new byte[todo.Count][];
+        Parallel.For(0, todo.Count, i => chains[i] = MipChain.Build(todo[i].Pixels, todo[i].T.Width, todo[i].T.Height));
+        for (var i = 0; i < todo.Count; i++) Chains[todo[i].T.Id] = (chains[i], todo[i].T.Version);
     }
 
     private static int? _glThread;
@@ -216,6 +245,7 @@ internal static class RaylibResources
 
     public static void UnloadAll()
     {
+        Chains.Clear();
         // A picture still held outlives the window: it takes its pixels back for the next one.
         foreach (var (_, _, owner) in Textures.Values)
             if (owner.TryGetTarget(out var t) && t.PixelsReleased && ReadBack(t) is { } pixels) t.RestorePixels(pixels);

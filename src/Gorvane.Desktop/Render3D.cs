@@ -32,6 +32,7 @@ internal static unsafe partial class Render3D
     private static readonly Dictionary<RenderTexture, (RenderTexture2D Target, int LastFrame)> Targets = new(ReferenceEqualityComparer.Instance);
     private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
     private static readonly List<MeshRenderer> Opaque = new();
+    private static readonly HashSet<uint> Repeating = new();
     private static Raylib_cs.Material _material;
     private static Texture2D _white;
     private static bool _ready;
@@ -58,24 +59,27 @@ internal static unsafe partial class Render3D
         var cameras = PCamera.AllInDrawOrder();
         if (cameras.Count == 0) return false;
         var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
+        RaylibResources.PrepareLevels(renderers);
         var lights = GameObject.FindObjectsOfType<Light>();
         var particles = GameObject.FindObjectsOfType<ParticleSystem>();
         var texts = GameObject.FindObjectsOfType<TextMesh>();
+        var flats = GameObject.FindObjectsOfType<FlatPicture>();
         // Text pictures are made before any camera pass: a texture pass cannot run inside another.
         TextTextures(texts);
         DrawShadows(renderers, lights, PCamera.Main);
         // Pictures used by other cameras' materials are drawn first.
-        foreach (var cam in cameras) if (cam.TargetTexture != null) DrawCamera(cam, renderers, lights, particles, texts);
-        foreach (var cam in cameras) if (cam.TargetTexture == null) DrawCamera(cam, renderers, lights, particles, texts);
+        foreach (var cam in cameras) if (cam.TargetTexture != null) DrawCamera(cam, renderers, lights, particles, texts, flats);
+        foreach (var cam in cameras) if (cam.TargetTexture == null) DrawCamera(cam, renderers, lights, particles, texts, flats);
         Sweep();
         return true;
     }
 
     private static void DrawCamera(PCamera cam, List<MeshRenderer> renderers, List<Light> lights,
-        List<ParticleSystem> particles, List<TextMesh> texts)
+        List<ParticleSystem> particles, List<TextMesh> texts, List<FlatPicture> flats)
     {
         // Render callbacks first: effects record what this camera's passes draw.
         RenderFrame.Prepare(cam, renderers);
+        PrepareFlats(cam, flats, lights);
         var target = cam.TargetTexture;
         if (target != null) Raylib.BeginTextureMode(TargetOf(target));
         var rect = cam.PixelRect;
@@ -111,13 +115,14 @@ internal static unsafe partial class Render3D
         Rlgl.EnableDepthTest();
 
         SetLights(cam, lights);
+        _lightsEye = eye;
         Raylib.SetShaderValue(_material.Shader, _locView, eye, ShaderUniformDataType.Vec3);
         var viewProj = cam.ViewMatrix * CameraMath.ProjectionMatrix(cam.Lens, aspect);
         Transparent.Clear();
         Opaque.Clear();
         foreach (var r in renderers)
         {
-            if (!r.IsActiveAndEnabled || !cam.Sees(r.GameObject.Layer)) continue;
+            if (!r.IsActiveAndEnabled || !cam.Sees(r.GameObject.Layer) || FlatHidden.Contains(r)) continue;
             var mesh = r.Mesh;
             if (mesh.TriangleCount == 0 || !CameraMath.BoxInView(r.Bounds, viewProj)) continue;
             if (r.SharedMaterials.Any(m => m.IsTransparent))
@@ -135,6 +140,7 @@ internal static unsafe partial class Render3D
             Opaque.Clear();
             Opaque.AddRange(order);
         }
+        DrawFlats();
         foreach (var r in Opaque) DrawRenderer(r, r.Mesh);
         RunCameraBuffers(cam, Opaque, viewProj, new Rectangle(x, fbH - y - h, w, h));
         if (Transparent.Count > 0)
@@ -144,7 +150,7 @@ internal static unsafe partial class Render3D
             foreach (var (r, _) in Transparent) DrawRenderer(r, r.Mesh);
             Rlgl.EnableDepthMask();
         }
-        DrawTexts(cam, texts);
+        DrawTexts(cam, texts, paintingFlat: false);
         RenderParticles.Draw(cam, particles);
 
         Rlgl.DrawRenderBatchActive();
@@ -182,8 +188,14 @@ internal static unsafe partial class Render3D
         Raylib.EndScissorMode();
     }
 
+    private static PCamera? _lightsCam;
+    private static List<Light>? _lightsList;
+    private static Vector3 _lightsEye;
+
     private static void SetLights(PCamera cam, List<Light> lights)
     {
+        _lightsCam = cam;
+        _lightsList = lights;
         Span<int> types = stackalloc int[MaxLights];
         Span<Vector3> vecs = stackalloc Vector3[MaxLights];
         Span<Vector3> cols = stackalloc Vector3[MaxLights];
@@ -241,7 +253,8 @@ internal static unsafe partial class Render3D
             scale = new Vector2(scale.X, -scale.Y);
         }
         else t2d = tex != null ? RaylibResources.Texture(tex) ?? _white : _white;
-        if (tex != null && rt == null) Raylib.SetTextureWrap(t2d, TextureWrap.Repeat);
+        // Once a picture: setting it binds the picture, which a software driver takes as a new state every draw.
+        if (tex != null && rt == null && Repeating.Add(t2d.Id)) Raylib.SetTextureWrap(t2d, TextureWrap.Repeat);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = t2d;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
         Raylib.SetShaderValue(shader, _locEmission, m.Emission, ShaderUniformDataType.Vec3);
@@ -321,14 +334,15 @@ internal static unsafe partial class Render3D
         return t;
     }
 
-    private static void DrawTexts(PCamera cam, List<TextMesh> texts)
+    /// <param name="paintingFlat">Drawing a flat group's picture: its texts are given, and none is hidden.</param>
+    private static void DrawTexts(PCamera cam, List<TextMesh> texts, bool paintingFlat)
     {
         // One state change and one flush for every label: each label is a quad of its own picture, and
         // rlgl splits the batch by picture by itself.
         var begun = false;
         foreach (var tm in texts)
         {
-            if (!tm.IsActiveAndEnabled || tm.Text.Length == 0 || !cam.Sees(tm.GameObject.Layer)) continue;
+            if (!tm.IsActiveAndEnabled || tm.Text.Length == 0 || !cam.Sees(tm.GameObject.Layer) || !paintingFlat && FlatHidden.Contains(tm)) continue;
             if (!begun)
             {
                 begun = true;
@@ -393,6 +407,7 @@ internal static unsafe partial class Render3D
         SweepTexts();
         foreach (var (rt, e) in Targets.ToArray())
             if (_frame - e.LastFrame > 240) { Raylib.UnloadRenderTexture(e.Target); Targets.Remove(rt); }
+        SweepFlats();
     }
 
     private static void EnsureReady()
@@ -405,6 +420,9 @@ internal static unsafe partial class Render3D
     }
 
     private static bool _litLoaded, _litShadows, _litPerPixel;
+    // The fastest level's surfaces and its decals are two programs: the decal code, though never run for a
+    // surface, costs the software rasteriser in every pixel. Id 0 where one program draws both.
+    private static Shader _surfaceShader, _decalShader;
 
     /// <summary>
     /// Builds the lit shader for what the frame needs: the shadow filter is compiled in only while a shadow map
@@ -415,14 +433,33 @@ internal static unsafe partial class Render3D
     {
         var perPixel = shadows || QualitySettings.PerPixelLighting;
         if (_litLoaded && _litShadows == shadows && _litPerPixel == perPixel) return;
-        if (_litLoaded) Raylib.UnloadShader(_material.Shader);
+        UnloadLit();
         _litLoaded = true;
         _litShadows = shadows;
         _litPerPixel = perPixel;
         var vertex = perPixel ? RenderShaders.LitVertex : Define(RenderShaders.LitVertex, "VERTEX_LIGHT");
-        var fragment = !perPixel ? RenderShaders.VertexLitFragment : shadows ? Define(RenderShaders.LitFragment, "SHADOWS") : RenderShaders.LitFragment;
+        if (perPixel)
+            _surfaceShader = LoadLit(vertex, shadows ? Define(RenderShaders.LitFragment, "SHADOWS") : RenderShaders.LitFragment);
+        else
+        {
+            _surfaceShader = LoadLit(vertex, Define(RenderShaders.VertexLitFragment, "NO_DECAL"));
+            _decalShader = LoadLit(vertex, RenderShaders.VertexLitFragment);
+        }
+        _material.Shader = _surfaceShader;
+        FindLitLocations(_surfaceShader);
+    }
+
+    private static Shader LoadLit(string vertex, string fragment)
+    {
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        _material.Shader = shader;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        FindShadowLocations(shader);
+        return shader;
+    }
+
+    private static void FindLitLocations(Shader shader)
+    {
         _locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         _locEmission = Raylib.GetShaderLocation(shader, "emission");
         _locUnlit = Raylib.GetShaderLocation(shader, "unlit");
@@ -434,11 +471,28 @@ internal static unsafe partial class Render3D
         _locRange = Raylib.GetShaderLocation(shader, "lightRange");
         _locView = Raylib.GetShaderLocation(shader, "viewPos");
         _locGloss = Raylib.GetShaderLocation(shader, "gloss");
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
         FindShadowLocations(shader);
         FindDecalLocations(shader);
-        _material.Shader = shader;
+    }
+
+    /// <summary>Switches to the decals' program and back; it takes the lights and the eye the surfaces had.</summary>
+    private static void UseDecalProgram(bool on)
+    {
+        if (_decalShader.Id == 0) return;
+        _material.Shader = on ? _decalShader : _surfaceShader;
+        FindLitLocations(_material.Shader);
+        if (!on || _lightsCam == null || _lightsList == null) return;
+        SetLights(_lightsCam, _lightsList);
+        Raylib.SetShaderValue(_material.Shader, _locView, _lightsEye, ShaderUniformDataType.Vec3);
+    }
+
+    private static void UnloadLit()
+    {
+        if (!_litLoaded) return;
+        Raylib.UnloadShader(_surfaceShader);
+        if (_decalShader.Id != 0) Raylib.UnloadShader(_decalShader);
+        _surfaceShader = _decalShader = default;
+        _litLoaded = false;
     }
 
     private static string Define(string source, string name) => source.Replace("#version 330\n", "#version 330\n#define " + name + "\n");
@@ -448,14 +502,15 @@ internal static unsafe partial class Render3D
     {
         foreach (var g in Meshes.Values) Raylib.UnloadMesh(g.Mesh);
         Meshes.Clear();
+        Repeating.Clear();
         foreach (var t in Targets.Values) Raylib.UnloadRenderTexture(t.Target);
         Targets.Clear();
         UnloadTexts();
         RenderParticles.Unload();
+        UnloadFlats();
         UnloadShadows();
         UnloadPost();
-        if (_ready) Raylib.UnloadShader(_material.Shader);
+        UnloadLit();
         _ready = false;
-        _litLoaded = false;
     }
 }

@@ -35,8 +35,9 @@ internal static unsafe partial class Render3D
     }
 
     /// <summary>The camera's buffers of the passes over opaque surfaces, in event order.</summary>
+    /// <param name="viewProj">The view's projection, to keep each decal to the pixels under its box; null paints without that bound.</param>
     /// <param name="viewport">The camera's viewport in framebuffer pixels, from the bottom left.</param>
-    private static void RunCameraBuffers(PCamera cam, List<MeshRenderer> drawn, Matrix4x4 viewProj, Rectangle viewport)
+    private static void RunCameraBuffers(PCamera cam, List<MeshRenderer> drawn, Matrix4x4? viewProj, Rectangle viewport)
     {
         if (!cam.GetCommandBuffers(CameraEvent.AfterGBuffer).Any() && !cam.GetCommandBuffers(CameraEvent.BeforeReflections).Any()
             && !cam.GetCommandBuffers(CameraEvent.BeforeImageEffectsOpaque).Any()) return;
@@ -56,6 +57,20 @@ internal static unsafe partial class Render3D
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        UseDecalProgram(true);
+        try { DrawDecals(cam, drawn, viewProj, viewport); }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            Raylib.SetShaderValue(_material.Shader, _locDecalMode, 0, ShaderUniformDataType.Int);
+            UseDecalProgram(false);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawDecals(PCamera cam, List<MeshRenderer> drawn, Matrix4x4? viewProj, Rectangle viewport)
+    {
         foreach (var evt in new[] { CameraEvent.BeforeReflections, CameraEvent.BeforeImageEffectsOpaque })
             foreach (var buffer in cam.GetCommandBuffers(evt))
                 foreach (var cmd in buffer.Commands)
@@ -72,17 +87,13 @@ internal static unsafe partial class Render3D
                                     limits != null && i < limits.Length ? limits[i] : 0f, d.Properties, drawn, viewProj, viewport);
                             break;
                     }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        Raylib.SetShaderValue(_material.Shader, _locDecalMode, 0, ShaderUniformDataType.Int);
-        Rlgl.EnableDepthMask();
     }
 
     private static float Single(MaterialPropertyBlock? block, string name, float fallback)
         => block != null && block.TryGetFloat(name, out var v) ? v : fallback;
 
     private static void DrawDecal(PMaterial material, int pass, Matrix4x4 box, float fade, float limit, MaterialPropertyBlock? props,
-        List<MeshRenderer> drawn, Matrix4x4 viewProj, Rectangle viewport)
+        List<MeshRenderer> drawn, Matrix4x4? viewProj, Rectangle viewport)
     {
         if (fade <= 0f) return;
         var mode = material.Shader == UnlitDecalShader ? 3 : material.Shader == DeferredDecalShader ? (pass == 1 ? 2 : 1) : 0;
@@ -92,7 +103,7 @@ internal static unsafe partial class Render3D
         if (mode == 2 && (material.GetFloat("_Glossiness") <= 0f || !_litPerPixel)) return;
         if (!Matrix4x4.Invert(box, out var inverse)) return;
         // Receivers are drawn again whole; only the pixels under the box can take the decal.
-        var scissor = ScreenBox(box, viewProj, viewport);
+        var scissor = viewProj is { } vp ? ScreenBox(box, vp, viewport) : null;
         if (scissor is { Width: <= 0 } or { Height: <= 0 }) return;
         Rlgl.DrawRenderBatchActive();
         if (scissor is { } sc)
@@ -153,7 +164,7 @@ internal static unsafe partial class Render3D
             if (!LimitReceivers.TryGetValue((int)limit, out var list)) return;
             var boxBounds = DecalsBox(box);
             foreach (var (mesh, matrix) in list)
-                if (mesh.Bounds.Transform(matrix).Intersects(boxBounds)) DrawReceiver(mesh, matrix);
+                if (DecalReceives(mesh, matrix, box) && mesh.Bounds.Transform(matrix).Intersects(boxBounds)) DrawReceiver(mesh, matrix);
             return;
         }
         var bounds = DecalsBox(box);

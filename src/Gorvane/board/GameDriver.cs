@@ -34,10 +34,10 @@ public sealed class GameDriver : Behaviour
     public bool manages;
     /// <summary>Makes the presses instead of their handlers; the driver looks again once it is no longer busy.</summary>
     public IDriverHand? hand;
-    /// <summary>Houses built in one turn at most, so a refused build cannot repeat for good.</summary>
-    public const int MAX_BUILDS_PER_TURN = 6;
+    /// <summary>Squares chosen in one turn at most (houses, mortgages), so a refused request cannot repeat for good.</summary>
+    public const int MAX_SQUARES_PER_TURN = 6;
 
-    private int builtThisTurn;
+    private int squaresThisTurn;
 
     private float lastCommandAt, lastCommandReal, lastPressAt = -10f;
     private GameOverCmd? over;
@@ -177,7 +177,7 @@ public sealed class GameDriver : Behaviour
         if (scene.rollButtonGO is { ActiveInHierarchy: true })
         {
             presses.Add("roll");
-            builtThisTurn = 0;
+            squaresThisTurn = 0;
             if (hand != null) hand.press(new DriverPress("roll", DriverPress.Kind.Dice, mesh: scene.rollButtonGO));
             else scene.pressRoll();
             return true;
@@ -194,17 +194,14 @@ public sealed class GameDriver : Behaviour
         if (!scene.myTurn || scene._model.player == null) return null;
         if (scene.selectionOpen)
         {
-            if (scene.buildEnabled && !inDebt && builtThisTurn < MAX_BUILDS_PER_TURN && buildable() is { } b)
-            {
-                builtThisTurn++;
-                return clickSquare("build on " + b, b);
-            }
-            if (scene.selections.mortageEnabled && inDebt && mortgageable() is { } m) return clickSquare("mortgage " + m, m);
+            var more = squaresThisTurn < MAX_SQUARES_PER_TURN;
+            if (more && scene.buildEnabled && !inDebt && buildable() is { } b) return clickSquare("build on " + b, b);
+            if (more && scene.selections.mortageEnabled && inDebt && mortgageable() is { } m) return clickSquare("mortgage " + m, m);
             return pressMesh("close selection", scene.dismissButton);
         }
-        if (scene.rollButtonGO is { ActiveInHierarchy: true }) return null;
+        if (scene.rollButtonGO is { ActiveInHierarchy: true } || squaresThisTurn >= MAX_SQUARES_PER_TURN) return null;
         if (inDebt && scene.canMortage && mortgageable() != null) return press("mortgage in debt", actionButton("MortgageButton"));
-        if (scene.finishTurnButton is { ActiveInHierarchy: true } && scene.canBuild && builtThisTurn < MAX_BUILDS_PER_TURN && buildable() != null)
+        if (scene.finishTurnButton is { ActiveInHierarchy: true } && scene.canBuild && buildable() != null)
             return press("build", actionButton("BuildButton"));
         return null;
     }
@@ -235,6 +232,7 @@ public sealed class GameDriver : Behaviour
 
     private bool clickSquare(string what, int square)
     {
+        squaresThisTurn++;
         presses.Add(what);
         if (hand != null) hand.press(new DriverPress(what, DriverPress.Kind.Square, square: square));
         else scene.onBoxClickAt(square);

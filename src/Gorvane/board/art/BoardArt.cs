@@ -43,8 +43,12 @@ public static class BoardArt
         lip.Transform.LocalPosition = new Vector3(0, -0.02f, 0);
         lip.Material.SetFloat("_Glossiness", 0.8f);
 
+        // The board's top (faces, marks, texts) is one picture where the renderer lights by corners.
+        var top = board.AddComponent<FlatPicture>();
+        top.Size = new Vector2(BoardGeometry.Size, BoardGeometry.Size);
+        top.Height = Surface;
         var spots = BoardGeometry.Squares(layout);
-        BuildCentre(board.Transform, slabGo.Transform, deep);
+        BuildCentre(board.Transform, slabGo.Transform, deep, top);
         var labels = new GameObject("Labels", board.Transform);
         var canvas = new GameObject("2D", board.Transform);
         var frame = Shapes.Flat(canvas.Transform, "CellFrame", 1f, 1f, new Material("Cell frame", BoardPalette.Gold with { A = 0.75f }) { Blend = BlendMode.Transparent, Unlit = true });
@@ -54,6 +58,7 @@ public static class BoardArt
             var tile = Shapes.Flat(board.Transform, "Box" + s.Index.ToString("00"), s.Width, s.Depth,
                 new Material("Tile " + s.Name, Color.White) { MainTexture = TileArt.Face(s) });
             tile.GameObject.Tag = BoxTag;
+            top.Surfaces.Add(tile);
             tile.GameObject.AddComponent<BoxCollider>().Size = new Vector3(s.Width, 0.05f, s.Depth);
             Place(tile.Transform, s, 0, 0, Surface);
 
@@ -62,13 +67,13 @@ public static class BoardArt
             var hcell = new GameObject("HCell" + s.Index.ToString("00"), board.Transform) { Tag = HouseCellTag };
             Place(hcell.Transform, s, 0, s.Depth / 2 - s.Depth * TileArt.BandShare / 2, Surface);
 
-            Labels(labels.Transform, canvas.Transform, s, priceOf);
+            Labels(labels.Transform, canvas.Transform, s, priceOf, top);
         }
         if (deep) Connectors(board.Transform, spots);
         return board;
     }
 
-    private static void Labels(Transform labels, Transform canvas, SquareSpot s, Func<string, int>? priceOf)
+    private static void Labels(Transform labels, Transform canvas, SquareSpot s, Func<string, int>? priceOf, FlatPicture flat)
     {
         var d = s.Depth;
         // Each text has a room on its square: a land's name fills the paper between its band and the price,
@@ -99,16 +104,19 @@ public static class BoardArt
         if (s.Corner) bl.scale = 1.4f;
         bl.room = nameRoom;
         label.CharacterSize *= bl.scale;
+        flat.Texts.Add(label);
         if (priceOf != null && priceOf(s.Name) is > 0 and var price)
         {
             var tm = Text(canvas, s.Name + "_price", s, 0, priceZ, "$" + price, 11, BoardPalette.Ink);
             tm.CharacterSize = BoardLabel.fit(tm.Text, tm.FontSize, priceRoom, 0.5f).Line;
+            flat.Texts.Add(tm);
         }
         if (s.Kind is SquareKind.Land or SquareKind.Station or SquareKind.Company)
         {
             var owner = Shapes.Flat(canvas, s.Name + "_OwnerImage", s.Width * 0.9f, 0.16f, new Material("Owner mark", Color.White) { Unlit = true });
             Place(owner.Transform, s, 0, -d / 2 + 0.1f, Surface + Print * 0.5f);
             owner.GameObject.SetActive(false);
+            flat.Surfaces.Add(owner);
         }
     }
 
@@ -127,19 +135,31 @@ public static class BoardArt
         return tm;
     }
 
-    private static void BuildCentre(Transform board, Transform slab, bool deep)
+    /// <summary>The pictures a board of <paramref name="layout"/> paints, in the order it asks for them: its centre, then each square's face.</summary>
+    public static IEnumerable<Func<Texture>> Pictures(string layout)
     {
-        var inner = deep ? BoardGeometry.InnerSize - 2 * BoardGeometry.InnerCorner : BoardGeometry.Size - 2 * BoardGeometry.CornerSize;
+        var deep = BoardGeometry.IsDeep(layout);
+        yield return () => TileArt.Centre(CentreSize(deep), deep);
+        foreach (var s in BoardGeometry.Squares(layout)) yield return () => TileArt.Face(s);
+    }
+
+    private static float CentreSize(bool deep) => deep ? BoardGeometry.InnerSize - 2 * BoardGeometry.InnerCorner : BoardGeometry.Size - 2 * BoardGeometry.CornerSize;
+
+    private static void BuildCentre(Transform board, Transform slab, bool deep, FlatPicture flat)
+    {
+        var inner = CentreSize(deep);
         var centre = Shapes.Flat(slab, "BoardCenter", inner, inner, new Material("Board centre", Color.White) { MainTexture = TileArt.Centre(inner, deep) });
         centre.Transform.LocalPosition = new Vector3(0, 0.3f + Surface, 0);
         // Printed to be read from the near side, where the main camera looks from.
         centre.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        flat.Surfaces.Add(centre);
         if (deep)
         {
             // The ground between the rings.
             var ground = Shapes.Flat(slab, "RingGround", BoardGeometry.Size - 2 * BoardGeometry.CornerSize, BoardGeometry.Size - 2 * BoardGeometry.CornerSize,
                 new Material("Ring ground", BoardPalette.RingGround));
             ground.Transform.LocalPosition = new Vector3(0, 0.3f + Surface * 0.5f, 0);
+            flat.Surfaces.Add(ground);
         }
         // The centre view looks at this point + (0, 0, 13) from 10 up and 6.5 back at 40 degrees: it frames the board's middle.
         new GameObject("BoardCenterPoint", board).Transform.LocalPosition = new Vector3(0, Surface, -7.6f);
@@ -156,6 +176,8 @@ public static class BoardArt
         tm.CharacterSize = sm.CharacterSize = deep ? 1.25f : 2.1f;
         tm.Color = BoardPalette.Red;
         sm.Color = BoardPalette.Frame with { A = 0.55f };
+        flat.Texts.Add(sm);
+        flat.Texts.Add(tm);
     }
 
     /// <summary>The region's name on the centre's plate, under the game's name (shown with a street-name set's centre).</summary>
@@ -170,6 +192,7 @@ public static class BoardArt
         tm.FontSize = 96;
         tm.CharacterSize = 0.85f;
         tm.Color = look.Lettering;
+        if (board.GameObject.GetComponent<FlatPicture>() is { } top && !top.Texts.Contains(tm)) top.Texts.Add(tm);
         return tm;
     }
 

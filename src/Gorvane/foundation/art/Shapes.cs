@@ -93,7 +93,7 @@ public static class Shapes
     {
         var m = Lathe(name, profile, sides);
         WeldNormals(m);
-        return m;
+        return Shared(m);
     }
 
     /// <summary>
@@ -248,6 +248,34 @@ public static class Shapes
     private static float Bend(float t) => t;
 
     /// <summary>Vertices at the same place get the average of their normals (smooth shading across seams).</summary>
+    /// <summary>
+    /// The mesh with corners that are alike in place, normal and picture point made one: the same surface, with a
+    /// fraction of the corners a software renderer has to light (a smooth lathe repeats each corner four times).
+    /// </summary>
+    private static Mesh Shared(Mesh m)
+    {
+        var index = new Dictionary<(int, int, int, int, int, int, int, int), int>();
+        static int Q(float f) => (int)MathF.Round(f * 1e4f);
+        var v = m.Vertices; var n = m.Normals; var uv = m.Uvs;
+        var nv = new List<Vector3>(); var nn = new List<Vector3>(); var nuv = new List<Vector2>();
+        var remap = new int[v.Length];
+        for (var i = 0; i < v.Length; i++)
+        {
+            var key = (Q(v[i].X), Q(v[i].Y), Q(v[i].Z), Q(n[i].X), Q(n[i].Y), Q(n[i].Z), Q(uv[i].X), Q(uv[i].Y));
+            if (!index.TryGetValue(key, out var k))
+            {
+                index[key] = k = nv.Count;
+                nv.Add(v[i]); nn.Add(n[i]); nuv.Add(uv[i]);
+            }
+            remap[i] = k;
+        }
+        var shared = new Mesh(m.Name) { Vertices = nv.ToArray() };
+        shared.Normals = nn.ToArray();
+        shared.Uvs = nuv.ToArray();
+        shared.Triangles = m.Triangles.Select(t => remap[t]).ToArray();
+        return shared;
+    }
+
     private static void WeldNormals(Mesh m)
     {
         var groups = new Dictionary<(int, int, int), Vector3>();
