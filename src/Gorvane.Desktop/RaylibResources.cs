@@ -46,6 +46,7 @@ internal static class RaylibResources
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         if (_nearestMip) Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Textures[t.Id] = (tex, t.Version, e.Owner ?? new WeakReference<Gorvane.Platform.Assets.Texture>(t));
+        Uploads++;
         // The card's copy is the picture now; the rare reader of its pixels reads them back from there.
         _glThread ??= Environment.CurrentManagedThreadId;
         Gorvane.Platform.Assets.Texture.PixelSource ??= ReadBack;
@@ -116,6 +117,9 @@ internal static class RaylibResources
         return new RenderTexture2D { Id = fbo, Texture = tex };
     }
 
+    /// <summary>Pictures, glyphs and corner pieces, labels and meshes sent to the card so far (for the frame benchmark).</summary>
+    public static int Uploads { get; set; }
+
     /// <summary>Textures with a copy on the card now.</summary>
     public static int TextureCount => Textures.Count;
 
@@ -129,6 +133,9 @@ internal static class RaylibResources
             return bytes + UiAtlas.CardBytes;
         }
     }
+
+    /// <summary>The UI atlas pages (glyphs, corner pieces) on the card, and their bytes (for the benchmark).</summary>
+    public static (int Count, long Bytes) AtlasMemory => (UiAtlas.PageCount, UiAtlas.CardBytes);
 
     /// <summary>The largest pictures on the card, "name WxH" (for the benchmark).</summary>
     public static IEnumerable<string> Largest(int count) => Textures.Values

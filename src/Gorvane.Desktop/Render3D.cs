@@ -318,6 +318,7 @@ internal static unsafe partial class Render3D
         RaylibResources.DropUploadedCorners(ref rm);
         g = new GpuMesh { Mesh = rm, Version = mesh.Version, LastFrame = _frame };
         Meshes[mesh] = g;
+        RaylibResources.Uploads++;
         return g;
     }
 

@@ -122,7 +122,10 @@ internal static class UiAtlas
     {
         var rec = new Rectangle(x, y, w, h);
         if (w > 0 && h > 0)
+        {
             fixed (byte* data = rgba) Raylib.UpdateTextureRec(p.Texture, rec, data);
+            RaylibResources.Uploads++;
+        }
         return new Entry(p.Texture, rec);
     }
 
