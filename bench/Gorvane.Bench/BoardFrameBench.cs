@@ -51,7 +51,8 @@ public static class BoardFrameBench
             var rows = File.ReadAllLines(file).Skip(WarmUpFrames)
                 .Select(l => l.Split(' ')).Where(c => c.Length >= 3)
                 .Select(c => (Frame: double.Parse(c[0], CultureInfo.InvariantCulture), Update: double.Parse(c[1], CultureInfo.InvariantCulture),
-                    Meshes: int.Parse(c[2], CultureInfo.InvariantCulture), Gc: c.Length > 3 ? double.Parse(c[3], CultureInfo.InvariantCulture) : 0))
+                    Meshes: int.Parse(c[2], CultureInfo.InvariantCulture), Gc: c.Length > 3 ? double.Parse(c[3], CultureInfo.InvariantCulture) : 0,
+                    Uploads: c.Length > 4 ? int.Parse(c[4], CultureInfo.InvariantCulture) : 0))
                 .ToList();
             if (rows.Count == 0)
             {
@@ -69,8 +70,10 @@ public static class BoardFrameBench
             var mean = rows.Average(r => r.Frame);
             var slow = rows.Where(r => r.Frame > 2 * mean).ToList();
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "  max/mean {0:F2}, p99/mean {1:F2}; {2} frames over twice the mean, {3} of them with a collector's pause (longest pause {4:F1} ms)",
-                rows.Max(r => r.Frame) / mean, Percentile(rows.Select(r => r.Frame), 0.99) / mean, slow.Count, slow.Count(r => r.Gc > 0.5), rows.Max(r => r.Gc)));
+                "  max/mean {0:F2}, p99/mean {1:F2}; {2} frames over twice the mean: {3} with a collector's pause (longest pause {4:F1} ms), " +
+                "{5} sending pictures or meshes to the card",
+                rows.Max(r => r.Frame) / mean, Percentile(rows.Select(r => r.Frame), 0.99) / mean, slow.Count, slow.Count(r => r.Gc > 0.5), rows.Max(r => r.Gc),
+                slow.Count(r => r.Uploads > 0)));
             return 0;
         }
         finally

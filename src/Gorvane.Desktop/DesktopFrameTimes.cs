@@ -7,12 +7,14 @@ namespace Gorvane.Desktop;
 /// <summary>
 /// <c>--frame-times FILE</c>: how long each frame took, one line a frame: the whole frame from the start of its
 /// update to the end of its draw, then the update alone (up to the draw), in milliseconds, then the meshes the 3D pass drew; written when the
-/// program ends (for the frame benchmark), and last the garbage collector's pauses within the frame. With it, <c>--frames N</c> ends the program after N frames.
+/// program ends (for the frame benchmark), then the garbage collector's pauses within the frame and the pictures, atlases,
+/// labels and meshes it sent to the card. With it, <c>--frames N</c> ends the program after N frames.
 /// </summary>
 internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 {
-    private readonly List<(double Frame, double Update, int Meshes, double GcPause)> _ms = new(1 << 14);
+    private readonly List<(double Frame, double Update, int Meshes, double GcPause, int Uploads)> _ms = new(1 << 14);
     private long _start;
+    private int _uploads;
     private TimeSpan _paused;
     private double _update;
 
@@ -26,10 +28,11 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
     {
         _start = Stopwatch.GetTimestamp();
         _paused = GC.GetTotalPauseDuration();
+        _uploads = RaylibResources.Uploads;
     }
 
     public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update, Render3D.DrawCalls,
-        (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds));
+        (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds, RaylibResources.Uploads - _uploads));
 
     /// <summary>Where the memory is at the end of the run, "name value" a line (bytes): the process, the managed heap, the card copies.</summary>
     private static IEnumerable<string> MemoryLines()
@@ -56,6 +59,9 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         var (meshes, meshBytes) = Render3D.MeshMemory;
         yield return Line("CardMeshes", meshes);
         yield return Line("MeshCpuBytes", meshBytes);
+        var (atlases, atlasBytes) = RaylibResources.AtlasMemory;
+        yield return Line("Atlases", atlases);
+        yield return Line("AtlasBytes", atlasBytes);
         var (labels, labelBytes) = Render3D.LabelMemory;
         yield return Line("Labels", labels);
         yield return Line("LabelBytes", labelBytes);
@@ -64,6 +70,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
             yield return Line("CHeapInUse", inUse);
             yield return Line("CHeapFree", freeInside);
             yield return Line("CHeapMapped", mapped);
+            yield return Line("CHeapLongestTrimUs", (long)NativeHeap.LongestTrim.TotalMicroseconds);
         }
         foreach (var (k, v) in GC.GetConfigurationVariables())
             if (k is "GCConserveMem" or "GCGen0MaxBudget" or "ConcurrentGC" or "ServerGC")
@@ -77,7 +84,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes} {m.GcPause:F3}")));
+            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes} {m.GcPause:F3} {m.Uploads}")));
             File.WriteAllLines(full + ".mem", MemoryLines());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -11,14 +11,16 @@ internal static class DesktopJitProfile
 {
     public const string FILE = "startup.jitprofile";
 
-    public static string Folder
+    /// <summary>The user's cache folder for the game; null without a home to put it in.</summary>
+    public static string? Folder
     {
         get
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            var root = !string.IsNullOrEmpty(xdg) ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-            return Path.Combine(root, "gorvane");
+            if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "gorvane");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            // Not a folder relative to wherever the program was started.
+            return Path.IsPathRooted(home) ? Path.Combine(home, ".cache", "gorvane") : null;
         }
     }
 
@@ -26,7 +28,7 @@ internal static class DesktopJitProfile
     {
         try
         {
-            var folder = Folder;
+            if (Folder is not { } folder) return;
             Directory.CreateDirectory(folder);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(FILE);

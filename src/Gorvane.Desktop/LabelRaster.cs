@@ -95,8 +95,9 @@ internal static class LabelRaster
     /// </summary>
     public static byte[] Compose(int w, int h, IReadOnlyList<PlacedGlyph> glyphs, IReadOnlyList<(GlyphBitmap Bitmap, float Scale)?> bitmaps, float originX, float originY)
     {
-        var acc = new float[w * h * 4];
-        for (var p = 0; p < w * h; p++) { acc[4 * p] = 1; acc[4 * p + 1] = 1; acc[4 * p + 2] = 1; }
+        // Eight bits a channel between glyphs, as a render target keeps them.
+        var rgba = new byte[w * h * 4];
+        for (var p = 0; p < w * h; p++) { rgba[4 * p] = 255; rgba[4 * p + 1] = 255; rgba[4 * p + 2] = 255; }
         for (var i = 0; i < glyphs.Count; i++)
         {
             if (bitmaps[i] is not var (b, k) || b.Width == 0) continue;
@@ -119,17 +120,18 @@ internal static class LabelRaster
                     var a = Bilinear(b, tx, ty) * al;
                     if (a <= 0) continue;
                     var o = (py * w + px) * 4;
-                    acc[o] = r * a + acc[o] * (1 - a);
-                    acc[o + 1] = gr * a + acc[o + 1] * (1 - a);
-                    acc[o + 2] = bl * a + acc[o + 2] * (1 - a);
-                    acc[o + 3] = a * a + acc[o + 3] * (1 - a);
+                    rgba[o] = Blend(r * a, rgba[o], a);
+                    rgba[o + 1] = Blend(gr * a, rgba[o + 1], a);
+                    rgba[o + 2] = Blend(bl * a, rgba[o + 2], a);
+                    rgba[o + 3] = Blend(a * a, rgba[o + 3], a);
                 }
             }
         }
-        var rgba = new byte[acc.Length];
-        for (var n = 0; n < acc.Length; n++) rgba[n] = (byte)Math.Clamp((int)MathF.Round(acc[n] * 255f), 0, 255);
         return rgba;
     }
+
+    private static byte Blend(float source, byte destination, float alpha)
+        => (byte)Math.Clamp((int)MathF.Round((source + destination / 255f * (1 - alpha)) * 255f), 0, 255);
 
     // Coverage 0..1 at a point in bitmap pixels (centres at whole numbers); the padding round a glyph reads as empty.
     private static float Bilinear(GlyphBitmap b, float x, float y)

@@ -90,9 +90,12 @@ internal static class MipChain
     }
 
     /// <summary>A texture on the card with every level of <paramref name="rgba"/>; Id 0 when the driver refused it.</summary>
-    public static unsafe Texture2D Upload(byte[] rgba, int width, int height)
+    public static Texture2D Upload(byte[] rgba, int width, int height) => UploadChain(Build(rgba, width, height), width, height);
+
+    /// <summary>A texture on the card from every level made by <see cref="Build"/>.</summary>
+    public static unsafe Texture2D UploadChain(byte[] chain, int width, int height)
     {
-        var chain = Build(rgba, width, height);
+        if (chain.Length != Size(width, height)) throw new ArgumentException("not a full chain of levels for the picture's size");
         var levels = Levels(width, height);
         uint id;
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, levels);

@@ -43,6 +43,34 @@ internal static class NativeHeap
 
     public static void Trim() => Call(() => malloc_trim(0));
 
+    private static long _lastTrim = System.Diagnostics.Stopwatch.GetTimestamp();
+    private static int _trimming;
+
+    /// <summary>
+    /// Trims at most every <paramref name="interval"/> of real time, on a worker thread. The graphics driver frees
+    /// as much as it allocates in every frame, and what it frees in the middle of the heap stays resident until a
+    /// trim: at a board's few frames a second a count of frames would leave minutes between trims. A trim walks
+    /// every free block, milliseconds on a large heap: the frame goes on meanwhile, waiting only where it allocates
+    /// from the arena being trimmed at that moment.
+    /// </summary>
+    public static void TrimEvery(TimeSpan interval)
+    {
+        if (_unavailable || System.Diagnostics.Stopwatch.GetElapsedTime(_lastTrim) < interval) return;
+        if (Interlocked.Exchange(ref _trimming, 1) == 1) return;
+        _lastTrim = System.Diagnostics.Stopwatch.GetTimestamp();
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            Trim();
+            var took = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            if (took > LongestTrim) LongestTrim = took;
+            Volatile.Write(ref _trimming, 0);
+        }, null);
+    }
+
+    /// <summary>The longest timed trim so far (for the benchmark).</summary>
+    public static TimeSpan LongestTrim { get; private set; }
+
     // Another C library (musl) lacks these: the heap then stays as it is.
     private static void Call(Action call)
     {

@@ -14,7 +14,7 @@ internal sealed class RaylibRenderer : IRenderer
     {
         // Before anything is drawn; a dropped texture only shows as gone after a garbage collection anyway.
         if (++_frames % 120 == 0) RaylibResources.SweepDropped();
-        if (_frames % 1200 == 0) NativeHeap.Trim();
+        NativeHeap.TrimEvery(TimeSpan.FromSeconds(10));
         Draw3D();
         DrawUi();
     }

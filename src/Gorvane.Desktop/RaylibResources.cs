@@ -28,7 +28,8 @@ internal static class RaylibResources
         if (Textures.TryGetValue(t.Id, out var e) && (e.Version == t.Version || t.PixelsReleased)) return e.Tex;
         // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
         Texture2D tex;
-        if (t.Pixels != null) tex = MipChain.Upload(t.Pixels, t.Width, t.Height);
+        if (Chains.Remove(t.Id, out var made) && made.Version == t.Version) tex = MipChain.UploadChain(made.Chain, t.Width, t.Height);
+        else if (t.Pixels != null) tex = MipChain.Upload(t.Pixels, t.Width, t.Height);
         else if (t.Encoded != null || t.FilePath != null)
         {
             if (decoded(t) is not { } img) return null;
@@ -45,11 +46,40 @@ internal static class RaylibResources
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         if (_nearestMip) Rlgl.TextureParameters(tex.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Textures[t.Id] = (tex, t.Version, e.Owner ?? new WeakReference<Gorvane.Platform.Assets.Texture>(t));
+        Uploads++;
         // The card's copy is the picture now; the rare reader of its pixels reads them back from there.
         _glThread ??= Environment.CurrentManagedThreadId;
         Gorvane.Platform.Assets.Texture.PixelSource ??= ReadBack;
         t.ReleasePixels();
         return tex;
+    }
+
+    private static readonly Dictionary<int, (byte[] Chain, int Version)> Chains = new();
+
+    /// <summary>
+    /// Makes the levels of every picture the shown renderers draw with that has no current copy on the card, side by
+    /// side on the thread pool, so that a frame bringing a board's dozens of new pictures only uploads them. Levels
+    /// not uploaded by the end of the frame are dropped with the next call.
+    /// </summary>
+    public static void PrepareLevels(List<Gorvane.Platform.Render.MeshRenderer> renderers)
+    {
+        Chains.Clear();
+        List<(Gorvane.Platform.Assets.Texture T, byte[] Pixels)>? todo = null;
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled) continue;
+            var materials = r.SharedMaterials;
+            for (var i = 0; i < materials.Count; i++)
+            {
+                if (materials[i].MainTexture is not { } t || (Textures.TryGetValue(t.Id, out var e) && (e.Version == t.Version || t.PixelsReleased))) continue;
+                if (t.Pixels is not { } px || todo?.Exists(x => x.T.Id == t.Id) == true) continue;
+                (todo ??= new()).Add((t, px));
+            }
+        }
+        if (todo == null || todo.Count < 2) return;
+        var chains = new byte[todo.Count][];
+        Parallel.For(0, todo.Count, i => chains[i] = MipChain.Build(todo[i].Pixels, todo[i].T.Width, todo[i].T.Height));
+        for (var i = 0; i < todo.Count; i++) Chains[todo[i].T.Id] = (chains[i], todo[i].T.Version);
     }
 
     private static int? _glThread;
@@ -87,6 +117,9 @@ internal static class RaylibResources
         return new RenderTexture2D { Id = fbo, Texture = tex };
     }
 
+    /// <summary>Pictures, glyph atlases, labels and meshes sent to the card so far (for the frame benchmark).</summary>
+    public static int Uploads { get; set; }
+
     /// <summary>Textures with a copy on the card now.</summary>
     public static int TextureCount => Textures.Count;
 
@@ -101,6 +134,9 @@ internal static class RaylibResources
             return bytes;
         }
     }
+
+    /// <summary>Glyph atlases on the card, and their bytes (for the benchmark).</summary>
+    public static (int Count, long Bytes) AtlasMemory => (Atlases.Count, Atlases.Values.Sum(a => (long)a.Texture.Width * a.Texture.Height * 2));
 
     /// <summary>The largest pictures on the card, "name WxH" (for the benchmark).</summary>
     public static IEnumerable<string> Largest(int count) => Textures.Values
@@ -217,6 +253,7 @@ internal static class RaylibResources
 
     public static void UnloadAll()
     {
+        Chains.Clear();
         // A picture still held outlives the window: it takes its pixels back for the next one.
         foreach (var (_, _, owner) in Textures.Values)
             if (owner.TryGetTarget(out var t) && t.PixelsReleased && ReadBack(t) is { } pixels) t.RestorePixels(pixels);
@@ -335,6 +372,7 @@ internal sealed class GlyphAtlas
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         _loaded = true;
         Rebuilds++;
+        RaylibResources.Uploads++;
     }
 
     public void Unload()

@@ -34,6 +34,7 @@ internal static partial class Render3D
         {
             Drop(tm);
             Texts[tm] = (LabelRaster.Upload(job), tm.Version, px);
+            RaylibResources.Uploads++;
         }
         LabelJobs.Clear();
     }
@@ -48,6 +49,7 @@ internal static partial class Render3D
     {
         Drop(tm);
         Texts[tm] = (tex, tm.Version, px);
+        RaylibResources.Uploads++;
     }
 
     private static void Drop(TextMesh tm)

@@ -59,6 +59,7 @@ internal static unsafe partial class Render3D
         var cameras = PCamera.AllInDrawOrder();
         if (cameras.Count == 0) return false;
         var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
+        RaylibResources.PrepareLevels(renderers);
         var lights = GameObject.FindObjectsOfType<Light>();
         var particles = GameObject.FindObjectsOfType<ParticleSystem>();
         var texts = GameObject.FindObjectsOfType<TextMesh>();
@@ -317,6 +318,7 @@ internal static unsafe partial class Render3D
         RaylibResources.DropUploadedCorners(ref rm);
         g = new GpuMesh { Mesh = rm, Version = mesh.Version, LastFrame = _frame };
         Meshes[mesh] = g;
+        RaylibResources.Uploads++;
         return g;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorvane.board.art;
 using Gorvane.engine;
 using Gorvane.foundation;
+using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 using Gorvane.Platform.Ui;
@@ -23,6 +24,7 @@ public static class BoardContent
     /// <summary>Builds everything under <paramref name="root"/> for <paramref name="layout"/>.</summary>
     public static void build(GameObject root, string layout)
     {
+        paintAhead(layout);
         PieceArt.RegisterHouseTemplates();
         registerTemplates();
         var t = root.Transform;
@@ -44,6 +46,14 @@ public static class BoardContent
         BoardLook.build(t, layout);
         BoardTheme.apply(t, layout);
     }
+
+    /// <summary>
+    /// Starts painting the pictures of a board of <paramref name="layout"/> on the thread pool, side by side: about
+    /// half a second on one core. A set-up screen asks while the player chooses; the build asks again and finds
+    /// them made or in the making.
+    /// </summary>
+    public static void paintAhead(string layout)
+        => TextureCache.PaintAhead(new Func<Texture>[] { TileArt.Table, TileArt.BoardShadow }.Concat(BoardArt.Pictures(layout)).Append(BoardLook.medallion));
 
     /// <summary>The price printed on a square: twice the mortgage value, or the tax paid; 0 for no price.</summary>
     public static int PriceOf(string squareName)

@@ -103,12 +103,15 @@ public static class BoardLook
         go.Transform.EulerAngles = new Vector3(0, 45, 0);
         go.Transform.LocalScale = new Vector3(10.4f, 1.2f, 10.4f);
         var decal = go.AddComponent<Decal>();
-        decal.Material = new Material("Medallion", Color.White) { Shader = Decal.DEFERRED_SHADER, MainTexture = TextureCache.Shared.Get("Medallion", medallionTexture) };
+        decal.Material = new Material("Medallion", Color.White) { Shader = Decal.DEFERRED_SHADER, MainTexture = medallion() };
         decal.Material.SetFloat("_Glossiness", 0.6f);
         decal.Fade = 0.9f;
         decal.LimitTo = slab;
         decal.UseLightProbes = true;
     }
+
+    /// <summary>The gold medallion under the game's name.</summary>
+    public static Texture medallion() => TextureCache.Shared.Get("Medallion", medallionTexture);
 
     /// <summary>A compass rose in fine gold lines with a ring of stars, on a clear ground.</summary>
     private static Texture medallionTexture()

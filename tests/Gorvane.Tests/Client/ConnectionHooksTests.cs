@@ -37,7 +37,8 @@ public class ConnectionHooksTests : IDisposable
 
     private GameSocketClient Connect()
     {
-        var c = new GameSocketClient("127.0.0.1", server.Port, sched);
+        // A loaded machine can hold a loopback connect back past the game's own 5 s.
+        var c = new GameSocketClient("127.0.0.1", server.Port, sched) { ConnectTimeout = Waits.Long };
         model.attachConnectionHooks(c);
         model.connection = c;
         Assert.True(c.Connect());

@@ -45,7 +45,7 @@ public class ScenePresenterTests : IDisposable
     [Fact]
     public void Friend_game_invitation_pops_up_and_a_click_on_yes_answers_the_server()
     {
-        var c = new GameSocketClient("127.0.0.1", server.Port, host.Scheduler);
+        var c = new GameSocketClient("127.0.0.1", server.Port, host.Scheduler) { ConnectTimeout = Waits.Long };
         ModelLocator.getInstance().connection = c;
         Assert.True(c.Connect());
         DulmaBehaviour.globalCommandsQueue.Add(new Packet("accept_new_fr_game", new FRGameResponseCmd { creatorID = 8, creatorNickname = "Bo" }));

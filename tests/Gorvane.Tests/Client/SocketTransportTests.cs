@@ -42,7 +42,7 @@ public class SocketTransportTests : IDisposable
 
     private RecordingClient Connected()
     {
-        var c = new RecordingClient(server.Port);
+        var c = new RecordingClient(server.Port) { ConnectTimeout = Wait };
         Assert.True(c.Connect());
         Assert.True(server.WaitUntil(s => s.OpenConnectionCount == 1, Wait));
         return c;

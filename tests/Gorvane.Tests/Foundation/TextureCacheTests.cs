@@ -45,6 +45,57 @@ public class TextureCacheTests
     }
 
     [Fact]
+    public void a_key_asked_while_another_thread_paints_it_waits_for_that_picture()
+    {
+        var cache = new TextureCache(1000);
+        using var painting = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var paints = 0;
+        Texture Slow()
+        {
+            Interlocked.Increment(ref paints);
+            painting.Set();
+            Assert.True(release.Wait(TimeSpan.FromSeconds(30)));
+            return Picture(4, 4);
+        }
+        var first = Task.Run(() => cache.Get("table", Slow));
+        Assert.True(painting.Wait(TimeSpan.FromSeconds(30)));
+        var second = Task.Run(() => cache.Get("table", Slow));
+        // The second asker is waiting, not painting: still one painting after it had time to start its own.
+        Assert.False(second.Wait(TimeSpan.FromMilliseconds(200)));
+        release.Set();
+        Assert.True(Task.WaitAll(new Task[] { first, second }, TimeSpan.FromSeconds(30)));
+        Assert.Same(first.Result, second.Result);
+        Assert.Equal(1, paints);
+        Assert.True(cache.Holds("table"));
+    }
+
+    [Fact]
+    public void a_painting_that_fails_is_painted_again_by_the_one_who_waited_and_kept()
+    {
+        var cache = new TextureCache(1000);
+        using var painting = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        Texture Broken()
+        {
+            painting.Set();
+            Assert.True(release.Wait(TimeSpan.FromSeconds(30)));
+            throw new InvalidDataException("broken picture");
+        }
+        var first = Task.Run(() => cache.Get("centre", Broken));
+        Assert.True(painting.Wait(TimeSpan.FromSeconds(30)));
+        var waiter = Task.Run(() => cache.Get("centre", () => Picture(2, 2)));
+        Assert.False(waiter.Wait(TimeSpan.FromMilliseconds(200)));
+        release.Set();
+        Assert.IsType<InvalidDataException>(Assert.ThrowsAny<AggregateException>(() => first.Wait(TimeSpan.FromSeconds(30))).InnerException);
+        Assert.True(waiter.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(2, waiter.Result.Width);
+        // The waiter's own picture is kept for the next asker.
+        Assert.True(cache.Holds("centre"));
+        Assert.Same(waiter.Result, cache.Get("centre", () => throw new InvalidOperationException("held, not painted again")));
+    }
+
+    [Fact]
     public void a_second_board_with_the_same_layout_paints_nothing()
     {
         Texture?[] Build()

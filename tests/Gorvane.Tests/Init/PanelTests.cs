@@ -84,7 +84,7 @@ public class BugReportPanelTests : IDisposable
     public void Opening_the_panel_in_an_online_game_asks_the_server_for_the_room_log_once_per_opening()
     {
         using var server = new Gorvane.Tests.Fakes.FakeGameServer();
-        var connection = new Gorvane.client.GameSocketClient("127.0.0.1", server.Port, rig.host.Scheduler);
+        var connection = new Gorvane.client.GameSocketClient("127.0.0.1", server.Port, rig.host.Scheduler) { ConnectTimeout = Gorvane.Tests.Client.Waits.Long };
         rig.model.connection = connection;
         Assert.True(connection.Connect());
         try

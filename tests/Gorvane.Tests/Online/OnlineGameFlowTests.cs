@@ -25,7 +25,7 @@ public class OnlineGameFlowTests : IDisposable
 
         public SecondPlayer(int port)
         {
-            socket = new GameSocketClient("127.0.0.1", port, new VirtualScheduler());
+            socket = new GameSocketClient("127.0.0.1", port, new VirtualScheduler()) { ConnectTimeout = Gorvane.Tests.Client.Waits.Long };
             foreach (var name in new[] { "tables", "join table response", "game starting" }) socket.RegisterPacketHandler(name, received.Add);
             Assert.True(socket.Connect());
             socket.Send("new player", new NewPlayer("", "Rook", 77, "", 1000, "", "", "665", 0, "windows", "EN", false, 0), 0);

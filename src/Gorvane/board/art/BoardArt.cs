@@ -135,9 +135,19 @@ public static class BoardArt
         return tm;
     }
 
+    /// <summary>The pictures a board of <paramref name="layout"/> paints, in the order it asks for them: its centre, then each square's face.</summary>
+    public static IEnumerable<Func<Texture>> Pictures(string layout)
+    {
+        var deep = BoardGeometry.IsDeep(layout);
+        yield return () => TileArt.Centre(CentreSize(deep), deep);
+        foreach (var s in BoardGeometry.Squares(layout)) yield return () => TileArt.Face(s);
+    }
+
+    private static float CentreSize(bool deep) => deep ? BoardGeometry.InnerSize - 2 * BoardGeometry.InnerCorner : BoardGeometry.Size - 2 * BoardGeometry.CornerSize;
+
     private static void BuildCentre(Transform board, Transform slab, bool deep, FlatPicture flat)
     {
-        var inner = deep ? BoardGeometry.InnerSize - 2 * BoardGeometry.InnerCorner : BoardGeometry.Size - 2 * BoardGeometry.CornerSize;
+        var inner = CentreSize(deep);
         var centre = Shapes.Flat(slab, "BoardCenter", inner, inner, new Material("Board centre", Color.White) { MainTexture = TileArt.Centre(inner, deep) });
         centre.Transform.LocalPosition = new Vector3(0, 0.3f + Surface, 0);
         // Printed to be read from the near side, where the main camera looks from.

@@ -17,6 +17,7 @@ public sealed class TextureCache
     private readonly Dictionary<object, LinkedListNode<(object Key, Texture Texture)>> _byKey = new();
     // Most recently used first.
     private readonly LinkedList<(object Key, Texture Texture)> _order = new();
+    private readonly Dictionary<object, Task<Texture>> _painting = new();
     private long _pixels;
 
     public TextureCache(long budgetPixels)
@@ -33,10 +34,13 @@ public sealed class TextureCache
 
     /// <summary>
     /// The picture for <paramref name="key"/> (a value with equality: a tuple or a record of what the picture
-    /// depends on), painted by <paramref name="paint"/> when it is not held.
+    /// depends on), painted by <paramref name="paint"/> when it is not held. While another thread paints the same
+    /// key, this one waits for that picture instead of painting it twice.
     /// </summary>
     public Texture Get(object key, Func<Texture> paint)
     {
+        TaskCompletionSource<Texture>? mine = null;
+        Task<Texture>? theirs;
         lock (_sync)
         {
             if (_byKey.TryGetValue(key, out var hit))
@@ -45,23 +49,61 @@ public sealed class TextureCache
                 _order.AddFirst(hit);
                 return hit.Value.Texture;
             }
+            if (!_painting.TryGetValue(key, out theirs))
+            {
+                mine = new TaskCompletionSource<Texture>(TaskCreationOptions.RunContinuationsAsynchronously);
+                _painting[key] = mine.Task;
+            }
         }
-        // Painted outside the lock: two threads asking for one new key may both paint it, and the first one kept wins.
-        var painted = paint();
+        if (mine == null)
+        {
+            // A painting that failed there is tried again here, where its fault is seen.
+            try { return theirs!.GetAwaiter().GetResult(); }
+            catch (Exception) { return Get(key, paint); }
+        }
+        Texture painted;
+        try { painted = paint(); }
+        catch (Exception e)
+        {
+            lock (_sync) _painting.Remove(key);
+            mine.SetException(e);
+            throw;
+        }
         lock (_sync)
         {
-            if (_byKey.TryGetValue(key, out var raced)) return raced.Value.Texture;
-            var size = (long)painted.Width * painted.Height;
-            if (size > BudgetPixels) return painted;
-            _byKey[key] = _order.AddFirst((key, painted));
-            _pixels += size;
-            while (_pixels > BudgetPixels && _order.Last is { } oldest)
-            {
-                _order.RemoveLast();
-                _byKey.Remove(oldest.Value.Key);
-                _pixels -= (long)oldest.Value.Texture.Width * oldest.Value.Texture.Height;
-            }
-            return painted;
+            _painting.Remove(key);
+            Keep(key, painted);
+        }
+        mine.SetResult(painted);
+        return painted;
+    }
+
+    /// <summary>
+    /// Paints on the thread pool, side by side, what a screen is about to ask for, so that its own requests find
+    /// the pictures made or in the making. Returns at once.
+    /// </summary>
+    public static void PaintAhead(IEnumerable<Func<Texture>> requests)
+    {
+        var list = requests.ToList();
+        // Handed out one at a time in the order given: what the screen asks for first is painted first.
+        Task.Run(() => Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(list, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), request =>
+        {
+            try { request(); }
+            catch (Exception e) { Utils.trace("painting ahead failed: " + e.Message); }
+        }));
+    }
+
+    private void Keep(object key, Texture painted)
+    {
+        var size = (long)painted.Width * painted.Height;
+        if (size > BudgetPixels) return;
+        _byKey[key] = _order.AddFirst((key, painted));
+        _pixels += size;
+        while (_pixels > BudgetPixels && _order.Last is { } oldest)
+        {
+            _order.RemoveLast();
+            _byKey.Remove(oldest.Value.Key);
+            _pixels -= (long)oldest.Value.Texture.Width * oldest.Value.Texture.Height;
         }
     }
 

@@ -78,6 +78,8 @@ public abstract class SetupScene : DulmaBehaviour
         panel.resumeBtn.Interactable = GameState.isResumable(savedGame);
         refreshChoiceButtons();
         showTabs(true);
+        // The board's pictures are painted while the player chooses, so START waits for little of it.
+        board.BoardContent.paintAhead(model.gameType);
     }
 
     protected static void onPointerDown(GameObject go, Action action)
