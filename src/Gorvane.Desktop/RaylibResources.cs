@@ -325,8 +325,8 @@ internal sealed class GlyphAtlas
         GlyphBitmap One(int g) => shaper == null
             ? new GlyphBitmap(0, 0, 0, 0, Array.Empty<byte>())
             : GlyphRaster.Rasterize(shaper.Outline(g), scale);
-        // A new screen's texts bring dozens of glyphs at once: outlines and rasters are safe on several threads.
-        if (missing.Count >= 8) Parallel.For(0, missing.Count, i => made[i] = One(missing[i]));
+        // A Chinese glyph takes the better part of a millisecond: even a short word is worth the pool (outlines and rasters are safe on several threads).
+        if (missing.Count >= 3) Parallel.For(0, missing.Count, i => made[i] = One(missing[i]));
         else for (var i = 0; i < missing.Count; i++) made[i] = One(missing[i]);
         for (var i = 0; i < missing.Count; i++) _bitmaps[missing[i]] = made[i];
     }

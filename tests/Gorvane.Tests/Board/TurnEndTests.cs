@@ -1,4 +1,5 @@
 using Gorvane.board;
+using Gorvane.board.art;
 using Gorvane.foundation;
 using Gorvane.protocol;
 
@@ -64,6 +65,18 @@ public class TurnEndTests
         Assert.True(t.shown("DebtText"));
         var label = Utils.FindInactiveGameObject(t.scene.root!, "DebtText")!.GetComponent<Gorvane.Platform.Render.TextMesh>()!;
         Assert.Equal("You owe " + Config.DOLLAR + "40", label.Text);
+        Assert.Equal(BoardPalette.Red, label.Color);
+
+        // The mortgage selection dims the board under the line: it turns light enough to read there, and back.
+        t.send("play_options", new PlayOptionsCmd(false, false, true, false, new(), new(), Lands, new(), false, null));
+        t.h.advance(1.2);
+        t.h.click("2DCanvas/ButtonsCanvas/MortgageButton");
+        Assert.True(t.scene.selectionOpen);
+        Assert.True(t.shown("DebtText"));
+        Assert.Equal(ButtonsTopic.DebtOnDimmed, label.Color);
+        t.clickDone();
+        Assert.False(t.scene.selectionOpen);
+        Assert.Equal(BoardPalette.Red, label.Color);
 
         t.send("update_money", new UpdateMoneyCmd(new List<PlayerMoneyCmd> { new(Me, 20, false, 0) }, 0));
         t.send("mortage_response", new MortageResponseCmd { mortaging = true });

@@ -174,6 +174,7 @@ public sealed class ButtonsTopic
     public const string YOU_OWE = "You owe [money]";
 
     private TextMesh? debtLabel;
+    public static readonly Color DebtOnDimmed = BoardPalette.Lighter(BoardPalette.Red, 0.75f);
 
     /// <summary>While the turn cannot end for want of money, the board says how much is missing, above its buttons.</summary>
     public void showDebt()
@@ -192,6 +193,8 @@ public sealed class ButtonsTopic
             debtLabel.FontSize = 96;
             debtLabel.Color = BoardPalette.Red;
         }
+        // A selection dims the board under the line: it then takes a light red that still reads there.
+        debtLabel.Color = scene.selectionOpen ? DebtOnDimmed : BoardPalette.Red;
         debtLabel.GameObject.SetActive(owing);
         if (owing) debtLabel.Text = Texts.inst.get(YOU_OWE).Replace("[money]", Config.DOLLAR + (-me!.money));
     }

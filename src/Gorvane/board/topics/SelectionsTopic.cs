@@ -211,6 +211,7 @@ public sealed class SelectionsTopic
         setFlag();
         enableSomeLands(lands);
         scene.darkenEndTurnButton(true);
+        scene.buttons.showDebt();
     }
 
     /// <summary>Every mode flag off: the modes exclude each other.</summary>
@@ -273,6 +274,7 @@ public sealed class SelectionsTopic
 
     private void closeSelectionCommon()
     {
+        scene.buttons.showDebt();
         enableLands();
         clearSelectionFlags();
         infoCard?.hide();
