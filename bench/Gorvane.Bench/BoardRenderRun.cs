@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Gorvane.board;
 using Gorvane.Desktop;
 using Gorvane.Platform.Core;
@@ -22,9 +21,6 @@ public static class BoardRenderRun
 {
     private const int Block = 16, Warm = 4;
 
-    [DllImport("libGL.so.1")]
-    private static extern void glFinish();
-
     private static readonly (string Name, int Level, bool Post)[] Settings =
     {
         ("Fastest (no shadows, no effect)", 0, false),
@@ -37,14 +33,7 @@ public static class BoardRenderRun
 
     public static int Run(string[] args)
     {
-        var rounds = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 5;
-        int w = 1280, h = 720;
-        if (args.Length > 2 && args[2].Split('x') is [var ws, var hs] && int.TryParse(ws, out var pw) && int.TryParse(hs, out var ph)) (w, h) = (pw, ph);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(w, h, "Gorvane bench");
-        if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("no window (is there a display?)"); return 1; }
-        Raylib.SetTargetFPS(0);
+        if (!WindowTiming.Open(args, out var rounds, out var w, out var h)) return 1;
         var renderer = DesktopGraphics.RendererName;
         var picked = DesktopGraphics.StartLevel(renderer);
         foundation.GameUi.Use(foundation.GameTheme.Standard);
@@ -58,7 +47,7 @@ public static class BoardRenderRun
         // The bare loop draws as many meshes as the board does at the level llvmpipe gets, once the board's top
         // has settled into its picture.
         client.InitServices.display.setQualityLevel(0, true);
-        for (var f = 0; f < 8; f++) Frame(engine, timing);
+        for (var f = 0; f < 8; f++) WindowTiming.Frame(engine);
         var meshes = Math.Max(2, Render3D.DrawCalls);
         using var bare = new BareLoop(meshes);
 
@@ -75,28 +64,28 @@ public static class BoardRenderRun
                 BoardLook.setPostProcessing(GameObject.Find("Root")!.Transform, Settings[s].Post);
                 for (var f = 0; f < Block; f++)
                 {
-                    var before = CpuMs();
-                    var ms = Frame(engine, timing);
+                    var before = WindowTiming.CpuMs();
+                    var ms = WindowTiming.Frame(engine);
                     if (f < Warm) continue;
-                    cpu[s] += CpuMs() - before;
+                    cpu[s] += WindowTiming.CpuMs() - before;
                     times[s].Add((ms, timing.UiMs));
                 }
             }
             for (var f = 0; f < Block; f++)
             {
-                var before = CpuMs();
+                var before = WindowTiming.CpuMs();
                 var watch = Stopwatch.StartNew();
                 bare.Draw();
                 if (f < Warm) continue;
                 bareTimes.Add(watch.Elapsed.TotalMilliseconds);
-                bareCpu += CpuMs() - before;
+                bareCpu += WindowTiming.CpuMs() - before;
             }
         }
         Raylib.CloseWindow();
         var c = CultureInfo.InvariantCulture;
         bareTimes.Sort();
         var baseline = bareTimes[bareTimes.Count / 2];
-        Console.WriteLine($"board preview {w}x{h} ({renderer}), {rounds} rounds of {Block - Warm} timed frames per setting, load {Load()}:");
+        Console.WriteLine($"board preview {w}x{h} ({renderer}), {rounds} rounds of {Block - Warm} timed frames per setting, load {WindowTiming.Load()}:");
         var bareCpuFrame = bareCpu / bareTimes.Count;
         Console.WriteLine(string.Format(c, "  {0,-34} median {1,6:F1} ms, mean {2,6:F1} ms, best {3,6:F1} ms, processor {4,6:F1} ms   ({5} meshes)",
             "bare Raylib-cs loop", baseline, bareTimes.Average(), bareTimes[0], bareCpuFrame, meshes));
@@ -110,40 +99,6 @@ public static class BoardRenderRun
         }
         Console.WriteLine($"  level picked for this renderer: {QualitySettings.Names[picked]}{(DesktopGraphics.IsSoftware(renderer) ? " (a software renderer)" : "")}");
         return 0;
-    }
-
-    private static double Frame(Engine engine, SplitRenderer timing)
-    {
-        var watch = Stopwatch.StartNew();
-        Raylib.BeginDrawing();
-        engine.RunFrame();
-        Rlgl.DrawRenderBatchActive();
-        glFinish();
-        Raylib.EndDrawing();
-        return watch.Elapsed.TotalMilliseconds;
-    }
-
-    private static double CpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-
-    private static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
-
-    /// <summary>The game's renderer with the UI pass timed on its own (the driver finishes the 3D pass first).</summary>
-    private sealed class SplitRenderer : IRenderer
-    {
-        private readonly RaylibRenderer _inner = new();
-        public double UiMs { get; private set; }
-
-        public void Render(Engine engine)
-        {
-            _inner.Draw3D();
-            Rlgl.DrawRenderBatchActive();
-            glFinish();
-            var watch = Stopwatch.StartNew();
-            _inner.DrawUi();
-            Rlgl.DrawRenderBatchActive();
-            glFinish();
-            UiMs = watch.Elapsed.TotalMilliseconds;
-        }
     }
 
     /// <summary>Raylib-cs on its own: a ground plane and cubes in a grid, seen from above at an angle, default shader.</summary>
@@ -188,7 +143,7 @@ public static class BoardRenderRun
             }
             Raylib.EndMode3D();
             Rlgl.DrawRenderBatchActive();
-            glFinish();
+            WindowTiming.GlFinish();
             Raylib.EndDrawing();
         }
 

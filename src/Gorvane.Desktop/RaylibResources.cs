@@ -117,26 +117,25 @@ internal static class RaylibResources
         return new RenderTexture2D { Id = fbo, Texture = tex };
     }
 
-    /// <summary>Pictures, glyph atlases, labels and meshes sent to the card so far (for the frame benchmark).</summary>
+    /// <summary>Pictures, glyphs and corner pieces, labels and meshes sent to the card so far (for the frame benchmark).</summary>
     public static int Uploads { get; set; }
 
     /// <summary>Textures with a copy on the card now.</summary>
     public static int TextureCount => Textures.Count;
 
-    /// <summary>Bytes the card holds for textures and glyph atlases (RGBA with its mipmaps, grey-alpha atlases).</summary>
+    /// <summary>Bytes the card holds for textures (RGBA with its mipmaps) and the UI atlas pages.</summary>
     public static long CardBytes
     {
         get
         {
             long bytes = 0;
             foreach (var (tex, _, _) in Textures.Values) bytes += (long)tex.Width * tex.Height * 4 * 4 / 3;
-            foreach (var a in Atlases.Values) bytes += (long)a.Texture.Width * a.Texture.Height * 2;
-            return bytes;
+            return bytes + UiAtlas.CardBytes;
         }
     }
 
-    /// <summary>Glyph atlases on the card, and their bytes (for the benchmark).</summary>
-    public static (int Count, long Bytes) AtlasMemory => (Atlases.Count, Atlases.Values.Sum(a => (long)a.Texture.Width * a.Texture.Height * 2));
+    /// <summary>The UI atlas pages (glyphs, corner pieces) on the card, and their bytes (for the benchmark).</summary>
+    public static (int Count, long Bytes) AtlasMemory => (UiAtlas.PageCount, UiAtlas.CardBytes);
 
     /// <summary>The largest pictures on the card, "name WxH" (for the benchmark).</summary>
     public static IEnumerable<string> Largest(int count) => Textures.Values
@@ -204,7 +203,7 @@ internal static class RaylibResources
 
     /// <summary>
     /// The atlas of a face at the em size nearest above <paramref name="em"/>, holding at least <paramref name="glyphIds"/>.
-    /// Atlases grow on demand: a text with new glyphs rebuilds its face's atlas texture once.
+    /// A text with new glyphs places them on the shared UI atlas pages.
     /// </summary>
     public static GlyphAtlas Atlas(FontFile face, float em, IEnumerable<int> glyphIds)
     {
@@ -222,7 +221,7 @@ internal static class RaylibResources
         return atlas;
     }
 
-    /// <summary>The atlas of a face at the em size nearest above <paramref name="em"/> with the glyphs' bitmaps made, its texture not (yet) rebuilt.</summary>
+    /// <summary>The atlas of a face at the em size nearest above <paramref name="em"/> with the glyphs' bitmaps made, not (yet) placed for drawing.</summary>
     public static GlyphAtlas Raster(FontFile face, float em, IEnumerable<int> glyphIds)
     {
         var atlas = AtlasOf(face, em);
@@ -261,24 +260,21 @@ internal static class RaylibResources
         _nearestMip = false;
         _glThread = null;
         Textures.Clear();
-        foreach (var a in Atlases.Values) a.Unload();
         Atlases.Clear();
+        UiAtlas.Reset();
     }
 }
 
 /// <summary>
 /// Glyphs of one face at one em size, by glyph id, rasterised from the face's outlines with our own
-/// rasteriser and packed into one texture; the texture is rebuilt when a text needs glyphs it lacks.
+/// rasteriser and placed on the shared UI atlas pages as they are first needed.
 /// </summary>
 internal sealed class GlyphAtlas
 {
-    private const int Padding = 2;
     private readonly FontFile _face;
     private readonly Dictionary<int, GlyphBitmap> _bitmaps = new();
-    private readonly Dictionary<int, Rectangle> _recs = new();
-    private Texture2D _texture;
-    private bool _loaded;
-    private bool _dirty = true;
+    private readonly Dictionary<int, UiAtlas.Entry> _placed = new();
+    private int _generation = -1;
 
     public GlyphAtlas(FontFile face, int em)
     {
@@ -288,16 +284,35 @@ internal sealed class GlyphAtlas
 
     /// <summary>Pixels per em the glyphs were rasterised at.</summary>
     public int Em { get; }
-    public int Rebuilds { get; private set; }
-    public Texture2D Texture => _texture;
 
+    /// <summary>Makes the glyphs' bitmaps and places those not placed yet on the atlas pages.</summary>
     public void Ensure(IEnumerable<int> glyphIds)
     {
         Rasterize(glyphIds);
-        if (_dirty) Build();
+        if (_generation != UiAtlas.Generation)
+        {
+            // The pages started afresh: every glyph is placed again.
+            _placed.Clear();
+            _generation = UiAtlas.Generation;
+        }
+        foreach (var g in glyphIds)
+        {
+            if (_placed.ContainsKey(g) || !_bitmaps.TryGetValue(g, out var bitmap)) continue;
+            if (bitmap.Width == 0 || bitmap.Height == 0 || bitmap.Width + 4 > UiAtlas.PageSize || bitmap.Height + 4 > UiAtlas.PageSize) continue;
+            var rgba = new byte[bitmap.Width * bitmap.Height * 4];
+            for (var i = 0; i < bitmap.Alpha.Length && i < bitmap.Width * bitmap.Height; i++)
+            {
+                rgba[4 * i] = rgba[4 * i + 1] = rgba[4 * i + 2] = 255;
+                rgba[4 * i + 3] = bitmap.Alpha[i];
+            }
+            var gen = UiAtlas.Generation;
+            var e = UiAtlas.Place(bitmap.Width, bitmap.Height, rgba);
+            if (gen != UiAtlas.Generation) { _placed.Clear(); _generation = UiAtlas.Generation; }
+            _placed[g] = e;
+        }
     }
 
-    /// <summary>Makes the bitmaps of glyphs not held yet; the texture is rebuilt by the next <see cref="Ensure"/>.</summary>
+    /// <summary>Makes the bitmaps of glyphs not held yet; <see cref="Ensure"/> places them for drawing.</summary>
     public void Rasterize(IEnumerable<int> glyphIds)
     {
         List<int>? missing = null;
@@ -310,74 +325,20 @@ internal sealed class GlyphAtlas
         GlyphBitmap One(int g) => shaper == null
             ? new GlyphBitmap(0, 0, 0, 0, Array.Empty<byte>())
             : GlyphRaster.Rasterize(shaper.Outline(g), scale);
-        // A new screen's texts bring dozens of glyphs at once: outlines and rasters are safe on several threads.
-        if (missing.Count >= 8) Parallel.For(0, missing.Count, i => made[i] = One(missing[i]));
+        // A Chinese glyph takes the better part of a millisecond: even a short word is worth the pool (outlines and rasters are safe on several threads).
+        if (missing.Count >= 3) Parallel.For(0, missing.Count, i => made[i] = One(missing[i]));
         else for (var i = 0; i < missing.Count; i++) made[i] = One(missing[i]);
         for (var i = 0; i < missing.Count; i++) _bitmaps[missing[i]] = made[i];
-        _dirty = true;
     }
 
-    /// <summary>A glyph's bitmap once rasterised, whether or not the texture holds it yet.</summary>
+    /// <summary>A glyph's bitmap once rasterised, whether or not it is placed for drawing yet.</summary>
     public bool TryGetBitmap(int glyphId, out GlyphBitmap bitmap) => _bitmaps.TryGetValue(glyphId, out bitmap!);
 
-    /// <summary>The glyph's place in the texture and its bitmap's offsets from the pen; false for an empty glyph.</summary>
-    public bool TryGet(int glyphId, out Rectangle rec, out GlyphBitmap bitmap)
+    /// <summary>The glyph's place on its atlas page and its bitmap's offsets from the pen; false for an empty glyph.</summary>
+    public bool TryGet(int glyphId, out UiAtlas.Entry place, out GlyphBitmap bitmap)
     {
-        rec = default;
-        if (!_bitmaps.TryGetValue(glyphId, out bitmap!) || bitmap.Width == 0 || !_loaded) return false;
-        return _recs.TryGetValue(glyphId, out rec);
-    }
-
-    private unsafe void Build()
-    {
-        _dirty = false;
-        // Glyphs already queued this frame still read the old texture: draw them before it goes, or the new
-        // texture (which may get the same id) is sampled at the old places.
-        Rlgl.DrawRenderBatchActive();
-        if (_loaded) Raylib.UnloadTexture(_texture);
-        _loaded = false;
-        _recs.Clear();
-        long area = 0;
-        foreach (var b in _bitmaps.Values) area += (long)(b.Width + 2 * Padding) * (b.Height + 2 * Padding);
-        if (area == 0) return;
-        var width = 64;
-        while ((long)width * width < area * 2 && width < 8192) width *= 2;
-        // Shelf packing, tallest first.
-        int x = Padding, y = Padding, shelf = 0;
-        foreach (var (id, b) in _bitmaps.Where(p => p.Value.Width > 0).OrderByDescending(p => p.Value.Height))
-        {
-            if (x + b.Width + Padding > width) { x = Padding; y += shelf + Padding; shelf = 0; }
-            _recs[id] = new Rectangle(x, y, b.Width, b.Height);
-            x += b.Width + Padding;
-            shelf = Math.Max(shelf, b.Height);
-        }
-        var height = 1;
-        while (height < y + shelf + Padding) height *= 2;
-        var pixels = new byte[width * height * 2];
-        for (var p = 0; p < width * height; p++) pixels[2 * p] = 255;
-        foreach (var (id, r) in _recs)
-        {
-            var b = _bitmaps[id];
-            int ox = (int)r.X, oy = (int)r.Y;
-            for (var row = 0; row < b.Height; row++)
-                for (var col = 0; col < b.Width; col++)
-                    pixels[((oy + row) * width + ox + col) * 2 + 1] = b.Alpha[row * b.Width + col];
-        }
-        fixed (byte* data = pixels)
-        {
-            // Grey-alpha pixels: white, with the glyph's coverage as alpha.
-            var image = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            _texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
-        _loaded = true;
-        Rebuilds++;
-        RaylibResources.Uploads++;
-    }
-
-    public void Unload()
-    {
-        if (_loaded) Raylib.UnloadTexture(_texture);
-        _loaded = false;
+        place = default;
+        if (!_bitmaps.TryGetValue(glyphId, out bitmap!) || bitmap.Width == 0 || _generation != UiAtlas.Generation) return false;
+        return _placed.TryGetValue(glyphId, out place);
     }
 }

@@ -52,9 +52,9 @@ internal static class RenderShaders
         """;
 
     // A projected decal: the surface point in the decal's box, which paints along its up axis. False outside
-    // the box or where the decal is too faint to show. Such a point is left clear rather than discarded: decals
-    // blend and write no depth, and a program that can discard loses the software rasteriser's early depth test
-    // for every surface it draws.
+    // the box or where the decal is too faint to show. A program that can discard loses the software
+    // rasteriser's early depth test for every surface it draws: the fastest level's surfaces use a program
+    // without this code.
     private const string Decal = """
 
         uniform int decalMode;
@@ -135,7 +135,7 @@ internal static class RenderShaders
                 if (!gl_FrontFacing) n = -n;
                 vec4 c;
                 float a;
-                if (!decalSample(n, c, a)) { finalColor = vec4(0.0); return; }
+                if (!decalSample(n, c, a)) discard;
                 if (decalMode == 3) { finalColor = vec4(c.rgb + emission, a); return; }
                 finalColor = decalMode == 2 ? vec4(fragSpec, a) : vec4(c.rgb * (fragLight - ambient + decalAmbient) + emission * c.rgb, a);
                 return;
@@ -246,7 +246,7 @@ internal static class RenderShaders
             {
                 vec4 c;
                 float a;
-                if (!decalSample(n, c, a)) { finalColor = vec4(0.0); return; }
+                if (!decalSample(n, c, a)) discard;
                 if (decalMode == 3) { finalColor = vec4(c.rgb + emission, a); return; }
                 vec3 lit = c.rgb * lightAt(fragPosition, n, decalAmbient, spec);
                 finalColor = decalMode == 2 ? vec4(spec, a) : vec4(lit + emission * c.rgb, a);

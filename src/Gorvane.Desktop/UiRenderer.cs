@@ -12,7 +12,7 @@ namespace Gorvane.Desktop;
 
 /// <summary>
 /// Draws canvases in sort order; within one, parents before children and later siblings on top.
-/// Masks and scroll views clip their subtree with a scissor rectangle.
+/// Masks and scroll views clip their subtree: the batch cuts its quads to the clip rectangle.
 /// </summary>
 internal static class UiRenderer
 {
@@ -21,15 +21,19 @@ internal static class UiRenderer
 
     public static void DrawCanvases()
     {
+        // One pass for all canvases, so a dialog's opaque panel also hides what the canvases under it drew.
+        UiBatch.Begin();
         foreach (var canvas in Canvas.InDrawOrder())
         {
             canvas.UpdateSize();
             Clips.Clear();
+            UiBatch.Clip = null;
             DrawTree(canvas.GameObject, canvas.ScaleFactor, canvas.InheritedAlpha);
-            if (Clips.Count > 0) Raylib.EndScissorMode();
             Clips.Clear();
+            UiBatch.Clip = null;
             DrawFocusRing(canvas);
         }
+        UiBatch.End();
     }
 
     /// <summary>A ring round the control that keyboard or controller navigation selected.</summary>
@@ -49,8 +53,7 @@ internal static class UiRenderer
         var roundness = Math.Clamp(2 * radius / Math.Max(1, Math.Min(ring.Width, ring.Height)), 0, 1);
         // A gentle pulse so the ring reads as "you are here" rather than as part of the widget.
         var pulse = 0.75f + 0.25f * MathF.Sin(canvas.Time.UnscaledTime * 5f);
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(ring.X, ring.Y, ring.Width, ring.Height), roundness, 12, 3.5f * k,
-            RaylibResources.ToRl(events.FocusRingColor with { A = pulse }));
+        UiBatch.Ring(ring, RoundedRadius(ring, roundness), 3.5f * k, RaylibResources.ToRl(events.FocusRingColor with { A = pulse }));
     }
 
     private static void DrawTree(GameObject go, float k, float alpha)
@@ -68,7 +71,7 @@ internal static class UiRenderer
             var screen = new PRect(r.X * k, r.Y * k, r.Width * k, r.Height * k);
             if (Clips.Count > 0) screen = screen.Intersect(Clips.Peek());
             Clips.Push(screen);
-            Scissor(screen);
+            UiBatch.Clip = screen;
             clipped = true;
             break;
         }
@@ -84,7 +87,10 @@ internal static class UiRenderer
             {
                 case UiImage img: DrawImage(img, rect, k, alpha); break;
                 case UiText text: DrawText(text, rect, k, alpha); break;
-                case ICustomGraphic custom: custom.Draw(new UiDrawContext(rect, k, alpha)); break;
+                case ICustomGraphic custom:
+                    UiBatch.BeforeRaylibDraw(rect);
+                    custom.Draw(new UiDrawContext(rect, k, alpha));
+                    break;
             }
         }
         foreach (var child in go.Transform.Children)
@@ -96,12 +102,11 @@ internal static class UiRenderer
     {
         if (!clipped) return;
         Clips.Pop();
-        if (Clips.Count > 0) Scissor(Clips.Peek());
-        else Raylib.EndScissorMode();
+        UiBatch.Clip = Clips.Count > 0 ? Clips.Peek() : null;
     }
 
-    private static void Scissor(PRect r)
-        => Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(Math.Max(0, r.Width)), (int)MathF.Ceiling(Math.Max(0, r.Height)));
+    /// <summary>The corner radius raylib gives a rectangle of this roundness (a share of its shorter side).</summary>
+    private static float RoundedRadius(PRect r, float roundness) => Math.Max(0, Math.Min(r.Width, r.Height)) * roundness / 2;
 
     private static Color Rl(PColor c, float alpha) => RaylibResources.ToRl(c with { A = c.A * alpha });
 
@@ -126,6 +131,7 @@ internal static class UiRenderer
             {
                 var c = rect.Center;
                 var radius = Math.Min(rect.Width, rect.Height) / 2;
+                UiBatch.BeforeRaylibDraw(rect);
                 Raylib.DrawCircleSector(c, radius, -90, -90 + 360 * img.FillAmount, 48, tint);
                 return;
             }
@@ -135,14 +141,13 @@ internal static class UiRenderer
             if (radiusPx > 0.5f)
             {
                 var roundness = Math.Clamp(2 * radiusPx / Math.Min(r.Width, r.Height), 0, 1);
-                Raylib.DrawRectangleRounded(Rec(r), roundness, 12, tint);
-                if (img.OutlineWidth > 0)
-                    Raylib.DrawRectangleRoundedLinesEx(Inset(r, img.OutlineWidth * k / 2), roundness, 12, img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
+                UiBatch.FillRounded(r, RoundedRadius(r, roundness), tint);
+                if (img.OutlineWidth > 0) Outline(r, roundness, img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
             }
             else
             {
-                Raylib.DrawRectangleRec(Rec(r), tint);
-                if (img.OutlineWidth > 0) Raylib.DrawRectangleLinesEx(Rec(r), img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
+                UiBatch.Fill(r, tint);
+                if (img.OutlineWidth > 0) UiBatch.LinesInside(r, img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
             }
             return;
         }
@@ -154,12 +159,7 @@ internal static class UiRenderer
         if (target != null) src = new PRect(src.X, src.Y + src.Height, src.Width, -src.Height);
         if (img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
-            var b = sprite.Border;
-            var info = new NPatchInfo
-            {
-                Source = Rec(src), Left = (int)b.X, Top = (int)b.Y, Right = (int)b.Z, Bottom = (int)b.W, Layout = NPatchLayout.NinePatch,
-            };
-            Raylib.DrawTextureNPatch(tex.Value, info, Rec(rect), Vector2.Zero, 0, tint);
+            NinePatch(tex.Value, src, sprite.Border, rect, tint);
             return;
         }
         var dest = rect;
@@ -184,21 +184,48 @@ internal static class UiRenderer
         if (MathF.Abs(turn) > 0.001f)
         {
             var half = new Vector2(dest.Width / 2, dest.Height / 2);
+            var reach = half.Length();
+            UiBatch.BeforeRaylibDraw(new PRect(dest.X + half.X - reach, dest.Y + half.Y - reach, 2 * reach, 2 * reach));
             Raylib.DrawTexturePro(tex.Value, Rec(src), new Rectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height), half, -turn, tint);
             return;
         }
-        Raylib.DrawTexturePro(tex.Value, Rec(src), Rec(dest), Vector2.Zero, 0, tint);
+        UiBatch.Quad(tex.Value, Rec(src), dest, tint);
+    }
+
+    /// <summary>
+    /// A picture stretched by its middle: the corners keep their size (shrunk alike when the rectangle is
+    /// smaller than both together), the sides stretch one way and the centre both.
+    /// </summary>
+    private static void NinePatch(Texture2D tex, PRect src, Vector4 border, PRect dest, Color tint)
+    {
+        float l = border.X, t = border.Y, r = border.Z, b = border.W;
+        float dl = l, dr = r, dt = t, db = b;
+        if (dest.Width <= l + r && l + r > 0) { dl = l / (l + r) * dest.Width; dr = dest.Width - dl; }
+        if (dest.Height <= t + b && t + b > 0) { dt = t / (t + b) * dest.Height; db = dest.Height - dt; }
+        Span<float> sx = stackalloc float[] { src.X, src.X + l, src.X + src.Width - r, src.X + src.Width };
+        Span<float> sy = stackalloc float[] { src.Y, src.Y + t, src.Y + src.Height - b, src.Y + src.Height };
+        Span<float> dx = stackalloc float[] { dest.X, dest.X + dl, dest.X + dest.Width - dr, dest.X + dest.Width };
+        Span<float> dy = stackalloc float[] { dest.Y, dest.Y + dt, dest.Y + dest.Height - db, dest.Y + dest.Height };
+        for (var row = 0; row < 3; row++)
+            for (var col = 0; col < 3; col++)
+                UiBatch.Quad(tex, new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]),
+                    new PRect(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]), tint);
     }
 
     private static void DrawOutline(UiImage img, PRect r, float k, float alpha)
     {
         var radiusPx = img.CornerRadius * k;
         var roundness = radiusPx > 0.5f ? Math.Clamp(2 * radiusPx / Math.Min(r.Width, r.Height), 0, 1) : 0;
-        if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(Inset(r, img.OutlineWidth * k / 2), roundness, 12, img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
-        else Raylib.DrawRectangleLinesEx(Rec(r), img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
+        if (roundness > 0) Outline(r, roundness, img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
+        else UiBatch.LinesInside(r, img.OutlineWidth * k, Rl(img.OutlineColor, alpha));
     }
 
-    private static Rectangle Inset(PRect r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
+    /// <summary>A rounded frame centred on the rectangle's edge, half of it outside.</summary>
+    private static void Outline(PRect r, float roundness, float width, Color color)
+    {
+        var inner = new PRect(r.X + width / 2, r.Y + width / 2, r.Width - width, r.Height - width);
+        UiBatch.Ring(inner, RoundedRadius(inner, roundness), width, color);
+    }
 
     // ---- texts ----
 
@@ -240,6 +267,7 @@ internal static class UiRenderer
             if (face == null)
             {
                 var font = Raylib.GetFontDefault();
+                UiBatch.BeforeRaylibDraw(rect);
                 for (var n = i; n < j; n++)
                 {
                     var g = glyphs[n];
@@ -254,10 +282,10 @@ internal static class UiRenderer
                 for (var n = i; n < j; n++)
                 {
                     var g = glyphs[n];
-                    if (!atlas.TryGet(g.GlyphId, out var rec, out var bitmap)) continue;
-                    var dest = new Rectangle(rect.X + g.X * s + bitmap.Left * k + offset.X, rect.Y + g.Baseline * s - bitmap.Top * k + offset.Y,
+                    if (!atlas.TryGet(g.GlyphId, out var place, out var bitmap)) continue;
+                    var dest = new PRect(rect.X + g.X * s + bitmap.Left * k + offset.X, rect.Y + g.Baseline * s - bitmap.Top * k + offset.Y,
                         bitmap.Width * k, bitmap.Height * k);
-                    Raylib.DrawTexturePro(atlas.Texture, rec, dest, Vector2.Zero, 0, RaylibResources.ToRl(colorOf(g)));
+                    UiBatch.Quad(place.Texture, place.Rec, dest, RaylibResources.ToRl(colorOf(g)));
                 }
             }
             i = j;

@@ -1,0 +1,154 @@
+using Gorvane.Platform.Core;
+
+namespace Gorvane.Desktop.Tests;
+
+/// <summary>The UI batch's geometry, without a window: clipping on the processor, rounded shapes cut into quads, corner coverage and atlas packing.</summary>
+public class UiBatchTests
+{
+    public static TheoryData<float[], float[]?> Clips => new()
+    {
+        // a quad (x0 y0 x1 y1) with its uv (u0 v0 u1 v1) against the clip 10,10 100x50 -> the same after, or none left
+        { new float[] { 20, 20, 40, 40, 0, 0, 1, 1 }, new float[] { 20, 20, 40, 40, 0, 0, 1, 1 } },
+        { new float[] { 0, 20, 20, 40, 0, 0, 1, 1 }, new float[] { 10, 20, 20, 40, 0.5f, 0, 1, 1 } },
+        { new float[] { 100, 50, 120, 70, 0, 0, 1, 1 }, new float[] { 100, 50, 110, 60, 0, 0, 0.5f, 0.5f } },
+        // A picture stored upside down (v falling) is cut at the same side on screen.
+        { new float[] { 20, 0, 60, 20, 0, 1, 1, 0 }, new float[] { 20, 10, 60, 20, 0, 0.5f, 1, 0 } },
+        { new float[] { 0, 0, 10, 10, 0, 0, 1, 1 }, null },
+        { new float[] { 110, 20, 130, 40, 0, 0, 1, 1 }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void A_quad_is_cut_to_the_clip_with_its_texture_coordinates(float[] q, float[]? expected)
+    {
+        var clip = new Rect(10, 10, 100, 50);
+        var kept = UiBatch.ClipQuad(clip, ref q[0], ref q[1], ref q[2], ref q[3], ref q[4], ref q[5], ref q[6], ref q[7]);
+        Assert.Equal(expected != null, kept);
+        if (expected != null) Assert.Equal(expected, q);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 200, 80, 12, -1)]
+    [InlineData(0, 0, 40, 40, 20, -1)] // a circle: the bands between the corners are empty
+    [InlineData(5, 5, 300, 60, 9, 6)]
+    [InlineData(5, 5, 300, 60, 3, 0)] // a border whose inside corner is square
+    public void The_pieces_of_a_rounded_shape_cover_it_once(float x, float y, float w, float h, float outer, float inner)
+    {
+        Span<UiBatch.Piece> pieces = stackalloc UiBatch.Piece[8];
+        var n = UiBatch.RoundedPieces(new Rect(x, y, w, h), outer, inner, pieces);
+        var list = pieces[..n].ToArray();
+        var t = outer - inner;
+        for (var py = y + 0.5f; py < y + h; py++)
+            for (var px = x + 0.5f; px < x + w; px++)
+            {
+                var covering = list.Count(p => p.Dest.Width > 0 && p.Dest.Height > 0 && p.Dest.Contains(new System.Numerics.Vector2(px, py)));
+                // A border leaves the inside of its straight sides open.
+                var hole = inner >= 0 && px > x + t && px < x + w - t && py > y + t && py < y + h - t
+                    && !(px < x + outer && py < y + outer) && !(px > x + w - outer && py < y + outer)
+                    && !(px < x + outer && py > y + h - outer) && !(px > x + w - outer && py > y + h - outer);
+                Assert.True(covering == (hole ? 0 : 1), $"({px}, {py}) is under {covering} pieces");
+            }
+        // The corners are the only pieces read from the corner picture, each mirrored towards its own corner.
+        Assert.Equal(new[] { (false, false), (true, false), (false, true), (true, true) },
+            list.Where(p => p.Corner).Select(p => (p.FlipX, p.FlipY)).ToArray());
+    }
+
+    [Theory]
+    // x, y, inner radius (below 0: filled), outer radius, least and most coverage
+    [InlineData(11.5f, 11.5f, -1, 12, 1, 1)] // at the arcs' centre
+    [InlineData(0.5f, 0.5f, -1, 12, 0, 0)] // the cut-away corner
+    [InlineData(12.5f, 0.5f, -1, 12, 1, 1)] // past the corner, on the straight top side
+    [InlineData(12.5f, -0.5f, -1, 12, 0, 0)] // above the top side
+    [InlineData(3.5f, 3.5f, -1, 12, 0.3f, 0.7f)] // on the arc: partly covered
+    [InlineData(11.5f, 11.5f, 8, 12, 0, 0)] // a ring's hole
+    [InlineData(2.5f, 11.5f, 8, 12, 1, 1)] // inside the ring's band, on the left side
+    [InlineData(12.5f, 2.5f, 8, 12, 1, 1)] // the band beyond the piece continues the top side
+    [InlineData(12.5f, 4.5f, 8, 12, 0, 0)] // below the top side's band
+    [InlineData(12.5f, 4.5f, 0, 4, 0, 0)] // a square inside corner
+    [InlineData(3.5f, 3.5f, 0, 4, 1, 1)]
+    public void Corner_coverage_follows_the_arcs(float x, float y, float inner, float outer, float least, float most)
+    {
+        var a = UiAtlas.RingCoverage(x, y, inner, outer);
+        Assert.InRange(a, least, most);
+    }
+
+    [Fact]
+    public void A_corner_picture_s_border_repeats_the_shape_beyond_it()
+    {
+        // 12 px corner with a 1 px border: the column right of the piece is the top side's continuation.
+        var px = UiAtlas.CornerPixels(-1, 12, 12, 1);
+        const int n = 14;
+        byte Alpha(int x, int y) => px[(y * n + x) * 4 + 3];
+        Assert.Equal(255, Alpha(13, 1));
+        Assert.Equal(0, Alpha(13, 0));
+        Assert.Equal(0, Alpha(1, 1));
+        Assert.All(Enumerable.Range(0, n * n), i => Assert.Equal(255, px[i * 4]));
+    }
+
+    [Fact]
+    public void Packed_places_stay_apart_and_inside_until_the_page_is_full()
+    {
+        var packer = new ShelfPacker(64, 64);
+        var placed = new List<Rect>();
+        var sizes = new[] { (10, 12), (30, 8), (20, 20), (5, 5), (40, 10), (12, 12), (64, 6), (8, 30), (10, 13) };
+        foreach (var (w, h) in sizes.Concat(sizes).Concat(sizes))
+        {
+            if (!packer.TryPlace(w, h, out var x, out var y)) continue;
+            var r = new Rect(x, y, w, h);
+            Assert.True(x >= 0 && y >= 0 && x + w <= 64 && y + h <= 64, $"{r} leaves the page");
+            Assert.DoesNotContain(placed, p => p.Overlaps(r));
+            placed.Add(r);
+        }
+        Assert.InRange(placed.Count, 8, 23);
+        Assert.False(packer.TryPlace(65, 1, out _, out _));
+        Assert.False(packer.TryPlace(64, 64, out _, out _));
+    }
+}
+
+/// <summary>What a later opaque panel hides is not drawn: dropped when wholly hidden, large quads cut down to what shows.</summary>
+public class UiCullTests
+{
+    private static readonly Raylib_cs.Color Solid = new(10, 20, 30, 255), SeeThrough = new(10, 20, 30, 200);
+
+    private static UiBatch.Item Q(float x0, float y0, float x1, float y1, Raylib_cs.Color color, bool opaque, uint tex = 1)
+        => new(tex, x0, y0, x1, y1, 0, 0, 1, 1, color, opaque);
+
+    [Fact]
+    public void Only_what_a_later_opaque_quad_covers_is_dropped()
+    {
+        var items = new List<UiBatch.Item>
+        {
+            Q(20, 20, 30, 30, Solid, false),           // under the panel: dropped
+            Q(-5, -5, 5, 5, Solid, false),             // sticks out of the panel: kept whole (small)
+            Q(200, 20, 210, 30, Solid, false),         // under the see-through panel only: kept
+            Q(0, 0, 100, 100, Solid, true),            // the opaque panel
+            Q(40, 40, 50, 50, Solid, false),           // drawn on top of it: kept
+            Q(150, 0, 300, 100, SeeThrough, false),    // see-through: hides nothing
+        };
+        var kept = new List<UiBatch.Item>();
+        UiBatch.Cull(items, kept);
+        Assert.Equal(new[] { items[1], items[2], items[3], items[4], items[5] }, kept);
+    }
+
+    [Fact]
+    public void A_large_quad_partly_hidden_is_cut_to_the_parts_that_show()
+    {
+        // A backdrop with a dialog over its middle: the dialog hides all but a pixel margin inside its edge.
+        var backdrop = Q(0, 0, 400, 300, SeeThrough, false, tex: 7);
+        var dialog = Q(100, 50, 300, 250, Solid, true);
+        var kept = new List<UiBatch.Item>();
+        UiBatch.Cull(new List<UiBatch.Item> { backdrop, dialog }, kept);
+        Assert.Equal(dialog, kept[^1]);
+        var parts = kept.Take(kept.Count - 1).ToList();
+        Assert.All(parts, p => Assert.Equal(7u, p.Tex));
+        var area = parts.Sum(p => p.Area);
+        Assert.Equal(400 * 300 - 198 * 198, area, 3);
+        for (var i = 0; i < parts.Count; i++)
+            for (var j = i + 1; j < parts.Count; j++)
+                Assert.False(parts[i].X0 < parts[j].X1 && parts[j].X0 < parts[i].X1 && parts[i].Y0 < parts[j].Y1 && parts[j].Y0 < parts[i].Y1, $"{parts[i]} overlaps {parts[j]}");
+        // Texture coordinates follow the cut: the right part starts where the dialog's margin ends.
+        var right = parts.Single(p => p.X0 > 250);
+        Assert.Equal(299f / 400, right.U0, 4);
+        Assert.Equal(1f, right.U1, 4);
+    }
+}
