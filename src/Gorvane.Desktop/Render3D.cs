@@ -30,6 +30,9 @@ internal static unsafe partial class Render3D
 
     private static readonly Dictionary<PMesh, GpuMesh> Meshes = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<RenderTexture, (RenderTexture2D Target, int LastFrame)> Targets = new(ReferenceEqualityComparer.Instance);
+    // Targets a camera has drawn into: one the UI made first, or one swept away, is blank until its camera draws.
+    private static readonly HashSet<RenderTexture> Painted = new(ReferenceEqualityComparer.Instance);
+    private static bool _missedTexture;
     private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
     private static readonly List<MeshRenderer> Opaque = new();
     private static readonly HashSet<uint> Repeating = new();
@@ -68,10 +71,44 @@ internal static unsafe partial class Render3D
         TextTextures(texts);
         DrawShadows(renderers, lights, PCamera.Main);
         // Pictures used by other cameras' materials are drawn first.
-        foreach (var cam in cameras) if (cam.TargetTexture != null) DrawCamera(cam, renderers, lights, particles, texts, flats);
+        var look = Look(lights);
+        foreach (var cam in cameras)
+        {
+            if (cam.TargetTexture is not { } target) continue;
+            if (!cam.NeedsDraw(renderers, Painted.Contains(target), look))
+            {
+                TargetOf(target); // still shown: keep it from the sweep
+                continue;
+            }
+            _missedTexture = false;
+            DrawCamera(cam, renderers, lights, particles, texts, flats);
+            Painted.Add(target);
+            // A picture still on its way to the card drew white: draw again once it is there.
+            if (_missedTexture) cam.Refresh();
+        }
         foreach (var cam in cameras) if (cam.TargetTexture == null) DrawCamera(cam, renderers, lights, particles, texts, flats);
         Sweep();
         return true;
+    }
+
+    // What every camera's picture depends on beside its renderers: the level's lighting path and the lights.
+    private static int Look(List<Light> lights)
+    {
+        var h = new HashCode();
+        h.Add(QualitySettings.Level);
+        h.Add(QualitySettings.PerPixelLighting);
+        h.Add(QualitySettings.Shadows);
+        h.Add(RenderSettings.AmbientLight);
+        foreach (var l in lights)
+        {
+            if (!l.IsActiveAndEnabled) continue;
+            h.Add(l.Type);
+            h.Add(l.Color);
+            h.Add(l.Intensity);
+            h.Add(l.Range);
+            h.Add(l.Type == LightType.Directional ? l.Direction : l.Transform.Position);
+        }
+        return h.ToHashCode();
     }
 
     private static void DrawCamera(PCamera cam, List<MeshRenderer> renderers, List<Light> lights,
@@ -252,7 +289,9 @@ internal static unsafe partial class Render3D
             offset = new Vector2(offset.X, 1f - offset.Y);
             scale = new Vector2(scale.X, -scale.Y);
         }
-        else t2d = tex != null ? RaylibResources.Texture(tex) ?? _white : _white;
+        else if (tex == null) t2d = _white;
+        else if (RaylibResources.Texture(tex) is { } up) t2d = up;
+        else { t2d = _white; _missedTexture = true; }
         // Once a picture: setting it binds the picture, which a software driver takes as a new state every draw.
         if (tex != null && rt == null && Repeating.Add(t2d.Id)) Raylib.SetTextureWrap(t2d, TextureWrap.Repeat);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = t2d;
@@ -407,7 +446,7 @@ internal static unsafe partial class Render3D
             if (_frame - g.LastFrame > 240) { Raylib.UnloadMesh(g.Mesh); Meshes.Remove(mesh); }
         SweepTexts();
         foreach (var (rt, e) in Targets.ToArray())
-            if (_frame - e.LastFrame > 240) { Raylib.UnloadRenderTexture(e.Target); Targets.Remove(rt); }
+            if (_frame - e.LastFrame > 240) { Raylib.UnloadRenderTexture(e.Target); Targets.Remove(rt); Painted.Remove(rt); }
         SweepFlats();
     }
 
@@ -506,6 +545,7 @@ internal static unsafe partial class Render3D
         Repeating.Clear();
         foreach (var t in Targets.Values) Raylib.UnloadRenderTexture(t.Target);
         Targets.Clear();
+        Painted.Clear();
         UnloadTexts();
         RenderParticles.Unload();
         UnloadFlats();

@@ -43,6 +43,65 @@ public class Camera : Behaviour
     /// <summary>Draws with a high-range picture, so effects may write light above white into it.</summary>
     public bool AllowHDR { get; set; }
 
+    /// <summary>
+    /// Draws its texture again only when what it sees has changed or <see cref="Refresh"/> asked: a still picture
+    /// then costs nothing in the frames in between.
+    /// </summary>
+    public bool DrawOnChange { get; set; }
+
+    private bool _refresh = true;
+    private bool _everDrawn;
+    private int _drawnHash;
+
+    /// <summary>Draws a <see cref="DrawOnChange"/> camera's picture again in the next frame.</summary>
+    public void Refresh() => _refresh = true;
+
+    /// <summary>
+    /// Whether this camera draws this frame: always, unless it is a <see cref="DrawOnChange"/> camera whose picture is
+    /// still held (<paramref name="pictureKept"/>) and shows the same renderers, meshes, materials and <paramref name="look"/>.
+    /// </summary>
+    public bool NeedsDraw(IReadOnlyList<Renderer> renderers, bool pictureKept, int look)
+    {
+        if (!DrawOnChange || TargetTexture == null) return true;
+        var seen = Seen(renderers, look);
+        if (!_refresh && pictureKept && _everDrawn && seen == _drawnHash) return false;
+        _refresh = false;
+        _everDrawn = true;
+        _drawnHash = seen;
+        return true;
+    }
+
+    private int Seen(IReadOnlyList<Renderer> renderers, int look)
+    {
+        var h = new HashCode();
+        h.Add(look);
+        h.Add(Transform.LocalToWorld);
+        h.Add(Lens);
+        h.Add(BackgroundColor);
+        h.Add(Rect);
+        foreach (var r in renderers)
+        {
+            if (!r.IsActiveAndEnabled || !Sees(r.GameObject.Layer)) continue;
+            h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r));
+            h.Add(r.Transform.LocalToWorld);
+            if (r is MeshRenderer mr)
+            {
+                h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mr.Mesh));
+                h.Add(mr.Mesh.Version);
+            }
+            foreach (var m in r.SharedMaterials)
+            {
+                h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m));
+                h.Add(m.Color);
+                h.Add(m.Blend);
+                h.Add(m.Unlit);
+                h.Add(m.Emission);
+                if (m.MainTexture is { } t) { h.Add(t.Id); h.Add(t.Version); }
+            }
+        }
+        return h.ToHashCode();
+    }
+
     /// <summary>The camera being drawn while render callbacks run; null otherwise.</summary>
     public static Camera? Current { get; internal set; }
 

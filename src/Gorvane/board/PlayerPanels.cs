@@ -176,6 +176,8 @@ public static class PlayerPanels
         cam.BackgroundColor = Color.Clear;
         cam.Depth = -10;
         cam.TargetTexture = new RenderTexture(1024, 128, "Pawn pictures");
+        // The pawns stand still: the pictures are drawn again only when a seat's pawn changes.
+        cam.DrawOnChange = true;
         return cam.TargetTexture;
     }
 
