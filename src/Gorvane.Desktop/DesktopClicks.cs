@@ -113,9 +113,8 @@ public sealed class DesktopClicks : IDisposable
         if (at == 0)
         {
             if (Aim() is not { } p) { Fail(_target + " is not on the screen"); return; }
-            var win = Raylib.GetWindowPosition();
             Console.WriteLine($"click {_target} at {p.X:0},{p.Y:0}");
-            _pointer.MoveTo((int)MathF.Round(win.X + p.X), (int)MathF.Round(win.Y + p.Y));
+            _pointer.MoveToWindow(p.X, p.Y);
         }
         else if (at == PressAt) _pointer.Left(true);
         else if (at == ReleaseAt) { _pointer.Left(false); _released = true; }

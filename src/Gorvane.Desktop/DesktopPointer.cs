@@ -141,9 +141,8 @@ internal sealed class PointerHand : IDriverHand
                 Fail(p.what + " is not on the screen");
                 return;
             }
-            var win = Raylib.GetWindowPosition();
             Console.WriteLine($"pointer: {p.what} at {at.X:0},{at.Y:0}");
-            _pointer.MoveTo((int)MathF.Round(win.X + at.X), (int)MathF.Round(win.Y + at.Y));
+            _pointer.MoveToWindow(at.X, at.Y);
             _frame = 0;
             return;
         }

@@ -48,6 +48,13 @@ internal sealed class X11Pointer : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>Moves the pointer to a point of the game window, given in the window's own pixels.</summary>
+    public void MoveToWindow(float x, float y)
+    {
+        var win = Raylib_cs.Raylib.GetWindowPosition();
+        MoveTo((int)MathF.Round(win.X + x), (int)MathF.Round(win.Y + y));
+    }
+
     public void Left(bool down)
     {
         XTestFakeButtonEvent(_display, 1, down ? 1 : 0, 0);
