@@ -1,3 +1,4 @@
+using Gorvane.Platform.Core;
 using System.Numerics;
 using Gorvane.Platform.Render;
 using Gorvane.Platform.Ui;
@@ -29,7 +30,8 @@ internal static partial class Render3D
         if (LabelJobs.Count == 0) return;
         var jobs = new LabelRaster.Job[LabelJobs.Count];
         for (var i = 0; i < jobs.Length; i++) jobs[i] = LabelJobs[i].Job;
-        LabelRaster.Paint(jobs);
+        using (FrameTrace.Measure(FramePart.Paint)) LabelRaster.Paint(jobs);
+        using var _ = FrameTrace.Measure(FramePart.Upload);
         foreach (var (tm, px, job) in LabelJobs)
         {
             Drop(tm);

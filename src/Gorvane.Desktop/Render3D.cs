@@ -310,6 +310,7 @@ internal static unsafe partial class Render3D
             g.LastFrame = _frame;
             return g;
         }
+        using var _ = FrameTrace.Measure(FramePart.Mesh);
         if (g != null) Raylib.UnloadMesh(g.Mesh);
         var v = mesh.Vertices;
         var n = mesh.Normals;

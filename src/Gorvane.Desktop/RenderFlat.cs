@@ -89,7 +89,8 @@ internal static unsafe partial class Render3D
             var sig = FlatSignature(f, lights);
             if (!Flats.TryGetValue(f, out var st)) Flats[f] = st = new FlatState(sig, _frame);
             if (!st.Decide(sig, _frame, out var paint)) continue;
-            if (paint) PaintFlat(cam, f, st, lights);
+            if (paint)
+                using (FrameTrace.Measure(FramePart.Flat)) PaintFlat(cam, f, st, lights);
             FlatShown.Add((f, st));
             foreach (var r in f.Surfaces)
             {
