@@ -9,7 +9,8 @@ namespace Gorvane.Bench;
 /// (3000 frames and 8 players unless given). The desktop program plays the game by itself on its faster clock
 /// with frames as fast as they draw and writes each frame's time; the first frames (the board coming up) are
 /// not counted. Mean and 99th percentile of the whole frame (update and draw), the update and the draw, and
-/// the meshes drawn a frame. Under Xvfb the picture is drawn by the processor, so the draw stands for the
+/// the meshes drawn a frame, then each part of the frame (as the desktop program times them) and, for the frames
+/// over twice the mean, the part that grew most. Under Xvfb the picture is drawn by the processor, so the draw stands for the
 /// renderer's share of the work more than for a graphics card's speed.
 /// </summary>
 public static class BoardFrameBench
