@@ -29,6 +29,8 @@ internal static unsafe partial class Render3D
         public bool Painted;
         /// <summary>What the picture shows, member by member; null until painted at its size.</summary>
         public FlatLook? Look;
+        /// <summary>Pixels (of level 0) repainted whose smaller mipmap levels are still to be made.</summary>
+        public PixelBox? Levels;
 
         public FlatState(int signature, int frame)
         {
@@ -92,7 +94,17 @@ internal static unsafe partial class Render3D
             if (!Flats.TryGetValue(f, out var st)) Flats[f] = st = new FlatState(sig, _frame);
             if (!st.Decide(sig, _frame, out var paint)) continue;
             if (paint)
-                using (FrameTrace.Measure(FramePart.Flat)) PaintFlat(cam, f, st, lights);
+            {
+                // Pieces this frame where only part was painted again: the picture shows once its levels are made.
+                using (FrameTrace.Measure(FramePart.Flat))
+                    if (!PaintFlat(cam, f, st, lights)) continue;
+            }
+            else if (st.Levels is { } levels)
+            {
+                // Made a frame after the repaint, when the card has finished it: reading the pixels back waits for nothing.
+                using (FrameTrace.Measure(FramePart.Flat)) RemakeLevels(st.Target.Texture, st.Target.Texture.Mipmaps, levels);
+                st.Levels = null;
+            }
             FlatShown.Add((f, st));
             foreach (var r in f.Surfaces)
             {
@@ -175,7 +187,8 @@ internal static unsafe partial class Render3D
         return h.ToHashCode();
     }
 
-    private static void PaintFlat(PCamera cam, FlatPicture f, FlatState st, List<Light> lights)
+    /// <summary>Paints the picture, whole or where its look changed; false when its smaller levels are still to be made.</summary>
+    private static bool PaintFlat(PCamera cam, FlatPicture f, FlatState st, List<Light> lights)
     {
         var longer = Math.Max(1e-4f, Math.Max(f.Size.X, f.Size.Y));
         var res = Math.Clamp(f.Resolution, 16, 4096);
@@ -193,7 +206,7 @@ internal static unsafe partial class Render3D
         if (region is { IsEmpty: true })
         {
             st.MarkPainted();
-            return;
+            return st.Levels == null;
         }
         var m = f.Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(0, f.Height, 0), m);
@@ -249,8 +262,10 @@ internal static unsafe partial class Render3D
         Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
         var tex = st.Target.Texture;
-        if (tex.Mipmaps <= 1 || !RemakeLevels(tex, tex.Mipmaps, region ?? new PixelBox(0, 0, w, h)))
+        if (region is { } changed && tex.Mipmaps > 1 && GlReady()) st.Levels = st.Levels is { } pending ? pending.Union(changed) : changed;
+        else
         {
+            st.Levels = null;
             Raylib.GenTextureMipmaps(ref tex);
             st.Target.Texture = tex;
             Raylib.SetTextureFilter(st.Target.Texture, TextureFilter.Trilinear);
@@ -260,6 +275,7 @@ internal static unsafe partial class Render3D
         }
         st.MarkPainted();
         FlatPaints++;
+        return st.Levels == null;
 
         // A member is drawn again where it covers the repainted pixels; the scissor keeps the rest as it was.
         bool Touches(Component member) => region is not { } r || look.Members[member].Box.Intersects(r);
