@@ -38,6 +38,7 @@ internal static class MipChain
     public static byte[] Build(byte[] rgba, int width, int height)
     {
         if (rgba.Length < (long)width * height * 4) throw new ArgumentException("fewer pixels than the picture's size");
+        using var _ = Gorvane.Platform.Core.FrameTrace.Measure(Gorvane.Platform.Core.FramePart.Mipmaps);
         var chain = new byte[Size(width, height)];
         Buffer.BlockCopy(rgba, 0, chain, 0, width * height * 4);
         int offset = 0, w = width, h = height;

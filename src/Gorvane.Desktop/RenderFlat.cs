@@ -27,6 +27,10 @@ internal static unsafe partial class Render3D
         public RenderTexture2D Target;
         public int Signature, PaintedSignature, ChangedFrame, LastFrame;
         public bool Painted;
+        /// <summary>What the picture shows, member by member; null until painted at its size.</summary>
+        public FlatLook? Look;
+        /// <summary>Pixels (of level 0) repainted whose smaller mipmap levels are still to be made.</summary>
+        public PixelBox? Levels;
 
         public FlatState(int signature, int frame)
         {
@@ -89,7 +93,18 @@ internal static unsafe partial class Render3D
             var sig = FlatSignature(f, lights);
             if (!Flats.TryGetValue(f, out var st)) Flats[f] = st = new FlatState(sig, _frame);
             if (!st.Decide(sig, _frame, out var paint)) continue;
-            if (paint) PaintFlat(cam, f, st, lights);
+            if (paint)
+            {
+                // Pieces this frame where only part was painted again: the picture shows once its levels are made.
+                using (FrameTrace.Measure(FramePart.Flat))
+                    if (!PaintFlat(cam, f, st, lights)) continue;
+            }
+            else if (st.Levels is { } levels)
+            {
+                // Made a frame after the repaint, when the card has finished it: reading the pixels back waits for nothing.
+                using (FrameTrace.Measure(FramePart.Flat)) RemakeLevels(st.Target.Texture, st.Target.Texture.Mipmaps, levels);
+                st.Levels = null;
+            }
             FlatShown.Add((f, st));
             foreach (var r in f.Surfaces)
             {
@@ -104,41 +119,20 @@ internal static unsafe partial class Render3D
     internal static int FlatSignature(FlatPicture f, List<Light> lights)
     {
         var h = new HashCode();
+        h.Add(FlatFrameSignature(f, lights));
+        foreach (var r in f.Surfaces) h.Add(SurfaceSignature(r));
+        foreach (var t in f.Texts) h.Add(TextSignature(t));
+        return h.ToHashCode();
+    }
+
+    /// <summary>What every pixel of the picture depends on: the group's place and size, the lights.</summary>
+    private static int FlatFrameSignature(FlatPicture f, List<Light> lights)
+    {
+        var h = new HashCode();
         h.Add(f.Transform.LocalToWorld);
         h.Add(f.Size);
         h.Add(f.Height);
         h.Add(f.Resolution);
-        foreach (var r in f.Surfaces)
-        {
-            var shown = !r.IsDestroyed && r.IsActiveAndEnabled;
-            h.Add(shown);
-            if (!shown) continue;
-            h.Add(r.Transform.LocalToWorld);
-            h.Add(r.Mesh);
-            h.Add(r.Mesh.Version);
-            foreach (var m in r.SharedMaterials)
-            {
-                h.Add(m.Color);
-                h.Add(m.MainTexture);
-                h.Add(m.Emission);
-                h.Add(m.Unlit);
-                h.Add(m.Blend);
-                h.Add(m.MainTextureScale);
-                h.Add(m.MainTextureOffset);
-            }
-        }
-        foreach (var t in f.Texts)
-        {
-            var shown = !t.IsDestroyed && t.IsActiveAndEnabled && t.Text.Length > 0;
-            h.Add(shown);
-            if (!shown) continue;
-            h.Add(t.Version);
-            h.Add(t.Color);
-            h.Add(t.CharacterSize);
-            h.Add(t.FontSize);
-            h.Add(t.Anchor);
-            h.Add(t.Transform.LocalToWorld);
-        }
         foreach (var l in lights)
         {
             if (!l.IsActiveAndEnabled) continue;
@@ -152,7 +146,49 @@ internal static unsafe partial class Render3D
         return h.ToHashCode();
     }
 
-    private static void PaintFlat(PCamera cam, FlatPicture f, FlatState st, List<Light> lights)
+    private static bool SurfaceShown(MeshRenderer r) => !r.IsDestroyed && r.IsActiveAndEnabled;
+
+    private static int SurfaceSignature(MeshRenderer r)
+    {
+        var h = new HashCode();
+        var shown = SurfaceShown(r);
+        h.Add(shown);
+        if (!shown) return h.ToHashCode();
+        h.Add(r.Transform.LocalToWorld);
+        h.Add(r.Mesh);
+        h.Add(r.Mesh.Version);
+        foreach (var m in r.SharedMaterials)
+        {
+            h.Add(m.Color);
+            h.Add(m.MainTexture);
+            h.Add(m.Emission);
+            h.Add(m.Unlit);
+            h.Add(m.Blend);
+            h.Add(m.MainTextureScale);
+            h.Add(m.MainTextureOffset);
+        }
+        return h.ToHashCode();
+    }
+
+    private static bool TextShown(TextMesh t) => !t.IsDestroyed && t.IsActiveAndEnabled && t.Text.Length > 0;
+
+    private static int TextSignature(TextMesh t)
+    {
+        var h = new HashCode();
+        var shown = TextShown(t);
+        h.Add(shown);
+        if (!shown) return h.ToHashCode();
+        h.Add(t.Version);
+        h.Add(t.Color);
+        h.Add(t.CharacterSize);
+        h.Add(t.FontSize);
+        h.Add(t.Anchor);
+        h.Add(t.Transform.LocalToWorld);
+        return h.ToHashCode();
+    }
+
+    /// <summary>Paints the picture, whole or where its look changed; false when its smaller levels are still to be made.</summary>
+    private static bool PaintFlat(PCamera cam, FlatPicture f, FlatState st, List<Light> lights)
     {
         var longer = Math.Max(1e-4f, Math.Max(f.Size.X, f.Size.Y));
         var res = Math.Clamp(f.Resolution, 16, 4096);
@@ -161,6 +197,16 @@ internal static unsafe partial class Render3D
         {
             if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
             st.Target = ColorTarget(w, h);
+            st.Look = null;
+        }
+        // Only the pixels a change touches are painted again when the picture is otherwise current.
+        var look = LookNow(cam, f, lights, w, h);
+        var region = st.Painted ? FlatLook.Changed(st.Look, look) : null;
+        st.Look = look;
+        if (region is { IsEmpty: true })
+        {
+            st.MarkPainted();
+            return st.Levels == null;
         }
         var m = f.Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(0, f.Height, 0), m);
@@ -172,6 +218,11 @@ internal static unsafe partial class Render3D
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(st.Target);
+        if (region is { } part)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(part.X0, part.Y0, part.Width, part.Height);
+        }
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -190,7 +241,7 @@ internal static unsafe partial class Render3D
         // Layers in the order the frame would show them: lower faces first, marks over them, then texts.
         FlatSurfaces.Clear();
         foreach (var r in f.Surfaces)
-            if (!r.IsDestroyed && r.IsActiveAndEnabled && r.Mesh.TriangleCount > 0 && r.SharedMaterials.Count > 0) FlatSurfaces.Add(r);
+            if (SurfaceShown(r) && r.Mesh.TriangleCount > 0 && r.SharedMaterials.Count > 0 && Touches(r)) FlatSurfaces.Add(r);
         FlatSurfaces.Sort((a, b) => a.SharedMaterials.Any(x => x.IsTransparent) != b.SharedMaterials.Any(x => x.IsTransparent)
             ? (a.SharedMaterials.Any(x => x.IsTransparent) ? 1 : -1)
             : a.Transform.Position.Y.CompareTo(b.Transform.Position.Y));
@@ -200,25 +251,34 @@ internal static unsafe partial class Render3D
         foreach (var r in FlatSurfaces) FlatPaintReceivers.Add((r.Mesh, r.Transform.LocalToWorld));
         try { RunCameraBuffers(cam, FlatSurfaces, null, new Rectangle(0, 0, w, h)); }
         finally { _paintingFlat = false; }
-        var texts = f.Texts.Where(t => !t.IsDestroyed && t.IsActiveAndEnabled && t.Text.Length > 0)
-            .OrderBy(t => t.Transform.Position.Y).ToList();
+        var texts = f.Texts.Where(t => TextShown(t) && Touches(t)).OrderBy(t => t.Transform.Position.Y).ToList();
         DrawTexts(cam, texts, paintingFlat: true);
 
         Rlgl.DrawRenderBatchActive();
+        if (region != null) Rlgl.DisableScissorTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
         var tex = st.Target.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        st.Target.Texture = tex;
-        Raylib.SetTextureFilter(st.Target.Texture, TextureFilter.Trilinear);
-        // One mipmap read a pixel, as every picture at this level.
-        Rlgl.TextureParameters(st.Target.Texture.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
-        Raylib.SetTextureWrap(st.Target.Texture, TextureWrap.Clamp);
+        if (region is { } changed && tex.Mipmaps > 1 && GlReady()) st.Levels = st.Levels is { } pending ? pending.Union(changed) : changed;
+        else
+        {
+            st.Levels = null;
+            Raylib.GenTextureMipmaps(ref tex);
+            st.Target.Texture = tex;
+            Raylib.SetTextureFilter(st.Target.Texture, TextureFilter.Trilinear);
+            // One mipmap read a pixel, as every picture at this level.
+            Rlgl.TextureParameters(st.Target.Texture.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
+            Raylib.SetTextureWrap(st.Target.Texture, TextureWrap.Clamp);
+        }
         st.MarkPainted();
         FlatPaints++;
+        return st.Levels == null;
+
+        // A member is drawn again where it covers the repainted pixels; the scissor keeps the rest as it was.
+        bool Touches(Component member) => region is not { } r || look.Members[member].Box.Intersects(r);
     }
 
     /// <summary>A picture to paint into without a depth buffer: the group's layers are ordered by hand.</summary>
@@ -303,6 +363,7 @@ internal static unsafe partial class Render3D
 
     private static void UnloadFlats()
     {
+        UnloadMipTarget();
         foreach (var st in Flats.Values)
             if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
         Flats.Clear();
