@@ -30,7 +30,7 @@ internal static unsafe partial class Render3D
         /// <summary>What the picture shows, member by member; null until painted at its size.</summary>
         public FlatLook? Look;
         /// <summary>Pixels (of level 0) repainted whose smaller mipmap levels are still to be made.</summary>
-        public PixelBox? Levels;
+        public List<PixelBox>? Levels;
 
         public FlatState(int signature, int frame)
         {
@@ -102,7 +102,8 @@ internal static unsafe partial class Render3D
             else if (st.Levels is { } levels)
             {
                 // Made a frame after the repaint, when the card has finished it: reading the pixels back waits for nothing.
-                using (FrameTrace.Measure(FramePart.Flat)) RemakeLevels(st.Target.Texture, st.Target.Texture.Mipmaps, levels);
+                using (FrameTrace.Measure(FramePart.Flat))
+                    foreach (var box in levels) RemakeLevels(st.Target.Texture, st.Target.Texture.Mipmaps, box);
                 st.Levels = null;
             }
             FlatShown.Add((f, st));
@@ -199,11 +200,10 @@ internal static unsafe partial class Render3D
             st.Target = ColorTarget(w, h);
             st.Look = null;
         }
-        // Only the pixels a change touches are painted again when the picture is otherwise current.
         var look = LookNow(cam, f, lights, w, h);
         var region = st.Painted ? FlatLook.Changed(st.Look, look) : null;
         st.Look = look;
-        if (region is { IsEmpty: true })
+        if (region is { Count: 0 })
         {
             st.MarkPainted();
             return st.Levels == null;
@@ -218,12 +218,6 @@ internal static unsafe partial class Render3D
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(st.Target);
-        if (region is { } part)
-        {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(part.X0, part.Y0, part.Width, part.Height);
-        }
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -238,23 +232,34 @@ internal static unsafe partial class Render3D
         _lightsEye = Handedness.ToRightHanded(cam.Transform.Position);
         Raylib.SetShaderValue(_material.Shader, _locView, _lightsEye, ShaderUniformDataType.Vec3);
 
-        // Layers in the order the frame would show them: lower faces first, marks over them, then texts.
-        FlatSurfaces.Clear();
-        foreach (var r in f.Surfaces)
-            if (SurfaceShown(r) && r.Mesh.TriangleCount > 0 && r.SharedMaterials.Count > 0 && Touches(r)) FlatSurfaces.Add(r);
-        FlatSurfaces.Sort((a, b) => a.SharedMaterials.Any(x => x.IsTransparent) != b.SharedMaterials.Any(x => x.IsTransparent)
-            ? (a.SharedMaterials.Any(x => x.IsTransparent) ? 1 : -1)
-            : a.Transform.Position.Y.CompareTo(b.Transform.Position.Y));
-        foreach (var r in FlatSurfaces) DrawRenderer(r, r.Mesh);
-        _paintingFlat = true;
-        FlatPaintReceivers.Clear();
-        foreach (var r in FlatSurfaces) FlatPaintReceivers.Add((r.Mesh, r.Transform.LocalToWorld));
-        try { RunCameraBuffers(cam, FlatSurfaces, null, new Rectangle(0, 0, w, h)); }
-        finally { _paintingFlat = false; }
-        var texts = f.Texts.Where(t => TextShown(t) && Touches(t)).OrderBy(t => t.Transform.Position.Y).ToList();
-        DrawTexts(cam, texts, paintingFlat: true);
-
-        Rlgl.DrawRenderBatchActive();
+        // Only the pixels a change touches are painted again; the scissor keeps the rest as it was.
+        foreach (var part in region ?? new List<PixelBox> { new(0, 0, w, h) })
+        {
+            if (region != null)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(part.X0, part.Y0, part.Width, part.Height);
+            }
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // A member is drawn again where it covers the repainted pixels.
+            bool Touches(Component member) => region == null || look.Members[member].Box.Intersects(part);
+            // Layers in the order the frame would show them: lower faces first, marks over them, then texts.
+            FlatSurfaces.Clear();
+            foreach (var r in f.Surfaces)
+                if (SurfaceShown(r) && r.Mesh.TriangleCount > 0 && r.SharedMaterials.Count > 0 && Touches(r)) FlatSurfaces.Add(r);
+            FlatSurfaces.Sort((a, b) => a.SharedMaterials.Any(x => x.IsTransparent) != b.SharedMaterials.Any(x => x.IsTransparent)
+                ? (a.SharedMaterials.Any(x => x.IsTransparent) ? 1 : -1)
+                : a.Transform.Position.Y.CompareTo(b.Transform.Position.Y));
+            foreach (var r in FlatSurfaces) DrawRenderer(r, r.Mesh);
+            _paintingFlat = true;
+            FlatPaintReceivers.Clear();
+            foreach (var r in FlatSurfaces) FlatPaintReceivers.Add((r.Mesh, r.Transform.LocalToWorld));
+            try { RunCameraBuffers(cam, FlatSurfaces, null, new Rectangle(0, 0, w, h)); }
+            finally { _paintingFlat = false; }
+            var texts = f.Texts.Where(t => TextShown(t) && Touches(t)).OrderBy(t => t.Transform.Position.Y).ToList();
+            DrawTexts(cam, texts, paintingFlat: true);
+            Rlgl.DrawRenderBatchActive();
+        }
         if (region != null) Rlgl.DisableScissorTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -262,7 +267,7 @@ internal static unsafe partial class Render3D
         Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
         var tex = st.Target.Texture;
-        if (region is { } changed && tex.Mipmaps > 1 && GlReady()) st.Levels = st.Levels is { } pending ? pending.Union(changed) : changed;
+        if (region != null && tex.Mipmaps > 1 && GlReady()) (st.Levels ??= new()).AddRange(region);
         else
         {
             st.Levels = null;
@@ -276,9 +281,6 @@ internal static unsafe partial class Render3D
         st.MarkPainted();
         FlatPaints++;
         return st.Levels == null;
-
-        // A member is drawn again where it covers the repainted pixels; the scissor keeps the rest as it was.
-        bool Touches(Component member) => region is not { } r || look.Members[member].Box.Intersects(r);
     }
 
     /// <summary>A picture to paint into without a depth buffer: the group's layers are ordered by hand.</summary>
