@@ -17,6 +17,26 @@ internal static class DesktopGraphics
     // Mesa's processor rasterisers (the old one names itself "Software Rasterizer") and SwiftShader.
     private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader" };
 
+    private const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_SWIZZLE_R = 0x8E42, GL_TEXTURE_SWIZZLE_G = 0x8E43,
+        GL_TEXTURE_SWIZZLE_B = 0x8E44, GL_TEXTURE_SWIZZLE_A = 0x8E45, GL_RED = 0x1903, GL_ONE = 1;
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void BindTexture(int target, uint texture);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void TexParameter(int target, int name, int value);
+
+    /// <summary>A one-channel texture is read as white with that channel as its alpha (the current context's).</summary>
+    public static void ReadAsWhiteAlpha(uint texture)
+    {
+        BindTexture(GL_TEXTURE_2D, texture);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_R, GL_ONE);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_G, GL_ONE);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_B, GL_ONE);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_A, GL_RED);
+        BindTexture(GL_TEXTURE_2D, 0);
+    }
+
     /// <summary>The GL_RENDERER string of the current context, "" when it cannot be read.</summary>
     public static string RendererName
     {
