@@ -66,7 +66,8 @@ public static class MemoryRun
                 $"texture cache {mem.GetValueOrDefault("CachePixels", "?")} pixels");
             Console.WriteLine($"  largest on the card: {mem.GetValueOrDefault("CardLargest", "?")}");
             Console.WriteLine($"  meshes on the card: {mem.GetValueOrDefault("CardMeshes", "?")}, their arrays kept beside {Mb("MeshCpuBytes")}; " +
-                $"3D labels {mem.GetValueOrDefault("Labels", "?")}, {Mb("LabelBytes")}; glyph atlases {mem.GetValueOrDefault("Atlases", "?")}, {Mb("AtlasBytes")}");
+                $"3D labels {mem.GetValueOrDefault("Labels", "?")}, {Mb("LabelBytes")}; glyph atlases {mem.GetValueOrDefault("Atlases", "?")}, {Mb("AtlasBytes")}; " +
+                $"board pictures {mem.GetValueOrDefault("FlatPictures", "?")}, {Mb("FlatBytes")}");
             Console.WriteLine($"  C heap: in use {Mb("CHeapInUse")}, free inside {Mb("CHeapFree")}, large blocks mapped {Mb("CHeapMapped")}; " +
                 $"longest trim {(mem.TryGetValue("CHeapLongestTrimUs", out var us) && long.TryParse(us, out var u) ? (u / 1000.0).ToString("F1", CultureInfo.InvariantCulture) : "?")} ms");
             var gc = mem.Where(kv => kv.Key.Contains("GC", StringComparison.Ordinal)).Select(kv => kv.Key + "=" + kv.Value);

@@ -65,6 +65,9 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         var (labels, labelBytes) = Render3D.LabelMemory;
         yield return Line("Labels", labels);
         yield return Line("LabelBytes", labelBytes);
+        var (flatSizes, flatBytes) = Render3D.FlatMemory;
+        yield return "FlatPictures " + (flatSizes.Length > 0 ? flatSizes : "none");
+        yield return Line("FlatBytes", flatBytes);
         if (NativeHeap.Usage() is var (inUse, freeInside, mapped))
         {
             yield return Line("CHeapInUse", inUse);

@@ -37,6 +37,22 @@ internal static class DesktopGraphics
         BindTexture(GL_TEXTURE_2D, 0);
     }
 
+    private const int GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_COLOR_BUFFER_BIT = 0x4000, GL_NEAREST = 0x2600;
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static extern void BindFramebuffer(int target, uint framebuffer);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
+
+    /// <summary>Copies the colour of one framebuffer's lower left <paramref name="w"/> x <paramref name="h"/> pixels into another's, pixel for pixel.</summary>
+    public static void Copy(uint from, uint to, int w, int h)
+    {
+        BindFramebuffer(GL_READ_FRAMEBUFFER, from);
+        BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+    }
+
     /// <summary>The GL_RENDERER string of the current context, "" when it cannot be read.</summary>
     public static string RendererName
     {

@@ -27,6 +27,26 @@ internal static unsafe partial class Render3D
         public RenderTexture2D Target;
         public int Signature, PaintedSignature, ChangedFrame, LastFrame;
         public bool Painted;
+        /// <summary>Pixels along the picture's longer side for how large it is seen now (<see cref="FlatSide"/>).</summary>
+        public int Side;
+        private float _seen, _seenBefore;
+        private int _seenFrame = -1;
+
+        /// <summary>
+        /// How large the group is seen, the largest of this frame's cameras and the last frame's: cameras of one
+        /// frame agree on the picture, and a shrink waits a frame.
+        /// </summary>
+        public float Seen(float seen, int frame)
+        {
+            if (frame != _seenFrame)
+            {
+                _seenBefore = frame == _seenFrame + 1 ? _seen : 0;
+                _seen = 0;
+                _seenFrame = frame;
+            }
+            _seen = Math.Max(_seen, seen);
+            return Math.Max(_seen, _seenBefore);
+        }
 
         public FlatState(int signature, int frame)
         {
@@ -73,6 +93,11 @@ internal static unsafe partial class Render3D
     /// <summary>Pictures painted so far (for the tests and the benchmark).</summary>
     public static int FlatPaints { get; private set; }
 
+    /// <summary>The flat groups' pictures on the card, "WxH" each, and their bytes with the mipmaps (for the benchmark).</summary>
+    public static (string Sizes, long Bytes) FlatMemory =>
+        (string.Join(", ", Flats.Values.Where(st => st.Target.Id != 0).Select(st => $"{st.Target.Texture.Width}x{st.Target.Texture.Height}")),
+         Flats.Values.Where(st => st.Target.Id != 0).Sum(st => MipChain.Size(st.Target.Texture.Width, st.Target.Texture.Height)));
+
     /// <summary>
     /// Decides which groups this camera draws as their picture (painting those that changed and settled) and
     /// hides their members from the camera's passes. Runs before the camera's own target or viewport is set.
@@ -86,8 +111,16 @@ internal static unsafe partial class Render3D
         foreach (var f in flats)
         {
             if (!f.IsActiveAndEnabled || !cam.Sees(f.GameObject.Layer)) continue;
-            var sig = FlatSignature(f, lights);
-            if (!Flats.TryGetValue(f, out var st)) Flats[f] = st = new FlatState(sig, _frame);
+            Flats.TryGetValue(f, out var st);
+            var seen = SeenPixels(cam, f);
+            var side = FlatSide(f.Resolution, st?.Seen(seen, _frame) ?? seen, st?.Side ?? 0);
+            var sig = HashCode.Combine(FlatSignature(f, lights), side);
+            if (st == null)
+            {
+                Flats[f] = st = new FlatState(sig, _frame);
+                st.Seen(seen, _frame);
+            }
+            st.Side = side;
             if (!st.Decide(sig, _frame, out var paint)) continue;
             if (paint) PaintFlat(cam, f, st, lights);
             FlatShown.Add((f, st));
@@ -98,6 +131,57 @@ internal static unsafe partial class Render3D
             }
             foreach (var t in f.Texts) FlatHidden.Add(t);
         }
+    }
+
+    private const int MinFlatSide = 256;
+
+    /// <summary>
+    /// Pixels along the picture's longer side: its resolution halved while the half still gives every window pixel
+    /// of the group's most enlarged edge a pixel of the picture. A finer picture is only ever read through its
+    /// coarser mipmaps, one at a time at this level, so its top level would be memory for nothing (16 MB at 2048²);
+    /// halving keeps the levels that are read the same. It grows at once and shrinks only once clear of the step,
+    /// so a view resting near one does not paint again and again.
+    /// </summary>
+    internal static int FlatSide(int resolution, float seenPixels, int current)
+    {
+        var full = Math.Clamp(resolution, 16, 4096);
+        int Fit(float px)
+        {
+            var side = full;
+            while (side / 2 >= MinFlatSide && side / 2 >= px) side /= 2;
+            return side;
+        }
+        var need = Fit(seenPixels);
+        if (current <= 0 || current > full || need > current) return need;
+        var clear = Fit(seenPixels * 1.25f);
+        return clear < current ? clear : current;
+    }
+
+    /// <summary>
+    /// Window pixels along the group's most enlarged edge, as if that edge were its longer side; the picture's
+    /// resolution when a corner is behind the camera (no edge length says how near it is).
+    /// </summary>
+    private static float SeenPixels(PCamera cam, FlatPicture f)
+    {
+        var m = f.Transform.LocalToWorld;
+        float hx = f.Size.X / 2, hz = f.Size.Y / 2;
+        Span<Vector3> corners = stackalloc Vector3[] { new(-hx, f.Height, -hz), new(hx, f.Height, -hz), new(hx, f.Height, hz), new(-hx, f.Height, hz) };
+        Span<Vector2> screen = stackalloc Vector2[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var p = cam.WorldToScreenPoint(Vector3.Transform(corners[i], m));
+            if (!(p.Z > cam.NearClip) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return f.Resolution;
+            screen[i] = new Vector2(p.X, p.Y);
+        }
+        var longer = Math.Max(1e-4f, Math.Max(f.Size.X, f.Size.Y));
+        var seen = 0f;
+        for (var i = 0; i < 4; i++)
+        {
+            // Edges 0-1 and 2-3 run along x, 1-2 and 3-0 along z.
+            var along = i % 2 == 0 ? f.Size.X : f.Size.Y;
+            seen = Math.Max(seen, Vector2.Distance(screen[i], screen[(i + 1) % 4]) * longer / Math.Max(1e-4f, along));
+        }
+        return seen;
     }
 
     /// <summary>What the picture shows depends on: the members' places and looks, and the lights.</summary>
@@ -157,11 +241,17 @@ internal static unsafe partial class Render3D
         var longer = Math.Max(1e-4f, Math.Max(f.Size.X, f.Size.Y));
         var res = Math.Clamp(f.Resolution, 16, 4096);
         int w = Math.Max(1, (int)MathF.Round(res * f.Size.X / longer)), h = Math.Max(1, (int)MathF.Round(res * f.Size.Y / longer));
-        if (st.Target.Id == 0 || st.Target.Texture.Width != w || st.Target.Texture.Height != h)
+        // Painted at the full resolution always; a smaller kept picture is a level of its mipmaps, the very pixels
+        // the full picture would show wherever its top level is not read.
+        var drop = 0;
+        for (var side = res; st.Side > 0 && side / 2 >= st.Side; side /= 2) drop++;
+        RenderTexture2D target;
+        if (drop == 0)
         {
-            if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
-            st.Target = ColorTarget(w, h);
+            Keep(st, w, h);
+            target = st.Target;
         }
+        else target = ColorTarget(w, h);
         var m = f.Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(0, f.Height, 0), m);
         var across = Vector3.TransformNormal(Vector3.UnitX, m);
@@ -171,7 +261,7 @@ internal static unsafe partial class Render3D
         const float lift = 50f;
 
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(st.Target);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -210,15 +300,37 @@ internal static unsafe partial class Render3D
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
-        var tex = st.Target.Texture;
+        var tex = target.Texture;
         Raylib.GenTextureMipmaps(ref tex);
-        st.Target.Texture = tex;
+        target.Texture = tex;
+        if (drop > 0)
+        {
+            int kw = Math.Max(1, w >> drop), kh = Math.Max(1, h >> drop);
+            Keep(st, kw, kh);
+            var level = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(level, tex.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, drop);
+            DesktopGraphics.Copy(level, st.Target.Id, kw, kh);
+            Rlgl.DisableFramebuffer();
+            Rlgl.UnloadFramebuffer(level);
+            Raylib.UnloadRenderTexture(target);
+            var kept = st.Target.Texture;
+            Raylib.GenTextureMipmaps(ref kept);
+            st.Target.Texture = kept;
+        }
         Raylib.SetTextureFilter(st.Target.Texture, TextureFilter.Trilinear);
         // One mipmap read a pixel, as every picture at this level.
         Rlgl.TextureParameters(st.Target.Texture.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
         Raylib.SetTextureWrap(st.Target.Texture, TextureWrap.Clamp);
         st.MarkPainted();
         FlatPaints++;
+    }
+
+    /// <summary>The group's kept picture at this size, made anew when its size changed.</summary>
+    private static void Keep(FlatState st, int w, int h)
+    {
+        if (st.Target.Id != 0 && st.Target.Texture.Width == w && st.Target.Texture.Height == h) return;
+        if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
+        st.Target = ColorTarget(w, h);
     }
 
     /// <summary>A picture to paint into without a depth buffer: the group's layers are ordered by hand.</summary>

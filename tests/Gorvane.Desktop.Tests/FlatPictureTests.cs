@@ -41,6 +41,41 @@ public class FlatPictureTests
         Assert.Equal(expected, seen);
     }
 
+    [Theory]
+    // resolution, window pixels along the most enlarged edge, side kept now (0: none yet) -> side to keep
+    [InlineData(2048, 690, 0, 1024)]
+    [InlineData(2048, 429, 0, 512)]
+    [InlineData(2048, 1024, 0, 1024)]
+    [InlineData(2048, 1100, 0, 2048)]
+    [InlineData(2048, 9000, 0, 2048)]
+    [InlineData(2048, 40, 0, 256)]
+    // Grows at once as the view comes nearer.
+    [InlineData(2048, 600, 512, 1024)]
+    [InlineData(2048, 1500, 512, 2048)]
+    // Shrinks only once clear of the step: just under it a small turn back would paint again.
+    [InlineData(2048, 500, 1024, 1024)]
+    [InlineData(2048, 400, 1024, 512)]
+    [InlineData(2048, 100, 2048, 256)]
+    // A lowered resolution is kept to at once.
+    [InlineData(1024, 300, 2048, 512)]
+    public void The_picture_keeps_the_levels_its_view_reads(int resolution, float seen, int current, int expected)
+        => Assert.Equal(expected, Render3D.FlatSide(resolution, seen, current));
+
+    [Fact]
+    public void Cameras_of_one_frame_agree_on_how_large_the_picture_is_seen()
+    {
+        var state = new Render3D.FlatState(1, 0);
+        // Two cameras a frame: the second one's larger view holds for the rest of the frame and the next.
+        Assert.Equal(400, state.Seen(400, 1));
+        Assert.Equal(700, state.Seen(700, 1));
+        Assert.Equal(700, state.Seen(400, 2));
+        Assert.Equal(700, state.Seen(300, 2));
+        // Once no camera of the last frame saw it that large, the smaller view counts.
+        Assert.Equal(400, state.Seen(400, 3));
+        // A frame without the group in between: the old view is forgotten.
+        Assert.Equal(200, state.Seen(200, 5));
+    }
+
     public static TheoryData<string, bool> Changes => new()
     {
         { "tile tint", true }, { "tile picture", true }, { "tile hidden", true }, { "tile moved", true },
