@@ -9,7 +9,8 @@ namespace Gorvane.Bench;
 /// (3000 frames and 8 players unless given). The desktop program plays the game by itself on its faster clock
 /// with frames as fast as they draw and writes each frame's time; the first frames (the board coming up) are
 /// not counted. Mean and 99th percentile of the whole frame (update and draw), the update and the draw, and
-/// the meshes drawn a frame. Under Xvfb the picture is drawn by the processor, so the draw stands for the
+/// the meshes drawn a frame, then each part of the frame (as the desktop program times them) and, for the frames
+/// over twice the mean, the part that grew most. Under Xvfb the picture is drawn by the processor, so the draw stands for the
 /// renderer's share of the work more than for a graphics card's speed.
 /// </summary>
 public static class BoardFrameBench
@@ -52,7 +53,8 @@ public static class BoardFrameBench
                 .Select(l => l.Split(' ')).Where(c => c.Length >= 3)
                 .Select(c => (Frame: double.Parse(c[0], CultureInfo.InvariantCulture), Update: double.Parse(c[1], CultureInfo.InvariantCulture),
                     Meshes: int.Parse(c[2], CultureInfo.InvariantCulture), Gc: c.Length > 3 ? double.Parse(c[3], CultureInfo.InvariantCulture) : 0,
-                    Uploads: c.Length > 4 ? int.Parse(c[4], CultureInfo.InvariantCulture) : 0))
+                    Uploads: c.Length > 4 ? int.Parse(c[4], CultureInfo.InvariantCulture) : 0,
+                    Parts: c.Skip(5).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray()))
                 .ToList();
             if (rows.Count == 0)
             {
@@ -74,12 +76,38 @@ public static class BoardFrameBench
                 "{5} sending pictures or meshes to the card",
                 rows.Max(r => r.Frame) / mean, Percentile(rows.Select(r => r.Frame), 0.99) / mean, slow.Count, slow.Count(r => r.Gc > 0.5), rows.Max(r => r.Gc),
                 slow.Count(r => r.Uploads > 0)));
+            Parts(rows.Select(r => (r.Frame, r.Parts)).ToList(), mean);
             return 0;
         }
         finally
         {
             File.Delete(file);
             try { Directory.Delete(config, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Each part's mean, and for every frame over twice the mean the part that grew most over its own mean, as
+    /// "frame ms: part ms (+ over its mean)" with the other parts over 2 ms.
+    /// </summary>
+    private static void Parts(List<(double Frame, double[] Parts)> rows, double mean)
+    {
+        var names = Enum.GetNames<Gorvane.Platform.Core.FramePart>();
+        if (rows.Any(r => r.Parts.Length != names.Length)) return;
+        var means = Enumerable.Range(0, names.Length).Select(i => rows.Average(r => r.Parts[i])).ToArray();
+        Console.WriteLine("  parts, mean ms: " + string.Join(", ", names.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {means[i]:F1}"))));
+        var slow = rows.Select((r, i) => (r.Frame, r.Parts, Index: i + WarmUpFrames)).Where(r => r.Frame > 2 * mean).ToList();
+        if (slow.Count == 0) return;
+        int Grown(double[] parts) => Enumerable.Range(0, names.Length).MaxBy(i => parts[i] - means[i]);
+        Console.WriteLine("  frames over twice the mean by the part that grew most: " + string.Join(", ",
+            slow.GroupBy(r => names[Grown(r.Parts)]).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}")));
+        foreach (var (frame, parts, index) in slow.OrderByDescending(r => r.Frame).Take(12))
+        {
+            var top = Grown(parts);
+            var others = Enumerable.Range(0, names.Length).Where(i => i != top && parts[i] > 2)
+                .Select(i => string.Create(CultureInfo.InvariantCulture, $"{names[i]} {parts[i]:F1}"));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    frame {0}: {1:F1} ms, {2} {3:F1} (+{4:F1}); {5}",
+                index, frame, names[top], parts[top], parts[top] - means[top], string.Join(", ", others)));
         }
     }
 

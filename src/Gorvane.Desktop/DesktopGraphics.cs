@@ -45,12 +45,26 @@ internal static class DesktopGraphics
     [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
 
-    /// <summary>Copies the colour of one framebuffer's lower left <paramref name="w"/> x <paramref name="h"/> pixels into another's, pixel for pixel.</summary>
-    public static void Copy(uint from, uint to, int w, int h)
+    private const int GL_RGBA = 0x1908, GL_RGBA8 = 0x8058, GL_UNSIGNED_BYTE = 0x1401;
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static extern void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+
+    /// <summary>Gives an RGBA texture room for its mipmap levels 1 to <paramref name="levels"/> - 1, their pixels not set.</summary>
+    public static void AllocateLevels(uint texture, int width, int height, int levels)
+    {
+        BindTexture(GL_TEXTURE_2D, texture);
+        for (var level = 1; level < levels; level++)
+            TexImage2D(GL_TEXTURE_2D, level, GL_RGBA8, Math.Max(1, width >> level), Math.Max(1, height >> level), 0, GL_RGBA, GL_UNSIGNED_BYTE, IntPtr.Zero);
+        BindTexture(GL_TEXTURE_2D, 0);
+    }
+
+    /// <summary>Copies the colour of a box of pixels (x0, y0 inclusive to x1, y1 exclusive) from one framebuffer into the same place of another.</summary>
+    public static void Copy(uint from, uint to, int x0, int y0, int x1, int y1)
     {
         BindFramebuffer(GL_READ_FRAMEBUFFER, from);
         BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
-        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GL_COLOR_BUFFER_BIT, GL_NEAREST);
     }
 
     /// <summary>The GL_RENDERER string of the current context, "" when it cannot be read.</summary>

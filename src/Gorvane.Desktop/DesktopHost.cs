@@ -65,7 +65,11 @@ public sealed class DesktopHost : IDisposable
         using var drive = _options.Drive ? new DesktopDrive(engine, shot != null ? _options.Frames : 0, _options.Pointer, _options.Until, shot, _options.Params) : null;
         using var clicks = _options.Clicks.Count > 0 ? new DesktopClicks(engine, _options.Clicks) : null;
         using var times = _options.FrameTimes is { } timesFile ? new DesktopFrameTimes(timesFile) : null;
-        if (times != null) engine.Systems.Add(times);
+        if (times != null)
+        {
+            engine.Systems.Add(times);
+            FrameTrace.Enable();
+        }
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
@@ -89,7 +93,7 @@ public sealed class DesktopHost : IDisposable
                 Raylib.EndDrawing();
                 return ok ? 0 : 4;
             }
-            Raylib.EndDrawing();
+            using (FrameTrace.Measure(FramePart.Swap)) Raylib.EndDrawing();
             times?.End();
             if (times != null && frame >= _options.Frames) return 0;
         }

@@ -39,6 +39,7 @@ internal static class MipChain
     public static byte[] Build(byte[] pixels, int width, int height, int channels = 4)
     {
         if (pixels.Length < (long)width * height * channels) throw new ArgumentException("fewer pixels than the picture's size");
+        using var _ = Gorvane.Platform.Core.FrameTrace.Measure(Gorvane.Platform.Core.FramePart.Mipmaps);
         var chain = new byte[Size(width, height, channels)];
         Buffer.BlockCopy(pixels, 0, chain, 0, width * height * channels);
         int offset = 0, w = width, h = height;

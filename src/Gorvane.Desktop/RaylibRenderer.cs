@@ -15,8 +15,8 @@ internal sealed class RaylibRenderer : IRenderer
         // Before anything is drawn; a dropped texture only shows as gone after a garbage collection anyway.
         if (++_frames % 120 == 0) RaylibResources.SweepDropped();
         NativeHeap.TrimEvery(TimeSpan.FromSeconds(10));
-        Draw3D();
-        DrawUi();
+        using (FrameTrace.Measure(FramePart.Draw3D)) Draw3D();
+        using (FrameTrace.Measure(FramePart.Ui)) DrawUi();
     }
 
     /// <summary>The background and every camera.</summary>

@@ -27,6 +27,7 @@ internal static class RaylibResources
         // A released picture's copy stays as it is: the pixels it was made from are gone.
         if (Textures.TryGetValue(t.Id, out var e) && (e.Version == t.Version || t.PixelsReleased)) return e.Tex;
         // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
+        using var _ = Gorvane.Platform.Core.FrameTrace.Measure(Gorvane.Platform.Core.FramePart.Upload);
         Texture2D tex;
         if (Chains.Remove(t.Id, out var made) && made.Version == t.Version) tex = MipChain.UploadChain(made.Chain, t.Width, t.Height);
         else if (t.Pixels != null) tex = MipChain.Upload(t.Pixels, t.Width, t.Height);
@@ -78,6 +79,7 @@ internal static class RaylibResources
         }
         if (todo == null || todo.Count < 2) return;
         var chains = new byte[todo.Count][];
+        using var _ = Gorvane.Platform.Core.FrameTrace.Measure(Gorvane.Platform.Core.FramePart.Mipmaps);
         Parallel.For(0, todo.Count, i => chains[i] = MipChain.Build(todo[i].Pixels, todo[i].T.Width, todo[i].T.Height));
         for (var i = 0; i < todo.Count; i++) Chains[todo[i].T.Id] = (chains[i], todo[i].T.Version);
     }

@@ -1,3 +1,4 @@
+using Gorvane.Platform.Core;
 using System.Numerics;
 using Gorvane.Platform.Render;
 using Gorvane.Platform.Ui;
@@ -29,7 +30,8 @@ internal static partial class Render3D
         if (LabelJobs.Count == 0) return;
         var jobs = new LabelRaster.Job[LabelJobs.Count];
         for (var i = 0; i < jobs.Length; i++) jobs[i] = LabelJobs[i].Job;
-        LabelRaster.Paint(jobs);
+        using (FrameTrace.Measure(FramePart.Paint)) LabelRaster.Paint(jobs);
+        using var _ = FrameTrace.Measure(FramePart.Upload);
         foreach (var (tm, px, job) in LabelJobs)
         {
             Drop(tm);
@@ -43,6 +45,27 @@ internal static partial class Render3D
     {
         if (!LabelCurrent(tm)) TextTextures(new List<TextMesh> { tm });
         return Texts.TryGetValue(tm, out var e) ? e.Tex : default;
+    }
+
+    /// <summary>
+    /// The corners of a label's quad in game space as drawn with its picture <paramref name="tex"/>: top left,
+    /// bottom left, bottom right, top right.
+    /// </summary>
+    private static void LabelQuad(TextMesh tm, Texture2D tex, Gorvane.Platform.Render.Camera cam, Span<Vector3> quad)
+    {
+        var aspect = tex.Width / (float)Math.Max(1, tex.Height);
+        var lines = tm.Text.Split('\n').Length;
+        var hgt = tm.CharacterSize * lines;
+        var wid = hgt * aspect;
+        var (ax, ay) = AnchorOffset(tm.Anchor);
+        var m = tm.Transform.LocalToWorld;
+        if (tm.Billboard)
+            m = Matrix4x4.CreateScale(tm.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(tm.Transform.Position);
+        float x0 = -wid * ax, x1 = x0 + wid, y1 = hgt * ay, y0 = y1 - hgt;
+        quad[0] = Vector3.Transform(new Vector3(x0, y1, 0), m);
+        quad[1] = Vector3.Transform(new Vector3(x0, y0, 0), m);
+        quad[2] = Vector3.Transform(new Vector3(x1, y0, 0), m);
+        quad[3] = Vector3.Transform(new Vector3(x1, y1, 0), m);
     }
 
     private static void Keep(TextMesh tm, int px, Texture2D tex)

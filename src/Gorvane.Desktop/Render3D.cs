@@ -310,6 +310,7 @@ internal static unsafe partial class Render3D
             g.LastFrame = _frame;
             return g;
         }
+        using var _ = FrameTrace.Measure(FramePart.Mesh);
         if (g != null) Raylib.UnloadMesh(g.Mesh);
         var v = mesh.Vertices;
         var n = mesh.Normals;
@@ -380,6 +381,7 @@ internal static unsafe partial class Render3D
         // One state change and one flush for every label: each label is a quad of its own picture, and
         // rlgl splits the batch by picture by itself.
         var begun = false;
+        Span<Vector3> quad = stackalloc Vector3[4];
         foreach (var tm in texts)
         {
             if (!tm.IsActiveAndEnabled || tm.Text.Length == 0 || !cam.Sees(tm.GameObject.Layer) || !paintingFlat && FlatHidden.Contains(tm)) continue;
@@ -391,28 +393,16 @@ internal static unsafe partial class Render3D
                 Rlgl.DisableDepthMask();
             }
             var tex = TextTexture(tm);
-            var aspect = tex.Width / (float)Math.Max(1, tex.Height);
-            var lines = tm.Text.Split('\n').Length;
-            var hgt = tm.CharacterSize * lines;
-            var wid = hgt * aspect;
-            var (ax, ay) = AnchorOffset(tm.Anchor);
-            var m = tm.Transform.LocalToWorld;
-            if (tm.Billboard)
-            {
-                var rot = cam.Transform.Rotation;
-                m = Matrix4x4.CreateScale(tm.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(tm.Transform.Position);
-            }
-            float x0 = -wid * ax, x1 = x0 + wid, y1 = hgt * ay, y0 = y1 - hgt;
-            Vector3 P(float x, float y) => Handedness.ToRightHanded(Vector3.Transform(new Vector3(x, y, 0), m));
+            LabelQuad(tm, tex, cam, quad);
             var (r, g, b, a) = tm.Color.ToBytes();
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(r, g, b, a);
             // The render target is upside down: its top row is v = 1.
-            Rlgl.TexCoord2f(0, 1); V(P(x0, y1));
-            Rlgl.TexCoord2f(0, 0); V(P(x0, y0));
-            Rlgl.TexCoord2f(1, 0); V(P(x1, y0));
-            Rlgl.TexCoord2f(1, 1); V(P(x1, y1));
+            Rlgl.TexCoord2f(0, 1); V(Handedness.ToRightHanded(quad[0]));
+            Rlgl.TexCoord2f(0, 0); V(Handedness.ToRightHanded(quad[1]));
+            Rlgl.TexCoord2f(1, 0); V(Handedness.ToRightHanded(quad[2]));
+            Rlgl.TexCoord2f(1, 1); V(Handedness.ToRightHanded(quad[3]));
             Rlgl.End();
             Rlgl.SetTexture(0);
         }

@@ -27,6 +27,8 @@ internal static unsafe partial class Render3D
         public RenderTexture2D Target;
         public int Signature, PaintedSignature, ChangedFrame, LastFrame;
         public bool Painted;
+        /// <summary>What the picture shows, member by member; null until painted at its size.</summary>
+        public FlatLook? Look;
         /// <summary>Pixels along the picture's longer side for how large it is seen now (<see cref="FlatSide"/>).</summary>
         public int Side;
         private float _seen, _seenBefore;
@@ -122,7 +124,8 @@ internal static unsafe partial class Render3D
             }
             st.Side = side;
             if (!st.Decide(sig, _frame, out var paint)) continue;
-            if (paint) PaintFlat(cam, f, st, lights);
+            if (paint)
+                using (FrameTrace.Measure(FramePart.Flat)) PaintFlat(cam, f, st, lights);
             FlatShown.Add((f, st));
             foreach (var r in f.Surfaces)
             {
@@ -188,41 +191,20 @@ internal static unsafe partial class Render3D
     internal static int FlatSignature(FlatPicture f, List<Light> lights)
     {
         var h = new HashCode();
+        h.Add(FlatFrameSignature(f, lights));
+        foreach (var r in f.Surfaces) h.Add(SurfaceSignature(r));
+        foreach (var t in f.Texts) h.Add(TextSignature(t));
+        return h.ToHashCode();
+    }
+
+    /// <summary>What every pixel of the picture depends on: the group's place and size, the lights.</summary>
+    private static int FlatFrameSignature(FlatPicture f, List<Light> lights)
+    {
+        var h = new HashCode();
         h.Add(f.Transform.LocalToWorld);
         h.Add(f.Size);
         h.Add(f.Height);
         h.Add(f.Resolution);
-        foreach (var r in f.Surfaces)
-        {
-            var shown = !r.IsDestroyed && r.IsActiveAndEnabled;
-            h.Add(shown);
-            if (!shown) continue;
-            h.Add(r.Transform.LocalToWorld);
-            h.Add(r.Mesh);
-            h.Add(r.Mesh.Version);
-            foreach (var m in r.SharedMaterials)
-            {
-                h.Add(m.Color);
-                h.Add(m.MainTexture);
-                h.Add(m.Emission);
-                h.Add(m.Unlit);
-                h.Add(m.Blend);
-                h.Add(m.MainTextureScale);
-                h.Add(m.MainTextureOffset);
-            }
-        }
-        foreach (var t in f.Texts)
-        {
-            var shown = !t.IsDestroyed && t.IsActiveAndEnabled && t.Text.Length > 0;
-            h.Add(shown);
-            if (!shown) continue;
-            h.Add(t.Version);
-            h.Add(t.Color);
-            h.Add(t.CharacterSize);
-            h.Add(t.FontSize);
-            h.Add(t.Anchor);
-            h.Add(t.Transform.LocalToWorld);
-        }
         foreach (var l in lights)
         {
             if (!l.IsActiveAndEnabled) continue;
@@ -236,6 +218,47 @@ internal static unsafe partial class Render3D
         return h.ToHashCode();
     }
 
+    private static bool SurfaceShown(MeshRenderer r) => !r.IsDestroyed && r.IsActiveAndEnabled;
+
+    private static int SurfaceSignature(MeshRenderer r)
+    {
+        var h = new HashCode();
+        var shown = SurfaceShown(r);
+        h.Add(shown);
+        if (!shown) return h.ToHashCode();
+        h.Add(r.Transform.LocalToWorld);
+        h.Add(r.Mesh);
+        h.Add(r.Mesh.Version);
+        foreach (var m in r.SharedMaterials)
+        {
+            h.Add(m.Color);
+            h.Add(m.MainTexture);
+            h.Add(m.Emission);
+            h.Add(m.Unlit);
+            h.Add(m.Blend);
+            h.Add(m.MainTextureScale);
+            h.Add(m.MainTextureOffset);
+        }
+        return h.ToHashCode();
+    }
+
+    private static bool TextShown(TextMesh t) => !t.IsDestroyed && t.IsActiveAndEnabled && t.Text.Length > 0;
+
+    private static int TextSignature(TextMesh t)
+    {
+        var h = new HashCode();
+        var shown = TextShown(t);
+        h.Add(shown);
+        if (!shown) return h.ToHashCode();
+        h.Add(t.Version);
+        h.Add(t.Color);
+        h.Add(t.CharacterSize);
+        h.Add(t.FontSize);
+        h.Add(t.Anchor);
+        h.Add(t.Transform.LocalToWorld);
+        return h.ToHashCode();
+    }
+
     private static void PaintFlat(PCamera cam, FlatPicture f, FlatState st, List<Light> lights)
     {
         var longer = Math.Max(1e-4f, Math.Max(f.Size.X, f.Size.Y));
@@ -245,13 +268,25 @@ internal static unsafe partial class Render3D
         // the full picture would show wherever its top level is not read.
         var drop = 0;
         for (var side = res; st.Side > 0 && side / 2 >= st.Side; side /= 2) drop++;
-        RenderTexture2D target;
-        if (drop == 0)
+        int kw = Math.Max(1, w >> drop), kh = Math.Max(1, h >> drop);
+        if (st.Target.Id == 0 || st.Target.Texture.Width != kw || st.Target.Texture.Height != kh)
         {
-            Keep(st, w, h);
-            target = st.Target;
+            if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
+            st.Target = ColorTarget(kw, kh);
+            st.Look = null;
         }
-        else target = ColorTarget(w, h);
+        // Only the pixels a change touches are painted again when the picture is otherwise current.
+        var look = LookNow(cam, f, lights, w, h);
+        var region = st.Painted ? FlatLook.Changed(st.Look, look) : null;
+        st.Look = look;
+        if (region is { IsEmpty: true })
+        {
+            st.MarkPainted();
+            return;
+        }
+        // The full picture is painted only for the while: whole blocks of the kept level, which read nothing else.
+        if (drop > 0 && region is { } changed) region = changed.Aligned(1 << drop, w, h);
+        var target = drop == 0 ? st.Target : ColorTarget(w, h, drop + 1);
         var m = f.Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(0, f.Height, 0), m);
         var across = Vector3.TransformNormal(Vector3.UnitX, m);
@@ -262,6 +297,11 @@ internal static unsafe partial class Render3D
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
+        if (region is { } part)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(part.X0, part.Y0, part.Width, part.Height);
+        }
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -280,7 +320,7 @@ internal static unsafe partial class Render3D
         // Layers in the order the frame would show them: lower faces first, marks over them, then texts.
         FlatSurfaces.Clear();
         foreach (var r in f.Surfaces)
-            if (!r.IsDestroyed && r.IsActiveAndEnabled && r.Mesh.TriangleCount > 0 && r.SharedMaterials.Count > 0) FlatSurfaces.Add(r);
+            if (SurfaceShown(r) && r.Mesh.TriangleCount > 0 && r.SharedMaterials.Count > 0 && Touches(r)) FlatSurfaces.Add(r);
         FlatSurfaces.Sort((a, b) => a.SharedMaterials.Any(x => x.IsTransparent) != b.SharedMaterials.Any(x => x.IsTransparent)
             ? (a.SharedMaterials.Any(x => x.IsTransparent) ? 1 : -1)
             : a.Transform.Position.Y.CompareTo(b.Transform.Position.Y));
@@ -290,60 +330,66 @@ internal static unsafe partial class Render3D
         foreach (var r in FlatSurfaces) FlatPaintReceivers.Add((r.Mesh, r.Transform.LocalToWorld));
         try { RunCameraBuffers(cam, FlatSurfaces, null, new Rectangle(0, 0, w, h)); }
         finally { _paintingFlat = false; }
-        var texts = f.Texts.Where(t => !t.IsDestroyed && t.IsActiveAndEnabled && t.Text.Length > 0)
-            .OrderBy(t => t.Transform.Position.Y).ToList();
+        var texts = f.Texts.Where(t => TextShown(t) && Touches(t)).OrderBy(t => t.Transform.Position.Y).ToList();
         DrawTexts(cam, texts, paintingFlat: true);
 
         Rlgl.DrawRenderBatchActive();
+        if (region != null) Rlgl.DisableScissorTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
-        var tex = target.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        target.Texture = tex;
+        var painted = region ?? new PixelBox(0, 0, w, h);
         if (drop > 0)
         {
-            int kw = Math.Max(1, w >> drop), kh = Math.Max(1, h >> drop);
-            Keep(st, kw, kh);
+            // The kept level made from the full picture, then copied into the kept picture.
+            var full = target.Texture;
+            // Each level the mean of the block above it: bilinear reads between its four pixels.
+            Raylib.SetTextureFilter(full, TextureFilter.Bilinear);
+            if (RemakeLevels(full, drop + 1, painted)) ReadLevels(full.Id, 0, drop);
+            else Raylib.GenTextureMipmaps(ref full);
+            for (var i = 0; i < drop; i++) painted = painted.Halved(w >> i, h >> i);
             var level = Rlgl.LoadFramebuffer();
-            Rlgl.FramebufferAttach(level, tex.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, drop);
-            DesktopGraphics.Copy(level, st.Target.Id, kw, kh);
+            Rlgl.FramebufferAttach(level, full.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, drop);
+            DesktopGraphics.Copy(level, st.Target.Id, painted.X0, painted.Y0, painted.X1, painted.Y1);
             Rlgl.DisableFramebuffer();
             Rlgl.UnloadFramebuffer(level);
             Raylib.UnloadRenderTexture(target);
-            var kept = st.Target.Texture;
-            Raylib.GenTextureMipmaps(ref kept);
-            st.Target.Texture = kept;
         }
-        Raylib.SetTextureFilter(st.Target.Texture, TextureFilter.Trilinear);
-        // One mipmap read a pixel, as every picture at this level.
-        Rlgl.TextureParameters(st.Target.Texture.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
-        Raylib.SetTextureWrap(st.Target.Texture, TextureWrap.Clamp);
+        var tex = st.Target.Texture;
+        if (tex.Mipmaps <= 1 || !RemakeLevels(tex, tex.Mipmaps, painted))
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            st.Target.Texture = tex;
+            Raylib.SetTextureFilter(st.Target.Texture, TextureFilter.Trilinear);
+            // One mipmap read a pixel, as every picture at this level.
+            Rlgl.TextureParameters(st.Target.Texture.Id, GL_TEXTURE_MIN_FILTER, GL_LINEAR_MIPMAP_NEAREST);
+            Raylib.SetTextureWrap(st.Target.Texture, TextureWrap.Clamp);
+        }
         st.MarkPainted();
         FlatPaints++;
+
+        // A member is drawn again where it covers the repainted pixels; the scissor keeps the rest as it was.
+        bool Touches(Component member) => region is not { } r || look.Members[member].Box.Intersects(r);
     }
 
-    /// <summary>The group's kept picture at this size, made anew when its size changed.</summary>
-    private static void Keep(FlatState st, int w, int h)
-    {
-        if (st.Target.Id != 0 && st.Target.Texture.Width == w && st.Target.Texture.Height == h) return;
-        if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
-        st.Target = ColorTarget(w, h);
-    }
-
-    /// <summary>A picture to paint into without a depth buffer: the group's layers are ordered by hand.</summary>
-    private static RenderTexture2D ColorTarget(int w, int h)
+    /// <summary>
+    /// A picture to paint into without a depth buffer (the group's layers are ordered by hand), with room for its
+    /// first <paramref name="levels"/> mipmap levels.
+    /// </summary>
+    private static RenderTexture2D ColorTarget(int w, int h, int levels = 1)
     {
         var fbo = Rlgl.LoadFramebuffer();
         var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        // The window library sets no level but the first when it is given no pixels.
+        if (levels > 1) DesktopGraphics.AllocateLevels(tex, w, h, levels);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Console.Error.WriteLine("flat picture: the framebuffer is incomplete");
         return new RenderTexture2D
         {
             Id = fbo,
-            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
     }
 
@@ -415,6 +461,7 @@ internal static unsafe partial class Render3D
 
     private static void UnloadFlats()
     {
+        UnloadMipTarget();
         foreach (var st in Flats.Values)
             if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
         Flats.Clear();

@@ -133,6 +133,89 @@ public class FlatPictureTests
         Assert.Equal(repaints, before != after);
     }
 
+    private static readonly object Tile = new(), Mark = new(), Label = new();
+
+    private static Render3D.FlatLook Look(int frame = 1, int size = 256, params (object Member, int Look, PixelBox Box)[] members)
+    {
+        var look = new Render3D.FlatLook(frame, size, size);
+        foreach (var (m, l, b) in members) look.Members[m] = (l, b);
+        return look;
+    }
+
+    private static readonly PixelBox TileBox = new(0, 0, 64, 64), MarkBox = new(100, 10, 120, 20), LabelBox = new(30, 200, 60, 210);
+
+    private static readonly Dictionary<string, (Render3D.FlatLook? Before, Render3D.FlatLook Now, PixelBox? Expected)> RepaintCases = new()
+    {
+        ["no picture yet: all of it"] = (null, Look(members: (Tile, 1, TileBox)), null),
+        ["nothing changed: none"] = (Look(members: (Tile, 1, TileBox)), Look(members: (Tile, 1, TileBox)), PixelBox.Empty),
+        // An owner's mark appearing: its own pixels and a margin, not the tile beside it.
+        ["a mark shown"] = (Look(members: new[] { (Tile, 1, TileBox), (Mark, 1, PixelBox.Empty) }),
+            Look(members: new[] { (Tile, 1, TileBox), (Mark, 2, MarkBox) }), new PixelBox(98, 8, 122, 22)),
+        // A hidden label leaves its old pixels to be painted over.
+        ["a label hidden"] = (Look(members: new[] { (Tile, 1, TileBox), (Label, 1, LabelBox) }),
+            Look(members: new[] { (Tile, 1, TileBox), (Label, 2, PixelBox.Empty) }), new PixelBox(28, 198, 62, 212)),
+        // A moved member: where it was and where it is.
+        ["a mark moved"] = (Look(members: new[] { (Mark, 1, MarkBox) }), Look(members: new[] { (Mark, 1, new PixelBox(100, 40, 120, 50)) }), new PixelBox(98, 8, 122, 52)),
+        // Two changes far apart: one box round both (the margin stops at the picture's edge).
+        ["a tile and a label"] = (Look(members: new[] { (Tile, 1, TileBox), (Label, 1, LabelBox) }),
+            Look(members: new[] { (Tile, 2, TileBox), (Label, 2, LabelBox) }), new PixelBox(0, 0, 66, 212)),
+        ["another frame or lights: all"] = (Look(1, members: (Tile, 1, TileBox)), Look(2, members: (Tile, 1, TileBox)), null),
+        ["another size: all"] = (Look(size: 256, members: (Tile, 1, TileBox)), Look(size: 512, members: (Tile, 1, TileBox)), null),
+        ["a member added: all"] = (Look(members: (Tile, 1, TileBox)), Look(members: new[] { (Tile, 1, TileBox), (Mark, 1, MarkBox) }), null),
+        ["a member swapped: all"] = (Look(members: (Tile, 1, TileBox)), Look(members: (Mark, 1, TileBox)), null),
+        ["most of the picture: all"] = (Look(members: (Tile, 1, new PixelBox(0, 0, 200, 200))), Look(members: (Tile, 2, new PixelBox(0, 0, 200, 200))), null),
+    };
+
+    public static TheoryData<string> Repaints => new(RepaintCases.Keys);
+
+    [Theory]
+    [MemberData(nameof(Repaints))]
+    public void A_change_repaints_the_old_and_new_pixels_of_what_changed_or_all_where_it_must(string change)
+    {
+        var (before, now, expected) = RepaintCases[change];
+        Assert.Equal(expected, Render3D.FlatLook.Changed(before, now));
+    }
+
+    [Theory]
+    [InlineData(new[] { 98, 8, 122, 22 }, 256, 256, new[] { 49, 4, 61, 11 })]
+    // Odd edges widen to every pixel of the next level that reads one of them.
+    [InlineData(new[] { 99, 9, 121, 23 }, 256, 256, new[] { 49, 4, 61, 12 })]
+    // Clipped to the smaller level; a side of 1 stays 1.
+    [InlineData(new[] { 0, 0, 3, 1 }, 3, 1, new[] { 0, 0, 1, 1 })]
+    [InlineData(new[] { 2046, 0, 2048, 2 }, 2048, 2048, new[] { 1023, 0, 1024, 1 })]
+    public void The_repainted_pixels_of_each_smaller_level_cover_every_pixel_that_reads_them(int[] box, int width, int height, int[] expected)
+        => Assert.Equal(new PixelBox(expected[0], expected[1], expected[2], expected[3]), new PixelBox(box[0], box[1], box[2], box[3]).Halved(width, height));
+
+    [Theory]
+    // box, block side, picture size -> whole blocks round it: a kept smaller level reads only painted pixels
+    [InlineData(new[] { 98, 8, 122, 22 }, 2, 256, new[] { 98, 8, 122, 22 })]
+    [InlineData(new[] { 99, 9, 121, 23 }, 2, 256, new[] { 98, 8, 122, 24 })]
+    [InlineData(new[] { 99, 9, 121, 23 }, 4, 256, new[] { 96, 8, 124, 24 })]
+    // The picture's edge bounds the last block.
+    [InlineData(new[] { 250, 0, 255, 3 }, 8, 255, new[] { 248, 0, 255, 8 })]
+    public void A_repainted_box_grows_to_whole_blocks_of_the_kept_level(int[] box, int block, int size, int[] expected)
+        => Assert.Equal(new PixelBox(expected[0], expected[1], expected[2], expected[3]), new PixelBox(box[0], box[1], box[2], box[3]).Aligned(block, size, size));
+
+    [Fact]
+    public void A_members_pixels_follow_the_group_turned_and_moved_with_the_near_edge_at_the_bottom_row()
+    {
+        using var host = new HeadlessHost(320, 180);
+        host.BuildScene("flat", _ =>
+        {
+            var root = new GameObject("Board");
+            root.Transform.Position = new Vector3(10, 0, -5);
+            root.Transform.EulerAngles = new Vector3(0, 90, 0);
+            var flat = root.AddComponent<FlatPicture>();
+            flat.Size = new Vector2(4, 2);
+            // Local (+1, 0, +0.5): right of the centre and toward the far edge.
+            var at = Vector3.Transform(new Vector3(1, 0, 0.5f), root.Transform.LocalToWorld);
+            var box = Render3D.FlatPixels(flat, 400, 200, new[] { at, at + new Vector3(0, 1, 0) });
+            Assert.Equal(new PixelBox(300, 150, 300, 150), box with { X1 = box.X0, Y1 = box.Y0 });
+            // Off the picture: nothing to repaint.
+            Assert.True(Render3D.FlatPixels(flat, 400, 200, new[] { Vector3.Transform(new Vector3(5, 0, 0), root.Transform.LocalToWorld) }).IsEmpty);
+        });
+    }
+
     // Where the platform's camera maths puts the middle of each listed square's colour band.
     private static Dictionary<int, Vector2> BandsOnScreen()
     {

@@ -58,11 +58,19 @@ public sealed class TextureCache
         if (mine == null)
         {
             // A painting that failed there is tried again here, where its fault is seen.
-            try { return theirs!.GetAwaiter().GetResult(); }
+            try
+            {
+                using var _ = Gorvane.Platform.Core.FrameTrace.Measure(Gorvane.Platform.Core.FramePart.Paint);
+                return theirs!.GetAwaiter().GetResult();
+            }
             catch (Exception) { return Get(key, paint); }
         }
         Texture painted;
-        try { painted = paint(); }
+        try
+        {
+            using var _ = Gorvane.Platform.Core.FrameTrace.Measure(Gorvane.Platform.Core.FramePart.Paint);
+            painted = paint();
+        }
         catch (Exception e)
         {
             lock (_sync) _painting.Remove(key);
