@@ -50,6 +50,17 @@ internal static class DesktopGraphics
     [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
     private static extern void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
 
+    private const int GL_TEXTURE_BASE_LEVEL = 0x813C, GL_TEXTURE_MAX_LEVEL = 0x813D;
+
+    /// <summary>The mipmap levels a texture is made of, from <paramref name="first"/> to <paramref name="last"/>.</summary>
+    public static void LevelRange(uint texture, int first, int last)
+    {
+        BindTexture(GL_TEXTURE_2D, texture);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_BASE_LEVEL, first);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_MAX_LEVEL, last);
+        BindTexture(GL_TEXTURE_2D, 0);
+    }
+
     /// <summary>Gives an RGBA texture room for its mipmap levels 1 to <paramref name="levels"/> - 1, their pixels not set.</summary>
     public static void AllocateLevels(uint texture, int width, int height, int levels)
     {

@@ -131,79 +131,101 @@ internal static unsafe partial class Render3D
     }
 
     private static int _mipFbo;
-    private static delegate* unmanaged<int, int, int, void> _texParameteri;
-    private static bool _noTexParameteri;
+    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> _readPixels;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texSubImage;
+    private static bool _noGl;
+    private const int GL_RGBA = 0x1908, GL_UNSIGNED_BYTE = 0x1401;
 
     /// <summary>
-    /// Makes the mipmap levels of a picture again over the pixels of <paramref name="region"/> (level 0's), each
-    /// level's pixel the mean of the 2x2 block above it, drawn by the card from the level above. Asking the driver
-    /// for every level (glGenerateMipmap) made a software renderer finish the picture and make all eleven levels
-    /// of the whole board at once, tens of milliseconds for one owner's mark. False where the window library
-    /// gives no way to pick the level read; the caller then asks the driver.
+    /// Makes the mipmap levels of a picture again over the pixels of <paramref name="region"/> (level 0's): each
+    /// level's changed pixels read back with the few around them that they blend with, made on the processor as a
+    /// bilinear read at the pixel's centre makes them (the mean of the 2x2 block above) and sent back. Asking the
+    /// driver for every level (glGenerateMipmap) made a software renderer make all eleven levels of the whole
+    /// board, and drawing each level from the one above made it hand its threads eleven small passes one after
+    /// the other: tens of milliseconds for one owner's mark. Only where <see cref="GlReady"/>.
     /// </summary>
-    private static bool RemakeLevels(Texture2D tex, int levels, PixelBox region)
+    private static void RemakeLevels(Texture2D tex, int levels, PixelBox region)
     {
-        if (!TexParameteriReady()) return false;
         _mipFbo = _mipFbo != 0 ? _mipFbo : (int)Rlgl.LoadFramebuffer();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        int w = tex.Width, h = tex.Height;
+        int pw = tex.Width, ph = tex.Height;
         for (var level = 1; level < levels && !region.IsEmpty; level++)
         {
-            region = region.Halved(w, h);
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            Rlgl.FramebufferAttach((uint)_mipFbo, tex.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, level);
-            // Reads only the level above: the one drawn into must not be read at the same time.
-            ReadLevels(tex.Id, level - 1, level - 1);
-            Raylib.BeginTextureMode(new RenderTexture2D { Id = (uint)_mipFbo, Texture = new Texture2D { Id = tex.Id, Width = w, Height = h } });
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, w, 0, h, -1, 1);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            // A pixel's centre at (x + 0.5) / w reads between the four texels above it: a bilinear read is their mean.
-            float u0 = region.X0 / (float)w, u1 = region.X1 / (float)w, v0 = region.Y0 / (float)h, v1 = region.Y1 / (float)h;
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(region.X0, region.Y0);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(region.X1, region.Y0);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(region.X1, region.Y1);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(region.X0, region.Y1);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Raylib.EndTextureMode();
+            int w = Math.Max(1, pw / 2), h = Math.Max(1, ph / 2);
+            region = region.Halved(pw, ph);
+            var (sx0, sx1) = Sources(region.X0, region.X1, pw, w);
+            var (sy0, sy1) = Sources(region.Y0, region.Y1, ph, h);
+            var src = new byte[(sx1 - sx0) * (sy1 - sy0) * 4];
+            Rlgl.FramebufferAttach((uint)_mipFbo, tex.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, level - 1);
+            Rlgl.EnableFramebuffer((uint)_mipFbo);
+            fixed (byte* p = src) _readPixels(sx0, sy0, sx1 - sx0, sy1 - sy0, GL_RGBA, GL_UNSIGNED_BYTE, p);
+            Rlgl.DisableFramebuffer();
+            var dst = HalveRegion(src, sx0, sy0, sx1 - sx0, sy1 - sy0, pw, ph, w, h, region);
+            Rlgl.EnableTexture(tex.Id);
+            fixed (byte* p = dst) _texSubImage(GL_TEXTURE_2D, level, region.X0, region.Y0, region.Width, region.Height, GL_RGBA, GL_UNSIGNED_BYTE, p);
+            Rlgl.DisableTexture();
+            pw = w;
+            ph = h;
         }
-        ReadLevels(tex.Id, 0, 1000);
-        Rlgl.EnableColorBlend();
-        return true;
     }
 
-    private static void ReadLevels(uint texture, int baseLevel, int maxLevel)
+    // Where a bilinear read at the centre of pixel x of a level w wide lands in the level pw wide above it.
+    private static float SourceAt(int x, int pw, int w) => (x + 0.5f) * pw / w - 0.5f;
+
+    // The texels of the level above that pixels x0..x1 (exclusive) read.
+    private static (int From, int To) Sources(int x0, int x1, int pw, int w)
+        => (Math.Clamp((int)MathF.Floor(SourceAt(x0, pw, w)), 0, pw - 1), Math.Clamp((int)MathF.Floor(SourceAt(x1 - 1, pw, w)) + 2, 1, pw));
+
+    /// <summary>
+    /// The pixels of <paramref name="region"/> in a level <paramref name="w"/> by <paramref name="h"/>, each a
+    /// bilinear read (edges clamped) at its centre from the texels of the level above given in
+    /// <paramref name="src"/> (its rows from <paramref name="sy0"/>, columns from <paramref name="sx0"/>).
+    /// </summary>
+    internal static byte[] HalveRegion(byte[] src, int sx0, int sy0, int sw, int sh, int pw, int ph, int w, int h, PixelBox region)
     {
-        const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_BASE_LEVEL = 0x813C, GL_TEXTURE_MAX_LEVEL = 0x813D;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableTexture(texture);
-        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_BASE_LEVEL, baseLevel);
-        _texParameteri(GL_TEXTURE_2D, GL_TEXTURE_MAX_LEVEL, maxLevel);
-        Rlgl.DisableTexture();
+        var dst = new byte[region.Width * region.Height * 4];
+        for (var y = region.Y0; y < region.Y1; y++)
+        {
+            var fy = SourceAt(y, ph, h);
+            var iy = (int)MathF.Floor(fy);
+            var ty = fy - iy;
+            int r0 = Math.Clamp(iy, 0, ph - 1) - sy0, r1 = Math.Clamp(iy + 1, 0, ph - 1) - sy0;
+            r0 = Math.Clamp(r0, 0, sh - 1);
+            r1 = Math.Clamp(r1, 0, sh - 1);
+            for (var x = region.X0; x < region.X1; x++)
+            {
+                var fx = SourceAt(x, pw, w);
+                var ix = (int)MathF.Floor(fx);
+                var tx = fx - ix;
+                int c0 = Math.Clamp(Math.Clamp(ix, 0, pw - 1) - sx0, 0, sw - 1), c1 = Math.Clamp(Math.Clamp(ix + 1, 0, pw - 1) - sx0, 0, sw - 1);
+                var o = ((y - region.Y0) * region.Width + (x - region.X0)) * 4;
+                for (var c = 0; c < 4; c++)
+                {
+                    float a = src[(r0 * sw + c0) * 4 + c], b = src[(r0 * sw + c1) * 4 + c];
+                    float d = src[(r1 * sw + c0) * 4 + c], e = src[(r1 * sw + c1) * 4 + c];
+                    var v = (a + (b - a) * tx) * (1 - ty) + (d + (e - d) * tx) * ty;
+                    dst[o + c] = (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
+                }
+            }
+        }
+        return dst;
     }
 
-    // The window library loads GL itself and keeps each entry point in a variable of its own.
-    private static bool TexParameteriReady()
+    /// <summary>Whether levels can be read and written one by one. The window library loads GL itself and keeps each entry point in a variable of its own.</summary>
+    private static bool GlReady()
     {
-        if (_texParameteri != null) return true;
-        if (_noTexParameteri) return false;
+        if (_readPixels != null && _texSubImage != null) return true;
+        if (_noGl) return false;
         try
         {
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            if (NativeLibrary.TryGetExport(lib, "glad_glTexParameteri", out var slot) && *(nint*)slot != 0)
-                _texParameteri = (delegate* unmanaged<int, int, int, void>)*(nint*)slot;
+            nint Entry(string name) => NativeLibrary.TryGetExport(lib, name, out var slot) ? *(nint*)slot : 0;
+            _readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)Entry("glad_glReadPixels");
+            _texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Entry("glad_glTexSubImage2D");
         }
         catch (DllNotFoundException) { }
-        _noTexParameteri = _texParameteri == null;
-        return !_noTexParameteri;
+        _noGl = _readPixels == null || _texSubImage == null;
+        return !_noGl;
     }
 
     private static void UnloadMipTarget()

@@ -29,6 +29,14 @@ internal static unsafe partial class Render3D
         public bool Painted;
         /// <summary>What the picture shows, member by member; null until painted at its size.</summary>
         public FlatLook? Look;
+        /// <summary>Pixels (of level 0) repainted whose smaller mipmap levels are still to be made.</summary>
+        public PixelBox? Levels;
+        /// <summary>
+        /// The full picture painted over <see cref="Levels"/> (its pixels) when the kept picture is smaller: held
+        /// until its levels are made a frame later, then copied into the kept picture and freed.
+        /// </summary>
+        public RenderTexture2D Full;
+        public int FullDrop;
         /// <summary>Pixels along the picture's longer side for how large it is seen now (<see cref="FlatSide"/>).</summary>
         public int Side;
         private float _seen, _seenBefore;
@@ -125,7 +133,16 @@ internal static unsafe partial class Render3D
             st.Side = side;
             if (!st.Decide(sig, _frame, out var paint)) continue;
             if (paint)
-                using (FrameTrace.Measure(FramePart.Flat)) PaintFlat(cam, f, st, lights);
+            {
+                // Pieces this frame where only part was painted again: the picture shows once its levels are made.
+                using (FrameTrace.Measure(FramePart.Flat))
+                    if (!PaintFlat(cam, f, st, lights)) continue;
+            }
+            else if (st.Levels is { } levels)
+            {
+                // Made a frame after the repaint, when the card has finished it: reading the pixels back waits for nothing.
+                using (FrameTrace.Measure(FramePart.Flat)) FinishLevels(st, levels);
+            }
             FlatShown.Add((f, st));
             foreach (var r in f.Surfaces)
             {
@@ -259,11 +276,14 @@ internal static unsafe partial class Render3D
         return h.ToHashCode();
     }
 
-    private static void PaintFlat(PCamera cam, FlatPicture f, FlatState st, List<Light> lights)
+    /// <summary>Paints the picture, whole or where its look changed; false when its smaller levels are still to be made.</summary>
+    private static bool PaintFlat(PCamera cam, FlatPicture f, FlatState st, List<Light> lights)
     {
         var longer = Math.Max(1e-4f, Math.Max(f.Size.X, f.Size.Y));
         var res = Math.Clamp(f.Resolution, 16, 4096);
         int w = Math.Max(1, (int)MathF.Round(res * f.Size.X / longer)), h = Math.Max(1, (int)MathF.Round(res * f.Size.Y / longer));
+        // A repaint still waiting for its levels is finished first: the new one may paint over the same pixels.
+        if (st.Levels is { } waiting) FinishLevels(st, waiting);
         // Painted at the full resolution always; a smaller kept picture is a level of its mipmaps, the very pixels
         // the full picture would show wherever its top level is not read.
         var drop = 0;
@@ -282,10 +302,10 @@ internal static unsafe partial class Render3D
         if (region is { IsEmpty: true })
         {
             st.MarkPainted();
-            return;
+            return st.Levels == null;
         }
         // The full picture is painted only for the while: whole blocks of the kept level, which read nothing else.
-        if (drop > 0 && region is { } changed) region = changed.Aligned(1 << drop, w, h);
+        if (drop > 0 && region is { } part0) region = part0.Aligned(1 << drop, w, h);
         var target = drop == 0 ? st.Target : ColorTarget(w, h, drop + 1);
         var m = f.Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(0, f.Height, 0), m);
@@ -340,26 +360,29 @@ internal static unsafe partial class Render3D
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
-        var painted = region ?? new PixelBox(0, 0, w, h);
-        if (drop > 0)
-        {
-            // The kept level made from the full picture, then copied into the kept picture.
-            var full = target.Texture;
-            // Each level the mean of the block above it: bilinear reads between its four pixels.
-            Raylib.SetTextureFilter(full, TextureFilter.Bilinear);
-            if (RemakeLevels(full, drop + 1, painted)) ReadLevels(full.Id, 0, drop);
-            else Raylib.GenTextureMipmaps(ref full);
-            for (var i = 0; i < drop; i++) painted = painted.Halved(w >> i, h >> i);
-            var level = Rlgl.LoadFramebuffer();
-            Rlgl.FramebufferAttach(level, full.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, drop);
-            DesktopGraphics.Copy(level, st.Target.Id, painted.X0, painted.Y0, painted.X1, painted.Y1);
-            Rlgl.DisableFramebuffer();
-            Rlgl.UnloadFramebuffer(level);
-            Raylib.UnloadRenderTexture(target);
-        }
         var tex = st.Target.Texture;
-        if (tex.Mipmaps <= 1 || !RemakeLevels(tex, tex.Mipmaps, painted))
+        if (region is { } changed && tex.Mipmaps > 1 && GlReady())
         {
+            st.Levels = changed;
+            if (drop > 0)
+            {
+                st.Full = target;
+                st.FullDrop = drop;
+            }
+        }
+        else
+        {
+            if (drop > 0)
+            {
+                // The kept level made by the driver from the full picture, then copied over what was painted.
+                var full = target.Texture;
+                Raylib.GenTextureMipmaps(ref full);
+                var kept = region ?? new PixelBox(0, 0, w, h);
+                for (var i = 0; i < drop; i++) kept = kept.Halved(Math.Max(1, w >> i), Math.Max(1, h >> i));
+                CopyLevel(target, drop, st.Target, kept);
+                Raylib.UnloadRenderTexture(target);
+            }
+            st.Levels = null;
             Raylib.GenTextureMipmaps(ref tex);
             st.Target.Texture = tex;
             Raylib.SetTextureFilter(st.Target.Texture, TextureFilter.Trilinear);
@@ -369,9 +392,42 @@ internal static unsafe partial class Render3D
         }
         st.MarkPainted();
         FlatPaints++;
+        return st.Levels == null;
 
         // A member is drawn again where it covers the repainted pixels; the scissor keeps the rest as it was.
         bool Touches(Component member) => region is not { } r || look.Members[member].Box.Intersects(r);
+    }
+
+    /// <summary>
+    /// The levels of a repaint made a frame later, when the card has finished it: where the kept picture is
+    /// smaller, first those of the full picture down to the kept level, which is copied in, and the full one freed.
+    /// </summary>
+    private static void FinishLevels(FlatState st, PixelBox levels)
+    {
+        st.Levels = null;
+        if (st.Full.Id != 0)
+        {
+            var full = st.Full.Texture;
+            // Levels read one by one must make a complete picture for the card to attach them.
+            DesktopGraphics.LevelRange(full.Id, 0, st.FullDrop);
+            RemakeLevels(full, st.FullDrop + 1, levels);
+            for (var i = 0; i < st.FullDrop; i++) levels = levels.Halved(Math.Max(1, full.Width >> i), Math.Max(1, full.Height >> i));
+            CopyLevel(st.Full, st.FullDrop, st.Target, levels);
+            Raylib.UnloadRenderTexture(st.Full);
+            st.Full = default;
+        }
+        RemakeLevels(st.Target.Texture, st.Target.Texture.Mipmaps, levels);
+    }
+
+    /// <summary>Copies the pixels of <paramref name="box"/> from a level of one picture into the same place of another's first.</summary>
+    private static void CopyLevel(RenderTexture2D from, int level, RenderTexture2D to, PixelBox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, from.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, level);
+        DesktopGraphics.Copy(fbo, to.Id, box.X0, box.Y0, box.X1, box.Y1);
+        Rlgl.DisableFramebuffer();
+        Rlgl.UnloadFramebuffer(fbo);
     }
 
     /// <summary>
@@ -390,6 +446,19 @@ internal static unsafe partial class Render3D
         {
             Id = fbo,
             Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    private static RenderTexture2D ColorTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Console.Error.WriteLine("flat picture: the framebuffer is incomplete");
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
     }
 
@@ -455,6 +524,7 @@ internal static unsafe partial class Render3D
             if (f.IsDestroyed || _frame - st.LastFrame > 240)
             {
                 if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
+                if (st.Full.Id != 0) Raylib.UnloadRenderTexture(st.Full);
                 Flats.Remove(f);
             }
     }
@@ -463,7 +533,10 @@ internal static unsafe partial class Render3D
     {
         UnloadMipTarget();
         foreach (var st in Flats.Values)
+        {
             if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
+            if (st.Full.Id != 0) Raylib.UnloadRenderTexture(st.Full);
+        }
         Flats.Clear();
     }
 }

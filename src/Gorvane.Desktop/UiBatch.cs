@@ -10,6 +10,7 @@ namespace Gorvane.Desktop;
 /// turned picture, a pie, raylib's own font) sets the scissor, and only when it crosses the clip.
 /// During a canvas pass the quads are kept until the pass ends or raylib draws something itself, and what a
 /// later opaque panel hides is dropped or cut away first: a software renderer pays for every covered pixel.
+/// What is left is drawn in runs by texture (see <see cref="Group"/>), large opaque panels without blending.
 /// </summary>
 internal static class UiBatch
 {
@@ -55,10 +56,99 @@ internal static class UiBatch
         EndScissor();
         if (Items.Count == 0) return;
         Cull(Items, Kept);
-        foreach (var q in Kept) Emit(q);
+        Group(Kept);
+        foreach (var run in Runs)
+        {
+            if (run.Solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
+            foreach (var q in run.Items) Emit(q);
+            if (run.Solid)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
+        }
+        ClearRuns();
         Items.Clear();
         Kept.Clear();
     }
+
+    /// <summary>Quads drawn with one texture and one blend state, in their order.</summary>
+    internal sealed class Run
+    {
+        public uint Tex;
+        public bool Solid;
+        public float X0, Y0, X1, Y1;
+        public readonly List<Item> Items = new();
+
+        public void Add(in Item q)
+        {
+            if (Items.Count == 0) (X0, Y0, X1, Y1) = (q.X0, q.Y0, q.X1, q.Y1);
+            else (X0, Y0, X1, Y1) = (Math.Min(X0, q.X0), Math.Min(Y0, q.Y0), Math.Max(X1, q.X1), Math.Max(Y1, q.Y1));
+            Items.Add(q);
+        }
+    }
+
+    // How far back a quad looks for a run of its own texture, and how many quads it may test on the way.
+    private const int Lookback = 16, Budget = 512;
+    // Opaque quads at least this large draw without blending, which a software renderer does a third faster;
+    // smaller ones are not worth the draw call a change of blend state costs.
+    internal const float SolidArea = 24000;
+    internal static readonly List<Run> Runs = new();
+    private static readonly Stack<Run> FreeRuns = new();
+
+    /// <summary>
+    /// Sorts the quads into runs by texture: a quad joins the latest earlier run of its kind when nothing drawn in
+    /// between overlaps it. Only overlapping quads blend with each other, so their order is all that must stay;
+    /// each run is one draw call instead of one per change of picture (a flag, an avatar, then text again).
+    /// </summary>
+    internal static void Group(List<Item> items)
+    {
+        ClearRuns();
+        foreach (var q in items)
+        {
+            var solid = q.Opaque && q.Area >= SolidArea;
+            Run? into = null;
+            var tests = 0;
+            for (var r = Runs.Count - 1; r >= 0 && r >= Runs.Count - Lookback; r--)
+            {
+                var run = Runs[r];
+                if (run.Tex == q.Tex && run.Solid == solid) { into = run; break; }
+                if (!Overlaps(run.X0, run.Y0, run.X1, run.Y1, q)) continue;
+                var blocked = false;
+                for (var j = run.Items.Count - 1; j >= 0 && !blocked; j--)
+                {
+                    var o = run.Items[j];
+                    blocked = ++tests > Budget || Overlaps(o.X0, o.Y0, o.X1, o.Y1, q);
+                }
+                if (blocked) break;
+            }
+            if (into == null)
+            {
+                into = FreeRuns.Count > 0 ? FreeRuns.Pop() : new Run();
+                into.Tex = q.Tex;
+                into.Solid = solid;
+                Runs.Add(into);
+            }
+            into.Add(q);
+        }
+    }
+
+    private static void ClearRuns()
+    {
+        foreach (var run in Runs)
+        {
+            run.Items.Clear();
+            FreeRuns.Push(run);
+        }
+        Runs.Clear();
+    }
+
+    /// <summary>Whether the quad shares any area with the rectangle; quads that only touch along an edge share no pixel sample.</summary>
+    private static bool Overlaps(float x0, float y0, float x1, float y1, in Item q) => x0 < q.X1 && q.X0 < x1 && y0 < q.Y1 && q.Y0 < y1;
 
     private static void EndScissor()
     {
@@ -156,14 +246,26 @@ internal static class UiBatch
     /// <summary>A part of an atlas page or texture (<paramref name="src"/> in texels) drawn over <paramref name="dest"/>.</summary>
     public static void Quad(Texture2D tex, Rectangle src, PRect dest, Color color)
     {
-        if (dest.Width <= 0 || dest.Height <= 0 || color.A == 0) return;
-        float u0 = src.X / tex.Width, v0 = src.Y / tex.Height;
-        float u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
-        float x0 = dest.X, y0 = dest.Y, x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
-        if (_clip is { } c && !ClipQuad(c, ref x0, ref y0, ref x1, ref y1, ref u0, ref v0, ref u1, ref v1)) return;
-        var item = new Item(tex.Id, x0, y0, x1, y1, u0, v0, u1, v1, color, color.A == 255 && IsWhite(tex, src));
+        if (!Make(tex.Id, tex.Width, tex.Height, src, dest, color, IsWhite(tex, src), _clip, out var item)) return;
         if (_recording) Items.Add(item);
         else Emit(item);
+    }
+
+    /// <summary>
+    /// The quad as it will be drawn, cut to the clip or, without one, to the screen (off the window nothing shows, and
+    /// the hidden-quad test then sees its true size); false when nothing of it would show.
+    /// </summary>
+    internal static bool Make(uint tex, int texWidth, int texHeight, Rectangle src, PRect dest, Color color, bool white, PRect? clip, out Item item)
+    {
+        item = default;
+        if (dest.Width <= 0 || dest.Height <= 0 || color.A == 0) return false;
+        float u0 = src.X / texWidth, v0 = src.Y / texHeight;
+        float u1 = (src.X + src.Width) / texWidth, v1 = (src.Y + src.Height) / texHeight;
+        float x0 = dest.X, y0 = dest.Y, x1 = dest.X + dest.Width, y1 = dest.Y + dest.Height;
+        var c = clip ?? new PRect(0, 0, Gorvane.Platform.Core.Screen.Width, Gorvane.Platform.Core.Screen.Height);
+        if (!ClipQuad(c, ref x0, ref y0, ref x1, ref y1, ref u0, ref v0, ref u1, ref v1)) return false;
+        item = new Item(tex, x0, y0, x1, y1, u0, v0, u1, v1, color, color.A == 255 && white);
+        return true;
     }
 
     private static bool IsWhite(Texture2D tex, Rectangle src)

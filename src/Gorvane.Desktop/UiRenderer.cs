@@ -231,7 +231,8 @@ internal static class UiRenderer
 
     private static void DrawText(UiText text, PRect rect, float k, float alpha)
     {
-        if (text.Value.Length == 0) return;
+        // Every glyph's colour and its shadow's carry the tint's alpha: a faded-out text draws nothing.
+        if (text.Value.Length == 0 || text.Tint.A * alpha <= 0.001f) return;
         var layout = text.Layout;
         if (layout.Glyphs.Count == 0) return;
         var scale = text.Rect.CanvasScale;

@@ -196,6 +196,35 @@ public class FlatPictureTests
     public void A_repainted_box_grows_to_whole_blocks_of_the_kept_level(int[] box, int block, int size, int[] expected)
         => Assert.Equal(new PixelBox(expected[0], expected[1], expected[2], expected[3]), new PixelBox(box[0], box[1], box[2], box[3]).Aligned(block, size, size));
 
+    [Theory]
+    // Inside, at the picture's corner, and a lone pixel at the far edge.
+    [InlineData(3, 2, 9, 7)]
+    [InlineData(0, 0, 4, 3)]
+    [InlineData(15, 7, 16, 8)]
+    public void A_repainted_regions_smaller_level_is_the_mean_of_the_texels_above_it_as_the_whole_chain_has_it(int x0, int y0, int x1, int y1)
+    {
+        const int w = 32, h = 16;
+        var rng = new Random(7);
+        var level0 = new byte[w * h * 4];
+        rng.NextBytes(level0);
+        var chain = MipChain.Build(level0, w, h);
+        var region = new PixelBox(x0, y0, x1, y1);
+        // Only the texels the region reads are handed over, as they are read back from the card.
+        var (sx0, sx1, sy0, sy1) = (Math.Max(0, 2 * x0 - 1), Math.Min(w, 2 * x1 + 1), Math.Max(0, 2 * y0 - 1), Math.Min(h, 2 * y1 + 1));
+        var src = new byte[(sx1 - sx0) * (sy1 - sy0) * 4];
+        for (var y = sy0; y < sy1; y++)
+            Buffer.BlockCopy(level0, (y * w + sx0) * 4, src, (y - sy0) * (sx1 - sx0) * 4, (sx1 - sx0) * 4);
+        var made = Render3D.HalveRegion(src, sx0, sy0, sx1 - sx0, sy1 - sy0, w, h, w / 2, h / 2, region);
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                for (var c = 0; c < 4; c++)
+                {
+                    int expected = chain[w * h * 4 + (y * (w / 2) + x) * 4 + c], got = made[((y - y0) * region.Width + x - x0) * 4 + c];
+                    // The chain rounds a mean of .5 up, a bilinear read to even.
+                    Assert.True(Math.Abs(expected - got) <= 1, $"({x},{y}) channel {c}: {got}, the chain has {expected}");
+                }
+    }
+
     [Fact]
     public void A_members_pixels_follow_the_group_turned_and_moved_with_the_near_edge_at_the_bottom_row()
     {

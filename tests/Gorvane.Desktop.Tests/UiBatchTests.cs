@@ -152,3 +152,125 @@ public class UiCullTests
         Assert.Equal(1f, right.U1, 4);
     }
 }
+
+/// <summary>Quads are drawn in runs by texture, moved only past quads they do not overlap; quads off the window are cut away.</summary>
+public class UiRunTests
+{
+    private static readonly Raylib_cs.Color Solid = new(10, 20, 30, 255), SeeThrough = new(10, 20, 30, 200);
+
+    private static UiBatch.Item Q(uint tex, float x0, float y0, float x1, float y1, bool opaque = false)
+        => new(tex, x0, y0, x1, y1, 0, 0, 1, 1, opaque ? Solid : SeeThrough, opaque);
+
+    private static bool Overlap(UiBatch.Item a, UiBatch.Item b) => a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+
+    /// <summary>The runs Group made, after checking that each quad is drawn once and every overlapping pair in its first order.</summary>
+    private static List<UiBatch.Item> Numbered(IEnumerable<UiBatch.Item> items) => items.Select((q, i) => q with { U0 = i }).ToList();
+
+    private static List<UiBatch.Run> Grouped(List<UiBatch.Item> items)
+    {
+        items = Numbered(items);
+        UiBatch.Group(items);
+        var at = new int[items.Count];
+        var drawn = 0;
+        foreach (var q in UiBatch.Runs.SelectMany(r => r.Items)) at[(int)q.U0] = ++drawn;
+        Assert.Equal(items.Count, drawn);
+        Assert.DoesNotContain(0, at);
+        for (var i = 0; i < items.Count; i++)
+            for (var j = i + 1; j < items.Count; j++)
+                if (Overlap(items[i], items[j]))
+                    Assert.True(at[i] < at[j], $"{items[j]} is drawn before {items[i]}, which it overlaps");
+        Assert.All(UiBatch.Runs, r => Assert.All(r.Items, q => Assert.Equal(r.Tex, q.Tex)));
+        return UiBatch.Runs.ToList();
+    }
+
+    // Quads as texture, x0, y0, x1, y1 -> the textures of the runs drawn.
+    public static TheoryData<string, float[][], uint[]> Cases => new()
+    {
+        {
+            // Player panels one under another, each a page panel, its avatar, its flag and its text: the panels'
+            // pieces and texts come together, the avatars (one picture) too; each flag is a picture of its own.
+            "panels",
+            new[]
+            {
+                new float[] { 1, 0, 0, 100, 40 }, new float[] { 2, 5, 5, 35, 35 }, new float[] { 3, 70, 5, 95, 20 }, new float[] { 1, 40, 10, 65, 30 },
+                new float[] { 1, 0, 50, 100, 90 }, new float[] { 2, 5, 55, 35, 85 }, new float[] { 4, 70, 55, 95, 70 }, new float[] { 1, 40, 60, 65, 80 },
+            },
+            new uint[] { 1, 2, 3, 4 }
+        },
+        // Each quad lies on the one before: nothing may move.
+        { "stacked", new[] { new float[] { 1, 0, 0, 50, 50 }, new float[] { 2, 10, 10, 40, 40 }, new float[] { 1, 20, 20, 30, 30 } }, new uint[] { 1, 2, 1 } },
+        // Touching along an edge shares no pixel: the third joins the first.
+        { "touching", new[] { new float[] { 1, 0, 0, 10, 10 }, new float[] { 2, 10, 0, 20, 10 }, new float[] { 1, 0, 10, 10, 20 } }, new uint[] { 1, 2 } },
+        // The last may not pass the run it overlaps to reach its own texture's run further back.
+        {
+            "blocked further back",
+            new[] { new float[] { 1, 0, 0, 10, 10 }, new float[] { 2, 0, 0, 30, 30 }, new float[] { 3, 20, 20, 40, 40 }, new float[] { 2, 35, 35, 50, 50 } },
+            new uint[] { 1, 2, 3, 2 }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Quads_join_an_earlier_run_of_their_texture_only_past_what_they_do_not_overlap(string name, float[][] quads, uint[] runs)
+    {
+        var items = quads.Select(q => Q((uint)q[0], q[1], q[2], q[3], q[4])).ToList();
+        Assert.True(runs.SequenceEqual(Grouped(items).Select(r => r.Tex)), name);
+    }
+
+    [Fact]
+    public void Random_overlapping_quads_keep_their_order_in_fewer_draws()
+    {
+        var rng = new Random(43);
+        for (var round = 0; round < 40; round++)
+        {
+            var items = Enumerable.Range(0, 120).Select(_ =>
+            {
+                float x = rng.Next(0, 600), y = rng.Next(0, 400);
+                return Q((uint)rng.Next(1, 5), x, y, x + rng.Next(1, 120), y + rng.Next(1, 80), rng.Next(3) == 0);
+            }).ToList();
+            var changes = items.Zip(items.Skip(1)).Count(p => p.First.Tex != p.Second.Tex);
+            Assert.True(Grouped(items).Count <= changes + 1);
+        }
+    }
+
+    [Fact]
+    public void Only_large_opaque_quads_draw_without_blending()
+    {
+        var backdrop = Q(1, 0, 0, 400, 300, opaque: true);
+        var button = Q(1, 10, 10, 60, 40, opaque: true);
+        var dim = Q(1, 0, 0, 400, 300);
+        var runs = Grouped(new List<UiBatch.Item> { backdrop, button, dim });
+        Assert.Equal(new[] { (true, 1), (false, 2) }, runs.Select(r => (r.Solid, r.Items.Count)));
+    }
+
+    public static TheoryData<float[], float[]?> Visible => new()
+    {
+        // dest x y w h, alpha, and with no clip on a 1280x720 screen -> the quad's x0 y0 x1 y1 u0 u1 after, or none
+        { new float[] { 100, 100, 50, 50, 255 }, new float[] { 100, 100, 150, 150, 0, 1 } },
+        { new float[] { -50, 700, 100, 100, 255 }, new float[] { 0, 700, 50, 720, 0.5f, 1 } },
+        { new float[] { 1280, 10, 40, 40, 255 }, null },
+        { new float[] { 0, -400, 1280, 400, 255 }, null },
+        { new float[] { 100, 100, 50, 50, 0 }, null }, // wholly transparent
+    };
+
+    [Theory]
+    [MemberData(nameof(Visible))]
+    public void Without_a_clip_a_quad_is_cut_to_the_screen(float[] q, float[]? expected)
+    {
+        var (w, h) = (Screen.Width, Screen.Height);
+        Screen.Width = 1280;
+        Screen.Height = 720;
+        try
+        {
+            var made = UiBatch.Make(5, 64, 64, new Raylib_cs.Rectangle(0, 0, 64, 64), new Rect(q[0], q[1], q[2], q[3]),
+                new Raylib_cs.Color(255, 255, 255, (int)q[4]), false, null, out var item);
+            Assert.Equal(expected != null, made);
+            if (expected != null) Assert.Equal(expected, new[] { item.X0, item.Y0, item.X1, item.Y1, item.U0, item.U1 });
+        }
+        finally
+        {
+            Screen.Width = w;
+            Screen.Height = h;
+        }
+    }
+}
