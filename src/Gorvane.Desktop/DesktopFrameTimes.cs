@@ -76,6 +76,8 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
             yield return Line("CHeapFree", freeInside);
             yield return Line("CHeapMapped", mapped);
             yield return Line("CHeapLongestTrimUs", (long)NativeHeap.LongestTrim.TotalMicroseconds);
+            if (NativeHeap.Arenas() is { Count: > 0 } arenas)
+                yield return "CHeapArenas " + string.Join(" ", arenas.Select(b => (b / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)));
         }
         foreach (var (k, v) in GC.GetConfigurationVariables())
             if (k is "GCConserveMem" or "GCGen0MaxBudget" or "ConcurrentGC" or "ServerGC")
