@@ -91,8 +91,8 @@ internal static class NativeHeap
     /// Trims at most every <paramref name="interval"/> of real time, on a worker thread. The graphics driver frees
     /// as much as it allocates in every frame, and what it frees in the middle of the heap stays resident until a
     /// trim: at a board's few frames a second a count of frames would leave minutes between trims. A trim walks
-    /// every free block, milliseconds on a large heap: the frame goes on meanwhile, waiting only where it allocates
-    /// from the arena being trimmed at that moment.
+    /// every free block with the arena locked, 3-14 ms on a board's heap: a frame allocating from the arena
+    /// meanwhile waits, so the window starts it as a frame goes to the screen.
     /// </summary>
     public static void TrimEvery(TimeSpan interval)
     {

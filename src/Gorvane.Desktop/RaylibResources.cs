@@ -132,7 +132,7 @@ internal static class RaylibResources
         {
             long bytes = 0;
             foreach (var (tex, _, _) in Textures.Values) bytes += (long)tex.Width * tex.Height * 4 * 4 / 3;
-            return bytes + UiAtlas.CardBytes;
+            return bytes + UiAtlas.CardBytes + UiPictures.CardBytes;
         }
     }
 
@@ -190,6 +190,9 @@ internal static class RaylibResources
 
     private const int GL_TEXTURE_MIN_FILTER = 0x2801, GL_LINEAR_MIPMAP_NEAREST = 0x2701, GL_LINEAR_MIPMAP_LINEAR = 0x2703;
     private static bool _nearestMip;
+
+    /// <summary>Whether pictures are read from their nearest mipmap only (see <see cref="UseNearestMip"/>).</summary>
+    public static bool NearestMip => _nearestMip;
 
     /// <summary>
     /// Pictures read from their nearest mipmap only (one bilinear read) or blended between two (the smooth
@@ -264,6 +267,7 @@ internal static class RaylibResources
         Textures.Clear();
         Atlases.Clear();
         UiAtlas.Reset();
+        UiPictures.Reset();
     }
 }
 

@@ -35,6 +35,8 @@ internal static unsafe partial class Render3D
     private static bool _missedTexture;
     private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
     private static readonly List<MeshRenderer> Opaque = new();
+    /// <summary>The renderers the last window camera drew (for the benchmark).</summary>
+    internal static readonly List<MeshRenderer> LastDrawn = new();
     private static readonly HashSet<uint> Repeating = new();
     private static Raylib_cs.Material _material;
     private static Texture2D _white;
@@ -114,6 +116,7 @@ internal static unsafe partial class Render3D
     private static void DrawCamera(PCamera cam, List<MeshRenderer> renderers, List<Light> lights,
         List<ParticleSystem> particles, List<TextMesh> texts, List<FlatPicture> flats)
     {
+        _lowDetail = !QualitySettings.PerPixelLighting && cam.TargetTexture == null;
         // Render callbacks first: effects record what this camera's passes draw.
         RenderFrame.Prepare(cam, renderers);
         PrepareFlats(cam, flats, lights);
@@ -189,6 +192,12 @@ internal static unsafe partial class Render3D
         }
         DrawTexts(cam, texts, paintingFlat: false);
         RenderParticles.Draw(cam, particles);
+        if (target == null)
+        {
+            LastDrawn.Clear();
+            LastDrawn.AddRange(Opaque);
+            foreach (var (r, _) in Transparent) LastDrawn.Add(r);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -258,9 +267,16 @@ internal static unsafe partial class Render3D
         Raylib.SetShaderValueV(shader, _locRange, ranges, ShaderUniformDataType.Float, MaxLights);
     }
 
+    // Low-detail meshes are drawn by window cameras at the level that lights by corners; a picture drawn only
+    // when it changes (the pawn pictures) keeps the full meshes.
+    private static bool _lowDetail;
+
+    /// <summary>The mesh drawn for <paramref name="mesh"/> by the camera being drawn.</summary>
+    internal static PMesh Drawn(PMesh mesh) => _lowDetail && mesh.LowDetail is { } low ? low : mesh;
+
     private static void DrawRenderer(MeshRenderer r, PMesh mesh)
     {
-        var gpu = Upload(mesh);
+        var gpu = Upload(Drawn(mesh));
         var model = Matrix4x4.Transpose(Handedness.ToRightHanded(r.Transform.LocalToWorld));
         // A mirrored object (negative scale) winds the other way round.
         var mirrored = r.Transform.LocalToWorld.GetDeterminant() < 0;

@@ -152,9 +152,7 @@ internal static class UiAtlas
     {
         // Quads kept or queued this frame still read the pages.
         if (Pages.Count == 0) return;
-        UiBatch.Flush();
-        Rlgl.DrawRenderBatchActive();
-        foreach (var p in Pages) Raylib.UnloadTexture(p.Texture);
+        UiBatch.Unload(Pages.Select(p => p.Texture));
         Pages.Clear();
         Corners.Clear();
         _haveWhite = false;

@@ -150,6 +150,14 @@ internal static class UiBatch
     /// <summary>Whether the quad shares any area with the rectangle; quads that only touch along an edge share no pixel sample.</summary>
     private static bool Overlaps(float x0, float y0, float x1, float y1, in Item q) => x0 < q.X1 && q.X0 < x1 && y0 < q.Y1 && q.Y0 < y1;
 
+    /// <summary>Frees pages that quads kept or queued this frame may still read: those are drawn first.</summary>
+    public static void Unload(IEnumerable<Texture2D> pages)
+    {
+        Flush();
+        Rlgl.DrawRenderBatchActive();
+        foreach (var p in pages) Raylib.UnloadTexture(p);
+    }
+
     private static void EndScissor()
     {
         if (_scissor == null) return;

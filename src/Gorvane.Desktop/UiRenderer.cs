@@ -153,13 +153,12 @@ internal static class UiRenderer
         }
         // A picture a camera draws into comes from its render target, stored upside down.
         var target = Gorvane.Platform.Render.RenderTexture.Of(sprite.Texture);
-        var tex = target != null ? Render3D.TargetOf(target).Texture : RaylibResources.Texture(sprite.Texture);
-        if (tex == null) return;
+        Texture2D? Own() => target != null ? Render3D.TargetOf(target).Texture : RaylibResources.Texture(sprite.Texture);
         var src = sprite.Region;
         if (target != null) src = new PRect(src.X, src.Y + src.Height, src.Width, -src.Height);
         if (img.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
         {
-            NinePatch(tex.Value, src, sprite.Border, rect, tint);
+            if (Own() is { } sliced) NinePatch(sliced, src, sprite.Border, rect, tint);
             return;
         }
         var dest = rect;
@@ -183,13 +182,20 @@ internal static class UiRenderer
         var turn = img.Transform.LocalEulerAngles.Z;
         if (MathF.Abs(turn) > 0.001f)
         {
+            if (Own() is not { } turned) return;
             var half = new Vector2(dest.Width / 2, dest.Height / 2);
             var reach = half.Length();
             UiBatch.BeforeRaylibDraw(new PRect(dest.X + half.X - reach, dest.Y + half.Y - reach, 2 * reach, 2 * reach));
-            Raylib.DrawTexturePro(tex.Value, Rec(src), new Rectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height), half, -turn, tint);
+            Raylib.DrawTexturePro(turned, Rec(src), new Rectangle(dest.X + half.X, dest.Y + half.Y, dest.Width, dest.Height), half, -turn, tint);
             return;
         }
-        UiBatch.Quad(tex.Value, Rec(src), dest, tint);
+        // A small picture drawn from the shared pages joins the run of the others there.
+        if (target == null && UiPictures.TryGet(sprite.Texture, Rec(src), dest.Width, dest.Height, out var page, out var px, out var py))
+        {
+            UiBatch.Quad(page, new Rectangle(px + src.X, py + src.Y, src.Width, src.Height), dest, tint);
+            return;
+        }
+        if (Own() is { } tex) UiBatch.Quad(tex, Rec(src), dest, tint);
     }
 
     /// <summary>
