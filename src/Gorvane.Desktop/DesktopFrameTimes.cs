@@ -68,12 +68,17 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         var (labels, labelBytes) = Render3D.LabelMemory;
         yield return Line("Labels", labels);
         yield return Line("LabelBytes", labelBytes);
+        var (flatSizes, flatBytes) = Render3D.FlatMemory;
+        yield return "FlatPictures " + (flatSizes.Length > 0 ? flatSizes : "none");
+        yield return Line("FlatBytes", flatBytes);
         if (NativeHeap.Usage() is var (inUse, freeInside, mapped))
         {
             yield return Line("CHeapInUse", inUse);
             yield return Line("CHeapFree", freeInside);
             yield return Line("CHeapMapped", mapped);
             yield return Line("CHeapLongestTrimUs", (long)NativeHeap.LongestTrim.TotalMicroseconds);
+            if (NativeHeap.Arenas() is { Count: > 0 } arenas)
+                yield return "CHeapArenas " + string.Join(" ", arenas.Select(b => (b / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)));
         }
         foreach (var (k, v) in GC.GetConfigurationVariables())
             if (k is "GCConserveMem" or "GCGen0MaxBudget" or "ConcurrentGC" or "ServerGC")

@@ -25,6 +25,10 @@ internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
     public PixelBox Grow(int by, int width, int height) => IsEmpty ? this
         : new(Math.Max(0, X0 - by), Math.Max(0, Y0 - by), Math.Min(width, X1 + by), Math.Min(height, Y1 + by));
 
+    /// <summary>These pixels grown outward to whole blocks of <paramref name="block"/> pixels a side, within the picture.</summary>
+    public PixelBox Aligned(int block, int width, int height) => IsEmpty ? this
+        : new(X0 / block * block, Y0 / block * block, Math.Min(width, (X1 + block - 1) / block * block), Math.Min(height, (Y1 + block - 1) / block * block));
+
     /// <summary>The pixels of the next smaller mipmap level that read any of these.</summary>
     public PixelBox Halved(int width, int height) => IsEmpty ? this
         : new(X0 / 2, Y0 / 2, Math.Min(Math.Max(1, width / 2), (X1 + 1) / 2), Math.Min(Math.Max(1, height / 2), (Y1 + 1) / 2));
@@ -57,39 +61,22 @@ internal static unsafe partial class Render3D
         /// <summary>
         /// The pixels of <paramref name="now"/> that may differ from <paramref name="before"/>: null when any may (no
         /// picture yet, another frame or size, members added or taken away, or most of the picture changed), else the
-        /// old and new boxes of every member whose look changed, with a margin, overlapping boxes joined, bottom row
-        /// first (none when nothing changed). A bankrupt player's marks all round the board are a few small boxes,
-        /// not one over the whole board.
+        /// old and new boxes of every member whose look changed, with a margin (empty when none changed).
         /// </summary>
-        public static List<PixelBox>? Changed(FlatLook? before, FlatLook now)
+        public static PixelBox? Changed(FlatLook? before, FlatLook now)
         {
             if (before == null || before.Frame != now.Frame || before.Width != now.Width || before.Height != now.Height
                 || before.Members.Count != now.Members.Count) return null;
-            var boxes = new List<PixelBox>();
+            var box = PixelBox.Empty;
             foreach (var (member, was) in before.Members)
             {
                 if (!now.Members.TryGetValue(member, out var is_)) return null;
                 if (was.Look == is_.Look && was.Box == is_.Box) continue;
-                foreach (var b in new[] { was.Box, is_.Box })
-                    if (!b.IsEmpty) boxes.Add(b.Grow(Margin, now.Width, now.Height));
+                box = box.Union(was.Box).Union(is_.Box);
             }
-            // Joined until no two overlap: a pixel is painted once.
-            for (var joined = true; joined;)
-            {
-                joined = false;
-                for (var i = 0; i < boxes.Count && !joined; i++)
-                    for (var j = i + 1; j < boxes.Count; j++)
-                        if (boxes[i].Intersects(boxes[j]))
-                        {
-                            boxes[i] = boxes[i].Union(boxes[j]);
-                            boxes.RemoveAt(j);
-                            joined = true;
-                            break;
-                        }
-            }
-            boxes.Sort((a, b) => a.Y0 != b.Y0 ? a.Y0.CompareTo(b.Y0) : a.X0.CompareTo(b.X0));
+            box = box.Grow(Margin, now.Width, now.Height);
             // Past half the picture a whole painting costs about the same and draws every member once.
-            return boxes.Sum(b => b.Area) * 2 > (long)now.Width * now.Height ? null : boxes;
+            return box.Area * 2 > (long)now.Width * now.Height ? null : box;
         }
     }
 

@@ -41,6 +41,41 @@ public class FlatPictureTests
         Assert.Equal(expected, seen);
     }
 
+    [Theory]
+    // resolution, window pixels along the most enlarged edge, side kept now (0: none yet) -> side to keep
+    [InlineData(2048, 690, 0, 1024)]
+    [InlineData(2048, 429, 0, 512)]
+    [InlineData(2048, 1024, 0, 1024)]
+    [InlineData(2048, 1100, 0, 2048)]
+    [InlineData(2048, 9000, 0, 2048)]
+    [InlineData(2048, 40, 0, 256)]
+    // Grows at once as the view comes nearer.
+    [InlineData(2048, 600, 512, 1024)]
+    [InlineData(2048, 1500, 512, 2048)]
+    // Shrinks only once clear of the step: just under it a small turn back would paint again.
+    [InlineData(2048, 500, 1024, 1024)]
+    [InlineData(2048, 400, 1024, 512)]
+    [InlineData(2048, 100, 2048, 256)]
+    // A lowered resolution is kept to at once.
+    [InlineData(1024, 300, 2048, 512)]
+    public void The_picture_keeps_the_levels_its_view_reads(int resolution, float seen, int current, int expected)
+        => Assert.Equal(expected, Render3D.FlatSide(resolution, seen, current));
+
+    [Fact]
+    public void Cameras_of_one_frame_agree_on_how_large_the_picture_is_seen()
+    {
+        var state = new Render3D.FlatState(1, 0);
+        // Two cameras a frame: the second one's larger view holds for the rest of the frame and the next.
+        Assert.Equal(400, state.Seen(400, 1));
+        Assert.Equal(700, state.Seen(700, 1));
+        Assert.Equal(700, state.Seen(400, 2));
+        Assert.Equal(700, state.Seen(300, 2));
+        // Once no camera of the last frame saw it that large, the smaller view counts.
+        Assert.Equal(400, state.Seen(400, 3));
+        // A frame without the group in between: the old view is forgotten.
+        Assert.Equal(200, state.Seen(200, 5));
+    }
+
     public static TheoryData<string, bool> Changes => new()
     {
         { "tile tint", true }, { "tile picture", true }, { "tile hidden", true }, { "tile moved", true },
@@ -109,26 +144,21 @@ public class FlatPictureTests
 
     private static readonly PixelBox TileBox = new(0, 0, 64, 64), MarkBox = new(100, 10, 120, 20), LabelBox = new(30, 200, 60, 210);
 
-    private static PixelBox[] Boxes(params PixelBox[] boxes) => boxes;
-
-    private static readonly Dictionary<string, (Render3D.FlatLook? Before, Render3D.FlatLook Now, PixelBox[]? Expected)> RepaintCases = new()
+    private static readonly Dictionary<string, (Render3D.FlatLook? Before, Render3D.FlatLook Now, PixelBox? Expected)> RepaintCases = new()
     {
         ["no picture yet: all of it"] = (null, Look(members: (Tile, 1, TileBox)), null),
-        ["nothing changed: none"] = (Look(members: (Tile, 1, TileBox)), Look(members: (Tile, 1, TileBox)), Boxes()),
+        ["nothing changed: none"] = (Look(members: (Tile, 1, TileBox)), Look(members: (Tile, 1, TileBox)), PixelBox.Empty),
         // An owner's mark appearing: its own pixels and a margin, not the tile beside it.
         ["a mark shown"] = (Look(members: new[] { (Tile, 1, TileBox), (Mark, 1, PixelBox.Empty) }),
-            Look(members: new[] { (Tile, 1, TileBox), (Mark, 2, MarkBox) }), Boxes(new PixelBox(98, 8, 122, 22))),
+            Look(members: new[] { (Tile, 1, TileBox), (Mark, 2, MarkBox) }), new PixelBox(98, 8, 122, 22)),
         // A hidden label leaves its old pixels to be painted over.
         ["a label hidden"] = (Look(members: new[] { (Tile, 1, TileBox), (Label, 1, LabelBox) }),
-            Look(members: new[] { (Tile, 1, TileBox), (Label, 2, PixelBox.Empty) }), Boxes(new PixelBox(28, 198, 62, 212))),
-        // A moved member: where it was and where it is, one box where they overlap.
-        ["a mark moved apart"] = (Look(members: new[] { (Mark, 1, MarkBox) }), Look(members: new[] { (Mark, 1, new PixelBox(100, 40, 120, 50)) }),
-            Boxes(new PixelBox(98, 8, 122, 22), new PixelBox(98, 38, 122, 52))),
-        ["a mark moved a little"] = (Look(members: new[] { (Mark, 1, MarkBox) }), Look(members: new[] { (Mark, 1, new PixelBox(104, 14, 124, 24)) }),
-            Boxes(new PixelBox(98, 8, 126, 26))),
-        // Changes far apart stay apart (the margin stops at the picture's edge).
+            Look(members: new[] { (Tile, 1, TileBox), (Label, 2, PixelBox.Empty) }), new PixelBox(28, 198, 62, 212)),
+        // A moved member: where it was and where it is.
+        ["a mark moved"] = (Look(members: new[] { (Mark, 1, MarkBox) }), Look(members: new[] { (Mark, 1, new PixelBox(100, 40, 120, 50)) }), new PixelBox(98, 8, 122, 52)),
+        // Two changes far apart: one box round both (the margin stops at the picture's edge).
         ["a tile and a label"] = (Look(members: new[] { (Tile, 1, TileBox), (Label, 1, LabelBox) }),
-            Look(members: new[] { (Tile, 2, TileBox), (Label, 2, LabelBox) }), Boxes(new PixelBox(0, 0, 66, 66), new PixelBox(28, 198, 62, 212))),
+            Look(members: new[] { (Tile, 2, TileBox), (Label, 2, LabelBox) }), new PixelBox(0, 0, 66, 212)),
         ["another frame or lights: all"] = (Look(1, members: (Tile, 1, TileBox)), Look(2, members: (Tile, 1, TileBox)), null),
         ["another size: all"] = (Look(size: 256, members: (Tile, 1, TileBox)), Look(size: 512, members: (Tile, 1, TileBox)), null),
         ["a member added: all"] = (Look(members: (Tile, 1, TileBox)), Look(members: new[] { (Tile, 1, TileBox), (Mark, 1, MarkBox) }), null),
@@ -143,7 +173,7 @@ public class FlatPictureTests
     public void A_change_repaints_the_old_and_new_pixels_of_what_changed_or_all_where_it_must(string change)
     {
         var (before, now, expected) = RepaintCases[change];
-        Assert.Equal(expected, Render3D.FlatLook.Changed(before, now)?.ToArray());
+        Assert.Equal(expected, Render3D.FlatLook.Changed(before, now));
     }
 
     [Theory]
@@ -155,6 +185,16 @@ public class FlatPictureTests
     [InlineData(new[] { 2046, 0, 2048, 2 }, 2048, 2048, new[] { 1023, 0, 1024, 1 })]
     public void The_repainted_pixels_of_each_smaller_level_cover_every_pixel_that_reads_them(int[] box, int width, int height, int[] expected)
         => Assert.Equal(new PixelBox(expected[0], expected[1], expected[2], expected[3]), new PixelBox(box[0], box[1], box[2], box[3]).Halved(width, height));
+
+    [Theory]
+    // box, block side, picture size -> whole blocks round it: a kept smaller level reads only painted pixels
+    [InlineData(new[] { 98, 8, 122, 22 }, 2, 256, new[] { 98, 8, 122, 22 })]
+    [InlineData(new[] { 99, 9, 121, 23 }, 2, 256, new[] { 98, 8, 122, 24 })]
+    [InlineData(new[] { 99, 9, 121, 23 }, 4, 256, new[] { 96, 8, 124, 24 })]
+    // The picture's edge bounds the last block.
+    [InlineData(new[] { 250, 0, 255, 3 }, 8, 255, new[] { 248, 0, 255, 8 })]
+    public void A_repainted_box_grows_to_whole_blocks_of_the_kept_level(int[] box, int block, int size, int[] expected)
+        => Assert.Equal(new PixelBox(expected[0], expected[1], expected[2], expected[3]), new PixelBox(box[0], box[1], box[2], box[3]).Aligned(block, size, size));
 
     [Theory]
     // Inside, at the picture's corner, and a lone pixel at the far edge.
