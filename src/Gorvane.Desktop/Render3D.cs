@@ -48,7 +48,7 @@ internal static unsafe partial class Render3D
     public static (int Count, long CpuBytes) MeshMemory => (Meshes.Count, Meshes.Values.Sum(g => RaylibResources.CpuBytes(g.Mesh)));
 
     /// <summary>3D labels with a picture on the card, and its bytes with the mipmaps (for the benchmark).</summary>
-    public static (int Count, long Bytes) LabelMemory => (Texts.Count, Texts.Values.Sum(e => (long)e.Tex.Width * e.Tex.Height * 4 * 4 / 3));
+    public static (int Count, long Bytes) LabelMemory => (Texts.Count, Texts.Values.Sum(e => LabelRaster.CardBytes(e.Tex)));
 
     /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
     public static int DrawCalls { get; private set; }
