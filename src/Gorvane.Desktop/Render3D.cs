@@ -69,6 +69,7 @@ internal static unsafe partial class Render3D
         var particles = GameObject.FindObjectsOfType<ParticleSystem>();
         var texts = GameObject.FindObjectsOfType<TextMesh>();
         var flats = GameObject.FindObjectsOfType<FlatPicture>();
+        _merges = GameObject.FindObjectsOfType<MergeGroup>();
         // Text pictures are made before any camera pass: a texture pass cannot run inside another.
         TextTextures(texts);
         DrawShadows(renderers, lights, PCamera.Main);
@@ -120,6 +121,7 @@ internal static unsafe partial class Render3D
         // Render callbacks first: effects record what this camera's passes draw.
         RenderFrame.Prepare(cam, renderers);
         PrepareFlats(cam, flats, lights);
+        PrepareMerges(cam);
         var target = cam.TargetTexture;
         if (target != null) Raylib.BeginTextureMode(TargetOf(target));
         var rect = cam.PixelRect;
@@ -181,6 +183,7 @@ internal static unsafe partial class Render3D
             Opaque.AddRange(order);
         }
         DrawFlats();
+        DrawMerges(viewProj);
         foreach (var r in Opaque) DrawRenderer(r, r.Mesh);
         RunCameraBuffers(cam, Opaque, viewProj, new Rectangle(x, fbH - y - h, w, h));
         if (Transparent.Count > 0)
@@ -274,14 +277,16 @@ internal static unsafe partial class Render3D
     /// <summary>The mesh drawn for <paramref name="mesh"/> by the camera being drawn.</summary>
     internal static PMesh Drawn(PMesh mesh) => _lowDetail && mesh.LowDetail is { } low ? low : mesh;
 
-    private static void DrawRenderer(MeshRenderer r, PMesh mesh)
+    private static void DrawRenderer(MeshRenderer r, PMesh mesh) => DrawMesh(Drawn(mesh), r.Transform.LocalToWorld, r.SharedMaterials);
+
+    private static void DrawMesh(PMesh mesh, Matrix4x4 world, IReadOnlyList<PMaterial> materials)
     {
-        var gpu = Upload(Drawn(mesh));
-        var model = Matrix4x4.Transpose(Handedness.ToRightHanded(r.Transform.LocalToWorld));
+        var gpu = Upload(mesh);
+        var model = Matrix4x4.Transpose(Handedness.ToRightHanded(world));
         // A mirrored object (negative scale) winds the other way round.
-        var mirrored = r.Transform.LocalToWorld.GetDeterminant() < 0;
+        var mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
-        foreach (var m in r.SharedMaterials)
+        foreach (var m in materials)
         {
             Apply(m);
             Raylib.DrawMesh(gpu.Mesh, _material, model);
@@ -454,6 +459,7 @@ internal static unsafe partial class Render3D
         foreach (var (rt, e) in Targets.ToArray())
             if (_frame - e.LastFrame > 240) { Raylib.UnloadRenderTexture(e.Target); Targets.Remove(rt); Painted.Remove(rt); }
         SweepFlats();
+        SweepMerges();
     }
 
     private static void EnsureReady()
@@ -555,6 +561,7 @@ internal static unsafe partial class Render3D
         UnloadTexts();
         RenderParticles.Unload();
         UnloadFlats();
+        Merges.Clear();
         UnloadShadows();
         UnloadPost();
         UnloadLit();
