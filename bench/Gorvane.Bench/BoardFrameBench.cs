@@ -54,7 +54,9 @@ public static class BoardFrameBench
                 .Select(c => (Frame: double.Parse(c[0], CultureInfo.InvariantCulture), Update: double.Parse(c[1], CultureInfo.InvariantCulture),
                     Meshes: int.Parse(c[2], CultureInfo.InvariantCulture), Gc: c.Length > 3 ? double.Parse(c[3], CultureInfo.InvariantCulture) : 0,
                     Uploads: c.Length > 4 ? int.Parse(c[4], CultureInfo.InvariantCulture) : 0,
-                    Parts: c.Skip(5).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray()))
+                    Parts: c.Skip(5).Take(Gorvane.Platform.Core.FrameTrace.PartCount).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray(),
+                    Slowest: c.Length > 6 + Gorvane.Platform.Core.FrameTrace.PartCount
+                        ? $"{c[6 + Gorvane.Platform.Core.FrameTrace.PartCount]} {c[5 + Gorvane.Platform.Core.FrameTrace.PartCount]} ms" : ""))
                 .ToList();
             if (rows.Count == 0)
             {
@@ -76,7 +78,7 @@ public static class BoardFrameBench
                 "{5} sending pictures or meshes to the card",
                 rows.Max(r => r.Frame) / mean, Percentile(rows.Select(r => r.Frame), 0.99) / mean, slow.Count, slow.Count(r => r.Gc > 0.5), rows.Max(r => r.Gc),
                 slow.Count(r => r.Uploads > 0)));
-            Parts(rows.Select(r => (r.Frame, r.Parts)).ToList(), mean);
+            Parts(rows.Select(r => (r.Frame, r.Parts, r.Slowest)).ToList(), mean);
             return 0;
         }
         finally
@@ -88,26 +90,28 @@ public static class BoardFrameBench
 
     /// <summary>
     /// Each part's mean, and for every frame over twice the mean the part that grew most over its own mean, as
-    /// "frame ms: part ms (+ over its mean)" with the other parts over 2 ms.
+    /// "frame ms: part ms (+ over its mean)" with the other parts over 2 ms (and the slowest step of a grown update).
     /// </summary>
-    private static void Parts(List<(double Frame, double[] Parts)> rows, double mean)
+    private static void Parts(List<(double Frame, double[] Parts, string Slowest)> rows, double mean)
     {
         var names = Enum.GetNames<Gorvane.Platform.Core.FramePart>();
         if (rows.Any(r => r.Parts.Length != names.Length)) return;
         var means = Enumerable.Range(0, names.Length).Select(i => rows.Average(r => r.Parts[i])).ToArray();
         Console.WriteLine("  parts, mean ms: " + string.Join(", ", names.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {means[i]:F1}"))));
-        var slow = rows.Select((r, i) => (r.Frame, r.Parts, Index: i + WarmUpFrames)).Where(r => r.Frame > 2 * mean).ToList();
+        var slow = rows.Select((r, i) => (r.Frame, r.Parts, r.Slowest, Index: i + WarmUpFrames)).Where(r => r.Frame > 2 * mean).ToList();
         if (slow.Count == 0) return;
         int Grown(double[] parts) => Enumerable.Range(0, names.Length).MaxBy(i => parts[i] - means[i]);
         Console.WriteLine("  frames over twice the mean by the part that grew most: " + string.Join(", ",
             slow.GroupBy(r => names[Grown(r.Parts)]).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}")));
-        foreach (var (frame, parts, index) in slow.OrderByDescending(r => r.Frame).Take(12))
+        foreach (var (frame, parts, slowest, index) in slow.OrderByDescending(r => r.Frame).Take(12))
         {
             var top = Grown(parts);
             var others = Enumerable.Range(0, names.Length).Where(i => i != top && parts[i] > 2)
                 .Select(i => string.Create(CultureInfo.InvariantCulture, $"{names[i]} {parts[i]:F1}"));
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    frame {0}: {1:F1} ms, {2} {3:F1} (+{4:F1}); {5}",
-                index, frame, names[top], parts[top], parts[top] - means[top], string.Join(", ", others)));
+            // A grown update names its slowest behaviour or routine.
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    frame {0}: {1:F1} ms, {2} {3:F1} (+{4:F1}); {5}{6}",
+                index, frame, names[top], parts[top], parts[top] - means[top], string.Join(", ", others),
+                names[top] == "Update" && slowest != "" ? "; slowest step " + slowest : ""));
         }
     }
 

@@ -36,14 +36,7 @@ public static class BoardRenderRun
         if (!WindowTiming.Open(args, out var rounds, out var w, out var h)) return 1;
         var renderer = DesktopGraphics.RendererName;
         var picked = DesktopGraphics.StartLevel(renderer);
-        foundation.GameUi.Use(foundation.GameTheme.Standard);
-        client.InitServices.display = new DesktopDisplay(true);
-        BoardPreview.Register();
-        var timing = new SplitRenderer();
-        var engine = new Engine(new SystemClock(), RealScheduler.Instance) { Renderer = timing };
-        Screen.Width = w;
-        Screen.Height = h;
-        engine.LoadSceneNow(BoardPreview.SceneName);
+        var engine = StartPreview(w, h, out var timing);
         // The bare loop draws as many meshes as the board does at the level llvmpipe gets, once the board's top
         // has settled into its picture.
         client.InitServices.display.setQualityLevel(0, true);
@@ -101,6 +94,20 @@ public static class BoardRenderRun
         }
         Console.WriteLine($"  level picked for this renderer: {QualitySettings.Names[picked]}{(DesktopGraphics.IsSoftware(renderer) ? " (a software renderer)" : "")}");
         return 0;
+    }
+
+    /// <summary>The board preview in the open window, drawn by the game's renderer with its passes timed.</summary>
+    internal static Engine StartPreview(int w, int h, out SplitRenderer timing)
+    {
+        foundation.GameUi.Use(foundation.GameTheme.Standard);
+        client.InitServices.display = new DesktopDisplay(true);
+        BoardPreview.Register();
+        timing = new SplitRenderer();
+        var engine = new Engine(new SystemClock(), RealScheduler.Instance) { Renderer = timing };
+        Screen.Width = w;
+        Screen.Height = h;
+        engine.LoadSceneNow(BoardPreview.SceneName);
+        return engine;
     }
 
     /// <summary>Raylib-cs on its own: a ground plane and cubes in a grid, seen from above at an angle, default shader.</summary>

@@ -66,9 +66,17 @@ public static class MemoryRun
                 $"texture cache {mem.GetValueOrDefault("CachePixels", "?")} pixels");
             Console.WriteLine($"  largest on the card: {mem.GetValueOrDefault("CardLargest", "?")}");
             Console.WriteLine($"  meshes on the card: {mem.GetValueOrDefault("CardMeshes", "?")}, their arrays kept beside {Mb("MeshCpuBytes")}; " +
-                $"3D labels {mem.GetValueOrDefault("Labels", "?")}, {Mb("LabelBytes")}; glyph atlases {mem.GetValueOrDefault("Atlases", "?")}, {Mb("AtlasBytes")}");
+                $"3D labels {mem.GetValueOrDefault("Labels", "?")}, {Mb("LabelBytes")}; glyph atlases {mem.GetValueOrDefault("Atlases", "?")}, {Mb("AtlasBytes")}; " +
+                $"board pictures {mem.GetValueOrDefault("FlatPictures", "?")}, {Mb("FlatBytes")}");
             Console.WriteLine($"  C heap: in use {Mb("CHeapInUse")}, free inside {Mb("CHeapFree")}, large blocks mapped {Mb("CHeapMapped")}; " +
                 $"longest trim {(mem.TryGetValue("CHeapLongestTrimUs", out var us) && long.TryParse(us, out var u) ? (u / 1000.0).ToString("F1", CultureInfo.InvariantCulture) : "?")} ms");
+            if (mem.TryGetValue("CHeapArenas", out var arenaList))
+            {
+                var arenas = arenaList.Split(' ').Select(a => double.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+                var others = arenas.Skip(1).OrderDescending().ToArray();
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  C heap arenas: {0}, the main one {1:F1} MB, the others {2:F1} MB (largest {3})",
+                    arenas.Length, arenas[0], others.Sum(), string.Join(", ", others.Take(3).Select(a => a.ToString("F1", CultureInfo.InvariantCulture)))));
+            }
             var gc = mem.Where(kv => kv.Key.Contains("GC", StringComparison.Ordinal)).Select(kv => kv.Key + "=" + kv.Value);
             Console.WriteLine("  GC settings in effect: " + string.Join(", ", gc));
             return true;

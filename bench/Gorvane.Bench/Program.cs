@@ -47,6 +47,11 @@ public static class Program
             Environment.ExitCode = BoardLoadRun.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "--board-parts")
+        {
+            Environment.ExitCode = BoardPartsRun.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--ui-render")
         {
             Environment.ExitCode = UiRenderRun.Run(args);

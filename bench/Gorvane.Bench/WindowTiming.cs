@@ -25,6 +25,13 @@ internal static class WindowTiming
         return t.Sec * 1e3 + t.Nsec / 1e6;
     }
 
+    /// <summary>Processor time of the calling thread, in ms.</summary>
+    public static double ThreadCpuMs()
+    {
+        ClockGetTime(3, out var t); // CLOCK_THREAD_CPUTIME_ID
+        return t.Sec * 1e3 + t.Nsec / 1e6;
+    }
+
     /// <summary>
     /// Opens the uncapped window of a timed run, <c>[rounds] [WxH]</c> after the run's option (5 rounds at
     /// 1280x720 by default) with the game's multisampling; false without a display.
@@ -67,12 +74,19 @@ internal sealed class SplitRenderer : IRenderer
     /// <summary>Processor time of the UI, the renderer's threads included.</summary>
     public double UiCpuMs { get; private set; }
 
+    /// <summary>The 3D pass up to its commands handed to the driver, and the wait for the driver to draw them.</summary>
+    public double Submit3DMs { get; private set; }
+    public double Finish3DMs { get; private set; }
+
     public void Render(Engine engine)
     {
+        var watch = Stopwatch.StartNew();
         _inner.Draw3D();
         Rlgl.DrawRenderBatchActive();
+        Submit3DMs = watch.Elapsed.TotalMilliseconds;
         WindowTiming.GlFinish();
-        var watch = Stopwatch.StartNew();
+        Finish3DMs = watch.Elapsed.TotalMilliseconds - Submit3DMs;
+        watch.Restart();
         var cpu = WindowTiming.CpuMs();
         _inner.DrawUi();
         Rlgl.DrawRenderBatchActive();

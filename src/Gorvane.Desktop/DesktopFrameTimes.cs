@@ -8,12 +8,13 @@ namespace Gorvane.Desktop;
 /// <c>--frame-times FILE</c>: how long each frame took, one line a frame: the whole frame from the start of its
 /// update to the end of its draw, then the update alone (up to the draw), in milliseconds, then the meshes the 3D pass drew; written when the
 /// program ends (for the frame benchmark), then the garbage collector's pauses within the frame and the pictures, atlases,
-/// labels and meshes it sent to the card, then the milliseconds of each <see cref="FramePart"/> in its order. With it,
+/// labels and meshes it sent to the card, then the milliseconds of each <see cref="FramePart"/> in its order, then the
+/// slowest single behaviour's update or routine step and its type and object. With it,
 /// <c>--frames N</c> ends the program after N frames.
 /// </summary>
 internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 {
-    private readonly List<(double Frame, double Update, int Meshes, double GcPause, int Uploads, double[] Parts)> _ms = new(1 << 14);
+    private readonly List<(double Frame, double Update, int Meshes, double GcPause, int Uploads, double[] Parts, (string Name, double Ms) Slowest)> _ms = new(1 << 14);
     private long _start;
     private int _uploads;
     private TimeSpan _paused;
@@ -34,7 +35,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
     }
 
     public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update, Render3D.DrawCalls,
-        (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds, RaylibResources.Uploads - _uploads, FrameTrace.Snapshot()));
+        (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds, RaylibResources.Uploads - _uploads, FrameTrace.Snapshot(), FrameTrace.SlowestStep));
 
     /// <summary>Where the memory is at the end of the run, "name value" a line (bytes): the process, the managed heap, the card copies.</summary>
     private static IEnumerable<string> MemoryLines()
@@ -67,12 +68,17 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         var (labels, labelBytes) = Render3D.LabelMemory;
         yield return Line("Labels", labels);
         yield return Line("LabelBytes", labelBytes);
+        var (flatSizes, flatBytes) = Render3D.FlatMemory;
+        yield return "FlatPictures " + (flatSizes.Length > 0 ? flatSizes : "none");
+        yield return Line("FlatBytes", flatBytes);
         if (NativeHeap.Usage() is var (inUse, freeInside, mapped))
         {
             yield return Line("CHeapInUse", inUse);
             yield return Line("CHeapFree", freeInside);
             yield return Line("CHeapMapped", mapped);
             yield return Line("CHeapLongestTrimUs", (long)NativeHeap.LongestTrim.TotalMicroseconds);
+            if (NativeHeap.Arenas() is { Count: > 0 } arenas)
+                yield return "CHeapArenas " + string.Join(" ", arenas.Select(b => (b / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)));
         }
         foreach (var (k, v) in GC.GetConfigurationVariables())
             if (k is "GCConserveMem" or "GCGen0MaxBudget" or "ConcurrentGC" or "ServerGC")
@@ -86,7 +92,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes} {m.GcPause:F3} {m.Uploads} {string.Join(' ', m.Parts.Select(p => p.ToString("F3", CultureInfo.InvariantCulture)))}")));
+            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes} {m.GcPause:F3} {m.Uploads} {string.Join(' ', m.Parts.Select(p => p.ToString("F3", CultureInfo.InvariantCulture)))} {m.Slowest.Ms:F3} {m.Slowest.Name}")));
             File.WriteAllLines(full + ".mem", MemoryLines());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

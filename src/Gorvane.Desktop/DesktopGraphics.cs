@@ -17,6 +17,67 @@ internal static class DesktopGraphics
     // Mesa's processor rasterisers (the old one names itself "Software Rasterizer") and SwiftShader.
     private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader" };
 
+    private const int GL_TEXTURE_2D = 0x0DE1, GL_TEXTURE_SWIZZLE_R = 0x8E42, GL_TEXTURE_SWIZZLE_G = 0x8E43,
+        GL_TEXTURE_SWIZZLE_B = 0x8E44, GL_TEXTURE_SWIZZLE_A = 0x8E45, GL_RED = 0x1903, GL_ONE = 1;
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void BindTexture(int target, uint texture);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static extern void TexParameter(int target, int name, int value);
+
+    /// <summary>A one-channel texture is read as white with that channel as its alpha (the current context's).</summary>
+    public static void ReadAsWhiteAlpha(uint texture)
+    {
+        BindTexture(GL_TEXTURE_2D, texture);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_R, GL_ONE);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_G, GL_ONE);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_B, GL_ONE);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_SWIZZLE_A, GL_RED);
+        BindTexture(GL_TEXTURE_2D, 0);
+    }
+
+    private const int GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_COLOR_BUFFER_BIT = 0x4000, GL_NEAREST = 0x2600;
+
+    [DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    private static extern void BindFramebuffer(int target, uint framebuffer);
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
+
+    private const int GL_RGBA = 0x1908, GL_RGBA8 = 0x8058, GL_UNSIGNED_BYTE = 0x1401;
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static extern void TexImage2D(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+
+    private const int GL_TEXTURE_BASE_LEVEL = 0x813C, GL_TEXTURE_MAX_LEVEL = 0x813D;
+
+    /// <summary>The mipmap levels a texture is made of, from <paramref name="first"/> to <paramref name="last"/>.</summary>
+    public static void LevelRange(uint texture, int first, int last)
+    {
+        BindTexture(GL_TEXTURE_2D, texture);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_BASE_LEVEL, first);
+        TexParameter(GL_TEXTURE_2D, GL_TEXTURE_MAX_LEVEL, last);
+        BindTexture(GL_TEXTURE_2D, 0);
+    }
+
+    /// <summary>Gives an RGBA texture room for its mipmap levels 1 to <paramref name="levels"/> - 1, their pixels not set.</summary>
+    public static void AllocateLevels(uint texture, int width, int height, int levels)
+    {
+        BindTexture(GL_TEXTURE_2D, texture);
+        for (var level = 1; level < levels; level++)
+            TexImage2D(GL_TEXTURE_2D, level, GL_RGBA8, Math.Max(1, width >> level), Math.Max(1, height >> level), 0, GL_RGBA, GL_UNSIGNED_BYTE, IntPtr.Zero);
+        BindTexture(GL_TEXTURE_2D, 0);
+    }
+
+    /// <summary>Copies the colour of a box of pixels (x0, y0 inclusive to x1, y1 exclusive) from one framebuffer into the same place of another.</summary>
+    public static void Copy(uint from, uint to, int x0, int y0, int x1, int y1)
+    {
+        BindFramebuffer(GL_READ_FRAMEBUFFER, from);
+        BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+    }
+
     /// <summary>The GL_RENDERER string of the current context, "" when it cannot be read.</summary>
     public static string RendererName
     {

@@ -50,7 +50,7 @@ public sealed class DesktopHost : IDisposable
 
         var engine = new Engine(new SystemClock(), RealScheduler.Instance);
         Engine = engine;
-        var renderer = new RaylibRenderer();
+        var renderer = new RaylibRenderer { DeferPictures = _options.Screenshot == null };
         engine.Renderer = renderer;
         engine.EventSystem.FocusRingColor = prepared.FocusRingColor;
         var input = _input = new DesktopInput(engine.EventSystem);
@@ -93,6 +93,9 @@ public sealed class DesktopHost : IDisposable
                 Raylib.EndDrawing();
                 return ok ? 0 : 4;
             }
+            // The trim holds each C heap arena while it walks it: begun now, it runs while this thread waits for the
+            // picture to be finished and shown, instead of while the next frame's draw allocates.
+            NativeHeap.TrimEvery(TimeSpan.FromSeconds(10));
             using (FrameTrace.Measure(FramePart.Swap)) Raylib.EndDrawing();
             times?.End();
             if (times != null && frame >= _options.Frames) return 0;

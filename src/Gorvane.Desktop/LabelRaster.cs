@@ -21,7 +21,12 @@ internal static class LabelRaster
         public required IReadOnlyList<PlacedGlyph> Glyphs { get; init; }
         /// <summary>Per glyph: its bitmap and how much it is scaled (em asked / em rasterised); null when it draws nothing.</summary>
         public required (GlyphBitmap Bitmap, float Scale)?[] Bitmaps { get; init; }
-        /// <summary>Every level, bottom row first as a render target stores it.</summary>
+        /// <summary>
+        /// Every glyph is white: the picture is white throughout and only its alpha says anything, so it is kept
+        /// in one channel (a quarter of the bytes) and read as white with that alpha.
+        /// </summary>
+        public bool White { get; init; }
+        /// <summary>Every level, bottom row first as a render target stores it: RGBA, or alpha alone when <see cref="White"/>.</summary>
         public byte[]? Chain;
     }
 
@@ -50,7 +55,9 @@ internal static class LabelRaster
             }
             i = j;
         }
-        return new Job { Width = w, Height = h, Glyphs = glyphs.ToArray(), Bitmaps = bitmaps };
+        var white = true;
+        foreach (var g in glyphs) white &= g.Color.ToBytes() == (255, 255, 255, 255);
+        return new Job { Width = w, Height = h, Glyphs = glyphs.ToArray(), Bitmaps = bitmaps, White = white };
     }
 
     /// <summary>A label's lines, centred on each other, and its picture's size with a margin of 2 pixels.</summary>
@@ -72,21 +79,41 @@ internal static class LabelRaster
 
     private static void Paint(Job job)
     {
-        var rgba = Compose(job.Width, job.Height, job.Glyphs, job.Bitmaps, 2, 2);
-        FlipRows(rgba, job.Width, job.Height);
-        job.Chain = MipChain.Build(rgba, job.Width, job.Height);
+        var pixels = Compose(job.Width, job.Height, job.Glyphs, job.Bitmaps, 2, 2);
+        var channels = 4;
+        if (job.White)
+        {
+            pixels = AlphaOf(pixels);
+            channels = 1;
+        }
+        FlipRows(pixels, job.Width * channels, job.Height);
+        job.Chain = MipChain.Build(pixels, job.Width, job.Height, channels);
+    }
+
+    /// <summary>The alpha bytes of an RGBA picture.</summary>
+    public static byte[] AlphaOf(byte[] rgba)
+    {
+        var alpha = new byte[rgba.Length / 4];
+        for (var i = 0; i < alpha.Length; i++) alpha[i] = rgba[4 * i + 3];
+        return alpha;
     }
 
     /// <summary>The uploaded picture of a painted job.</summary>
     public static unsafe Texture2D Upload(Job job)
     {
         var levels = MipChain.Levels(job.Width, job.Height);
+        var format = job.White ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedR8G8B8A8;
         uint id;
-        fixed (byte* p = job.Chain) id = Rlgl.LoadTexture(p, job.Width, job.Height, PixelFormat.UncompressedR8G8B8A8, levels);
-        var tex = new Texture2D { Id = id, Width = job.Width, Height = job.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (byte* p = job.Chain) id = Rlgl.LoadTexture(p, job.Width, job.Height, format, levels);
+        // One channel is read as grey by default; a white label reads it as alpha.
+        if (job.White) DesktopGraphics.ReadAsWhiteAlpha(id);
+        var tex = new Texture2D { Id = id, Width = job.Width, Height = job.Height, Mipmaps = levels, Format = format };
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
+
+    /// <summary>Bytes a label's picture takes on the card with its mipmaps.</summary>
+    public static long CardBytes(in Texture2D tex) => MipChain.Size(tex.Width, tex.Height, tex.Format == PixelFormat.UncompressedGrayscale ? 1 : 4);
 
     /// <summary>
     /// RGBA, top row first: clear white, then each glyph's bitmap scaled onto it with bilinear reads (outside the
@@ -145,16 +172,16 @@ internal static class LabelRaster
         return (top * (1 - fy) + bottom * fy) / 255f;
     }
 
-    private static void FlipRows(byte[] rgba, int w, int h)
+    private static void FlipRows(byte[] pixels, int rowBytes, int h)
     {
-        var row = new byte[w * 4];
+        var row = new byte[rowBytes];
         for (var y = 0; y < h / 2; y++)
         {
-            var a = y * w * 4;
-            var b = (h - 1 - y) * w * 4;
-            Buffer.BlockCopy(rgba, a, row, 0, row.Length);
-            Buffer.BlockCopy(rgba, b, rgba, a, row.Length);
-            Buffer.BlockCopy(row, 0, rgba, b, row.Length);
+            var a = y * rowBytes;
+            var b = (h - 1 - y) * rowBytes;
+            Buffer.BlockCopy(pixels, a, row, 0, row.Length);
+            Buffer.BlockCopy(pixels, b, pixels, a, row.Length);
+            Buffer.BlockCopy(row, 0, pixels, b, row.Length);
         }
     }
 }

@@ -18,13 +18,13 @@ internal static class MipChain
     }
 
     /// <summary>Bytes of every level, level 0 first, each level half the one above (rounded down, at least 1).</summary>
-    public static long Size(int width, int height)
+    public static long Size(int width, int height, int channels = 4)
     {
         long total = 0;
         int w = width, h = height;
         for (var i = Levels(width, height); i > 0; i--)
         {
-            total += (long)w * h * 4;
+            total += (long)w * h * channels;
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);
         }
@@ -32,21 +32,22 @@ internal static class MipChain
     }
 
     /// <summary>
-    /// Every level of an RGBA picture in one array. Each pixel of a level is the mean of the 2x2 block above it;
-    /// an odd last row or column folds into its neighbour's block, and a side of 1 is kept.
+    /// Every level of a picture of <paramref name="channels"/> bytes a pixel (RGBA unless said) in one array. Each
+    /// pixel of a level is the mean of the 2x2 block above it, channel by channel; an odd last row or column folds
+    /// into its neighbour's block, and a side of 1 is kept.
     /// </summary>
-    public static byte[] Build(byte[] rgba, int width, int height)
+    public static byte[] Build(byte[] pixels, int width, int height, int channels = 4)
     {
-        if (rgba.Length < (long)width * height * 4) throw new ArgumentException("fewer pixels than the picture's size");
+        if (pixels.Length < (long)width * height * channels) throw new ArgumentException("fewer pixels than the picture's size");
         using var _ = Gorvane.Platform.Core.FrameTrace.Measure(Gorvane.Platform.Core.FramePart.Mipmaps);
-        var chain = new byte[Size(width, height)];
-        Buffer.BlockCopy(rgba, 0, chain, 0, width * height * 4);
+        var chain = new byte[Size(width, height, channels)];
+        Buffer.BlockCopy(pixels, 0, chain, 0, width * height * channels);
         int offset = 0, w = width, h = height;
         while (w > 1 || h > 1)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var next = offset + w * h * 4;
-            Halve(chain, offset, w, h, next, nw, nh);
+            var next = offset + w * h * channels;
+            Halve(chain, offset, w, h, next, nw, nh, channels);
             offset = next;
             w = nw;
             h = nh;
@@ -54,38 +55,38 @@ internal static class MipChain
         return chain;
     }
 
-    private static void Halve(byte[] data, int src, int w, int h, int dst, int nw, int nh)
+    private static void Halve(byte[] data, int src, int w, int h, int dst, int nw, int nh, int channels)
     {
         // Large levels in bands on the pool: the board's table is millions of pixels.
         if ((long)nw * nh >= 1 << 16)
             Parallel.For(0, (nh + 63) / 64, band =>
             {
-                for (var y = band * 64; y < Math.Min(nh, band * 64 + 64); y++) Row(data, src, w, h, dst, nw, nh, y);
+                for (var y = band * 64; y < Math.Min(nh, band * 64 + 64); y++) Row(data, src, w, h, dst, nw, nh, y, channels);
             });
         else
-            for (var y = 0; y < nh; y++) Row(data, src, w, h, dst, nw, nh, y);
+            for (var y = 0; y < nh; y++) Row(data, src, w, h, dst, nw, nh, y, channels);
     }
 
-    private static void Row(byte[] data, int src, int w, int h, int dst, int nw, int nh, int y)
+    private static void Row(byte[] data, int src, int w, int h, int dst, int nw, int nh, int y, int channels)
     {
         // Source rows and columns this pixel averages: 2 (or 3 where an odd side's last one folds in), or 1 on a side of 1.
         var y0 = h == 1 ? 0 : 2 * y;
         var y1 = h == 1 ? 0 : (y == nh - 1 ? h - 1 : 2 * y + 1);
-        var o = dst + y * nw * 4;
+        var o = dst + y * nw * channels;
         for (var x = 0; x < nw; x++)
         {
             var x0 = w == 1 ? 0 : 2 * x;
             var x1 = w == 1 ? 0 : (x == nw - 1 ? w - 1 : 2 * x + 1);
-            for (var c = 0; c < 4; c++)
+            for (var c = 0; c < channels; c++)
             {
                 int sum = 0, n = 0;
                 for (var sy = y0; sy <= y1; sy++)
                     for (var sx = x0; sx <= x1; sx++)
                     {
-                        sum += data[src + (sy * w + sx) * 4 + c];
+                        sum += data[src + (sy * w + sx) * channels + c];
                         n++;
                     }
-                data[o + x * 4 + c] = (byte)((sum + n / 2) / n);
+                data[o + x * channels + c] = (byte)((sum + n / 2) / n);
             }
         }
     }

@@ -39,6 +39,47 @@ internal static class NativeHeap
         return _unavailable ? null : ((long)info.Uordblks, (long)info.Fordblks, (long)info.Hblkhd);
     }
 
+    [DllImport("libc", EntryPoint = "open_memstream")]
+    private static extern IntPtr open_memstream(out IntPtr buffer, out nuint size);
+
+    [DllImport("libc", EntryPoint = "fclose")]
+    private static extern int fclose(IntPtr stream);
+
+    [DllImport("libc", EntryPoint = "free")]
+    private static extern void free(IntPtr block);
+
+    [DllImport("libc", EntryPoint = "malloc_info")]
+    private static extern int malloc_info(int options, IntPtr stream);
+
+    /// <summary>
+    /// The C heap's arenas (the main one first) and the bytes each holds from the system now; null where the C
+    /// library cannot tell. Every thread that allocates takes an arena of its own, up to eight a core.
+    /// </summary>
+    public static IReadOnlyList<long>? Arenas()
+    {
+        string? xml = null;
+        Call(() =>
+        {
+            var stream = open_memstream(out var buffer, out var size);
+            if (stream == IntPtr.Zero) return;
+            malloc_info(0, stream);
+            fclose(stream);
+            xml = Marshal.PtrToStringAnsi(buffer, (int)size);
+            free(buffer);
+        });
+        if (xml == null) return null;
+        var arenas = new List<long>();
+        // <heap nr="N"> ... <system type="current" size="BYTES"/> ... </heap>, then the totals outside any heap.
+        foreach (var heap in xml.Split("<heap nr=").Skip(1))
+        {
+            var at = heap.IndexOf("<system type=\"current\" size=\"", StringComparison.Ordinal);
+            if (at < 0) continue;
+            var from = at + "<system type=\"current\" size=\"".Length;
+            if (long.TryParse(heap.AsSpan(from, heap.IndexOf('"', from) - from), out var bytes)) arenas.Add(bytes);
+        }
+        return arenas;
+    }
+
     public static void KeepLargeBlocksMapped() => Call(() => mallopt(M_MMAP_THRESHOLD, 256 * 1024));
 
     public static void Trim() => Call(() => malloc_trim(0));
@@ -50,8 +91,8 @@ internal static class NativeHeap
     /// Trims at most every <paramref name="interval"/> of real time, on a worker thread. The graphics driver frees
     /// as much as it allocates in every frame, and what it frees in the middle of the heap stays resident until a
     /// trim: at a board's few frames a second a count of frames would leave minutes between trims. A trim walks
-    /// every free block, milliseconds on a large heap: the frame goes on meanwhile, waiting only where it allocates
-    /// from the arena being trimmed at that moment.
+    /// every free block with the arena locked, 3-14 ms on a board's heap: a frame allocating from the arena
+    /// meanwhile waits, so the window starts it as a frame goes to the screen.
     /// </summary>
     public static void TrimEvery(TimeSpan interval)
     {

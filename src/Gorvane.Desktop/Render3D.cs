@@ -35,6 +35,8 @@ internal static unsafe partial class Render3D
     private static bool _missedTexture;
     private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
     private static readonly List<MeshRenderer> Opaque = new();
+    /// <summary>The renderers the last window camera drew (for the benchmark).</summary>
+    internal static readonly List<MeshRenderer> LastDrawn = new();
     private static readonly HashSet<uint> Repeating = new();
     private static Raylib_cs.Material _material;
     private static Texture2D _white;
@@ -46,7 +48,7 @@ internal static unsafe partial class Render3D
     public static (int Count, long CpuBytes) MeshMemory => (Meshes.Count, Meshes.Values.Sum(g => RaylibResources.CpuBytes(g.Mesh)));
 
     /// <summary>3D labels with a picture on the card, and its bytes with the mipmaps (for the benchmark).</summary>
-    public static (int Count, long Bytes) LabelMemory => (Texts.Count, Texts.Values.Sum(e => (long)e.Tex.Width * e.Tex.Height * 4 * 4 / 3));
+    public static (int Count, long Bytes) LabelMemory => (Texts.Count, Texts.Values.Sum(e => LabelRaster.CardBytes(e.Tex)));
 
     /// <summary>Meshes drawn in the last frame (for the benchmark).</summary>
     public static int DrawCalls { get; private set; }
@@ -67,6 +69,7 @@ internal static unsafe partial class Render3D
         var particles = GameObject.FindObjectsOfType<ParticleSystem>();
         var texts = GameObject.FindObjectsOfType<TextMesh>();
         var flats = GameObject.FindObjectsOfType<FlatPicture>();
+        _merges = GameObject.FindObjectsOfType<MergeGroup>();
         // Text pictures are made before any camera pass: a texture pass cannot run inside another.
         TextTextures(texts);
         DrawShadows(renderers, lights, PCamera.Main);
@@ -114,9 +117,11 @@ internal static unsafe partial class Render3D
     private static void DrawCamera(PCamera cam, List<MeshRenderer> renderers, List<Light> lights,
         List<ParticleSystem> particles, List<TextMesh> texts, List<FlatPicture> flats)
     {
+        _lowDetail = !QualitySettings.PerPixelLighting && cam.TargetTexture == null;
         // Render callbacks first: effects record what this camera's passes draw.
         RenderFrame.Prepare(cam, renderers);
         PrepareFlats(cam, flats, lights);
+        PrepareMerges(cam);
         var target = cam.TargetTexture;
         if (target != null) Raylib.BeginTextureMode(TargetOf(target));
         var rect = cam.PixelRect;
@@ -178,6 +183,7 @@ internal static unsafe partial class Render3D
             Opaque.AddRange(order);
         }
         DrawFlats();
+        DrawMerges(viewProj);
         foreach (var r in Opaque) DrawRenderer(r, r.Mesh);
         RunCameraBuffers(cam, Opaque, viewProj, new Rectangle(x, fbH - y - h, w, h));
         if (Transparent.Count > 0)
@@ -189,6 +195,12 @@ internal static unsafe partial class Render3D
         }
         DrawTexts(cam, texts, paintingFlat: false);
         RenderParticles.Draw(cam, particles);
+        if (target == null)
+        {
+            LastDrawn.Clear();
+            LastDrawn.AddRange(Opaque);
+            foreach (var (r, _) in Transparent) LastDrawn.Add(r);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -258,14 +270,23 @@ internal static unsafe partial class Render3D
         Raylib.SetShaderValueV(shader, _locRange, ranges, ShaderUniformDataType.Float, MaxLights);
     }
 
-    private static void DrawRenderer(MeshRenderer r, PMesh mesh)
+    // Low-detail meshes are drawn by window cameras at the level that lights by corners; a picture drawn only
+    // when it changes (the pawn pictures) keeps the full meshes.
+    private static bool _lowDetail;
+
+    /// <summary>The mesh drawn for <paramref name="mesh"/> by the camera being drawn.</summary>
+    internal static PMesh Drawn(PMesh mesh) => _lowDetail && mesh.LowDetail is { } low ? low : mesh;
+
+    private static void DrawRenderer(MeshRenderer r, PMesh mesh) => DrawMesh(Drawn(mesh), r.Transform.LocalToWorld, r.SharedMaterials);
+
+    private static void DrawMesh(PMesh mesh, Matrix4x4 world, IReadOnlyList<PMaterial> materials)
     {
         var gpu = Upload(mesh);
-        var model = Matrix4x4.Transpose(Handedness.ToRightHanded(r.Transform.LocalToWorld));
+        var model = Matrix4x4.Transpose(Handedness.ToRightHanded(world));
         // A mirrored object (negative scale) winds the other way round.
-        var mirrored = r.Transform.LocalToWorld.GetDeterminant() < 0;
+        var mirrored = world.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();
-        foreach (var m in r.SharedMaterials)
+        foreach (var m in materials)
         {
             Apply(m);
             Raylib.DrawMesh(gpu.Mesh, _material, model);
@@ -438,6 +459,7 @@ internal static unsafe partial class Render3D
         foreach (var (rt, e) in Targets.ToArray())
             if (_frame - e.LastFrame > 240) { Raylib.UnloadRenderTexture(e.Target); Targets.Remove(rt); Painted.Remove(rt); }
         SweepFlats();
+        SweepMerges();
     }
 
     private static void EnsureReady()
@@ -539,6 +561,7 @@ internal static unsafe partial class Render3D
         UnloadTexts();
         RenderParticles.Unload();
         UnloadFlats();
+        Merges.Clear();
         UnloadShadows();
         UnloadPost();
         UnloadLit();

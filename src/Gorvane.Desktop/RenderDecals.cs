@@ -176,7 +176,8 @@ internal static unsafe partial class Render3D
 
     private static void DrawReceiver(PMesh mesh, Matrix4x4 matrix)
     {
-        var gpu = Upload(mesh);
+        // The mesh the surface was drawn with, so the decal lies exactly on it.
+        var gpu = Upload(Drawn(mesh));
         var model = Matrix4x4.Transpose(Handedness.ToRightHanded(matrix));
         var mirrored = matrix.GetDeterminant() < 0;
         if (mirrored) Rlgl.DisableBackfaceCulling();

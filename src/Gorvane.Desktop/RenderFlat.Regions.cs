@@ -25,6 +25,10 @@ internal readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
     public PixelBox Grow(int by, int width, int height) => IsEmpty ? this
         : new(Math.Max(0, X0 - by), Math.Max(0, Y0 - by), Math.Min(width, X1 + by), Math.Min(height, Y1 + by));
 
+    /// <summary>These pixels grown outward to whole blocks of <paramref name="block"/> pixels a side, within the picture.</summary>
+    public PixelBox Aligned(int block, int width, int height) => IsEmpty ? this
+        : new(X0 / block * block, Y0 / block * block, Math.Min(width, (X1 + block - 1) / block * block), Math.Min(height, (Y1 + block - 1) / block * block));
+
     /// <summary>The pixels of the next smaller mipmap level that read any of these.</summary>
     public PixelBox Halved(int width, int height) => IsEmpty ? this
         : new(X0 / 2, Y0 / 2, Math.Min(Math.Max(1, width / 2), (X1 + 1) / 2), Math.Min(Math.Max(1, height / 2), (Y1 + 1) / 2));

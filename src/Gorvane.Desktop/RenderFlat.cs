@@ -31,6 +31,32 @@ internal static unsafe partial class Render3D
         public FlatLook? Look;
         /// <summary>Pixels (of level 0) repainted whose smaller mipmap levels are still to be made.</summary>
         public PixelBox? Levels;
+        /// <summary>
+        /// The full picture painted over <see cref="Levels"/> (its pixels) when the kept picture is smaller: held
+        /// until its levels are made a frame later, then copied into the kept picture and freed.
+        /// </summary>
+        public RenderTexture2D Full;
+        public int FullDrop;
+        /// <summary>Pixels along the picture's longer side for how large it is seen now (<see cref="FlatSide"/>).</summary>
+        public int Side;
+        private float _seen, _seenBefore;
+        private int _seenFrame = -1;
+
+        /// <summary>
+        /// How large the group is seen, the largest of this frame's cameras and the last frame's: cameras of one
+        /// frame agree on the picture, and a shrink waits a frame.
+        /// </summary>
+        public float Seen(float seen, int frame)
+        {
+            if (frame != _seenFrame)
+            {
+                _seenBefore = frame == _seenFrame + 1 ? _seen : 0;
+                _seen = 0;
+                _seenFrame = frame;
+            }
+            _seen = Math.Max(_seen, seen);
+            return Math.Max(_seen, _seenBefore);
+        }
 
         public FlatState(int signature, int frame)
         {
@@ -77,6 +103,11 @@ internal static unsafe partial class Render3D
     /// <summary>Pictures painted so far (for the tests and the benchmark).</summary>
     public static int FlatPaints { get; private set; }
 
+    /// <summary>The flat groups' pictures on the card, "WxH" each, and their bytes with the mipmaps (for the benchmark).</summary>
+    public static (string Sizes, long Bytes) FlatMemory =>
+        (string.Join(", ", Flats.Values.Where(st => st.Target.Id != 0).Select(st => $"{st.Target.Texture.Width}x{st.Target.Texture.Height}")),
+         Flats.Values.Where(st => st.Target.Id != 0).Sum(st => MipChain.Size(st.Target.Texture.Width, st.Target.Texture.Height)));
+
     /// <summary>
     /// Decides which groups this camera draws as their picture (painting those that changed and settled) and
     /// hides their members from the camera's passes. Runs before the camera's own target or viewport is set.
@@ -90,8 +121,16 @@ internal static unsafe partial class Render3D
         foreach (var f in flats)
         {
             if (!f.IsActiveAndEnabled || !cam.Sees(f.GameObject.Layer)) continue;
-            var sig = FlatSignature(f, lights);
-            if (!Flats.TryGetValue(f, out var st)) Flats[f] = st = new FlatState(sig, _frame);
+            Flats.TryGetValue(f, out var st);
+            var seen = SeenPixels(cam, f);
+            var side = FlatSide(f.Resolution, st?.Seen(seen, _frame) ?? seen, st?.Side ?? 0);
+            var sig = HashCode.Combine(FlatSignature(f, lights), side);
+            if (st == null)
+            {
+                Flats[f] = st = new FlatState(sig, _frame);
+                st.Seen(seen, _frame);
+            }
+            st.Side = side;
             if (!st.Decide(sig, _frame, out var paint)) continue;
             if (paint)
             {
@@ -102,8 +141,7 @@ internal static unsafe partial class Render3D
             else if (st.Levels is { } levels)
             {
                 // Made a frame after the repaint, when the card has finished it: reading the pixels back waits for nothing.
-                using (FrameTrace.Measure(FramePart.Flat)) RemakeLevels(st.Target.Texture, st.Target.Texture.Mipmaps, levels);
-                st.Levels = null;
+                using (FrameTrace.Measure(FramePart.Flat)) FinishLevels(st, levels);
             }
             FlatShown.Add((f, st));
             foreach (var r in f.Surfaces)
@@ -113,6 +151,57 @@ internal static unsafe partial class Render3D
             }
             foreach (var t in f.Texts) FlatHidden.Add(t);
         }
+    }
+
+    private const int MinFlatSide = 256;
+
+    /// <summary>
+    /// Pixels along the picture's longer side: its resolution halved while the half still gives every window pixel
+    /// of the group's most enlarged edge a pixel of the picture. A finer picture is only ever read through its
+    /// coarser mipmaps, one at a time at this level, so its top level would be memory for nothing (16 MB at 2048²);
+    /// halving keeps the levels that are read the same. It grows at once and shrinks only once clear of the step,
+    /// so a view resting near one does not paint again and again.
+    /// </summary>
+    internal static int FlatSide(int resolution, float seenPixels, int current)
+    {
+        var full = Math.Clamp(resolution, 16, 4096);
+        int Fit(float px)
+        {
+            var side = full;
+            while (side / 2 >= MinFlatSide && side / 2 >= px) side /= 2;
+            return side;
+        }
+        var need = Fit(seenPixels);
+        if (current <= 0 || current > full || need > current) return need;
+        var clear = Fit(seenPixels * 1.25f);
+        return clear < current ? clear : current;
+    }
+
+    /// <summary>
+    /// Window pixels along the group's most enlarged edge, as if that edge were its longer side; the picture's
+    /// resolution when a corner is behind the camera (no edge length says how near it is).
+    /// </summary>
+    private static float SeenPixels(PCamera cam, FlatPicture f)
+    {
+        var m = f.Transform.LocalToWorld;
+        float hx = f.Size.X / 2, hz = f.Size.Y / 2;
+        Span<Vector3> corners = stackalloc Vector3[] { new(-hx, f.Height, -hz), new(hx, f.Height, -hz), new(hx, f.Height, hz), new(-hx, f.Height, hz) };
+        Span<Vector2> screen = stackalloc Vector2[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var p = cam.WorldToScreenPoint(Vector3.Transform(corners[i], m));
+            if (!(p.Z > cam.NearClip) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return f.Resolution;
+            screen[i] = new Vector2(p.X, p.Y);
+        }
+        var longer = Math.Max(1e-4f, Math.Max(f.Size.X, f.Size.Y));
+        var seen = 0f;
+        for (var i = 0; i < 4; i++)
+        {
+            // Edges 0-1 and 2-3 run along x, 1-2 and 3-0 along z.
+            var along = i % 2 == 0 ? f.Size.X : f.Size.Y;
+            seen = Math.Max(seen, Vector2.Distance(screen[i], screen[(i + 1) % 4]) * longer / Math.Max(1e-4f, along));
+        }
+        return seen;
     }
 
     /// <summary>What the picture shows depends on: the members' places and looks, and the lights.</summary>
@@ -193,10 +282,17 @@ internal static unsafe partial class Render3D
         var longer = Math.Max(1e-4f, Math.Max(f.Size.X, f.Size.Y));
         var res = Math.Clamp(f.Resolution, 16, 4096);
         int w = Math.Max(1, (int)MathF.Round(res * f.Size.X / longer)), h = Math.Max(1, (int)MathF.Round(res * f.Size.Y / longer));
-        if (st.Target.Id == 0 || st.Target.Texture.Width != w || st.Target.Texture.Height != h)
+        // A repaint still waiting for its levels is finished first: the new one may paint over the same pixels.
+        if (st.Levels is { } waiting) FinishLevels(st, waiting);
+        // Painted at the full resolution always; a smaller kept picture is a level of its mipmaps, the very pixels
+        // the full picture would show wherever its top level is not read.
+        var drop = 0;
+        for (var side = res; st.Side > 0 && side / 2 >= st.Side; side /= 2) drop++;
+        int kw = Math.Max(1, w >> drop), kh = Math.Max(1, h >> drop);
+        if (st.Target.Id == 0 || st.Target.Texture.Width != kw || st.Target.Texture.Height != kh)
         {
             if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
-            st.Target = ColorTarget(w, h);
+            st.Target = ColorTarget(kw, kh);
             st.Look = null;
         }
         // Only the pixels a change touches are painted again when the picture is otherwise current.
@@ -208,6 +304,9 @@ internal static unsafe partial class Render3D
             st.MarkPainted();
             return st.Levels == null;
         }
+        // The full picture is painted only for the while: whole blocks of the kept level, which read nothing else.
+        if (drop > 0 && region is { } part0) region = part0.Aligned(1 << drop, w, h);
+        var target = drop == 0 ? st.Target : ColorTarget(w, h, drop + 1);
         var m = f.Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(0, f.Height, 0), m);
         var across = Vector3.TransformNormal(Vector3.UnitX, m);
@@ -217,7 +316,7 @@ internal static unsafe partial class Render3D
         const float lift = 50f;
 
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(st.Target);
+        Raylib.BeginTextureMode(target);
         if (region is { } part)
         {
             Rlgl.EnableScissorTest();
@@ -262,9 +361,27 @@ internal static unsafe partial class Render3D
         Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
         var tex = st.Target.Texture;
-        if (region is { } changed && tex.Mipmaps > 1 && GlReady()) st.Levels = st.Levels is { } pending ? pending.Union(changed) : changed;
+        if (region is { } changed && tex.Mipmaps > 1 && GlReady())
+        {
+            st.Levels = changed;
+            if (drop > 0)
+            {
+                st.Full = target;
+                st.FullDrop = drop;
+            }
+        }
         else
         {
+            if (drop > 0)
+            {
+                // The kept level made by the driver from the full picture, then copied over what was painted.
+                var full = target.Texture;
+                Raylib.GenTextureMipmaps(ref full);
+                var kept = region ?? new PixelBox(0, 0, w, h);
+                for (var i = 0; i < drop; i++) kept = kept.Halved(Math.Max(1, w >> i), Math.Max(1, h >> i));
+                CopyLevel(target, drop, st.Target, kept);
+                Raylib.UnloadRenderTexture(target);
+            }
             st.Levels = null;
             Raylib.GenTextureMipmaps(ref tex);
             st.Target.Texture = tex;
@@ -281,7 +398,57 @@ internal static unsafe partial class Render3D
         bool Touches(Component member) => region is not { } r || look.Members[member].Box.Intersects(r);
     }
 
-    /// <summary>A picture to paint into without a depth buffer: the group's layers are ordered by hand.</summary>
+    /// <summary>
+    /// The levels of a repaint made a frame later, when the card has finished it: where the kept picture is
+    /// smaller, first those of the full picture down to the kept level, which is copied in, and the full one freed.
+    /// </summary>
+    private static void FinishLevels(FlatState st, PixelBox levels)
+    {
+        st.Levels = null;
+        if (st.Full.Id != 0)
+        {
+            var full = st.Full.Texture;
+            // Levels read one by one must make a complete picture for the card to attach them.
+            DesktopGraphics.LevelRange(full.Id, 0, st.FullDrop);
+            RemakeLevels(full, st.FullDrop + 1, levels);
+            for (var i = 0; i < st.FullDrop; i++) levels = levels.Halved(Math.Max(1, full.Width >> i), Math.Max(1, full.Height >> i));
+            CopyLevel(st.Full, st.FullDrop, st.Target, levels);
+            Raylib.UnloadRenderTexture(st.Full);
+            st.Full = default;
+        }
+        RemakeLevels(st.Target.Texture, st.Target.Texture.Mipmaps, levels);
+    }
+
+    /// <summary>Copies the pixels of <paramref name="box"/> from a level of one picture into the same place of another's first.</summary>
+    private static void CopyLevel(RenderTexture2D from, int level, RenderTexture2D to, PixelBox box)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var fbo = Rlgl.LoadFramebuffer();
+        Rlgl.FramebufferAttach(fbo, from.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, level);
+        DesktopGraphics.Copy(fbo, to.Id, box.X0, box.Y0, box.X1, box.Y1);
+        Rlgl.DisableFramebuffer();
+        Rlgl.UnloadFramebuffer(fbo);
+    }
+
+    /// <summary>
+    /// A picture to paint into without a depth buffer (the group's layers are ordered by hand), with room for its
+    /// first <paramref name="levels"/> mipmap levels.
+    /// </summary>
+    private static RenderTexture2D ColorTarget(int w, int h, int levels = 1)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        var tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        // The window library sets no level but the first when it is given no pixels.
+        if (levels > 1) DesktopGraphics.AllocateLevels(tex, w, h, levels);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Console.Error.WriteLine("flat picture: the framebuffer is incomplete");
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
     private static RenderTexture2D ColorTarget(int w, int h)
     {
         var fbo = Rlgl.LoadFramebuffer();
@@ -357,6 +524,7 @@ internal static unsafe partial class Render3D
             if (f.IsDestroyed || _frame - st.LastFrame > 240)
             {
                 if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
+                if (st.Full.Id != 0) Raylib.UnloadRenderTexture(st.Full);
                 Flats.Remove(f);
             }
     }
@@ -365,7 +533,10 @@ internal static unsafe partial class Render3D
     {
         UnloadMipTarget();
         foreach (var st in Flats.Values)
+        {
             if (st.Target.Id != 0) Raylib.UnloadRenderTexture(st.Target);
+            if (st.Full.Id != 0) Raylib.UnloadRenderTexture(st.Full);
+        }
         Flats.Clear();
     }
 }

@@ -41,6 +41,41 @@ public class FlatPictureTests
         Assert.Equal(expected, seen);
     }
 
+    [Theory]
+    // resolution, window pixels along the most enlarged edge, side kept now (0: none yet) -> side to keep
+    [InlineData(2048, 690, 0, 1024)]
+    [InlineData(2048, 429, 0, 512)]
+    [InlineData(2048, 1024, 0, 1024)]
+    [InlineData(2048, 1100, 0, 2048)]
+    [InlineData(2048, 9000, 0, 2048)]
+    [InlineData(2048, 40, 0, 256)]
+    // Grows at once as the view comes nearer.
+    [InlineData(2048, 600, 512, 1024)]
+    [InlineData(2048, 1500, 512, 2048)]
+    // Shrinks only once clear of the step: just under it a small turn back would paint again.
+    [InlineData(2048, 500, 1024, 1024)]
+    [InlineData(2048, 400, 1024, 512)]
+    [InlineData(2048, 100, 2048, 256)]
+    // A lowered resolution is kept to at once.
+    [InlineData(1024, 300, 2048, 512)]
+    public void The_picture_keeps_the_levels_its_view_reads(int resolution, float seen, int current, int expected)
+        => Assert.Equal(expected, Render3D.FlatSide(resolution, seen, current));
+
+    [Fact]
+    public void Cameras_of_one_frame_agree_on_how_large_the_picture_is_seen()
+    {
+        var state = new Render3D.FlatState(1, 0);
+        // Two cameras a frame: the second one's larger view holds for the rest of the frame and the next.
+        Assert.Equal(400, state.Seen(400, 1));
+        Assert.Equal(700, state.Seen(700, 1));
+        Assert.Equal(700, state.Seen(400, 2));
+        Assert.Equal(700, state.Seen(300, 2));
+        // Once no camera of the last frame saw it that large, the smaller view counts.
+        Assert.Equal(400, state.Seen(400, 3));
+        // A frame without the group in between: the old view is forgotten.
+        Assert.Equal(200, state.Seen(200, 5));
+    }
+
     public static TheoryData<string, bool> Changes => new()
     {
         { "tile tint", true }, { "tile picture", true }, { "tile hidden", true }, { "tile moved", true },
@@ -150,6 +185,16 @@ public class FlatPictureTests
     [InlineData(new[] { 2046, 0, 2048, 2 }, 2048, 2048, new[] { 1023, 0, 1024, 1 })]
     public void The_repainted_pixels_of_each_smaller_level_cover_every_pixel_that_reads_them(int[] box, int width, int height, int[] expected)
         => Assert.Equal(new PixelBox(expected[0], expected[1], expected[2], expected[3]), new PixelBox(box[0], box[1], box[2], box[3]).Halved(width, height));
+
+    [Theory]
+    // box, block side, picture size -> whole blocks round it: a kept smaller level reads only painted pixels
+    [InlineData(new[] { 98, 8, 122, 22 }, 2, 256, new[] { 98, 8, 122, 22 })]
+    [InlineData(new[] { 99, 9, 121, 23 }, 2, 256, new[] { 98, 8, 122, 24 })]
+    [InlineData(new[] { 99, 9, 121, 23 }, 4, 256, new[] { 96, 8, 124, 24 })]
+    // The picture's edge bounds the last block.
+    [InlineData(new[] { 250, 0, 255, 3 }, 8, 255, new[] { 248, 0, 255, 8 })]
+    public void A_repainted_box_grows_to_whole_blocks_of_the_kept_level(int[] box, int block, int size, int[] expected)
+        => Assert.Equal(new PixelBox(expected[0], expected[1], expected[2], expected[3]), new PixelBox(box[0], box[1], box[2], box[3]).Aligned(block, size, size));
 
     [Theory]
     // Inside, at the picture's corner, and a lone pixel at the far edge.

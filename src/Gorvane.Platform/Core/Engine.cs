@@ -409,8 +409,10 @@ public sealed class Engine
             // Read through the list each time: a behaviour switched on again mid-walk can grow (replace) the array.
             var b = list.Items[i];
             if (b == null) continue;
+            var start = FrameTrace.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { hook(b); }
             catch (Exception e) { ReportError(e, $"{b.GetType().Name}.{name} on {b.GameObject.Name}"); }
+            if (start != 0) FrameTrace.Slowest(b, start);
         }
         list.Compact();
     }

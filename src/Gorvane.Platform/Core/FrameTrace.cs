@@ -54,6 +54,8 @@ public static class FrameTrace
     {
         if (!Enabled) return;
         Array.Clear(Ticks);
+        _slowest = null;
+        _slowestTicks = 0;
         _depth = 1;
         Stack[0] = FramePart.Update;
         _mark = Stopwatch.GetTimestamp();
@@ -67,6 +69,26 @@ public static class FrameTrace
         Stack[_depth++] = part;
         return new Scope(true);
     }
+
+    private static object? _slowest;
+    private static long _slowestTicks;
+
+    /// <summary>Keeps <paramref name="who"/> (a behaviour, a routine's owner) as the frame's slowest step when it took longest so far.</summary>
+    public static void Slowest(object who, long startTicks)
+    {
+        var took = Stopwatch.GetTimestamp() - startTicks;
+        if (took <= _slowestTicks || Environment.CurrentManagedThreadId != _thread) return;
+        _slowestTicks = took;
+        _slowest = who;
+    }
+
+    /// <summary>The frame's slowest step so far, as "Type@object" (no spaces), and its milliseconds; "-" when none.</summary>
+    public static (string Name, double Ms) SlowestStep => _slowest switch
+    {
+        null => ("-", 0),
+        Component c => ($"{c.GetType().Name}@{c.GameObject.Name}".Replace(' ', '_'), _slowestTicks * 1000.0 / Stopwatch.Frequency),
+        var o => (o.GetType().Name, _slowestTicks * 1000.0 / Stopwatch.Frequency),
+    };
 
     /// <summary>Milliseconds of each part in the frame so far.</summary>
     public static double[] Snapshot()

@@ -161,7 +161,10 @@ internal sealed class RoutineRunner
         for (var i = 0; i < n; i++)
         {
             var r = _running[i];
-            if (r.IsRunning && r.Step(_engine)) _running[w++] = r;
+            var start = FrameTrace.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            var more = r.IsRunning && r.Step(_engine);
+            if (start != 0) FrameTrace.Slowest(r.Owner, start);
+            if (more) _running[w++] = r;
         }
         // Routines started while stepping were appended after n; keep them.
         for (var i = n; i < _running.Count; i++) if (_running[i].IsRunning) _running[w++] = _running[i];

@@ -20,6 +20,13 @@ public sealed class Mesh
     public int Version { get; private set; }
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// A mesh of the same outline with fewer corners and triangles, drawn in this one's place where the renderer
+    /// lights by corners (the fastest level): a software rasteriser sets up every triangle on the drawing thread.
+    /// Picking, bounds and shadows keep this mesh.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? Array.Empty<Vector3>(); Changed(); } }
     public Vector3[] Normals { get => _normals; set { _normals = value ?? Array.Empty<Vector3>(); Changed(); } }
     public Vector2[] Uvs { get => _uvs; set { _uvs = value ?? Array.Empty<Vector2>(); Changed(); } }

@@ -37,10 +37,16 @@ public static class Primitives
         PrimitiveType.Quad => Quad(),
         PrimitiveType.Cylinder => Cylinder(0.5f, 1f, 24),
         PrimitiveType.Cone => Cone(0.5f, 1f, 24),
-        PrimitiveType.Sphere => Sphere(0.5f, 24, 16),
+        PrimitiveType.Sphere => WithLowDetail(Sphere(0.5f, 24, 16), Sphere(0.5f, 12, 8)),
         PrimitiveType.Torus => Torus(0.35f, 0.15f, 32, 12),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
+
+    private static Mesh WithLowDetail(Mesh mesh, Mesh low)
+    {
+        mesh.LowDetail = low;
+        return mesh;
+    }
 
     public static Mesh Box(Vector3 size)
     {

@@ -153,9 +153,14 @@ public static class BoardContent
         // after the other surfaces, since the board and its pieces hide much of it.
         var table = Shapes.Flat(t, "Table", 640, 640, new Material("Table", Color.White) { MainTexture = TileArt.Table(), RenderQueue = 1 });
         table.Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(0, -0.62f, 0);
+        // Both lie just under the board's slab, whose flat bottom hides a square of them from any view above.
+        var hidden = new Vector2(BoardArt.UnderSlab);
+        table.Mesh = Shapes.FaceWithCoveredPart("Table", 640, 640, Vector2.Zero, hidden);
+        var shadowOffset = new Vector3(0.5f, -0.6f, 0.5f);
         var shadow = Shapes.Flat(t, "BoardShadow", BoardGeometry.Size + 5, BoardGeometry.Size + 5,
             new Material("Board shadow", Color.White) { MainTexture = TileArt.BoardShadow(), Blend = BlendMode.Transparent, Unlit = true });
-        shadow.Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(0.5f, -0.6f, 0.5f);
+        shadow.Mesh = Shapes.FaceWithCoveredPart("Board shadow", BoardGeometry.Size + 5, BoardGeometry.Size + 5, -new Vector2(shadowOffset.X, shadowOffset.Z), hidden);
+        shadow.Transform.LocalPosition = BoardGeometry.WorldCenter + shadowOffset;
     }
 
     private static void Pieces(Transform t)

@@ -108,6 +108,24 @@ public partial class GorvaneScene
         playersInfoReceived = true;
     }
 
+    /// <summary>
+    /// The pictures the notices and dialogs show for this game's players and squares (pawns, deeds, the houses of
+    /// each level, the companies), painted ahead on the thread pool: painted when a notice first asked for them,
+    /// they held its frame 10-400 ms.
+    /// </summary>
+    private void paintDialogPicturesAhead()
+    {
+        art.PawnPortrait.paintAhead(players.Select(p => screen.art.Pictures.pawnPath(p)).Select(path => path[(path.LastIndexOf('/') + 1)..]));
+        var paths = new List<string>();
+        foreach (var card in propertyCards)
+            if (card is LandVO land) paths.Add("Images/panels/" + land.colorID + "_card");
+            else if (card is CompanyVO company) paths.Add("Images/" + company.companyType);
+        foreach (var set in players.Select(p => string.IsNullOrEmpty(p.houseID) ? "hdefault" : p.houseID).Append("hdefault").Distinct())
+            for (var n = 1; n <= 5; n++) paths.Add("Images/panels/houses/" + set + "/level" + n);
+        if (isTeams) paths.AddRange(players.Select(p => "Images/teams/team" + p.teamID));
+        screen.art.Pictures.paintAhead(paths);
+    }
+
     // The shown panels stand in one column at the right, PlayerA on top (the interface's y runs downwards).
     private void stackPanels(int height)
     {
@@ -158,6 +176,7 @@ public partial class GorvaneScene
         Array.Reverse(places);
         assignPanels(places);
         foreach (var p in players) fillPanel(p);
+        paintDialogPicturesAhead();
 
         foreach (var p in players)
             placePawn(p, 0);

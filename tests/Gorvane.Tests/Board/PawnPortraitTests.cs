@@ -28,6 +28,21 @@ public class PawnPortraitTests
     }
 
     [Fact]
+    public void A_pawn_picture_painted_ahead_is_the_one_painted_when_asked_for()
+    {
+        using var h = new BoardHarness();
+        PawnPortrait.resetForTest();
+        var asked = PawnPortrait.paint("horse", 48)!.Pixels!.ToArray();
+        PawnPortrait.resetForTest();
+        PawnPortrait.paintAhead(new[] { "horse", "default_blue" }, 48);
+        // Waits for the pool's picture if it is still in the making.
+        var ahead = PawnPortrait.paint("horse", 48)!;
+        Assert.Equal(asked, ahead.Pixels);
+        Assert.Same(ahead, PawnPortrait.paint("horse", 48));
+        PawnPortrait.resetForTest();
+    }
+
+    [Fact]
     public void A_players_pawn_picture_is_the_chosen_pawns_own()
     {
         using var h = new BoardHarness();

@@ -26,6 +26,12 @@ public static class BoardArt
     private const float Print = 0.012f;
     /// <summary>World height of a line of a label per point of its font size.</summary>
     public const float LabelScale = 0.034f;
+    private const float SlabSize = BoardGeometry.Size + 0.9f, SlabRadius = 0.25f;
+    /// <summary>
+    /// Width of a square round the board's centre inside the flat part of the slab's bottom (its grid bends
+    /// towards the rim from a tenth of its width in): what lies just under it is hidden from every view above.
+    /// </summary>
+    public const float UnderSlab = SlabSize * 0.8f - 0.3f;
 
     public static GameObject Build(Transform parent, string layout, Func<string, int>? priceOf = null)
     {
@@ -34,7 +40,8 @@ public static class BoardArt
         var deep = BoardGeometry.IsDeep(layout);
         var slabGo = new GameObject("Board", board.Transform);
         var slab = slabGo.AddComponent<MeshRenderer>();
-        slab.Mesh = Shapes.RoundedBox("Board slab", new Vector3(BoardGeometry.Size + 0.9f, 0.6f, BoardGeometry.Size + 0.9f), 0.25f);
+        // The squares cover the middle of its top: the low-detail slab leaves it open.
+        slab.Mesh = Shapes.RoundedBox("Board slab", new Vector3(SlabSize, 0.6f, SlabSize), SlabRadius, coveredTop: new Vector2(BoardGeometry.Size, BoardGeometry.Size));
         slab.Material = new Material("Board frame", BoardPalette.Frame);
         slab.Material.SetFloat("_Glossiness", 0.35f);
         slabGo.Transform.LocalPosition = new Vector3(0, -0.3f, 0);
@@ -65,6 +72,8 @@ public static class BoardArt
             var cell = new GameObject("Cell" + s.Index.ToString("00"), board.Transform) { Tag = CellTag };
             Place(cell.Transform, s, 0, s.Corner ? 0 : -s.Depth * 0.08f, Surface + CellLift);
             var hcell = new GameObject("HCell" + s.Index.ToString("00"), board.Transform) { Tag = HouseCellTag };
+            // A square's houses stand still together: drawn as a mesh per colour where that is cheaper.
+            hcell.AddComponent<MergeGroup>();
             Place(hcell.Transform, s, 0, s.Depth / 2 - s.Depth * TileArt.BandShare / 2, Surface);
 
             Labels(labels.Transform, canvas.Transform, s, priceOf, top);

@@ -57,7 +57,7 @@ public static class PawnArt
 
     private static void Classic(Transform model, Color colour)
     {
-        Shapes.Part(model, "Body", Shapes.Cached("classic", () => Shapes.SmoothLathe("Classic pawn", Shapes.Curve(4, ClassicPoints), 36)), colour, 0.9f);
+        Shapes.Part(model, "Body", Shapes.Cached("classic", () => Shapes.SmoothLathe("Classic pawn", Shapes.Curve(4, ClassicPoints), 36, Shapes.Curve(2, ClassicPoints))), colour, 0.9f);
     }
 
     private static void Sculpt(Transform m, string key)

@@ -14,6 +14,7 @@ public static class PawnPortrait
 {
     private static readonly object sync = new();
     private static readonly Dictionary<(string, int), Texture> cache = new();
+    private static readonly Dictionary<(string, int), Task<Texture?>> painting = new();
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.5f, 0.8f, 0.6f));
     private static readonly Color Badge = Color.Hex("#1E2B45"), Rim = Color.Hex("#F7C948");
 
@@ -23,17 +24,63 @@ public static class PawnPortrait
     /// </summary>
     public static Texture? paint(string key, int size = 96)
     {
+        Task<Texture?>? made;
         lock (sync)
         {
             if (cache.TryGetValue((key, size), out var done)) return done;
-            var texture = draw(key.StartsWith("default_", StringComparison.Ordinal) ? key[8..] : key, size);
+            painting.TryGetValue((key, size), out made);
+        }
+        // Painted ahead and not finished yet: the pool's picture is the one.
+        if (made != null)
+        {
+            try { return made.GetAwaiter().GetResult(); }
+            catch (Exception e) { foundation.Utils.trace("[WARNING] a pawn picture painted ahead failed: " + e.Message); }
+        }
+        lock (sync)
+        {
+            if (cache.TryGetValue((key, size), out var done)) return done;
+            var tris = triangles(key);
+            var texture = tris == null ? null : raster(tris, size);
             if (texture != null) cache[(key, size)] = texture;
             return texture;
         }
     }
 
-    private static Texture? draw(string key, int size)
+    /// <summary>Forgets the painted pictures (tests that compare a painting with another).</summary>
+    [foundation.SingletonReset]
+    internal static void resetForTest()
     {
+        lock (sync) cache.Clear();
+    }
+
+    /// <summary>
+    /// Starts the pictures of these pawn keys not painted yet: the models' triangles are read here (they are scene
+    /// objects, of the main thread), the pictures filled on the thread pool. Call on the main thread.
+    /// </summary>
+    public static void paintAhead(IEnumerable<string> keys, int size = 96)
+    {
+        foreach (var key in keys.Distinct(StringComparer.Ordinal))
+        {
+            lock (sync)
+                if (cache.ContainsKey((key, size)) || painting.ContainsKey((key, size))) continue;
+            if (triangles(key) is not { } tris) continue;
+            var job = Task.Run(() => (Texture?)raster(tris, size));
+            lock (sync) painting[(key, size)] = job;
+            job.ContinueWith(t =>
+            {
+                lock (sync)
+                {
+                    painting.Remove((key, size));
+                    if (t.IsCompletedSuccessfully && t.Result != null) cache.TryAdd((key, size), t.Result);
+                }
+            }, TaskScheduler.Default);
+        }
+    }
+
+    // The model's lit triangles seen from the picture's view; null for a key without a model.
+    private static List<(Vector3 a, Vector3 b, Vector3 c, Color colour)>? triangles(string pawnKey)
+    {
+        var key = pawnKey.StartsWith("default_", StringComparison.Ordinal) ? pawnKey[8..] : pawnKey;
         // Built off-stage, read and thrown away: only its triangles matter.
         var holder = new GameObject("PawnPortrait");
         try
@@ -52,7 +99,7 @@ public static class PawnPortrait
                 for (var i = 0; i + 2 < t.Length; i += 3)
                     tris.Add((Vector3.Transform(v[t[i]], world), Vector3.Transform(v[t[i + 1]], world), Vector3.Transform(v[t[i + 2]], world), colour));
             }
-            return tris.Count == 0 ? null : raster(tris, size);
+            return tris.Count == 0 ? null : tris;
         }
         finally
         {

@@ -109,14 +109,20 @@ public static class PieceArt
     private static Mesh DieMesh()
     {
         var m = Shapes.RoundedBox("Die", Vector3.One, 0.16f, 4);
-        // Each face's own 0..1 square goes to its cell of a 3 x 2 atlas.
+        ToAtlas(m);
+        ToAtlas(m.LowDetail!);
+        return m;
+    }
+
+    // Each face's own 0..1 square goes to its cell of a 3 x 2 atlas (a cube's six faces have as many corners each).
+    private static void ToAtlas(Mesh m)
+    {
         var uv = m.Uvs.ToArray();
         var perFace = uv.Length / 6;
         for (var f = 0; f < 6; f++)
             for (var i = f * perFace; i < (f + 1) * perFace; i++)
                 uv[i] = new Vector2((f % 3 + uv[i].X) / 3f, (f / 3 + uv[i].Y) / 2f);
         m.Uvs = uv;
-        return m;
     }
 
     private static Texture Atlas(bool speed)

@@ -34,6 +34,30 @@ public static class Shapes
         return r;
     }
 
+    /// <summary>
+    /// A flat face lying flat (facing up) of the given size whose low-detail stand-in leaves out a rectangle that
+    /// something always covers (<paramref name="holeCentre"/> and <paramref name="holeSize"/> in x and z): where a
+    /// software rasteriser draws it, the hidden part costs nothing. Pictures map as on <see cref="Flat"/>.
+    /// </summary>
+    public static Mesh FaceWithCoveredPart(string name, float width, float depth, Vector2 holeCentre, Vector2 holeSize)
+    {
+        var whole = new MeshBuilder();
+        whole.Face(Vector3.Zero, new Vector3(width / 2, 0, 0), new Vector3(0, 0, depth / 2), Vector3.UnitY);
+        var mesh = whole.Build(name);
+        var b = new MeshBuilder();
+        float[] xs = { -width / 2, holeCentre.X - holeSize.X / 2, holeCentre.X + holeSize.X / 2, width / 2 };
+        float[] zs = { -depth / 2, holeCentre.Y - holeSize.Y / 2, holeCentre.Y + holeSize.Y / 2, depth / 2 };
+        var idx = new int[4, 4];
+        for (var i = 0; i < 4; i++)
+            for (var j = 0; j < 4; j++)
+                idx[i, j] = b.Vertex(new Vector3(xs[i], 0, zs[j]), Vector3.UnitY, new Vector2(xs[i] / width + 0.5f, 0.5f - zs[j] / depth));
+        for (var i = 0; i < 3; i++)
+            for (var j = 0; j < 3; j++)
+                if (i != 1 || j != 1) b.Quad(idx[i, j], idx[i + 1, j], idx[i + 1, j + 1], idx[i, j + 1]);
+        mesh.LowDetail = b.Build(name);
+        return mesh;
+    }
+
     /// <summary>The mesh made once for <paramref name="key"/> and shared by every piece built from it.</summary>
     public static Mesh Cached(string key, Func<Mesh> make)
     {
@@ -88,10 +112,20 @@ public static class Shapes
         return b.Build(name);
     }
 
-    /// <summary>A lathed body with smooth shading: the profile is sampled as a curve, normals averaged.</summary>
-    public static Mesh SmoothLathe(string name, IReadOnlyList<Vector2> profile, int sides = 32)
+    /// <summary>
+    /// A lathed body with smooth shading: the profile is sampled as a curve, normals averaged. Its low-detail
+    /// stand-in turns <paramref name="lowProfile"/> (a coarser sampling of the same curve; the profile itself
+    /// when not given) with half the sides.
+    /// </summary>
+    public static Mesh SmoothLathe(string name, IReadOnlyList<Vector2> profile, int sides = 32, IReadOnlyList<Vector2>? lowProfile = null)
     {
-        var m = Lathe(name, profile, sides);
+        var m = Smooth(Lathe(name, profile, sides));
+        m.LowDetail = Smooth(Lathe(name, lowProfile ?? profile, Math.Max(8, sides / 2)));
+        return m;
+    }
+
+    private static Mesh Smooth(Mesh m)
+    {
         WeldNormals(m);
         return Shared(m);
     }
@@ -167,41 +201,67 @@ public static class Shapes
     private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
         => Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0;
 
-    /// <summary>A box with rounded edges and corners (a die, a card, a tile).</summary>
-    public static Mesh RoundedBox(string name, Vector3 size, float radius, int steps = 4)
+    /// <summary>
+    /// A box with rounded edges and corners (a die, a card, a tile). Its low-detail stand-in is the same surface
+    /// with fewer corners: the grid's points where the edges bend and the first beyond them are kept, those
+    /// between over the flat middles (which are flat either way) dropped. Grid cells of the top inside a centred
+    /// rectangle that something else always covers, <paramref name="coveredTop"/> (width along x, depth along z),
+    /// are left out of it.
+    /// </summary>
+    public static Mesh RoundedBox(string name, Vector3 size, float radius, int steps = 4, Vector2? coveredTop = null)
     {
         radius = MathF.Min(radius, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) / 2 - 1e-4f);
-        var inner = size / 2 - new Vector3(radius);
-        // A sphere cube: each face a grid, every point pushed onto the rounded shape.
-        var b = new MeshBuilder();
         var n = steps * 2 + 2;
+        var even = Enumerable.Range(0, n + 1).Select(i => i / (float)n).ToArray();
+        var m = RoundedGrid(name, size, radius, _ => even, null);
+        var covered = coveredTop is { } c ? new Vector2(c.X / size.X, c.Y / size.Z) : (Vector2?)null;
+        m.LowDetail = RoundedGrid(name, size, radius, axis =>
+        {
+            var bend = radius / axis switch { 0 => size.X, 1 => size.Y, _ => size.Z };
+            return even.Where((_, i) => i == 0 || i == n || even[i - 1] <= bend || even[i + 1] >= 1 - bend).ToArray();
+        }, covered);
+        return m;
+    }
+
+    // A sphere cube: each face a grid of the given points (0 to 1 along each of its axes), every point pushed
+    // onto the rounded shape. A grid cell of the top inside the covered share of its width and depth is left out.
+    private static Mesh RoundedGrid(string name, Vector3 size, float radius, Func<int, float[]> points, Vector2? coveredTop)
+    {
+        var inner = size / 2 - new Vector3(radius);
+        var b = new MeshBuilder();
         var dirs = new (Vector3 N, Vector3 U, Vector3 V)[]
         {
             (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
             (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
             (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
         };
+        static int Axis(Vector3 d) => MathF.Abs(d.X) > 0.5f ? 0 : MathF.Abs(d.Y) > 0.5f ? 1 : 2;
         foreach (var (fn, fu, fv) in dirs)
         {
-            var idx = new int[n + 1, n + 1];
-            for (var i = 0; i <= n; i++)
-                for (var j = 0; j <= n; j++)
+            float[] us = points(Axis(fu)), vs = points(Axis(fv));
+            var idx = new int[us.Length, vs.Length];
+            for (var i = 0; i < us.Length; i++)
+                for (var j = 0; j < vs.Length; j++)
                 {
-                    // Points crowd towards the edges so the rounding gets the detail.
-                    float u = Bend(i / (float)n), v = Bend(j / (float)n);
+                    float u = us[i], v = vs[j];
                     var p = fn * (size / 2) + fu * ((u - 0.5f) * 2 * Vector3.Dot(Vector3.Abs(fu), size / 2)) + fv * ((v - 0.5f) * 2 * Vector3.Dot(Vector3.Abs(fv), size / 2));
                     var clamped = Vector3.Clamp(p, -inner, inner);
                     var dir = p - clamped;
                     var normal = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : fn;
                     var pos = clamped + normal * radius;
-                    idx[i, j] = b.Vertex(pos, normal, new Vector2(i / (float)n, 1 - j / (float)n));
+                    idx[i, j] = b.Vertex(pos, normal, new Vector2(u, 1 - v));
                 }
-            for (var i = 0; i < n; i++)
-                for (var j = 0; j < n; j++)
+            for (var i = 0; i + 1 < us.Length; i++)
+                for (var j = 0; j + 1 < vs.Length; j++)
+                {
+                    if (coveredTop is { } c && fn.Y > 0.5f && Inside(us[i], us[i + 1], c.X) && Inside(vs[j], vs[j + 1], c.Y)) continue;
                     b.Quad(idx[i, j], idx[i + 1, j], idx[i + 1, j + 1], idx[i, j + 1]);
+                }
         }
         return b.Build(name);
     }
+
+    private static bool Inside(float from, float to, float share) => from >= 0.5f - share / 2 - 1e-4f && to <= 0.5f + share / 2 + 1e-4f;
 
     /// <summary>Merges many meshes (each with its own offset, turn and scale) into one.</summary>
     public static Mesh Combine(string name, params (Mesh Mesh, Matrix4x4 At)[] parts)
@@ -244,8 +304,6 @@ public static class Shapes
         list.Add(pts[^1]);
         return list;
     }
-
-    private static float Bend(float t) => t;
 
     /// <summary>Vertices at the same place get the average of their normals (smooth shading across seams).</summary>
     /// <summary>

@@ -16,7 +16,8 @@ namespace Gorvane.screen.art;
 public static class Pictures
 {
     private static readonly object sync = new();
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    // Painted once each, outside the lock: a picture in the making holds back only those who ask for it.
+    private static readonly Dictionary<string, Lazy<Sprite>> cache = new(StringComparer.Ordinal);
 
     /// <summary>The pawn picture of a player: "Images/pawns/" + pawn id, or the default pawn of the player's colour.</summary>
     public static string pawnPath(PlayerVO p)
@@ -29,14 +30,35 @@ public static class Pictures
 
     public static Sprite get(string path)
     {
+        Lazy<Sprite>? entry;
         lock (sync)
         {
-            if (cache.TryGetValue(path, out var s)) return s;
-            var tex = Resources.LoadTexture(path) ?? paint(path);
-            s = new Sprite(tex, name: path);
-            cache[path] = s;
-            return s;
+            if (!cache.TryGetValue(path, out entry))
+                cache[path] = entry = new Lazy<Sprite>(() => new Sprite(Resources.LoadTexture(path) ?? paint(path), name: path));
         }
+        try { return entry.Value; }
+        catch (Exception)
+        {
+            // A painting that failed is tried again by the next request.
+            lock (sync)
+                if (cache.TryGetValue(path, out var held) && held == entry) cache.Remove(path);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Paints on the thread pool, side by side, pictures a screen is about to show, so that its own requests find
+    /// them made or in the making. Pawn pictures are left out: they are drawn from models, scene objects of the main
+    /// thread (the board starts them itself). Returns at once.
+    /// </summary>
+    public static Task paintAhead(IEnumerable<string> paths)
+    {
+        var list = paths.Where(p => !p.StartsWith("Images/pawns/", StringComparison.Ordinal)).Distinct(StringComparer.Ordinal).ToList();
+        return Task.Run(() => Parallel.ForEach(list, path =>
+        {
+            try { get(path); }
+            catch (Exception e) { Utils.trace("painting ahead " + path + " failed: " + e.Message); }
+        }));
     }
 
     /// <summary>Forgets the painted pictures (tests that swap the resources); the installed pawn painter stays, as the scenes' registration does.</summary>
