@@ -61,22 +61,45 @@ internal static unsafe partial class Render3D
         /// <summary>
         /// The pixels of <paramref name="now"/> that may differ from <paramref name="before"/>: null when any may (no
         /// picture yet, another frame or size, members added or taken away, or most of the picture changed), else the
-        /// old and new boxes of every member whose look changed, with a margin (empty when none changed).
+        /// old and new boxes of every member whose look changed, with a margin, overlapping boxes joined (none when
+        /// nothing changed). A bankrupt player's marks all round the board are a few small boxes, not one over it all.
         /// </summary>
-        public static PixelBox? Changed(FlatLook? before, FlatLook now)
+        public static List<PixelBox>? Changed(FlatLook? before, FlatLook now)
         {
             if (before == null || before.Frame != now.Frame || before.Width != now.Width || before.Height != now.Height
                 || before.Members.Count != now.Members.Count) return null;
-            var box = PixelBox.Empty;
+            var boxes = new List<PixelBox>();
             foreach (var (member, was) in before.Members)
             {
                 if (!now.Members.TryGetValue(member, out var is_)) return null;
                 if (was.Look == is_.Look && was.Box == is_.Box) continue;
-                box = box.Union(was.Box).Union(is_.Box);
+                foreach (var b in new[] { was.Box, is_.Box })
+                    if (!b.IsEmpty) boxes.Add(b.Grow(Margin, now.Width, now.Height));
             }
-            box = box.Grow(Margin, now.Width, now.Height);
-            // Past half the picture a whole painting costs about the same and draws every member once.
-            return box.Area * 2 > (long)now.Width * now.Height ? null : box;
+            return Joined(boxes, now.Width, now.Height);
+        }
+
+        /// <summary>
+        /// The boxes with overlapping ones joined until none overlap, bottom row first; null when they cover more
+        /// than half the picture (a whole painting costs about the same then and draws every member once).
+        /// </summary>
+        public static List<PixelBox>? Joined(List<PixelBox> boxes, int width, int height)
+        {
+            for (var joined = true; joined;)
+            {
+                joined = false;
+                for (var i = 0; i < boxes.Count && !joined; i++)
+                    for (var j = i + 1; j < boxes.Count; j++)
+                        if (boxes[i].Intersects(boxes[j]))
+                        {
+                            boxes[i] = boxes[i].Union(boxes[j]);
+                            boxes.RemoveAt(j);
+                            joined = true;
+                            break;
+                        }
+            }
+            boxes.Sort((a, b) => a.Y0 != b.Y0 ? a.Y0.CompareTo(b.Y0) : a.X0.CompareTo(b.X0));
+            return boxes.Sum(b => b.Area) * 2 > (long)width * height ? null : boxes;
         }
     }
 

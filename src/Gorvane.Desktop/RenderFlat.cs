@@ -31,6 +31,8 @@ internal static unsafe partial class Render3D
         public FlatLook? Look;
         /// <summary>Pixels (of level 0) repainted whose smaller mipmap levels are still to be made.</summary>
         public PixelBox? Levels;
+        /// <summary>Boxes of a change still to be painted, one a frame after the first (the pieces are drawn meanwhile).</summary>
+        public Queue<PixelBox>? Boxes;
         /// <summary>
         /// The full picture's pixels of <see cref="Levels"/> (at <see cref="FullAt"/> in the full picture), painted
         /// when the kept picture is smaller: held until its levels are made a frame later, then copied into the kept
@@ -140,10 +142,21 @@ internal static unsafe partial class Render3D
                 using (FrameTrace.Measure(FramePart.Flat))
                     if (!PaintFlat(cam, f, st, lights)) continue;
             }
-            else if (st.Levels is { } levels)
+            else if (st.Levels != null || st.Boxes != null)
             {
-                // Made a frame after the repaint, when the card has finished it: reading the pixels back waits for nothing.
-                using (FrameTrace.Measure(FramePart.Flat)) FinishLevels(st, levels);
+                using (FrameTrace.Measure(FramePart.Flat))
+                {
+                    // Made a frame after the repaint, when the card has finished it: reading the pixels back waits for nothing.
+                    if (st.Levels is { } levels) FinishLevels(st, levels);
+                    // Changes far apart are painted a box a frame: together they held one frame for 120-170 ms.
+                    if (st.Boxes is { } more)
+                    {
+                        var box = more.Dequeue();
+                        if (more.Count == 0) st.Boxes = null;
+                        PaintPart(cam, f, st, lights, box);
+                        continue;
+                    }
+                }
             }
             FlatShown.Add((f, st));
             foreach (var r in f.Surfaces)
@@ -299,13 +312,28 @@ internal static unsafe partial class Render3D
         }
         // Only the pixels a change touches are painted again when the picture is otherwise current.
         var look = LookNow(cam, f, lights, w, h);
-        var region = st.Painted ? FlatLook.Changed(st.Look, look) : null;
+        var boxes = st.Painted ? FlatLook.Changed(st.Look, look) : null;
         st.Look = look;
-        if (region is { IsEmpty: true })
+        // Boxes of an earlier change not painted yet join this one's.
+        if (boxes != null && st.Boxes != null) boxes = FlatLook.Joined(boxes.Concat(st.Boxes).ToList(), w, h);
+        st.Boxes = boxes is { Count: > 1 } ? new Queue<PixelBox>(boxes.Skip(1)) : null;
+        if (boxes is { Count: 0 })
         {
             st.MarkPainted();
             return st.Levels == null;
         }
+        return PaintPart(cam, f, st, lights, boxes?[0]) && st.Boxes == null;
+    }
+
+    /// <summary>Paints the pixels of <paramref name="region"/> (of the full picture) again, or all of them; false when its levels are still to be made.</summary>
+    private static bool PaintPart(PCamera cam, FlatPicture f, FlatState st, List<Light> lights, PixelBox? region)
+    {
+        var longer = Math.Max(1e-4f, Math.Max(f.Size.X, f.Size.Y));
+        var res = Math.Clamp(f.Resolution, 16, 4096);
+        int w = Math.Max(1, (int)MathF.Round(res * f.Size.X / longer)), h = Math.Max(1, (int)MathF.Round(res * f.Size.Y / longer));
+        var drop = 0;
+        for (var side = res; st.Side > 0 && side / 2 >= st.Side; side /= 2) drop++;
+        var look = st.Look!;
         // The full picture is painted only for the while: whole blocks of the kept level, which read nothing else,
         // into a picture of just those (a whole one with its levels took 35-45 ms to make for each bought square).
         if (drop > 0 && region is { } part0) region = part0.Aligned(1 << drop, w, h);

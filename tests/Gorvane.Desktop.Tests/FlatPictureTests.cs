@@ -144,21 +144,26 @@ public class FlatPictureTests
 
     private static readonly PixelBox TileBox = new(0, 0, 64, 64), MarkBox = new(100, 10, 120, 20), LabelBox = new(30, 200, 60, 210);
 
-    private static readonly Dictionary<string, (Render3D.FlatLook? Before, Render3D.FlatLook Now, PixelBox? Expected)> RepaintCases = new()
+    private static PixelBox[] Boxes(params PixelBox[] boxes) => boxes;
+
+    private static readonly Dictionary<string, (Render3D.FlatLook? Before, Render3D.FlatLook Now, PixelBox[]? Expected)> RepaintCases = new()
     {
         ["no picture yet: all of it"] = (null, Look(members: (Tile, 1, TileBox)), null),
-        ["nothing changed: none"] = (Look(members: (Tile, 1, TileBox)), Look(members: (Tile, 1, TileBox)), PixelBox.Empty),
+        ["nothing changed: none"] = (Look(members: (Tile, 1, TileBox)), Look(members: (Tile, 1, TileBox)), Boxes()),
         // An owner's mark appearing: its own pixels and a margin, not the tile beside it.
         ["a mark shown"] = (Look(members: new[] { (Tile, 1, TileBox), (Mark, 1, PixelBox.Empty) }),
-            Look(members: new[] { (Tile, 1, TileBox), (Mark, 2, MarkBox) }), new PixelBox(98, 8, 122, 22)),
+            Look(members: new[] { (Tile, 1, TileBox), (Mark, 2, MarkBox) }), Boxes(new PixelBox(98, 8, 122, 22))),
         // A hidden label leaves its old pixels to be painted over.
         ["a label hidden"] = (Look(members: new[] { (Tile, 1, TileBox), (Label, 1, LabelBox) }),
-            Look(members: new[] { (Tile, 1, TileBox), (Label, 2, PixelBox.Empty) }), new PixelBox(28, 198, 62, 212)),
-        // A moved member: where it was and where it is.
-        ["a mark moved"] = (Look(members: new[] { (Mark, 1, MarkBox) }), Look(members: new[] { (Mark, 1, new PixelBox(100, 40, 120, 50)) }), new PixelBox(98, 8, 122, 52)),
-        // Two changes far apart: one box round both (the margin stops at the picture's edge).
+            Look(members: new[] { (Tile, 1, TileBox), (Label, 2, PixelBox.Empty) }), Boxes(new PixelBox(28, 198, 62, 212))),
+        // A moved member: where it was and where it is, one box where they overlap.
+        ["a mark moved apart"] = (Look(members: new[] { (Mark, 1, MarkBox) }), Look(members: new[] { (Mark, 1, new PixelBox(100, 40, 120, 50)) }),
+            Boxes(new PixelBox(98, 8, 122, 22), new PixelBox(98, 38, 122, 52))),
+        ["a mark moved a little"] = (Look(members: new[] { (Mark, 1, MarkBox) }), Look(members: new[] { (Mark, 1, new PixelBox(104, 14, 124, 24)) }),
+            Boxes(new PixelBox(98, 8, 126, 26))),
+        // Changes far apart stay apart (the margin stops at the picture's edge).
         ["a tile and a label"] = (Look(members: new[] { (Tile, 1, TileBox), (Label, 1, LabelBox) }),
-            Look(members: new[] { (Tile, 2, TileBox), (Label, 2, LabelBox) }), new PixelBox(0, 0, 66, 212)),
+            Look(members: new[] { (Tile, 2, TileBox), (Label, 2, LabelBox) }), Boxes(new PixelBox(0, 0, 66, 66), new PixelBox(28, 198, 62, 212))),
         ["another frame or lights: all"] = (Look(1, members: (Tile, 1, TileBox)), Look(2, members: (Tile, 1, TileBox)), null),
         ["another size: all"] = (Look(size: 256, members: (Tile, 1, TileBox)), Look(size: 512, members: (Tile, 1, TileBox)), null),
         ["a member added: all"] = (Look(members: (Tile, 1, TileBox)), Look(members: new[] { (Tile, 1, TileBox), (Mark, 1, MarkBox) }), null),
@@ -173,7 +178,7 @@ public class FlatPictureTests
     public void A_change_repaints_the_old_and_new_pixels_of_what_changed_or_all_where_it_must(string change)
     {
         var (before, now, expected) = RepaintCases[change];
-        Assert.Equal(expected, Render3D.FlatLook.Changed(before, now));
+        Assert.Equal(expected, Render3D.FlatLook.Changed(before, now)?.ToArray());
     }
 
     [Theory]
