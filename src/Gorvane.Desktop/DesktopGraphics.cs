@@ -70,12 +70,12 @@ internal static class DesktopGraphics
         BindTexture(GL_TEXTURE_2D, 0);
     }
 
-    /// <summary>Copies the colour of a box of pixels (x0, y0 inclusive to x1, y1 exclusive) from one framebuffer into the same place of another.</summary>
-    public static void Copy(uint from, uint to, int x0, int y0, int x1, int y1)
+    /// <summary>Copies the colour of <paramref name="w"/> x <paramref name="h"/> pixels from one framebuffer into another, pixel for pixel (rows from the bottom).</summary>
+    public static void Copy(uint from, uint to, int fromX, int fromY, int toX, int toY, int w, int h)
     {
         BindFramebuffer(GL_READ_FRAMEBUFFER, from);
         BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
-        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+        BlitFramebuffer(fromX, fromY, fromX + w, fromY + h, toX, toY, toX + w, toY + h, GL_COLOR_BUFFER_BIT, GL_NEAREST);
     }
 
     /// <summary>The GL_RENDERER string of the current context, "" when it cannot be read.</summary>

@@ -32,8 +32,8 @@ internal static unsafe partial class Render3D
         /// <summary>Pixels (of level 0) repainted whose smaller mipmap levels are still to be made.</summary>
         public PixelBox? Levels;
         /// <summary>
-        /// The full picture painted over <see cref="Levels"/> (its pixels) when the kept picture is smaller: held
-        /// until its levels are made a frame later, then copied into the kept picture and freed.
+        /// Where the kept picture is smaller: the repainted box at full size (its place in the kept picture is
+        /// <see cref="Levels"/>), held until its levels are made a frame later, then copied in and freed.
         /// </summary>
         public RenderTexture2D Full;
         public int FullDrop;
@@ -306,7 +306,9 @@ internal static unsafe partial class Render3D
         }
         // The full picture is painted only for the while: whole blocks of the kept level, which read nothing else.
         if (drop > 0 && region is { } part0) region = part0.Aligned(1 << drop, w, h);
-        var target = drop == 0 ? st.Target : ColorTarget(w, h, drop + 1);
+        // Where the kept picture is smaller, only the box repainted is painted, at full size, into a picture of its own.
+        var box = drop > 0 ? region ?? new PixelBox(0, 0, w, h) : new PixelBox(0, 0, w, h);
+        var target = drop == 0 ? st.Target : ColorTarget(box.Width, box.Height, drop + 1);
         var m = f.Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(0, f.Height, 0), m);
         var across = Vector3.TransformNormal(Vector3.UnitX, m);
@@ -317,7 +319,8 @@ internal static unsafe partial class Render3D
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
-        if (region is { } part)
+        var scissor = drop == 0 && region != null;
+        if (scissor && region is { } part)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(part.X0, part.Y0, part.Width, part.Height);
@@ -327,7 +330,7 @@ internal static unsafe partial class Render3D
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         // Seen from straight above with the group's +z up the picture: its bottom row (v = 0) is the near edge.
-        Rlgl.Ortho(-halfX, halfX, -halfZ, halfZ, 0.01, lift * 2);
+        Rlgl.Ortho(-halfX + 2 * halfX * box.X0 / w, -halfX + 2 * halfX * box.X1 / w, -halfZ + 2 * halfZ * box.Y0 / h, -halfZ + 2 * halfZ * box.Y1 / h, 0.01, lift * 2);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         var eye = Handedness.ToRightHanded(centre + up * lift);
@@ -348,22 +351,24 @@ internal static unsafe partial class Render3D
         _paintingFlat = true;
         FlatPaintReceivers.Clear();
         foreach (var r in FlatSurfaces) FlatPaintReceivers.Add((r.Mesh, r.Transform.LocalToWorld));
-        try { RunCameraBuffers(cam, FlatSurfaces, null, new Rectangle(0, 0, w, h)); }
+        try { RunCameraBuffers(cam, FlatSurfaces, null, new Rectangle(0, 0, box.Width, box.Height)); }
         finally { _paintingFlat = false; }
         var texts = f.Texts.Where(t => TextShown(t) && Touches(t)).OrderBy(t => t.Transform.Position.Y).ToList();
         DrawTexts(cam, texts, paintingFlat: true);
 
         Rlgl.DrawRenderBatchActive();
-        if (region != null) Rlgl.DisableScissorTest();
+        if (scissor) Rlgl.DisableScissorTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
         var tex = st.Target.Texture;
+        // The box in the kept picture's pixels: whole pixels of it, as the box is whole blocks.
+        var kept = new PixelBox(box.X0 >> drop, box.Y0 >> drop, Math.Max(1, box.X1 >> drop), Math.Max(1, box.Y1 >> drop));
         if (region is { } changed && tex.Mipmaps > 1 && GlReady())
         {
-            st.Levels = changed;
+            st.Levels = drop > 0 ? kept : changed;
             if (drop > 0)
             {
                 st.Full = target;
@@ -374,11 +379,9 @@ internal static unsafe partial class Render3D
         {
             if (drop > 0)
             {
-                // The kept level made by the driver from the full picture, then copied over what was painted.
+                // The kept level made by the driver from the painted box, then copied into its place.
                 var full = target.Texture;
                 Raylib.GenTextureMipmaps(ref full);
-                var kept = region ?? new PixelBox(0, 0, w, h);
-                for (var i = 0; i < drop; i++) kept = kept.Halved(Math.Max(1, w >> i), Math.Max(1, h >> i));
                 CopyLevel(target, drop, st.Target, kept);
                 Raylib.UnloadRenderTexture(target);
             }
@@ -410,8 +413,7 @@ internal static unsafe partial class Render3D
             var full = st.Full.Texture;
             // Levels read one by one must make a complete picture for the card to attach them.
             DesktopGraphics.LevelRange(full.Id, 0, st.FullDrop);
-            RemakeLevels(full, st.FullDrop + 1, levels);
-            for (var i = 0; i < st.FullDrop; i++) levels = levels.Halved(Math.Max(1, full.Width >> i), Math.Max(1, full.Height >> i));
+            RemakeLevels(full, st.FullDrop + 1, new PixelBox(0, 0, full.Width, full.Height));
             CopyLevel(st.Full, st.FullDrop, st.Target, levels);
             Raylib.UnloadRenderTexture(st.Full);
             st.Full = default;
@@ -419,13 +421,13 @@ internal static unsafe partial class Render3D
         RemakeLevels(st.Target.Texture, st.Target.Texture.Mipmaps, levels);
     }
 
-    /// <summary>Copies the pixels of <paramref name="box"/> from a level of one picture into the same place of another's first.</summary>
-    private static void CopyLevel(RenderTexture2D from, int level, RenderTexture2D to, PixelBox box)
+    /// <summary>Copies a level of a painted box, whole, into its place <paramref name="at"/> in the kept picture.</summary>
+    private static void CopyLevel(RenderTexture2D from, int level, RenderTexture2D to, PixelBox at)
     {
         Rlgl.DrawRenderBatchActive();
         var fbo = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(fbo, from.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, level);
-        DesktopGraphics.Copy(fbo, to.Id, box.X0, box.Y0, box.X1, box.Y1);
+        DesktopGraphics.Copy(fbo, to.Id, 0, 0, at.X0, at.Y0, at.Width, at.Height);
         Rlgl.DisableFramebuffer();
         Rlgl.UnloadFramebuffer(fbo);
     }
