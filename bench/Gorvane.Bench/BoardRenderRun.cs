@@ -44,7 +44,7 @@ public static class BoardRenderRun
         var meshes = Math.Max(2, Render3D.DrawCalls);
         using var bare = new BareLoop(meshes);
 
-        var times = Settings.Select(_ => new List<(double Frame, double Ui)>()).ToArray();
+        var times = Settings.Select(_ => new List<(double Frame, double Ui, double UiCpu)>()).ToArray();
         var bareTimes = new List<double>();
         // Processor time of every thread (the software renderer's too) a timed frame: steadier than the clock on a busy machine.
         var cpu = new double[Settings.Length];
@@ -61,7 +61,7 @@ public static class BoardRenderRun
                     var ms = WindowTiming.Frame(engine);
                     if (f < Warm) continue;
                     cpu[s] += WindowTiming.CpuMs() - before;
-                    times[s].Add((ms, timing.UiMs));
+                    times[s].Add((ms, timing.UiMs, timing.UiCpuMs));
                 }
             }
             for (var f = 0; f < Block; f++)
@@ -86,9 +86,11 @@ public static class BoardRenderRun
         {
             var t = times[s].Select(x => x.Frame).Order().ToList();
             var ui = times[s].Select(x => x.Ui).Order().ToList();
+            // The UI's processor time (the renderer's threads too) reads steadier than its clock on a busy machine.
+            var uiCpu = times[s].Select(x => x.UiCpu).Order().ToList();
             var cpuFrame = cpu[s] / t.Count;
-            Console.WriteLine(string.Format(c, "  {0,-34} median {1,6:F1} ms, mean {2,6:F1} ms, best {3,6:F1} ms, processor {4,6:F1} ms, UI {5,5:F1} ms   {6,5:F2}x bare ({7:F2}x its processor time)",
-                Settings[s].Name, t[t.Count / 2], t.Average(), t[0], cpuFrame, ui[ui.Count / 2], t[t.Count / 2] / baseline, cpuFrame / bareCpuFrame));
+            Console.WriteLine(string.Format(c, "  {0,-34} median {1,6:F1} ms, mean {2,6:F1} ms, best {3,6:F1} ms, processor {4,6:F1} ms, UI {5,5:F1} ms (processor {6,5:F1})   {7,5:F2}x bare ({8:F2}x its processor time)",
+                Settings[s].Name, t[t.Count / 2], t.Average(), t[0], cpuFrame, ui[ui.Count / 2], uiCpu[uiCpu.Count / 2], t[t.Count / 2] / baseline, cpuFrame / bareCpuFrame));
         }
         Console.WriteLine($"  level picked for this renderer: {QualitySettings.Names[picked]}{(DesktopGraphics.IsSoftware(renderer) ? " (a software renderer)" : "")}");
         return 0;

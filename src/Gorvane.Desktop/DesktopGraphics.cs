@@ -70,12 +70,15 @@ internal static class DesktopGraphics
         BindTexture(GL_TEXTURE_2D, 0);
     }
 
-    /// <summary>Copies the colour of <paramref name="w"/> x <paramref name="h"/> pixels from one framebuffer into another, pixel for pixel (rows from the bottom).</summary>
-    public static void Copy(uint from, uint to, int fromX, int fromY, int toX, int toY, int w, int h)
+    /// <summary>
+    /// Copies the colour of a box of pixels (x0, y0 inclusive to x1, y1 exclusive) from one framebuffer into another,
+    /// moved by (dx, dy) there.
+    /// </summary>
+    public static void Copy(uint from, uint to, int x0, int y0, int x1, int y1, int dx = 0, int dy = 0)
     {
         BindFramebuffer(GL_READ_FRAMEBUFFER, from);
         BindFramebuffer(GL_DRAW_FRAMEBUFFER, to);
-        BlitFramebuffer(fromX, fromY, fromX + w, fromY + h, toX, toY, toX + w, toY + h, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+        BlitFramebuffer(x0, y0, x1, y1, x0 + dx, y0 + dy, x1 + dx, y1 + dy, GL_COLOR_BUFFER_BIT, GL_NEAREST);
     }
 
     /// <summary>The GL_RENDERER string of the current context, "" when it cannot be read.</summary>

@@ -50,7 +50,7 @@ public sealed class DesktopHost : IDisposable
 
         var engine = new Engine(new SystemClock(), RealScheduler.Instance);
         Engine = engine;
-        var renderer = new RaylibRenderer();
+        var renderer = new RaylibRenderer { DeferPictures = _options.Screenshot == null };
         engine.Renderer = renderer;
         engine.EventSystem.FocusRingColor = prepared.FocusRingColor;
         var input = _input = new DesktopInput(engine.EventSystem);

@@ -14,6 +14,7 @@ internal sealed class RaylibRenderer : IRenderer
     {
         // Before anything is drawn; a dropped texture only shows as gone after a garbage collection anyway.
         if (++_frames % 120 == 0) RaylibResources.SweepDropped();
+        RaylibResources.NextFrame();
         using (FrameTrace.Measure(FramePart.Draw3D)) Draw3D();
         using (FrameTrace.Measure(FramePart.Ui)) DrawUi();
     }
@@ -26,5 +27,13 @@ internal sealed class RaylibRenderer : IRenderer
         Render3D.Draw();
     }
 
-    public void DrawUi() => UiRenderer.DrawCanvases();
+    /// <summary>Whether new pictures of the canvases may show a frame or two late; not where every frame may be saved as a screenshot.</summary>
+    public bool DeferPictures { get; init; } = true;
+
+    public void DrawUi()
+    {
+        RaylibResources.DeferLevels = DeferPictures;
+        try { UiRenderer.DrawCanvases(); }
+        finally { RaylibResources.DeferLevels = false; }
+    }
 }

@@ -30,6 +30,12 @@ internal static class RaylibResources
         using var _ = Gorvane.Platform.Core.FrameTrace.Measure(Gorvane.Platform.Core.FramePart.Upload);
         Texture2D tex;
         if (Chains.Remove(t.Id, out var made) && made.Version == t.Version) tex = MipChain.UploadChain(made.Chain, t.Width, t.Height);
+        else if (t.Pixels != null && DeferLevels && (long)t.Width * t.Height >= DeferFrom)
+        {
+            // Shown as before (or not yet) until the pool has made its levels and the frame has room for them.
+            if (Levels.Take(t.Id, t.Version, t.Pixels, t.Width, t.Height) is not { } chain) return Textures.TryGetValue(t.Id, out var shown) ? shown.Tex : null;
+            tex = MipChain.UploadChain(chain, t.Width, t.Height);
+        }
         else if (t.Pixels != null) tex = MipChain.Upload(t.Pixels, t.Width, t.Height);
         else if (t.Encoded != null || t.FilePath != null)
         {
@@ -56,6 +62,20 @@ internal static class RaylibResources
     }
 
     private static readonly Dictionary<int, (byte[] Chain, int Version)> Chains = new();
+
+    // About 4 MB to the card a frame; pictures under 64x64 are made on the spot, quicker than a hand-over.
+    private static readonly LevelQueue Levels = new(1 << 20);
+    private const long DeferFrom = 64 * 64;
+
+    /// <summary>
+    /// While set (the canvases' pass), a new or changed picture of at least 64x64 has its levels made on the thread
+    /// pool and goes to the card on a later frame (<see cref="LevelQueue"/>). The 3D pass makes its own side by
+    /// side (<see cref="PrepareLevels"/>) and needs them in the frame: a flat picture painted with one missing would keep it.
+    /// </summary>
+    public static bool DeferLevels { get; set; }
+
+    /// <summary>Starts a frame's budget of levels handed to the card.</summary>
+    public static void NextFrame() => Levels.NextFrame();
 
     /// <summary>
     /// Makes the levels of every picture the shown renderers draw with that has no current copy on the card, side by
@@ -258,6 +278,7 @@ internal static class RaylibResources
     public static void UnloadAll()
     {
         Chains.Clear();
+        Levels.Clear();
         // A picture still held outlives the window: it takes its pixels back for the next one.
         foreach (var (_, _, owner) in Textures.Values)
             if (owner.TryGetTarget(out var t) && t.PixelsReleased && ReadBack(t) is { } pixels) t.RestorePixels(pixels);

@@ -32,11 +32,13 @@ internal static unsafe partial class Render3D
         /// <summary>Pixels (of level 0) repainted whose smaller mipmap levels are still to be made.</summary>
         public PixelBox? Levels;
         /// <summary>
-        /// Where the kept picture is smaller: the repainted box at full size (its place in the kept picture is
-        /// <see cref="Levels"/>), held until its levels are made a frame later, then copied in and freed.
+        /// The full picture's pixels of <see cref="Levels"/> (at <see cref="FullAt"/> in the full picture), painted
+        /// when the kept picture is smaller: held until its levels are made a frame later, then copied into the kept
+        /// picture and freed.
         /// </summary>
         public RenderTexture2D Full;
         public int FullDrop;
+        public PixelBox FullAt;
         /// <summary>Pixels along the picture's longer side for how large it is seen now (<see cref="FlatSide"/>).</summary>
         public int Side;
         private float _seen, _seenBefore;
@@ -304,11 +306,11 @@ internal static unsafe partial class Render3D
             st.MarkPainted();
             return st.Levels == null;
         }
-        // The full picture is painted only for the while: whole blocks of the kept level, which read nothing else.
+        // The full picture is painted only for the while: whole blocks of the kept level, which read nothing else,
+        // into a picture of just those (a whole one with its levels took 35-45 ms to make for each bought square).
         if (drop > 0 && region is { } part0) region = part0.Aligned(1 << drop, w, h);
-        // Where the kept picture is smaller, only the box repainted is painted, at full size, into a picture of its own.
-        var box = drop > 0 ? region ?? new PixelBox(0, 0, w, h) : new PixelBox(0, 0, w, h);
-        var target = drop == 0 ? st.Target : ColorTarget(box.Width, box.Height, drop + 1);
+        var piece = drop > 0 && region is { } aligned ? aligned : (PixelBox?)null;
+        var target = drop == 0 ? st.Target : piece is { } p0 ? ColorTarget(p0.Width, p0.Height, drop + 1) : ColorTarget(w, h, drop + 1);
         var m = f.Transform.LocalToWorld;
         var centre = Vector3.Transform(new Vector3(0, f.Height, 0), m);
         var across = Vector3.TransformNormal(Vector3.UnitX, m);
@@ -319,8 +321,7 @@ internal static unsafe partial class Render3D
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(target);
-        var scissor = drop == 0 && region != null;
-        if (scissor && region is { } part)
+        if (region is { } part && piece == null)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(part.X0, part.Y0, part.Width, part.Height);
@@ -330,7 +331,10 @@ internal static unsafe partial class Render3D
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         // Seen from straight above with the group's +z up the picture: its bottom row (v = 0) is the near edge.
-        Rlgl.Ortho(-halfX + 2 * halfX * box.X0 / w, -halfX + 2 * halfX * box.X1 / w, -halfZ + 2 * halfZ * box.Y0 / h, -halfZ + 2 * halfZ * box.Y1 / h, 0.01, lift * 2);
+        if (piece is { } p1)
+            Rlgl.Ortho(-halfX + 2 * halfX * p1.X0 / w, -halfX + 2 * halfX * p1.X1 / w, -halfZ + 2 * halfZ * p1.Y0 / h, -halfZ + 2 * halfZ * p1.Y1 / h, 0.01, lift * 2);
+        else
+            Rlgl.Ortho(-halfX, halfX, -halfZ, halfZ, 0.01, lift * 2);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         var eye = Handedness.ToRightHanded(centre + up * lift);
@@ -351,38 +355,44 @@ internal static unsafe partial class Render3D
         _paintingFlat = true;
         FlatPaintReceivers.Clear();
         foreach (var r in FlatSurfaces) FlatPaintReceivers.Add((r.Mesh, r.Transform.LocalToWorld));
-        try { RunCameraBuffers(cam, FlatSurfaces, null, new Rectangle(0, 0, box.Width, box.Height)); }
+        try { RunCameraBuffers(cam, FlatSurfaces, null, new Rectangle(0, 0, w, h)); }
         finally { _paintingFlat = false; }
         var texts = f.Texts.Where(t => TextShown(t) && Touches(t)).OrderBy(t => t.Transform.Position.Y).ToList();
         DrawTexts(cam, texts, paintingFlat: true);
 
         Rlgl.DrawRenderBatchActive();
-        if (scissor) Rlgl.DisableScissorTest();
+        if (region != null && piece == null) Rlgl.DisableScissorTest();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Raylib.EndTextureMode();
         var tex = st.Target.Texture;
-        // The box in the kept picture's pixels: whole pixels of it, as the box is whole blocks.
-        var kept = new PixelBox(box.X0 >> drop, box.Y0 >> drop, Math.Max(1, box.X1 >> drop), Math.Max(1, box.Y1 >> drop));
         if (region is { } changed && tex.Mipmaps > 1 && GlReady())
         {
-            st.Levels = drop > 0 ? kept : changed;
+            st.Levels = changed;
             if (drop > 0)
             {
                 st.Full = target;
                 st.FullDrop = drop;
+                st.FullAt = changed;
             }
         }
         else
         {
             if (drop > 0)
             {
-                // The kept level made by the driver from the painted box, then copied into its place.
+                // The kept level made by the driver from the full picture, then copied over what was painted.
                 var full = target.Texture;
                 Raylib.GenTextureMipmaps(ref full);
-                CopyLevel(target, drop, st.Target, kept);
+                if (piece is { } p2)
+                    CopyLevel(target, drop, st.Target, new PixelBox(0, 0, Math.Max(1, p2.Width >> drop), Math.Max(1, p2.Height >> drop)), p2.X0 >> drop, p2.Y0 >> drop);
+                else
+                {
+                    var kept = new PixelBox(0, 0, w, h);
+                    for (var i = 0; i < drop; i++) kept = kept.Halved(Math.Max(1, w >> i), Math.Max(1, h >> i));
+                    CopyLevel(target, drop, st.Target, kept);
+                }
                 Raylib.UnloadRenderTexture(target);
             }
             st.Levels = null;
@@ -414,20 +424,23 @@ internal static unsafe partial class Render3D
             // Levels read one by one must make a complete picture for the card to attach them.
             DesktopGraphics.LevelRange(full.Id, 0, st.FullDrop);
             RemakeLevels(full, st.FullDrop + 1, new PixelBox(0, 0, full.Width, full.Height));
-            CopyLevel(st.Full, st.FullDrop, st.Target, levels);
+            // Whole blocks of the kept level: each of its pixels here is the one at the same place there.
+            var k = st.FullDrop;
+            CopyLevel(st.Full, k, st.Target, new PixelBox(0, 0, Math.Max(1, full.Width >> k), Math.Max(1, full.Height >> k)), st.FullAt.X0 >> k, st.FullAt.Y0 >> k);
+            levels = new PixelBox(st.FullAt.X0 >> k, st.FullAt.Y0 >> k, (st.FullAt.X0 >> k) + Math.Max(1, full.Width >> k), (st.FullAt.Y0 >> k) + Math.Max(1, full.Height >> k));
             Raylib.UnloadRenderTexture(st.Full);
             st.Full = default;
         }
         RemakeLevels(st.Target.Texture, st.Target.Texture.Mipmaps, levels);
     }
 
-    /// <summary>Copies a level of a painted box, whole, into its place <paramref name="at"/> in the kept picture.</summary>
-    private static void CopyLevel(RenderTexture2D from, int level, RenderTexture2D to, PixelBox at)
+    /// <summary>Copies the pixels of <paramref name="box"/> from a level of one picture into another's first, moved by (dx, dy).</summary>
+    private static void CopyLevel(RenderTexture2D from, int level, RenderTexture2D to, PixelBox box, int dx = 0, int dy = 0)
     {
         Rlgl.DrawRenderBatchActive();
         var fbo = Rlgl.LoadFramebuffer();
         Rlgl.FramebufferAttach(fbo, from.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, level);
-        DesktopGraphics.Copy(fbo, to.Id, 0, 0, at.X0, at.Y0, at.Width, at.Height);
+        DesktopGraphics.Copy(fbo, to.Id, box.X0, box.Y0, box.X1, box.Y1, dx, dy);
         Rlgl.DisableFramebuffer();
         Rlgl.UnloadFramebuffer(fbo);
     }

@@ -180,7 +180,9 @@ public class RankingsTests : IDisposable
             "{\"nickname\":\"P" + i + "\",\"avatar_thumb\":\"" + (i < 2 ? "/a/" + i + ".png" : "") + "\",\"wins\":\"" + i + "\"}")) + "]");
         rig.click("TopMonthlyButton");
         Assert.True(rig.pump(() => list.Count == 300 && picture(0) is { } p && p != avatar));
-        Assert.True(rig.web.WaitForRequests(3) && rig.requests("/a/1.png") == 1);
+        // Wait on the second picture's own request: a count of all requests can be reached before it.
+        Assert.True(SpinWait.SpinUntil(() => rig.requests("/a/1.png") >= 1, Gorvane.Tests.Client.Waits.Long));
+        Assert.Equal(1, rig.requests("/a/1.png"));
 
         var second = list.RowFor(1)!.Transform.Find("Avatar")!.GetComponent<LoadImage>()!;
         list.ScrollRect!.VerticalNormalizedPosition = 1;

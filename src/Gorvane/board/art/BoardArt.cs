@@ -72,6 +72,8 @@ public static class BoardArt
             var cell = new GameObject("Cell" + s.Index.ToString("00"), board.Transform) { Tag = CellTag };
             Place(cell.Transform, s, 0, s.Corner ? 0 : -s.Depth * 0.08f, Surface + CellLift);
             var hcell = new GameObject("HCell" + s.Index.ToString("00"), board.Transform) { Tag = HouseCellTag };
+            // A square's houses stand still together: drawn as a mesh per colour where that is cheaper.
+            hcell.AddComponent<MergeGroup>();
             Place(hcell.Transform, s, 0, s.Depth / 2 - s.Depth * TileArt.BandShare / 2, Surface);
 
             Labels(labels.Transform, canvas.Transform, s, priceOf, top);
