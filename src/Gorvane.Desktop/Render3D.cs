@@ -183,14 +183,18 @@ internal static unsafe partial class Render3D
             Opaque.AddRange(order);
         }
         DrawFlats();
+        _lean = _lowDetail;
         DrawMerges(viewProj);
         foreach (var r in Opaque) DrawRenderer(r, r.Mesh);
+        EndLean();
         RunCameraBuffers(cam, Opaque, viewProj, new Rectangle(x, fbH - y - h, w, h));
         if (Transparent.Count > 0)
         {
             Transparent.Sort((a, b) => QueueOf(a.R) != QueueOf(b.R) ? QueueOf(a.R).CompareTo(QueueOf(b.R)) : b.Depth.CompareTo(a.Depth));
             Rlgl.DisableDepthMask();
+            _lean = _lowDetail;
             foreach (var (r, _) in Transparent) DrawRenderer(r, r.Mesh);
+            EndLean();
             Rlgl.EnableDepthMask();
         }
         DrawTexts(cam, texts, paintingFlat: false);
@@ -289,10 +293,55 @@ internal static unsafe partial class Render3D
         foreach (var m in materials)
         {
             Apply(m);
-            Raylib.DrawMesh(gpu.Mesh, _material, model);
+            if (_lean) DrawLean(gpu.Mesh, model);
+            else Raylib.DrawMesh(gpu.Mesh, _material, model);
             DrawCalls++;
         }
         if (mirrored) Rlgl.EnableBackfaceCulling();
+    }
+
+    // Draws of the fastest level's surfaces in a row leave the program, picture and buffers bound between them.
+    private static bool _lean;
+
+    /// <summary>
+    /// What the window library's DrawMesh does for the lit program (its colour, matrices, picture and buffers),
+    /// without unbinding the program, the picture and the buffers after the draw: a software renderer checks its
+    /// whole state again at the next draw after each of those.
+    /// </summary>
+    private static void DrawLean(Raylib_cs.Mesh mesh, Matrix4x4 transform)
+    {
+        var shader = _material.Shader;
+        var locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        var c = _material.Maps[(int)MaterialMapIndex.Albedo].Color;
+        var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] != -1) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if (locs[(int)ShaderLocationIndex.MatrixView] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixView], view);
+        if (locs[(int)ShaderLocationIndex.MatrixProjection] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixProjection], projection);
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        if (locs[(int)ShaderLocationIndex.MatrixModel] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], model);
+        if (locs[(int)ShaderLocationIndex.MatrixNormal] != -1) Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+        var slot = 0;
+        if (locs[(int)ShaderLocationIndex.MapAlbedo] != -1) Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, view), projection));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+    }
+
+    /// <summary>Unbinds what a row of lean draws left bound, as the window library's own drawing expects.</summary>
+    private static void EndLean()
+    {
+        if (!_lean) return;
+        _lean = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     private static void Apply(PMaterial m)

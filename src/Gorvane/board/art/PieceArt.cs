@@ -197,6 +197,8 @@ public static class PieceArt
     public static GameObject Stack(Transform parent, string name, bool chance, int count = 6)
     {
         var go = new GameObject(name, parent);
+        // The stack lies still but for a card being drawn: a mesh for its edges and one for its backs where that is cheaper.
+        go.AddComponent<MergeGroup>();
         var rng = new Random(chance ? 3 : 4);
         for (var i = 0; i < count; i++)
         {
