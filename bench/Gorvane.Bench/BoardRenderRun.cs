@@ -15,11 +15,11 @@ namespace Gorvane.Bench;
 /// The bare loop draws as many meshes as the board's frame (cubes on a ground plane, raylib's default shader,
 /// the same size and multisampling). Settings and the bare loop take turns in blocks of frames, so a busy
 /// machine slows all of them alike; each frame is timed up to the finished picture (the driver is made to
-/// finish its work), and split into the 3D pass and the UI.
+/// finish its work). The UI's share comes from other frames split into the 3D pass and the UI.
 /// </summary>
 public static class BoardRenderRun
 {
-    private const int Block = 16, Warm = 4;
+    private const int Block = 16, Warm = 4, SplitFrames = 6;
 
     private static readonly (string Name, int Level, bool Post)[] Settings =
     {
@@ -44,7 +44,8 @@ public static class BoardRenderRun
         var meshes = Math.Max(2, Render3D.DrawCalls);
         using var bare = new BareLoop(meshes);
 
-        var times = Settings.Select(_ => new List<(double Frame, double Ui, double UiCpu)>()).ToArray();
+        var times = Settings.Select(_ => new List<double>()).ToArray();
+        var uiTimes = Settings.Select(_ => new List<(double Ui, double UiCpu)>()).ToArray();
         var bareTimes = new List<double>();
         // Processor time of every thread (the software renderer's too) a timed frame: steadier than the clock on a busy machine.
         var cpu = new double[Settings.Length];
@@ -55,13 +56,21 @@ public static class BoardRenderRun
             {
                 client.InitServices.display.setQualityLevel(Settings[s].Level, true);
                 BoardLook.setPostProcessing(GameObject.Find("Root")!.Transform, Settings[s].Post);
+                // Whole frames are timed as the game draws them; the UI's share comes from split frames after them.
+                timing.Split = false;
                 for (var f = 0; f < Block; f++)
                 {
                     var before = WindowTiming.CpuMs();
                     var ms = WindowTiming.Frame(engine);
                     if (f < Warm) continue;
                     cpu[s] += WindowTiming.CpuMs() - before;
-                    times[s].Add((ms, timing.UiMs, timing.UiCpuMs));
+                    times[s].Add(ms);
+                }
+                timing.Split = true;
+                for (var f = 0; f < SplitFrames; f++)
+                {
+                    WindowTiming.Frame(engine);
+                    uiTimes[s].Add((timing.UiMs, timing.UiCpuMs));
                 }
             }
             for (var f = 0; f < Block; f++)
@@ -84,10 +93,10 @@ public static class BoardRenderRun
             "bare Raylib-cs loop", baseline, bareTimes.Average(), bareTimes[0], bareCpuFrame, meshes));
         for (var s = 0; s < Settings.Length; s++)
         {
-            var t = times[s].Select(x => x.Frame).Order().ToList();
-            var ui = times[s].Select(x => x.Ui).Order().ToList();
+            var t = times[s].Order().ToList();
+            var ui = uiTimes[s].Select(x => x.Ui).Order().ToList();
             // The UI's processor time (the renderer's threads too) reads steadier than its clock on a busy machine.
-            var uiCpu = times[s].Select(x => x.UiCpu).Order().ToList();
+            var uiCpu = uiTimes[s].Select(x => x.UiCpu).Order().ToList();
             var cpuFrame = cpu[s] / t.Count;
             Console.WriteLine(string.Format(c, "  {0,-34} median {1,6:F1} ms, mean {2,6:F1} ms, best {3,6:F1} ms, processor {4,6:F1} ms, UI {5,5:F1} ms (processor {6,5:F1})   {7,5:F2}x bare ({8:F2}x its processor time)",
                 Settings[s].Name, t[t.Count / 2], t.Average(), t[0], cpuFrame, ui[ui.Count / 2], uiCpu[uiCpu.Count / 2], t[t.Count / 2] / baseline, cpuFrame / bareCpuFrame));

@@ -78,8 +78,17 @@ internal sealed class SplitRenderer : IRenderer
     public double Submit3DMs { get; private set; }
     public double Finish3DMs { get; private set; }
 
+    /// <summary>Off, the frame is drawn whole as the game draws it: the wait between the passes stops the driver
+    /// overlapping the UI's commands with the 3D pass's pixels, which the game never does.</summary>
+    public bool Split { get; set; } = true;
+
     public void Render(Engine engine)
     {
+        if (!Split)
+        {
+            _inner.Render(engine);
+            return;
+        }
         var watch = Stopwatch.StartNew();
         _inner.Draw3D();
         Rlgl.DrawRenderBatchActive();
