@@ -102,6 +102,13 @@ internal static unsafe partial class Render3D
         h.Add(QualitySettings.PerPixelLighting);
         h.Add(QualitySettings.Shadows);
         h.Add(RenderSettings.AmbientLight);
+        AddLights(ref h, lights);
+        return h.ToHashCode();
+    }
+
+    /// <summary>The enabled lights into a picture's signature: what lights a surface, a directional light's way and a point light's place.</summary>
+    private static void AddLights(ref HashCode h, List<Light> lights)
+    {
         foreach (var l in lights)
         {
             if (!l.IsActiveAndEnabled) continue;
@@ -111,7 +118,6 @@ internal static unsafe partial class Render3D
             h.Add(l.Range);
             h.Add(l.Type == LightType.Directional ? l.Direction : l.Transform.Position);
         }
-        return h.ToHashCode();
     }
 
     private static void DrawCamera(PCamera cam, List<MeshRenderer> renderers, List<Light> lights,

@@ -237,15 +237,7 @@ internal static unsafe partial class Render3D
         h.Add(f.Size);
         h.Add(f.Height);
         h.Add(f.Resolution);
-        foreach (var l in lights)
-        {
-            if (!l.IsActiveAndEnabled) continue;
-            h.Add(l.Type);
-            h.Add(l.Color);
-            h.Add(l.Intensity);
-            h.Add(l.Range);
-            h.Add(l.Transform.LocalToWorld);
-        }
+        AddLights(ref h, lights);
         h.Add(RenderSettings.AmbientLight);
         return h.ToHashCode();
     }

@@ -19,6 +19,18 @@ internal static class DesktopRun
 
     public static (int Exit, string Output) RunFor(int seconds, params string[] args) => RunWith(null, args, seconds);
 
+    /// <summary>The board preview at a quality level without the picture effect, 1280x720, after <paramref name="frames"/> frames.</summary>
+    public static PngImage BoardPreviewShot(int quality, int frames)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"gorvane-preview-{quality}-{Guid.NewGuid():N}.png");
+        var (exit, output) = Run("--scene", "BoardPreview", "--param", "quality=" + quality, "post=off",
+            "--screenshot", file, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "1280x720");
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        var png = PngImage.Load(file);
+        File.Delete(file);
+        return png;
+    }
+
     /// <summary>Runs with a fresh config folder whose stored preferences are <paramref name="preferencesJson"/> (none when null).</summary>
     public static (int Exit, string Output) RunWith(string? preferencesJson, params string[] args) => RunWith(preferencesJson, args, 300);
 

@@ -272,16 +272,7 @@ public class FlatPictureTests
         return at;
     }
 
-    private static PngImage Shot(int quality)
-    {
-        var file = Path.Combine(Path.GetTempPath(), $"gorvane-flat-{quality}-{Guid.NewGuid():N}.png");
-        var (exit, output) = DesktopRun.Run("--scene", "BoardPreview", "--param", "quality=" + quality, "post=off",
-            "--screenshot", file, "--frames", "12", "--size", "1280x720");
-        Assert.True(exit == 0, $"exit {exit}: {output}");
-        var png = PngImage.Load(file);
-        File.Delete(file);
-        return png;
-    }
+    private static PngImage Shot(int quality) => DesktopRun.BoardPreviewShot(quality, 12);
 
     [DisplayFact]
     public void The_fastest_levels_picture_puts_every_colour_band_where_the_lit_board_has_it()

@@ -37,16 +37,7 @@ public class ShadowSmokeTests
         return sum / ((x1 - x0) * (y1 - y0));
     }
 
-    private static PngImage Shot(int quality)
-    {
-        var file = Path.Combine(Path.GetTempPath(), $"gorvane-shadow-{quality}-{Guid.NewGuid():N}.png");
-        var (exit, output) = DesktopRun.Run("--scene", "BoardPreview", "--param", "quality=" + quality, "post=off",
-            "--screenshot", file, "--frames", "10", "--size", "1280x720");
-        Assert.True(exit == 0, $"exit {exit}: {output}");
-        var png = PngImage.Load(file);
-        File.Delete(file);
-        return png;
-    }
+    private static PngImage Shot(int quality) => DesktopRun.BoardPreviewShot(quality, 10);
 
     [DisplayFact]
     public void Shadows_on_darken_the_board_beside_a_pawn_and_leave_the_far_table_alone()
