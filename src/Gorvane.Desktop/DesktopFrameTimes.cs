@@ -9,12 +9,17 @@ namespace Gorvane.Desktop;
 /// update to the end of its draw, then the update alone (up to the draw), in milliseconds, then the meshes the 3D pass drew; written when the
 /// program ends (for the frame benchmark), then the garbage collector's pauses within the frame and the pictures, atlases,
 /// labels and meshes it sent to the card, then the milliseconds of each <see cref="FramePart"/> in its order, then the
-/// slowest single behaviour's update or routine step and its type and object. With it,
+/// slowest single behaviour's update or routine step and its type and object (and routine), the milliseconds the drawing
+/// thread spent compiling methods and how many, and the slowest named piece of work within a step (a command applied)
+/// and its milliseconds. With it,
 /// <c>--frames N</c> ends the program after N frames.
 /// </summary>
 internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 {
-    private readonly List<(double Frame, double Update, int Meshes, double GcPause, int Uploads, double[] Parts, (string Name, double Ms) Slowest)> _ms = new(1 << 14);
+    private readonly List<(double Frame, double Update, int Meshes, double GcPause, int Uploads, double[] Parts, (string Name, double Ms) Slowest,
+        (double Ms, long Methods) Jit, (string Name, double Ms) Piece)> _ms = new(1 << 14);
+    private readonly List<DateTime> _starts = new(1 << 14);
+    private readonly JitNames _jit = new();
     private long _start;
     private int _uploads;
     private TimeSpan _paused;
@@ -28,6 +33,8 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 
     public void Begin()
     {
+        if (_starts.Count == 0) _jit.Watch();
+        _starts.Add(DateTime.UtcNow);
         _start = Stopwatch.GetTimestamp();
         FrameTrace.BeginFrame();
         _paused = GC.GetTotalPauseDuration();
@@ -35,7 +42,8 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
     }
 
     public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update, Render3D.DrawCalls,
-        (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds, RaylibResources.Uploads - _uploads, FrameTrace.Snapshot(), FrameTrace.SlowestStep));
+        (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds, RaylibResources.Uploads - _uploads, FrameTrace.Snapshot(), FrameTrace.SlowestStep,
+        FrameTrace.Jit, FrameTrace.SlowestPiece));
 
     /// <summary>Where the memory is at the end of the run, "name value" a line (bytes): the process, the managed heap, the card copies.</summary>
     private static IEnumerable<string> MemoryLines()
@@ -88,12 +96,14 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
     /// <summary>Writes the figures (the program is ending).</summary>
     public void Dispose()
     {
+        _jit.Dispose();
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes} {m.GcPause:F3} {m.Uploads} {string.Join(' ', m.Parts.Select(p => p.ToString("F3", CultureInfo.InvariantCulture)))} {m.Slowest.Ms:F3} {m.Slowest.Name}")));
+            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes} {m.GcPause:F3} {m.Uploads} {string.Join(' ', m.Parts.Select(p => p.ToString("F3", CultureInfo.InvariantCulture)))} {m.Slowest.Ms:F3} {m.Slowest.Name} {m.Jit.Ms:F3} {m.Jit.Methods} {m.Piece.Ms:F3} {m.Piece.Name}")));
             File.WriteAllLines(full + ".mem", MemoryLines());
+            File.WriteAllLines(full + ".jit", _jit.ByFrame(_starts).Select(j => string.Create(CultureInfo.InvariantCulture, $"{j.Frame} {j.Ms:F3} {j.Name}")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
