@@ -24,7 +24,7 @@ internal sealed class RaylibRenderer : IRenderer
     public void Draw3D()
     {
         var bg = Gorvane.Platform.Render.Camera.Main?.BackgroundColor ?? DefaultBackground;
-        Raylib.ClearBackground(RaylibResources.ToRl(bg));
+        Render3D.ClearWindow(bg);
         Render3D.Draw();
     }
 

@@ -180,6 +180,8 @@ public class UiRunTests
                 if (Overlap(items[i], items[j]))
                     Assert.True(at[i] < at[j], $"{items[j]} is drawn before {items[i]}, which it overlaps");
         Assert.All(UiBatch.Runs, r => Assert.All(r.Items, q => Assert.Equal(r.Tex, q.Tex)));
+        // Drawn without blending, a see-through quad would hide what lies under it.
+        Assert.All(UiBatch.Runs.Where(r => r.Solid), r => Assert.All(r.Items, q => Assert.True(q.Opaque, $"{q} is see-through")));
         return UiBatch.Runs.ToList();
     }
 
@@ -233,14 +235,30 @@ public class UiRunTests
         }
     }
 
-    [Fact]
-    public void Only_large_opaque_quads_draw_without_blending()
+    // Quads as x0, y0, x1, y1, opaque (1) -> each run's blend state and size. A run without blending costs a change
+    // of state, so only a large opaque quad starts one; smaller ones join one they can reach.
+    public static TheoryData<string, float[][], (bool Solid, int Count)[]> Blending => new()
     {
-        var backdrop = Q(1, 0, 0, 400, 300, opaque: true);
-        var button = Q(1, 10, 10, 60, 40, opaque: true);
-        var dim = Q(1, 0, 0, 400, 300);
-        var runs = Grouped(new List<UiBatch.Item> { backdrop, button, dim });
-        Assert.Equal(new[] { (true, 1), (false, 2) }, runs.Select(r => (r.Solid, r.Items.Count)));
+        // A backdrop, a button on it and a dim over both: the button joins the backdrop's run.
+        { "joins", new[] { new float[] { 0, 0, 400, 300, 1 }, new float[] { 10, 10, 60, 40, 1 }, new float[] { 0, 0, 400, 300, 0 } }, new[] { (true, 2), (false, 1) } },
+        // Alone, a small opaque quad blends with the rest.
+        { "small alone", new[] { new float[] { 0, 0, 20, 20, 0 }, new float[] { 30, 0, 60, 30, 1 } }, new[] { (false, 2) } },
+        // The dim lies between the button and the backdrop's run: the button stays above the dim, blended.
+        { "blocked", new[] { new float[] { 0, 0, 400, 300, 1 }, new float[] { 0, 0, 400, 300, 0 }, new float[] { 10, 10, 60, 40, 1 } }, new[] { (true, 1), (false, 2) } },
+        // Two panels apart, each under its own see-through text: one unblended run for both.
+        {
+            "panels apart",
+            new[] { new float[] { 0, 0, 100, 50, 1 }, new float[] { 10, 10, 30, 30, 0 }, new float[] { 0, 60, 100, 110, 1 }, new float[] { 10, 70, 30, 90, 0 } },
+            new[] { (true, 2), (false, 2) }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Blending))]
+    public void Opaque_quads_draw_without_blending_where_a_run_of_them_is_worth_it(string name, float[][] quads, (bool Solid, int Count)[] runs)
+    {
+        var items = quads.Select(q => Q(1, q[0], q[1], q[2], q[3], opaque: q[4] == 1)).ToList();
+        Assert.True(runs.SequenceEqual(Grouped(items).Select(r => (r.Solid, r.Items.Count))), name);
     }
 
     public static TheoryData<float[], float[]?> Visible => new()
