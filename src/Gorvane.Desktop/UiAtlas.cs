@@ -55,6 +55,7 @@ internal static class UiAtlas
     {
         var key = (inner < 0 ? -1 : (int)MathF.Round(inner * 4), (int)MathF.Round(outer * 4));
         if (Corners.TryGetValue(key, out var e)) return e;
+        using var piece = Gorvane.Platform.Core.FrameTrace.Piece("corner");
         float ri = key.Item1 / 4f, ro = key.Item2 / 4f;
         var n = (int)MathF.Ceiling(ro);
         var px = CornerPixels(ri, ro, n, 1);
@@ -123,6 +124,7 @@ internal static class UiAtlas
         var rec = new Rectangle(x, y, w, h);
         if (w > 0 && h > 0)
         {
+            using var piece = Gorvane.Platform.Core.FrameTrace.Piece("atlas page write");
             fixed (byte* data = rgba) Raylib.UpdateTextureRec(p.Texture, rec, data);
             RaylibResources.Uploads++;
         }
