@@ -105,8 +105,8 @@ public static class BoardFrameBench
 
     /// <summary>
     /// Each part's mean, and for every frame over twice the mean the part that grew most over its own mean, as
-    /// "frame ms: part ms (+ over its mean)" with the other parts over 2 ms; for a grown update its slowest step and
-    /// piece of work, and the methods the frame compiled when it compiled for over a millisecond.
+    /// "frame ms: part ms (+ over its mean)" with the other parts over 2 ms; for a grown update its slowest step, the
+    /// frame's slowest named piece of work, and the methods the frame compiled when it compiled for over a millisecond.
     /// </summary>
     private static void Parts(List<Row> rows, double mean, Dictionary<int, List<(double Ms, string Name)>> compiled)
     {
@@ -127,11 +127,8 @@ public static class BoardFrameBench
             var line = string.Format(CultureInfo.InvariantCulture, "    frame {0}: {1:F1} ms ({2:F2}x), {3} {4:F1} (+{5:F1}); {6}",
                 index + WarmUpFrames, r.Frame, r.Frame / mean, names[top], r.Parts[top], r.Parts[top] - means[top], string.Join(", ", others));
             if (r.Gc > 0.5) line += string.Create(CultureInfo.InvariantCulture, $"; collector {r.Gc:F1}");
-            if (names[top] == "Update" || r.Update > 2 * means[0] + 2)
-            {
-                if (r.Slowest != "") line += "; slowest step " + r.Slowest;
-                if (r.Piece != "") line += ", in it " + r.Piece;
-            }
+            if ((names[top] == "Update" || r.Update > 2 * means[0] + 2) && r.Slowest != "") line += "; slowest step " + r.Slowest;
+            if (r.Piece != "") line += "; slowest piece of work " + r.Piece;
             Console.WriteLine(line);
             if (r.JitMs > 1 && compiled.TryGetValue(index, out var methods))
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "      compiling {0:F1} ms, {1} methods: {2}", r.JitMs, r.JitMethods,

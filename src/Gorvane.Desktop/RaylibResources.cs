@@ -28,6 +28,7 @@ internal static class RaylibResources
         if (Textures.TryGetValue(t.Id, out var e) && (e.Version == t.Version || t.PixelsReleased)) return e.Tex;
         // Mipmaps keep pictures seen small and at a slant (the board's squares) crisp instead of sparkling.
         using var _ = Gorvane.Platform.Core.FrameTrace.Measure(Gorvane.Platform.Core.FramePart.Upload);
+        using var piece = Gorvane.Platform.Core.FrameTrace.Piece(t.Name);
         Texture2D tex;
         if (Chains.Remove(t.Id, out var made) && made.Version == t.Version) tex = MipChain.UploadChain(made.Chain, t.Width, t.Height);
         else if (t.Pixels != null && DeferLevels && (long)t.Width * t.Height >= DeferFrom)

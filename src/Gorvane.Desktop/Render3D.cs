@@ -72,7 +72,7 @@ internal static unsafe partial class Render3D
         var flats = GameObject.FindObjectsOfType<FlatPicture>();
         _merges = GameObject.FindObjectsOfType<MergeGroup>();
         // Text pictures are made before any camera pass: a texture pass cannot run inside another.
-        TextTextures(texts);
+        using (FrameTrace.Piece("labels")) TextTextures(texts);
         DrawShadows(renderers, lights, PCamera.Main);
         // Pictures used by other cameras' materials are drawn first.
         var look = Look(lights);
@@ -85,7 +85,7 @@ internal static unsafe partial class Render3D
                 continue;
             }
             _missedTexture = false;
-            DrawCamera(cam, renderers, lights, particles, texts, flats);
+            using (FrameTrace.Piece(cam.GameObject.Name)) DrawCamera(cam, renderers, lights, particles, texts, flats);
             Painted.Add(target);
             // A picture still on its way to the card drew white: draw again once it is there.
             if (_missedTexture) cam.Refresh();
