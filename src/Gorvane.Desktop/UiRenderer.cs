@@ -19,11 +19,14 @@ internal static class UiRenderer
     private static readonly Stack<PRect> Clips = new();
     private static readonly List<int> GlyphIds = new();
 
-    public static void DrawCanvases()
+    public static void DrawCanvases() => DrawCanvases(Canvas.InDrawOrder());
+
+    /// <summary>These canvases, in this order.</summary>
+    internal static void DrawCanvases(List<Canvas> canvases)
     {
         // One pass for all canvases, so a dialog's opaque panel also hides what the canvases under it drew.
         UiBatch.Begin();
-        foreach (var canvas in Canvas.InDrawOrder())
+        foreach (var canvas in canvases)
         {
             using var piece = FrameTrace.Piece(canvas.GameObject.Name);
             canvas.UpdateSize();
@@ -314,9 +317,12 @@ internal static class UiRenderer
     /// finish all of the frame's drawing so far before the write: 20-40 ms, each time a text showed a glyph new at
     /// its size. At the frame's start nothing is pending.
     /// </summary>
-    public static void PlaceGlyphs()
+    public static void PlaceGlyphs() => PlaceGlyphs(Canvas.InDrawOrder());
+
+    /// <summary>The glyphs of these canvases.</summary>
+    internal static void PlaceGlyphs(List<Canvas> canvases)
     {
-        foreach (var canvas in Canvas.InDrawOrder())
+        foreach (var canvas in canvases)
         {
             canvas.UpdateSize();
             PlaceGlyphs(canvas.GameObject, canvas.ScaleFactor, canvas.InheritedAlpha);

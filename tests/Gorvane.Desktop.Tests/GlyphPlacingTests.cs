@@ -24,9 +24,11 @@ public class GlyphPlacingTests
         try
         {
             using var host = new HeadlessHost(1280, 720);
+            var canvases = new List<Canvas>();
             host.BuildScene("glyphs", _ =>
             {
                 var canvas = Canvas.Create();
+                canvases.Add(canvas);
                 Label(canvas.Transform, "Plain", "Mill Row 1500", 18);
                 // A shadow, a text grown by its parent's scale, one under a half-faded group, one on a canvas of its own.
                 Label(canvas.Transform, "Shadowed", "Ember Lane", 22).Shadow = true;
@@ -39,17 +41,19 @@ public class GlyphPlacingTests
                 var own = GameObject.CreateUi("Own", canvas.Transform).AddComponent<Canvas>();
                 own.OverrideSorting = true;
                 own.SortOrder = 3;
+                canvases.Add(own);
                 Label(own.Transform, "Top", "Wharf QJ", 27);
             });
             host.Step(1);
             // The white patch that everything starts from, placed once.
             _ = UiAtlas.White;
             var start = RaylibResources.Uploads;
-            UiRenderer.PlaceGlyphs();
+            // Its own canvases, in their order: scenes of the tests running beside this one are not its.
+            UiRenderer.PlaceGlyphs(canvases);
             Assert.True(RaylibResources.Uploads > start, "no glyph was placed: are the system fonts installed?");
             var placed = RaylibResources.Uploads;
             Raylib.BeginDrawing();
-            UiRenderer.DrawCanvases();
+            UiRenderer.DrawCanvases(canvases);
             Raylib.EndDrawing();
             Assert.Equal(placed, RaylibResources.Uploads);
         }
