@@ -14,7 +14,13 @@ namespace Gorvane.Desktop;
 /// </summary>
 internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 {
-    private readonly List<(double Frame, double Update, int Meshes, double GcPause, int Uploads, double[] Parts, (string Name, double Ms) Slowest)> _ms = new(1 << 14);
+    // A frame's figures in a row of one flat list, its slowest step's name by number: the recorder is in the
+    // memory it measures, and a tuple with an array and a string per frame came to several megabytes in a long run.
+    private static readonly int Stride = 6 + FrameTrace.PartCount;
+    private readonly List<float> _rows = new();
+    private readonly List<int> _slowestNames = new();
+    private readonly List<string> _names = new();
+    private readonly Dictionary<string, int> _nameIds = new(StringComparer.Ordinal);
     private long _start;
     private int _uploads;
     private TimeSpan _paused;
@@ -34,8 +40,36 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         _uploads = RaylibResources.Uploads;
     }
 
-    public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update, Render3D.DrawCalls,
-        (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds, RaylibResources.Uploads - _uploads, FrameTrace.Snapshot(), FrameTrace.SlowestStep));
+    public void End()
+    {
+        _rows.Add((float)Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        _rows.Add((float)_update);
+        _rows.Add(Render3D.DrawCalls);
+        _rows.Add((float)(GC.GetTotalPauseDuration() - _paused).TotalMilliseconds);
+        _rows.Add(RaylibResources.Uploads - _uploads);
+        foreach (var part in FrameTrace.Snapshot()) _rows.Add((float)part);
+        var (name, ms) = FrameTrace.SlowestStep;
+        _rows.Add((float)ms);
+        if (!_nameIds.TryGetValue(name, out var id))
+        {
+            _nameIds[name] = id = _names.Count;
+            _names.Add(name);
+        }
+        _slowestNames.Add(id);
+    }
+
+    /// <summary>Frames recorded so far.</summary>
+    public int Count => _slowestNames.Count;
+
+    /// <summary>Frame <paramref name="i"/>'s line: frame, update, meshes, collector's pause, uploads, the parts, the slowest step's milliseconds and name.</summary>
+    public string Line(int i)
+    {
+        var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rows).Slice(i * Stride, Stride);
+        var parts = new string[FrameTrace.PartCount];
+        for (var p = 0; p < parts.Length; p++) parts[p] = row[5 + p].ToString("F3", CultureInfo.InvariantCulture);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{row[0]:F3} {row[1]:F3} {(int)row[2]} {row[3]:F3} {(int)row[4]} {string.Join(' ', parts)} {row[Stride - 1]:F3} {_names[_slowestNames[i]]}");
+    }
 
     /// <summary>Where the memory is at the end of the run, "name value" a line (bytes): the process, the managed heap, the card copies.</summary>
     private static IEnumerable<string> MemoryLines()
@@ -55,6 +89,8 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         string[] gens = { "Gen0", "Gen1", "Gen2", "Loh", "Poh" };
         for (var g = 0; g < gc.GenerationInfo.Length && g < gens.Length; g++) yield return Line(gens[g], gc.GenerationInfo[g].SizeAfterBytes);
         yield return Line("Allocated", GC.GetTotalAllocatedBytes());
+        yield return Line("Settles", HeapSettle.Count);
+        yield return Line("SettleLongestUs", (long)HeapSettle.Longest.TotalMicroseconds);
         yield return Line("CardTextures", RaylibResources.TextureCount);
         yield return Line("CardBytes", RaylibResources.CardBytes);
         yield return Line("CachePixels", Gorvane.foundation.art.TextureCache.Shared.Pixels);
@@ -92,8 +128,9 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes} {m.GcPause:F3} {m.Uploads} {string.Join(' ', m.Parts.Select(p => p.ToString("F3", CultureInfo.InvariantCulture)))} {m.Slowest.Ms:F3} {m.Slowest.Name}")));
+            // The memory first: the lines below are made for the file and would be counted.
             File.WriteAllLines(full + ".mem", MemoryLines());
+            File.WriteAllLines(full, Enumerable.Range(0, Count).Select(Line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
