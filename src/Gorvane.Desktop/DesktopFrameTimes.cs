@@ -117,7 +117,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
                 yield return "CHeapArenas " + string.Join(" ", arenas.Select(b => (b / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)));
         }
         foreach (var (k, v) in GC.GetConfigurationVariables())
-            if (k is "GCConserveMem" or "GCGen0MaxBudget" or "ConcurrentGC" or "ServerGC")
+            if (k is "GCConserveMem" or "GCGen0MaxBudget" or "GCLOHThreshold" or "ConcurrentGC" or "ServerGC")
                 yield return k + " " + v;
     }
 
