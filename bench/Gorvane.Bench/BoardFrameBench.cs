@@ -49,15 +49,21 @@ public static class BoardFrameBench
                 Console.Error.WriteLine($"no frame times (exit {p.ExitCode}; is there a display?): " + err.Result);
                 return 1;
             }
+            var parts = Gorvane.Platform.Core.FrameTrace.PartCount;
+            double Num(string[] c, int i) => c.Length > i ? double.Parse(c[i], CultureInfo.InvariantCulture) : 0;
+            string Named(string[] c, int ms, int name) => c.Length > name && c[name] != "-" ? string.Create(CultureInfo.InvariantCulture, $"{c[name]} {Num(c, ms):F1} ms") : "";
             var rows = File.ReadAllLines(file).Skip(WarmUpFrames)
                 .Select(l => l.Split(' ')).Where(c => c.Length >= 3)
-                .Select(c => (Frame: double.Parse(c[0], CultureInfo.InvariantCulture), Update: double.Parse(c[1], CultureInfo.InvariantCulture),
-                    Meshes: int.Parse(c[2], CultureInfo.InvariantCulture), Gc: c.Length > 3 ? double.Parse(c[3], CultureInfo.InvariantCulture) : 0,
-                    Uploads: c.Length > 4 ? int.Parse(c[4], CultureInfo.InvariantCulture) : 0,
-                    Parts: c.Skip(5).Take(Gorvane.Platform.Core.FrameTrace.PartCount).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray(),
-                    Slowest: c.Length > 6 + Gorvane.Platform.Core.FrameTrace.PartCount
-                        ? $"{c[6 + Gorvane.Platform.Core.FrameTrace.PartCount]} {c[5 + Gorvane.Platform.Core.FrameTrace.PartCount]} ms" : ""))
+                .Select(c => new Row(Num(c, 0), Num(c, 1), (int)Num(c, 2), Num(c, 3), (int)Num(c, 4),
+                    c.Skip(5).Take(parts).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray(),
+                    Named(c, 5 + parts, 6 + parts), Num(c, 7 + parts), (int)Num(c, 8 + parts), Named(c, 9 + parts, 10 + parts)))
                 .ToList();
+            // The methods compiled on the drawing thread, by frame (the desktop program writes them beside the times).
+            var compiled = File.Exists(file + ".jit")
+                ? File.ReadAllLines(file + ".jit").Select(l => l.Split(' ', 3)).Where(c => c.Length == 3)
+                    .GroupBy(c => int.Parse(c[0], CultureInfo.InvariantCulture) - WarmUpFrames)
+                    .ToDictionary(g => g.Key, g => g.Select(c => (Ms: double.Parse(c[1], CultureInfo.InvariantCulture), Name: c[2])).OrderByDescending(m => m.Ms).ToList())
+                : new Dictionary<int, List<(double Ms, string Name)>>();
             if (rows.Count == 0)
             {
                 Console.Error.WriteLine($"the game ended within the first {WarmUpFrames} frames (exit {p.ExitCode})");
@@ -78,40 +84,58 @@ public static class BoardFrameBench
                 "{5} sending pictures or meshes to the card",
                 rows.Max(r => r.Frame) / mean, Percentile(rows.Select(r => r.Frame), 0.99) / mean, slow.Count, slow.Count(r => r.Gc > 0.5), rows.Max(r => r.Gc),
                 slow.Count(r => r.Uploads > 0)));
-            Parts(rows.Select(r => (r.Frame, r.Parts, r.Slowest)).ToList(), mean);
+            Parts(rows, mean, compiled);
             return 0;
         }
         finally
         {
             File.Delete(file);
+            File.Delete(file + ".jit");
+            File.Delete(file + ".mem");
             try { Directory.Delete(config, true); } catch (IOException) { }
         }
     }
 
     /// <summary>
-    /// Each part's mean, and for every frame over twice the mean the part that grew most over its own mean, as
-    /// "frame ms: part ms (+ over its mean)" with the other parts over 2 ms (and the slowest step of a grown update).
+    /// One frame as the desktop program wrote it: its time, update, meshes, collector's pause and uploads, its parts,
+    /// the slowest step of the update and its slowest named piece of work ("" for none), and its compiling time.
     /// </summary>
-    private static void Parts(List<(double Frame, double[] Parts, string Slowest)> rows, double mean)
+    private sealed record Row(double Frame, double Update, int Meshes, double Gc, int Uploads, double[] Parts, string Slowest,
+        double JitMs, int JitMethods, string Piece);
+
+    /// <summary>
+    /// Each part's mean, and for every frame over twice the mean the part that grew most over its own mean, as
+    /// "frame ms: part ms (+ over its mean)" with the other parts over 2 ms; for a grown update its slowest step and
+    /// piece of work, and the methods the frame compiled when it compiled for over a millisecond.
+    /// </summary>
+    private static void Parts(List<Row> rows, double mean, Dictionary<int, List<(double Ms, string Name)>> compiled)
     {
         var names = Enum.GetNames<Gorvane.Platform.Core.FramePart>();
         if (rows.Any(r => r.Parts.Length != names.Length)) return;
         var means = Enumerable.Range(0, names.Length).Select(i => rows.Average(r => r.Parts[i])).ToArray();
         Console.WriteLine("  parts, mean ms: " + string.Join(", ", names.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {means[i]:F1}"))));
-        var slow = rows.Select((r, i) => (r.Frame, r.Parts, r.Slowest, Index: i + WarmUpFrames)).Where(r => r.Frame > 2 * mean).ToList();
+        var slow = rows.Select((r, i) => (Row: r, Index: i)).Where(r => r.Row.Frame > 2 * mean).ToList();
         if (slow.Count == 0) return;
         int Grown(double[] parts) => Enumerable.Range(0, names.Length).MaxBy(i => parts[i] - means[i]);
         Console.WriteLine("  frames over twice the mean by the part that grew most: " + string.Join(", ",
-            slow.GroupBy(r => names[Grown(r.Parts)]).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}")));
-        foreach (var (frame, parts, slowest, index) in slow.OrderByDescending(r => r.Frame).Take(12))
+            slow.GroupBy(r => names[Grown(r.Row.Parts)]).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}")));
+        foreach (var (r, index) in slow.OrderByDescending(s => s.Row.Frame).Take(12))
         {
-            var top = Grown(parts);
-            var others = Enumerable.Range(0, names.Length).Where(i => i != top && parts[i] > 2)
-                .Select(i => string.Create(CultureInfo.InvariantCulture, $"{names[i]} {parts[i]:F1}"));
-            // A grown update names its slowest behaviour or routine.
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    frame {0}: {1:F1} ms, {2} {3:F1} (+{4:F1}); {5}{6}",
-                index, frame, names[top], parts[top], parts[top] - means[top], string.Join(", ", others),
-                names[top] == "Update" && slowest != "" ? "; slowest step " + slowest : ""));
+            var top = Grown(r.Parts);
+            var others = Enumerable.Range(0, names.Length).Where(i => i != top && r.Parts[i] > 2)
+                .Select(i => string.Create(CultureInfo.InvariantCulture, $"{names[i]} {r.Parts[i]:F1}"));
+            var line = string.Format(CultureInfo.InvariantCulture, "    frame {0}: {1:F1} ms ({2:F2}x), {3} {4:F1} (+{5:F1}); {6}",
+                index + WarmUpFrames, r.Frame, r.Frame / mean, names[top], r.Parts[top], r.Parts[top] - means[top], string.Join(", ", others));
+            if (r.Gc > 0.5) line += string.Create(CultureInfo.InvariantCulture, $"; collector {r.Gc:F1}");
+            if (names[top] == "Update" || r.Update > 2 * means[0] + 2)
+            {
+                if (r.Slowest != "") line += "; slowest step " + r.Slowest;
+                if (r.Piece != "") line += ", in it " + r.Piece;
+            }
+            Console.WriteLine(line);
+            if (r.JitMs > 1 && compiled.TryGetValue(index, out var methods))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "      compiling {0:F1} ms, {1} methods: {2}", r.JitMs, r.JitMethods,
+                    string.Join(", ", methods.Take(4).Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Name} {m.Ms:F1}")))));
         }
     }
 

@@ -9,18 +9,22 @@ namespace Gorvane.Desktop;
 /// update to the end of its draw, then the update alone (up to the draw), in milliseconds, then the meshes the 3D pass drew; written when the
 /// program ends (for the frame benchmark), then the garbage collector's pauses within the frame and the pictures, atlases,
 /// labels and meshes it sent to the card, then the milliseconds of each <see cref="FramePart"/> in its order, then the
-/// slowest single behaviour's update or routine step and its type and object. With it,
+/// slowest single behaviour's update or routine step and its type and object (and routine), the milliseconds the drawing
+/// thread spent compiling methods and how many, and the slowest named piece of work within a step (a command applied)
+/// and its milliseconds. With it,
 /// <c>--frames N</c> ends the program after N frames.
 /// </summary>
 internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 {
-    // A frame's figures in a row of one flat list, its slowest step's name by number: the recorder is in the
-    // memory it measures, and a tuple with an array and a string per frame came to several megabytes in a long run.
-    private static readonly int Stride = 6 + FrameTrace.PartCount;
+    // A frame's figures in a row of one flat list, the names of its slowest step and piece by number: the recorder
+    // is in the memory it measures, and a tuple with an array and two strings a frame came to megabytes in a long run.
+    private static readonly int Stride = 9 + FrameTrace.PartCount;
     private readonly List<float> _rows = new();
-    private readonly List<int> _slowestNames = new();
+    private readonly List<int> _nameOf = new();
     private readonly List<string> _names = new();
     private readonly Dictionary<string, int> _nameIds = new(StringComparer.Ordinal);
+    private readonly List<DateTime> _starts = new();
+    private readonly JitNames _jit = new();
     private long _start;
     private int _uploads;
     private TimeSpan _paused;
@@ -34,6 +38,8 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 
     public void Begin()
     {
+        if (_starts.Count == 0) _jit.Watch();
+        _starts.Add(DateTime.UtcNow);
         _start = Stopwatch.GetTimestamp();
         FrameTrace.BeginFrame();
         _paused = GC.GetTotalPauseDuration();
@@ -48,27 +54,37 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         _rows.Add((float)(GC.GetTotalPauseDuration() - _paused).TotalMilliseconds);
         _rows.Add(RaylibResources.Uploads - _uploads);
         foreach (var part in FrameTrace.Snapshot()) _rows.Add((float)part);
-        var (name, ms) = FrameTrace.SlowestStep;
-        _rows.Add((float)ms);
-        if (!_nameIds.TryGetValue(name, out var id))
-        {
-            _nameIds[name] = id = _names.Count;
-            _names.Add(name);
-        }
-        _slowestNames.Add(id);
+        var step = FrameTrace.SlowestStep;
+        var (jitMs, jitMethods) = FrameTrace.Jit;
+        var piece = FrameTrace.SlowestPiece;
+        _rows.Add((float)step.Ms);
+        _rows.Add((float)jitMs);
+        _rows.Add(jitMethods);
+        _rows.Add((float)piece.Ms);
+        _nameOf.Add(NameId(step.Name));
+        _nameOf.Add(NameId(piece.Name));
+    }
+
+    private int NameId(string name)
+    {
+        if (_nameIds.TryGetValue(name, out var id)) return id;
+        _nameIds[name] = id = _names.Count;
+        _names.Add(name);
+        return id;
     }
 
     /// <summary>Frames recorded so far.</summary>
-    public int Count => _slowestNames.Count;
+    public int Count => _nameOf.Count / 2;
 
-    /// <summary>Frame <paramref name="i"/>'s line: frame, update, meshes, collector's pause, uploads, the parts, the slowest step's milliseconds and name.</summary>
+    /// <summary>Frame <paramref name="i"/>'s line, its columns as the class tells.</summary>
     public string Line(int i)
     {
         var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rows).Slice(i * Stride, Stride);
         var parts = new string[FrameTrace.PartCount];
         for (var p = 0; p < parts.Length; p++) parts[p] = row[5 + p].ToString("F3", CultureInfo.InvariantCulture);
+        var rest = row[(5 + parts.Length)..];
         return string.Create(CultureInfo.InvariantCulture,
-            $"{row[0]:F3} {row[1]:F3} {(int)row[2]} {row[3]:F3} {(int)row[4]} {string.Join(' ', parts)} {row[Stride - 1]:F3} {_names[_slowestNames[i]]}");
+            $"{row[0]:F3} {row[1]:F3} {(int)row[2]} {row[3]:F3} {(int)row[4]} {string.Join(' ', parts)} {rest[0]:F3} {_names[_nameOf[2 * i]]} {rest[1]:F3} {(long)rest[2]} {rest[3]:F3} {_names[_nameOf[2 * i + 1]]}");
     }
 
     /// <summary>Where the memory is at the end of the run, "name value" a line (bytes): the process, the managed heap, the card copies.</summary>
@@ -124,13 +140,15 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
     /// <summary>Writes the figures (the program is ending).</summary>
     public void Dispose()
     {
+        _jit.Dispose();
         try
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            // The memory first: the lines below are made for the file and would be counted.
+            // The memory first: the lines below are made for the files and would be counted.
             File.WriteAllLines(full + ".mem", MemoryLines());
             File.WriteAllLines(full, Enumerable.Range(0, Count).Select(Line));
+            File.WriteAllLines(full + ".jit", _jit.ByFrame(_starts).Select(j => string.Create(CultureInfo.InvariantCulture, $"{j.Frame} {j.Ms:F3} {j.Name}")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

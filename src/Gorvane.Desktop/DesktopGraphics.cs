@@ -45,6 +45,17 @@ internal static class DesktopGraphics
     [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask, int filter);
 
+    private const int GL_DEPTH_BUFFER_BIT = 0x100, GL_STENCIL_BUFFER_BIT = 0x400;
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(int mask);
+
+    /// <summary>
+    /// Clears the colour, depth and stencil of the bound framebuffer at once: clearing the depth alone keeps the
+    /// stencil bits that share its words, which a software renderer does word by word as a read and a write.
+    /// </summary>
+    public static void ClearAll() => GlClear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
+
     private const int GL_RGBA = 0x1908, GL_RGBA8 = 0x8058, GL_UNSIGNED_BYTE = 0x1401;
 
     [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]

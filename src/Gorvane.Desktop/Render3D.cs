@@ -35,6 +35,7 @@ internal static unsafe partial class Render3D
     private static bool _missedTexture;
     private static readonly List<(MeshRenderer R, float Depth)> Transparent = new();
     private static readonly List<MeshRenderer> Opaque = new();
+    private static readonly List<MeshRenderer> Grounds = new();
     /// <summary>The renderers the last window camera drew (for the benchmark).</summary>
     internal static readonly List<MeshRenderer> LastDrawn = new();
     private static readonly HashSet<uint> Repeating = new();
@@ -62,7 +63,7 @@ internal static unsafe partial class Render3D
         DrawCalls = 0;
         PostDrawn = false;
         var cameras = PCamera.AllInDrawOrder();
-        if (cameras.Count == 0) return false;
+        if (cameras.Count == 0) { _windowClear = null; return false; }
         var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
         RaylibResources.PrepareLevels(renderers);
         var lights = GameObject.FindObjectsOfType<Light>();
@@ -90,6 +91,7 @@ internal static unsafe partial class Render3D
             if (_missedTexture) cam.Refresh();
         }
         foreach (var cam in cameras) if (cam.TargetTexture == null) DrawCamera(cam, renderers, lights, particles, texts, flats);
+        _windowClear = null;
         Sweep();
         return true;
     }
@@ -173,13 +175,14 @@ internal static unsafe partial class Render3D
             if (!r.IsActiveAndEnabled || !cam.Sees(r.GameObject.Layer) || FlatHidden.Contains(r)) continue;
             var mesh = r.Mesh;
             if (mesh.TriangleCount == 0 || !CameraMath.BoxInView(r.Bounds, viewProj)) continue;
-            if (r.SharedMaterials.Any(m => m.IsTransparent))
+            if (IsTransparent(r))
             {
                 Transparent.Add((r, Vector3.DistanceSquared(r.Transform.Position, t.Position)));
                 continue;
             }
             Opaque.Add(r);
         }
+        TakeGrounds(t.Position);
         // A surface with a later queue goes after the others: most of the table lies under the board, and
         // pixels already covered are then never shaded.
         if (Opaque.Exists(r => QueueOf(r) != 0))
@@ -188,11 +191,14 @@ internal static unsafe partial class Render3D
             Opaque.Clear();
             Opaque.AddRange(order);
         }
+        DrawGrounds();
         DrawFlats();
         _lean = _lowDetail;
         DrawMerges(viewProj);
         foreach (var r in Opaque) DrawRenderer(r, r.Mesh);
         EndLean();
+        // Decals still paint the grounds.
+        Opaque.InsertRange(0, Grounds);
         RunCameraBuffers(cam, Opaque, viewProj, new Rectangle(x, fbH - y - h, w, h));
         if (Transparent.Count > 0)
         {
@@ -205,6 +211,7 @@ internal static unsafe partial class Render3D
         }
         DrawTexts(cam, texts, paintingFlat: false);
         RenderParticles.Draw(cam, particles);
+        Grounds.Clear();
         if (target == null)
         {
             LastDrawn.Clear();
@@ -226,12 +233,85 @@ internal static unsafe partial class Render3D
     private static int QueueOf(MeshRenderer r)
     {
         var q = 0;
-        foreach (var m in r.SharedMaterials) q = Math.Max(q, m.RenderQueue);
+        foreach (var m in r.SharedMaterials) q = Math.Max(q, Drawn(m).RenderQueue);
         return q;
+    }
+
+    private static bool IsTransparent(MeshRenderer r)
+    {
+        foreach (var m in r.SharedMaterials)
+            if (Drawn(m).IsTransparent) return true;
+        return false;
+    }
+
+    private static bool IsGround(MeshRenderer r)
+    {
+        if (r.SharedMaterials.Count == 0) return false;
+        foreach (var m in r.SharedMaterials)
+            if (!Drawn(m).Ground) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Where meshes are drawn in low detail, takes the grounds the camera looks down on out of the opaque
+    /// surfaces and leaves out what lies wholly under one: a ground is drawn first with no depth test, so
+    /// nothing under it would be hidden.
+    /// </summary>
+    private static void TakeGrounds(Vector3 eye)
+    {
+        Grounds.Clear();
+        if (!_lowDetail) return;
+        foreach (var r in Opaque)
+            if (IsGround(r) && eye.Y > r.Bounds.Max.Y) Grounds.Add(r);
+        if (Grounds.Count == 0) return;
+        Opaque.RemoveAll(r => Grounds.Contains(r) || UnderGround(r.Bounds));
+        Transparent.RemoveAll(p => UnderGround(p.R.Bounds));
+    }
+
+    /// <summary>Whether a box lies wholly under one of this camera's grounds, within its sides.</summary>
+    private static bool UnderGround(Bounds b)
+    {
+        foreach (var g in Grounds)
+        {
+            var gb = g.Bounds;
+            if (b.Max.Y < gb.Min.Y && b.Min.X >= gb.Min.X && b.Max.X <= gb.Max.X && b.Min.Z >= gb.Min.Z && b.Max.Z <= gb.Max.Z) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The grounds, under everything: no depth to test, none written.</summary>
+    private static void DrawGrounds()
+    {
+        if (Grounds.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        _lean = true;
+        foreach (var r in Grounds) DrawRenderer(r, r.Mesh);
+        EndLean();
+        Rlgl.EnableDepthTest();
+    }
+
+    // The colour the window was cleared to at the start of this frame, until a window camera draws.
+    private static PColor? _windowClear;
+
+    /// <summary>Clears the window before the cameras; one filling the window with the same colour first does not clear it again.</summary>
+    public static void ClearWindow(PColor colour)
+    {
+        var (r, g, b, a) = colour.ToBytes();
+        Rlgl.ClearColor(r, g, b, a);
+        DesktopGraphics.ClearAll();
+        _windowClear = colour;
     }
 
     private static void Clear(PCamera cam, int x, int y, int w, int h)
     {
+        if (cam.TargetTexture == null)
+        {
+            var cleared = _windowClear;
+            _windowClear = null;
+            if (cleared == cam.BackgroundColor && cam.ClearFlags == CameraClearFlags.SolidColor
+                && x <= 0 && y <= 0 && x + w >= Screen.Width && y + h >= Screen.Height) return;
+        }
         if (cam.ClearFlags == CameraClearFlags.Nothing) return;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode(x, y, w, h);
@@ -287,6 +367,9 @@ internal static unsafe partial class Render3D
     /// <summary>The mesh drawn for <paramref name="mesh"/> by the camera being drawn.</summary>
     internal static PMesh Drawn(PMesh mesh) => _lowDetail && mesh.LowDetail is { } low ? low : mesh;
 
+    /// <summary>The material drawn for <paramref name="material"/> by the camera being drawn.</summary>
+    internal static PMaterial Drawn(PMaterial material) => _lowDetail && material.LowDetail is { } low ? low : material;
+
     private static void DrawRenderer(MeshRenderer r, PMesh mesh) => DrawMesh(Drawn(mesh), r.Transform.LocalToWorld, r.SharedMaterials);
 
     private static void DrawMesh(PMesh mesh, Matrix4x4 world, IReadOnlyList<PMaterial> materials)
@@ -298,7 +381,7 @@ internal static unsafe partial class Render3D
         if (mirrored) Rlgl.DisableBackfaceCulling();
         foreach (var m in materials)
         {
-            Apply(m);
+            Apply(Drawn(m));
             if (_lean) DrawLean(gpu.Mesh, model);
             else Raylib.DrawMesh(gpu.Mesh, _material, model);
             DrawCalls++;
@@ -470,6 +553,9 @@ internal static unsafe partial class Render3D
             }
             var tex = TextTexture(tm);
             LabelQuad(tm, tex, cam, quad);
+            if (Grounds.Count > 0 && UnderGround(Bounds.FromMinMax(
+                    Vector3.Min(Vector3.Min(quad[0], quad[1]), Vector3.Min(quad[2], quad[3])),
+                    Vector3.Max(Vector3.Max(quad[0], quad[1]), Vector3.Max(quad[2], quad[3]))))) continue;
             var (r, g, b, a) = tm.Color.ToBytes();
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using PRect = Gorvane.Platform.Core.Rect;
 
@@ -10,7 +11,7 @@ namespace Gorvane.Desktop;
 /// turned picture, a pie, raylib's own font) sets the scissor, and only when it crosses the clip.
 /// During a canvas pass the quads are kept until the pass ends or raylib draws something itself, and what a
 /// later opaque panel hides is dropped or cut away first: a software renderer pays for every covered pixel.
-/// What is left is drawn in runs by texture (see <see cref="Group"/>), large opaque panels without blending.
+/// What is left is drawn in runs by texture (see <see cref="Group"/>), opaque panels without blending.
 /// </summary>
 internal static class UiBatch
 {
@@ -26,6 +27,10 @@ internal static class UiBatch
     private static readonly List<Item> Kept = new();
     private static readonly List<PRect> Occluders = new();
     private static readonly Stack<Item> Parts = new();
+
+    /// <summary>When set (by the bench), every quad a pass records, and every quad it hands over after the hidden parts are cut.</summary>
+    internal static List<Item>? Recorded;
+    internal static List<(Item[] Quads, bool Solid)>? Drawn;
 
     /// <summary>A quad as it will be drawn: its corners, texture coordinates and tint, and whether it hides what lies under it.</summary>
     internal readonly record struct Item(uint Tex, float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1, Color Color, bool Opaque)
@@ -55,21 +60,28 @@ internal static class UiBatch
     {
         EndScissor();
         if (Items.Count == 0) return;
+        Recorded?.AddRange(Items);
         Cull(Items, Kept);
         Group(Kept);
+        if (Drawn != null)
+            foreach (var run in Runs) Drawn.Add((run.Items.ToArray(), run.Solid));
+        var blending = true;
         foreach (var run in Runs)
         {
-            if (run.Solid)
+            if (run.Solid == blending)
             {
+                // The batch is drawn with the blend state it was made under.
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableColorBlend();
+                if (run.Solid) Rlgl.DisableColorBlend();
+                else Rlgl.EnableColorBlend();
+                blending = !run.Solid;
             }
             foreach (var q in run.Items) Emit(q);
-            if (run.Solid)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
+        }
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         ClearRuns();
         Items.Clear();
@@ -81,59 +93,131 @@ internal static class UiBatch
     {
         public uint Tex;
         public bool Solid;
-        public float X0, Y0, X1, Y1;
         public readonly List<Item> Items = new();
-
-        public void Add(in Item q)
-        {
-            if (Items.Count == 0) (X0, Y0, X1, Y1) = (q.X0, q.Y0, q.X1, q.Y1);
-            else (X0, Y0, X1, Y1) = (Math.Min(X0, q.X0), Math.Min(Y0, q.Y0), Math.Max(X1, q.X1), Math.Max(Y1, q.Y1));
-            Items.Add(q);
-        }
     }
 
-    // How far back a quad looks for a run of its own texture, and how many quads it may test on the way.
-    private const int Lookback = 16, Budget = 512;
-    // Opaque quads at least this large draw without blending, which a software renderer does a third faster;
-    // smaller ones are not worth the draw call a change of blend state costs.
-    internal const float SolidArea = 24000;
+    // Opaque quads at least this large start a run drawn without blending, which a software renderer does a third
+    // faster; smaller ones draw unblended only when they can join such a run, as a new one costs a change of blend state.
+    internal const float SolidArea = 2048;
     internal static readonly List<Run> Runs = new();
     private static readonly Stack<Run> FreeRuns = new();
+    // The latest run of each texture and blend state (a pass uses a handful), and the run each quad went to.
+    private static readonly List<(uint Tex, bool Solid, int Run)> LastRuns = new();
+    private static int[] _runOf = new int[256];
 
     /// <summary>
-    /// Sorts the quads into runs by texture: a quad joins the latest earlier run of its kind when nothing drawn in
-    /// between overlaps it. Only overlapping quads blend with each other, so their order is all that must stay;
-    /// each run is one draw call instead of one per change of picture (a flag, an avatar, then text again).
+    /// Sorts the quads into runs by texture and blend state: a quad joins the latest run of its kind unless a quad it
+    /// overlaps went to a later run. Only overlapping quads blend with each other, so their order is all that must
+    /// stay; each run is one draw call instead of one per change of picture (a flag, an avatar, then text again).
     /// </summary>
     internal static void Group(List<Item> items)
     {
         ClearRuns();
-        foreach (var q in items)
+        LastRuns.Clear();
+        if (_runOf.Length < items.Count) _runOf = new int[Math.Max(items.Count, 2 * _runOf.Length)];
+        var all = CollectionsMarshal.AsSpan(items);
+        Grid.Start();
+        for (var i = 0; i < all.Length; i++)
         {
-            var solid = q.Opaque && q.Area >= SolidArea;
-            Run? into = null;
-            var tests = 0;
-            for (var r = Runs.Count - 1; r >= 0 && r >= Runs.Count - Lookback; r--)
+            ref readonly var q = ref all[i];
+            var after = Grid.LatestUnder(q, all, _runOf);
+            var solid = q.Opaque && (q.Area >= SolidArea || Joins(LatestRun(q.Tex, true), after));
+            var into = LatestRun(q.Tex, solid);
+            if (!Joins(into, after))
             {
-                var run = Runs[r];
-                if (run.Tex == q.Tex && run.Solid == solid) { into = run; break; }
-                if (!Overlaps(run.X0, run.Y0, run.X1, run.Y1, q)) continue;
-                var blocked = false;
-                for (var j = run.Items.Count - 1; j >= 0 && !blocked; j--)
+                into = Runs.Count;
+                var run = FreeRuns.Count > 0 ? FreeRuns.Pop() : new Run();
+                run.Tex = q.Tex;
+                run.Solid = solid;
+                Runs.Add(run);
+                SetLatestRun(q.Tex, solid, into);
+            }
+            Runs[into].Items.Add(q);
+            _runOf[i] = into;
+            Grid.Add(q, i);
+        }
+    }
+
+    /// <summary>Whether a quad may join the run (-1 for none): none of the quads it overlaps went to a later one.</summary>
+    private static bool Joins(int run, int after) => run >= 0 && run >= after;
+
+    private static int LatestRun(uint tex, bool solid)
+    {
+        foreach (var (t, s, r) in LastRuns)
+            if (t == tex && s == solid) return r;
+        return -1;
+    }
+
+    private static void SetLatestRun(uint tex, bool solid, int run)
+    {
+        for (var i = 0; i < LastRuns.Count; i++)
+            if (LastRuns[i].Tex == tex && LastRuns[i].Solid == solid) { LastRuns[i] = (tex, solid, run); return; }
+        LastRuns.Add((tex, solid, run));
+    }
+
+    /// <summary>
+    /// The quads of a pass by the cells of the screen they touch, so a quad finds the earlier ones it overlaps
+    /// without testing every one of them.
+    /// </summary>
+    private static class Grid
+    {
+        private const int Cell = 32;
+        private static int[] _heads = Array.Empty<int>();
+        private static int[] _next = new int[1024], _item = new int[1024];
+        private static int _cols, _rows, _nodes;
+
+        public static void Start()
+        {
+            _cols = Math.Max(1, (Gorvane.Platform.Core.Screen.Width + Cell - 1) / Cell);
+            _rows = Math.Max(1, (Gorvane.Platform.Core.Screen.Height + Cell - 1) / Cell);
+            if (_heads.Length < _cols * _rows) _heads = new int[_cols * _rows];
+            Array.Fill(_heads, -1, 0, _cols * _rows);
+            _nodes = 0;
+        }
+
+        private static void Cells(in Item q, out int x0, out int y0, out int x1, out int y1)
+        {
+            // Off the window (inside a clip that reaches past it) a quad counts in the edge cells.
+            x0 = Math.Clamp((int)MathF.Floor(q.X0 / Cell), 0, _cols - 1);
+            y0 = Math.Clamp((int)MathF.Floor(q.Y0 / Cell), 0, _rows - 1);
+            x1 = Math.Clamp((int)MathF.Ceiling(q.X1 / Cell) - 1, x0, _cols - 1);
+            y1 = Math.Clamp((int)MathF.Ceiling(q.Y1 / Cell) - 1, y0, _rows - 1);
+        }
+
+        /// <summary>The latest run holding an earlier quad that overlaps <paramref name="q"/>, or -1.</summary>
+        public static int LatestUnder(in Item q, ReadOnlySpan<Item> items, int[] runOf)
+        {
+            Cells(q, out var x0, out var y0, out var x1, out var y1);
+            var latest = -1;
+            for (var y = y0; y <= y1; y++)
+                for (var x = x0; x <= x1; x++)
+                    for (var n = _heads[y * _cols + x]; n >= 0; n = _next[n])
+                    {
+                        var j = _item[n];
+                        if (runOf[j] <= latest) continue;
+                        ref readonly var o = ref items[j];
+                        if (Overlaps(o.X0, o.Y0, o.X1, o.Y1, q)) latest = runOf[j];
+                    }
+            return latest;
+        }
+
+        public static void Add(in Item q, int index)
+        {
+            Cells(q, out var x0, out var y0, out var x1, out var y1);
+            var need = _nodes + (x1 - x0 + 1) * (y1 - y0 + 1);
+            if (need > _next.Length)
+            {
+                Array.Resize(ref _next, Math.Max(need, 2 * _next.Length));
+                Array.Resize(ref _item, _next.Length);
+            }
+            for (var y = y0; y <= y1; y++)
+                for (var x = x0; x <= x1; x++)
                 {
-                    var o = run.Items[j];
-                    blocked = ++tests > Budget || Overlaps(o.X0, o.Y0, o.X1, o.Y1, q);
+                    var c = y * _cols + x;
+                    _next[_nodes] = _heads[c];
+                    _item[_nodes] = index;
+                    _heads[c] = _nodes++;
                 }
-                if (blocked) break;
-            }
-            if (into == null)
-            {
-                into = FreeRuns.Count > 0 ? FreeRuns.Pop() : new Run();
-                into.Tex = q.Tex;
-                into.Solid = solid;
-                Runs.Add(into);
-            }
-            into.Add(q);
         }
     }
 
@@ -347,7 +431,59 @@ internal static class UiBatch
         // A corner piece is drawn for the top left; the others read it mirrored.
         if (p.FlipX) src = new Rectangle(src.X + src.Width, src.Y, -src.Width, src.Height);
         if (p.FlipY) src = new Rectangle(src.X, src.Y + src.Height, src.Width, -src.Height);
+        if (inner >= 0 && RingHole(p, e.Rec.Width, QuantisedInner(inner), out var band, out var side, out _))
+        {
+            Quad(e.Texture, Within(src, p.Dest, band), band, color);
+            Quad(e.Texture, Within(src, p.Dest, side), side, color);
+            return;
+        }
         Quad(e.Texture, src, p.Dest, color);
+    }
+
+    // A hole narrower than this is not worth the second quad a piece then takes.
+    private const float MinHole = 12;
+
+    private static float QuantisedInner(float inner) => MathF.Round(inner * 4) / 4;
+
+    /// <summary>
+    /// A ring's corner piece is see-through inside its inner arc; a software renderer blends every pixel of a quad all
+    /// the same. When that hole is large, the piece is drawn as two quads round it: <paramref name="band"/> (the rows
+    /// away from the arcs' centre) and <paramref name="side"/> (the rest of the columns away from it). The hole's sides
+    /// lie on whole pixels, and every pixel it touches reads only see-through texels (bilinear neighbours included)
+    /// from the piece's picture, whose inner radius is <paramref name="inner"/> over a side of <paramref name="texels"/>.
+    /// </summary>
+    internal static bool RingHole(Piece p, float texels, float inner, out PRect band, out PRect side, out PRect hole)
+    {
+        band = side = hole = default;
+        var d = p.Dest;
+        // Cut into parts, a quad is drawn from other corners: only where each texel spans a pixel exactly, on corners at
+        // quarter pixels, does the renderer then read the picture at the very same places (else a pixel may differ by one).
+        if (d.Width != texels || d.Height != texels || !Quarter(d.X) || !Quarter(d.Y)) return false;
+        // Pixel centres this near the arcs' centre read nothing but clear texels: the four a bilinear read mixes lie
+        // within one texel on each axis; a little is kept back for the picture's quantised size.
+        var reach = (inner - 0.5f - MathF.Sqrt(2) - 0.1f) / MathF.Sqrt(2);
+        if (reach <= 0) return false;
+        float x0 = d.X, y0 = d.Y, x1 = d.X + d.Width, y1 = d.Y + d.Height;
+        // The arcs' centre is the piece's corner towards the middle of the shape.
+        float hx0, hx1, hy0, hy1;
+        if (p.FlipX) { hx0 = x0; hx1 = MathF.Floor(x0 + 0.5f + reach); }
+        else { hx0 = MathF.Ceiling(x1 - 0.5f - reach); hx1 = x1; }
+        if (p.FlipY) { hy0 = y0; hy1 = MathF.Floor(y0 + 0.5f + reach); }
+        else { hy0 = MathF.Ceiling(y1 - 0.5f - reach); hy1 = y1; }
+        if (hx1 - hx0 < MinHole || hy1 - hy0 < MinHole || hx0 <= x0 && hx1 >= x1 || hy0 <= y0 && hy1 >= y1) return false;
+        hole = new PRect(hx0, hy0, hx1 - hx0, hy1 - hy0);
+        band = p.FlipY ? new PRect(x0, hy1, d.Width, y1 - hy1) : new PRect(x0, y0, d.Width, hy0 - y0);
+        side = p.FlipX ? new PRect(hx1, hy0, x1 - hx1, hy1 - hy0) : new PRect(x0, hy0, hx0 - x0, hy1 - hy0);
+        return true;
+    }
+
+    private static bool Quarter(float v) => v * 4 == MathF.Round(v * 4);
+
+    /// <summary>The part of <paramref name="src"/> that a quad drawing it over <paramref name="dest"/> shows in <paramref name="part"/>.</summary>
+    private static Rectangle Within(Rectangle src, PRect dest, PRect part)
+    {
+        float sx = src.Width / dest.Width, sy = src.Height / dest.Height;
+        return new Rectangle(src.X + (part.X - dest.X) * sx, src.Y + (part.Y - dest.Y) * sy, part.Width * sx, part.Height * sy);
     }
 
     /// <summary>

@@ -27,11 +27,15 @@ public class FrameTimesTests
         for (var i = 0; i < steps.Length; i++)
         {
             var columns = times.Line(i).Split(' ');
-            // Frame, update, meshes, collector's pause, uploads, each part, the slowest step's milliseconds and name.
-            Assert.Equal(5 + FrameTrace.PartCount + 2, columns.Length);
-            Assert.All(columns[..^1], c => Assert.True(double.TryParse(c, NumberStyles.Float, CultureInfo.InvariantCulture, out _), c));
-            Assert.Equal(steps[i]?.GetType().Name ?? "-", columns[^1]);
-            var slowest = double.Parse(columns[^2], CultureInfo.InvariantCulture);
+            // Frame, update, meshes, collector's pause, uploads, each part, the slowest step's milliseconds and name,
+            // the compiling's milliseconds and methods, the slowest piece's milliseconds and name.
+            var step = 5 + FrameTrace.PartCount;
+            Assert.Equal(step + 6, columns.Length);
+            foreach (var c in columns.Where((_, k) => k != step + 1 && k != step + 5))
+                Assert.True(double.TryParse(c, NumberStyles.Float, CultureInfo.InvariantCulture, out _), c);
+            Assert.Equal(steps[i]?.GetType().Name ?? "-", columns[step + 1]);
+            Assert.Equal("-", columns[step + 5]);
+            var slowest = double.Parse(columns[step], CultureInfo.InvariantCulture);
             if (steps[i] != null) Assert.InRange(slowest, 9.0, 1000.0);
             else Assert.Equal(0, slowest);
         }

@@ -77,8 +77,10 @@ public sealed class FrameSystems
         foreach (var s in _snapshot)
         {
             if (s.Phase != phase) continue;
+            var start = FrameTrace.StepStart;
             try { s.Run(_engine); }
             catch (Exception e) { _engine.ReportError(e, s.GetType().Name); }
+            if (start != 0) FrameTrace.Slowest(s, start);
         }
     }
 }
@@ -352,14 +354,18 @@ public sealed class Engine
         {
             AdvanceTime();
             if (_pendingLoad != null) LoadSceneNow(_pendingLoad);
+            var drained = FrameTrace.StepStart;
             MainThread.Drain(e => ReportError(e, "main-thread work"));
+            if (drained != 0) FrameTrace.Slowest(MainThread, drained);
             Systems.Run(FramePhase.Input);
             RunStarts();
             RunList(_updates, static b => b.CallUpdate(), "Update");
             Routines.StepAll();
             Systems.Run(FramePhase.Late);
             RunList(_lates, static b => b.CallLateUpdate(), "LateUpdate");
+            var destroys = FrameTrace.StepStart;
             RunDestroys();
+            if (destroys != 0) FrameTrace.Slowest("Destroy", destroys);
             Systems.Run(FramePhase.PreRender);
             if (Renderer != null)
             {
@@ -395,7 +401,9 @@ public sealed class Engine
             b.StartQueued = false;
             if (b.Started || !b.OnEnableCalled || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            var start = FrameTrace.StepStart;
             Call(b, static x => x.CallStart(), "Start");
+            if (start != 0) FrameTrace.Slowest(b, start, "Start");
             if (b.OnEnableCalled && b.IsActiveAndEnabled) Register(b);
         }
         _pendingStart.Clear();
@@ -409,10 +417,10 @@ public sealed class Engine
             // Read through the list each time: a behaviour switched on again mid-walk can grow (replace) the array.
             var b = list.Items[i];
             if (b == null) continue;
-            var start = FrameTrace.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            var start = FrameTrace.StepStart;
             try { hook(b); }
             catch (Exception e) { ReportError(e, $"{b.GetType().Name}.{name} on {b.GameObject.Name}"); }
-            if (start != 0) FrameTrace.Slowest(b, start);
+            if (start != 0) FrameTrace.Slowest(b, start, name == "Update" ? null : name);
         }
         list.Compact();
     }

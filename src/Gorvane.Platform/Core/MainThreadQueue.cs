@@ -31,6 +31,7 @@ public sealed class MainThreadQueue
         {
             var a = work.Dequeue();
             n++;
+            using var piece = FrameTrace.Enabled ? FrameTrace.Piece(a.Method.Name) : default;
             try { a(); }
             catch (Exception e) when (onError != null) { onError(e); }
             catch (Exception)

@@ -62,7 +62,21 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
+        _body = body.GetType();
         _stack.Push(body);
+    }
+
+    private readonly Type _body;
+
+    /// <summary>The iterator method's name ("Walk" for a compiler's "&lt;Walk&gt;d__12"), or its type's name.</summary>
+    public string Name
+    {
+        get
+        {
+            var n = _body.Name;
+            var close = n.IndexOf('>');
+            return n.StartsWith('<') && close > 1 ? n[1..close] : n;
+        }
     }
 
     public Behaviour Owner { get; }
@@ -161,9 +175,9 @@ internal sealed class RoutineRunner
         for (var i = 0; i < n; i++)
         {
             var r = _running[i];
-            var start = FrameTrace.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            var start = FrameTrace.StepStart;
             var more = r.IsRunning && r.Step(_engine);
-            if (start != 0) FrameTrace.Slowest(r.Owner, start);
+            if (start != 0) FrameTrace.Slowest(r.Owner, start, r);
             if (more) _running[w++] = r;
         }
         // Routines started while stepping were appended after n; keep them.

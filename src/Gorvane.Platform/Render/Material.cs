@@ -47,6 +47,8 @@ public class Material
         MainTextureOffset = source.MainTextureOffset;
         MainTextureScale = source.MainTextureScale;
         RenderQueue = source.RenderQueue;
+        Ground = source.Ground;
+        LowDetail = source.LowDetail;
         foreach (var (k, v) in source._colors) _colors[k] = v;
         foreach (var (k, v) in source._floats) _floats[k] = v;
         foreach (var (k, v) in source._textures) _textures[k] = v;
@@ -61,6 +63,13 @@ public class Material
     /// <summary>Draw order, higher later, among opaque surfaces (one mostly hidden under others goes late, so its
     /// hidden part is never shaded) and among transparent ones (before their distance).</summary>
     public int RenderQueue { get; set; }
+    /// <summary>
+    /// A flat ground under everything else, only ever seen from above (the table): where meshes are drawn in low
+    /// detail it goes first, with no depth test, and whatever lies wholly under it is left out.
+    /// </summary>
+    public bool Ground { get; set; }
+    /// <summary>The material drawn in this one's place where meshes are drawn in low detail (see <see cref="Mesh.LowDetail"/>).</summary>
+    public Material? LowDetail { get; set; }
     /// <summary>Lets the backend draw many copies of a mesh with this material in one call.</summary>
     public bool EnableInstancing { get; set; }
 

@@ -162,6 +162,7 @@ public static class TextLayout
     public static TextLayoutResult Layout(string text, TextStyle style, Vector2 box, ITextMeasurer? measurer = null,
         (float Min, float Max)? bestFit = null)
     {
+        using var piece = FrameTrace.Piece("text layout");
         var m = measurer ?? Measurer;
         var chars = Parse(text, style);
         if (bestFit is { } fit)

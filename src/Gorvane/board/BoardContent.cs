@@ -53,7 +53,7 @@ public static class BoardContent
     /// them made or in the making.
     /// </summary>
     public static void paintAhead(string layout)
-        => TextureCache.PaintAhead(new Func<Texture>[] { TileArt.Table, TileArt.BoardShadow }.Concat(BoardArt.Pictures(layout)).Append(BoardLook.medallion));
+        => TextureCache.PaintAhead(new Func<Texture>[] { TileArt.Table, TileArt.BoardShadow, ShadowOnTable }.Concat(BoardArt.Pictures(layout)).Append(BoardLook.medallion));
 
     /// <summary>The price printed on a square: twice the mortgage value, or the tax paid; 0 for no price.</summary>
     public static int PriceOf(string squareName)
@@ -147,20 +147,30 @@ public static class BoardContent
         rig.AddComponent<ButtonRaycastController>();
     }
 
+    private const float TableSize = 640, ShadowSize = BoardGeometry.Size + 5, ShadowOverlap = 0.1f;
+    // The board's shadow falls a little towards the near right corner.
+    private static readonly Vector3 ShadowOffset = new(0.5f, -0.6f, 0.5f);
+    private static readonly Vector2 ShadowCentre = new(ShadowOffset.X, ShadowOffset.Z);
+
+    private static Texture ShadowOnTable() => TileArt.BoardShadowOnTable(TableSize, ShadowCentre, ShadowSize);
+
     private static void Table(Transform t)
     {
         // Wide enough that its dark edge meets the background well past the horizon of the low views; drawn
-        // after the other surfaces, since the board and its pieces hide much of it.
-        var table = Shapes.Flat(t, "Table", 640, 640, new Material("Table", Color.White) { MainTexture = TileArt.Table(), RenderQueue = 1 });
+        // after the other surfaces, since the board and its pieces hide much of it (first in low detail, as the
+        // ground under everything, with no depth to test).
+        var table = Shapes.Flat(t, "Table", TableSize, TableSize, new Material("Table", Color.White) { MainTexture = TileArt.Table(), RenderQueue = 1, Ground = true });
         table.Transform.LocalPosition = BoardGeometry.WorldCenter + new Vector3(0, -0.62f, 0);
-        // Both lie just under the board's slab, whose flat bottom hides a square of them from any view above.
+        // The shadow lies just under the board's slab, whose flat bottom hides a square of it from any view above.
         var hidden = new Vector2(BoardArt.UnderSlab);
-        table.Mesh = Shapes.FaceWithCoveredPart("Table", 640, 640, Vector2.Zero, hidden);
-        var shadowOffset = new Vector3(0.5f, -0.6f, 0.5f);
-        var shadow = Shapes.Flat(t, "BoardShadow", BoardGeometry.Size + 5, BoardGeometry.Size + 5,
+        // In low detail the shadow is the table itself as the shadow darkens it, drawn opaque and lit as the table:
+        // the table leaves out the shadow's square but a strip under its edge, so no pixel is blended or shaded twice.
+        table.Mesh = Shapes.FaceWithCoveredPart("Table", TableSize, TableSize, ShadowCentre, new Vector2(ShadowSize - 2 * ShadowOverlap));
+        var shadow = Shapes.Flat(t, "BoardShadow", ShadowSize, ShadowSize,
             new Material("Board shadow", Color.White) { MainTexture = TileArt.BoardShadow(), Blend = BlendMode.Transparent, Unlit = true });
-        shadow.Mesh = Shapes.FaceWithCoveredPart("Board shadow", BoardGeometry.Size + 5, BoardGeometry.Size + 5, -new Vector2(shadowOffset.X, shadowOffset.Z), hidden);
-        shadow.Transform.LocalPosition = BoardGeometry.WorldCenter + shadowOffset;
+        shadow.Material.LowDetail = new Material("Board shadow on the table", Color.White) { MainTexture = ShadowOnTable() };
+        shadow.Mesh = Shapes.FaceWithCoveredPart("Board shadow", ShadowSize, ShadowSize, -ShadowCentre, hidden);
+        shadow.Transform.LocalPosition = BoardGeometry.WorldCenter + ShadowOffset;
     }
 
     private static void Pieces(Transform t)

@@ -2,6 +2,7 @@ using Gorvane.client;
 using Gorvane.engine;
 using Gorvane.foundation;
 using Gorvane.protocol;
+using FrameTrace = Gorvane.Platform.Core.FrameTrace;
 
 namespace Gorvane.board;
 
@@ -142,8 +143,11 @@ public sealed partial class CommandHandler : ICommandSink
     public void handleCommand(string name, Message? message, int toRoomID)
     {
         name ??= "";
-        var text = name == "update_properties" ? "" : traceText(name, message);
-        Utils.trace(tag + " Receiving: " + name + " data: " + text);
+        using (FrameTrace.Piece("trace"))
+        {
+            var text = name == "update_properties" ? "" : traceText(name, message);
+            Utils.trace(tag + " Receiving: " + name + " data: " + text);
+        }
         var v = view;
         if (v == null)
         {
@@ -176,9 +180,10 @@ public sealed partial class CommandHandler : ICommandSink
         }
         try
         {
-            var checks = achievementChecks(v, name, message);
+            Action? checks;
+            using (FrameTrace.Piece("checks")) checks = achievementChecks(v, name, message);
             dispatch(v, name, message);
-            checks?.Invoke();
+            using (FrameTrace.Piece("checks")) checks?.Invoke();
         }
         catch (Exception e)
         {
@@ -186,7 +191,7 @@ public sealed partial class CommandHandler : ICommandSink
             Utils.trace("[ERROR] command " + name + " failed: " + e.GetType().Name + ": " + e.Message);
             return;
         }
-        applied?.Invoke(name, message);
+        using (FrameTrace.Piece("applied")) applied?.Invoke(name, message);
     }
 
     /// <summary>Runs the case of the name; names without a case (the ignored ones among them) do nothing.</summary>

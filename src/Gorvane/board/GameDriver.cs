@@ -177,6 +177,7 @@ public sealed class GameDriver : Behaviour
         if (scene.rollButtonGO is { ActiveInHierarchy: true })
         {
             presses.Add("roll");
+            using var piece = FrameTrace.Piece("roll");
             squaresThisTurn = 0;
             if (hand != null) hand.press(new DriverPress("roll", DriverPress.Kind.Dice, mesh: scene.rollButtonGO));
             else scene.pressRoll();
@@ -269,6 +270,7 @@ public sealed class GameDriver : Behaviour
     {
         if (button == null || !button.IsInteractable || !button.GameObject.ActiveInHierarchy || leaves?.Invoke(what) == true) return false;
         presses.Add(what);
+        using var piece = FrameTrace.Piece(what);
         if (hand != null) hand.press(new DriverPress(what, DriverPress.Kind.Button, button: button));
         else button.Press();
         return true;
@@ -279,6 +281,7 @@ public sealed class GameDriver : Behaviour
     {
         if (go is not { ActiveInHierarchy: true } || go.GetComponent<ButtonLogic>() is not { } b || leaves?.Invoke(what) == true) return false;
         presses.Add(what);
+        using var piece = FrameTrace.Piece(what);
         if (hand != null)
         {
             hand.press(new DriverPress(what, DriverPress.Kind.BoardButton, mesh: go));

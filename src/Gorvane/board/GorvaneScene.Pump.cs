@@ -90,14 +90,20 @@ public partial class GorvaneScene
         if (gameInited) takeGameCommand();
         if (gameInited) takeDisplayCommands();
         if (gameInited) takeLobbyCommand();
-        wholeSecondWork();
-        thirtySecondWork();
-        showPending();
+        using (FrameTrace.Piece("seconds"))
+        {
+            wholeSecondWork();
+            thirtySecondWork();
+        }
+        using (FrameTrace.Piece("pending")) showPending();
         var achievement = takeAchievement();
         if (achievement != null) StartRoutine(ShowAchievementAfter(2, achievement));
-        keys();
-        pointer();
-        freeCamera();
+        using (FrameTrace.Piece("input"))
+        {
+            keys();
+            pointer();
+            freeCamera();
+        }
     }
 
     /// <summary>Dialogs that are answered on the board itself, so the free view keeps turning while they show.</summary>
@@ -129,7 +135,7 @@ public partial class GorvaneScene
             Utils.trace("[ERROR] game packet is null. LastAdded:" + lastAddedPacket);
             return;
         }
-        _commandHandler.handleCommand(packet.gamename ?? "", packet.message, packet.toRoomID);
+        using (FrameTrace.Piece(packet.gamename ?? "")) _commandHandler.handleCommand(packet.gamename ?? "", packet.message, packet.toRoomID);
     }
 
     private void takeDisplayCommands()
@@ -140,7 +146,8 @@ public partial class GorvaneScene
         for (var i = 0; i < DISPLAY_PER_FRAME && Stopwatch.GetTimestamp() - start < displayBudgetTicks; i++)
         {
             if (!_displayQueue.TryTakeFirst(out var packet)) return;
-            if (packet != null) _commandHandler.handleCommand(packet.gamename ?? "", packet.message, packet.toRoomID);
+            if (packet == null) continue;
+            using (FrameTrace.Piece(packet.gamename ?? "")) _commandHandler.handleCommand(packet.gamename ?? "", packet.message, packet.toRoomID);
         }
     }
 
@@ -162,7 +169,7 @@ public partial class GorvaneScene
             Utils.trace("[ERROR] game lobby packet is null. ");
             return;
         }
-        _commandHandler.handleLobbyCommand(packet.name ?? "", packet.message);
+        using (FrameTrace.Piece(packet.name ?? "")) _commandHandler.handleLobbyCommand(packet.name ?? "", packet.message);
     }
 
     private void wholeSecondWork()

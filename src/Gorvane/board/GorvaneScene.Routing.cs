@@ -1,6 +1,7 @@
 using Gorvane.client;
 using Gorvane.foundation;
 using Gorvane.protocol;
+using FrameTrace = Gorvane.Platform.Core.FrameTrace;
 
 namespace Gorvane.board;
 
@@ -40,6 +41,6 @@ public partial class GorvaneScene
             Utils.trace("[WARNING] " + cmdName + " not sent: no local game");
             return;
         }
-        engine.handleCommand(self.id, cmdName, dataMsg);
+        using (FrameTrace.Piece(cmdName)) engine.handleCommand(self.id, cmdName, dataMsg);
     }
 }

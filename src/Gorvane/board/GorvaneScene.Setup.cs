@@ -110,20 +110,38 @@ public partial class GorvaneScene
 
     /// <summary>
     /// The pictures the notices and dialogs show for this game's players and squares (pawns, deeds, the houses of
-    /// each level, the companies), painted ahead on the thread pool: painted when a notice first asked for them,
-    /// they held its frame 10-400 ms.
+    /// each level, the companies, and the trade dialog's card items), painted ahead on the thread pool: painted when a
+    /// notice first asked for them, they held its frame 10-400 ms.
     /// </summary>
-    private void paintDialogPicturesAhead()
+    internal Task paintDialogPicturesAhead()
     {
         art.PawnPortrait.paintAhead(players.Select(p => screen.art.Pictures.pawnPath(p)).Select(path => path[(path.LastIndexOf('/') + 1)..]));
-        var paths = new List<string>();
+        // The trade dialog's card items: their train, mortgage, buildings and company pictures.
+        var paths = new List<string> { "Images/panels/train", screen.CardItems.MORTGAGED_BG, "Images/panels/hotel" };
+        for (var n = 1; n <= 4; n++) paths.Add("Images/panels/houses" + n);
         foreach (var card in propertyCards)
             if (card is LandVO land) paths.Add("Images/panels/" + land.colorID + "_card");
-            else if (card is CompanyVO company) paths.Add("Images/" + company.companyType);
+            else if (card is CompanyVO company)
+            {
+                paths.Add("Images/" + company.companyType);
+                paths.Add("Images/panels/" + company.companyType);
+            }
         foreach (var set in players.Select(p => string.IsNullOrEmpty(p.houseID) ? "hdefault" : p.houseID).Append("hdefault").Distinct())
             for (var n = 1; n <= 5; n++) paths.Add("Images/panels/houses/" + set + "/level" + n);
         if (isTeams) paths.AddRange(players.Select(p => "Images/teams/team" + p.teamID));
-        screen.art.Pictures.paintAhead(paths);
+        return screen.art.Pictures.paintAhead(paths);
+    }
+
+    private static int commandTextsPrepared;
+
+    /// <summary>
+    /// The trace writes every command as text; the first text of each class compiled its readers on this thread,
+    /// 3-12 ms in the frame that applied it. Done once a process, on the thread pool, when the first game starts.
+    /// </summary>
+    private static void prepareCommandTexts()
+    {
+        if (Interlocked.Exchange(ref commandTextsPrepared, 1) != 0) return;
+        _ = Task.Run(() => WrapSerializer.Prepare(Commands.OpCodeToPacketType.Values.Concat(Commands.OpRequestCodeToPacketType.Values)));
     }
 
     // The shown panels stand in one column at the right, PlayerA on top (the interface's y runs downwards).
@@ -176,7 +194,8 @@ public partial class GorvaneScene
         Array.Reverse(places);
         assignPanels(places);
         foreach (var p in players) fillPanel(p);
-        paintDialogPicturesAhead();
+        _ = paintDialogPicturesAhead();
+        prepareCommandTexts();
 
         foreach (var p in players)
             placePawn(p, 0);

@@ -62,6 +62,7 @@ public class TradePanel : Behaviour
     public void show(bool isOffer, bool isResult, List<CardVO> propertyCards, PlayerVO offererPlayer, PlayerVO offeredPlayer,
         bool canFinish, bool finishSuccess, Action<string, OutPacketMessage?> sendGameCallback)
     {
+        using var _ = FrameTrace.Piece("trade panel");
         if (!inited) init();
         if (isResult) disableControls();
         else enableControls();
@@ -137,7 +138,7 @@ public class TradePanel : Behaviour
             rightSpinner?.SetActive(false);
         }
 
-        fillCards(isOffer, isResult);
+        using (FrameTrace.Piece("cards")) fillCards(isOffer, isResult);
         if (isOffer)
         {
             leftFocus?.SetActive(false);

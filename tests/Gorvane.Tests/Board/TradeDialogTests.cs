@@ -3,6 +3,7 @@ using Gorvane.foundation;
 using Gorvane.Platform.Core;
 using Gorvane.protocol;
 using Gorvane.screen;
+using Gorvane.screen.art;
 
 namespace Gorvane.Tests.Board;
 
@@ -85,6 +86,36 @@ public class TradeDialogTests : IClassFixture<SharedDialogTable>
         Assert.True(t.shown(P + "RightThinkingSpinner1"));
         Assert.False(t.s.tradePanel.offerButton!.Interactable);
         Assert.False(TradePanel.panelEnabled);
+    }
+
+    [Fact]
+    public void The_card_items_find_their_pictures_painted_ahead_when_the_game_starts()
+    {
+        var t = table.reset(seats: 2);
+        LandVO built(int square, int houses, bool hotel = false)
+        {
+            var land = DialogTable.land(square, "red" + square, 100, "red", 9);
+            land.numHouses = houses;
+            land.hasHotel = hotel;
+            return land;
+        }
+        // One card of every look an item has: mortgaged, one to four houses, a hotel, a station, each company.
+        var cards = new List<CardVO>
+        {
+            new LandVO("land1", "brown1", 50, "brown", new[] { 2, 10, 30, 90, 160, 250 }, 50, 50, true) { ownerID = 9 },
+            built(21, 1), built(23, 2), built(24, 3), built(26, 4), built(27, 0, hotel: true),
+            new StationVO("land5", "train1", 100, false) { ownerID = -1 },
+            new CompanyVO("land12", "lamp", 75, "lamp", false) { ownerID = -1 },
+            new CompanyVO("land28", "water", 75, "water", false) { ownerID = 9 },
+        };
+        t.s.propertyCards = cards;
+        Pictures.resetForTest();
+        Assert.True(t.s.paintDialogPicturesAhead().Wait(TimeSpan.FromSeconds(60)));
+        var painted = Pictures.count;
+        var holder = new Platform.Core.GameObject("Holder");
+        foreach (var card in cards) CardItems.make(holder.Transform, card);
+        // Painted on the frame that opened the dialog, these held it 30-90 ms.
+        Assert.Equal(painted, Pictures.count);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorvane.board.art;
 using Gorvane.engine;
 using Gorvane.foundation.art;
+using Gorvane.Platform.Assets;
 using Gorvane.Platform.Core;
 using Gorvane.Platform.Render;
 using Gorvane.Tests.Board;
@@ -56,7 +57,7 @@ public class LowDetailTests
     }
 
     [Theory, MemberData(nameof(BoardSetupTests.Layouts), MemberType = typeof(BoardSetupTests))]
-    public void The_slabs_open_top_lies_under_the_squares_and_the_tables_hole_under_the_slab(string layout)
+    public void The_slabs_open_top_lies_under_the_squares_and_the_tables_hole_under_the_slab_and_the_shadow(string layout)
     {
         using var f = new BoardFixture(layout);
         var board = f.view.board.Transform;
@@ -80,21 +81,34 @@ public class LowDetailTests
             }
         Assert.True(open > 1000, $"only {open} points open");
 
-        // The parts the table and the board's shadow leave out lie under the flat of the slab's bottom.
+        // The part the board's shadow leaves out lies under the flat of the slab's bottom.
         var bottomY = slab.Bounds.Min.Y;
         var flat = slab.Mesh.Vertices.Select(v => Vector3.Transform(v, slab.Transform.LocalToWorld)).Where(v => v.Y < bottomY + 1e-4f).ToList();
         float minX = flat.Min(v => v.X), maxX = flat.Max(v => v.X), minZ = flat.Min(v => v.Z), maxZ = flat.Max(v => v.Z);
-        foreach (var name in new[] { "Table", "BoardShadow" })
+        bool UnderSlab(Vector3 p) => p.X > minX && p.X < maxX && p.Z > minZ && p.Z < maxZ;
+        MeshRenderer Renderer(string name) => f.view.root.Transform.Find(name)!.GameObject.GetComponent<MeshRenderer>()!;
+        var shadow = Renderer("BoardShadow");
+        var table = Renderer("Table");
+        foreach (var r in new[] { table, shadow })
         {
-            var r = f.view.root.Transform.Find(name)!.GameObject.GetComponent<MeshRenderer>()!;
-            Assert.True(r.Transform.Position.Y <= bottomY + 1e-4f, $"{name} at {r.Transform.Position.Y}, the slab's bottom at {bottomY}");
-            var m = r.Transform.LocalToWorld;
-            var kept = Area(r.Mesh.LowDetail!);
-            var missing = Hole(r.Mesh, r.Mesh.LowDetail!).Select(p => Vector3.Transform(p, m)).ToList();
-            Assert.True(Area(r.Mesh) - kept > 100, $"{name} leaves out only {Area(r.Mesh) - kept}");
-            foreach (var p in missing)
-                Assert.True(p.X > minX && p.X < maxX && p.Z > minZ && p.Z < maxZ, $"{name}'s hole reaches {p}, past the slab's flat bottom");
+            Assert.True(r.Transform.Position.Y <= bottomY + 1e-4f, $"{r.GameObject.Name} at {r.Transform.Position.Y}, the slab's bottom at {bottomY}");
+            Assert.True(Area(r.Mesh) - Area(r.Mesh.LowDetail!) > 100, $"{r.GameObject.Name} leaves out only {Area(r.Mesh) - Area(r.Mesh.LowDetail!)}");
         }
+        foreach (var p in Hole(shadow.Mesh, shadow.Mesh.LowDetail!).Select(p => Vector3.Transform(p, shadow.Transform.LocalToWorld)))
+            Assert.True(UnderSlab(p), $"the shadow's hole reaches {p}, past the slab's flat bottom");
+
+        // In low detail the shadow is drawn opaque as the table it darkens, lit as the table: every point of the
+        // table's hole is under the slab or on the shadow, which never shows the room through a crack.
+        var onTable = shadow.SharedMaterial.LowDetail;
+        Assert.NotNull(onTable);
+        Assert.False(onTable!.IsTransparent || onTable.Unlit);
+        Assert.True(table.SharedMaterial.Ground && !shadow.SharedMaterial.Ground);
+        var shadowFaces = TopFaces(shadow.Mesh.LowDetail!, shadow.Transform.LocalToWorld);
+        var hole = Hole(table.Mesh, table.Mesh.LowDetail!).Select(p => Vector3.Transform(p, table.Transform.LocalToWorld)).ToList();
+        Assert.NotEmpty(hole);
+        for (var x = hole.Min(p => p.X); x <= hole.Max(p => p.X); x += 0.1f)
+            for (var z = hole.Min(p => p.Z); z <= hole.Max(p => p.Z); z += 0.1f)
+                Assert.True(UnderSlab(new Vector3(x, 0, z)) || shadowFaces.Any(t => InTriangle(new Vector2(x, z), t)), $"({x}, {z}) of the table's hole is uncovered");
     }
 
     // The corners of a face-with-hole's low-detail mesh inside the whole face's outline: the hole's.
@@ -146,5 +160,48 @@ public class LowDetailTests
                 sum += Vector3.Cross(b - a, c - a).Length() / 2;
         }
         return sum;
+    }
+}
+
+/// <summary>The board's shadow painted onto the table: the table's pixels where the shadow lies on it, darkened by the shadow.</summary>
+public class ShadowOnTableTests
+{
+    // An 8-pixel table 8 wide (a pixel a unit) whose colour tells the pixel, under a 2-pixel shadow 2 wide whose
+    // centre lies 1 right and 2 forward (z -2) of the table's: shadow pixel (i, j) lies on table pixel (4 + i, 5 + j).
+    private static Texture Table()
+    {
+        var px = new byte[8 * 8 * 4];
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 8; x++)
+            {
+                var o = (y * 8 + x) * 4;
+                (px[o], px[o + 1], px[o + 2], px[o + 3]) = ((byte)(x * 32), (byte)(y * 32), 200, 255);
+            }
+        return new Texture(8, 8, px);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 0, 255)]
+    [InlineData(0, 1, 128)]
+    [InlineData(1, 1, 64)]
+    public void Each_pixel_is_the_table_under_it_darkened_by_the_shadow(int i, int j, int alpha)
+    {
+        var shadow = new byte[2 * 2 * 4];
+        shadow[(j * 2 + i) * 4 + 3] = (byte)alpha;
+        var baked = TileArt.ShadowOnTable(Table(), new Texture(2, 2, shadow), 8, new Vector2(1, -2), 2).ReadPixels()!;
+        var o = (j * 2 + i) * 4;
+        var keep = 1 - alpha / 255f;
+        Assert.Equal(new byte[] { (byte)MathF.Round((4 + i) * 32 * keep), (byte)MathF.Round((5 + j) * 32 * keep), (byte)MathF.Round(200 * keep), 255 }, baked[o..(o + 4)]);
+    }
+
+    [Fact]
+    public void Between_the_tables_pixels_it_reads_as_the_card_does()
+    {
+        // Shadow pixels a quarter unit wide fall between the table's pixel centres.
+        var baked = TileArt.ShadowOnTable(Table(), new Texture(4, 4, new byte[4 * 4 * 4]), 8, new Vector2(1, -2), 1).ReadPixels()!;
+        // Pixel (0, 0) lies at x = 0.625, z = -1.625: table pixel (4.125, 5.125).
+        Assert.Equal((byte)MathF.Round(4.125f * 32), baked[0]);
+        Assert.Equal((byte)MathF.Round(5.125f * 32), baked[1]);
     }
 }

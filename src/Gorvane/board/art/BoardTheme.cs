@@ -29,6 +29,8 @@ public static class BoardTheme
         if (board.Find("Board")?.GameObject.GetComponent<MeshRenderer>() is { } slab) slab.Material.Color = look.frame;
         if (board.Find("Board/GoldLip")?.GameObject.GetComponent<MeshRenderer>() is { } lip) lip.Material.Color = look.lip;
         if (root.Find("Table")?.GameObject.GetComponent<MeshRenderer>() is { } table) table.Material.Color = look.table;
+        // The shadow drawn as the table it darkens takes the table's colour.
+        if (root.Find("BoardShadow")?.GameObject.GetComponent<MeshRenderer>()?.SharedMaterial.LowDetail is { } onTable) onTable.Color = look.table;
         if (board.Find("Title")?.GameObject.GetComponent<TextMesh>() is { } title) title.Color = look.title;
 
         // The printed paper takes the theme's hue in its pictures, so the tints of a selection keep it.

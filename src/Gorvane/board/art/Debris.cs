@@ -18,15 +18,22 @@ public static class Debris
     {
         go.Name = "bankrupt_" + key;
         var sample = PawnArt.Build(go.Transform, "Sample", key, Vector3.Zero);
-        var colours = sample.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.GameObject.Name != "Shadow")
-            .Select(r => r.Material.Color).Distinct().ToArray();
+        // Plain loops over an array: generic code over colours (queries, lists, sets) is not in the ready-made
+        // images and was compiled on the frame of the first bankruptcy, 6-20 ms.
+        var renderers = sample.GetComponentsInChildren<MeshRenderer>(true);
+        var colours = new Color[Math.Max(1, renderers.Count)];
+        var count = 0;
+        foreach (var r in renderers)
+            if (r.GameObject.Name != "Shadow" && !has(colours, count, r.Material.Color)) colours[count++] = r.Material.Color;
         GameObject.DestroyImmediate(sample);
-        if (colours.Length == 0) colours = new[] { BoardPalette.Steel };
-        var rng = new Random(key.Aggregate(17, (h, ch) => h * 31 + ch));
+        if (count == 0) colours[count++] = BoardPalette.Steel;
+        var hash = 17;
+        foreach (var ch in key) hash = hash * 31 + ch;
+        var rng = new Random(hash);
         for (var i = 0; i < Shards; i++)
         {
             var s = 0.05f + (float)rng.NextDouble() * 0.09f;
-            Shapes.Part(go.Transform, "Shard", Primitives.Get(i % 3 == 0 ? PrimitiveType.Cone : PrimitiveType.Cube), colours[i % colours.Length], 0.7f,
+            Shapes.Part(go.Transform, "Shard", Primitives.Get(i % 3 == 0 ? PrimitiveType.Cone : PrimitiveType.Cube), colours[i % count], 0.7f,
                 new Vector3(((float)rng.NextDouble() - 0.5f) * 0.3f, 0.1f + (float)rng.NextDouble() * 0.6f, ((float)rng.NextDouble() - 0.5f) * 0.3f),
                 new Vector3(s, s * (0.6f + (float)rng.NextDouble()), s), new Vector3(rng.Next(360), rng.Next(360), rng.Next(360)));
         }
@@ -38,6 +45,13 @@ public static class Debris
         ps.Shape = ParticleShape.Sphere; ps.ShapeRadius = 0.2f; ps.Gravity = new Vector3(0, 1.2f, 0);
         ps.Seed = rng.Next();
         go.AddComponent<DebrisBurst>().seed = rng.Next();
+    }
+
+    private static bool has(Color[] colours, int count, Color c)
+    {
+        for (var i = 0; i < count; i++)
+            if (colours[i].Equals(c)) return true;
+        return false;
     }
 }
 

@@ -260,6 +260,48 @@ public static class TileArt
     /// <summary>A square soft shadow for the board itself.</summary>
     public static Texture BoardShadow() => TextureCache.Shared.Get("Board shadow", PaintBoardShadow);
 
+    /// <summary>
+    /// The table as the board's shadow darkens it, over the shadow's square (<paramref name="shadowSize"/> wide,
+    /// its centre <paramref name="shadowCentre"/> from the table's in x and z): drawn opaque and lit as the table in
+    /// place of the table and the shadow blended over it, it shows the same colours for none of the blending.
+    /// </summary>
+    public static Texture BoardShadowOnTable(float tableSize, Vector2 shadowCentre, float shadowSize)
+        => TextureCache.Shared.Get($"Board shadow on the table {tableSize} {shadowCentre} {shadowSize}",
+            () => ShadowOnTable(Table(), BoardShadow(), tableSize, shadowCentre, shadowSize));
+
+    /// <summary>
+    /// Each pixel of <paramref name="shadow"/>'s size: the table picture read where that pixel lies on the table
+    /// (between its four nearest pixels, as the card reads it), darkened by the shadow's alpha there.
+    /// </summary>
+    internal static Texture ShadowOnTable(Texture table, Texture shadow, float tableSize, Vector2 shadowCentre, float shadowSize)
+    {
+        var tp = table.ReadPixels() ?? throw new InvalidOperationException("the table picture has no pixels");
+        var sp = shadow.ReadPixels() ?? throw new InvalidOperationException("the board shadow has no pixels");
+        int tw = table.Width, th = table.Height, sw = shadow.Width, sh = shadow.Height;
+        var bytes = new byte[sw * sh * 4];
+        for (var j = 0; j < sh; j++)
+            for (var i = 0; i < sw; i++)
+            {
+                // A face maps u along x and v against z, from its centre (see Shapes.Flat).
+                var x = ((i + 0.5f) / sw - 0.5f) * shadowSize + shadowCentre.X;
+                var z = (0.5f - (j + 0.5f) / sh) * shadowSize + shadowCentre.Y;
+                var tx = (x / tableSize + 0.5f) * tw - 0.5f;
+                var ty = (0.5f - z / tableSize) * th - 0.5f;
+                int x0 = (int)MathF.Floor(tx), y0 = (int)MathF.Floor(ty);
+                float fx = tx - x0, fy = ty - y0;
+                var o = (j * sw + i) * 4;
+                var keep = 1f - sp[o + 3] / 255f;
+                for (var c = 0; c < 3; c++)
+                {
+                    float At(int px, int py) => tp[(Math.Clamp(py, 0, th - 1) * tw + Math.Clamp(px, 0, tw - 1)) * 4 + c];
+                    var v = (At(x0, y0) * (1 - fx) + At(x0 + 1, y0) * fx) * (1 - fy) + (At(x0, y0 + 1) * (1 - fx) + At(x0 + 1, y0 + 1) * fx) * fy;
+                    bytes[o + c] = (byte)Math.Clamp(MathF.Round(v * keep), 0, 255);
+                }
+                bytes[o + 3] = 255;
+            }
+        return new Texture(sw, sh, bytes, "Board shadow on the table");
+    }
+
     private static Texture PaintBoardShadow()
     {
         var p = new Painter(256, 256);

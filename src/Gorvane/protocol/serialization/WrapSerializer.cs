@@ -16,6 +16,26 @@ public static class WrapSerializer
     public static string Serialize(object? value) => JsonWriter.Write(value);
 
     /// <summary>
+    /// Describes these classes and the classes their members hold, so that the first text of a command compiles
+    /// nothing on the thread that writes it: each member's reader is a method compiled with the description, a few
+    /// milliseconds a class. For a worker thread.
+    /// </summary>
+    public static void Prepare(IEnumerable<Type> types)
+    {
+        var seen = new HashSet<Type>();
+        var todo = new Stack<Type>(types);
+        while (todo.TryPop(out var type))
+        {
+            if (!seen.Add(type)) continue;
+            var model = TypeModel.Of(type);
+            if (model.Inner != null) todo.Push(model.Inner);
+            if (model.KeyType != null) todo.Push(model.KeyType);
+            if (model.Kind == ValueKind.Object)
+                foreach (var m in model.Shape.Members) todo.Push(m.Type);
+        }
+    }
+
+    /// <summary>
     /// Reads <paramref name="jsonString"/> into a new object of <paramref name="type"/>. With
     /// <paramref name="isCloning"/> every list and nested object is made anew rather than filled into
     /// what the constructor made. An empty text, JSON null or a text body gives null.

@@ -36,6 +36,10 @@ public static class Pictures
             if (!cache.TryGetValue(path, out entry))
                 cache[path] = entry = new Lazy<Sprite>(() => new Sprite(Resources.LoadTexture(path) ?? paint(path), name: path));
         }
+        if (entry.IsValueCreated) return entry.Value;
+        // Painted here, or waited for while another thread paints it.
+        using var painting = FrameTrace.Measure(FramePart.Paint);
+        using var piece = FrameTrace.Piece(path);
         try { return entry.Value; }
         catch (Exception)
         {
@@ -59,6 +63,12 @@ public static class Pictures
             try { get(path); }
             catch (Exception e) { Utils.trace("painting ahead " + path + " failed: " + e.Message); }
         }));
+    }
+
+    /// <summary>Pictures painted or in the making (for the tests).</summary>
+    internal static int count
+    {
+        get { lock (sync) return cache.Count; }
     }
 
     /// <summary>Forgets the painted pictures (tests that swap the resources); the installed pawn painter stays, as the scenes' registration does.</summary>
