@@ -102,7 +102,7 @@ internal static unsafe partial class Render3D
     /// (in the order a search for each kind finds them): a walk a kind cost the drawing thread a walk of every
     /// object, the UI's too, six times a frame. Each frame gets lists of its own.
     /// </summary>
-    private static (List<MeshRenderer>, List<Light>, List<ParticleSystem>, List<TextMesh>, List<FlatPicture>) CollectScene()
+    internal static (List<MeshRenderer> Renderers, List<Light> Lights, List<ParticleSystem> Particles, List<TextMesh> Texts, List<FlatPicture> Flats) CollectScene()
     {
         _renderers = new List<MeshRenderer>(_renderers.Count);
         _lights = new List<Light>(_lights.Count);
