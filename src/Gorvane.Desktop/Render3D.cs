@@ -230,6 +230,14 @@ internal static unsafe partial class Render3D
         }
         DrawGrounds();
         DrawFlats();
+        // A software renderer starts filling pixels only once flushed: given the ground and the board's picture
+        // now, the largest part of the frame's pixels, its threads fill them while the pieces and the UI are
+        // handed over.
+        if (_lowDetail && target == null && (Grounds.Count > 0 || FlatShown.Count > 0))
+        {
+            Rlgl.DrawRenderBatchActive();
+            DesktopGraphics.Flush();
+        }
         _lean = _lowDetail;
         DrawMerges(viewProj);
         foreach (var r in Opaque) DrawRenderer(r, r.Mesh);
