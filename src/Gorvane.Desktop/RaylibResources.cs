@@ -346,6 +346,7 @@ internal sealed class GlyphAtlas
         foreach (var g in glyphIds)
             if (!_bitmaps.ContainsKey(g) && !(missing ??= new()).Contains(g)) missing.Add(g);
         if (missing == null) return;
+        using var piece = Gorvane.Platform.Core.FrameTrace.Piece("glyphs");
         var shaper = ShapingFace.For(_face);
         var made = new GlyphBitmap[missing.Count];
         var scale = shaper == null ? 0 : Em / (float)shaper.UnitsPerEm;

@@ -150,6 +150,7 @@ internal static class UiPictures
     private static unsafe void Upload(Texture2D page, int level, int x, int y, int w, int h, byte[] rgba)
     {
         // Quads already handed over read other cells; the texture stays bound only for the copy.
+        using var piece = Gorvane.Platform.Core.FrameTrace.Piece("picture page write");
         fixed (byte* p = rgba)
         {
             BindTexture(GL_TEXTURE_2D, page.Id);

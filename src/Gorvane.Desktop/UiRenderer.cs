@@ -25,6 +25,7 @@ internal static class UiRenderer
         UiBatch.Begin();
         foreach (var canvas in Canvas.InDrawOrder())
         {
+            using var piece = FrameTrace.Piece(canvas.GameObject.Name);
             canvas.UpdateSize();
             Clips.Clear();
             UiBatch.Clip = null;
@@ -262,13 +263,9 @@ internal static class UiRenderer
         var i = 0;
         while (i < glyphs.Count)
         {
-            // Runs of glyphs that share a face and size draw from one atlas.
+            var j = NextRun(glyphs, i);
             var face = glyphs[i].Face;
             var size = glyphs[i].Size;
-            var j = i;
-            GlyphIds.Clear();
-            do { GlyphIds.Add(glyphs[j].GlyphId); j++; }
-            while (j < glyphs.Count && glyphs[j].Face == face && glyphs[j].Size == size);
             if (!(size > 0)) { i = j; continue; }
             var em = size * s;
             if (face == null)
@@ -297,6 +294,56 @@ internal static class UiRenderer
             }
             i = j;
         }
+    }
+
+    /// <summary>The end of the run of glyphs from <paramref name="i"/> that share a face and size (drawn from one atlas); their ids in <see cref="GlyphIds"/>.</summary>
+    private static int NextRun(IReadOnlyList<PlacedGlyph> glyphs, int i)
+    {
+        var face = glyphs[i].Face;
+        var size = glyphs[i].Size;
+        var j = i;
+        GlyphIds.Clear();
+        do { GlyphIds.Add(glyphs[j].GlyphId); j++; }
+        while (j < glyphs.Count && glyphs[j].Face == face && glyphs[j].Size == size);
+        return j;
+    }
+
+    /// <summary>
+    /// Places the glyphs the canvases' texts are to draw on the atlas pages before the frame draws anything. A page
+    /// written during the UI pass, after the frame's draws that read it were handed over, made the software renderer
+    /// finish all of the frame's drawing so far before the write: 20-40 ms, each time a text showed a glyph new at
+    /// its size. At the frame's start nothing is pending.
+    /// </summary>
+    public static void PlaceGlyphs()
+    {
+        foreach (var canvas in Canvas.InDrawOrder())
+        {
+            canvas.UpdateSize();
+            PlaceGlyphs(canvas.GameObject, canvas.ScaleFactor, canvas.InheritedAlpha);
+        }
+    }
+
+    // What DrawTree draws, less the clips: a text scrolled out of view has its glyphs placed too.
+    private static void PlaceGlyphs(GameObject go, float k, float alpha)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true }) alpha *= group.Alpha;
+        if (alpha <= 0.001f) return;
+        foreach (var comp in go.Components)
+        {
+            if (comp is not UiText { IsActiveAndEnabled: true } text || text.Value.Length == 0 || text.Tint.A * alpha <= 0.001f) continue;
+            var glyphs = text.Layout.Glyphs;
+            var s = k * text.Rect.CanvasScale.X;
+            for (var i = 0; i < glyphs.Count;)
+            {
+                var j = NextRun(glyphs, i);
+                if (glyphs[i].Face is { } face && glyphs[i].Size > 0) RaylibResources.Atlas(face, glyphs[i].Size * s, GlyphIds);
+                i = j;
+            }
+        }
+        foreach (var child in go.Transform.Children)
+            if (!Canvas.StartsOwnPass(child.GameObject)) PlaceGlyphs(child.GameObject, k, alpha);
     }
 }
 

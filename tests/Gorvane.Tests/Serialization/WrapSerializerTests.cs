@@ -270,7 +270,7 @@ public sealed class PreparedSeat
 public class WrapSerializerPrepareTests
 {
     [Fact]
-    public void A_class_prepared_on_another_thread_is_written_here_without_compiling()
+    public void A_class_prepared_on_another_thread_is_written_and_copied_here_without_compiling()
     {
         Assert.True(Task.Run(() => WrapSerializer.Prepare(new[] { typeof(PreparedTurn) })).Wait(TimeSpan.FromSeconds(60)));
         // The seats are reached only through their list.
@@ -279,7 +279,10 @@ public class WrapSerializerPrepareTests
         turn.seats[0].lands.AddRange(new[] { 1, 3 });
         var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var text = WrapSerializer.Serialize(turn);
+        // The local game copies commands so: written, then read back.
+        var copy = (PreparedTurn)WrapSerializer.DeserializeObject(text, typeof(PreparedTurn), true)!;
         Assert.Equal(compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
+        Assert.Equal(new[] { 1, 3 }, copy.seats[0].lands);
         Assert.Equal("""{"round":3,"who":"Ana","seats":[{"lands":[1,3],"money":7}],"bank":{"houses":32}}""", text);
     }
 }
