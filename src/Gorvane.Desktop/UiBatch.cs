@@ -431,7 +431,8 @@ internal static class UiBatch
         // A corner piece is drawn for the top left; the others read it mirrored.
         if (p.FlipX) src = new Rectangle(src.X + src.Width, src.Y, -src.Width, src.Height);
         if (p.FlipY) src = new Rectangle(src.X, src.Y + src.Height, src.Width, -src.Height);
-        if (inner >= 0 && RingHole(p, e.Rec.Width, QuantisedInner(inner), out var band, out var side, out _))
+        // Only on a page: a piece new this frame is on a texture of its own, whose texels are not a power of two apart.
+        if (inner >= 0 && e.Texture.Width == UiAtlas.PageSize && RingHole(p, e.Rec.Width, QuantisedInner(inner), out var band, out var side, out _))
         {
             Quad(e.Texture, Within(src, p.Dest, band), band, color);
             Quad(e.Texture, Within(src, p.Dest, side), side, color);
