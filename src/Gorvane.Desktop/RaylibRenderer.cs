@@ -15,7 +15,12 @@ internal sealed class RaylibRenderer : IRenderer
         // Before anything is drawn; a dropped texture only shows as gone after a garbage collection anyway.
         if (++_frames % 120 == 0) RaylibResources.SweepDropped();
         RaylibResources.NextFrame();
-        using (FrameTrace.Measure(FramePart.Ui)) UiRenderer.PlaceGlyphs();
+        using (FrameTrace.Measure(FramePart.Ui))
+        {
+            UiAtlas.BeginFrame();
+            UiRenderer.PlaceGlyphs();
+        }
+        UiAtlas.Drawing = true;
         using (FrameTrace.Measure(FramePart.Draw3D)) Draw3D();
         using (FrameTrace.Measure(FramePart.Ui)) DrawUi();
     }

@@ -59,10 +59,59 @@ internal static class UiAtlas
         float ri = key.Item1 / 4f, ro = key.Item2 / 4f;
         var n = (int)MathF.Ceiling(ro);
         var px = CornerPixels(ri, ro, n, 1);
-        var placed = Place(n + 2, n + 2, px);
-        e = placed with { Rec = new Rectangle(placed.Rec.X + 1, placed.Rec.Y + 1, ro, ro) };
+        if (Drawing)
+        {
+            var own = OwnTexture(px, n + 2);
+            Pending.Add((key, own, px));
+            e = new Entry(own, new Rectangle(1, 1, ro, ro));
+        }
+        else e = OnPage(key, px);
         Corners[key] = e;
         return e;
+    }
+
+    private static Entry OnPage((int Inner, int Outer) key, byte[] px)
+    {
+        var ro = key.Outer / 4f;
+        var n = (int)MathF.Ceiling(ro);
+        var placed = Place(n + 2, n + 2, px);
+        return placed with { Rec = new Rectangle(placed.Rec.X + 1, placed.Rec.Y + 1, ro, ro) };
+    }
+
+    // Corner pieces first asked for while the frame draws, each on a texture of its own until the next frame.
+    private static readonly List<((int Inner, int Outer) Key, Texture2D Own, byte[] Pixels)> Pending = new();
+
+    /// <summary>
+    /// Set once the frame has begun drawing, until <see cref="BeginFrame"/>: a page written then, after draws that
+    /// read it were handed over, makes the software renderer finish the frame's drawing first (10-35 ms). A corner
+    /// piece new in such a frame shows from a texture of its own, with the same pixels, and goes on a page when the
+    /// next frame begins.
+    /// </summary>
+    public static bool Drawing { get; set; }
+
+    /// <summary>Before the frame draws anything: the corner pieces made during the last one go on the pages.</summary>
+    public static void BeginFrame()
+    {
+        Drawing = false;
+        if (Pending.Count == 0) return;
+        UiBatch.Unload(Pending.Select(p => p.Own));
+        foreach (var (key, _, px) in Pending) Corners[key] = OnPage(key, px);
+        Pending.Clear();
+    }
+
+    private static unsafe Texture2D OwnTexture(byte[] px, int size)
+    {
+        Texture2D tex;
+        fixed (byte* data = px)
+        {
+            var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        // Read as the pages are: the piece's own border texel is all a quad reaches beyond its edge.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        RaylibResources.Uploads++;
+        return tex;
     }
 
     /// <summary>
@@ -153,9 +202,10 @@ internal static class UiAtlas
     public static void Reset()
     {
         // Quads kept or queued this frame still read the pages.
-        if (Pages.Count == 0) return;
-        UiBatch.Unload(Pages.Select(p => p.Texture));
+        if (Pages.Count == 0 && Pending.Count == 0) return;
+        UiBatch.Unload(Pages.Select(p => p.Texture).Concat(Pending.Select(p => p.Own)));
         Pages.Clear();
+        Pending.Clear();
         Corners.Clear();
         _haveWhite = false;
         Generation++;

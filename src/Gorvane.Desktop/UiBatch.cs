@@ -431,7 +431,60 @@ internal static class UiBatch
         // A corner piece is drawn for the top left; the others read it mirrored.
         if (p.FlipX) src = new Rectangle(src.X + src.Width, src.Y, -src.Width, src.Height);
         if (p.FlipY) src = new Rectangle(src.X, src.Y + src.Height, src.Width, -src.Height);
+        // Only on a page: a piece new this frame is on a texture of its own, whose texels are not a power of two apart.
+        if (inner >= 0 && e.Texture.Width == UiAtlas.PageSize && RingHole(p, e.Rec.Width, QuantisedInner(inner), out var band, out var side, out _))
+        {
+            Quad(e.Texture, Within(src, p.Dest, band), band, color);
+            Quad(e.Texture, Within(src, p.Dest, side), side, color);
+            return;
+        }
         Quad(e.Texture, src, p.Dest, color);
+    }
+
+    // A hole narrower than this is not worth the second quad a piece then takes.
+    private const float MinHole = 12;
+
+    private static float QuantisedInner(float inner) => MathF.Round(inner * 4) / 4;
+
+    /// <summary>
+    /// A ring's corner piece is see-through inside its inner arc; a software renderer blends every pixel of a quad all
+    /// the same. When that hole is large, the piece is drawn as two quads round it: <paramref name="band"/> (the rows
+    /// away from the arcs' centre) and <paramref name="side"/> (the rest of the columns away from it). The hole's sides
+    /// lie on whole pixels, and every pixel it touches reads only see-through texels (bilinear neighbours included)
+    /// from the piece's picture, whose inner radius is <paramref name="inner"/> over a side of <paramref name="texels"/>.
+    /// </summary>
+    internal static bool RingHole(Piece p, float texels, float inner, out PRect band, out PRect side, out PRect hole)
+    {
+        band = side = hole = default;
+        var d = p.Dest;
+        // Cut into parts, a quad is drawn from other corners: only where each texel spans a pixel exactly, on corners at
+        // quarter pixels, does the renderer then read the picture at the very same places (else a pixel may differ by one).
+        if (d.Width != texels || d.Height != texels || !Quarter(d.X) || !Quarter(d.Y)) return false;
+        // Pixel centres this near the arcs' centre read nothing but clear texels: the four a bilinear read mixes lie
+        // within one texel on each axis; a little is kept back for the picture's quantised size.
+        var reach = (inner - 0.5f - MathF.Sqrt(2) - 0.1f) / MathF.Sqrt(2);
+        if (reach <= 0) return false;
+        float x0 = d.X, y0 = d.Y, x1 = d.X + d.Width, y1 = d.Y + d.Height;
+        // The arcs' centre is the piece's corner towards the middle of the shape.
+        float hx0, hx1, hy0, hy1;
+        if (p.FlipX) { hx0 = x0; hx1 = MathF.Floor(x0 + 0.5f + reach); }
+        else { hx0 = MathF.Ceiling(x1 - 0.5f - reach); hx1 = x1; }
+        if (p.FlipY) { hy0 = y0; hy1 = MathF.Floor(y0 + 0.5f + reach); }
+        else { hy0 = MathF.Ceiling(y1 - 0.5f - reach); hy1 = y1; }
+        if (hx1 - hx0 < MinHole || hy1 - hy0 < MinHole || hx0 <= x0 && hx1 >= x1 || hy0 <= y0 && hy1 >= y1) return false;
+        hole = new PRect(hx0, hy0, hx1 - hx0, hy1 - hy0);
+        band = p.FlipY ? new PRect(x0, hy1, d.Width, y1 - hy1) : new PRect(x0, y0, d.Width, hy0 - y0);
+        side = p.FlipX ? new PRect(hx1, hy0, x1 - hx1, hy1 - hy0) : new PRect(x0, hy0, hx0 - x0, hy1 - hy0);
+        return true;
+    }
+
+    private static bool Quarter(float v) => v * 4 == MathF.Round(v * 4);
+
+    /// <summary>The part of <paramref name="src"/> that a quad drawing it over <paramref name="dest"/> shows in <paramref name="part"/>.</summary>
+    private static Rectangle Within(Rectangle src, PRect dest, PRect part)
+    {
+        float sx = src.Width / dest.Width, sy = src.Height / dest.Height;
+        return new Rectangle(src.X + (part.X - dest.X) * sx, src.Y + (part.Y - dest.Y) * sy, part.Width * sx, part.Height * sy);
     }
 
     /// <summary>

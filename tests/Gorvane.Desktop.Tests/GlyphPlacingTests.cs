@@ -8,8 +8,9 @@ using Transform = Gorvane.Platform.Core.Transform;
 namespace Gorvane.Desktop.Tests;
 
 /// <summary>
-/// The glyphs the canvases are to draw are placed on the atlas pages before the frame draws anything, so the UI pass
-/// writes no page (a write there made the software renderer finish the frame's drawing first).
+/// The UI pass writes no atlas page (a write there made the software renderer finish the frame's drawing first): the
+/// glyphs the canvases are to draw are placed before the frame draws anything, and a corner piece new during the frame
+/// draws from a texture of its own until the next frame places it.
 /// </summary>
 [Collection(Window.CardCopies)]
 public class GlyphPlacingTests
@@ -56,6 +57,61 @@ public class GlyphPlacingTests
         {
             RaylibResources.UnloadAll();
             Raylib.CloseWindow();
+        }
+    }
+
+    [DisplayFact]
+    public void A_corner_piece_new_while_the_frame_draws_looks_the_same_from_its_own_texture_and_from_the_page()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "corners");
+        var target = Raylib.LoadRenderTexture(96, 64);
+        try
+        {
+            _ = UiAtlas.White;
+            // A filled corner, a ring's, and one of a quarter-pixel radius.
+            foreach (var (rect, radius, ring) in new[] { (new Rect(8, 6, 70, 40), 13f, 0f), (new Rect(10.5f, 7.25f, 60, 44), 9.75f, 3f), (new Rect(4, 4, 30, 30), 15.25f, 0f) })
+            {
+                UiAtlas.Drawing = true;
+                var pages = UiAtlas.PageCount;
+                var uploads = RaylibResources.Uploads;
+                var fromOwn = Draw(rect, radius, ring);
+                Assert.NotEqual(uploads, RaylibResources.Uploads);
+                // Nothing was written to a page: the piece drew from its own texture.
+                Assert.Equal(pages, UiAtlas.PageCount);
+                var own = UiAtlas.Corner(ring > 0 ? radius : -1, radius + ring).Texture.Id;
+                UiAtlas.BeginFrame();
+                var paged = UiAtlas.Corner(ring > 0 ? radius : -1, radius + ring).Texture.Id;
+                Assert.NotEqual(own, paged);
+                var fromPage = Draw(rect, radius, ring);
+                var differ = fromPage.Zip(fromOwn).Count(p => p.First != p.Second);
+                Assert.True(differ == 0, $"{differ} bytes differ for radius {radius} ring {ring}");
+            }
+        }
+        finally
+        {
+            UiAtlas.Drawing = false;
+            Raylib.UnloadRenderTexture(target);
+            RaylibResources.UnloadAll();
+            Raylib.CloseWindow();
+        }
+
+        byte[] Draw(Rect rect, float radius, float ring)
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            UiBatch.Begin();
+            if (ring > 0) UiBatch.Ring(rect, radius, ring, Raylib_cs.Color.White);
+            else UiBatch.FillRounded(rect, radius, Raylib_cs.Color.White);
+            UiBatch.End();
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                unsafe { return new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray(); }
+            }
+            finally { Raylib.UnloadImage(img); }
         }
     }
 

@@ -54,6 +54,47 @@ public class UiBatchTests
     }
 
     [Theory]
+    // A ring's outer rectangle x, y, w, h, its outer and inner radii: the hole left out of each corner piece.
+    [InlineData(40, 40, 55, 55, 27.5f, 24)] // a round button's ring
+    [InlineData(1010, 19, 57, 57, 28.5f, 25.5f)] // an avatar's ring, its right pieces starting on half pixels
+    [InlineData(100.25f, 7.75f, 300, 120, 44, 40.25f)]
+    [InlineData(3, 3, 90, 90, 45, 43)] // a thin ring round a circle
+    public void A_ring_corner_s_hole_reads_only_clear_texels(float x, float y, float w, float h, float outer, float inner)
+    {
+        Span<UiBatch.Piece> pieces = stackalloc UiBatch.Piece[8];
+        var n = UiBatch.RoundedPieces(new Rect(x, y, w, h), outer, inner, pieces);
+        var size = (int)MathF.Ceiling(outer);
+        var px = UiAtlas.CornerPixels(inner, outer, size, 1);
+        float Alpha(int tx, int ty) => px[(ty * (size + 2) + tx) * 4 + 3];
+        var holes = 0;
+        foreach (var p in pieces[..n].ToArray().Where(p => p.Corner))
+        {
+            if (!UiBatch.RingHole(p, outer, inner, out var band, out var side, out var hole)) continue;
+            holes++;
+            var d = p.Dest;
+            // The band, the side and the hole share no pixel and make up the piece; the cut runs along whole pixels.
+            Assert.Equal(d.Width * d.Height, band.Width * band.Height + side.Width * side.Height + hole.Width * hole.Height, 2);
+            Assert.False(band.Overlaps(side) || band.Overlaps(hole) || side.Overlaps(hole));
+            foreach (var (side0, edge) in new[] { (hole.X, d.X), (hole.XMax, d.XMax), (hole.Y, d.Y), (hole.YMax, d.YMax) })
+                Assert.True(side0 == edge || side0 == MathF.Round(side0), $"the hole {hole} of {d} cuts a pixel");
+            // Every pixel the hole touches, read bilinearly at its centre from the piece's picture (mirrored to its corner), is clear.
+            for (var cy = MathF.Floor(hole.Y) + 0.5f; cy < hole.YMax; cy++)
+                for (var cx = MathF.Floor(hole.X) + 0.5f; cx < hole.XMax; cx++)
+                {
+                    var u = (cx - d.X) / d.Width * outer;
+                    var v = (cy - d.Y) / d.Height * outer;
+                    if (p.FlipX) u = outer - u;
+                    if (p.FlipY) v = outer - v;
+                    // Texel centres sit at half texels, one border texel before the piece's own.
+                    int tx = (int)MathF.Floor(u + 0.5f), ty = (int)MathF.Floor(v + 0.5f);
+                    foreach (var (ax, ay) in new[] { (tx, ty), (tx + 1, ty), (tx, ty + 1), (tx + 1, ty + 1) })
+                        Assert.True(Alpha(ax, ay) == 0, $"the hole of the piece at {d} reads texel ({ax}, {ay}) for the pixel at ({cx}, {cy})");
+                }
+        }
+        Assert.Equal(4, holes);
+    }
+
+    [Theory]
     // x, y, inner radius (below 0: filled), outer radius, least and most coverage
     [InlineData(11.5f, 11.5f, -1, 12, 1, 1)] // at the arcs' centre
     [InlineData(0.5f, 0.5f, -1, 12, 0, 0)] // the cut-away corner
