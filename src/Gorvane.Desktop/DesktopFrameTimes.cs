@@ -16,9 +16,14 @@ namespace Gorvane.Desktop;
 /// </summary>
 internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
 {
-    private readonly List<(double Frame, double Update, int Meshes, double GcPause, int Uploads, double[] Parts, (string Name, double Ms) Slowest,
-        (double Ms, long Methods) Jit, (string Name, double Ms) Piece)> _ms = new(1 << 14);
-    private readonly List<DateTime> _starts = new(1 << 14);
+    // A frame's figures in a row of one flat list, the names of its slowest step and piece by number: the recorder
+    // is in the memory it measures, and a tuple with an array and two strings a frame came to megabytes in a long run.
+    private static readonly int Stride = 9 + FrameTrace.PartCount;
+    private readonly List<float> _rows = new();
+    private readonly List<int> _nameOf = new();
+    private readonly List<string> _names = new();
+    private readonly Dictionary<string, int> _nameIds = new(StringComparer.Ordinal);
+    private readonly List<DateTime> _starts = new();
     private readonly JitNames _jit = new();
     private long _start;
     private int _uploads;
@@ -41,9 +46,46 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         _uploads = RaylibResources.Uploads;
     }
 
-    public void End() => _ms.Add((Stopwatch.GetElapsedTime(_start).TotalMilliseconds, _update, Render3D.DrawCalls,
-        (GC.GetTotalPauseDuration() - _paused).TotalMilliseconds, RaylibResources.Uploads - _uploads, FrameTrace.Snapshot(), FrameTrace.SlowestStep,
-        FrameTrace.Jit, FrameTrace.SlowestPiece));
+    public void End()
+    {
+        _rows.Add((float)Stopwatch.GetElapsedTime(_start).TotalMilliseconds);
+        _rows.Add((float)_update);
+        _rows.Add(Render3D.DrawCalls);
+        _rows.Add((float)(GC.GetTotalPauseDuration() - _paused).TotalMilliseconds);
+        _rows.Add(RaylibResources.Uploads - _uploads);
+        foreach (var part in FrameTrace.Snapshot()) _rows.Add((float)part);
+        var step = FrameTrace.SlowestStep;
+        var (jitMs, jitMethods) = FrameTrace.Jit;
+        var piece = FrameTrace.SlowestPiece;
+        _rows.Add((float)step.Ms);
+        _rows.Add((float)jitMs);
+        _rows.Add(jitMethods);
+        _rows.Add((float)piece.Ms);
+        _nameOf.Add(NameId(step.Name));
+        _nameOf.Add(NameId(piece.Name));
+    }
+
+    private int NameId(string name)
+    {
+        if (_nameIds.TryGetValue(name, out var id)) return id;
+        _nameIds[name] = id = _names.Count;
+        _names.Add(name);
+        return id;
+    }
+
+    /// <summary>Frames recorded so far.</summary>
+    public int Count => _nameOf.Count / 2;
+
+    /// <summary>Frame <paramref name="i"/>'s line, its columns as the class tells.</summary>
+    public string Line(int i)
+    {
+        var row = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_rows).Slice(i * Stride, Stride);
+        var parts = new string[FrameTrace.PartCount];
+        for (var p = 0; p < parts.Length; p++) parts[p] = row[5 + p].ToString("F3", CultureInfo.InvariantCulture);
+        var rest = row[(5 + parts.Length)..];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{row[0]:F3} {row[1]:F3} {(int)row[2]} {row[3]:F3} {(int)row[4]} {string.Join(' ', parts)} {rest[0]:F3} {_names[_nameOf[2 * i]]} {rest[1]:F3} {(long)rest[2]} {rest[3]:F3} {_names[_nameOf[2 * i + 1]]}");
+    }
 
     /// <summary>Where the memory is at the end of the run, "name value" a line (bytes): the process, the managed heap, the card copies.</summary>
     private static IEnumerable<string> MemoryLines()
@@ -63,6 +105,8 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         string[] gens = { "Gen0", "Gen1", "Gen2", "Loh", "Poh" };
         for (var g = 0; g < gc.GenerationInfo.Length && g < gens.Length; g++) yield return Line(gens[g], gc.GenerationInfo[g].SizeAfterBytes);
         yield return Line("Allocated", GC.GetTotalAllocatedBytes());
+        yield return Line("Settles", HeapSettle.Count);
+        yield return Line("SettleLongestUs", (long)HeapSettle.Longest.TotalMicroseconds);
         yield return Line("CardTextures", RaylibResources.TextureCount);
         yield return Line("CardBytes", RaylibResources.CardBytes);
         yield return Line("CachePixels", Gorvane.foundation.art.TextureCache.Shared.Pixels);
@@ -89,7 +133,7 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
                 yield return "CHeapArenas " + string.Join(" ", arenas.Select(b => (b / 1048576.0).ToString("F1", CultureInfo.InvariantCulture)));
         }
         foreach (var (k, v) in GC.GetConfigurationVariables())
-            if (k is "GCConserveMem" or "GCGen0MaxBudget" or "ConcurrentGC" or "ServerGC")
+            if (k is "GCConserveMem" or "GCGen0MaxBudget" or "GCLOHThreshold" or "ConcurrentGC" or "ServerGC")
                 yield return k + " " + v;
     }
 
@@ -101,8 +145,9 @@ internal sealed class DesktopFrameTimes(string path) : IFrameSystem, IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllLines(full, _ms.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Frame:F3} {m.Update:F3} {m.Meshes} {m.GcPause:F3} {m.Uploads} {string.Join(' ', m.Parts.Select(p => p.ToString("F3", CultureInfo.InvariantCulture)))} {m.Slowest.Ms:F3} {m.Slowest.Name} {m.Jit.Ms:F3} {m.Jit.Methods} {m.Piece.Ms:F3} {m.Piece.Name}")));
+            // The memory first: the lines below are made for the files and would be counted.
             File.WriteAllLines(full + ".mem", MemoryLines());
+            File.WriteAllLines(full, Enumerable.Range(0, Count).Select(Line));
             File.WriteAllLines(full + ".jit", _jit.ByFrame(_starts).Select(j => string.Create(CultureInfo.InvariantCulture, $"{j.Frame} {j.Ms:F3} {j.Name}")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

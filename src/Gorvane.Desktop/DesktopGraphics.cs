@@ -56,6 +56,12 @@ internal static class DesktopGraphics
     /// </summary>
     public static void ClearAll() => GlClear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
+    /// <summary>Hands the commands given so far to the driver to draw, without waiting for them.</summary>
+    public static void Flush() => GlFlush();
+
     private const int GL_RGBA = 0x1908, GL_RGBA8 = 0x8058, GL_UNSIGNED_BYTE = 0x1401;
 
     [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]

@@ -70,6 +70,7 @@ public sealed class DesktopHost : IDisposable
             engine.Systems.Add(times);
             FrameTrace.Enable();
         }
+        var settle = new HeapSettle();
         while (!Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Screen.TargetFrameRate > 0) Raylib.SetTargetFPS(Screen.TargetFrameRate);
@@ -93,6 +94,8 @@ public sealed class DesktopHost : IDisposable
                 Raylib.EndDrawing();
                 return ok ? 0 : 4;
             }
+            // Like the trim below, while the renderer's threads still draw the frame's commands.
+            if (settle.Due(engine.ActiveScene, Raylib.GetTime())) HeapSettle.Settle();
             // The trim holds each C heap arena while it walks it: begun now, it runs while this thread waits for the
             // picture to be finished and shown, instead of while the next frame's draw allocates.
             NativeHeap.TrimEvery(TimeSpan.FromSeconds(10));

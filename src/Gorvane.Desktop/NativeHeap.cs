@@ -96,8 +96,9 @@ internal static class NativeHeap
     /// </summary>
     public static void TrimEvery(TimeSpan interval)
     {
-        if (_unavailable || System.Diagnostics.Stopwatch.GetElapsedTime(_lastTrim) < interval) return;
+        if (_unavailable || (!_trimSoon && System.Diagnostics.Stopwatch.GetElapsedTime(_lastTrim) < interval)) return;
         if (Interlocked.Exchange(ref _trimming, 1) == 1) return;
+        _trimSoon = false;
         _lastTrim = System.Diagnostics.Stopwatch.GetTimestamp();
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
@@ -108,6 +109,11 @@ internal static class NativeHeap
             Volatile.Write(ref _trimming, 0);
         }, null);
     }
+
+    /// <summary>Has the next <see cref="TrimEvery"/> trim whatever its interval.</summary>
+    public static void TrimSoon() => _trimSoon = true;
+
+    private static bool _trimSoon;
 
     /// <summary>The longest timed trim so far (for the benchmark).</summary>
     public static TimeSpan LongestTrim { get; private set; }

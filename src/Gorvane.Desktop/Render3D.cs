@@ -64,13 +64,8 @@ internal static unsafe partial class Render3D
         PostDrawn = false;
         var cameras = PCamera.AllInDrawOrder();
         if (cameras.Count == 0) { _windowClear = null; return false; }
-        var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
+        var (renderers, lights, particles, texts, flats) = CollectScene();
         RaylibResources.PrepareLevels(renderers);
-        var lights = GameObject.FindObjectsOfType<Light>();
-        var particles = GameObject.FindObjectsOfType<ParticleSystem>();
-        var texts = GameObject.FindObjectsOfType<TextMesh>();
-        var flats = GameObject.FindObjectsOfType<FlatPicture>();
-        _merges = GameObject.FindObjectsOfType<MergeGroup>();
         // Text pictures are made before any camera pass: a texture pass cannot run inside another.
         using (FrameTrace.Piece("labels")) TextTextures(texts);
         DrawShadows(renderers, lights, PCamera.Main);
@@ -94,6 +89,48 @@ internal static unsafe partial class Render3D
         _windowClear = null;
         Sweep();
         return true;
+    }
+
+    private static List<MeshRenderer> _renderers = new();
+    private static List<Light> _lights = new();
+    private static List<ParticleSystem> _particles = new();
+    private static List<TextMesh> _texts = new();
+    private static List<FlatPicture> _flats = new();
+
+    /// <summary>
+    /// The enabled scene's renderers, lights, particles, texts, flat groups and merge groups, in one walk of it
+    /// (in the order a search for each kind finds them): a walk a kind cost the drawing thread a walk of every
+    /// object, the UI's too, six times a frame. Each frame gets lists of its own.
+    /// </summary>
+    internal static (List<MeshRenderer> Renderers, List<Light> Lights, List<ParticleSystem> Particles, List<TextMesh> Texts, List<FlatPicture> Flats) CollectScene()
+    {
+        _renderers = new List<MeshRenderer>(_renderers.Count);
+        _lights = new List<Light>(_lights.Count);
+        _particles = new List<ParticleSystem>(_particles.Count);
+        _texts = new List<TextMesh>(_texts.Count);
+        _flats = new List<FlatPicture>(_flats.Count);
+        _merges = new List<MergeGroup>(_merges.Count);
+        foreach (var root in Engine.Current.AllRoots()) Collect(root);
+        return (_renderers, _lights, _particles, _texts, _flats);
+
+        static void Collect(GameObject go)
+        {
+            if (!go.ActiveInHierarchy) return;
+            foreach (var c in go.ComponentList)
+            {
+                if (c.IsDestroyed) continue;
+                switch (c)
+                {
+                    case MeshRenderer r: _renderers.Add(r); break;
+                    case Light l: _lights.Add(l); break;
+                    case ParticleSystem p: _particles.Add(p); break;
+                    case TextMesh t: _texts.Add(t); break;
+                    case FlatPicture f: _flats.Add(f); break;
+                    case MergeGroup m: _merges.Add(m); break;
+                }
+            }
+            foreach (var child in go.Transform.ChildList) Collect(child.GameObject);
+        }
     }
 
     // What every camera's picture depends on beside its renderers: the level's lighting path and the lights.
@@ -193,6 +230,14 @@ internal static unsafe partial class Render3D
         }
         DrawGrounds();
         DrawFlats();
+        // A software renderer starts filling pixels only once flushed: given the ground and the board's picture
+        // now, the largest part of the frame's pixels, its threads fill them while the pieces and the UI are
+        // handed over.
+        if (_lowDetail && target == null && (Grounds.Count > 0 || FlatShown.Count > 0))
+        {
+            Rlgl.DrawRenderBatchActive();
+            DesktopGraphics.Flush();
+        }
         _lean = _lowDetail;
         DrawMerges(viewProj);
         foreach (var r in Opaque) DrawRenderer(r, r.Mesh);

@@ -23,6 +23,9 @@ internal static unsafe partial class Render3D
 
     private static readonly Dictionary<int, List<(PMesh Mesh, Matrix4x4 Matrix)>> LimitReceivers = new();
     private static readonly List<MeshRenderer> Receivers = new();
+    private static readonly List<(PMesh Mesh, Matrix4x4 Matrix)> DecalTargets = new();
+    // Whether this camera's decals switched to the decals' program: not until one has a surface to paint.
+    private static bool _decalProgramOn;
     private static int _locDecalMode, _locDecalInverse, _locDecalUp, _locDecalFade, _locDecalAmbient;
 
     private static void FindDecalLocations(Shader shader)
@@ -57,14 +60,15 @@ internal static unsafe partial class Render3D
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
-        UseDecalProgram(true);
+        _decalProgramOn = false;
         try { DrawDecals(cam, drawn, viewProj, viewport); }
         finally
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
             Raylib.SetShaderValue(_material.Shader, _locDecalMode, 0, ShaderUniformDataType.Int);
-            UseDecalProgram(false);
+            if (_decalProgramOn) UseDecalProgram(false);
+            _decalProgramOn = false;
         }
         Rlgl.EnableDepthMask();
     }
@@ -105,13 +109,21 @@ internal static unsafe partial class Render3D
         // Receivers are drawn again whole; only the pixels under the box can take the decal.
         var scissor = viewProj is { } vp ? ScreenBox(box, vp, viewport) : null;
         if (scissor is { Width: <= 0 } or { Height: <= 0 }) return;
+        // A decal whose surfaces are all hidden (under the board's picture) costs no switch of program.
+        FindDecalTargets(box, limit, drawn);
+        if (DecalTargets.Count == 0) return;
+        if (!_decalProgramOn)
+        {
+            UseDecalProgram(true);
+            _decalProgramOn = true;
+        }
         Rlgl.DrawRenderBatchActive();
         if (scissor is { } sc)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor((int)sc.X, (int)sc.Y, (int)sc.Width, (int)sc.Height);
         }
-        try { DrawDecalReceivers(material, mode, box, inverse, fade, limit, props, drawn); }
+        try { DrawDecalReceivers(material, mode, box, inverse, fade, props); }
         finally
         {
             Rlgl.DrawRenderBatchActive();
@@ -143,8 +155,23 @@ internal static unsafe partial class Render3D
         return new Rectangle(left, bottom, right - left, top - bottom);
     }
 
-    private static void DrawDecalReceivers(PMaterial material, int mode, Matrix4x4 box, Matrix4x4 inverse, float fade, float limit,
-        MaterialPropertyBlock? props, List<MeshRenderer> drawn)
+    /// <summary>The surfaces a decal paints: those its limiting object drew, or every drawn one, inside its box.</summary>
+    private static void FindDecalTargets(Matrix4x4 box, float limit, List<MeshRenderer> drawn)
+    {
+        DecalTargets.Clear();
+        var bounds = DecalsBox(box);
+        if (limit != 0f)
+        {
+            if (!LimitReceivers.TryGetValue((int)limit, out var list)) return;
+            foreach (var (mesh, matrix) in list)
+                if (DecalReceives(mesh, matrix, box) && mesh.Bounds.Transform(matrix).Intersects(bounds)) DecalTargets.Add((mesh, matrix));
+            return;
+        }
+        foreach (var rr in drawn)
+            if (rr.SharedMaterials.Count > 0 && rr.Bounds.Intersects(bounds)) DecalTargets.Add((rr.Mesh, rr.Transform.LocalToWorld));
+    }
+
+    private static void DrawDecalReceivers(PMaterial material, int mode, Matrix4x4 box, Matrix4x4 inverse, float fade, MaterialPropertyBlock? props)
     {
         var shader = _material.Shader;
         Rlgl.SetBlendMode(mode == 2 ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
@@ -158,18 +185,7 @@ internal static unsafe partial class Render3D
         if (props != null && props.TryGetVector("vexel_SHAr", out var r) && props.TryGetVector("vexel_SHAg", out var g) && props.TryGetVector("vexel_SHAb", out var b))
             ambient = new Vector3(r.W, g.W, b.W);
         Raylib.SetShaderValue(shader, _locDecalAmbient, ambient, ShaderUniformDataType.Vec3);
-
-        if (limit != 0f)
-        {
-            if (!LimitReceivers.TryGetValue((int)limit, out var list)) return;
-            var boxBounds = DecalsBox(box);
-            foreach (var (mesh, matrix) in list)
-                if (DecalReceives(mesh, matrix, box) && mesh.Bounds.Transform(matrix).Intersects(boxBounds)) DrawReceiver(mesh, matrix);
-            return;
-        }
-        var bounds = DecalsBox(box);
-        foreach (var rr in drawn)
-            if (rr.SharedMaterials.Count > 0 && rr.Bounds.Intersects(bounds)) DrawReceiver(rr.Mesh, rr.Transform.LocalToWorld);
+        foreach (var (mesh, matrix) in DecalTargets) DrawReceiver(mesh, matrix);
     }
 
     private static Bounds DecalsBox(Matrix4x4 box) => new Bounds(Vector3.Zero, new Vector3(0.5f)).Transform(box);

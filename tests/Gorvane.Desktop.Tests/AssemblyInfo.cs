@@ -24,3 +24,8 @@ internal static class Window
 
 [CollectionDefinition(Window.Pointer, DisableParallelization = true)]
 public sealed class PointerCollection { }
+
+// These open a window in this process and some build scenes: the current engine and the window library are
+// process-wide, so beside the scene-building classes they drew the other classes' scenes. They run alone.
+[CollectionDefinition(Window.CardCopies, DisableParallelization = true)]
+public sealed class CardCopiesCollection { }

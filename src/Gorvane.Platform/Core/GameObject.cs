@@ -60,6 +60,9 @@ public sealed class GameObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
 
+    /// <summary>The components in the order added (destroyed ones too, until swept), for a renderer walking the scene once.</summary>
+    internal IReadOnlyList<Component> ComponentList => _components;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
