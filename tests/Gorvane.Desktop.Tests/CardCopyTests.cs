@@ -22,9 +22,7 @@ public class CardCopyTests
     [DisplayFact]
     public void Uploaded_pixels_are_released_read_back_exactly_and_restored_when_the_window_closes()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "card copies");
+        InProcessWindow.Open(64, 64, "card copies");
         try
         {
             var wide = Pattern(37, 23, 1);
@@ -60,7 +58,7 @@ public class CardCopyTests
         finally
         {
             RaylibResources.UnloadAll();
-            Raylib.CloseWindow();
+            InProcessWindow.Close();
         }
     }
 }

@@ -18,9 +18,7 @@ public class GlyphPlacingTests
     [DisplayFact]
     public void The_ui_pass_finds_every_glyph_placed_before_the_frame()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(1280, 720, "glyphs");
+        InProcessWindow.Open(1280, 720, "glyphs");
         try
         {
             using var host = new HeadlessHost(1280, 720);
@@ -60,16 +58,14 @@ public class GlyphPlacingTests
         finally
         {
             RaylibResources.UnloadAll();
-            Raylib.CloseWindow();
+            InProcessWindow.Close();
         }
     }
 
     [DisplayFact]
     public void A_corner_piece_new_while_the_frame_draws_looks_the_same_from_its_own_texture_and_from_the_page()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "corners");
+        InProcessWindow.Open(64, 64, "corners");
         var target = Raylib.LoadRenderTexture(96, 64);
         try
         {
@@ -98,7 +94,7 @@ public class GlyphPlacingTests
             UiAtlas.Drawing = false;
             Raylib.UnloadRenderTexture(target);
             RaylibResources.UnloadAll();
-            Raylib.CloseWindow();
+            InProcessWindow.Close();
         }
 
         byte[] Draw(Rect rect, float radius, float ring)

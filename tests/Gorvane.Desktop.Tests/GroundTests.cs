@@ -52,9 +52,7 @@ public class GroundTests
     [DisplayTheory, MemberData(nameof(Cases))]
     public void What_stands_on_a_ground_shows_and_what_lies_under_it_does_not(int level, bool main)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(96, 64, "grounds");
+        InProcessWindow.Open(96, 64, "grounds");
         var keep = QualitySettings.Level;
         QualitySettings.SetQualityLevel(level);
         var capture = new Capture();
@@ -96,7 +94,7 @@ public class GroundTests
             if (capture.Taken) Raylib.UnloadImage(capture.Shot);
             QualitySettings.SetQualityLevel(keep);
             Render3D.UnloadAll();
-            Raylib.CloseWindow();
+            InProcessWindow.Close();
         }
     }
 }

@@ -68,9 +68,7 @@ public class LabelPictureTests
     [DisplayFact]
     public void A_white_label_in_one_channel_draws_as_its_full_colour_picture()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "label pictures");
+        InProcessWindow.Open(64, 64, "label pictures");
         var textures = new List<Texture2D>();
         try
         {
@@ -106,7 +104,7 @@ public class LabelPictureTests
         finally
         {
             foreach (var t in textures) Raylib.UnloadTexture(t);
-            Raylib.CloseWindow();
+            InProcessWindow.Close();
         }
     }
 }

@@ -54,9 +54,7 @@ public class UiPicturesTests
     [DisplayFact]
     public void A_paged_picture_draws_as_from_its_own_texture_and_again_after_it_changes()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "ui pictures");
+        InProcessWindow.Open(64, 64, "ui pictures");
         var target = Raylib.LoadRenderTexture(160, 120);
         try
         {
@@ -82,7 +80,7 @@ public class UiPicturesTests
             RaylibResources.UseNearestMip(false);
             Raylib.UnloadRenderTexture(target);
             RaylibResources.UnloadAll();
-            Raylib.CloseWindow();
+            InProcessWindow.Close();
         }
 
         void Compare(byte[] pixels, PTexture paged)
