@@ -99,7 +99,16 @@ internal static class UiAtlas
         Pending.Clear();
     }
 
-    private static unsafe Texture2D OwnTexture(byte[] px, int size)
+    private static Texture2D OwnTexture(byte[] px, int size)
+    {
+        // Read as the pages are: the piece's own border texel is all a quad reaches beyond its edge.
+        var tex = Square(px, size);
+        RaylibResources.Uploads++;
+        return tex;
+    }
+
+    /// <summary>A square picture of these pixels on the card, read bilinearly and clamped at its edges.</summary>
+    private static unsafe Texture2D Square(byte[] px, int size)
     {
         Texture2D tex;
         fixed (byte* data = px)
@@ -107,10 +116,8 @@ internal static class UiAtlas
             var image = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        // Read as the pages are: the piece's own border texel is all a quad reaches beyond its edge.
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        RaylibResources.Uploads++;
         return tex;
     }
 
@@ -185,14 +192,7 @@ internal static class UiAtlas
         // Clear white, so bilinear reads at a glyph's edge never pull in a dark fringe.
         var px = new byte[PageSize * PageSize * 4];
         for (var i = 0; i < px.Length; i += 4) px[i] = px[i + 1] = px[i + 2] = 255;
-        Texture2D tex;
-        fixed (byte* data = px)
-        {
-            var image = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        var tex = Square(px, PageSize);
         var page = new Page { Texture = tex, Packer = new ShelfPacker(PageSize, PageSize) };
         Pages.Add(page);
         return page;
